@@ -1,0 +1,4 @@
+internal static class BenchProgram
+{
+    private static int Main(string[] args) => 0;
+}

@@ -1,0 +1,74 @@
+using DrivingSchool.Platform.Scene;
+
+namespace DrivingSchool.Platform.Audio;
+
+/// <summary>
+/// A channel that plays one clip. The desktop's audio backend mirrors every source to the sound device;
+/// headless, a source still keeps time, so "is it playing" answers the same either way.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private float _volume = 1f;
+
+    public AudioClip? Clip { get; set; }
+    public bool Loop { get; set; }
+    public float Pitch { get; set; } = 1f;
+
+    public float Volume
+    {
+        get => _volume;
+        set => _volume = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>True from Play until Stop, or until a non-looping clip has run out.</summary>
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>Seconds into the clip.</summary>
+    public float Position { get; private set; }
+
+    /// <summary>Counts Play calls; the backend restarts the sound when it changes.</summary>
+    public int PlayCount { get; private set; }
+
+    public void Play()
+    {
+        if (Clip == null) return;
+        IsPlaying = true;
+        Position = 0f;
+        PlayCount++;
+    }
+
+    public void Stop()
+    {
+        IsPlaying = false;
+        Position = 0f;
+    }
+
+    internal void Advance(float dt)
+    {
+        if (!IsPlaying || Clip == null) return;
+        Position += dt * Pitch;
+        if (Position < Clip.Length) return;
+        if (Loop) Position %= Math.Max(Clip.Length, 1e-3f);
+        else IsPlaying = false;
+    }
+
+    protected internal override void OnDisable() => Stop();
+}
+
+/// <summary>The sound output of a runtime: master volume and the live sources.</summary>
+public sealed class AudioSystem
+{
+    private float _master = 1f;
+
+    /// <summary>Overall output volume, 0..1; multiplies every source.</summary>
+    public float MasterVolume
+    {
+        get => _master;
+        set => _master = Math.Clamp(value, 0f, 1f);
+    }
+
+    internal static void Advance(IEnumerable<AudioSource> sources, float dt)
+    {
+        foreach (var s in sources) s.Advance(dt);
+    }
+}

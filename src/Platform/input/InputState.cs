@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace DrivingSchool.Platform.Input;
+
+/// <summary>Gamepad axes the game reads, in the usual layout of a twin-stick pad.</summary>
+public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
+
+public enum PadButton { South, East, West, North, LeftBumper, RightBumper, Start, Back, DpadUp, DpadDown, DpadLeft, DpadRight }
+
+/// <summary>
+/// What the player is doing this frame. The desktop fills it from the keyboard, mouse and gamepad before each
+/// frame; headless runs fill it from a script or a test. Game code only reads it.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> _down = new();
+    private readonly HashSet<Key> _pressed = new();
+    private readonly HashSet<Key> _released = new();
+    private readonly HashSet<Key> _prevDown = new();
+    private readonly HashSet<Key> _tapQueue = new();
+    private readonly float[] _axes = new float[6];
+    private readonly HashSet<PadButton> _padDown = new();
+
+    public bool IsKeyDown(Key key) => _down.Contains(key);
+
+    /// <summary>The key went down in this frame.</summary>
+    public bool WasKeyPressed(Key key) => _pressed.Contains(key);
+
+    public bool WasKeyReleased(Key key) => _released.Contains(key);
+
+    public IReadOnlyCollection<Key> PressedKeys => _pressed;
+
+    /// <summary>Pointer position in window pixels.</summary>
+    public Vector2 Pointer { get; private set; }
+    public bool PointerDown { get; private set; }
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+
+    public bool GamepadConnected { get; set; }
+    public float Axis(PadAxis axis) => _axes[(int)axis];
+    public bool IsPadButtonDown(PadButton b) => _padDown.Contains(b);
+
+    /// <summary>Any key, button or click went down this frame (skips the studio card).</summary>
+    public bool AnyPressed => _pressed.Count > 0 || PointerPressed;
+
+    // ---- written by the backends -------------------------------------------------
+
+    /// <summary>Sets a key held or released; the frame will report the edges.</summary>
+    public void SetKey(Key key, bool down)
+    {
+        if (down) _down.Add(key);
+        else _down.Remove(key);
+    }
+
+    /// <summary>Reports a key that went down and up again between two frames (a quick tap).</summary>
+    public void Tap(Key key) => _tapQueue.Add(key);
+
+    public void SetPointer(Vector2 position, bool down)
+    {
+        Pointer = position;
+        _pointerNext = down;
+    }
+
+    public void SetAxis(PadAxis axis, float value) => _axes[(int)axis] = Math.Clamp(value, -1f, 1f);
+
+    public void SetPadButton(PadButton b, bool down)
+    {
+        if (down) _padDown.Add(b);
+        else _padDown.Remove(b);
+    }
+
+    private bool _pointerNext;
+    private bool _pointerPrev;
+
+    /// <summary>Called by the runtime at the start of each frame: computes what went down and up.</summary>
+    internal void BeginFrame()
+    {
+        _pressed.Clear();
+        _released.Clear();
+        foreach (var k in _down)
+            if (!_prevDown.Contains(k)) _pressed.Add(k);
+        foreach (var k in _prevDown)
+            if (!_down.Contains(k)) _released.Add(k);
+        foreach (var k in _tapQueue)
+            if (_pressed.Add(k)) _released.Add(k);
+        _tapQueue.Clear();
+        _prevDown.Clear();
+        _prevDown.UnionWith(_down);
+
+        PointerDown = _pointerNext;
+        PointerPressed = _pointerNext && !_pointerPrev;
+        PointerReleased = !_pointerNext && _pointerPrev;
+        _pointerPrev = _pointerNext;
+    }
+}

@@ -1,0 +1,168 @@
+namespace DrivingSchool.Platform.Scene;
+
+/// <summary>
+/// Keeps the registry of live components and decides when each lifecycle hook fires. Every hook call goes
+/// through <see cref="Invoke"/>, so one faulty component is logged and the frame goes on.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly Runtime _runtime;
+    private readonly List<Component> _all = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<SceneObject> _pendingDestroy = new();
+    private int _building;
+
+    public Lifecycle(Runtime runtime) => _runtime = runtime;
+
+    public IReadOnlyList<Component> All => _all;
+
+    /// <summary>While building a template, Awake and OnEnable wait until the whole tree exists.</summary>
+    public void BeginBuild() => _building++;
+
+    public void EndBuildWithoutActivation() => _building--;
+
+    /// <summary>Wakes a freshly built tree once no outer build is running.</summary>
+    public void ActivateTree(SceneObject root)
+    {
+        if (_building == 0) Activate(root);
+    }
+
+    public void ComponentAdded(Component c)
+    {
+        _all.Add(c);
+        if (_building == 0 && c.Object.ActiveInHierarchy) Wake(c);
+    }
+
+    public void HierarchyActivationChanged(SceneObject obj)
+    {
+        if (_building > 0) return;
+        if (obj.ActiveInHierarchy) Activate(obj);
+        else Deactivate(obj);
+    }
+
+    /// <summary>Re-evaluates whether a component should be running after its Enabled flag changed.</summary>
+    public void Refresh(Component c)
+    {
+        if (c.IsDestroyed || !c.Awoken) return;
+        var shouldRun = c.Enabled && c.Object.ActiveInHierarchy && !c.Object.IsDestroyed;
+        if (shouldRun && !c.IsActiveAndEnabled)
+        {
+            c.IsActiveAndEnabled = true;
+            Invoke(c, static x => x.OnEnable(), "OnEnable");
+            if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+        }
+        else if (!shouldRun && c.IsActiveAndEnabled)
+        {
+            c.IsActiveAndEnabled = false;
+            Invoke(c, static x => x.OnDisable(), "OnDisable");
+        }
+    }
+
+    private void Wake(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Invoke(c, static x => x.Awake(), "Awake");
+        }
+        Refresh(c);
+    }
+
+    private void Activate(SceneObject obj)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        // A copy: hooks may add components or children while we walk.
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (!obj.ActiveInHierarchy) return; // a hook hid the object again
+            Wake(c);
+        }
+        foreach (var child in obj.Transform.Children.ToArray()) Activate(child.Object);
+    }
+
+    private void Deactivate(SceneObject obj)
+    {
+        foreach (var c in obj.Components.ToArray()) Refresh(c);
+        _runtime.Routines.StopAllOn(obj);
+        foreach (var child in obj.Transform.Children.ToArray())
+            if (child.Object.ActiveSelf) Deactivate(child.Object);
+    }
+
+    /// <summary>Runs Start for components enabled since the last call, in the order they were enabled.</summary>
+    public void RunPendingStarts()
+    {
+        for (var i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            Invoke(c, static x => x.Start(), "Start");
+        }
+        _pendingStart.RemoveAll(c => c.Started || c.IsDestroyed || !c.IsActiveAndEnabled);
+    }
+
+    /// <summary>Calls <paramref name="hook"/> on every started, running component that existed when the pass began.</summary>
+    public void ForEachRunning(Action<Component> hook, string name)
+    {
+        var count = _all.Count;
+        for (var i = 0; i < count && i < _all.Count; i++)
+        {
+            var c = _all[i];
+            if (c.IsActiveAndEnabled && c.Started && !c.IsDestroyed) Invoke(c, hook, name);
+        }
+    }
+
+    public void MarkDestroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.DestroyPending) return;
+        obj.DestroyPending = true;
+        _pendingDestroy.Add(obj);
+    }
+
+    /// <summary>End of frame: destroyed objects run OnDisable and OnDestroy and leave the scene.</summary>
+    public void FlushDestroyed()
+    {
+        // OnDestroy may destroy further objects; keep going until nothing is pending.
+        while (_pendingDestroy.Count > 0)
+        {
+            var batch = _pendingDestroy.ToArray();
+            _pendingDestroy.Clear();
+            foreach (var obj in batch) DestroyNow(obj);
+        }
+        _all.RemoveAll(c => c.IsDestroyed);
+    }
+
+    public void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.Object);
+        obj.IsDestroyed = true;
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (c.IsActiveAndEnabled)
+            {
+                c.IsActiveAndEnabled = false;
+                Invoke(c, static x => x.OnDisable(), "OnDisable");
+            }
+            if (c.Awoken) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
+            c.IsDestroyed = true;
+        }
+        _runtime.Routines.StopAllOn(obj);
+        _runtime.Tweens.StopAllOn(obj.Transform);
+        obj.Transform.Parent?.DetachChild(obj.Transform);
+        _runtime.ObjectDestroyed(obj);
+    }
+
+    public void Invoke(Component c, Action<Component> hook, string name)
+    {
+        try
+        {
+            hook(c);
+        }
+        catch (Exception ex) when (!_runtime.RethrowExceptions)
+        {
+            _runtime.Log.Error($"{c.GetType().Name}.{name} on '{c.Object.Name}' failed: {ex}");
+        }
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using DrivingSchool.Platform.App;
+using DrivingSchool.Platform.Audio;
+using DrivingSchool.Platform.Input;
+using DrivingSchool.Platform.Physics;
+using DrivingSchool.Platform.Time;
+using DrivingSchool.Platform.Tween;
+using DrivingSchool.Platform.UI;
+
+namespace DrivingSchool.Platform.Scene;
+
+/// <summary>
+/// The small engine the game runs on: it owns the objects, the clock, the physics world and the services,
+/// and runs one frame at a time in a fixed order (see <see cref="Frame"/>). The desktop calls Frame from its
+/// window loop; tests call it directly with a fixed delta.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    /// <summary>After a long frame at most this many physics steps catch up; the rest of the time is dropped.</summary>
+    public const int MaxFixedStepsPerFrame = 5;
+
+    private readonly List<SceneObject> _roots = new();
+    private double _fixedAccumulator;
+
+    public Runtime(Log? log = null)
+    {
+        Log = log ?? new Log();
+        Clock = new FrameClock();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineRunner(this);
+        Tweens = new Tweener(Clock);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld();
+        Ui = new UiSystem(this);
+    }
+
+    public Log Log { get; }
+    public FrameClock Clock { get; }
+    public InputState Input { get; } = new();
+    public Resources Resources { get; } = new();
+    public SceneManager Scenes { get; }
+    public MainThreadQueue MainThread { get; } = new();
+    public RoutineRunner Routines { get; }
+    public Tweener Tweens { get; }
+    public AudioSystem Audio { get; } = new();
+    public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
+
+    /// <summary>Services of the host: identifier, links, reachability, random numbers, quality, video.</summary>
+    public AppServices App { get; set; } = new();
+
+    /// <summary>Tests set this so that an exception in a component fails the test instead of being logged.</summary>
+    public bool RethrowExceptions { get; set; }
+
+    public bool IsDisposed { get; private set; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    public IReadOnlyList<SceneObject> RootObjects => _roots;
+
+    /// <summary>Creates an empty active object, as a root or under <paramref name="parent"/>.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null, Vector3 localPosition = default)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        var obj = new SceneObject(this, name) { SceneIndex = Scenes.ActiveIndex };
+        obj.Transform.LocalPosition = localPosition;
+        if (parent != null) obj.Transform.SetParent(parent.Transform);
+        else _roots.Add(obj);
+        return obj;
+    }
+
+    /// <summary>Builds a template at a world pose; Awake and OnEnable of the new tree run before this returns.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        Lifecycle.BeginBuild();
+        SceneObject root;
+        try
+        {
+            root = template.Build(this);
+            if (parent != null) Reparent(root, parent);
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+        }
+        finally
+        {
+            // Nothing of a half-built tree may wake up, but the build depth must unwind.
+            Lifecycle.EndBuildWithoutActivation();
+        }
+        if (root.ActiveInHierarchy) Lifecycle.ActivateTree(root);
+        return root;
+    }
+
+    public SceneObject Instantiate(Template template) => Instantiate(template, Vector3.Zero, Quaternion.Identity);
+
+    /// <summary>Moves an object under another one (or to the root with null).</summary>
+    public void Reparent(SceneObject obj, SceneObject? parent)
+    {
+        if (obj.Parent == null) _roots.Remove(obj);
+        obj.Transform.SetParent(parent?.Transform);
+        if (parent == null) _roots.Add(obj);
+    }
+
+    /// <summary>Destroys an object and its subtree at the end of this frame.</summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj == null || obj.Runtime != this || !obj.IsAlive) return;
+        Lifecycle.MarkDestroy(obj);
+    }
+
+    /// <summary>All live components of a type, in creation order.</summary>
+    public IEnumerable<T> FindAll<T>() where T : class =>
+        Lifecycle.All.Where(c => !c.IsDestroyed).OfType<T>();
+
+    public T? FindFirst<T>() where T : class => FindAll<T>().FirstOrDefault();
+
+    /// <summary>
+    /// Runs one frame of <paramref name="dt"/> seconds:
+    /// 1 posted main-thread actions; 2 input (and UI clicks); 3 each physics step due: FixedUpdate, the step,
+    /// trigger and collision reports; 4 Start, then Update; 5 routines, then tweens; 6 LateUpdate;
+    /// 7 end-of-frame destroys and scene loads.
+    /// </summary>
+    public void Frame(float dt)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        Clock.Advance(dt);
+
+        MainThread.Drain(ex =>
+        {
+            if (RethrowExceptions) throw ex;
+            Log.Error($"Posted action failed: {ex}");
+        });
+
+        Input.BeginFrame();
+        Lifecycle.RunPendingStarts();
+        Ui.ProcessInput();
+
+        _fixedAccumulator += dt;
+        var steps = 0;
+        while (_fixedAccumulator >= FrameClock.FixedDeltaTime - 1e-7)
+        {
+            if (steps == MaxFixedStepsPerFrame)
+            {
+                _fixedAccumulator = 0;
+                break;
+            }
+            _fixedAccumulator -= FrameClock.FixedDeltaTime;
+            steps++;
+            Lifecycle.RunPendingStarts();
+            Lifecycle.ForEachRunning(static c => c.FixedUpdate(), "FixedUpdate");
+            Physics.Step(FrameClock.FixedDeltaTime);
+            Clock.FixedStepCount++;
+        }
+
+        Lifecycle.RunPendingStarts();
+        Lifecycle.ForEachRunning(static c => c.Update(), "Update");
+
+        Routines.ResumeDue();
+        Tweens.Advance();
+        AudioSystem.Advance(FindAll<AudioSource>(), dt);
+
+        Lifecycle.ForEachRunning(static c => c.LateUpdate(), "LateUpdate");
+
+        Lifecycle.FlushDestroyed();
+        Scenes.CompletePending();
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed.</summary>
+    public void RunSeconds(double seconds, float dt = 1f / 60f)
+    {
+        var end = Clock.Time + seconds - 1e-9;
+        while (Clock.Time < end) Frame(dt);
+    }
+
+    internal void ObjectDestroyed(SceneObject obj) => _roots.Remove(obj);
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        Physics.Dispose();
+    }
+}

@@ -3,6 +3,7 @@ using DrivingSchool.Platform.App;
 using DrivingSchool.Platform.Audio;
 using DrivingSchool.Platform.Input;
 using DrivingSchool.Platform.Physics;
+using DrivingSchool.Platform.Render;
 using DrivingSchool.Platform.Time;
 using DrivingSchool.Platform.Tween;
 using DrivingSchool.Platform.UI;
@@ -45,6 +46,10 @@ public sealed class Runtime : IDisposable
     public AudioSystem Audio { get; } = new();
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
+    public RenderSettings Render { get; } = new();
+
+    /// <summary>How far the clock is between the last physics step and the next one (0..1), for smooth drawing.</summary>
+    public float FixedAlpha => (float)(_fixedAccumulator / FrameClock.FixedDeltaTime);
 
     /// <summary>Services of the host: identifier, links, reachability, random numbers, quality, video.</summary>
     public AppServices App { get; set; } = new();

@@ -53,10 +53,20 @@ public sealed class GameSession : IDisposable
         StudioCard = _options.CardDemo ? new DemoStudioCard(Runtime, 3.0) : StudioCards.Find(Runtime);
     }
 
-    /// <summary>Runs one frame: the script's input for it, the runtime's frame, then the end-of-run checks.</summary>
+    /// <summary>
+    /// Runs one frame: the script's input for it, the runtime's frame, then the end-of-run checks. A headless
+    /// run whose script has just finished ends here without running the frame.
+    /// </summary>
     public void RunFrame(float dt)
     {
+        if (IsOver) return;
         Script?.BeforeFrame(Runtime);
+        // Nothing but the script drives a headless run, so its end ends the run unless a frame count was given.
+        if (_options.Headless && _options.Frames == null && Script is { IsFinished: true, Failure: null, QuitRequested: false })
+        {
+            IsOver = true;
+            return;
+        }
         Runtime.Frame(dt);
         FramesRun++;
 
@@ -71,9 +81,6 @@ public sealed class GameSession : IDisposable
         }
         if (Script is { QuitRequested: true } || Runtime.App.QuitRequested) IsOver = true;
         if (_options.Frames is { } limit && FramesRun >= limit) IsOver = true;
-
-        // Nothing but the script drives a headless run, so its end ends the run unless a frame count was given.
-        if (_options.Headless && _options.Frames == null && Script is { IsFinished: true }) IsOver = true;
     }
 
     /// <summary>The game's status as one line of JSON.</summary>

@@ -28,12 +28,15 @@ public sealed record GameOptions
 /// <summary>The game's entry points for the host.</summary>
 public static class GameBoot
 {
+    // Clips are immutable data and take a moment to synthesise: build them once per process.
+    private static readonly Lazy<IReadOnlyDictionary<string, DrivingSchool.Platform.Audio.AudioClip>> Sounds = new(GameSounds.CreateAll);
+
     /// <summary>Registers the game's scenes and templates on a runtime and loads the start-up scene.</summary>
     public static void Start(Runtime runtime, GameOptions options)
     {
         GameConstants.Reset(runtime.App.Prefs);
         var config = GameConfig.LoadShipped();
-        var content = new GameContent(config, new Dictionary<string, DrivingSchool.Platform.Audio.AudioClip>(), new AnalyticsClient(options.AnalyticsPath));
+        var content = new GameContent(config, Sounds.Value, new AnalyticsClient(options.AnalyticsPath));
         new Scenes(config, content).Register(runtime);
         runtime.Scenes.Load(Scenes.StartUp);
         if (options.Level is { } level) LaunchDirector.Attach(runtime, level - 1);

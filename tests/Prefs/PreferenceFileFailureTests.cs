@@ -117,6 +117,7 @@ public sealed class PreferenceFileFailureTests : IDisposable
         Assert.True(store.HasUnflushedChanges);
         var warning = Assert.Single(Warnings());
         Assert.Contains(path, warning.Message);
+        Assert.False(File.Exists(path + ".tmp"));
     }
 
     [Fact]

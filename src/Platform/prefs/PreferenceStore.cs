@@ -75,7 +75,8 @@ public sealed class PreferenceStore
     /// hold faithfully.</exception>
     public void SetInt(string key, int value) => Set(key, PreferenceValue.OfInt(value));
 
-    /// <summary>Stores a float exactly (NaN, infinities and negative zero included), replacing whatever the key held.</summary>
+    /// <summary>Stores a float, replacing whatever the key held. It reads back bit for bit, infinities and
+    /// negative zero included; a NaN reads back as NaN, without its payload.</summary>
     /// <exception cref="ArgumentException">The key contains a broken UTF-16 surrogate.</exception>
     public void SetFloat(string key, float value) => Set(key, PreferenceValue.OfFloat(value));
 

@@ -9,10 +9,11 @@ internal readonly record struct PreferenceValue(PreferenceKind Kind, int Int, fl
     public static PreferenceValue OfFloat(float value) => new(PreferenceKind.Float, 0, value);
 
     /// <summary>
-    /// Bitwise for floats, so that writing NaN over NaN is "no change" and -0 over +0 is a change: the file
-    /// must hold exactly what was written.
+    /// Bitwise for floats, so that -0 over +0 is a change (the file must hold exactly what was written), except
+    /// that all NaNs are one value, as the file stores them.
     /// </summary>
     public bool SameAs(PreferenceValue other) =>
         Kind == other.Kind && Int == other.Int &&
-        BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float);
+        (BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float) ||
+         (float.IsNaN(Float) && float.IsNaN(other.Float)));
 }

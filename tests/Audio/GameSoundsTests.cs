@@ -58,6 +58,7 @@ public sealed class GameSoundsTests(GameSoundsFixture sounds) : IClassFixture<Ga
         float[] s = sounds.Clips[name].Samples;
         float[] steps = Signal.SortedSteps(s);
 
+        // A seamless join is an ordinary step of the music; a click stands out above nine in ten of them.
         float join = MathF.Abs(s[0] - s[^1]);
         Assert.True(join <= Signal.Percentile(steps, 0.9),
             $"step across the loop point {join} is larger than 90 % of the steps inside the clip");

@@ -48,6 +48,7 @@ public sealed class EngineSound
     private SynthFilter _intake;
     private SynthOnePole _dcBlock;
     private int _filterRate;
+    private long _samplesPlayed;
 
     /// <param name="fadeInSeconds">Rise from silence after <see cref="Running"/> turns true.</param>
     /// <param name="fadeOutSeconds">Fall to silence after <see cref="Running"/> turns false.</param>
@@ -104,8 +105,9 @@ public sealed class EngineSound
             _smoothRpm += rpmGlide * (targetRpm - _smoothRpm);
             _smoothLoad += loadGlide * (targetLoad - _smoothLoad);
 
-            // Filters are retuned every 32 samples: the glides are far slower than that.
-            if ((i & 31) == 0)
+            // Filters are retuned every 32 samples of the stream (not of the buffer, so that the output
+            // does not depend on how the stream is cut): the glides are far slower than that.
+            if ((_samplesPlayed++ & 31) == 0)
                 Retune(sampleRate);
 
             buffer[i] = NextSample(sampleRate) * _gain;

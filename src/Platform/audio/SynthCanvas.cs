@@ -56,9 +56,12 @@ public sealed class SynthCanvas
             Samples[i] += other.Samples[i] * gain;
     }
 
-    /// <summary>Runs an effect over the canvas; on a loop the effect's tail wraps to the head.</summary>
-    public void Apply<T>(ref T processor) where T : ISynthProcessor =>
-        SynthMix.Apply(Samples, ref processor, Looping);
+    /// <summary>
+    /// Runs an effect over the canvas; on a loop the effect's tail wraps to the head. A loop shorter than
+    /// the effect's tail needs more <paramref name="warmUpPasses"/> (see <see cref="SynthMix.Apply{T}"/>).
+    /// </summary>
+    public void Apply<T>(ref T processor, int warmUpPasses = 1) where T : ISynthProcessor =>
+        SynthMix.Apply(Samples, ref processor, Looping, warmUpPasses);
 
     /// <summary>
     /// Finishes the sound: removes DC, sets the peak to <paramref name="peakDb"/> dBFS and, for a one-shot,

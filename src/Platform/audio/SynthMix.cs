@@ -89,14 +89,16 @@ public static class SynthMix
     }
 
     /// <summary>
-    /// Runs a stage over the buffer in place. With <paramref name="looped"/>, it first runs once over the
-    /// whole buffer and throws that away, so that the stage enters the kept pass holding the loop's own
-    /// tail: echoes and reverb of the last bars then ring into the first ones and the loop joins seamlessly.
+    /// Runs a stage over the buffer in place. With <paramref name="looped"/>, it first runs over the whole
+    /// buffer <paramref name="warmUpPasses"/> times and throws that away, so that the stage enters the kept
+    /// pass holding the loop's own tail: echoes and reverb of the last bars then ring into the first ones
+    /// and the loop joins seamlessly. One pass is enough when the stage's tail is shorter than the loop.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Apply<T>(Span<float> buffer, ref T processor, bool looped) where T : ISynthProcessor
+    public static void Apply<T>(Span<float> buffer, ref T processor, bool looped, int warmUpPasses = 1)
+        where T : ISynthProcessor
     {
-        if (looped)
+        for (int pass = 0; looped && pass < warmUpPasses; pass++)
         {
             for (int i = 0; i < buffer.Length; i++)
                 processor.Process(buffer[i]);

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using DrivingSchool.Platform.Audio;
 
-namespace DrivingSchool.Game.Content;
+namespace DrivingSchool.Game.Content.Sounds;
 
 /// <summary>
 /// Turning the key: the starter motor whirrs and labours through a few compression strokes, the engine
@@ -50,7 +50,7 @@ internal static class EngineStartSound
 
             float whirr = tone.Process(motor.Next(motorHz, rate)) * 0.5f + pinion.Next(motorHz * 9.0, rate) * 0.06f;
             float rattle = rattleBand.Process(noise.NextWhite()) * 0.12f * (float)(0.4 + compression);
-            canvas.Add(i, (whirr + rattle) * level * 0.8f);
+            canvas.Add(i, (whirr + rattle) * level * 0.55f);
         }
     }
 
@@ -69,7 +69,7 @@ internal static class EngineStartSound
             engine.Load = (float)(since < 0.3 ? 0.8 : 0.15 + 0.65 * Math.Exp(-(since - 0.3) / 0.15));
             engine.Fill(block, rate);
             for (int i = 0; i < Block; i++)
-                canvas.Add(start + i, block[i] * 1.1f);
+                canvas.Add(start + i, block[i] * 2f);
         }
     }
 }

@@ -1,3 +1,4 @@
+using DrivingSchool.Game.Content.Sounds;
 using DrivingSchool.Platform.Audio;
 
 namespace DrivingSchool.Game.Content;
@@ -35,7 +36,7 @@ public static class GameSounds
     public static AudioClip CreateGameplayMusic() => GameplayMusic.Create(SampleRate, SoundNames.GameplayMusic);
 
     /// <summary>Soft UI click, 60 ms.</summary>
-    public static AudioClip CreateClick() => Effects.Click(SampleRate, SoundNames.Click);
+    public static AudioClip CreateClick() => SoundEffects.Click(SampleRate, SoundNames.Click);
 
     /// <summary>Happy rising jingle, 2.4 s.</summary>
     public static AudioClip CreateLevelComplete() => Jingles.LevelComplete(SampleRate, SoundNames.LevelComplete);
@@ -47,8 +48,8 @@ public static class GameSounds
     public static AudioClip CreateEngineStart() => EngineStartSound.Create(SampleRate, SoundNames.EngineStart);
 
     /// <summary>Collision thud and metal crunch, 0.85 s.</summary>
-    public static AudioClip CreateCrash() => Effects.Crash(SampleRate, SoundNames.Crash);
+    public static AudioClip CreateCrash() => SoundEffects.Crash(SampleRate, SoundNames.Crash);
 
     /// <summary>One click of the indicator relay, 80 ms.</summary>
-    public static AudioClip CreateIndicatorTick() => Effects.IndicatorTick(SampleRate, SoundNames.IndicatorTick);
+    public static AudioClip CreateIndicatorTick() => SoundEffects.IndicatorTick(SampleRate, SoundNames.IndicatorTick);
 }

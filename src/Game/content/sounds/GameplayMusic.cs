@@ -1,6 +1,6 @@
 using DrivingSchool.Platform.Audio;
 
-namespace DrivingSchool.Game.Content;
+namespace DrivingSchool.Game.Content.Sounds;
 
 /// <summary>
 /// The driving loop: eight bars in A minor at 112 bpm (17.1 s). A steady kick and eighth-note bass keep

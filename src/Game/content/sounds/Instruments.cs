@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using DrivingSchool.Platform.Audio;
 
-namespace DrivingSchool.Game.Content;
+namespace DrivingSchool.Game.Content.Sounds;
 
 /// <summary>
 /// The voices the game's music and jingles are played with. Each renders one note straight into a

@@ -1,6 +1,6 @@
 using DrivingSchool.Platform.Audio;
 
-namespace DrivingSchool.Game.Content;
+namespace DrivingSchool.Game.Content.Sounds;
 
 /// <summary>The short musical stings that close a level: a happy one and a kind "try again".</summary>
 internal static class Jingles

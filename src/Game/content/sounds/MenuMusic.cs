@@ -1,6 +1,6 @@
 using DrivingSchool.Platform.Audio;
 
-namespace DrivingSchool.Game.Content;
+namespace DrivingSchool.Game.Content.Sounds;
 
 /// <summary>
 /// The menu loop: eight calm bars in C major at 90 bpm (21.3 s). Soft pad, an echoing plucked
@@ -20,7 +20,7 @@ internal static class MenuMusic
         new(43, [53, 55, 60, 62]), // G7sus4, leaning back into Cmaj7
     ];
 
-    private static readonly Note[] Melody =
+    private static readonly MelodyNote[] Melody =
     [
         new(0, 76, 1.5), new(1.5, 79, 0.5), new(2, 74, 2),
         new(4, 72, 1), new(5, 76, 1), new(6, 74, 1), new(7, 72, 1),
@@ -69,7 +69,7 @@ internal static class MenuMusic
             }
         }
 
-        foreach (Note note in Melody)
+        foreach (MelodyNote note in Melody)
             Instruments.Bell(room, score.At(note.Beat), note.Midi, 0.22f, decaySeconds: 1.4f + (float)note.Beats * beat * 0.6f);
 
         // A dotted-eighth echo on the arpeggio, then everything but bass and kick into the room.

@@ -1,12 +1,12 @@
 using DrivingSchool.Platform.Audio;
 
-namespace DrivingSchool.Game.Content;
+namespace DrivingSchool.Game.Content.Sounds;
 
 /// <summary>One bar's harmony: the pad voicing (MIDI notes, low to high) and the bass root.</summary>
 internal readonly record struct Chord(int Bass, int[] Voicing);
 
 /// <summary>A melody note: start and length in beats, MIDI pitch.</summary>
-internal readonly record struct Note(double Beat, int Midi, double Beats);
+internal readonly record struct MelodyNote(double Beat, int Midi, double Beats);
 
 /// <summary>
 /// Maps beats to samples for a looping piece in 4/4. The tempo is chosen so a beat is a whole number of

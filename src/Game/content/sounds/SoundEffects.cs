@@ -1,10 +1,10 @@
 using System.Runtime.CompilerServices;
 using DrivingSchool.Platform.Audio;
 
-namespace DrivingSchool.Game.Content;
+namespace DrivingSchool.Game.Content.Sounds;
 
 /// <summary>Short non-musical sounds: the UI click, the indicator relay and the crash.</summary>
-internal static class Effects
+internal static class SoundEffects
 {
     /// <summary>A soft, woody UI click: a few quickly damped modes and a breath of noise (60 ms).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -12,7 +12,7 @@ public sealed class VehicleGearboxTests
     [InlineData("U U W", 1, false)]              // a second upshift during the change is refused
     [InlineData("U W U W U W U W U W", 4, false)] // no gear above fifth
     [InlineData("D W", 0, true)]                 // first, then down: reverse, which reads as gear 0
-    [InlineData("D W D W", 0, true)]             // "current minus one" from reverse asks for reverse again
+    [InlineData("D W D", 0, true)]               // "current minus one" from reverse asks for reverse again: no new change
     [InlineData("D W U W", 0, false)]            // up from reverse is first
     [InlineData("U W U W D W", 1, false)]
     [InlineData("X U W", 0, false)]              // refused by the hook

@@ -14,10 +14,12 @@ internal sealed class TestTrack : IDisposable
 {
     public const float Dt = 0.02f;
 
-    public TestTrack()
+    /// <param name="slopeDegrees">Tilts the ground about X so that it climbs toward +Z.</param>
+    public TestTrack(float slopeDegrees = 0f)
     {
         World = new World { SolveMode = SolveMode.Deterministic };
-        AddBox(new Vector3(0f, -0.5f, 0f), new Vector3(4000f, 1f, 4000f));
+        var ground = AddBox(new Vector3(0f, -0.5f, 0f), new Vector3(4000f, 1f, 4000f)).RigidBody;
+        ground.Orientation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slopeDegrees * MathF.PI / 180f);
     }
 
     public World World { get; }

@@ -152,6 +152,24 @@ public sealed class VehicleHandlingTests
         Assert.True(car.SpeedKmh > kmh * 0.7f);
     }
 
+    [Theory]
+    [InlineData(0f)]  // facing uphill
+    [InlineData(90f)] // parked across the slope
+    public void Brake_holds_the_car_still_on_a_10_percent_slope(float yawDegrees)
+    {
+        using var track = new TestTrack(slopeDegrees: 5.7f);
+        var car = track.SpawnCar(automatic: false, yaw: yawDegrees * MathF.PI / 180f);
+        track.Run(2f, c => c.Brake = 1f);
+        var parked = car.Position;
+
+        track.Run(5f, c => c.Brake = 1f);
+        Assert.True(Vector3.Distance(parked, car.Position) < 0.005f,
+            $"crept {Vector3.Distance(parked, car.Position) * 1000f:F1} mm");
+
+        track.Run(3f, c => c.Brake = 0f);
+        if (yawDegrees == 0f) Assert.True(car.SignedForwardSpeed < -1f, "did not roll back downhill");
+    }
+
     [Fact]
     public void Engine_off_gives_no_drive_but_brakes_still_stop_the_car()
     {

@@ -113,7 +113,10 @@ public sealed partial class VehicleDynamics
             Vector3 side = Vector3.Cross(normal, along);
             vLong = Vector3.Dot(velocity, along);
             float vLat = Vector3.Dot(velocity, side);
-            (fLong, fLat, sliding, locked) = TyreForce(front, dt, load, vLong, vLat, driveForce, brakePedal);
+            // Gravity's pull along the road, so a braked or parked car holds on a slope instead of creeping.
+            Vector3 g = _world.Gravity;
+            (fLong, fLat, sliding, locked) = TyreForce(front, dt, load, vLong, vLat,
+                Vector3.Dot(g, along) * dt, Vector3.Dot(g, side) * dt, driveForce, brakePedal);
 
             // Tyre forces act at nearly the height of the centre of mass (see the class remarks).
             float lever = Vector3.Dot(f.Centre - contact, f.Up) * (1f - _s.RollInfluence);
@@ -138,8 +141,10 @@ public sealed partial class VehicleDynamics
     }
 
     /// <summary>Longitudinal and lateral tyre force in newtons for one grounded wheel.</summary>
+    /// <param name="gLong">Speed gravity adds along the tyre this step.</param>
+    /// <param name="gLat">Speed gravity adds across the tyre this step.</param>
     private (float Long, float Lat, bool Sliding, bool Locked) TyreForce(bool front, float dt, float load,
-        float vLong, float vLat, float driveForce, float brakePedal)
+        float vLong, float vLat, float gLong, float gLat, float driveForce, float brakePedal)
     {
         // A quarter of the car: the most one tyre may stop in one step without pushing it back the other way.
         float quarter = _s.Mass * 0.25f;
@@ -153,25 +158,30 @@ public sealed partial class VehicleDynamics
         float slipAngle = MathF.Atan2(MathF.Abs(vLat), MathF.Max(MathF.Abs(vLong), SlipSpeedFloor));
         float x = slipAngle / _s.PeakSlipAngle;
         float curve = x < 1f ? x * (2f - x) : 1f - 0.1f * MathF.Min(1f, x - 1f);
-        float latCap = quarter * MathF.Abs(vLat) / dt;
-
         float slipSpeed = MathF.Sqrt(vLong * vLong + vLat * vLat);
+        // Nearly standing, a tyre holds like static friction (its rubber flexes instead of slipping);
+        // the slip-angle curve alone would let a car parked across a slope creep sideways.
+        curve = MathF.Max(curve, 1f - slipSpeed / LockSlipSpeed);
+        // Grip may cancel the sideways speed the tyre would have at the end of the step, no more.
+        float vLatEnd = vLat + gLat;
+        float latCap = quarter * MathF.Abs(vLatEnd) / dt;
+
         if (brakeForce > gripLong && slipSpeed > LockSlipSpeed)
         {
             // Locked wheel: it skids along with the reduced grip of a slide and keeps only a little of its
             // sideways hold, so a handbrake lets the tail step out without throwing the car into a spin.
             float lon = -MathF.Sign(vLong) * MathF.Min(_s.SlidingGrip * gripLong, quarter * MathF.Abs(vLong) / dt);
-            float lat = -MathF.Sign(vLat) * MathF.Min(_s.LockedSideGrip * gripLat * curve, latCap);
+            float lat = -MathF.Sign(vLatEnd) * MathF.Min(_s.LockedSideGrip * gripLat * curve, latCap);
             return (lon, lat, true, true);
         }
 
         // Drive first, then the resisting forces, which may stop the wheel but never push it backwards.
         float fLong = driveForce;
-        float vAfter = vLong + fLong * dt / quarter;
+        float vAfter = vLong + gLong + fLong * dt / quarter;
         float resist = brakeForce + _s.RollingResistance * load;
         fLong -= MathF.Sign(vAfter) * MathF.Min(resist, quarter * MathF.Abs(vAfter) / dt);
 
-        float fLat = -MathF.Sign(vLat) * MathF.Min(gripLat * curve, latCap);
+        float fLat = -MathF.Sign(vLatEnd) * MathF.Min(gripLat * curve, latCap);
 
         // Friction ellipse: drive or braking at the limit leaves no grip for cornering.
         float u = fLong / gripLong, w = fLat / gripLat;

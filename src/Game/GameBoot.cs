@@ -1,6 +1,9 @@
 using DrivingSchool.Game.Content;
+using DrivingSchool.Game.Content.World;
 using DrivingSchool.Game.Core;
+using DrivingSchool.Game.Rules;
 using DrivingSchool.Platform.AdNetworks;
+using DrivingSchool.Platform.Audio;
 using DrivingSchool.Platform.Scene;
 using DrivingSchool.Platform.Vehicle;
 
@@ -28,18 +31,47 @@ public sealed record GameOptions
 /// <summary>The game's entry points for the host.</summary>
 public static class GameBoot
 {
+    public const int LevelCount = 10;
+
     // Clips are immutable data and take a moment to synthesise: build them once per process.
-    private static readonly Lazy<IReadOnlyDictionary<string, DrivingSchool.Platform.Audio.AudioClip>> Sounds = new(GameSounds.CreateAll);
+    private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> Sounds = new(GameSounds.CreateAll);
+
+    /// <summary>Reads and checks the levels; throws <see cref="LevelLoadException"/> naming the file and field.</summary>
+    public static LevelFile[] LoadLevels(GameOptions options) =>
+        options.LevelsDir != null ? LevelLoader.LoadFolder(options.LevelsDir, LevelCount) : LevelLoader.LoadShipped(LevelCount);
 
     /// <summary>Registers the game's scenes and templates on a runtime and loads the start-up scene.</summary>
     public static void Start(Runtime runtime, GameOptions options)
     {
+        var levels = LoadLevels(options);
         GameConstants.Reset(runtime.App.Prefs);
+        InstallRules();
         var config = GameConfig.LoadShipped();
-        var content = new GameContent(config, Sounds.Value, new AnalyticsClient(options.AnalyticsPath));
-        new Scenes(config, content).Register(runtime);
+        var content = new GameContent(config, levels, VehicleEntry.LoadShipped(), Sounds.Value, new AnalyticsClient(options.AnalyticsPath));
+        var scenes = new Scenes(config, content);
+        scenes.Register(runtime);
+        if (options.Drive)
+        {
+            runtime.Scenes.Load(Scenes.FreeDrive);
+            return;
+        }
         runtime.Scenes.Load(Scenes.StartUp);
         if (options.Level is { } level) LaunchDirector.Attach(runtime, level - 1);
+        if (options.Autoplay is { } style)
+            Autopilot.Attach(runtime, style == "careless" ? DrivingStyle.Careless : DrivingStyle.Careful);
+    }
+
+    /// <summary>The game's rules hooked into the platform's vehicles and camera.</summary>
+    private static void InstallRules()
+    {
+        CollisionRule.Install();
+        GearLever.Install();
+        ChaseCamera.TargetRule = given =>
+        {
+            var session = MenuHandler.menuHandler?.gameplayHandler;
+            if (session?.SpawnedLevel is { IsAlive: true } level && level.GetComponent<LevelManager>()?.MyCar is { } car) return car;
+            return given;
+        };
     }
 
     /// <summary>The fields of the one-line status report printed at exit.</summary>
@@ -60,8 +92,9 @@ public static class GameBoot
             ["unlockedLevels"] = runtime.App.Prefs.GetInt(GameConstants.LevelsUnlockedPrefs, GameConstants.TotalLevelsUnlocked),
             ["coins"] = runtime.App.Prefs.GetInt(GameConstants.TotalCoinsPrefs, 0),
             ["xp"] = ledger != null && ledger.Object.IsAlive ? ledger.Total_Level_XPs : null,
-            ["speedKmh"] = Dashboard.Instance?.SpeedKmh,
+            ["speedKmh"] = Dashboard.Instance?.SpeedKmh ?? VehicleController.ActivePlayer?.SpeedKmh,
             ["target"] = level?.TargetXps,
+            ["verdict"] = Verdict.Of(session),
         };
     }
 }

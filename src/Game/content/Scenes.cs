@@ -15,6 +15,9 @@ internal sealed class Scenes(GameConfig config, GameContent content)
     public const int StartUp = 0;
     public const int Main = 1;
 
+    /// <summary>The free-drive test ground, started with --drive.</summary>
+    public const int FreeDrive = 2;
+
     public void Register(Runtime rt)
     {
         rt.Resources.Register(LoadingScreen.Create());
@@ -22,6 +25,15 @@ internal sealed class Scenes(GameConfig config, GameContent content)
         rt.Resources.Register(Dialogs.Secondary());
         rt.Scenes.Register(StartUp, BuildStartUp);
         rt.Scenes.Register(Main, BuildMain);
+        rt.Scenes.Register(FreeDrive, BuildFreeDrive);
+    }
+
+    private void BuildFreeDrive(Runtime rt)
+    {
+        content.BuildEnvironment(rt).SetActive(true);
+        var ground = LevelLoader.LoadEmbedded("drive.json");
+        new World.LevelBuilder(ground, content.Factory).BuildFreeDrive(rt);
+        DrivingControlsLayout.Create(rt);
     }
 
     private void BuildStartUp(Runtime rt)

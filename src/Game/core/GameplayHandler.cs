@@ -28,6 +28,9 @@ public sealed class GameplayHandler : Behaviour
     public bool LevelCompleted;
     public bool LevelFailed;
 
+    /// <summary>"complete" or "failed" once the finish zone has judged this attempt; null before.</summary>
+    public string? AttemptVerdict { get; private set; }
+
     public Label XP_Text = null!;
     public Label TotalXpText = null!;
     public Label TargetXpsText = null!;
@@ -42,8 +45,11 @@ public sealed class GameplayHandler : Behaviour
         SpawnLevel();
     }
 
-    public void SpawnLevel() =>
+    public void SpawnLevel()
+    {
+        AttemptVerdict = null;
         SpawnedLevel = Runtime.Instantiate(Levels[GameConstants.CurrentLevel], Vector3.Zero, Quaternion.Identity);
+    }
 
     public LevelManager CurrentSpawnedLevel() => SpawnedLevel!.GetRequiredComponent<LevelManager>();
 
@@ -62,6 +68,7 @@ public sealed class GameplayHandler : Behaviour
         if (isLevelComplete)
         {
             isLevelComplete = false;
+            AttemptVerdict ??= "complete";
             if (!LevelCompleted)
             {
                 LevelCompleted = true;
@@ -71,6 +78,7 @@ public sealed class GameplayHandler : Behaviour
         if (isLevelFailed)
         {
             isLevelFailed = false;
+            AttemptVerdict ??= "failed";
             if (!LevelFailed)
             {
                 LevelFailed = true;

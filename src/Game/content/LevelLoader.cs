@@ -76,7 +76,7 @@ public static partial class LevelLoader
         var missing = MissingRegex().Match(ex.Message);
         if (missing.Success) return $"field '{Join(field, missing.Groups[1].Value)}' is missing.";
         var type = TypeRegex().Match(ex.Message);
-        if (type.Success) return $"field '{field}': expected {Expected(type.Groups[1].Value)}.";
+        if (type.Success) return $"field '{field}': expected {Expected(type.Groups[1].Value.TrimEnd('.'))}.";
         if (ex.Message.Contains("could not be mapped", StringComparison.Ordinal))
             return $"field '{field}' is not a field of a level (check its spelling).";
         return $"field '{field}': {ex.Message.Split(" Path:")[0]}";

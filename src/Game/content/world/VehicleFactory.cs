@@ -92,18 +92,15 @@ internal sealed class VehicleFactory(VehicleEntry[] table, IReadOnlyDictionary<s
         var points = route.Points.Select(p => Geometry.Ground(p)).ToList();
         var car = level.CreateChild("Traffic Car", points[0]);
         car.Layer = Layers.Vehicles;
-        car.AddComponent<RigidBody>(b => b.Kind = BodyKind.Kinematic);
-        var s = VehicleSettings.Hatchback;
-        car.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1.8f, 1.4f, 4.1f); c.Center = new Vector3(0, 0.75f, 0); });
-        car.AddComponent<TrafficCar>(t =>
+        var traffic = car.AddComponent<TrafficCar>(t =>
         {
-            t.Route = points;
-            t.Loop = route.Loop;
             t.CruiseSpeed = route.SpeedKmh / 3.6f;
-            t.StopPoints = route.StopAt.ToList();
-            t.StartFraction = route.Start;
+            t.SetRoute(points, route.Loop, 0f, route.StopAt.Select(i => new StopLine(points[i], i)).ToList());
         });
-        var body = car.CreateChild("Body", new Vector3(0, s.RideHeight, 0));
+        if (traffic.Path is { } path) traffic.PlaceOnRoute(route.Start * path.Length);
+        // The body's centre rides above the lane; the model stands on its wheels below it.
+        var s = VehicleSettings.Hatchback;
+        var body = car.CreateChild("Body", new Vector3(0, s.RideHeight - traffic.RideHeight, 0));
         Dress(body, null, s, "hatchback", Geometry.Color(route.Color));
     }
 

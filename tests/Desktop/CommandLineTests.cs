@@ -24,11 +24,12 @@ public class CommandLineTests
         Assert.True(o.PrintStatus);
         Assert.False(o.Headless);
         Assert.Equal((1920, 1080), (o.WindowWidth, o.WindowHeight));
+        Assert.Equal("org.test", o.AppId);
+        Assert.Equal(-7, o.Seed);
+        Assert.True(o.Offline);
 
-        var game = o.ToGameOptions();
-        Assert.Equal("org.test", game.AppId);
-        Assert.Equal(-7, game.Seed);
-        Assert.True(game.Offline);
+        var game = o.ToGameOptions("/tmp/a.jsonl");
+        Assert.Equal("/tmp/a.jsonl", game.AnalyticsPath);
         Assert.Equal(10, game.Level);
         Assert.Equal("lv", game.LevelsDir);
         Assert.Equal("careless", game.Autoplay);

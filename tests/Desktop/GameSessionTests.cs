@@ -5,11 +5,16 @@ using DrivingSchool.Game;
 
 namespace DrivingSchool.Tests.Desktop;
 
-public class GameSessionTests
+public sealed class GameSessionTests : IDisposable
 {
-    private static GameSession Session(DesktopOptions options, string? script, out DesktopScene scene)
+    private readonly string _dir = Directory.CreateTempSubdirectory("ds-session-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private GameSession Session(DesktopOptions options, string? script, out DesktopScene scene)
     {
         DesktopScene? built = null;
+        options = options with { PrefsPath = Path.Combine(_dir, "prefs.json") };
         var session = new GameSession(options, script == null ? null : ScriptParser.Parse(script, "t.txt"),
             boot: rt => built = DesktopScene.Build(rt));
         session.Runtime.RethrowExceptions = true;
@@ -87,9 +92,22 @@ public class GameSessionTests
     }
 
     [Fact]
-    public void The_application_identifier_comes_from_the_command_line()
+    public void The_machine_is_set_up_from_the_command_line()
     {
-        using var s = Session(new DesktopOptions { AppId = "org.example.test" }, null, out _);
-        Assert.Equal("org.example.test", s.Runtime.App.Identifier);
+        using var s = Session(new DesktopOptions { AppId = "org.example.test", Seed = 42, Offline = true, Headless = true }, null, out _);
+        var app = s.Runtime.App;
+        Assert.Equal("org.example.test", app.Identifier);
+        Assert.Equal(42, app.Random.Seed);
+        Assert.Equal(DrivingSchool.Platform.App.NetworkReachability.NotReachable, app.Reachability.Current);
+        Assert.IsType<DrivingSchool.Platform.App.RecordingUrlOpener>(app.Links);
+        Assert.Equal(Path.Combine(_dir, "prefs.json"), app.Prefs.Path);
+    }
+
+    [Fact]
+    public void Preferences_left_unwritten_are_flushed_when_the_run_ends()
+    {
+        var path = Path.Combine(_dir, "prefs.json");
+        using (var s = Session(new DesktopOptions { Headless = true }, null, out _)) s.Runtime.App.Prefs.SetInt("coins", 12);
+        Assert.Equal(12, new DrivingSchool.Platform.Prefs.PreferenceStore(path, new DrivingSchool.Platform.App.Log()).GetInt("coins"));
     }
 }

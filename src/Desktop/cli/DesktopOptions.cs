@@ -46,14 +46,13 @@ public sealed record DesktopOptions
     public bool ShowHelp { get; init; }
 
     /// <summary>The part of the options the game itself reads.</summary>
-    public GameOptions ToGameOptions() => new()
+    /// <param name="analyticsPath">Where the game appends its analytics events.</param>
+    public GameOptions ToGameOptions(string? analyticsPath = null) => new()
     {
-        AppId = AppId,
-        Seed = Seed,
-        Offline = Offline,
         Level = Level,
         LevelsDir = LevelsDir,
         Autoplay = Autoplay,
         Drive = Drive,
+        AnalyticsPath = analyticsPath,
     };
 }

@@ -21,9 +21,9 @@ public sealed class GameSession : IDisposable
     {
         _options = options;
         Runtime = new Runtime(log);
-        Runtime.App.Identifier = options.AppId;
+        Runtime.App = HostServices.Create(options, Runtime.Log);
         if (script != null) Script = new ScriptRunner(script);
-        Boot = boot ?? (rt => GameBoot.Start(rt, options.ToGameOptions()));
+        Boot = boot ?? (rt => GameBoot.Start(rt, options.ToGameOptions(HostServices.AnalyticsPath(options))));
     }
 
     public Runtime Runtime { get; }
@@ -86,5 +86,10 @@ public sealed class GameSession : IDisposable
     /// <summary>The game's status as one line of JSON.</summary>
     public string StatusJson() => StatusReport.ToJson(GameBoot.Status(Runtime));
 
-    public void Dispose() => Runtime.Dispose();
+    /// <summary>Writes preferences the game changed but did not flush yet, then frees the runtime.</summary>
+    public void Dispose()
+    {
+        if (Runtime.App.Prefs is { HasUnflushedChanges: true } prefs) prefs.Flush();
+        Runtime.Dispose();
+    }
 }

@@ -16,8 +16,10 @@ public sealed class StudioCardPainter(FontBook fonts)
     private static readonly Color Rust = new(214, 112, 52, 255);
     private static readonly Color Wing = new(236, 150, 84, 255);
 
-    public void Draw(StudioCardFade fade, int width, int height)
+    /// <param name="title">The name to show; null or empty for the studio's own.</param>
+    public void Draw(StudioCardFade fade, string? title, int width, int height)
     {
+        var name = string.IsNullOrEmpty(title) ? StudioName : title;
         if (!fade.IsVisible) return;
         DrawRectangle(0, 0, width, height, new Color(0, 0, 0, (int)(255 * fade.Cover)));
         var a = fade.Content;
@@ -31,8 +33,8 @@ public sealed class StudioCardPainter(FontBook fonts)
 
         var size = MathF.Max(18f, height * 0.065f);
         var textY = origin.Y + side + size * 0.9f;
-        fonts.DrawCentered(StudioName, true, new Vector2(width / 2f, textY), size, new Color(240, 236, 230, (int)(255 * a)));
-        var lineW = fonts.MeasureWidth(StudioName, true, size) * 0.5f;
+        fonts.DrawCentered(name, true, new Vector2(width / 2f, textY), size, new Color(240, 236, 230, (int)(255 * a)));
+        var lineW = fonts.MeasureWidth(name, true, size) * 0.5f;
         DrawRectangleRec(new Rectangle(width / 2f - lineW / 2, textY + size * 0.75f, lineW, MathF.Max(1f, size * 0.05f)),
             Rust.WithAlpha(a * 0.8f));
     }

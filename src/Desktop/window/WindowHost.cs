@@ -84,7 +84,7 @@ public static class WindowHost
             ClearBackground(Color.Black);
             world.Draw(rt, width, height);
             ui.Draw(rt);
-            cardPainter.Draw(fade, width, height);
+            cardPainter.Draw(fade, session.StudioCard?.Title, width, height);
             EndDrawing();
             FirstFrameProbe.FramePresented();
 

@@ -29,10 +29,10 @@ public class FontLocatorTests
     }
 
     [Fact]
-    public void The_atlas_covers_german_letters_and_arrows_once_each()
+    public void The_atlas_covers_german_letters_arrows_and_the_minus_sign_once_each()
     {
         var cps = FontLocator.Codepoints();
         Assert.Equal(cps.Length, cps.Distinct().Count());
-        foreach (var c in "AzÄÖÜäöüß€→←✓…") Assert.Contains(c, cps);
+        foreach (var c in "AzÄÖÜäöüß€→←✓…−") Assert.Contains(c, cps);
     }
 }

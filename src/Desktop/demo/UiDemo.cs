@@ -15,6 +15,7 @@ public static class UiDemo
         "sign:stop", "sign:noentry", "sign:nouturn", "sign:noleft", "sign:noright", "sign:speed:30", "sign:speed:120",
         "sign:uturn", "sign:school", "icon:engine", "icon:seatbelt", "icon:pause", "icon:coin", "icon:arrow-left",
         "icon:arrow-right", "icon:lock", "icon:indicator-left", "icon:indicator-right", "icon:hazard", "icon:car",
+        "pedal:throttle", "pedal:brake", "icon:handbrake", "icon:gear-up", "icon:gear-down", "icon:camera", "sign:parking",
     ];
 
     public static void Build(Runtime rt)
@@ -65,7 +66,7 @@ public static class UiDemo
         Gauges(rt, panel);
         Pictures_(rt, panel);
 
-        Text(rt, panel, "Rich", new(0, 1), new(580, 110), new(640, -56),
+        Text(rt, panel, "Rich", new(0, 1), new(580, 100), new(640, -50),
             "Plain, <b>bold</b>, <color=#ff7a50>coloured</color> and <size=34>large</size> text that wraps inside its box: " +
             "Äpfel, Öl, Übung, Straße → ← ✓ …", 22, rich: true, align: TextAlign.Left, pivot: new(0, 1));
         Text(rt, panel, "Right", new(1, 1), new(400, 40), new(-40, -24), "Right-aligned, wrapped off", 20,
@@ -80,7 +81,7 @@ public static class UiDemo
         {
             i.Color = new Rgba(250, 190, 40); i.CornerRadius = 12; i.FillMethod = FillMethod.Horizontal; i.FillAmount = 0.7f;
         });
-        Rect(rt, "Column", panel, r => r.At(Vector2.Zero, new(28, 130), new(960, 100))).AddComponent<Image>(i =>
+        Rect(rt, "Column", panel, r => r.At(Vector2.Zero, new(28, 130), new(940, 100))).AddComponent<Image>(i =>
         {
             i.Color = new Rgba(66, 150, 250); i.FillMethod = FillMethod.Vertical; i.FillAmount = 0.4f;
             i.Outline = new Rgba(255, 255, 255, 120);
@@ -88,6 +89,10 @@ public static class UiDemo
         Rect(rt, "Pie", panel, r => r.At(Vector2.Zero, new(110, 110), new(640, 140))).AddComponent<Image>(i =>
         {
             i.Color = new Rgba(120, 220, 140); i.FillMethod = FillMethod.Radial360; i.FillAmount = 0.65f;
+        });
+        Rect(rt, "Gauge", panel, r => r.At(Vector2.Zero, new(110, 110), new(1060, 110))).AddComponent<Image>(i =>
+        {
+            i.Color = new Rgba(46, 194, 126); i.FillMethod = FillMethod.Radial360; i.FillAmount = 0.6f; i.Sprite = "gauge:parking";
         });
         Rect(rt, "Ring", panel, r => r.At(Vector2.Zero, new(110, 110), new(780, 140))).AddComponent<Image>(i =>
         {
@@ -103,8 +108,8 @@ public static class UiDemo
         {
             var name = Pictures[i];
             var x = 640 + i % perRow * 80;
-            var y = 290 + i / perRow * 80;
-            var tile = Rect(rt, name, panel, r => r.At(Vector2.Zero, new(70, 70), new(x, y)));
+            var y = 240 + i / perRow * 76;
+            var tile = Rect(rt, name, panel, r => r.At(Vector2.Zero, new(66, 66), new(x, y)));
             tile.AddComponent<Image>(img =>
             {
                 img.Sprite = name;

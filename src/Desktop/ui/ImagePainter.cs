@@ -10,7 +10,7 @@ namespace DrivingSchool.Desktop.UI;
 /// Draws images: a rounded rectangle (corner radius in reference units) with an optional outline, or the
 /// named picture instead of the rectangle. The fill amount cuts horizontal fills from the left, vertical
 /// fills from the bottom, and radial fills clockwise from the top as a pie, or as a ring when the image has
-/// an outline (the gauge look).
+/// an outline; a radial fill with a picture is a ring gauge with the picture in its middle.
 /// </summary>
 public sealed class ImagePainter(SpriteArt sprites, FontBook fonts)
 {
@@ -23,9 +23,10 @@ public sealed class ImagePainter(SpriteArt sprites, FontBook fonts)
         if (fill <= 0f && image.Outline == null) return;
         var k = MathF.Min(pixelsPerUnit.X, pixelsPerUnit.Y);
 
-        if (image.FillMethod == FillMethod.Radial360 && image.Sprite == null)
+        if (image.FillMethod == FillMethod.Radial360)
         {
-            DrawRadial(image, rect, k, color, fill);
+            if (image.Sprite is { } centre) DrawGauge(centre, rect, color, fill);
+            else DrawRadial(image, rect, color, fill);
             return;
         }
 
@@ -80,7 +81,21 @@ public sealed class ImagePainter(SpriteArt sprites, FontBook fonts)
         }
     }
 
-    private static void DrawRadial(Image image, ScreenRect rect, float k, Color color, float fill)
+    /// <summary>A ring gauge: a faint track, the fill in the image's colour, and the named picture in the middle.</summary>
+    private void DrawGauge(string sprite, ScreenRect rect, Color color, float fill)
+    {
+        var center = rect.Center;
+        var radius = MathF.Min(rect.Width, rect.Height) / 2f;
+        var thickness = MathF.Max(radius * 0.16f, 2f);
+        DrawCircleV(center, radius, new Color(0, 0, 0, (int)(90 * color.A / 255f)));
+        DrawRing(center, radius - thickness, radius, 0, 360, 64, new Color(255, 255, 255, (int)(60 * color.A / 255f)));
+        if (fill > 0f) DrawRing(center, radius - thickness, radius, -90f, -90f + 360f * fill, Math.Max(8, (int)(64 * fill)), color);
+        var side = (radius - thickness) * 2f * 0.62f;
+        sprites.Draw(sprite, new ScreenRect(center.X - side / 2, center.Y - side / 2, side, side),
+            new Color((byte)255, (byte)255, (byte)255, color.A), fonts);
+    }
+
+    private static void DrawRadial(Image image, ScreenRect rect, Color color, float fill)
     {
         var center = rect.Center;
         var radius = MathF.Min(rect.Width, rect.Height) / 2f;

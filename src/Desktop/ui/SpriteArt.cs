@@ -7,16 +7,21 @@ namespace DrivingSchool.Desktop.UI;
 /// <summary>Draws one picture into a square canvas.</summary>
 public delegate void SpriteDrawing(in ArtCanvas canvas);
 
+/// <summary>Draws a picture that fills its whole rect (backdrops), based on the image's colour.</summary>
+public delegate void BackdropDrawing(ScreenRect rect, Color baseColor);
+
 /// <summary>
 /// The pictures an <see cref="Image"/> names in its Sprite: road signs ("sign:…") and dashboard and menu icons
-/// ("icon:…"), all drawn as vector shapes so they stay sharp at any size. "sign:speed:&lt;n&gt;" draws a speed
-/// limit with any number. Unknown names draw nothing and are reported once.
+/// ("icon:…") fitted into a centred square, the centre of gauges ("gauge:…"), and backdrops ("art:…") that fill
+/// the whole rect in shades of the image's colour. All are vector shapes, so they stay sharp at any size.
+/// "sign:speed:&lt;n&gt;" draws a speed limit with any number. Unknown names draw nothing and are reported once.
 /// </summary>
 public sealed class SpriteArt
 {
     private const string SpeedPrefix = "sign:speed:";
 
     private readonly Dictionary<string, SpriteDrawing> _drawings = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, BackdropDrawing> _backdrops = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly Action<string> _warn;
 
@@ -25,18 +30,27 @@ public sealed class SpriteArt
         _warn = warn;
         SignArt.Register(this);
         IconArt.Register(this);
+        ControlArt.Register(this);
+        BackdropArt.Register(this);
     }
 
     /// <summary>Every fixed name known; speed limits come on top of these.</summary>
-    public IEnumerable<string> Names => _drawings.Keys;
+    public IEnumerable<string> Names => _drawings.Keys.Concat(_backdrops.Keys);
 
     public void Register(string name, SpriteDrawing drawing) => _drawings[name] = drawing;
 
-    public bool IsKnown(string name) => _drawings.ContainsKey(name) || SpeedLimit(name) != null;
+    public void Register(string name, BackdropDrawing drawing) => _backdrops[name] = drawing;
+
+    public bool IsKnown(string name) => _drawings.ContainsKey(name) || _backdrops.ContainsKey(name) || SpeedLimit(name) != null;
 
     /// <summary>Draws <paramref name="name"/> as large as fits, centred in <paramref name="rect"/>.</summary>
     public void Draw(string name, ScreenRect rect, Color tint, FontBook fonts)
     {
+        if (_backdrops.TryGetValue(name, out var backdrop))
+        {
+            backdrop(rect, tint);
+            return;
+        }
         var side = MathF.Min(rect.Width, rect.Height);
         if (side <= 0) return;
         var canvas = new ArtCanvas(new Vector2(rect.X + (rect.Width - side) / 2, rect.Y + (rect.Height - side) / 2), side, tint, fonts);

@@ -50,7 +50,17 @@ internal static class Program
         log.Written += line => Console.Error.WriteLine($"[{line.Level}] {line.Message}");
         using var session = new GameSession(options, script, log,
             options.UiDemo ? Demo.UiDemo.Build : null);
-        var code = options.Headless ? RunHeadless(session) : WindowHost.Run(session, options);
+        int code;
+        try
+        {
+            code = options.Headless ? RunHeadless(session) : WindowHost.Run(session, options);
+        }
+        catch (Exception e)
+        {
+            // A fault in a component is logged by the runtime; reaching here means the loop itself broke.
+            Console.Error.WriteLine($"DrivingSchool: unexpected error: {e}");
+            code = ExitCodes.Crash;
+        }
         if (options.PrintStatus && code != ExitCodes.NoDisplay) Console.WriteLine(session.StatusJson());
         return code;
     }

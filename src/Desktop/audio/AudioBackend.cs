@@ -34,7 +34,7 @@ public sealed unsafe class AudioBackend : IDisposable
     /// <summary>Opens the default sound device; stays silent when there is none.</summary>
     public AudioBackend(Action<string> warn, Func<Runtime, IEngineSoundSource?>? findEngine = null)
     {
-        _findEngine = findEngine ?? EngineSounds.Find;
+        _findEngine = findEngine ?? new EngineSounds().Find;
         InitAudioDevice();
         IsReady = IsAudioDeviceReady();
         if (!IsReady) warn("No sound device; the game runs silent.");

@@ -1,4 +1,6 @@
+using DrivingSchool.Game.Content.World;
 using DrivingSchool.Platform.Scene;
+using DrivingSchool.Platform.Vehicle;
 
 namespace DrivingSchool.Desktop.Audio;
 
@@ -16,12 +18,37 @@ public interface IEngineSoundSource
     void Fill(Span<float> buffer, int sampleRate);
 }
 
-/// <summary>Where the host finds the engine sound of the vehicle the player drives.</summary>
-public static class EngineSounds
+/// <summary>
+/// Finds the engine sound of the car the player drives: the game puts an <see cref="EngineSoundEmitter"/> on
+/// each car it builds, and the one on the active player car is heard (else the first live one, for the free
+/// drive and demos). The last answer is kept while it stays valid, so the search runs only on a change.
+/// </summary>
+public sealed class EngineSounds
 {
-    /// <summary>
-    /// The engine sound to stream now, or null for silence. The vehicle is not part of the runtime yet, so
-    /// nothing is streamed; this is the one place that will look it up.
-    /// </summary>
-    public static IEngineSoundSource? Find(Runtime runtime) => null;
+    private EngineSoundEmitter? _current;
+    private Source? _source;
+
+    public IEngineSoundSource? Find(Runtime runtime)
+    {
+        var player = VehicleController.ActivePlayer;
+        if (_current is { IsActiveAndEnabled: true } c && c.Object.IsAlive && c.Runtime == runtime && (player == null || c.Car == player))
+            return _source;
+
+        EngineSoundEmitter? best = null;
+        foreach (var e in runtime.FindAll<EngineSoundEmitter>())
+        {
+            if (!e.IsActiveAndEnabled) continue;
+            if (e.Car == player) { best = e; break; }
+            best ??= e;
+        }
+        _current = best;
+        _source = best == null ? null : new Source(best);
+        return _source;
+    }
+
+    private sealed class Source(EngineSoundEmitter emitter) : IEngineSoundSource
+    {
+        public float Volume => emitter.Volume;
+        public void Fill(Span<float> buffer, int sampleRate) => emitter.Sound.Fill(buffer, sampleRate);
+    }
 }

@@ -21,6 +21,10 @@ public static class WindowHost
     public static int Run(GameSession session, DesktopOptions options)
     {
         var log = session.Runtime.Log;
+        // The game builds its first scene (level files, synthesised sounds) while the window opens: neither
+        // needs the other, and together they are most of the wait before the first frame. Nothing else
+        // touches the runtime until the boot has finished.
+        var boot = Task.Run(session.Start);
         RaylibLog.Install();
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         InitWindow(options.WindowWidth, options.WindowHeight, Title);
@@ -28,6 +32,7 @@ public static class WindowHost
         if (!IsWindowReady())
         {
             Console.Error.WriteLine($"DrivingSchool: {DisplayCheck.WindowFailed()}");
+            WaitQuietly(boot);
             return ExitCodes.NoDisplay;
         }
         try
@@ -35,28 +40,23 @@ public static class WindowHost
             SetExitKey(KeyboardKey.Null); // Escape belongs to the game: it is the back key.
             SetTargetFPS(60);             // Vsync is only a hint, and virtual screens ignore it.
             SetWindowMinSize(640, 360);
-            return Loop(session, options, log.Warning);
+            return Loop(session, boot, options, log.Warning);
         }
         finally
         {
+            WaitQuietly(boot);
             CloseWindow();
         }
     }
 
-    private static int Loop(GameSession session, DesktopOptions options, Action<string> warn)
+    private static int Loop(GameSession session, Task boot, DesktopOptions options, Action<string> warn)
     {
-        var rt = session.Runtime;
         using var ui = new UiPainter(warn);
         using var world = WorldRenderers.Create(warn);
-        using var audio = new AudioBackend(warn);
         world.Init();
-        var cardPainter = new StudioCardPainter(ui.Fonts);
-        var fade = new StudioCardFade();
-        var feed = new InputFeed();
-
         try
         {
-            session.Start();
+            boot.GetAwaiter().GetResult();
         }
         catch (Exception e)
         {
@@ -64,6 +64,24 @@ public static class WindowHost
             return ExitCodes.Crash;
         }
 
+        AudioBackend? audio = null;
+        try
+        {
+            return Frames(session, options, warn, ui, world, ref audio);
+        }
+        finally
+        {
+            audio?.Dispose();
+        }
+    }
+
+    private static int Frames(GameSession session, DesktopOptions options, Action<string> warn, UiPainter ui,
+        IWorldRenderer world, ref AudioBackend? audio)
+    {
+        var rt = session.Runtime;
+        var cardPainter = new StudioCardPainter(ui.Fonts);
+        var fade = new StudioCardFade();
+        var feed = new InputFeed();
         string? pendingShot = null;
         if (session.Script != null) session.Script.ScreenshotRequested += path => pendingShot = path;
 
@@ -77,7 +95,7 @@ public static class WindowHost
             var dt = MathF.Min(GetFrameTime(), MaxFrameSeconds);
 
             session.RunFrame(dt);
-            audio.Update(rt);
+            audio?.Update(rt);
             fade.Update(session.StudioCard?.IsShowing == true, dt);
 
             BeginDrawing();
@@ -87,6 +105,8 @@ public static class WindowHost
             cardPainter.Draw(fade, session.StudioCard?.Title, width, height);
             EndDrawing();
             FirstFrameProbe.FramePresented();
+            // Opening the sound device takes a moment; after the first frame it no longer delays the window.
+            audio ??= new AudioBackend(warn);
 
             if (pendingShot != null)
             {
@@ -102,6 +122,18 @@ public static class WindowHost
 
         if (session.FailureMessage != null) Console.Error.WriteLine($"DrivingSchool: {session.FailureMessage}");
         return session.ExitCode;
+    }
+
+    /// <summary>Lets an unfinished boot end before the session is torn down; its failure was reported already or does not matter.</summary>
+    private static void WaitQuietly(Task boot)
+    {
+        try
+        {
+            boot.Wait();
+        }
+        catch (AggregateException)
+        {
+        }
     }
 
     private static bool Save(string path, Action<string> warn)

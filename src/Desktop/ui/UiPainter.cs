@@ -54,8 +54,12 @@ public sealed class UiPainter : IDisposable
                     break;
             }
 
+            // A caption is usually a child of its widget; it fades with the widget when that cannot be used.
             if (obj.GetComponent<Label>() is { IsActiveAndEnabled: true } label)
-                Labels.Draw(label, node.Rect, node.PixelsPerUnit.Y, selectable is { CanInteract: false } ? 0.6f : 1f);
+            {
+                var owner = selectable ?? obj.Parent?.GetComponent<Selectable>();
+                Labels.Draw(label, node.Rect, node.PixelsPerUnit.Y, owner is { CanInteract: false } ? 0.6f : 1f);
+            }
         }
         foreach (var (dropdown, box, k) in _openLists) Widgets.DrawDropdownList(dropdown, box, k, rt.Input.Pointer);
     }

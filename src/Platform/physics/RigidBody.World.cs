@@ -39,6 +39,7 @@ public sealed partial class RigidBody
         _friction = body.Friction;
         _restitution = body.Restitution;
         _useGravity = body.AffectedByGravity;
+        (_linearDamping, _angularDamping) = body.Damping;
         foreach (var shape in body.Shapes.ToArray()) Object.AddComponent<ShapeCollider>(c => c.Bind(shape));
         if (wasRunning || IsActiveAndEnabled) physics.AddBody(this);
     }

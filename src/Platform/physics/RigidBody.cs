@@ -28,6 +28,8 @@ public sealed partial class RigidBody : Component
     private float _friction = 0.2f;
     private float _restitution;
     private bool _useGravity = true;
+    private float _linearDamping = 0.002f;
+    private float _angularDamping = 0.005f;
 
     private JRigidBody? _body;
     private bool _adopted;
@@ -114,11 +116,40 @@ public sealed partial class RigidBody : Component
         }
     }
 
+    /// <summary>Fraction of the linear velocity lost each physics step (Jitter's default 0.002 is about 10 % a second).</summary>
+    public float LinearDamping
+    {
+        get => _body?.Damping.linear ?? _linearDamping;
+        set
+        {
+            _linearDamping = value;
+            if (_body != null) _body.Damping = (value, _body.Damping.angular);
+        }
+    }
+
+    /// <summary>Fraction of the angular velocity lost each physics step.</summary>
+    public float AngularDamping
+    {
+        get => _body?.Damping.angular ?? _angularDamping;
+        set
+        {
+            _angularDamping = value;
+            if (_body != null) _body.Damping = (_body.Damping.linear, value);
+        }
+    }
+
     /// <summary>
     /// The Jitter body behind this component, for code that drives it directly (impulses, wheel forces).
     /// Null while a body of its own is not in the world (before the first enable, or while disabled).
     /// </summary>
-    public JRigidBody? Body => _body;
+    public JRigidBody? Body
+    {
+        get
+        {
+            if (_running) Runtime.Physics.SyncStructure(); // so its shapes are the colliders' as of now
+            return _body;
+        }
+    }
 
     /// <summary>True once <see cref="Adopt"/> gave this component a body made elsewhere.</summary>
     public bool IsAdopted => _adopted;
@@ -237,6 +268,7 @@ public sealed partial class RigidBody : Component
         body.Friction = _friction;
         body.Restitution = _restitution;
         body.AffectedByGravity = _useGravity;
+        body.Damping = (_linearDamping, _angularDamping);
         body.Velocity = _velocity;
         body.AngularVelocity = _angularVelocity;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DrivingSchool.Platform.Physics;
 
 namespace DrivingSchool.Platform.Vehicle.Traffic;
 
@@ -81,15 +82,15 @@ public sealed partial class TrafficCar
     }
 
     /// <summary>
-    /// Distance from the front bumper along the lane to the first body that stands on it (its box, widened by half
-    /// this car's width), or null when the lane is clear as far as the car could need to stop.
+    /// Distance from the front bumper along the lane to the first body that stands on it (its box meets the lane's
+    /// width there), or null when the lane is clear as far as the car could need to stop.
     /// </summary>
     private float? ObstacleDistance(RoutePath path, float front)
     {
         var bodies = Runtime.Physics.Bodies;
         if (bodies.Count <= 1) return null;
         var horizon = Speed * Speed / (2 * Deceleration) + FollowGap + 6f;
-        var reach = Width / 2 + 0.2f;
+        if (!path.IsLoop) horizon = MathF.Min(horizon, path.Length - front);
         var roadY = _position.Y;
         float? nearest = null;
         foreach (var other in bodies)
@@ -97,16 +98,55 @@ public sealed partial class TrafficCar
             if (other == _body) continue;
             var box = other.WorldBounds;
             if (box.Size == Vector3.Zero || box.Max.Y < roadY - 0.5f || box.Min.Y > roadY + 3f) continue;
-            for (var s = 0f; s <= horizon && (nearest == null || s < nearest); s += SampleSpacing)
+            var limit = MathF.Min(horizon, nearest ?? float.MaxValue);
+            float? hit = null;
+            for (var s = 0f; s <= limit; s += SampleSpacing)
             {
-                if (!path.IsLoop && front + s > path.Length) break;
-                var p = path.PointAt(front + s);
-                if (p.X < box.Min.X - reach || p.X > box.Max.X + reach || p.Z < box.Min.Z - reach || p.Z > box.Max.Z + reach) continue;
-                nearest = s;
+                if (!CrossesLane(path, front + s, box)) continue;
+                hit = s;
                 break;
             }
+            if (hit is not { } found) continue;
+            // The samples are coarse: close in on where the lane first meets the box.
+            var lo = MathF.Max(0, found - SampleSpacing);
+            var hi = found;
+            if (found > 0 && !CrossesLane(path, front + lo, box))
+                for (var i = 0; i < 5; i++)
+                {
+                    var mid = (lo + hi) / 2;
+                    if (CrossesLane(path, front + mid, box)) hi = mid; else lo = mid;
+                }
+            else hi = lo;
+            nearest = hi;
         }
         return nearest;
+    }
+
+    /// <summary>Whether the lane's crosswise line at distance <paramref name="s"/>, as wide as this car, meets the box.</summary>
+    private bool CrossesLane(RoutePath path, float s, Bounds box)
+    {
+        var p = path.PointAt(s);
+        var d = path.DirectionAt(s);
+        var half = Width / 2 + 0.2f;
+        var right = new Vector2(-d.Z, d.X) * half;
+        var a = new Vector2(p.X, p.Z) - right;
+        var b = new Vector2(p.X, p.Z) + right;
+        // Slab test of the segment a..b against the box's rectangle in plan view.
+        var t0 = 0f;
+        var t1 = 1f;
+        return Slab(a.X, b.X - a.X, box.Min.X, box.Max.X, ref t0, ref t1)
+               && Slab(a.Y, b.Y - a.Y, box.Min.Z, box.Max.Z, ref t0, ref t1);
+    }
+
+    private static bool Slab(float start, float delta, float min, float max, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(delta) < 1e-7f) return start >= min && start <= max;
+        var ta = (min - start) / delta;
+        var tb = (max - start) / delta;
+        if (ta > tb) (ta, tb) = (tb, ta);
+        t0 = MathF.Max(t0, ta);
+        t1 = MathF.Min(t1, tb);
+        return t0 <= t1;
     }
 
     /// <summary>

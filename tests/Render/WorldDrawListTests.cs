@@ -90,6 +90,7 @@ public class WorldDrawListTests
         var list = Collect(rt, 5);
         Assert.Equal(new[] { ahead.Transform.LocalToWorld }, list.Opaque.Select(d => d.World));
         Assert.Equal(2, list.Culled); // behind and beyond; inactive ones are not even considered
+        Assert.Equal(2, list.Held.Count); // still wanted, so they stay uploaded
         Assert.DoesNotContain(list.Opaque, d => d.World.Translation == behind.Transform.Position || d.World.Translation == beyond.Transform.Position);
     }
 

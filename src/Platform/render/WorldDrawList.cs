@@ -20,6 +20,7 @@ public sealed class WorldDrawList
     private readonly List<MeshDraw> _opaque = new();
     private readonly List<MeshDraw> _transparent = new();
     private readonly List<ShadowDraw> _shadows = new();
+    private readonly List<Mesh> _held = new();
 
     public CameraView View { get; private set; } = CameraView.Default;
     public RenderQuality Quality { get; private set; } = RenderQuality.ForLevel(RenderQuality.Highest);
@@ -27,7 +28,11 @@ public sealed class WorldDrawList
     public IReadOnlyList<MeshDraw> Transparent => _transparent;
     public IReadOnlyList<ShadowDraw> Shadows => _shadows;
 
-    /// <summary>Meshes skipped this frame because they were off screen, too far or too small.</summary>
+    /// <summary>Meshes of renderers that are switched on but were off screen, too far or too small this frame:
+    /// the renderer keeps these uploaded.</summary>
+    public IReadOnlyList<Mesh> Held => _held;
+
+    /// <summary>Renderers skipped this frame: off screen, too far, too small, or above the quality level.</summary>
     public int Culled { get; private set; }
 
     /// <summary>Drawn poses; turn interpolation off here.</summary>
@@ -48,6 +53,7 @@ public sealed class WorldDrawList
         _opaque.Clear();
         _transparent.Clear();
         _shadows.Clear();
+        _held.Clear();
         Culled = 0;
         Quality = quality;
         Poses.BeginFrame(runtime);
@@ -67,6 +73,7 @@ public sealed class WorldDrawList
             if (!frustum.Intersects(centre, radius) || TooSmall(view, radius, distance, quality))
             {
                 Culled++;
+                _held.Add(mesh);
                 continue;
             }
             var draw = new MeshDraw(mesh, world, r.Tint, r.Emissive, distance);

@@ -1,14 +1,17 @@
+using DrivingSchool.Game.Content;
+using DrivingSchool.Game.Content.World;
+using DrivingSchool.Game.Core;
+using DrivingSchool.Game.Rules;
+using DrivingSchool.Platform.AdNetworks;
+using DrivingSchool.Platform.Audio;
 using DrivingSchool.Platform.Scene;
+using DrivingSchool.Platform.Vehicle;
 
 namespace DrivingSchool.Game;
 
 /// <summary>How the host starts the game: from the command line or a test.</summary>
 public sealed record GameOptions
 {
-    public string AppId { get; init; } = "com.kestrel.drivingschool";
-    public int? Seed { get; init; }
-    public bool Offline { get; init; }
-
     /// <summary>1..10: start this level at once, through the main menu's path.</summary>
     public int? Level { get; init; }
 
@@ -20,26 +23,78 @@ public sealed record GameOptions
 
     /// <summary>Free-drive test ground instead of the menus.</summary>
     public bool Drive { get; init; }
+
+    /// <summary>Where analytics events are appended; none when null.</summary>
+    public string? AnalyticsPath { get; init; }
 }
 
 /// <summary>The game's entry points for the host.</summary>
 public static class GameBoot
 {
+    public const int LevelCount = 10;
+
+    // Clips are immutable data and take a moment to synthesise: build them once per process.
+    private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> Sounds = new(GameSounds.CreateAll);
+
+    /// <summary>Reads and checks the levels; throws <see cref="LevelLoadException"/> naming the file and field.</summary>
+    public static LevelFile[] LoadLevels(GameOptions options) =>
+        options.LevelsDir != null ? LevelLoader.LoadFolder(options.LevelsDir, LevelCount) : LevelLoader.LoadShipped(LevelCount);
+
     /// <summary>Registers the game's scenes and templates on a runtime and loads the start-up scene.</summary>
     public static void Start(Runtime runtime, GameOptions options)
     {
-        // Filled in as the game lands; the host only relies on this signature.
+        var levels = LoadLevels(options);
+        GameConstants.Reset(runtime.App.Prefs);
+        InstallRules();
+        var config = GameConfig.LoadShipped();
+        var content = new GameContent(config, levels, VehicleEntry.LoadShipped(), Sounds.Value, new AnalyticsClient(options.AnalyticsPath));
+        var scenes = new Scenes(config, content);
+        scenes.Register(runtime);
+        if (options.Drive)
+        {
+            runtime.Scenes.Load(Scenes.FreeDrive);
+            return;
+        }
+        runtime.Scenes.Load(Scenes.StartUp);
+        if (options.Level is { } level) LaunchDirector.Attach(runtime, level - 1);
+        if (options.Autoplay is { } style)
+            Autopilot.Attach(runtime, style == "careless" ? DrivingStyle.Careless : DrivingStyle.Careful);
+    }
+
+    /// <summary>The game's rules hooked into the platform's vehicles and camera.</summary>
+    private static void InstallRules()
+    {
+        CollisionRule.Install();
+        GearLever.Install();
+        ChaseCamera.TargetRule = given =>
+        {
+            var session = MenuHandler.menuHandler?.gameplayHandler;
+            if (session?.SpawnedLevel is { IsAlive: true } level && level.GetComponent<LevelManager>()?.MyCar is { } car) return car;
+            return given;
+        };
     }
 
     /// <summary>The fields of the one-line status report printed at exit.</summary>
-    public static IReadOnlyDictionary<string, object?> Status(Runtime runtime) => new Dictionary<string, object?>
+    public static IReadOnlyDictionary<string, object?> Status(Runtime runtime)
     {
-        ["state"] = null,
-        ["previousState"] = null,
-        ["level"] = null,
-        ["unlockedLevels"] = null,
-        ["coins"] = null,
-        ["xp"] = null,
-        ["speedKmh"] = null,
-    };
+        var gm = GameManager.gameManager;
+        var live = gm != null && gm.Object.IsAlive;
+        var ledger = MenuHandler.menuHandler?.XP_Handler;
+        var session = MenuHandler.menuHandler?.gameplayHandler;
+        LevelManager? level = null;
+        if (session != null && session.Object.IsAlive && session.SpawnedLevel is { IsAlive: true } spawned)
+            level = spawned.GetComponent<LevelManager>();
+        return new Dictionary<string, object?>
+        {
+            ["state"] = live ? gm!.CurrentState.ToString() : null,
+            ["previousState"] = live ? gm!.PreviousState.ToString() : null,
+            ["level"] = GameConstants.CurrentLevel,
+            ["unlockedLevels"] = runtime.App.Prefs.GetInt(GameConstants.LevelsUnlockedPrefs, GameConstants.TotalLevelsUnlocked),
+            ["coins"] = runtime.App.Prefs.GetInt(GameConstants.TotalCoinsPrefs, 0),
+            ["xp"] = ledger != null && ledger.Object.IsAlive ? ledger.Total_Level_XPs : null,
+            ["speedKmh"] = Dashboard.Instance?.SpeedKmh ?? VehicleController.ActivePlayer?.SpeedKmh,
+            ["target"] = level?.TargetXps,
+            ["verdict"] = Verdict.Of(session),
+        };
+    }
 }

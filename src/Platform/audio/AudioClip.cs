@@ -18,6 +18,9 @@ public sealed class AudioClip
     public int SampleRate { get; }
     public float[] Samples { get; }
 
+    /// <summary>True for music written to repeat: its last sample joins its first without a click.</summary>
+    public bool Loops { get; init; }
+
     /// <summary>Length in seconds.</summary>
     public float Length => Samples.Length / (float)SampleRate;
 }

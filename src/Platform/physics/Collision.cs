@@ -3,10 +3,13 @@ using DrivingSchool.Platform.Scene;
 
 namespace DrivingSchool.Platform.Physics;
 
-/// <summary>One point where two bodies touch, in world space.</summary>
+/// <summary>
+/// One point where two bodies touch, in world space. <see cref="Normal"/> points from the other body toward
+/// this one: pushing this body along it separates the two.
+/// </summary>
 public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal);
 
-/// <summary>What a behaviour learns when its body hits another one.</summary>
+/// <summary>What a behaviour learns when its body starts touching another one.</summary>
 public sealed class Collision
 {
     public Collision(SceneObject other, Collider? otherCollider, IReadOnlyList<ContactPoint> contacts, Vector3 relativeVelocity)
@@ -17,15 +20,21 @@ public sealed class Collision
         RelativeVelocity = relativeVelocity;
     }
 
-    /// <summary>The object that was hit.</summary>
+    /// <summary>The object that was hit: the hit collider's object.</summary>
     public SceneObject Other { get; }
+
+    /// <summary>The collider that was hit; null only for a body that no collider describes.</summary>
     public Collider? OtherCollider { get; }
 
     /// <summary>Layer of the object that was hit.</summary>
     public int OtherLayer => Other.Layer;
 
+    /// <summary>The contact points of the first touch (one to four).</summary>
     public IReadOnlyList<ContactPoint> Contacts { get; }
 
-    /// <summary>Velocity of this body relative to the other at the first contact, just before the impact.</summary>
+    /// <summary>
+    /// Velocity of this body minus the other's at the first contact point, as they were at the start of the
+    /// physics step in which they met (before the impact changed them). Its length is the impact speed.
+    /// </summary>
     public Vector3 RelativeVelocity { get; }
 }

@@ -86,6 +86,14 @@ public sealed class SceneObject
 
     public SceneObject Root => Transform.Root.Object;
 
+    /// <summary>Whether this object is <paramref name="ancestor"/> or lies under it.</summary>
+    public bool IsDescendantOf(SceneObject ancestor)
+    {
+        for (var o = this; o != null; o = o.Parent)
+            if (o == ancestor) return true;
+        return false;
+    }
+
     /// <summary>Keeps this root object (and its subtree) when another scene is loaded.</summary>
     public void SurviveSceneLoad()
     {

@@ -1,0 +1,40 @@
+using DrivingSchool.Game.Core;
+using DrivingSchool.Platform.AdNetworks;
+using DrivingSchool.Platform.Scene;
+
+namespace DrivingSchool.Game.Ads;
+
+/// <summary>
+/// The game's single ad manager. It shows interstitials at fixed placements, trying the configured networks
+/// in order, and owns the store links and the analytics events.
+/// </summary>
+public sealed partial class AdsManager : Behaviour
+{
+    public static AdsManager? Instance;
+
+    public AdsDisplayProperties LevelOver = new();
+    public AdsDisplayProperties LevelPause = new();
+    public AdsDisplayProperties BackToMenu = new();
+    public AdsDisplayProperties OtherAreas = new();
+    public RewardedAds rewardedAds = new();
+
+    /// <summary>The application identifier, recorded at creation.</summary>
+    public string PackageName = "";
+
+    /// <summary>Where analytics events go.</summary>
+    public AnalyticsClient? Analytics;
+
+    protected override void Awake()
+    {
+        if (Instance == null || !Instance.Object.IsAlive) Instance = this;
+        else
+        {
+            Runtime.Destroy(Object);
+            return;
+        }
+        Object.SurviveSceneLoad();
+        PackageName = Runtime.App.Identifier;
+        SetUpLinks();
+        Runtime.App.Screen.SleepTimeout = -1;
+    }
+}

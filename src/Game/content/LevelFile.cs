@@ -1,0 +1,143 @@
+namespace DrivingSchool.Game.Content;
+
+/// <summary>
+/// A level as stored in content/levels/levelNN.json. Positions are [x, z] in metres on the ground;
+/// headings are degrees, 0 facing +Z and 90 facing +X. Sizes of zones are [width, length] along the heading.
+/// </summary>
+public sealed record LevelFile
+{
+    public required string Name { get; init; } = "";
+    public required string Objectives { get; init; } = "";
+    public required int TargetXp { get; init; }
+    public required int SpeedLimit { get; init; }
+    public required Spawn Spawn { get; init; } = new();
+    public CutScene? CutScene { get; init; }
+    public Road[] Roads { get; init; } = Array.Empty<Road>();
+    public Junction[] Junctions { get; init; } = Array.Empty<Junction>();
+    public Building[] Buildings { get; init; } = Array.Empty<Building>();
+    public Prop[] Scenery { get; init; } = Array.Empty<Prop>();
+    public Sign[] Signs { get; init; } = Array.Empty<Sign>();
+    public Zone[] Zones { get; init; } = Array.Empty<Zone>();
+    public SecondaryObjective[] SecondaryObjectives { get; init; } = Array.Empty<SecondaryObjective>();
+    public SecondaryZone[] SecondaryZones { get; init; } = Array.Empty<SecondaryZone>();
+    public required Area Finish { get; init; } = new();
+    public TrafficRoute[] Traffic { get; init; } = Array.Empty<TrafficRoute>();
+    public ParkedCar[] ParkedCars { get; init; } = Array.Empty<ParkedCar>();
+    public required RoutePoint[] Route { get; init; } = Array.Empty<RoutePoint>();
+}
+
+public sealed record Spawn
+{
+    public float[] At { get; init; } = { 0, 0 };
+    public float Heading { get; init; }
+}
+
+/// <summary>A level that opens with a camera fly-over before the objectives dialog.</summary>
+public sealed record CutScene
+{
+    public float Delay { get; init; }
+    /// <summary>Camera positions [x, y, z] the fly-over passes, evenly over the delay.</summary>
+    public float[][] Path { get; init; } = Array.Empty<float[]>();
+}
+
+/// <summary>A straight road from one point to another.</summary>
+public sealed record Road
+{
+    public float[] From { get; init; } = { 0, 0 };
+    public float[] To { get; init; } = { 0, 0 };
+    /// <summary>Lanes in each direction (1 or 2).</summary>
+    public int Lanes { get; init; } = 1;
+    /// <summary>True for a one-way street (all lanes run from → to).</summary>
+    public bool OneWay { get; init; }
+    public bool Kerbs { get; init; } = true;
+}
+
+/// <summary>A square junction plate joining roads.</summary>
+public sealed record Junction
+{
+    public float[] At { get; init; } = { 0, 0 };
+    public float Size { get; init; } = 12;
+}
+
+public sealed record Building
+{
+    public float[] At { get; init; } = { 0, 0 };
+    /// <summary>[width, depth, height].</summary>
+    public float[] Size { get; init; } = { 10, 10, 8 };
+    public float Heading { get; init; }
+    public string Color { get; init; } = "#d9c7a7";
+}
+
+/// <summary>Trees, lamps, benches, bushes: decoration, solid where it makes sense.</summary>
+public sealed record Prop
+{
+    public string Kind { get; init; } = "tree";
+    public float[] At { get; init; } = { 0, 0 };
+    public float Heading { get; init; }
+}
+
+/// <summary>A road sign: stop, noEntry, noUTurn, noLeftTurn, noRightTurn, speedLimit (with value), uTurn, school.</summary>
+public sealed record Sign
+{
+    public string Kind { get; init; } = "";
+    public float[] At { get; init; } = { 0, 0 };
+    public float Heading { get; init; }
+    public int Value { get; init; }
+}
+
+/// <summary>A rectangle on the ground: centre, [width, length] and heading.</summary>
+public record Area
+{
+    public float[] At { get; init; } = { 0, 0 };
+    public float[] Size { get; init; } = { 4, 4 };
+    public float Heading { get; init; }
+}
+
+/// <summary>A rule zone: stop, indicatorLeft, indicatorRight, laneChange, uTurn, noUTurn, noEntry, noLeftTurn, noRightTurn.</summary>
+public sealed record Zone : Area
+{
+    public string Kind { get; init; } = "";
+}
+
+public sealed record SecondaryObjective
+{
+    public string Text { get; init; } = "";
+    public string? Sign { get; init; }
+}
+
+/// <summary>Where a secondary objective pops up; with a speed limit it is a "SpeedLimiter" zone.</summary>
+public sealed record SecondaryZone : Area
+{
+    public int Number { get; init; }
+    public int? SpeedLimit { get; init; }
+}
+
+public sealed record TrafficRoute
+{
+    public float[][] Points { get; init; } = Array.Empty<float[]>();
+    public bool Loop { get; init; } = true;
+    public float SpeedKmh { get; init; } = 30;
+    public string Color { get; init; } = "#3a86ff";
+    /// <summary>Indices of route points where the car stops briefly (stop lines).</summary>
+    public int[] StopAt { get; init; } = Array.Empty<int>();
+    /// <summary>How far along the route (0..1) the car starts.</summary>
+    public float Start { get; init; }
+}
+
+public sealed record ParkedCar
+{
+    public float[] At { get; init; } = { 0, 0 };
+    public float Heading { get; init; }
+    public string Color { get; init; } = "#9aa5b1";
+}
+
+/// <summary>
+/// A point of the careful driver's route with the speed to hold towards it and what to do on reaching it:
+/// indicateLeft, indicateRight, indicatorOff, stop (a full stop before going on), park (the end).
+/// </summary>
+public sealed record RoutePoint
+{
+    public float[] At { get; init; } = { 0, 0 };
+    public float SpeedKmh { get; init; } = 30;
+    public string[] Actions { get; init; } = Array.Empty<string>();
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using DrivingSchool.Game.Core;
+using DrivingSchool.Game.Results;
+using DrivingSchool.Platform.Scene;
+using DrivingSchool.Platform.UI;
+using static DrivingSchool.Game.Content.UI.UiKit;
+
+namespace DrivingSchool.Game.Content.UI;
+
+/// <summary>The in-level canvas: the heads-up display, the pause button and the four panels over the level.</summary>
+internal static class GameplayCanvas
+{
+    public static Template Create(Func<Template[]> levels) => new("Gameplay Canvas", rt =>
+    {
+        var canvas = Canvas(rt, "Gameplay Canvas", sortOrder: 10);
+        var hud = Stretch(canvas, "HUD");
+
+        var targetBox = Panel(hud, "Target", Anchored(0f, 0f, 300, 56, 24, 24), Palette.PanelFill, 28, blocks: false, outline: Palette.PanelEdge);
+        var target = Text(targetBox, "TargetXpsText", "", 24, r => r.Stretch(8), Palette.Text, bold: true);
+        var totalBox = Panel(hud, "Total", Anchored(0.5f, 0f, 220, 64, 0, 20), Palette.PanelFill, 32, blocks: false, outline: Palette.PanelEdge);
+        Text(totalBox, "Caption", "XP", 18, Anchored(0f, 0.5f, 50, 40, 18, 0), Palette.SoftText, bold: true);
+        var total = Text(totalBox, "TotalXpText", "0", 34, r => { r.Stretch(); r.Offset = new(14, 0); }, Palette.Yellow, bold: true);
+        var popup = Text(hud, "XP_Text", "", 64, Centered(420, 90, 0, -150), Palette.Yellow, bold: true);
+        popup.Transform.LocalScale = Vector3.Zero;
+
+        var gaugeBox = Node(hud, "Parking", Anchored(0.5f, 0.5f, 150, 150, 0, 40));
+        var parking = gaugeBox.AddComponent<Image>(i =>
+        {
+            i.Color = Palette.Green;
+            i.FillMethod = FillMethod.Radial360;
+            i.FillAmount = 0;
+            i.Sprite = "gauge:parking";
+        });
+        gaugeBox.SetActive(false);
+
+        var pause = Button(hud, "PauseBtn", "", Anchored(1f, 0f, 64, 64, -24, 24), ButtonStyle.Ghost, icon: "icon:pause");
+
+        var pauseMenu = PausePanel(canvas);
+        var offer = OfferPanel(canvas);
+        var fail = FailPanel(canvas);
+        var complete = CompletePanel(canvas);
+
+        canvas.AddComponent<GameplayHandler>(h =>
+        {
+            h.PauseBtn = pause;
+            h.PauseMenu = pauseMenu;
+            h.GetDoubleXpMenu = offer;
+            h.LevelFailMenu = fail;
+            h.LevelCompleteMenu = complete;
+            h.Levels = levels();
+            h.XP_Text = popup;
+            h.TotalXpText = total;
+            h.TargetXpsText = target;
+            h.ParkingImage = parking;
+        });
+        return canvas;
+    });
+
+    private static SceneObject HiddenPanel(SceneObject canvas, string name, float w, float h, out SceneObject box)
+    {
+        var panel = canvas.CreateChild(name);
+        panel.SetActive(false);
+        box = ModalBox(panel, w, h);
+        return panel;
+    }
+
+    private static SceneObject PausePanel(SceneObject canvas)
+    {
+        var panel = HiddenPanel(canvas, "PauseMenu", 460, 420, out var box);
+        Text(box, "Title", "Paused", 48, Anchored(0.5f, 0f, 400, 70, 0, 26), Palette.Yellow, bold: true);
+        var resume = Button(box, "ResumeBtn", "Resume", Anchored(0.5f, 0f, 320, 66, 0, 120), ButtonStyle.Primary, 28);
+        var restart = Button(box, "RestartBtn", "Restart", Anchored(0.5f, 0f, 320, 66, 0, 204), ButtonStyle.Secondary, 26);
+        var home = Button(box, "HomeBtn", "Main menu", Anchored(0.5f, 0f, 320, 66, 0, 288), ButtonStyle.Ghost, 26);
+        panel.AddComponent<PauseMenuUIHandler>(p =>
+        {
+            p.DialougRef = box;
+            p.ResumeBtn = resume;
+            p.RestartBtn = restart;
+            p.HomeBtn = home;
+        });
+        return panel;
+    }
+
+    private static SceneObject OfferPanel(SceneObject canvas)
+    {
+        var panel = HiddenPanel(canvas, "GetDoubleXpMenu", 560, 400, out var box);
+        Text(box, "Title", "Lesson over!", 46, Anchored(0.5f, 0f, 500, 64, 0, 26), Palette.Yellow, bold: true);
+        var earned = Text(box, "XpsEarned", "", 32, Anchored(0.5f, 0f, 500, 56, 0, 110), Palette.Text, bold: true);
+        var accept = Button(box, "GetDoubleXpBtn", "Double XP: watch a video", Anchored(0.5f, 1f, 420, 68, 0, -110), ButtonStyle.Positive, 25);
+        accept.Object.AddComponent<Menus.SimpleButtonScaleUIHandler>();
+        var decline = Button(box, "NoThanksBtn", "No thanks", Anchored(0.5f, 1f, 260, 54, 0, -34), ButtonStyle.Ghost, 22);
+        panel.AddComponent<GetDoubleXPUI_Handler>(p =>
+        {
+            p.DialougRef = box;
+            p.GetDoubleXpBtn = accept;
+            p.NoThanksBtn = decline;
+            p.XpsEarned = earned;
+        });
+        return panel;
+    }
+
+    private static SceneObject FailPanel(SceneObject canvas)
+    {
+        var panel = HiddenPanel(canvas, "LevelFailMenu", 560, 430, out var box);
+        Text(box, "Title", "Not this time", 46, Anchored(0.5f, 0f, 500, 64, 0, 26), Palette.Red, bold: true);
+        Text(box, "Hint", "You scored below the target. Try again and keep to the rules.", 21, Anchored(0.5f, 0f, 480, 60, 0, 94), Palette.SoftText);
+        var coins = Text(box, "CoinsEarned", "", 26, Anchored(0.5f, 0f, 420, 40, 0, 166), Palette.Text, rich: true);
+        var total = Text(box, "TotalCoinEarned", "", 26, Anchored(0.5f, 0f, 420, 40, 0, 210), Palette.Yellow, rich: true);
+        var restart = Button(box, "RestartBtn", "Try again", Anchored(0.5f, 1f, 230, 64, -125, -30), ButtonStyle.Primary, 26);
+        var home = Button(box, "HomeBtn", "Main menu", Anchored(0.5f, 1f, 230, 64, 125, -30), ButtonStyle.Ghost, 24);
+        panel.AddComponent<LevelFailMenuUIHandler>(p =>
+        {
+            p.DialougRef = box;
+            p.RestartBtn = restart;
+            p.HomeBtn = home;
+            p.CoinsEarned = coins;
+            p.TotalCoinEarned = total;
+        });
+        return panel;
+    }
+
+    private static SceneObject CompletePanel(SceneObject canvas)
+    {
+        var panel = HiddenPanel(canvas, "LevelCompleteMenu", 600, 430, out var box);
+        Text(box, "Title", "Lesson passed!", 46, Anchored(0.5f, 0f, 540, 64, 0, 26), Palette.Green, bold: true);
+        var coins = Text(box, "CoinsEarned", "", 30, Anchored(0.5f, 0f, 500, 50, 0, 120), Palette.Text, rich: true);
+        var total = Text(box, "TotalCoinEarned", "One coin for every XP you earned.", 21, Anchored(0.5f, 0f, 500, 40, 0, 180), Palette.SoftText, rich: true);
+        var next = Button(box, "NextBtn", "Next lesson", Anchored(0.5f, 1f, 300, 66, 0, -110), ButtonStyle.Primary, 28);
+        var restart = Button(box, "RestartBtn", "Restart", Anchored(0.5f, 1f, 220, 54, -120, -34), ButtonStyle.Secondary, 22);
+        var home = Button(box, "HomeBtn", "Main menu", Anchored(0.5f, 1f, 220, 54, 120, -34), ButtonStyle.Ghost, 22);
+        panel.AddComponent<LevelCompleteMenuUIHandler>(p =>
+        {
+            p.DialougRef = box;
+            p.NextBtn = next;
+            p.RestartBtn = restart;
+            p.HomeBtn = home;
+            p.CoinsEarned = coins;
+            p.TotalCoinEarned = total;
+        });
+        return panel;
+    }
+}

@@ -1,0 +1,97 @@
+using DrivingSchool.Game.Menus;
+using DrivingSchool.Platform.Scene;
+using DrivingSchool.Platform.UI;
+using static DrivingSchool.Game.Content.UI.UiKit;
+
+namespace DrivingSchool.Game.Content.UI;
+
+/// <summary>The menu canvas: six sibling panels under one parent, the main menu shown, the others hidden.</summary>
+internal static class MenuCanvas
+{
+    public static Template Create(GameConfig config) => new("Main Menu Canvas", rt =>
+    {
+        var canvas = Canvas(rt, "Main Menu Canvas");
+        var panels = Stretch(canvas, "Panels");
+        Background(panels);
+        MainMenu(panels);
+        LevelSelection(panels, config);
+        ScreenShells.Shop(panels);
+        ScreenShells.Settings(panels);
+        ScreenShells.CharacterSelection(panels);
+        return canvas;
+    });
+
+    private static void Background(SceneObject panels)
+    {
+        var bg = Stretch(panels, "Bg");
+        bg.AddComponent<Image>(i =>
+        {
+            i.Color = Palette.Night;
+            i.Sprite = "art:menu-bg";
+        });
+    }
+
+    private static void MainMenu(SceneObject panels)
+    {
+        var menu = Stretch(panels, "Main Menu");
+        Text(menu, "Title", "DRIVING SCHOOL", 72, Anchored(0.5f, 0f, 900, 90, 0, 70), Palette.Yellow, bold: true);
+        Text(menu, "Subtitle", "Learn the rules of the road, one street at a time", 26, Anchored(0.5f, 0f, 900, 40, 0, 160), Palette.SoftText);
+
+        var play = Button(menu, "PlayBtn", "PLAY", Centered(360, 96, 0, 10), ButtonStyle.Primary, 44);
+        var vehicles = Button(menu, "CharacterSelectionBtn", "Vehicles", Centered(230, 70, -250, 130), ButtonStyle.Secondary, 26, "icon:car");
+        var shop = Button(menu, "ShopBtn", "Shop", Centered(230, 70, 0, 130), ButtonStyle.Secondary, 26, "icon:coin");
+        var settings = Button(menu, "SettingsBtn", "Settings", Centered(230, 70, 250, 130), ButtonStyle.Secondary, 26);
+
+        var rate = Button(menu, "RateUsBtn", "Rate us", Anchored(0f, 1f, 170, 52, 30, -30), ButtonStyle.Ghost, 20);
+        var more = Button(menu, "MoreAppsBtn", "More games", Anchored(0f, 1f, 170, 52, 215, -30), ButtonStyle.Ghost, 20);
+        var privacy = Button(menu, "PrivacyPolicyBtn", "Privacy", Anchored(0f, 1f, 170, 52, 400, -30), ButtonStyle.Ghost, 20);
+        var quit = Button(menu, "QuitBtn", "Quit", Anchored(1f, 1f, 150, 52, -30, -30), ButtonStyle.Danger, 22);
+
+        menu.AddComponent<MainMenuUIHandler>(h =>
+        {
+            h.PlayBtn = play;
+            h.CharacterSelectionBtn = vehicles;
+            h.ShopBtn = shop;
+            h.SettingsBtn = settings;
+            h.RateUsBtn = rate;
+            h.MoreAppsBtn = more;
+            h.PrivacyPolicyBtn = privacy;
+            h.QuitBtn = quit;
+        });
+    }
+
+    private static void LevelSelection(SceneObject panels, GameConfig config)
+    {
+        var screen = Stretch(panels, "Level Selection");
+        screen.SetActive(false);
+        Text(screen, "Title", "Choose a lesson", 54, Anchored(0.5f, 0f, 800, 70, 0, 60), Palette.Yellow, bold: true);
+        var back = Button(screen, "BackBtn", "Back", Anchored(0f, 0f, 150, 56, 30, 30), ButtonStyle.Ghost, 22, "icon:arrow-left");
+
+        var levels = new Button[config.LevelCount];
+        for (var i = 0; i < levels.Length; i++)
+        {
+            var col = i % 5;
+            var row = i / 5;
+            var b = Button(screen, $"Level {i + 1}", "", Centered(190, 150, (col - 2) * 215, -40 + row * 175), ButtonStyle.Secondary);
+            Text(b.Object, "Number", (i + 1).ToString(), 56, r => { r.Stretch(); r.Offset = new(0, -14); }, Palette.Text, bold: true);
+            Text(b.Object, "Lesson", config.LevelTitles.ElementAtOrDefault(i) ?? "", 17, Anchored(0.5f, 1f, 180, 36, 0, -8), Palette.SoftText);
+            Picture(b.Object, "Lock", "icon:lock", Anchored(1f, 0f, 30, 30, -10, 10), Palette.SoftText);
+            b.Interactable = false;
+            levels[i] = b;
+        }
+        var rewarded = Button(screen, "RewardedBtn", "Watch a video: unlock next lesson", Anchored(0.5f, 1f, 520, 62, 0, -40), ButtonStyle.Positive, 22);
+
+        var handler = screen.AddComponent<LevelSelectionUIHandler>(h =>
+        {
+            h.BackBtn = back;
+            h.RewardedBtn = rewarded;
+            h.Levels = levels;
+        });
+        for (var i = 0; i < levels.Length; i++)
+        {
+            var index = i;
+            levels[i].OnClick.AddListener(() => handler.PlayLevel(index));
+        }
+        screen.AddComponent<LevelLockDisplay>(d => d.Levels = levels);
+    }
+}

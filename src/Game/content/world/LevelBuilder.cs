@@ -1,0 +1,180 @@
+using System.Numerics;
+using DrivingSchool.Game.Core;
+using DrivingSchool.Game.Rules;
+using DrivingSchool.Platform.Physics;
+using DrivingSchool.Platform.Render;
+using DrivingSchool.Platform.Scene;
+using DrivingSchool.Platform.UI;
+
+namespace DrivingSchool.Game.Content.World;
+
+/// <summary>
+/// Turns a level file into a level template: the merged meshes of roads, buildings, signs and props, their
+/// colliders, the rule zones, the finish bay, traffic, parked cars and the player's car at its spawn.
+/// </summary>
+internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
+{
+    /// <summary>The free-drive ground: the same town, cars and traffic, but no scoring, objectives or finish.</summary>
+    public SceneObject BuildFreeDrive(Runtime rt)
+    {
+        var root = rt.CreateObject(level.Name);
+        StaticWorld(root);
+        foreach (var p in level.ParkedCars) vehicles.Parked(root, p);
+        foreach (var t in level.Traffic) vehicles.Traffic(root, t);
+        var car = vehicles.Player(root, level.Spawn);
+        car.EngineRunning = true;
+        return root;
+    }
+
+    public const float ZoneHeight = 3f;
+
+    public Template Template(string name) => new(name, Build);
+
+    private SceneObject Build(Runtime rt)
+    {
+        var root = rt.CreateObject(level.Name);
+        var manager = root.AddComponent<LevelManager>(l =>
+        {
+            l.PrimaryObjectives = level.Objectives;
+            l.TargetXps = level.TargetXp;
+            l.SpeedLimit = level.SpeedLimit;
+            l.SecondaryObjectives = level.SecondaryObjectives.Select(s => s.Text).ToArray();
+            l.SecondarySigns = level.SecondaryObjectives.Select(s => s.Sign).ToArray();
+            l.ContainsCutScene = level.CutScene != null;
+            l.CutSceneDelay = level.CutScene?.Delay ?? 0;
+        });
+        root.AddComponent<LevelInfo>(i => i.File = level);
+
+        StaticWorld(root);
+        foreach (var z in level.Zones) RuleZoneObject(root, z);
+        for (var i = 0; i < level.SecondaryZones.Length; i++) SecondaryZoneObject(root, level.SecondaryZones[i], i);
+        FinishBay(root);
+        foreach (var p in level.ParkedCars) vehicles.Parked(root, p);
+        foreach (var t in level.Traffic) vehicles.Traffic(root, t);
+        manager.MyCar = vehicles.Player(root, level.Spawn);
+        if (level.CutScene is { } cut) CutSceneCamera.Attach(root, cut, manager);
+        return root;
+    }
+
+    private void StaticWorld(SceneObject root)
+    {
+        var pavements = new List<(Vector3 center, Vector3 size, float yaw)>();
+        var roads = new MeshBuilder("roads");
+        Roads.Build(roads, level, pavements);
+        foreach (var z in level.Zones.Where(z => z.Kind == "stop")) StopLine(roads, z);
+        Mesh(root, "Roads", roads);
+
+        var town = new MeshBuilder("town");
+        foreach (var b in level.Buildings) Props.Building(town, b);
+        foreach (var s in level.Signs) Props.Sign(town, s);
+        Mesh(root, "Town", town);
+
+        var props = new MeshBuilder("props");
+        foreach (var p in level.Scenery) Props.Prop(props, p);
+        Mesh(root, "Props", props).GetComponent<MeshRenderer>()!.MinQuality = 1;
+
+        var colliders = root.CreateChild("Colliders");
+        foreach (var b in level.Buildings)
+            Solid(colliders, "Building", Geometry.Ground(b.At, b.Size[2] / 2), new Vector3(b.Size[0], b.Size[2], b.Size[1]), Geometry.Yaw(b.Heading), Layers.Obstacles);
+        foreach (var (c, size, yaw) in pavements)
+            Solid(colliders, "Pavement", c, size, yaw, Layers.Ground);
+        foreach (var p in level.Scenery.Where(p => p.Kind is "tree" or "lamp" or "hydrant"))
+            Solid(colliders, p.Kind, Geometry.Ground(p.At, 1.5f), new Vector3(0.4f, 3f, 0.4f), 0, Layers.Obstacles);
+        foreach (var s in level.Signs)
+            Solid(colliders, "Sign pole", Geometry.Ground(s.At, 1.2f), new Vector3(0.12f, 2.4f, 0.12f), 0, Layers.Obstacles);
+    }
+
+    private static SceneObject Mesh(SceneObject parent, string name, MeshBuilder builder)
+    {
+        var o = parent.CreateChild(name);
+        var mesh = builder.Build();
+        o.AddComponent<MeshRenderer>(r => r.Mesh = mesh);
+        return o;
+    }
+
+    private static void Solid(SceneObject parent, string name, Vector3 center, Vector3 size, float yaw, int layer)
+    {
+        var o = parent.CreateChild(name, center);
+        o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        o.Layer = layer;
+        o.AddComponent<BoxCollider>(c => c.Size = size);
+    }
+
+    private static SceneObject Trigger(SceneObject parent, string name, Area area)
+    {
+        var o = parent.CreateChild(name, Geometry.Ground(area.At, ZoneHeight / 2));
+        o.Transform.LocalRotation = Geometry.Heading(area.Heading);
+        o.Layer = Layers.Zones;
+        o.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(area.Size[0], ZoneHeight, area.Size[1]);
+            c.IsTrigger = true;
+        });
+        return o;
+    }
+
+    private static void RuleZoneObject(SceneObject root, Zone z)
+    {
+        var o = Trigger(root, $"Zone {z.Kind}", z);
+        switch (z.Kind)
+        {
+            case "stop": o.AddComponent<StopSignXPs>(); break;
+            case "indicatorLeft": o.AddComponent<IndicatersXPLeft>(); break;
+            case "indicatorRight": o.AddComponent<IndicatersXPRight>(); break;
+            case "laneChange": o.AddComponent<ChangelaneXPs>(); break;
+            case "uTurn": o.AddComponent<UTurnXPs>(); break;
+            case "noUTurn": o.AddComponent<NotUTurnXPs>(); break;
+            case "noEntry": o.AddComponent<DoNotEnterXPs>(); break;
+            case "noLeftTurn": o.AddComponent<DoNotTurnLeft>(); break;
+            case "noRightTurn": o.AddComponent<DoNotTurnRight>(); break;
+            default: throw new LevelLoadException($"Unknown zone kind '{z.Kind}'.");
+        }
+    }
+
+    private static void SecondaryZoneObject(SceneObject root, SecondaryZone z, int i)
+    {
+        var o = Trigger(root, $"Objective {i}", z);
+        if (z.SpeedLimit != null) o.Tag = SecondryObjectivePopups.SpeedLimiterTag;
+        o.AddComponent<SecondryObjectivePopups>(s =>
+        {
+            s.SecondryObjetiveNumber = z.Number;
+            s.CurrentSpeedLimit = z.SpeedLimit ?? 0;
+        });
+    }
+
+    private void FinishBay(SceneObject root)
+    {
+        var bay = Trigger(root, "Finish", level.Finish);
+        bay.AddComponent<FinishPointScript>();
+        // The painted bay: a green tint with a white frame and a P, so the goal is plain to see.
+        var paint = new MeshBuilder("bay");
+        var w = level.Finish.Size[0];
+        var l = level.Finish.Size[1];
+        var local = Matrix4x4.CreateTranslation(0, -ZoneHeight / 2, 0);
+        paint.Plane(new Vector2(w, l), Rgba.Hex(0x2EC27E, 255), Matrix4x4.CreateTranslation(0, MeshBuilder.MarkingLift, 0) * local);
+        var white = Rgba.Hex(0xF4F4F0);
+        foreach (var sx in new[] { -1f, 1f })
+        {
+            paint.Box(new Vector3(0.2f, 0.02f, l), white, Matrix4x4.CreateTranslation(sx * (w / 2 - 0.1f), 0.06f, 0) * local);
+            paint.Box(new Vector3(w, 0.02f, 0.2f), white, Matrix4x4.CreateTranslation(0, 0.06f, sx * (l / 2 - 0.1f)) * local);
+        }
+        Props.Letters(paint, "P", 0.8f, white, Matrix4x4.CreateTranslation(0, 0.07f, 0) * local);
+        bay.AddComponent<MeshRenderer>(r => r.Mesh = paint.Build());
+    }
+
+    private static void StopLine(MeshBuilder roads, Zone z)
+    {
+        // The line sits at the far edge of the stop zone, across the lane, where the driver should halt.
+        var heading = Geometry.Yaw(z.Heading);
+        var forward = new Vector3(MathF.Sin(heading), 0, MathF.Cos(heading));
+        var side = new Vector3(forward.Z, 0, -forward.X);
+        var c = Geometry.Ground(z.At) + forward * (z.Size[1] / 2);
+        roads.Strip(c - side * (z.Size[0] / 2), c + side * (z.Size[0] / 2), 0.45f, Roads.Paint, MeshBuilder.MarkingLift + 0.005f);
+    }
+}
+
+/// <summary>The level file a level object was built from (the autopilot reads its route).</summary>
+public sealed class LevelInfo : Behaviour
+{
+    public LevelFile File = null!;
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using DrivingSchool.Platform.Render;
+using DrivingSchool.Platform.UI;
+
+namespace DrivingSchool.Game.Content.World;
+
+/// <summary>Low-poly street furniture, signs and buildings, appended into a level's merged meshes.</summary>
+internal static class Props
+{
+    private static readonly Rgba Pole = Rgba.Hex(0x8C939C);
+    private static readonly Rgba SignRed = Rgba.Hex(0xC8242B);
+    private static readonly Rgba SignBlue = Rgba.Hex(0x1F5FBF);
+    private static readonly Rgba White = Rgba.Hex(0xF4F4F0);
+    private static readonly Rgba Black = Rgba.Hex(0x1E1E1E);
+    private static readonly Rgba Back = Rgba.Hex(0x9AA0A6);
+
+    public static void Sign(MeshBuilder m, Sign sign)
+    {
+        var basePos = Geometry.Ground(sign.At);
+        var yaw = Geometry.Yaw(sign.Heading);
+        var world = MeshBuilder.At(basePos, yaw);
+        m.Cylinder(0.05f, 2.3f, Pole, 6, Matrix4x4.CreateTranslation(0, 1.15f, 0) * world);
+        // The plate faces the oncoming driver: the sign's heading is the way traffic drives past it.
+        var face = Matrix4x4.CreateRotationX(-MathF.PI / 2) * Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateTranslation(0, 2.25f, 0) * world;
+        void Front(Matrix4x4 local, Action<Matrix4x4> draw) => draw(local * face);
+        switch (sign.Kind)
+        {
+            case "stop":
+                m.Plate(8, 0.42f, 0.03f, White, Back, face);
+                m.Plate(8, 0.37f, 0.04f, SignRed, Back, face);
+                Front(Matrix4x4.CreateTranslation(0, 0.025f, 0), t => Letters(m, "STOP", 0.09f, White, t));
+                break;
+            case "noEntry":
+                m.Plate(20, 0.4f, 0.03f, SignRed, Back, face);
+                Front(Matrix4x4.CreateTranslation(0, 0.025f, 0), t => m.Box(new Vector3(0.5f, 0.01f, 0.12f), White, t));
+                break;
+            case "speedLimit":
+                m.Plate(20, 0.42f, 0.03f, SignRed, Back, face);
+                m.Plate(20, 0.33f, 0.04f, White, Back, face);
+                Front(Matrix4x4.CreateTranslation(0, 0.035f, 0), t => Digits(m, sign.Value.ToString(), 0.13f, Black, t));
+                break;
+            case "noUTurn":
+            case "noLeftTurn":
+            case "noRightTurn":
+                m.Plate(20, 0.42f, 0.03f, SignRed, Back, face);
+                m.Plate(20, 0.33f, 0.04f, White, Back, face);
+                Front(Matrix4x4.CreateTranslation(0, 0.035f, 0), t => Arrow(m, sign.Kind, Black, t));
+                Front(Matrix4x4.CreateRotationY(MathF.PI / 4) * Matrix4x4.CreateTranslation(0, 0.045f, 0), t => m.Box(new Vector3(0.62f, 0.01f, 0.06f), SignRed, t));
+                break;
+            case "uTurn":
+            case "oneWay":
+            case "parking":
+                m.Plate(4, 0.42f, 0.03f, SignBlue, Back, Matrix4x4.CreateRotationY(MathF.PI / 4) * face);
+                if (sign.Kind == "parking") Front(Matrix4x4.CreateTranslation(0, 0.025f, 0), t => Letters(m, "P", 0.2f, White, t));
+                else Front(Matrix4x4.CreateTranslation(0, 0.025f, 0), t => Arrow(m, sign.Kind == "uTurn" ? "uTurn" : "ahead", White, t));
+                break;
+            case "school":
+                m.Plate(3, 0.48f, 0.03f, SignRed, Back, Matrix4x4.CreateRotationY(MathF.PI) * face);
+                m.Plate(3, 0.38f, 0.04f, White, Back, Matrix4x4.CreateRotationY(MathF.PI) * face);
+                Front(Matrix4x4.CreateTranslation(0, 0.035f, -0.02f), t => Letters(m, "30", 0.09f, Black, t));
+                break;
+        }
+    }
+
+    /// <summary>An arrow on a sign plate: straight ahead, left, right or a U-turn.</summary>
+    private static void Arrow(MeshBuilder m, string kind, Rgba ink, Matrix4x4 t)
+    {
+        switch (kind)
+        {
+            case "noLeftTurn":
+                m.Box(new Vector3(0.06f, 0.01f, 0.3f), ink, Matrix4x4.CreateTranslation(0.05f, 0, 0.05f) * t);
+                m.Box(new Vector3(0.2f, 0.01f, 0.06f), ink, Matrix4x4.CreateTranslation(-0.03f, 0, -0.1f) * t);
+                m.Plate(3, 0.07f, 0.01f, ink, ink, Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(-0.15f, 0, -0.1f) * t);
+                break;
+            case "noRightTurn":
+                m.Box(new Vector3(0.06f, 0.01f, 0.3f), ink, Matrix4x4.CreateTranslation(-0.05f, 0, 0.05f) * t);
+                m.Box(new Vector3(0.2f, 0.01f, 0.06f), ink, Matrix4x4.CreateTranslation(0.03f, 0, -0.1f) * t);
+                m.Plate(3, 0.07f, 0.01f, ink, ink, Matrix4x4.CreateRotationY(-MathF.PI / 2) * Matrix4x4.CreateTranslation(0.15f, 0, -0.1f) * t);
+                break;
+            case "noUTurn":
+            case "uTurn":
+                m.Box(new Vector3(0.05f, 0.01f, 0.24f), ink, Matrix4x4.CreateTranslation(0.08f, 0, 0.04f) * t);
+                m.Box(new Vector3(0.05f, 0.01f, 0.2f), ink, Matrix4x4.CreateTranslation(-0.08f, 0, 0.06f) * t);
+                m.Box(new Vector3(0.21f, 0.01f, 0.05f), ink, Matrix4x4.CreateTranslation(0, 0, -0.1f) * t);
+                m.Plate(3, 0.07f, 0.01f, ink, ink, Matrix4x4.CreateTranslation(-0.08f, 0, 0.18f) * t);
+                break;
+            default:
+                m.Box(new Vector3(0.06f, 0.01f, 0.3f), ink, Matrix4x4.CreateTranslation(0, 0, 0.05f) * t);
+                m.Plate(3, 0.08f, 0.01f, ink, ink, Matrix4x4.CreateTranslation(0, 0, -0.14f) * t);
+                break;
+        }
+    }
+
+    // Seven-segment figures: which of the segments a..g each digit lights.
+    private static readonly string[] Segments = { "abcdef", "bc", "abged", "abgcd", "fgbc", "afgcd", "afgedc", "abc", "abcdefg", "abcdfg" };
+
+    /// <summary>Digits built from thin bars, centred on the plate; readable from the driver's seat.</summary>
+    public static void Digits(MeshBuilder m, string text, float h, Rgba ink, Matrix4x4 t)
+    {
+        var w = h * 0.6f;
+        var bar = h * 0.16f;
+        var x0 = -(text.Length - 1) * (w + bar * 2) / 2;
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (!char.IsDigit(text[i])) continue;
+            var x = x0 + i * (w + bar * 2);
+            foreach (var s in Segments[text[i] - '0'])
+            {
+                var (cx, cz, horizontal) = s switch
+                {
+                    'a' => (0f, -h, true), 'g' => (0f, 0f, true), 'd' => (0f, h, true),
+                    'f' => (-w / 2, -h / 2, false), 'b' => (w / 2, -h / 2, false),
+                    'e' => (-w / 2, h / 2, false), _ => (w / 2, h / 2, false),
+                };
+                var size = horizontal ? new Vector3(w, 0.01f, bar) : new Vector3(bar, 0.01f, h);
+                m.Box(size, ink, Matrix4x4.CreateTranslation(x + cx, 0, cz) * t);
+            }
+        }
+    }
+
+    /// <summary>Block capitals for the few words on signs (STOP, P), drawn as bars.</summary>
+    public static void Letters(MeshBuilder m, string text, float h, Rgba ink, Matrix4x4 t)
+    {
+        var w = h * 0.7f;
+        var bar = h * 0.22f;
+        var x0 = -(text.Length - 1) * (w + bar) / 2;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var x = x0 + i * (w + bar);
+            void Bar(float cx, float cz, float sx, float sz) => m.Box(new Vector3(sx, 0.01f, sz), ink, Matrix4x4.CreateTranslation(x + cx, 0, cz) * t);
+            switch (text[i])
+            {
+                case 'S': Bar(0, -h, w, bar); Bar(0, 0, w, bar); Bar(0, h, w, bar); Bar(-w / 2, -h / 2, bar, h); Bar(w / 2, h / 2, bar, h); break;
+                case 'T': Bar(0, -h, w, bar); Bar(0, 0, bar, 2 * h); break;
+                case 'O': Bar(0, -h, w, bar); Bar(0, h, w, bar); Bar(-w / 2, 0, bar, 2 * h); Bar(w / 2, 0, bar, 2 * h); break;
+                case 'P': Bar(0, -h, w, bar); Bar(0, 0, w, bar); Bar(-w / 2, 0, bar, 2 * h); Bar(w / 2, -h / 2, bar, h); break;
+                case >= '0' and <= '9': Digits(m, text[i].ToString(), h, ink, Matrix4x4.CreateTranslation(x, 0, 0) * t); break;
+            }
+        }
+    }
+
+    public static void Prop(MeshBuilder m, Prop p)
+    {
+        var world = MeshBuilder.At(Geometry.Ground(p.At), Geometry.Yaw(p.Heading));
+        switch (p.Kind)
+        {
+            case "tree":
+                m.Cylinder(0.18f, 2.0f, Rgba.Hex(0x6B4A2F), 6, Matrix4x4.CreateTranslation(0, 1.0f, 0) * world);
+                m.Cone(1.5f, 3.2f, Rgba.Hex(0x3E8E41), 7, Matrix4x4.CreateTranslation(0, 1.6f, 0) * world);
+                m.Cone(1.1f, 2.4f, Rgba.Hex(0x4FA34F), 7, Matrix4x4.CreateTranslation(0, 3.1f, 0) * world);
+                break;
+            case "bush":
+                m.Taper(new Vector3(1.6f, 0.9f, 1.6f), new Vector2(1.0f, 1.0f), Rgba.Hex(0x4C9A45), world);
+                break;
+            case "lamp":
+                m.Cylinder(0.07f, 4.6f, Pole, 6, Matrix4x4.CreateTranslation(0, 2.3f, 0) * world);
+                m.Box(new Vector3(0.35f, 0.15f, 0.8f), Rgba.Hex(0x5D636B), Matrix4x4.CreateTranslation(0, 4.6f, 0.3f) * world);
+                break;
+            case "bench":
+                m.Box(new Vector3(1.6f, 0.08f, 0.45f), Rgba.Hex(0x9C6B3E), Matrix4x4.CreateTranslation(0, 0.45f, 0) * world);
+                m.Box(new Vector3(1.6f, 0.4f, 0.06f), Rgba.Hex(0x9C6B3E), Matrix4x4.CreateTranslation(0, 0.7f, 0.22f) * world);
+                break;
+            case "cone":
+                m.Cone(0.2f, 0.6f, Rgba.Hex(0xF26B1D), 8, world);
+                break;
+            case "hydrant":
+                m.Cylinder(0.13f, 0.7f, SignRed, 8, Matrix4x4.CreateTranslation(0, 0.35f, 0) * world);
+                break;
+        }
+    }
+
+    public static void Building(MeshBuilder m, Building b)
+    {
+        var size = new Vector3(b.Size[0], b.Size[2], b.Size[1]);
+        var world = MeshBuilder.At(Geometry.Ground(b.At), Geometry.Yaw(b.Heading));
+        var wall = Geometry.Color(b.Color);
+        var shade = wall.Scale(0.86f);
+        m.Box(size, new FaceColors(wall.Scale(0.7f), wall, wall, shade, shade, wall), Matrix4x4.CreateTranslation(0, size.Y / 2, 0) * world);
+        // A parapet and rows of windows make a box read as a house.
+        m.Box(new Vector3(size.X + 0.3f, 0.35f, size.Z + 0.3f), Rgba.Hex(0x8A8F96), Matrix4x4.CreateTranslation(0, size.Y + 0.17f, 0) * world);
+        var glass = Rgba.Hex(0x5C7A99);
+        for (var y = 1.6f; y + 1.2f < size.Y; y += 3.0f)
+        {
+            for (var x = -size.X / 2 + 1.5f; x + 1.5f <= size.X / 2 + 0.01f; x += 3f)
+            {
+                m.Box(new Vector3(1.4f, 1.3f, 0.08f), glass, Matrix4x4.CreateTranslation(x + 0.7f, y + 0.65f, size.Z / 2 + 0.02f) * world);
+                m.Box(new Vector3(1.4f, 1.3f, 0.08f), glass, Matrix4x4.CreateTranslation(x + 0.7f, y + 0.65f, -size.Z / 2 - 0.02f) * world);
+            }
+        }
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using DrivingSchool.Game.Core;
+using DrivingSchool.Platform.Audio;
+using DrivingSchool.Platform.Physics;
+using DrivingSchool.Platform.Render;
+using DrivingSchool.Platform.Scene;
+using DrivingSchool.Platform.UI;
+using DrivingSchool.Platform.Vehicle;
+using DrivingSchool.Platform.Vehicle.Traffic;
+
+namespace DrivingSchool.Game.Content.World;
+
+/// <summary>Makes the cars of a level: the player's (the vehicle chosen in the showroom), traffic and parked cars.</summary>
+internal sealed class VehicleFactory(VehicleEntry[] table, IReadOnlyDictionary<string, AudioClip> sounds)
+{
+    public const string PlayerTag = "Player";
+
+    /// <summary>The vehicle the levels spawn: the one confirmed with Select, if it is in the table.</summary>
+    public VehicleEntry Selected =>
+        table[Math.Clamp(GameConstants.CurrentSelectedCharacter, 0, table.Length - 1)];
+
+    public VehicleController Player(SceneObject level, Spawn spawn) => Player(level, Geometry.Ground(spawn.At), spawn.Heading, Selected);
+
+    public VehicleController Player(SceneObject parent, Vector3 at, float heading, VehicleEntry entry)
+    {
+        var settings = entry.Handling();
+        var car = parent.CreateChild("Player Car", at);
+        car.Transform.LocalRotation = Geometry.Heading(heading);
+        car.Tag = PlayerTag;
+        car.Layer = Layers.Player;
+        var crash = car.CreateChild("Crash").AddComponent<AudioSource>(a => a.Clip = sounds.GetValueOrDefault("Crash"));
+        var controller = car.AddComponent<VehicleController>(v =>
+        {
+            v.Settings = settings;
+            v.IsPlayer = true;
+            v.DamageEnabled = true;
+            v.DamageLayers = Layers.PlayerDamage;
+            v.MinCollisionForce = 2.5f;
+            v.CrashSound = crash;
+        });
+        // The car's object follows the body's centre of mass; the model hangs from the chassis frame.
+        var chassis = car.CreateChild("Chassis", -settings.CentreOfMassOffset);
+        Dress(chassis, controller, settings, entry.Shape, Geometry.Color(entry.Body));
+        car.AddComponent<EngineSoundEmitter>(e => e.Car = controller);
+        return controller;
+    }
+
+    /// <summary>The model of a car on an object that follows <paramref name="car"/>: body, wheels, lamps, shadow.</summary>
+    public static SceneObject Dress(SceneObject root, VehicleController? car, VehicleSettings s, string shape, Rgba paint)
+    {
+        var model = root.CreateChild("Model");
+        model.AddComponent<MeshRenderer>(r => r.Mesh = VehicleArt.Body(s, shape, paint));
+        root.AddComponent<BlobShadow>(b => b.Size = new Vector2(s.ChassisSize.X + 0.5f, s.ChassisSize.Z + 0.6f));
+        // Models are built in the chassis frame, whose origin rides this far above the ground.
+        var wheelMesh = VehicleArt.Wheel(s);
+        var wheels = Enumerable.Range(0, 4).Select(i =>
+        {
+            var w = root.CreateChild($"Wheel {i}", s.WheelMount(i) - new Vector3(0, s.SuspensionRestLength, 0));
+            w.AddComponent<MeshRenderer>(r => r.Mesh = wheelMesh);
+            return w;
+        }).ToArray();
+        if (car == null) return model;
+
+        var c = s.ChassisSize;
+        var amber = VehicleArt.Lamp(new Vector3(0.16f, 0.1f, 0.06f), VehicleArt.Amber);
+        var red = VehicleArt.Lamp(new Vector3(0.36f, 0.13f, 0.06f), VehicleArt.BrakeLamp);
+        SceneObject Lamp(string name, Mesh mesh, Vector3 at)
+        {
+            var o = root.CreateChild(name, at);
+            o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Emissive = true; });
+            o.SetActive(false);
+            return o;
+        }
+        // The driver's left is +X in the car's frame.
+        var fl = Lamp("Indicator FL", amber, new(c.X / 2 - 0.06f, 0.08f, c.Z / 2 + 0.03f));
+        var rl = Lamp("Indicator RL", amber, new(c.X / 2 - 0.06f, 0.1f, -c.Z / 2 - 0.03f));
+        var fr = Lamp("Indicator FR", amber, new(-c.X / 2 + 0.06f, 0.08f, c.Z / 2 + 0.03f));
+        var rr = Lamp("Indicator RR", amber, new(-c.X / 2 + 0.06f, 0.1f, -c.Z / 2 - 0.03f));
+        var bl = Lamp("Brake L", red, new(c.X / 2 - 0.24f, 0.1f, -c.Z / 2 - 0.035f));
+        var br = Lamp("Brake R", red, new(-c.X / 2 + 0.24f, 0.1f, -c.Z / 2 - 0.035f));
+        root.AddComponent<VehicleVisuals>(v =>
+        {
+            v.Car = car;
+            v.Model = model;
+            v.Wheels = wheels;
+            v.LeftLamps = new[] { fl, rl };
+            v.RightLamps = new[] { fr, rr };
+            v.BrakeLamps = new[] { bl, br };
+        });
+        return model;
+    }
+
+    public void Traffic(SceneObject level, TrafficRoute route)
+    {
+        var points = route.Points.Select(p => Geometry.Ground(p)).ToList();
+        var car = level.CreateChild("Traffic Car", points[0]);
+        car.Layer = Layers.Vehicles;
+        var traffic = car.AddComponent<TrafficCar>(t =>
+        {
+            t.CruiseSpeed = route.SpeedKmh / 3.6f;
+            t.SetRoute(points, route.Loop, 0f, route.StopAt.Select(i => new StopLine(points[i], i)).ToList());
+        });
+        if (traffic.Path is { } path) traffic.PlaceOnRoute(route.Start * path.Length);
+        // The body's centre rides above the lane; the model stands on its wheels below it.
+        var s = VehicleSettings.Hatchback;
+        var body = car.CreateChild("Body", new Vector3(0, s.RideHeight - traffic.RideHeight, 0));
+        Dress(body, null, s, "hatchback", Geometry.Color(route.Color));
+    }
+
+    public void Parked(SceneObject level, ParkedCar p)
+    {
+        var s = VehicleSettings.Hatchback;
+        var car = level.CreateChild("Parked Car", Geometry.Ground(p.At));
+        car.Transform.LocalRotation = Geometry.Heading(p.Heading);
+        car.Layer = Layers.Vehicles;
+        car.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1.8f, 1.4f, 4.1f); c.Center = new Vector3(0, 0.75f, 0); });
+        var body = car.CreateChild("Body", new Vector3(0, s.RideHeight, 0));
+        Dress(body, null, s, "hatchback", Geometry.Color(p.Color));
+    }
+}
+
+/// <summary>Feeds the car's revs and load to its engine sound, which the desktop streams.</summary>
+public sealed class EngineSoundEmitter : Behaviour
+{
+    public VehicleController Car = null!;
+    public EngineSound Sound { get; } = new();
+
+    /// <summary>How loud the engine plays, before the master volume.</summary>
+    public float Volume { get; set; } = 0.55f;
+
+    protected override void Update()
+    {
+        Sound.Rpm = Car.Rpm;
+        Sound.Load = Car.Throttle;
+        Sound.Running = Car.EngineRunning && Car.IsActiveAndEnabled;
+    }
+
+    protected override void OnDisable() => Sound.Running = false;
+}

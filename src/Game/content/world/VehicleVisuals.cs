@@ -1,0 +1,37 @@
+using System.Numerics;
+using DrivingSchool.Platform.Render;
+using DrivingSchool.Platform.Scene;
+using DrivingSchool.Platform.Vehicle;
+
+namespace DrivingSchool.Game.Content.World;
+
+/// <summary>
+/// Keeps a car's model in step with its physics: wheels turning and spinning
+/// on their suspension, indicator lamps blinking front and rear, brake lamps lit while braking.
+/// </summary>
+public sealed class VehicleVisuals : Behaviour
+{
+    public VehicleController Car = null!;
+    public SceneObject Model = null!;
+    public SceneObject[] Wheels = Array.Empty<SceneObject>();
+    public SceneObject[] LeftLamps = Array.Empty<SceneObject>();
+    public SceneObject[] RightLamps = Array.Empty<SceneObject>();
+    public SceneObject[] BrakeLamps = Array.Empty<SceneObject>();
+
+    protected override void LateUpdate()
+    {
+        if (Car.Dynamics is not { } d) return;
+        for (var i = 0; i < Wheels.Length && i < d.Wheels.Count; i++)
+        {
+            var w = d.Wheels[i];
+            var t = Wheels[i].Transform;
+            t.LocalPosition = w.LocalCentre;
+            // Spin about the axle first, then turn the wheel with the steering (a * b applies b first).
+            t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerAngle) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle);
+        }
+        var blink = Car.BlinkOn;
+        foreach (var l in LeftLamps) l.SetActive(blink && Car.Indicators is IndicatorState.Left or IndicatorState.All);
+        foreach (var l in RightLamps) l.SetActive(blink && Car.Indicators is IndicatorState.Right or IndicatorState.All);
+        foreach (var l in BrakeLamps) l.SetActive(Car.IsBraking);
+    }
+}

@@ -1,0 +1,80 @@
+using System.Collections;
+using DrivingSchool.Game.Content.World;
+using DrivingSchool.Game.Menus;
+using DrivingSchool.Game.Results;
+using DrivingSchool.Game.Rules;
+using DrivingSchool.Platform.Scene;
+using DrivingSchool.Platform.Time;
+using DrivingSchool.Platform.Vehicle;
+
+namespace DrivingSchool.Game.Core;
+
+/// <summary>
+/// Plays levels by itself for demos, tests and benchmarks: confirms the objectives dialog, starts the engine
+/// and (if careful) fastens the belt with the real buttons, drives the route, declines the double-XP offer and
+/// stays on the result screen.
+/// </summary>
+public sealed class Autopilot : Behaviour
+{
+    public DrivingStyle Style;
+
+    /// <summary>The driver of the current attempt, while one runs.</summary>
+    public RouteDriver? Driver { get; private set; }
+
+    private SceneObject? _level;
+
+    public static Autopilot Attach(Runtime runtime, DrivingStyle style)
+    {
+        var o = runtime.CreateObject("Autopilot");
+        o.SurviveSceneLoad();
+        return o.AddComponent<Autopilot>(a => a.Style = style);
+    }
+
+    protected override void Update()
+    {
+        var session = MenuHandler.menuHandler?.gameplayHandler;
+        if (session == null || !session.Object.IsAlive) return;
+        if (session.SpawnedLevel is { IsAlive: true } level && level != _level)
+        {
+            _level = level;
+            Driver = null;
+            StopAllRoutines();
+            StartRoutine(PlayAttempt(level));
+        }
+        var offer = session.GetDoubleXpMenu.GetComponent<GetDoubleXPUI_Handler>();
+        if (offer is { IsActiveAndEnabled: true } && !_declining) StartRoutine(Decline(offer));
+    }
+
+    private bool _declining;
+
+    private IEnumerator Decline(GetDoubleXPUI_Handler offer)
+    {
+        _declining = true;
+        yield return Wait.Seconds(1.0);
+        if (offer.IsActiveAndEnabled) offer.NoThanksBtn.Press();
+        _declining = false;
+    }
+
+    private IEnumerator PlayAttempt(SceneObject level)
+    {
+        DialougPopupHandler? dialog = null;
+        yield return Wait.Until(() => (dialog = Runtime.FindFirst<DialougPopupHandler>()) is { IsActiveAndEnabled: true } || !level.IsAlive);
+        if (!level.IsAlive) yield break;
+        yield return Wait.Seconds(0.6);
+        dialog!.OkBtn.Press();
+        yield return Wait.Seconds(0.5);
+        StartEngine.St?.EngineStartBtn.Press();
+        if (Style == DrivingStyle.Careful)
+        {
+            yield return Wait.Seconds(0.4);
+            SeatBelt.SBT?.SeatBeltBtn.Press();
+        }
+        yield return Wait.Seconds(0.4);
+        var info = level.GetComponent<LevelInfo>();
+        var manager = level.GetComponent<LevelManager>();
+        var controls = DrivingControls.Instance;
+        if (info == null || manager == null || controls == null) yield break;
+        Driver = new RouteDriver(info.File.Route, Style, () => manager.SpeedLimit);
+        controls.Autopilot = Driver;
+    }
+}

@@ -1,0 +1,72 @@
+using DrivingSchool.Platform.Prefs;
+
+namespace DrivingSchool.Game.Core;
+
+/// <summary>
+/// The game's process-wide counters and the names of the keys under which progress is stored.
+/// The counters start from their initial values at every boot (<see cref="Reset"/>).
+/// </summary>
+public class GameConstants
+{
+    public const string LevelsUnlockedPrefs = "UnlockedLevel";
+    public const string SoundPrefs = "SoundLevel";
+    public const string MusicPrefs = "MusicLevel";
+    public const string FirstTimeEntry = "FirstTimeEntry";
+
+    /// <summary>Key prefix of a vehicle's unlock flag; the vehicle index follows in decimal.</summary>
+    public const string UnlockedCharacterPrefs = "UnlockedCharacter";
+
+    /// <summary>Key of the coin balance.</summary>
+    public const string TotalCoinsPrefs = "TotalCoinsEarned";
+
+    /// <summary>Zero-based index of the level being played.</summary>
+    public static int CurrentLevel;
+
+    /// <summary>In-memory copy of the stored unlocked-level count; the default of every read of it.</summary>
+    public static int TotalLevelsUnlocked = 1;
+
+    public static int TotalLevelsInGame = 10;
+    public static int FirstTimeEntryCoins = 100;
+    public static int CurrentSelectedCharacter;
+    public static bool PostProcessingStatus;
+
+    /// <summary>True once a loading screen finished during play; cleared when the main menu asks for its back-to-menu ad.</summary>
+    public static bool isInGameplay;
+
+    /// <summary>The preference store of the running game.</summary>
+    internal static PreferenceStore Store { get; private set; } = null!;
+
+    /// <summary>Puts every counter back to its initial value and attaches the store of this run.</summary>
+    internal static void Reset(PreferenceStore store)
+    {
+        Store = store;
+        CurrentLevel = 0;
+        TotalLevelsUnlocked = 1;
+        TotalLevelsInGame = 10;
+        FirstTimeEntryCoins = 100;
+        CurrentSelectedCharacter = 0;
+        PostProcessingStatus = false;
+        isInGameplay = false;
+    }
+
+    /// <summary>Stores an integer and flushes the store at once.</summary>
+    public static void SavePrefsData(string Prefs, int value)
+    {
+        Store.SetInt(Prefs, value);
+        Store.Flush();
+    }
+
+    /// <summary>Stores a float and flushes the store at once.</summary>
+    public static void SavePrefsData(string Prefs, float value)
+    {
+        Store.SetFloat(Prefs, value);
+        Store.Flush();
+    }
+
+    public static int ReturnIntPrefsData(string Prefs, int DefaultValue) => Store.GetInt(Prefs, DefaultValue);
+
+    public static float ReturnFloatPrefsData(string Prefs, float DefaultValue) => Store.GetFloat(Prefs, DefaultValue);
+
+    /// <summary>"UnlockedLevel" read with the in-memory count as its default, as every reader does.</summary>
+    internal static int StoredUnlockedLevels() => ReturnIntPrefsData(LevelsUnlockedPrefs, TotalLevelsUnlocked);
+}

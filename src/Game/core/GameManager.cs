@@ -1,0 +1,58 @@
+using DrivingSchool.Game.Ads;
+using DrivingSchool.Game.Menus;
+using DrivingSchool.Platform.Scene;
+
+namespace DrivingSchool.Game.Core;
+
+/// <summary>
+/// Knows which screen or phase the game is in, asks for an interstitial at the moments a state change calls
+/// for one, carries the loading flag and builds the pop-up dialogs. Lives for the whole run.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    public static GameManager? gameManager;
+
+    public GameState CurrentState = GameState.Initialization_VideoSplash;
+    public GameState PreviousState = GameState.Initialization_VideoSplash;
+
+    /// <summary>When true, state changes request no advertisement.</summary>
+    public bool ShowNoAds;
+
+    /// <summary>True while a loading screen is running.</summary>
+    public bool isLoading;
+
+    protected override void Awake()
+    {
+        if (Singleton.IsLive(gameManager) && gameManager != this)
+        {
+            Runtime.Destroy(Object);
+            return;
+        }
+        gameManager = this;
+        Object.SurviveSceneLoad();
+    }
+
+    public void ChangeGameState(GameState state)
+    {
+        PreviousState = CurrentState;
+        CurrentState = state;
+        if (ShowNoAds) return;
+        if (state is GameState.LevelComplete or GameState.LevelFailed) AdsManager.Instance?.ShowGameOverAd();
+        else if (state == GameState.LevelPaused) AdsManager.Instance?.ShowLevelPauseAd();
+    }
+
+    /// <summary>Offered to buttons and events of the interface; asks for the back-to-menu ad and changes nothing else.</summary>
+    public void BackFromGameplay() => AdsManager.Instance?.ShowBackToMenuAd();
+
+    public void CreateDialoug(string Heading, string Message)
+    {
+        var dialog = Runtime.Instantiate(Runtime.Resources.Load("Dialoug Popup"));
+        dialog.GetRequiredComponent<DialougPopupHandler>().DialougPopInit(Heading, Message);
+    }
+
+    public void CreateSecondryDialoug(string Heading, string Message, string? Signs)
+    {
+        var dialog = Runtime.Instantiate(Runtime.Resources.Load("Secondry Dialoug Popup"));
+        dialog.GetRequiredComponent<SecondryDialougPopupHandler>().SecondryDialougPopInit(Heading, Message, Signs);
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using DrivingSchool.Game.Ads;
+using DrivingSchool.Platform.Input;
+using DrivingSchool.Platform.Scene;
+using DrivingSchool.Platform.UI;
+
+namespace DrivingSchool.Game.Core;
+
+/// <summary>
+/// The in-level interface: spawns the level, turns the finish zone's verdict into the double-XP offer and then
+/// the result screen, handles pausing and records the unlock of the next level.
+/// </summary>
+public sealed class GameplayHandler : Behaviour
+{
+    public Button PauseBtn = null!;
+    public SceneObject PauseMenu = null!;
+    public SceneObject GetDoubleXpMenu = null!;
+    public SceneObject LevelFailMenu = null!;
+    public SceneObject LevelCompleteMenu = null!;
+
+    /// <summary>One template per level, by level index.</summary>
+    public Template[] Levels = Array.Empty<Template>();
+
+    public SceneObject? SpawnedLevel;
+
+    public bool isLevelComplete;
+    public bool isLevelFailed;
+    public bool LevelCompleted;
+    public bool LevelFailed;
+
+    /// <summary>"complete" or "failed" once the finish zone has judged this attempt; null before.</summary>
+    public string? AttemptVerdict { get; private set; }
+
+    public Label XP_Text = null!;
+    public Label TotalXpText = null!;
+    public Label TargetXpsText = null!;
+    public Image ParkingImage = null!;
+
+    protected override void Start() => MenuHandler.menuHandler!.Environment?.SetActive(true);
+
+    protected override void OnEnable()
+    {
+        PauseBtn.OnClick.AddListener(PauseGame);
+        MenuHandler.menuHandler!.gameplayHandler = this;
+        SpawnLevel();
+    }
+
+    public void SpawnLevel()
+    {
+        AttemptVerdict = null;
+        SpawnedLevel = Runtime.Instantiate(Levels[GameConstants.CurrentLevel], Vector3.Zero, Quaternion.Identity);
+    }
+
+    public LevelManager CurrentSpawnedLevel() => SpawnedLevel!.GetRequiredComponent<LevelManager>();
+
+    public void PauseGame()
+    {
+        SoundManager.soundManager!.PlayButtonSound();
+        GameManager.gameManager!.ChangeGameState(GameState.LevelPaused);
+        PauseMenu.SetActive(true);
+    }
+
+    public void GetdoubleXpPannel() => GetDoubleXpMenu.SetActive(true);
+
+    protected override void Update()
+    {
+        if (Runtime.Input.WasKeyPressed(Key.Escape)) PauseGame();
+        if (isLevelComplete)
+        {
+            isLevelComplete = false;
+            AttemptVerdict ??= "complete";
+            if (!LevelCompleted)
+            {
+                LevelCompleted = true;
+                GetdoubleXpPannel();
+            }
+        }
+        if (isLevelFailed)
+        {
+            isLevelFailed = false;
+            AttemptVerdict ??= "failed";
+            if (!LevelFailed)
+            {
+                LevelFailed = true;
+                GetdoubleXpPannel();
+            }
+        }
+    }
+
+    public void ShowLevelComplete()
+    {
+        if (isLevelComplete) return;
+        SoundManager.soundManager!.StopMusic();
+        SoundManager.soundManager.PlayLevelCompleteMusic();
+        LevelCompleteMenu.SetActive(true);
+        GameManager.gameManager!.ChangeGameState(GameState.LevelComplete);
+        if (GameConstants.StoredUnlockedLevels() == GameConstants.CurrentLevel + 1
+            && GameConstants.TotalLevelsUnlocked < GameConstants.TotalLevelsInGame)
+        {
+            GameConstants.SavePrefsData(GameConstants.LevelsUnlockedPrefs, GameConstants.StoredUnlockedLevels() + 1);
+        }
+        AdsManager.Instance?.NimbusLogs("User Completed Level: " + GameConstants.CurrentLevel);
+    }
+
+    public void ShowLevelFailed()
+    {
+        if (isLevelFailed) return;
+        LevelFailMenu.SetActive(true);
+        SoundManager.soundManager!.PlayLevelFailMusic();
+        GameManager.gameManager!.ChangeGameState(GameState.LevelFailed);
+        AdsManager.Instance?.NimbusLogs("User Failed Level: " + GameConstants.CurrentLevel);
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using DrivingSchool.Game.Menus;
+using DrivingSchool.Game.Rules;
+using DrivingSchool.Platform.Scene;
+using DrivingSchool.Platform.UI;
+
+namespace DrivingSchool.Game.Core;
+
+/// <summary>
+/// Switches between the menu canvas and the gameplay canvas, each behind a loading screen, and is the
+/// switchboard through which the pieces of a level find each other.
+/// </summary>
+public sealed class MenuHandler : Behaviour
+{
+    public static MenuHandler? menuHandler;
+
+    public Template MainMenuCanvas = null!;
+    public SceneObject? SpawnedMainMenu;
+
+    /// <summary>The vehicle showroom behind the vehicle selection screen; outlives the menu canvas.</summary>
+    public SceneObject? CharacterSelection;
+
+    public Template GameplayCanvas = null!;
+    public SceneObject? SpawnedGameplay;
+
+    public GameplayHandler? gameplayHandler;
+    public XP_Handler? XP_Handler;
+    public LevelSelectionUIHandler? LevelSelectionUI;
+    public Button[] Levels = Array.Empty<Button>();
+
+    /// <summary>The on-screen driving controls.</summary>
+    public SceneObject? VCX_Canvas;
+
+    /// <summary>Template of the per-attempt XP ledger.</summary>
+    public Template XPs_handler = null!;
+
+    /// <summary>The shared world surroundings, shown once play first starts.</summary>
+    public SceneObject? Environment;
+
+    protected override void Awake()
+    {
+        if (!Singleton.IsLive(menuHandler)) menuHandler = this;
+        DisplayMainMenu();
+    }
+
+    public void DisplayMainMenu()
+    {
+        CreateLoadingScreen(Runtime);
+        if (SpawnedGameplay != null) Runtime.Destroy(SpawnedGameplay);
+        GameManager.gameManager!.ChangeGameState(GameState.MainMenu);
+        SpawnedMainMenu = Runtime.Instantiate(MainMenuCanvas, Transform.Position, Quaternion.Identity);
+        SoundManager.soundManager!.PlayMainMenuMusic(1.0f);
+    }
+
+    public void StartGameplay()
+    {
+        CreateLoadingScreen(Runtime);
+        Runtime.Destroy(SpawnedMainMenu);
+        GameManager.gameManager!.ChangeGameState(GameState.Gameplay);
+        SpawnedGameplay = Runtime.Instantiate(GameplayCanvas, Transform.Position, Quaternion.Identity);
+        SoundManager.soundManager!.PlayGameplayMusic(0.25f);
+    }
+
+    public void InitLevelSelection()
+    {
+        GameConstants.TotalLevelsUnlocked = GameConstants.StoredUnlockedLevels();
+        for (var i = 0; i < GameConstants.TotalLevelsUnlocked; i++)
+            if (i < GameConstants.TotalLevelsInGame) Levels[i].Interactable = true;
+    }
+
+    public void SetLevelSelectionUI(LevelSelectionUIHandler levelSelectionUIHandler) => LevelSelectionUI = levelSelectionUIHandler;
+
+    public void SetLevels(Button[] AllLevels) => Levels = AllLevels;
+
+    /// <summary>Puts up a new loading screen; it marks the game as loading at once.</summary>
+    internal static SceneObject CreateLoadingScreen(Runtime runtime) =>
+        runtime.Instantiate(runtime.Resources.Load("Loading-Screen"));
+}

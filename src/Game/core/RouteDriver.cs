@@ -1,0 +1,174 @@
+using System.Numerics;
+using DrivingSchool.Game.Content;
+using DrivingSchool.Platform.Vehicle;
+
+namespace DrivingSchool.Game.Core;
+
+public enum DrivingStyle { Careful, Careless }
+
+/// <summary>
+/// Drives a level's route through the same controls the player uses. A careful driver signals before turns,
+/// stops fully at stop points and keeps under the limit; a careless one skips all that and speeds.
+/// Steering follows the route with a look-ahead point; speed is held with the pedals.
+/// </summary>
+public sealed class RouteDriver : IDriver
+{
+    private const float StopDecel = 2.6f;
+    private const float StopHoldSeconds = 1.2f;
+
+    private readonly RoutePoint[] _route;
+    private readonly DrivingStyle _style;
+    private readonly Func<int> _speedLimit;
+    private int _next = 1;
+    private float _holdLeft;
+    private bool _holding;
+
+    public RouteDriver(RoutePoint[] route, DrivingStyle style, Func<int> speedLimit)
+    {
+        _route = route;
+        _style = style;
+        _speedLimit = speedLimit;
+    }
+
+    /// <summary>True once the car stands in the last point's place.</summary>
+    public bool Parked { get; private set; }
+
+    public int NextPoint => _next;
+
+    private static Vector3 At(RoutePoint p) => new(p.At[0], 0, p.At[1]);
+
+    public DriverCommand Drive(VehicleController car, DrivingControls controls)
+    {
+        var dt = Platform.Time.FrameClock.FixedDeltaTime;
+        var pos = car.Transform.Position with { Y = 0 };
+        var speed = car.SpeedKmh / 3.6f;
+
+        // Reaching a point: carry out its actions, then head for the next one.
+        while (_next < _route.Length && !_holding && Vector3.Distance(pos, At(_route[_next])) < ReachRadius(speed))
+        {
+            var point = _route[_next];
+            if (_next == _route.Length - 1 || point.Actions.Contains("park"))
+            {
+                Parked = true;
+                break;
+            }
+            if (_style == DrivingStyle.Careful && point.Actions.Contains("stop"))
+            {
+                _holding = true;
+                _holdLeft = StopHoldSeconds;
+            }
+            Act(point, car, controls);
+            if (!_holding) _next++;
+        }
+
+        if (Parked) return Hold(speed);
+        if (_holding)
+        {
+            if (speed < 0.3f) _holdLeft -= dt;
+            if (_holdLeft <= 0)
+            {
+                _holding = false;
+                _next++;
+            }
+            return Hold(speed);
+        }
+
+        var target = TargetSpeed(pos, speed);
+        var steer = Steering(car, pos, speed);
+        var error = target - speed;
+        var throttle = error > 0 ? Math.Clamp(error * 0.35f + 0.15f, 0, 1) : 0;
+        var brake = error < -0.6f ? Math.Clamp(-error * 0.25f, 0, 1) : 0;
+        return new DriverCommand { Throttle = throttle, Brake = brake, Steer = steer };
+    }
+
+    /// <summary>Brakes to a halt, then holds the car on the handbrake (held brakes would select reverse).</summary>
+    private static DriverCommand Hold(float speed) =>
+        new() { Brake = speed > 0.8f ? 1 : 0, Handbrake = true };
+
+    private static float ReachRadius(float speed) => MathF.Max(2.5f, speed * 0.35f);
+
+    private void Act(RoutePoint point, VehicleController car, DrivingControls controls)
+    {
+        if (_style != DrivingStyle.Careful) return;
+        foreach (var action in point.Actions)
+        {
+            switch (action)
+            {
+                case "indicateLeft" when car.Indicators != IndicatorState.Left: controls.IndicatorLeftBtn.Press(); break;
+                case "indicateRight" when car.Indicators != IndicatorState.Right: controls.IndicatorRightBtn.Press(); break;
+                case "indicatorOff" when car.Indicators == IndicatorState.Left: controls.IndicatorLeftBtn.Press(); break;
+                case "indicatorOff" when car.Indicators == IndicatorState.Right: controls.IndicatorRightBtn.Press(); break;
+            }
+        }
+    }
+
+    /// <summary>The speed to hold now: the segment's speed, slowed in time for stops, turns and the end.</summary>
+    private float TargetSpeed(Vector3 pos, float speed)
+    {
+        var point = _route[_next];
+        var kmh = point.SpeedKmh;
+        if (_style == DrivingStyle.Careful) kmh = MathF.Min(kmh, _speedLimit() - 4);
+        else kmh = MathF.Max(kmh * 1.35f, _speedLimit() + 12);
+        var v = kmh / 3.6f;
+
+        // Look ahead along the route for the next place the car must be slow or stopped.
+        var distance = Vector3.Distance(pos, At(point));
+        for (var i = _next; i < _route.Length; i++)
+        {
+            var p = _route[i];
+            var mustStop = i == _route.Length - 1 || (_style == DrivingStyle.Careful && p.Actions.Contains("stop"));
+            var slow = mustStop ? 0f : MathF.Min(v, TurnSpeed(i));
+            var allowed = MathF.Sqrt(slow * slow + 2 * StopDecel * MathF.Max(distance - (mustStop ? 1.5f : 0), 0));
+            v = MathF.Min(v, allowed);
+            if (i + 1 < _route.Length) distance += Vector3.Distance(At(p), At(_route[i + 1]));
+            if (distance > 80) break;
+        }
+        return MathF.Max(v, 0);
+    }
+
+    /// <summary>A comfortable speed through point i given how sharply the route bends there.</summary>
+    private float TurnSpeed(int i)
+    {
+        if (i <= 0 || i >= _route.Length - 1) return 99;
+        var a = Vector3.Normalize(At(_route[i]) - At(_route[i - 1]));
+        var b = Vector3.Normalize(At(_route[i + 1]) - At(_route[i]));
+        var bend = MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1, 1));
+        var kmh = bend < 0.2f ? 99 : bend < 0.9f ? 30 : bend < 2f ? 18 : 10;
+        if (_style == DrivingStyle.Careless) kmh += 8;
+        return kmh / 3.6f;
+    }
+
+    private float Steering(VehicleController car, Vector3 pos, float speed)
+    {
+        var look = MathF.Max(4.5f, speed * 0.9f);
+        var aim = AimPoint(pos, look);
+        var local = Vector3.Transform(aim - car.Transform.Position, Quaternion.Inverse(car.Transform.Rotation));
+        // +X is the driver's left, and a positive steer turns right.
+        var angle = MathF.Atan2(-local.X, MathF.Max(local.Z, 0.5f));
+        var max = car.Settings.MaxSteerAngle / (1 + speed / car.Settings.SteerFalloffSpeed);
+        return Math.Clamp(angle / MathF.Max(max, 0.05f), -1, 1);
+    }
+
+    /// <summary>The point on the route a fixed distance ahead of the car's projection onto it.</summary>
+    private Vector3 AimPoint(Vector3 pos, float ahead)
+    {
+        var from = At(_route[_next - 1]);
+        var to = At(_route[_next]);
+        var seg = to - from;
+        var len = seg.Length();
+        var t = len < 1e-3f ? 1 : Math.Clamp(Vector3.Dot(pos - from, seg) / (len * len), 0, 1);
+        var left = ahead;
+        var p = from + seg * t;
+        var i = _next;
+        while (i < _route.Length)
+        {
+            var next = At(_route[i]);
+            var d = Vector3.Distance(p, next);
+            if (d >= left) return p + (next - p) / d * left;
+            left -= d;
+            p = next;
+            i++;
+        }
+        return p;
+    }
+}

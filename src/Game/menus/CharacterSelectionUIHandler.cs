@@ -1,0 +1,162 @@
+using DrivingSchool.Game.Core;
+using DrivingSchool.Platform.Scene;
+using DrivingSchool.Platform.UI;
+
+namespace DrivingSchool.Game.Menus;
+
+/// <summary>One vehicle of the vehicle table.</summary>
+public sealed class CharacterAttributes
+{
+    public string CharacterName = "";
+    public string CharacterInfo = "";
+    public int CharacterPrice;
+    public SceneObject? CharacterObjectReference;
+}
+
+/// <summary>The vehicle table and the camera that films the showroom.</summary>
+public sealed class SelectedCharacterTraits : Behaviour
+{
+    public static SelectedCharacterTraits? CharacterTraits;
+
+    public CharacterAttributes[] _CharacterAttributes = Array.Empty<CharacterAttributes>();
+    public SceneObject? SelectionCamera;
+
+    protected override void Awake()
+    {
+        if (!Singleton.IsLive(CharacterTraits)) CharacterTraits = this;
+    }
+
+    protected override void OnEnable()
+    {
+        for (var i = 0; i < _CharacterAttributes.Length; i++)
+            _CharacterAttributes[i].CharacterPrice = StoreManager.storeManager!.ReturnCostOfProduct(i);
+    }
+
+    public void CharacterDisplayStatus(int CharacterIndex, bool DisplayStatus) =>
+        _CharacterAttributes[CharacterIndex].CharacterObjectReference?.SetActive(DisplayStatus);
+
+    public string ReturnCharacterInfo(int CharacterIndex) => _CharacterAttributes[CharacterIndex].CharacterInfo;
+    public string ReturnCharacterName(int CharacterIndex) => _CharacterAttributes[CharacterIndex].CharacterName;
+    public int ReturnCharacterPrice(int CharacterIndex) => _CharacterAttributes[CharacterIndex].CharacterPrice;
+}
+
+/// <summary>Browse the vehicles in the showroom, buy one with coins, and choose the one to drive.</summary>
+public sealed class CharacterSelectionUIHandler : Behaviour
+{
+    public Button LeftBtn = null!;
+    public Button RightBtn = null!;
+    public Button SelectBtn = null!;
+    public Button BackBtn = null!;
+    public Button UnlockCharacterBtn = null!;
+    public Label CharacterInfo = null!;
+    public Label CharacterName = null!;
+    public Label CharacterCost = null!;
+    public int CurrentSelectedCharacter;
+    public SceneObject? MainMenu;
+    public SceneObject? Bg;
+
+    private static SelectedCharacterTraits Table => SelectedCharacterTraits.CharacterTraits!;
+    private SceneObject PriceBox => CharacterCost.Object.Parent!;
+
+    protected override void Awake()
+    {
+        MainMenu = Object.Parent!.FindChild("Main Menu");
+        Bg = Object.Parent.FindChild("Bg");
+    }
+
+    protected override void OnEnable()
+    {
+        MenuHandler.menuHandler!.CharacterSelection?.SetActive(true);
+        Table.SelectionCamera?.SetActive(true);
+        Bg?.SetActive(false);
+    }
+
+    protected override void OnDisable() => MenuHandler.menuHandler?.CharacterSelection?.SetActive(false);
+
+    protected override void Start()
+    {
+        CurrentSelectedCharacter = 0;
+        // The showroom outlives the menu canvas; bring its shown model in step with index 0.
+        for (var i = 0; i < Table._CharacterAttributes.Length; i++) Table.CharacterDisplayStatus(i, i == 0);
+        LeftBtn.OnClick.AddListener(() => { Click(); SelectionStateHandler(false); });
+        RightBtn.OnClick.AddListener(() => { Click(); SelectionStateHandler(true); });
+        UnlockCharacterBtn.OnClick.AddListener(() => { Click(); UnlockCharacter(CurrentSelectedCharacter); });
+        SelectBtn.OnClick.AddListener(() => { Click(); Select(); });
+        BackBtn.OnClick.AddListener(() => { Click(); Back(); });
+        ShowTexts();
+        ScrollState();
+        CheckCharacterUnlockState();
+    }
+
+    private static void Click() => SoundManager.soundManager!.PlayButtonSound();
+
+    public int GetCurrentSelectedCharacter() => CurrentSelectedCharacter;
+
+    public void SelectionStateHandler(bool temp)
+    {
+        Table.CharacterDisplayStatus(CurrentSelectedCharacter, false);
+        CurrentSelectedCharacter += temp ? 1 : -1;
+        ScrollState();
+        Table.CharacterDisplayStatus(CurrentSelectedCharacter, true);
+        ShowTexts();
+        CheckCharacterUnlockState();
+    }
+
+    private void ShowTexts()
+    {
+        CharacterInfo.Text = Table.ReturnCharacterInfo(CurrentSelectedCharacter);
+        CharacterName.Text = Table.ReturnCharacterName(CurrentSelectedCharacter);
+    }
+
+    public void ScrollState()
+    {
+        LeftBtn.Object.SetActive(CurrentSelectedCharacter > 0);
+        RightBtn.Object.SetActive(CurrentSelectedCharacter < Table._CharacterAttributes.Length - 1);
+    }
+
+    public void CheckCharacterUnlockState()
+    {
+        var unlocked = GameConstants.Store.GetInt(GameConstants.UnlockedCharacterPrefs + CurrentSelectedCharacter, 0) == 1;
+        SelectBtn.Object.SetActive(unlocked);
+        PriceBox.SetActive(!unlocked);
+        UnlockCharacterBtn.Object.SetActive(!unlocked);
+        if (!unlocked) CharacterCost.Text = Table.ReturnCharacterPrice(CurrentSelectedCharacter).ToString();
+    }
+
+    public void UnlockCharacter(int CharacterIndex)
+    {
+        var store = StoreManager.storeManager!;
+        if (!store.BuyCurrentProduct(CharacterIndex)) return;
+        store.SetTotalEarnedXps(store.GetTotalEarnedCoins() - store.ReturnCostOfProduct(CharacterIndex));
+        GameConstants.Store.SetInt(GameConstants.UnlockedCharacterPrefs + CharacterIndex, 1);
+        PriceBox.SetActive(false);
+        SelectBtn.Object.SetActive(true);
+        UnlockCharacterBtn.Object.SetActive(false);
+    }
+
+    private void Select()
+    {
+        GameConstants.CurrentSelectedCharacter = CurrentSelectedCharacter;
+        Table.SelectionCamera?.SetActive(false);
+        Bg?.SetActive(true);
+        MainMenu!.SetActive(true);
+        GameManager.gameManager!.ChangeGameState(GameState.MainMenu);
+        Object.SetActive(false);
+    }
+
+    private void Back()
+    {
+        Bg?.SetActive(true);
+        MainMenu!.SetActive(true);
+        Table.SelectionCamera?.SetActive(false);
+        GameManager.gameManager!.ChangeGameState(GameState.MainMenu);
+        Object.SetActive(false);
+    }
+
+    /// <summary>What a watched video pays on this screen.</summary>
+    public void RewardedVideoCompleteAction()
+    {
+        var store = StoreManager.storeManager!;
+        store.SetTotalEarnedXps(store.GetTotalEarnedCoins() + store.VideoReward);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Collections;
+using System.Numerics;
+using DrivingSchool.Game.Core;
+using DrivingSchool.Platform.Scene;
+using DrivingSchool.Platform.Time;
+using DrivingSchool.Platform.UI;
+
+namespace DrivingSchool.Game.Menus;
+
+/// <summary>
+/// The objectives dialog at the start of a level. Confirming it starts the attempt: the driving controls
+/// appear and the attempt's XP ledger is created. A hidden dialog destroys itself.
+/// </summary>
+public sealed class DialougPopupHandler : Behaviour
+{
+    public SceneObject DialougRef = null!;
+    public Label HeadingText = null!;
+    public Label MessageText = null!;
+    public Button OkBtn = null!;
+    public float ScaleSpeed = 0.35f;
+
+    private bool _confirmed;
+
+    public void DialougPopInit(string Heading, string Message)
+    {
+        Runtime.Tweens.ScaleTo(DialougRef.Transform, Vector3.One, ScaleSpeed);
+        HeadingText.Text = Heading;
+        MessageText.Text = Message;
+    }
+
+    protected override void Start() => OkBtn.OnClick.AddListener(Confirm);
+
+    private void Confirm()
+    {
+        // A second press while the dialog shrinks would create a second ledger and lose the first one's XP.
+        if (_confirmed) return;
+        _confirmed = true;
+        var menu = MenuHandler.menuHandler!;
+        menu.VCX_Canvas?.SetActive(true);
+        var level = menu.gameplayHandler!.CurrentSpawnedLevel();
+        level.Xp_handler = Runtime.Instantiate(menu.XPs_handler, Transform.Position, Transform.Rotation);
+        SoundManager.soundManager!.PlayButtonSound();
+        Runtime.Tweens.ScaleTo(DialougRef.Transform, Vector3.Zero, ScaleSpeed);
+        StartRoutine(ScaleDown());
+    }
+
+    public IEnumerator ScaleDown()
+    {
+        yield return Wait.Seconds(ScaleSpeed);
+        Object.SetActive(false);
+    }
+
+    protected override void OnDisable() => Runtime.Destroy(Object);
+}
+
+/// <summary>The sign pop-up of a secondary objective: no button, it vanishes after its time.</summary>
+public sealed class SecondryDialougPopupHandler : Behaviour
+{
+    public SceneObject DialougRef = null!;
+    public Label HeadingText = null!;
+    public Label MessageText = null!;
+    public Image ObjSigns = null!;
+    public float SecondryObjectiveTime = 4f;
+
+    public void SecondryDialougPopInit(string Heading, string Message, string? Signs)
+    {
+        Runtime.Tweens.ScaleTo(DialougRef.Transform, new Vector3(1.5f, 0.2f, 1.0f), 1.0f);
+        HeadingText.Text = Heading;
+        MessageText.Text = Message;
+        ObjSigns.Sprite = Signs;
+        StartRoutine(ScaleDown());
+    }
+
+    public IEnumerator ScaleDown()
+    {
+        yield return Wait.Seconds(SecondryObjectiveTime);
+        Object.SetActive(false);
+    }
+
+    protected override void OnDisable() => Runtime.Destroy(Object);
+}

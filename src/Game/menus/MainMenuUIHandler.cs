@@ -1,0 +1,82 @@
+using System.Collections;
+using DrivingSchool.Game.Ads;
+using DrivingSchool.Game.Core;
+using DrivingSchool.Platform.Scene;
+using DrivingSchool.Platform.Time;
+using DrivingSchool.Platform.UI;
+
+namespace DrivingSchool.Game.Menus;
+
+/// <summary>The hub of the menu canvas: opens the other screens and the outward links.</summary>
+public sealed class MainMenuUIHandler : Behaviour
+{
+    public Button PlayBtn = null!;
+    public Button RateUsBtn = null!;
+    public Button MoreAppsBtn = null!;
+    public Button ShopBtn = null!;
+    public Button CharacterSelectionBtn = null!;
+    public Button SettingsBtn = null!;
+    public Button PrivacyPolicyBtn = null!;
+
+    /// <summary>Not of the original phone layout: a desktop player expects a way out.</summary>
+    public Button? QuitBtn;
+
+    public SceneObject? LevelSelection;
+    public SceneObject? Shop;
+    public SceneObject? Settings;
+    public SceneObject? CharacterSelection;
+
+    /// <summary>The privacy page; the same page as the ad manager's privacy link.</summary>
+    public string PrivacyPolicyAddress = AdsManager.StudioPrivacyPage;
+
+    protected override void Awake()
+    {
+        var siblings = Object.Parent!;
+        LevelSelection = siblings.FindChild("Level Selection");
+        Shop = siblings.FindChild("Shop");
+        Settings = siblings.FindChild("Settings");
+        CharacterSelection = siblings.FindChild("Character Selection");
+        var levelSelection = LevelSelection!.GetRequiredComponent<LevelSelectionUIHandler>();
+        MenuHandler.menuHandler!.LevelSelectionUI = levelSelection;
+        MenuHandler.menuHandler.Levels = levelSelection.Levels;
+    }
+
+    protected override void Start()
+    {
+        PlayBtn.OnClick.AddListener(() => Open(LevelSelection, GameState.LevelSelection));
+        SettingsBtn.OnClick.AddListener(() => Open(Settings, GameState.GameSettings));
+        ShopBtn.OnClick.AddListener(() => Open(Shop, GameState.Shop));
+        CharacterSelectionBtn.OnClick.AddListener(() => Open(CharacterSelection, GameState.CharacterSelection));
+        RateUsBtn.OnClick.AddListener(() =>
+        {
+            SoundManager.soundManager!.PlayButtonSound();
+            AdsManager.Instance!.ShowRateDialoug();
+        });
+        MoreAppsBtn.OnClick.AddListener(() =>
+        {
+            SoundManager.soundManager!.PlayButtonSound();
+            AdsManager.Instance!.OpenMoreApps();
+        });
+        PrivacyPolicyBtn.OnClick.AddListener(() => Runtime.App.Links.Open(PrivacyPolicyAddress));
+        QuitBtn?.OnClick.AddListener(() =>
+        {
+            SoundManager.soundManager!.PlayButtonSound();
+            Runtime.App.RequestQuit();
+        });
+        StartRoutine(ShowBackMenuAds());
+    }
+
+    private void Open(SceneObject? screen, GameState state)
+    {
+        SoundManager.soundManager!.PlayButtonSound();
+        screen!.SetActive(true);
+        GameManager.gameManager!.ChangeGameState(state);
+        Object.SetActive(false);
+    }
+
+    private IEnumerator ShowBackMenuAds()
+    {
+        yield return Wait.Until(() => !GameManager.gameManager!.isLoading);
+        if (GameConstants.isInGameplay) GameConstants.isInGameplay = false;
+    }
+}

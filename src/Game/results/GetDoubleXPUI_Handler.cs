@@ -1,0 +1,50 @@
+using DrivingSchool.Game.Core;
+using DrivingSchool.Platform.UI;
+
+namespace DrivingSchool.Game.Results;
+
+/// <summary>Between the verdict and the result screen: double the attempt's XP for a rewarded video.</summary>
+public sealed class GetDoubleXPUI_Handler : ResultPanel
+{
+    public Button GetDoubleXpBtn = null!;
+    public Button NoThanksBtn = null!;
+    public Label XpsEarned = null!;
+
+    protected override void OnEnable()
+    {
+        StartRoutine(ScrollNow());
+        XpsEarned.Text = "You Earned: \t\t" + (MenuHandler.menuHandler!.XP_Handler?.Total_Level_XPs ?? 0);
+        NoThanksBtn.OnClick.RemoveAllListeners();
+        NoThanksBtn.OnClick.AddListener(Decline);
+    }
+
+    public void RewardedVideoCompleteAction()
+    {
+        var ledger = MenuHandler.menuHandler!.XP_Handler!;
+        ledger.Total_Level_XPs = unchecked(ledger.Total_Level_XPs * 2);
+        StartRoutine(UnScrollNow());
+    }
+
+    private void Decline()
+    {
+        StartRoutine(UnScrollNow());
+        OpenResult();
+    }
+
+    protected override void OnClosed() => OpenResult();
+
+    private static void OpenResult()
+    {
+        var session = MenuHandler.menuHandler!.gameplayHandler!;
+        if (session.LevelCompleted)
+        {
+            session.LevelCompleted = false;
+            session.ShowLevelComplete();
+        }
+        if (session.LevelFailed)
+        {
+            session.LevelFailed = false;
+            session.ShowLevelFailed();
+        }
+    }
+}

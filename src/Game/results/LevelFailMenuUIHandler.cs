@@ -1,0 +1,76 @@
+using System.Collections;
+using DrivingSchool.Game.Core;
+using DrivingSchool.Platform.Time;
+using DrivingSchool.Platform.UI;
+
+namespace DrivingSchool.Game.Results;
+
+/// <summary>After a failed level: a consolation of a quarter of the level's reward, counted up on screen.</summary>
+public sealed class LevelFailMenuUIHandler : ResultPanel
+{
+    public Button RestartBtn = null!;
+    public Button HomeBtn = null!;
+    public Label CoinsEarned = null!;
+    public Label TotalCoinEarned = null!;
+    public bool isRestart;
+    public bool isHome;
+
+    protected override void OnEnable()
+    {
+        StartRoutine(ScrollNow());
+        var store = StoreManager.storeManager!;
+        var consolation = store.GetRewardOfLevel(GameConstants.CurrentLevel) / 4;
+        store.SetTotalEarnedXps(store.GetTotalEarnedCoins() + consolation);
+        RestartBtn.OnClick.RemoveAllListeners();
+        HomeBtn.OnClick.RemoveAllListeners();
+        RestartBtn.OnClick.AddListener(Restart);
+        HomeBtn.OnClick.AddListener(Home);
+    }
+
+    protected override void OnOpened() => StartRoutine(ShowScore());
+
+    /// <summary>Counts the consolation, then the new balance, one number a frame; both bounds inclusive.</summary>
+    public IEnumerator ShowScore()
+    {
+        var store = StoreManager.storeManager!;
+        for (var i = 0; i <= store.GetRewardOfLevel(GameConstants.CurrentLevel) / 4; i++)
+        {
+            yield return Wait.Seconds(0.001);
+            CoinsEarned.Text = "coins earned:\t\t" + i;
+        }
+        for (var i = 0; i <= store.GetTotalEarnedCoins(); i++)
+        {
+            yield return Wait.Seconds(0.0001);
+            TotalCoinEarned.Text = "total coins:\t\t\t" + i;
+        }
+    }
+
+    private void Restart()
+    {
+        PanelActions.EndAttempt(Runtime);
+        StartRoutine(UnScrollNow());
+        isRestart = true;
+    }
+
+    private void Home()
+    {
+        PanelActions.EndAttempt(Runtime);
+        GameManager.gameManager!.ChangeGameState(GameState.MainMenu);
+        isHome = true;
+        StartRoutine(UnScrollNow());
+    }
+
+    protected override void OnDisable()
+    {
+        if (isRestart)
+        {
+            isRestart = false;
+            PanelActions.Restart(Runtime);
+        }
+        else if (isHome)
+        {
+            isHome = false;
+            PanelActions.Home(Runtime, loadingFirst: false);
+        }
+    }
+}

@@ -1,0 +1,64 @@
+using DrivingSchool.Game.Core;
+using DrivingSchool.Platform.Physics;
+
+namespace DrivingSchool.Game.Rules;
+
+/// <summary>
+/// The parking bay that ends a level. Staying inside fills the gauge by 0.005 a physics step; on the step it
+/// is full the total is compared with the target. The first step inside also settles the speed-limit reward
+/// and the seat-belt penalty.
+/// </summary>
+public sealed class FinishPointScript : RuleZone
+{
+    public const float FillPerStep = 0.005f;
+
+    public bool Stay = true;
+    public bool FinishPoint;
+    public bool SeatBeltNotFastened;
+
+    private static GameplayHandler Session => MenuHandler.menuHandler!.gameplayHandler!;
+
+    public void levelcompleted() => Session.isLevelComplete = true;
+
+    public void levelfailed() => Session.isLevelFailed = true;
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (!IsPlayer(other)) return;
+        var level = Session.CurrentSpawnedLevel();
+        if (!level.OverSpeed && !FinishPoint)
+        {
+            FinishPoint = true;
+            Raise(l => l.DontOverSpeed = true);
+        }
+        if (!level.SeatBeltFastened && !SeatBeltNotFastened)
+        {
+            SeatBeltNotFastened = true;
+            Raise(l => l.SeatBeltNotFastened = true);
+        }
+        var gauge = Session.ParkingImage;
+        if (Stay)
+        {
+            gauge.Object.SetActive(true);
+            gauge.FillAmount += FillPerStep;
+        }
+        if (gauge.FillAmount == 1.0f)
+        {
+            Stay = false;
+            gauge.Object.SetActive(false);
+            gauge.FillAmount = 0;
+            StartEngine.St?.ButtonOn.Object.SetActive(false);
+            SeatBelt.SBT?.ButtonON.Object.SetActive(false);
+            var total = Ledger?.Total_Level_XPs ?? 0;
+            if (total < level.TargetXps) levelfailed();
+            else levelcompleted();
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!IsPlayer(other)) return;
+        Session.ParkingImage.Object.SetActive(false);
+        Session.ParkingImage.FillAmount = 0;
+    }
+}

@@ -1,0 +1,55 @@
+using DrivingSchool.Platform.Scene;
+using DrivingSchool.Platform.UI;
+using DrivingSchool.Platform.Vehicle;
+
+namespace DrivingSchool.Game.Rules;
+
+public enum SliderType { GearSlider = 0 }
+
+/// <summary>
+/// The dashboard button that holds the gear lever: push up past the middle to shift up, pull down to shift
+/// down (reverse below first). The vehicle's own shift-up command only works while the lever is pushed up.
+/// </summary>
+public sealed class DashboardGearButton : Behaviour
+{
+    /// <summary>The first dashboard button that started; the vehicle reads the lever through it.</summary>
+    public static DashboardGearButton? RUD;
+
+    public SliderType _slidertype = SliderType.GearSlider;
+    public Slider GearSlider = null!;
+
+    protected override void Start()
+    {
+        if (RUD == null || !RUD.Object.IsAlive) RUD = this;
+    }
+
+    public void OnValueChangedSlider()
+    {
+        var vehicle = VehicleController.ActivePlayer;
+        if (vehicle != null && _slidertype == SliderType.GearSlider) vehicle.GearShift();
+    }
+}
+
+/// <summary>The vehicle's lever-driven shift and the gate on its own shift-up command.</summary>
+public static class GearLever
+{
+    /// <summary>Makes every vehicle's shift-up command depend on the lever.</summary>
+    public static void Install() => VehicleController.ShiftUpGate = _ => LeverValue > 0.1f;
+
+    private static float LeverValue =>
+        DashboardGearButton.RUD is { } rud && rud.Object.IsAlive ? rud.GearSlider.Value : 0f;
+
+    public static void GearShift(this VehicleController vehicle)
+    {
+        var v = LeverValue;
+        if (v > 0.5f)
+        {
+            if (vehicle.CurrentGear < vehicle.GearCount - 1 && !vehicle.IsChangingGear)
+                vehicle.RequestGear(vehicle.IsReversing ? 0 : vehicle.CurrentGear + 1);
+        }
+        else if (v < -0.5f)
+        {
+            if (vehicle.CurrentGear >= 0) vehicle.RequestGear(vehicle.CurrentGear - 1);
+        }
+    }
+}

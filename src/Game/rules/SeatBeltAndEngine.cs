@@ -1,0 +1,115 @@
+using System.Collections;
+using System.Numerics;
+using DrivingSchool.Game.Core;
+using DrivingSchool.Platform.Audio;
+using DrivingSchool.Platform.Scene;
+using DrivingSchool.Platform.Time;
+using DrivingSchool.Platform.UI;
+using DrivingSchool.Platform.Vehicle;
+
+namespace DrivingSchool.Game.Rules;
+
+/// <summary>The seat-belt button: each press fastens or unfastens; the first fastening of an attempt scores.</summary>
+public sealed class SeatBelt : Behaviour
+{
+    public static SeatBelt? SBT;
+
+    public Button SeatBeltBtn = null!;
+    public Image ButtonON = null!;
+
+    protected override void Start()
+    {
+        if (!Singleton.IsLive(SBT)) SBT = this;
+    }
+
+    public void FastenSeatBelt()
+    {
+        var controls = DrivingControls.Instance!;
+        if (controls.SeatBeltfastened)
+        {
+            ButtonON.Object.SetActive(false);
+            controls.SeatBeltfastened = false;
+            return;
+        }
+        ButtonON.Object.SetActive(true);
+        controls.SeatBeltfastened = true;
+        var level = MenuHandler.menuHandler!.gameplayHandler!.CurrentSpawnedLevel();
+        if (!level.SeatBeltFastened)
+        {
+            level.SeatBeltFastened = true;
+            var ledger = MenuHandler.menuHandler.XP_Handler;
+            if (ledger != null) ledger.SeatBelt = true;
+        }
+    }
+}
+
+/// <summary>The engine button: starts and stops the engine; the first start of an attempt scores.</summary>
+public sealed class StartEngine : Behaviour
+{
+    public static StartEngine? St;
+
+    public Button EngineStartBtn = null!;
+    public AudioSource sound = null!;
+    public Image ButtonOn = null!;
+
+    protected override void Start()
+    {
+        if (!Singleton.IsLive(St)) St = this;
+    }
+
+    public void StartcarEngine()
+    {
+        var vehicle = VehicleController.ActivePlayer;
+        if (vehicle == null) return;
+        if (vehicle.EngineRunning)
+        {
+            ButtonOn.Object.SetActive(false);
+            vehicle.EngineRunning = false;
+            return;
+        }
+        ButtonOn.Object.SetActive(true);
+        var level = MenuHandler.menuHandler!.gameplayHandler!.CurrentSpawnedLevel();
+        var wasRunning = level.EngineRunning;
+        StartRoutine(PlaySound());
+        if (!wasRunning)
+        {
+            level.EngineRunning = true;
+            var ledger = MenuHandler.menuHandler.XP_Handler;
+            if (ledger != null) ledger.Engine = true;
+        }
+        vehicle.EngineRunning = true;
+    }
+
+    public IEnumerator PlaySound()
+    {
+        sound.Play();
+        yield return Wait.Seconds(3.0);
+        sound.Stop();
+    }
+}
+
+/// <summary>Wobbles its button every five seconds to draw the eye.</summary>
+public class ButtonShake : Behaviour
+{
+    protected override void Start() => StartRoutine(ShakeButton());
+
+    public IEnumerator ShakeButton()
+    {
+        yield return Wait.Seconds(5.0);
+        Runtime.Tweens.ShakeRotation(Transform, new Vector3(0, 0, 30), 1.0f);
+        if (KeepShaking()) StartRoutine(ShakeButton());
+    }
+
+    protected virtual bool KeepShaking() => true;
+}
+
+/// <summary>Wobbles the seat-belt button until the belt has been fastened once in this attempt.</summary>
+public sealed class SeatBeltButtonShake : ButtonShake
+{
+    protected override bool KeepShaking()
+    {
+        var session = MenuHandler.menuHandler?.gameplayHandler;
+        var level = session?.SpawnedLevel is { IsAlive: true } ? session.CurrentSpawnedLevel() : null;
+        return level is not { SeatBeltFastened: true };
+    }
+}

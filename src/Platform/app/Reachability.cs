@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.NetworkInformation;
+using System.Net.Sockets;
+
+namespace DrivingSchool.Platform.App;
+
+/// <summary>
+/// Answers "is there a network?" for the ad and analytics clients. The answer comes from the machine's network
+/// interfaces and is cached briefly, because callers may ask every frame and listing interfaces costs
+/// system calls. Being up does not prove the internet answers; it is the same cheap test a phone makes.
+/// </summary>
+public sealed class Reachability
+{
+    /// <summary>How long one look at the interfaces is trusted.</summary>
+    public static readonly TimeSpan DefaultCacheDuration = TimeSpan.FromSeconds(1.5);
+
+    private readonly Func<NetworkReachability> _probe;
+    private readonly Func<TimeSpan> _clock;
+    private readonly TimeSpan _cacheDuration;
+    private NetworkReachability _cached;
+    private TimeSpan? _cachedAt;
+
+    /// <summary>Looks at the real network interfaces.</summary>
+    public Reachability() : this(ProbeInterfaces)
+    {
+    }
+
+    /// <param name="probe">Produces a fresh answer; called at most once per <paramref name="cacheDuration"/>.
+    /// An exception from it counts as <see cref="NetworkReachability.NotReachable"/>.</param>
+    /// <param name="clock">A monotonic clock for the cache. The default is the real elapsed time, not game
+    /// time: the network changes in the real world whether the game is paused or running headless at speed.</param>
+    /// <param name="cacheDuration">Defaults to <see cref="DefaultCacheDuration"/>.</param>
+    public Reachability(Func<NetworkReachability> probe, Func<TimeSpan>? clock = null, TimeSpan? cacheDuration = null)
+    {
+        ArgumentNullException.ThrowIfNull(probe);
+        _probe = probe;
+        _clock = clock ?? ElapsedClock();
+        _cacheDuration = cacheDuration ?? DefaultCacheDuration;
+    }
+
+    /// <summary>When set (the --offline option), the network counts as unreachable and is not looked at.</summary>
+    public bool ForceOffline { get; set; }
+
+    /// <summary>The current answer, at most one cache duration old.</summary>
+    public NetworkReachability Current
+    {
+        get
+        {
+            if (ForceOffline) return NetworkReachability.NotReachable;
+            var now = _clock();
+            if (_cachedAt is { } at && now - at < _cacheDuration && now >= at) return _cached;
+            _cached = SafeProbe();
+            _cachedAt = now;
+            return _cached;
+        }
+    }
+
+    /// <summary>Forgets the cached answer, so the next read looks again.</summary>
+    public void Invalidate() => _cachedAt = null;
+
+    /// <summary>Lists the machine's interfaces once and classifies them.</summary>
+    public static NetworkReachability ProbeInterfaces()
+    {
+        var links = new List<NetworkLink>();
+        foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
+        {
+            var status = nic.OperationalStatus;
+            // Point-to-point links (mobile modems, some VPNs) often report "unknown" rather than "up" on
+            // Linux; only for those is it worth asking for their addresses.
+            var routable = status == OperationalStatus.Unknown && HasRoutableAddress(nic);
+            links.Add(new NetworkLink(nic.NetworkInterfaceType, status, routable));
+        }
+        return Classify(links);
+    }
+
+    /// <summary>
+    /// A local interface that is up wins over a mobile one; loopback never counts.
+    /// An interface in the "unknown" state counts when it has an address beyond its own link.
+    /// </summary>
+    internal static NetworkReachability Classify(IEnumerable<NetworkLink> links)
+    {
+        var best = NetworkReachability.NotReachable;
+        foreach (var link in links)
+        {
+            if (link.Type == NetworkInterfaceType.Loopback) continue;
+            var usable = link.Status == OperationalStatus.Up ||
+                         (link.Status == OperationalStatus.Unknown && link.HasRoutableAddress);
+            if (!usable) continue;
+            if (link.Type is NetworkInterfaceType.Wwanpp or NetworkInterfaceType.Wwanpp2)
+                best = NetworkReachability.ReachableViaCarrierDataNetwork;
+            else
+                return NetworkReachability.ReachableViaLocalAreaNetwork;
+        }
+        return best;
+    }
+
+    private NetworkReachability SafeProbe()
+    {
+        try
+        {
+            return _probe();
+        }
+        catch (Exception e) when (e is NetworkInformationException or PlatformNotSupportedException
+                                      or IOException or UnauthorizedAccessException)
+        {
+            return NetworkReachability.NotReachable;
+        }
+    }
+
+    private static bool HasRoutableAddress(NetworkInterface nic)
+    {
+        foreach (var unicast in nic.GetIPProperties().UnicastAddresses)
+        {
+            var address = unicast.Address;
+            if (IPAddress.IsLoopback(address)) continue;
+            if (address.AddressFamily == AddressFamily.InterNetworkV6 && address.IsIPv6LinkLocal) continue;
+            if (address.AddressFamily == AddressFamily.InterNetwork && address.GetAddressBytes() is [169, 254, ..])
+                continue;
+            return true;
+        }
+        return false;
+    }
+
+    private static Func<TimeSpan> ElapsedClock()
+    {
+        var start = Stopwatch.GetTimestamp();
+        return () => Stopwatch.GetElapsedTime(start);
+    }
+}
+
+/// <summary>What the classification needs to know of one network interface.</summary>
+internal readonly record struct NetworkLink(NetworkInterfaceType Type, OperationalStatus Status, bool HasRoutableAddress);

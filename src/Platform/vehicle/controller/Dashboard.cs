@@ -1,0 +1,57 @@
+using DrivingSchool.Platform.Scene;
+using DrivingSchool.Platform.UI;
+
+namespace DrivingSchool.Platform.Vehicle;
+
+/// <summary>
+/// The dashboard of the active player vehicle: speed, gear, revs, indicator lamps and the engine lamp.
+/// Its static handle gives the speed shown, in km/h; it is absent while the controls are hidden.
+/// </summary>
+public sealed class Dashboard : Component
+{
+    private static Dashboard? _instance;
+
+    /// <summary>The live dashboard, or null while none is shown.</summary>
+    public static Dashboard? Instance => _instance != null && _instance.Object.IsAlive && _instance.IsActiveAndEnabled ? _instance : null;
+
+    private float? _pinned;
+
+    /// <summary>
+    /// Speed shown on the dashboard, km/h: the active vehicle's forward speed, read live so that trigger zones
+    /// in a physics step see that step's speed. Setting it pins the reading (for tests and replays).
+    /// </summary>
+    public float SpeedKmh
+    {
+        get => _pinned ?? VehicleController.ActivePlayer?.SpeedKmh ?? 0f;
+        set => _pinned = value;
+    }
+
+    public Label? SpeedText;
+    public Label? GearText;
+    public Label? GearModeText;
+    public Image? RpmBar;
+    public Image? LeftLamp;
+    public Image? RightLamp;
+    public Image? EngineLamp;
+
+    protected internal override void OnEnable() => _instance = this;
+
+    protected internal override void OnDisable()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    protected internal override void Update()
+    {
+        var v = VehicleController.ActivePlayer;
+        if (v == null) return;
+        if (SpeedText != null) SpeedText.Text = ((int)MathF.Round(SpeedKmh)).ToString();
+        if (GearText != null) GearText.Text = v.GearLabel;
+        if (GearModeText != null) GearModeText.Text = v.Automatic ? "AUTO" : "MANUAL";
+        if (RpmBar != null) RpmBar.FillAmount = v.RpmFraction;
+        var lit = v.BlinkOn;
+        if (LeftLamp != null) LeftLamp.Object.SetActive(lit && v.Indicators is IndicatorState.Left or IndicatorState.All);
+        if (RightLamp != null) RightLamp.Object.SetActive(lit && v.Indicators is IndicatorState.Right or IndicatorState.All);
+        if (EngineLamp != null) EngineLamp.Object.SetActive(!v.EngineRunning);
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace DrivingSchool.Platform.Vehicle.Traffic;
+
+// How fast the car may go: each limit is the speed from which planned braking stops it (or slows it to the
+// corner speed) exactly where it has to.
+public sealed partial class TrafficCar
+{
+    private const float SampleSpacing = 0.5f;
+
+    private float BrakingSpeed(float distance) => distance <= 0 ? 0f : MathF.Sqrt(2 * Deceleration * distance);
+
+    private float CornerLimit(RoutePath path, float front)
+    {
+        var limit = float.MaxValue;
+        var horizon = CruiseSpeed * CruiseSpeed / (2 * Deceleration) + MinLookAhead + Length;
+        for (var v = 0; v < path.VertexCount; v++)
+        {
+            var turn = MathF.Abs(path.TurnAt(v));
+            if (turn < 0.05f) continue;
+            var ahead = SignedAhead(path, _distance, path.VertexDistance(v), Length + 1f);
+            if (ahead < -Length || ahead > horizon) continue;
+            // Pure pursuit cuts a corner on an arc of about this radius.
+            var radius = MinLookAhead / (2 * MathF.Sin(turn / 2));
+            var cornerSpeed = MathF.Max(MinCornerSpeed, MathF.Sqrt(CornerAcceleration * radius));
+            var brakeRoom = MathF.Max(0, ahead - MinLookAhead);
+            limit = MathF.Min(limit, MathF.Sqrt(cornerSpeed * cornerSpeed + 2 * Deceleration * brakeRoom));
+        }
+        return limit;
+    }
+
+    /// <summary>Limit from the next stop line; <paramref name="lineGap"/> is the room left to it when one applies.</summary>
+    private float StopLineLimit(RoutePath path, float front, float dt, out float? lineGap)
+    {
+        lineGap = null;
+        if (_holdLine >= 0)
+        {
+            _holdTimer += dt;
+            if (_holdTimer < StopDuration - 1e-4f)
+            {
+                lineGap = 0;
+                return 0;
+            }
+            _stopLineServed[_holdLine] = true;
+            _holdLine = -1;
+        }
+
+        var nearest = -1;
+        var nearestAhead = float.MaxValue;
+        for (var i = 0; i < _stopLineDistances.Count; i++)
+        {
+            var ahead = SignedAhead(path, front, _stopLineDistances[i], 2f);
+            if (_stopLineServed[i])
+            {
+                // Armed again once the car has left it behind (on a loop it then lies a lap ahead).
+                if (MathF.Abs(ahead) > 1f) _stopLineServed[i] = false;
+                continue;
+            }
+            if (ahead < -0.5f || ahead >= nearestAhead) continue;
+            nearest = i;
+            nearestAhead = ahead;
+        }
+        if (nearest < 0) return float.MaxValue;
+        if (nearestAhead < 0.5f && Speed < 0.05f)
+        {
+            _holdLine = nearest;
+            _holdTimer = 0;
+            lineGap = 0;
+            return 0;
+        }
+        lineGap = nearestAhead;
+        return BrakingSpeed(nearestAhead);
+    }
+
+    private float EndLimit(RoutePath path, float front)
+    {
+        if (path.IsLoop) return float.MaxValue;
+        var room = path.Length - front;
+        if (room < 0.5f && Speed < 0.05f) HasFinished = true;
+        return HasFinished ? 0 : BrakingSpeed(room);
+    }
+
+    /// <summary>
+    /// Distance from the front bumper along the lane to the first body that stands on it (its box, widened by half
+    /// this car's width), or null when the lane is clear as far as the car could need to stop.
+    /// </summary>
+    private float? ObstacleDistance(RoutePath path, float front)
+    {
+        var bodies = Runtime.Physics.Bodies;
+        if (bodies.Count <= 1) return null;
+        var horizon = Speed * Speed / (2 * Deceleration) + FollowGap + 6f;
+        var reach = Width / 2 + 0.2f;
+        var roadY = _position.Y;
+        float? nearest = null;
+        foreach (var other in bodies)
+        {
+            if (other == _body) continue;
+            var box = other.WorldBounds;
+            if (box.Size == Vector3.Zero || box.Max.Y < roadY - 0.5f || box.Min.Y > roadY + 3f) continue;
+            for (var s = 0f; s <= horizon && (nearest == null || s < nearest); s += SampleSpacing)
+            {
+                if (!path.IsLoop && front + s > path.Length) break;
+                var p = path.PointAt(front + s);
+                if (p.X < box.Min.X - reach || p.X > box.Max.X + reach || p.Z < box.Min.Z - reach || p.Z > box.Max.Z + reach) continue;
+                nearest = s;
+                break;
+            }
+        }
+        return nearest;
+    }
+
+    /// <summary>
+    /// How far <paramref name="to"/> is ahead of <paramref name="from"/>. On a loop a point up to
+    /// <paramref name="behind"/> metres behind counts as negative rather than almost a lap ahead.
+    /// </summary>
+    private static float SignedAhead(RoutePath path, float from, float to, float behind)
+    {
+        var ahead = path.Ahead(from, to);
+        if (path.IsLoop && ahead > path.Length - behind) ahead -= path.Length;
+        return ahead;
+    }
+}

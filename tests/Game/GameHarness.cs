@@ -1,0 +1,88 @@
+using DrivingSchool.Game;
+using DrivingSchool.Game.Core;
+using DrivingSchool.Platform.App;
+using DrivingSchool.Platform.Prefs;
+using DrivingSchool.Platform.Scene;
+using DrivingSchool.Platform.UI;
+
+namespace DrivingSchool.Tests.Game;
+
+/// <summary>
+/// Boots the real game headlessly on its own runtime and preference file, and drives it like a player:
+/// run frames or seconds, wait for a condition, press buttons by name, read the stored values.
+/// </summary>
+public sealed class GameHarness : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    private readonly string _dir;
+
+    public GameHarness(Action<PreferenceStore>? seedPrefs = null, string appId = "com.kestrel.drivingschool", GameOptions? options = null)
+    {
+        _dir = Directory.CreateTempSubdirectory("ds-test-").FullName;
+        PrefsPath = Path.Combine(_dir, "prefs.json");
+        if (seedPrefs != null)
+        {
+            var seed = new PreferenceStore(PrefsPath, new Log());
+            seedPrefs(seed);
+            seed.Flush();
+        }
+        Runtime = new Runtime { RethrowExceptions = true };
+        Runtime.App = AppServices.CreateHeadless(appId, new PreferenceStore(PrefsPath, Runtime.Log), seed: 7, log: Runtime.Log);
+        GameBoot.Start(Runtime, options ?? new GameOptions());
+    }
+
+    public Runtime Runtime { get; }
+    public string PrefsPath { get; }
+    public RecordingUrlOpener Links => (RecordingUrlOpener)Runtime.App.Links;
+
+    public GameManager Manager => GameManager.gameManager!;
+    public GameState State => Manager.CurrentState;
+
+    public void Frames(int n)
+    {
+        for (var i = 0; i < n; i++) Runtime.Frame(Frame);
+    }
+
+    public void Seconds(double s) => Runtime.RunSeconds(s, Frame);
+
+    /// <summary>Runs frames until the condition holds; fails after <paramref name="maxSeconds"/> of game time.</summary>
+    public void Until(Func<bool> condition, double maxSeconds = 30, string? what = null)
+    {
+        var end = Runtime.Clock.Time + maxSeconds;
+        while (!condition())
+        {
+            if (Runtime.Clock.Time > end) throw new Xunit.Sdk.XunitException($"Timed out after {maxSeconds} s waiting for {what ?? "the condition"}.");
+            Runtime.Frame(Frame);
+        }
+    }
+
+    /// <summary>Boots to the main menu with its loading screen gone.</summary>
+    public GameHarness AtMainMenu()
+    {
+        Until(() => GameManager.gameManager is { isLoading: false, CurrentState: GameState.MainMenu } && Button("PlayBtn") != null, 20, "the main menu");
+        return this;
+    }
+
+    public Button? Button(string name) => Runtime.Ui.FindActiveButton(name);
+
+    /// <summary>Presses the active button of that name; fails when there is none.</summary>
+    public void Click(string name)
+    {
+        var b = Button(name) ?? throw new Xunit.Sdk.XunitException($"No active button named \"{name}\".");
+        b.Press();
+        Frames(1);
+    }
+
+    /// <summary>The stored values as a fresh process would read them from disk.</summary>
+    public PreferenceStore ReadPrefsFile() => new(PrefsPath, new Log());
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}
+
+[CollectionDefinition("Game", DisableParallelization = true)]
+public sealed class GameCollection { }

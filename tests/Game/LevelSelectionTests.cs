@@ -1,0 +1,58 @@
+using DrivingSchool.Game.Core;
+
+namespace DrivingSchool.Tests.Game;
+
+[Collection("Game")]
+public class LevelSelectionTests
+{
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(11, 10)]
+    public void Stored_count_enables_that_many_buttons_but_never_more_than_ten(int stored, int enabled)
+    {
+        using var game = new GameHarness(p => p.SetInt("UnlockedLevel", stored)).AtMainMenu();
+        game.Click("PlayBtn");
+        Assert.Equal(stored, GameConstants.TotalLevelsUnlocked);
+        var states = Enumerable.Range(1, 10).Select(i => game.Button($"Level {i}")!.Interactable).ToArray();
+        Assert.Equal(enabled, states.Count(x => x));
+        Assert.All(states.Take(enabled), Assert.True);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(10, false)]
+    [InlineData(11, true)]
+    public void The_rewarded_button_goes_once_all_ten_levels_are_unlocked(int stored, bool visible)
+    {
+        using var game = new GameHarness(p => p.SetInt("UnlockedLevel", stored)).AtMainMenu();
+        game.Click("PlayBtn");
+        Assert.Equal(visible, game.Button("RewardedBtn") != null);
+    }
+
+    [Fact]
+    public void Unlocking_the_last_level_hides_the_rewarded_button_and_it_stays_hidden()
+    {
+        using var game = new GameHarness(p => p.SetInt("UnlockedLevel", 9)).AtMainMenu();
+        game.Click("PlayBtn");
+        MenuHandler.menuHandler!.LevelSelectionUI!.UnlockNextLevel();
+        Assert.True(game.Button("Level 10")!.Interactable);
+        Assert.Equal(10, game.ReadPrefsFile().GetInt("UnlockedLevel", 0));
+        game.Frames(1);
+        Assert.Null(game.Button("RewardedBtn"));
+        game.Click("BackBtn");
+        game.Click("PlayBtn");
+        Assert.Null(game.Button("RewardedBtn"));
+    }
+
+    [Fact]
+    public void After_back_and_reopen_the_watcher_no_longer_runs()
+    {
+        using var game = new GameHarness(p => p.SetInt("UnlockedLevel", 9)).AtMainMenu();
+        game.Click("PlayBtn");
+        game.Click("BackBtn");
+        game.Click("PlayBtn");
+        MenuHandler.menuHandler!.LevelSelectionUI!.UnlockNextLevel();
+        game.Frames(3);
+        Assert.NotNull(game.Button("RewardedBtn"));
+    }
+}

@@ -47,7 +47,7 @@ public static class WorldFrameBench
             results.Add(("bare clear+present", bare, ""));
             foreach (var (quality, post) in new[] { (5, true), (5, false), (3, false), (0, false) })
             {
-                renderer.QualityLevel = quality;
+                runtime.App.Quality.SetLevel(quality);
                 runtime.Render.PostProcessing = post;
                 var stats = Measure(frames, warmup, () =>
                 {
@@ -117,11 +117,6 @@ public static class WorldFrameBench
             _type = renderer;
             _renderer = Activator.CreateInstance(renderer)!;
             _build = demo.GetMethod("Build", new[] { typeof(Runtime) })!;
-        }
-
-        public int QualityLevel
-        {
-            set => _type.GetProperty("QualityLevel")!.SetValue(_renderer, value);
         }
 
         public string LastFrame => _type.GetProperty("LastFrame")!.GetValue(_renderer)?.ToString() ?? "";

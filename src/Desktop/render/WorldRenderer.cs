@@ -9,7 +9,9 @@ namespace DrivingSchool.Desktop.Render;
 /// <summary>
 /// Draws the runtime's 3D world into the current frame: sky, meshes lit by the sun and fogged toward the horizon,
 /// blob shadows, and (when the settings ask for it) the post-processing look. The host calls <see cref="Draw"/>
-/// between BeginDrawing and its UI, every frame, on the window's thread.
+/// between BeginDrawing and its UI, every frame, on the window's thread. The graphics quality level is read from
+/// the runtime's <see cref="DrivingSchool.Platform.App.QualitySettings"/> each frame (see <see cref="RenderQuality"/>
+/// for what each level draws), so a change on the settings screen shows on the next frame.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -22,9 +24,6 @@ public sealed class WorldRenderer : IDisposable
     private LitLocations _loc;
     private float _emissive = -1f;
     private bool _ready;
-
-    /// <summary>Graphics quality 0..5 (see <see cref="RenderQuality"/> for what each level draws).</summary>
-    public int QualityLevel { get; set; } = RenderQuality.Highest;
 
     /// <summary>Draw bodies between their last two physics poses (see <see cref="PoseInterpolator"/>).</summary>
     public bool InterpolateBodies
@@ -62,7 +61,7 @@ public sealed class WorldRenderer : IDisposable
     {
         if (!_ready) Init();
         if (width <= 0 || height <= 0) return;
-        var quality = RenderQuality.ForLevel(QualityLevel);
+        var quality = RenderQuality.ForLevel(runtime.App.Quality.Level);
         var post = runtime.Render.PostProcessing && _target.PostAvailable;
         var scale = quality.RenderScale;
         var w = Math.Max(1, (int)MathF.Round(width * scale));

@@ -109,6 +109,7 @@ public sealed partial class RigidBody
     internal void RebuildShapes(PhysicsWorld physics)
     {
         ShapesDirty = false;
+        _shapeVersion++;
         var body = _body;
         if (body == null || !_running) return;
         foreach (var c in Colliders)

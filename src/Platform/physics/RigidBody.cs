@@ -172,21 +172,38 @@ public sealed partial class RigidBody : Component
     /// <summary>True while Jitter has put the body to sleep (it wakes when touched, moved or pushed).</summary>
     public bool IsSleeping => _body != null && !_body.IsActive;
 
-    /// <summary>World box around all colliders of this body; empty while it has none in the world.</summary>
+    /// <summary>World box around all solid colliders of this body; empty while it has none in the world.</summary>
     public Bounds WorldBounds
     {
         get
         {
+            // Traffic asks for the boxes of every body every step: compute each once per pose.
+            if (_body == null || !_running) return default;
+            var position = _body.Position;
+            var orientation = _body.Orientation;
+            if (_boundsValid && position == _boundsPosition && orientation == _boundsOrientation && _boundsVersion == _shapeVersion)
+                return _bounds;
             Bounds? all = null;
             foreach (var c in Colliders)
             {
-                if (c.IsTrigger || !c.TryGetTestPose(out _, out _)) continue;
-                var b = c.WorldBounds;
+                if (c.IsTrigger || !c.TryGetWorldBounds(out var b)) continue;
                 all = all is { } a ? a.Encapsulate(b) : b;
             }
-            return all ?? default;
+            _bounds = all ?? default;
+            _boundsPosition = position;
+            _boundsOrientation = orientation;
+            _boundsVersion = _shapeVersion;
+            _boundsValid = true;
+            return _bounds;
         }
     }
+
+    private Bounds _bounds;
+    private bool _boundsValid;
+    private JVector _boundsPosition;
+    private JQuaternion _boundsOrientation;
+    private int _boundsVersion;
+    private int _shapeVersion;
 
     /// <summary>
     /// Sends a kinematic body to this pose in the next physics step. The body gets the velocity that reaches the

@@ -89,6 +89,44 @@ public sealed class RoutePath
     }
 
     /// <summary>
+    /// Points and unit directions (plan view, X and Z) every <paramref name="spacing"/> metres from distance
+    /// <paramref name="from"/> on, walking the lane once; an open lane's samples stop at its end. Returns how many
+    /// were written.
+    /// </summary>
+    public int Sample(float from, float spacing, Span<Vector2> points, Span<Vector2> directions)
+    {
+        var s = Normalize(from);
+        var i = SegmentAt(s, out _);
+        var count = 0;
+        var travelled = 0f;
+        while (count < points.Length)
+        {
+            if (!IsLoop && from + travelled > Length + 1e-4f) break;
+            while (s > _start[i + 1])
+            {
+                if (i + 1 < SegmentCount) i++;
+                else if (IsLoop)
+                {
+                    i = 0;
+                    s -= Length;
+                }
+                else break;
+            }
+            var a = _points[i];
+            var b = Next(i);
+            var len = _start[i + 1] - _start[i];
+            var t = len > 0 ? Math.Clamp((s - _start[i]) / len, 0f, 1f) : 0f;
+            points[count] = new Vector2(a.X + (b.X - a.X) * t, a.Z + (b.Z - a.Z) * t);
+            var d = new Vector2(b.X - a.X, b.Z - a.Z);
+            directions[count] = d / MathF.Max(d.Length(), 1e-6f);
+            count++;
+            s += spacing;
+            travelled += spacing;
+        }
+        return count;
+    }
+
+    /// <summary>
     /// Distance along the lane of the point nearest to <paramref name="position"/> (in plan view). With a hint, only
     /// the stretch from a few metres behind it to <paramref name="window"/> metres ahead is searched, so a lane
     /// that crosses itself does not make a car jump.

@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The moving bodies now in the world (dynamic and kinematic), in the order they joined.</summary>
     public IReadOnlyList<RigidBody> Bodies => _bodies;
 
-    /// <summary>Physics steps run so far.</summary>
+    /// <summary>Physics steps run so far; during a step's reports, the number of that step.</summary>
     public long StepCount { get; private set; }
 
     /// <summary>Whether objects on layers <paramref name="a"/> and <paramref name="b"/> collide and see each other's triggers.</summary>
@@ -88,11 +88,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void Step(float dt)
     {
-        if (_world == null || _disposed) return;
+        if (_disposed) return;
+        StepCount++;
+        if (_world == null) return; // nothing physical was ever made
         SyncStructure();
         foreach (var body in _bodies) body.BeforeStep(dt);
         _world.Step(dt, false);
-        StepCount++;
         foreach (var body in _bodies) body.AfterStep();
         _triggerTracker.Update();
         _triggerTracker.Dispatch();
@@ -201,6 +202,8 @@ public sealed partial class PhysicsWorld : IDisposable
         _owners.Remove(jitter);
         if (!_disposed) body.LeaveWorld(this);
     }
+
+    internal void MarkStructureDirty() => _structureDirty = true;
 
     internal void Map(RigidBodyShape shape, Collider c) => _shapeColliders[shape.ShapeId] = c;
 

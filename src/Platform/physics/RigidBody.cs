@@ -170,7 +170,7 @@ public sealed partial class RigidBody : Component
     public Quaternion InterpolatedRotation => Quaternion.Slerp(PreviousRotation, Rotation, Math.Clamp(Runtime.FixedAlpha, 0f, 1f));
 
     /// <summary>True while Jitter has put the body to sleep (it wakes when touched, moved or pushed).</summary>
-    public bool IsSleeping => _body != null && !_body.IsActive;
+    public bool IsSleeping => _running && _body != null && !_body.IsActive;
 
     /// <summary>World box around all solid colliders of this body; empty while it has none in the world.</summary>
     public Bounds WorldBounds

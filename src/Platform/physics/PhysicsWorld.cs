@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly CollisionReports _collisions;
     private bool _structureDirty;
 
+    /// <summary>An empty physics; the Jitter world is made when something first needs it.</summary>
     public PhysicsWorld()
     {
         _triggerTracker = new TriggerTracker(this);
@@ -222,6 +223,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private static int CheckLayer(int layer) =>
         (uint)layer < 32 ? layer : throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0..31.");
 
+    /// <summary>Frees the Jitter world (the runtime calls this when it is disposed).</summary>
     public void Dispose()
     {
         if (_disposed) return;

@@ -31,11 +31,13 @@ public sealed class RoutePath
         if (!(Length > 0)) throw new ArgumentException("A route must have a length.", nameof(points));
     }
 
+    /// <summary>Whether the last point leads back to the first.</summary>
     public bool IsLoop { get; }
 
     /// <summary>Total length in metres (including the closing segment of a loop).</summary>
     public float Length { get; }
 
+    /// <summary>Number of straight pieces (a loop has as many as points).</summary>
     public int SegmentCount => IsLoop ? _points.Length : _points.Length - 1;
 
     /// <summary>Points of the lane after the offset.</summary>
@@ -57,6 +59,7 @@ public sealed class RoutePath
     /// <summary>How far <paramref name="to"/> lies ahead of <paramref name="from"/> (on a loop: 0 up to Length).</summary>
     public float Ahead(float from, float to) => IsLoop ? Normalize(to - from) : to - from;
 
+    /// <summary>The lane's point at a distance along it.</summary>
     public Vector3 PointAt(float s)
     {
         var i = SegmentAt(s, out var t);
@@ -66,6 +69,7 @@ public sealed class RoutePath
     /// <summary>Unit direction of travel at a distance along the lane.</summary>
     public Vector3 DirectionAt(float s) => SegmentDirection(SegmentAt(s, out _));
 
+    /// <summary>Unit direction of segment <paramref name="i"/>.</summary>
     public Vector3 SegmentDirection(int i)
     {
         var d = Next(i) - _points[i];
@@ -174,6 +178,7 @@ public sealed class RoutePath
     /// <summary>Distance along the lane of point <paramref name="vertex"/>.</summary>
     public float VertexDistance(int vertex) => _start[vertex % _points.Length];
 
+    /// <summary>Number of points of the lane.</summary>
     public int VertexCount => _points.Length;
 
     private Vector3 Next(int i) => _points[(i + 1) % _points.Length];

@@ -158,6 +158,10 @@ public class BodyTests
         Assert.Equal(1, wall.Count("collision"));
         Assert.Equal((Vector3)chassis.Position, car.Transform.Position);
 
+        chassis.AddShape(new SphereShape(0.4f));
+        rb.Adopt(chassis); // describes the new shape too
+        Assert.Equal(2, car.GetComponents<ShapeCollider>().Count());
+
         rt.Destroy(car);
         rt.Frame(1 / 60f);
         Assert.False(chassis.IsValid);

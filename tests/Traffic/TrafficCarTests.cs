@@ -57,6 +57,9 @@ public class TrafficCarTests
         var route = reversed ? Square.Reverse().ToArray() : Square;
         var (car, probe) = NewCar(rt, route, loop: true, laneOffset: 1.5f);
         var lane = car.Path!.Points;
+        // The lane lies to the right of travel: inside the square for right turns, outside for left turns.
+        var firstCorner = reversed ? new Vector3(-1.5f, 0, 41.5f) : new Vector3(1.5f, 0, 1.5f);
+        Assert.True(Vector3.Distance(firstCorner, lane[0]) < 1e-4f, $"lane starts at {lane[0]}");
 
         rt.RunSeconds(62); // a lap takes about half a minute
 

@@ -8,6 +8,7 @@ using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace DrivingSchool.Platform.Physics;
 
+/// <summary>How a body moves: simulated (pushed, falling), or only where the game sends it.</summary>
 public enum BodyKind { Dynamic, Kinematic }
 
 /// <summary>
@@ -40,6 +41,7 @@ public sealed partial class RigidBody : Component
     private Vector3 _lastLocalPosition;
     private Quaternion _lastLocalRotation;
 
+    /// <summary>Dynamic or kinematic; can change while running.</summary>
     public BodyKind Kind
     {
         get => _kind;
@@ -85,6 +87,7 @@ public sealed partial class RigidBody : Component
         }
     }
 
+    /// <summary>Sliding friction against other bodies (Jitter's default 0.2).</summary>
     public float Friction
     {
         get => _body?.Friction ?? _friction;
@@ -106,6 +109,7 @@ public sealed partial class RigidBody : Component
         }
     }
 
+    /// <summary>Whether gravity pulls a dynamic body.</summary>
     public bool UseGravity
     {
         get => _body?.AffectedByGravity ?? _useGravity;
@@ -157,36 +161,56 @@ public sealed partial class RigidBody : Component
     /// <summary>Position after the last physics step (the transform's position while not in the world).</summary>
     public Vector3 Position => _body != null ? _body.Position : Transform.Position;
 
+    /// <summary>Rotation after the last physics step (the transform's while not in the world).</summary>
     public Quaternion Rotation => _body != null ? _body.Orientation : Transform.Rotation;
 
     /// <summary>Position before the last physics step; draw between this and <see cref="Position"/>.</summary>
     public Vector3 PreviousPosition { get; private set; }
 
+    /// <summary>Rotation before the last physics step.</summary>
     public Quaternion PreviousRotation { get; private set; } = Quaternion.Identity;
 
     /// <summary>The pose to draw this frame: between the last two steps by <see cref="Runtime.FixedAlpha"/>.</summary>
     public Vector3 InterpolatedPosition => Vector3.Lerp(PreviousPosition, Position, Math.Clamp(Runtime.FixedAlpha, 0f, 1f));
 
+    /// <summary>The rotation to draw this frame (see <see cref="InterpolatedPosition"/>).</summary>
     public Quaternion InterpolatedRotation => Quaternion.Slerp(PreviousRotation, Rotation, Math.Clamp(Runtime.FixedAlpha, 0f, 1f));
 
     /// <summary>True while Jitter has put the body to sleep (it wakes when touched, moved or pushed).</summary>
-    public bool IsSleeping => _body != null && !_body.IsActive;
+    public bool IsSleeping => _running && _body != null && !_body.IsActive;
 
-    /// <summary>World box around all colliders of this body; empty while it has none in the world.</summary>
+    /// <summary>World box around all solid colliders of this body; empty while it has none in the world.</summary>
     public Bounds WorldBounds
     {
         get
         {
+            // Traffic asks for the boxes of every body every step: compute each once per pose.
+            if (_body == null || !_running) return default;
+            var position = _body.Position;
+            var orientation = _body.Orientation;
+            if (_boundsValid && position == _boundsPosition && orientation == _boundsOrientation && _boundsVersion == _shapeVersion)
+                return _bounds;
             Bounds? all = null;
             foreach (var c in Colliders)
             {
-                if (c.IsTrigger || !c.TryGetTestPose(out _, out _)) continue;
-                var b = c.WorldBounds;
+                if (c.IsTrigger || !c.TryGetWorldBounds(out var b)) continue;
                 all = all is { } a ? a.Encapsulate(b) : b;
             }
-            return all ?? default;
+            _bounds = all ?? default;
+            _boundsPosition = position;
+            _boundsOrientation = orientation;
+            _boundsVersion = _shapeVersion;
+            _boundsValid = true;
+            return _bounds;
         }
     }
+
+    private Bounds _bounds;
+    private bool _boundsValid;
+    private JVector _boundsPosition;
+    private JQuaternion _boundsOrientation;
+    private int _boundsVersion;
+    private int _shapeVersion;
 
     /// <summary>
     /// Sends a kinematic body to this pose in the next physics step. The body gets the velocity that reaches the
@@ -230,6 +254,7 @@ public sealed partial class RigidBody : Component
         else _body.ApplyImpulse(j);
     }
 
+    /// <summary>Wakes a sleeping body at the start of the next step.</summary>
     public void WakeUp() => _body?.SetActivationState(true);
 
     /// <summary>The running body, or null while this component takes no part.</summary>

@@ -8,6 +8,7 @@ namespace DrivingSchool.Platform.Vehicle.Traffic;
 public sealed partial class TrafficCar
 {
     private const float SampleSpacing = 0.5f;
+    private const int MaxSamples = 256;
 
     private float BrakingSpeed(float distance) => distance <= 0 ? 0f : MathF.Sqrt(2 * Deceleration * distance);
 
@@ -90,7 +91,22 @@ public sealed partial class TrafficCar
         var bodies = Runtime.Physics.Bodies;
         if (bodies.Count <= 1) return null;
         var horizon = Speed * Speed / (2 * Deceleration) + FollowGap + 6f;
-        if (!path.IsLoop) horizon = MathF.Min(horizon, path.Length - front);
+        var count = Math.Min((int)(horizon / SampleSpacing) + 1, MaxSamples);
+        Span<Vector2> points = stackalloc Vector2[count];
+        Span<Vector2> directions = stackalloc Vector2[count];
+        count = path.Sample(front, SampleSpacing, points, directions);
+        if (count == 0) return null;
+        var half = Width / 2 + 0.2f;
+        var reachMin = points[0];
+        var reachMax = points[0];
+        foreach (var p in points[..count])
+        {
+            reachMin = Vector2.Min(reachMin, p);
+            reachMax = Vector2.Max(reachMax, p);
+        }
+        reachMin -= new Vector2(half);
+        reachMax += new Vector2(half);
+
         var roadY = _position.Y;
         float? nearest = null;
         foreach (var other in bodies)
@@ -98,44 +114,43 @@ public sealed partial class TrafficCar
             if (other == _body) continue;
             var box = other.WorldBounds;
             if (box.Size == Vector3.Zero || box.Max.Y < roadY - 0.5f || box.Min.Y > roadY + 3f) continue;
-            var limit = MathF.Min(horizon, nearest ?? float.MaxValue);
-            float? hit = null;
-            for (var s = 0f; s <= limit; s += SampleSpacing)
+            if (box.Max.X < reachMin.X || box.Min.X > reachMax.X || box.Max.Z < reachMin.Y || box.Min.Z > reachMax.Y) continue;
+            for (var k = 0; k < count; k++)
             {
-                if (!CrossesLane(path, front + s, box)) continue;
-                hit = s;
+                var s = k * SampleSpacing;
+                if (nearest is { } n && s >= n) break;
+                if (!CrossesLane(points[k], directions[k], half, box)) continue;
+                nearest = k == 0 ? 0 : Refine(path, front, (k - 1) * SampleSpacing, s, half, box);
                 break;
             }
-            if (hit is not { } found) continue;
-            // The samples are coarse: close in on where the lane first meets the box.
-            var lo = MathF.Max(0, found - SampleSpacing);
-            var hi = found;
-            if (found > 0 && !CrossesLane(path, front + lo, box))
-                for (var i = 0; i < 5; i++)
-                {
-                    var mid = (lo + hi) / 2;
-                    if (CrossesLane(path, front + mid, box)) hi = mid; else lo = mid;
-                }
-            else hi = lo;
-            nearest = hi;
         }
         return nearest;
     }
 
-    /// <summary>Whether the lane's crosswise line at distance <paramref name="s"/>, as wide as this car, meets the box.</summary>
-    private bool CrossesLane(RoutePath path, float s, Bounds box)
+    /// <summary>The coarse samples bracket where the lane first meets the box: close in on it.</summary>
+    private static float Refine(RoutePath path, float front, float lo, float hi, float half, Bounds box)
     {
-        var p = path.PointAt(s);
-        var d = path.DirectionAt(s);
-        var half = Width / 2 + 0.2f;
-        var right = new Vector2(-d.Z, d.X) * half;
-        var a = new Vector2(p.X, p.Z) - right;
-        var b = new Vector2(p.X, p.Z) + right;
-        // Slab test of the segment a..b against the box's rectangle in plan view.
+        for (var i = 0; i < 5; i++)
+        {
+            var mid = (lo + hi) / 2;
+            var p = path.PointAt(front + mid);
+            var d = path.DirectionAt(front + mid);
+            if (CrossesLane(new Vector2(p.X, p.Z), new Vector2(d.X, d.Z), half, box)) hi = mid; else lo = mid;
+        }
+        return hi;
+    }
+
+    /// <summary>Whether the lane's crosswise line through a point, <paramref name="half"/> each side, meets the box.</summary>
+    private static bool CrossesLane(Vector2 point, Vector2 direction, float half, Bounds box)
+    {
+        var right = new Vector2(-direction.Y, direction.X) * half;
+        var a = point - right;
+        var delta = right * 2;
+        // Slab test of the segment against the box's rectangle in plan view.
         var t0 = 0f;
         var t1 = 1f;
-        return Slab(a.X, b.X - a.X, box.Min.X, box.Max.X, ref t0, ref t1)
-               && Slab(a.Y, b.Y - a.Y, box.Min.Z, box.Max.Z, ref t0, ref t1);
+        return Slab(a.X, delta.X, box.Min.X, box.Max.X, ref t0, ref t1)
+               && Slab(a.Y, delta.Y, box.Min.Z, box.Max.Z, ref t0, ref t1);
     }
 
     private static bool Slab(float start, float delta, float min, float max, ref float t0, ref float t1)

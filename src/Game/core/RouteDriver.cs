@@ -61,7 +61,7 @@ public sealed class RouteDriver : IDriver
             if (!_holding) _next++;
         }
 
-        if (Parked) return new DriverCommand { Brake = 1 };
+        if (Parked) return Hold(speed);
         if (_holding)
         {
             if (speed < 0.3f) _holdLeft -= dt;
@@ -70,7 +70,7 @@ public sealed class RouteDriver : IDriver
                 _holding = false;
                 _next++;
             }
-            return new DriverCommand { Brake = 1 };
+            return Hold(speed);
         }
 
         var target = TargetSpeed(pos, speed);
@@ -80,6 +80,10 @@ public sealed class RouteDriver : IDriver
         var brake = error < -0.6f ? Math.Clamp(-error * 0.25f, 0, 1) : 0;
         return new DriverCommand { Throttle = throttle, Brake = brake, Steer = steer };
     }
+
+    /// <summary>Brakes to a halt, then holds the car on the handbrake (held brakes would select reverse).</summary>
+    private static DriverCommand Hold(float speed) =>
+        new() { Brake = speed > 0.8f ? 1 : 0, Handbrake = true };
 
     private static float ReachRadius(float speed) => MathF.Max(2.5f, speed * 0.35f);
 

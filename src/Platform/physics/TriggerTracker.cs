@@ -9,7 +9,8 @@ namespace DrivingSchool.Platform.Physics;
 /// shapes at their current poses (not from Jitter's contacts, which would miss kinematic and sleeping bodies and
 /// see speculative near-misses). A pair found for the first time is an enter, a pair found again a stay (once per
 /// step), and a pair of the last step that is gone an exit: a body that overlaps for N steps gets 1 enter, N-1
-/// stays and 1 exit.
+/// stays and 1 exit. An object with several shapes (the player's car is a body box and a cabin box) counts as
+/// one: it is reported once, by its first solid collider, while any of its shapes overlaps.
 /// </summary>
 /// <remarks>
 /// Triggers watch the solid colliders of moving bodies (dynamic, kinematic and adopted, awake or asleep) other
@@ -21,9 +22,10 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
 {
     private readonly record struct Pair(Collider Trigger, Collider Other);
 
-    private readonly struct Mover(Collider collider, RigidBodyShape shape, JVector position, JQuaternion rotation, JBoundingBox box)
+    private readonly struct Mover(Collider collider, Collider reported, RigidBodyShape shape, JVector position, JQuaternion rotation, JBoundingBox box)
     {
         public readonly Collider Collider = collider;
+        public readonly Collider Reported = reported;
         public readonly RigidBodyShape Shape = shape;
         public readonly JVector Position = position;
         public readonly JQuaternion Rotation = rotation;
@@ -89,7 +91,14 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
         {
             if (c.IsTrigger || c.TestShape == null || !c.TryGetTestPose(out var pos, out var rot)) continue;
             c.TestShape.CalculateBoundingBox(rot, pos, out var box);
-            _movers.Add(new Mover(c, c.TestShape, pos, rot, box));
+            Collider reported = c;
+            foreach (var first in body.Colliders)
+            {
+                if (first.IsTrigger || first.Object != c.Object) continue;
+                reported = first;
+                break;
+            }
+            _movers.Add(new Mover(c, reported, c.TestShape, pos, rot, box));
         }
         if (_movers.Count == 0) return;
 
@@ -107,7 +116,7 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
                 var otherRot = m.Rotation;
                 var otherPos = m.Position;
                 if (!NarrowPhase.Overlap(shape, otherShape, rot, otherRot, pos, otherPos)) continue;
-                var pair = new Pair(trigger, m.Collider);
+                var pair = new Pair(trigger, m.Reported);
                 if (_currentSet.Add(pair)) _current.Add(pair);
             }
         }

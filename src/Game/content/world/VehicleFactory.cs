@@ -38,7 +38,9 @@ internal sealed class VehicleFactory(VehicleEntry[] table, IReadOnlyDictionary<s
             v.MinCollisionForce = 2.5f;
             v.CrashSound = crash;
         });
-        Dress(car, controller, settings, entry.Shape, Geometry.Color(entry.Body));
+        // The car's object follows the body's centre of mass; the model hangs from the chassis frame.
+        var chassis = car.CreateChild("Chassis", -settings.CentreOfMassOffset);
+        Dress(chassis, controller, settings, entry.Shape, Geometry.Color(entry.Body));
         car.AddComponent<EngineSoundEmitter>(e => e.Car = controller);
         return controller;
     }
@@ -49,6 +51,7 @@ internal sealed class VehicleFactory(VehicleEntry[] table, IReadOnlyDictionary<s
         var model = root.CreateChild("Model");
         model.AddComponent<MeshRenderer>(r => r.Mesh = VehicleArt.Body(s, shape, paint));
         root.AddComponent<BlobShadow>(b => b.Size = new Vector2(s.ChassisSize.X + 0.5f, s.ChassisSize.Z + 0.6f));
+        // Models are built in the chassis frame, whose origin rides this far above the ground.
         var wheelMesh = VehicleArt.Wheel(s);
         var wheels = Enumerable.Range(0, 4).Select(i =>
         {

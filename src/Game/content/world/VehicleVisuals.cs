@@ -6,7 +6,7 @@ using DrivingSchool.Platform.Vehicle;
 namespace DrivingSchool.Game.Content.World;
 
 /// <summary>
-/// Keeps a car's model in step with its physics: the body at the smoothed pose, wheels turning and spinning
+/// Keeps a car's model in step with its physics: wheels turning and spinning
 /// on their suspension, indicator lamps blinking front and rear, brake lamps lit while braking.
 /// </summary>
 public sealed class VehicleVisuals : Behaviour
@@ -21,9 +21,6 @@ public sealed class VehicleVisuals : Behaviour
     protected override void LateUpdate()
     {
         if (Car.Dynamics is not { } d) return;
-        var pose = Car.InterpolatedPose(Runtime.FixedAlpha);
-        Transform.Position = pose.Position;
-        Transform.Rotation = pose.Rotation;
         for (var i = 0; i < Wheels.Length && i < d.Wheels.Count; i++)
         {
             var w = d.Wheels[i];

@@ -131,7 +131,7 @@ public sealed partial class VehicleController : Component
     protected internal override void FixedUpdate()
     {
         if (Dynamics == null) return;
-        _previous = new Pose(Dynamics.Position, Dynamics.Orientation);
+        _previous = _current = new Pose(Dynamics.Position, Dynamics.Orientation);
         Dynamics.EngineRunning = EngineRunning;
         Dynamics.Throttle = Throttle;
         Dynamics.Brake = Brake;
@@ -140,15 +140,11 @@ public sealed partial class VehicleController : Component
         Dynamics.Step(Time.FrameClock.FixedDeltaTime);
     }
 
-    protected internal override void Update() => SyncPose();
-
-    /// <summary>Puts the object where the physics has the car after the last step.</summary>
-    public void SyncPose()
+    // The object itself follows the chassis body's centre of mass (its rigid body writes the pose after each
+    // step); the model hangs under it at the chassis frame. Here we only keep the chassis poses for smoothing.
+    protected internal override void Update()
     {
-        if (Dynamics == null) return;
-        _current = new Pose(Dynamics.Position, Dynamics.Orientation);
-        Transform.Position = _current.Position;
-        Transform.Rotation = _current.Rotation;
+        if (Dynamics != null) _current = new Pose(Dynamics.Position, Dynamics.Orientation);
     }
 
     /// <summary>The pose between the last two physics steps, for drawing and cameras without judder.</summary>
@@ -161,9 +157,9 @@ public sealed partial class VehicleController : Component
     /// <summary>Puts the car back on its wheels at a pose, at rest.</summary>
     public void Teleport(Vector3 position, float yaw)
     {
-        Dynamics?.Reset(position, yaw);
-        SyncPose();
-        _previous = _current;
+        if (Dynamics == null) return;
+        Dynamics.Reset(position, yaw);
+        _previous = _current = new Pose(Dynamics.Position, Dynamics.Orientation);
     }
 
     protected internal override void OnCollisionEnter(Collision collision)

@@ -35,6 +35,7 @@ public sealed unsafe class AudioBackend : IDisposable
     public AudioBackend(Action<string> warn, Func<Runtime, IEngineSoundSource?>? findEngine = null)
     {
         _findEngine = findEngine ?? new EngineSounds().Find;
+        AlsaQuiet.Install();
         InitAudioDevice();
         IsReady = IsAudioDeviceReady();
         if (!IsReady) warn("No sound device; the game runs silent.");

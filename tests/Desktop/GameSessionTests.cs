@@ -92,6 +92,15 @@ public sealed class GameSessionTests : IDisposable
     }
 
     [Fact]
+    public void A_status_value_that_is_not_a_number_still_gives_a_line_of_json()
+    {
+        var json = StatusReport.ToJson(new Dictionary<string, object?> { ["state"] = "Gameplay", ["speedKmh"] = float.NaN, ["xp"] = null });
+        using var doc = JsonDocument.Parse(json);
+        Assert.Equal("NaN", doc.RootElement.GetProperty("speedKmh").GetString());
+        Assert.Equal(JsonValueKind.Null, doc.RootElement.GetProperty("xp").ValueKind);
+    }
+
+    [Fact]
     public void The_machine_is_set_up_from_the_command_line()
     {
         using var s = Session(new DesktopOptions { AppId = "org.example.test", Seed = 42, Offline = true, Headless = true }, null, out _);

@@ -11,6 +11,8 @@ internal static class BenchProgram
         ["physics-step"] = ("one physics step of a town with traffic", PhysicsStepBench.Run),
         ["free-drive"] = ("free driving: physics step cost and simulated seconds per wall second", FreeDriveBench.Run),
         ["levels"] = ("careful autopilot runs of every level: speed and game work per frame", LevelRunBench.Run),
+        ["first-frame"] = ("launch to first presented frame against a bare raylib window (window)", FirstFrameBench.Run),
+        ["menu-frame"] = ("cost of one headless frame of the main menu", MenuFrameBench.Run),
         ["world-frame"] = ("frame time of a street scene against a bare raylib loop (window)", WorldFrameBench.Run),
     };
 

@@ -13,7 +13,7 @@ namespace DrivingSchool.Desktop.Render;
 /// the runtime's <see cref="DrivingSchool.Platform.App.QualitySettings"/> each frame (see <see cref="RenderQuality"/>
 /// for what each level draws), so a change on the settings screen shows on the next frame.
 /// </summary>
-public sealed class WorldRenderer : IDisposable
+public sealed class WorldRenderer : IWorldRenderer
 {
     private readonly WorldDrawList _list = new();
     private readonly MeshCache _meshes = new();

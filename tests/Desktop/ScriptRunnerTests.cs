@@ -114,10 +114,10 @@ public class ScriptRunnerTests
     }
 
     [Fact]
-    public void Screenshot_and_quit_steps_reach_the_host_without_taking_a_frame()
+    public void A_screenshot_takes_the_next_frame_before_later_steps_and_quit_takes_none()
     {
         using var rig = new Rig("frames 1\nscreenshot a.png\nquit\nkey W");
-        Assert.Equal(1, rig.RunToEnd());
+        Assert.Equal(2, rig.RunToEnd());
         Assert.Equal(new[] { "a.png" }, rig.Shots);
         Assert.True(rig.Runner.QuitRequested);
         Assert.Empty(rig.Scene.Keys.Seen);

@@ -84,8 +84,11 @@ public sealed class ScriptRunner
                 return Click(rt, c, first);
 
             case ScreenshotStep s:
+                // The picture is of the next frame drawn: later steps wait for it, so a key pressed right after
+                // a screenshot does not change what the screenshot shows.
+                if (!first) return true;
                 ScreenshotRequested?.Invoke(s.Path);
-                return true;
+                return false;
 
             case QuitStep:
                 QuitRequested = true;

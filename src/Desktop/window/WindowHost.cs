@@ -38,7 +38,7 @@ public static class WindowHost
         try
         {
             SetExitKey(KeyboardKey.Null); // Escape belongs to the game: it is the back key.
-            SetTargetFPS(60);             // Vsync is only a hint, and virtual screens ignore it.
+            SetTargetFPS(FrameTimeRecorder.Uncapped ? 0 : 60); // Vsync is only a hint, and virtual screens ignore it.
             SetWindowMinSize(640, 360);
             return Loop(session, boot, options, log.Warning);
         }
@@ -82,6 +82,7 @@ public static class WindowHost
         var cardPainter = new StudioCardPainter(ui.Fonts);
         var fade = new StudioCardFade();
         var feed = new InputFeed();
+        var frameTimes = new FrameTimeRecorder();
         string? pendingShot = null;
         if (session.Script != null) session.Script.ScreenshotRequested += path => pendingShot = path;
 
@@ -105,6 +106,7 @@ public static class WindowHost
             cardPainter.Draw(fade, session.StudioCard?.Title, width, height);
             EndDrawing();
             FirstFrameProbe.FramePresented();
+            frameTimes.FramePresented(rt);
             // Opening the sound device takes a moment; after the first frame it no longer delays the window.
             audio ??= new AudioBackend(warn);
 
@@ -120,6 +122,7 @@ public static class WindowHost
             }
         }
 
+        frameTimes.Write();
         if (session.FailureMessage != null) Console.Error.WriteLine($"DrivingSchool: {session.FailureMessage}");
         return session.ExitCode;
     }

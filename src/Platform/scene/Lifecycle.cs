@@ -123,6 +123,7 @@ internal sealed class Lifecycle
     /// <summary>End of frame: destroyed objects run OnDisable and OnDestroy and leave the scene.</summary>
     public void FlushDestroyed()
     {
+        if (_pendingDestroy.Count == 0) return;
         // OnDestroy may destroy further objects; keep going until nothing is pending.
         while (_pendingDestroy.Count > 0)
         {

@@ -74,9 +74,10 @@ public sealed class UiSystem
     }
 
     /// <summary>The widget the pointer would operate, or null when nothing (or a blocking panel) is there.</summary>
-    public Selectable? HitTest(Vector2 point)
+    public Selectable? HitTest(Vector2 point) => HitTest(point, Layout());
+
+    private static Selectable? HitTest(Vector2 point, IReadOnlyList<UiNode> nodes)
     {
-        var nodes = Layout();
         for (var i = nodes.Count - 1; i >= 0; i--)
         {
             var n = nodes[i];
@@ -108,17 +109,26 @@ public sealed class UiSystem
     public static ScreenRect DropdownOptionRect(ScreenRect box, int index) =>
         new(box.X, box.Y + box.Height * (index + 1), box.Width, box.Height);
 
+    private Selectable? _hovered;
+    private Vector2 _lastPointer = new(float.NaN);
+
     internal void ProcessInput()
     {
         var input = _runtime.Input;
         var point = input.Pointer;
-        var hit = HitTest(point);
-        foreach (var s in _runtime.FindAll<Selectable>()) s.IsHovered = s == hit && !input.PointerDown;
+        // Nothing to route while the pointer rests and no button changes (every headless frame).
+        if (point == _lastPointer && !input.PointerPressed && !input.PointerReleased && !input.PointerDown) return;
+        _lastPointer = point;
+        var nodes = Layout();
+        var hit = HitTest(point, nodes);
+        if (_hovered != null && _hovered != hit) _hovered.IsHovered = false;
+        if (hit != null) hit.IsHovered = !input.PointerDown;
+        _hovered = hit;
 
         if (input.PointerPressed)
         {
             // A click anywhere closes open drop-downs; a click on an option chooses it.
-            foreach (var n in Layout())
+            foreach (var n in nodes)
             {
                 if (n.Object.GetComponent<Dropdown>() is not { IsOpen: true } d) continue;
                 var option = DropdownOptionAt(d, n.Rect, point);

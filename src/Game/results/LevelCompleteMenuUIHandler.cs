@@ -1,37 +1,27 @@
 using System.Collections;
 using DrivingSchool.Game.Core;
-using DrivingSchool.Platform.Scene;
 using DrivingSchool.Platform.Time;
 using DrivingSchool.Platform.UI;
 
 namespace DrivingSchool.Game.Results;
 
 /// <summary>After a completed level: pays the XP as coins when it opens; Next, Restart or Home.</summary>
-public sealed class LevelCompleteMenuUIHandler : ResultPanel
+public sealed class LevelCompleteMenuUIHandler : LeavingPanel
 {
     public Button NextBtn = null!;
-    public Button RestartBtn = null!;
-    public Button HomeBtn = null!;
     public Label CoinsEarned = null!;
     public Label TotalCoinEarned = null!;
     public bool isNext;
-    public bool isRestart;
-    public bool isHome;
 
     private static int LedgerTotal => MenuHandler.menuHandler?.XP_Handler?.Total_Level_XPs ?? 0;
 
     protected override void OnEnable()
     {
         StartRoutine(ScrollNow());
-        var xp = LedgerTotal;
         var store = StoreManager.storeManager!;
-        store.SetTotalEarnedXps(store.GetTotalEarnedCoins() + xp);
-        NextBtn.OnClick.RemoveAllListeners();
-        RestartBtn.OnClick.RemoveAllListeners();
-        HomeBtn.OnClick.RemoveAllListeners();
-        NextBtn.OnClick.AddListener(Next);
-        RestartBtn.OnClick.AddListener(Restart);
-        HomeBtn.OnClick.AddListener(Home);
+        store.SetTotalEarnedXps(store.GetTotalEarnedCoins() + LedgerTotal);
+        Connect(NextBtn, Next);
+        ConnectRestartAndHome();
     }
 
     protected override void OnOpened() => StartRoutine(ShowScore());
@@ -49,49 +39,25 @@ public sealed class LevelCompleteMenuUIHandler : ResultPanel
         StartRoutine(UnScrollNow());
     }
 
-    private void Restart()
+    protected override bool CarryOutChoice()
     {
-        PanelActions.EndAttempt(Runtime);
-        StartRoutine(UnScrollNow());
-        isRestart = true;
-    }
-
-    private void Home()
-    {
-        PanelActions.EndAttempt(Runtime);
-        GameManager.gameManager!.ChangeGameState(GameState.MainMenu);
-        isHome = true;
-        StartRoutine(UnScrollNow());
-    }
-
-    protected override void OnDisable()
-    {
-        if (isRestart)
+        if (base.CarryOutChoice() || !isNext) return true;
+        isNext = false;
+        var menu = MenuHandler.menuHandler!;
+        var session = menu.gameplayHandler!;
+        MenuHandler.CreateLoadingScreen(Runtime);
+        Runtime.Destroy(session.SpawnedLevel);
+        // After the last level, or once every level has been passed, Next leads home.
+        if (GameConstants.StoredUnlockedLevels() > GameConstants.TotalLevelsInGame
+            || GameConstants.CurrentLevel + 1 >= GameConstants.TotalLevelsInGame)
         {
-            isRestart = false;
-            PanelActions.Restart(Runtime);
+            menu.DisplayMainMenu();
         }
-        else if (isHome)
+        else
         {
-            isHome = false;
-            PanelActions.Home(Runtime, loadingFirst: true);
+            GameConstants.CurrentLevel++;
+            session.SpawnLevel();
         }
-        else if (isNext)
-        {
-            isNext = false;
-            var session = MenuHandler.menuHandler!.gameplayHandler!;
-            MenuHandler.CreateLoadingScreen(Runtime);
-            Runtime.Destroy(session.SpawnedLevel);
-            if (GameConstants.StoredUnlockedLevels() > GameConstants.TotalLevelsInGame
-                || GameConstants.CurrentLevel + 1 >= GameConstants.TotalLevelsInGame)
-            {
-                MenuHandler.menuHandler.DisplayMainMenu();
-            }
-            else
-            {
-                GameConstants.CurrentLevel++;
-                session.SpawnLevel();
-            }
-        }
+        return true;
     }
 }

@@ -6,14 +6,12 @@ using DrivingSchool.Platform.UI;
 namespace DrivingSchool.Game.Results;
 
 /// <summary>After a failed level: a consolation of a quarter of the level's reward, counted up on screen.</summary>
-public sealed class LevelFailMenuUIHandler : ResultPanel
+public sealed class LevelFailMenuUIHandler : LeavingPanel
 {
-    public Button RestartBtn = null!;
-    public Button HomeBtn = null!;
     public Label CoinsEarned = null!;
     public Label TotalCoinEarned = null!;
-    public bool isRestart;
-    public bool isHome;
+
+    protected override bool LoadingBeforeHome => false;
 
     protected override void OnEnable()
     {
@@ -21,10 +19,7 @@ public sealed class LevelFailMenuUIHandler : ResultPanel
         var store = StoreManager.storeManager!;
         var consolation = store.GetRewardOfLevel(GameConstants.CurrentLevel) / 4;
         store.SetTotalEarnedXps(store.GetTotalEarnedCoins() + consolation);
-        RestartBtn.OnClick.RemoveAllListeners();
-        HomeBtn.OnClick.RemoveAllListeners();
-        RestartBtn.OnClick.AddListener(Restart);
-        HomeBtn.OnClick.AddListener(Home);
+        ConnectRestartAndHome();
     }
 
     protected override void OnOpened() => StartRoutine(ShowScore());
@@ -42,35 +37,6 @@ public sealed class LevelFailMenuUIHandler : ResultPanel
         {
             yield return Wait.Seconds(0.0001);
             TotalCoinEarned.Text = "total coins:\t\t\t" + i;
-        }
-    }
-
-    private void Restart()
-    {
-        PanelActions.EndAttempt(Runtime);
-        StartRoutine(UnScrollNow());
-        isRestart = true;
-    }
-
-    private void Home()
-    {
-        PanelActions.EndAttempt(Runtime);
-        GameManager.gameManager!.ChangeGameState(GameState.MainMenu);
-        isHome = true;
-        StartRoutine(UnScrollNow());
-    }
-
-    protected override void OnDisable()
-    {
-        if (isRestart)
-        {
-            isRestart = false;
-            PanelActions.Restart(Runtime);
-        }
-        else if (isHome)
-        {
-            isHome = false;
-            PanelActions.Home(Runtime, loadingFirst: false);
         }
     }
 }

@@ -67,6 +67,18 @@ public class MenuScreenTests
     }
 
     [Fact]
+    public void A_watched_video_on_the_vehicle_screen_pays_coins_and_leaves_the_lock_display()
+    {
+        using var game = new GameHarness().AtMainMenu();
+        game.Click("CharacterSelectionBtn");
+        var screen = game.Runtime.FindFirst<CharacterSelectionUIHandler>()!;
+        var unlockShown = game.Button("UnlockCharacterBtn") != null;
+        screen.RewardedVideoCompleteAction();
+        Assert.Equal(100 + StoreManager.storeManager!.VideoReward, Coins(game));
+        Assert.Equal(unlockShown, game.Button("UnlockCharacterBtn") != null);
+    }
+
+    [Fact]
     public void Select_records_the_vehicle_and_back_keeps_the_earlier_choice()
     {
         using var game = new GameHarness(p => { p.SetInt("UnlockedCharacter0", 1); p.SetInt("UnlockedCharacter2", 1); }).AtMainMenu();

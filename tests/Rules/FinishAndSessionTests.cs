@@ -173,3 +173,35 @@ public class FinishAndSessionTests
         Assert.True(SeatBelt.SBT!.ButtonON.Object.ActiveSelf);
     }
 }
+
+[Collection("Game")]
+public class CutSceneStartTests
+{
+    [Fact]
+    public void A_level_with_a_cut_scene_opens_its_objectives_after_the_delay_even_behind_the_loading_screen()
+    {
+        // The shipped levels, with the first given a short cut scene, loaded from a folder as --levels does.
+        var dir = Directory.CreateTempSubdirectory("levels-").FullName;
+        try
+        {
+            for (var n = 1; n <= 10; n++)
+            {
+                var level = DrivingSchool.Game.Content.LevelLoader.LoadEmbedded($"level{n:00}.json");
+                if (n == 1) level = level with { CutScene = new DrivingSchool.Game.Content.CutScene { Delay = 0.5f, Path = new[] { new[] { 0f, 30f, -20f }, new[] { 0f, 30f, 150f } } } };
+                File.WriteAllText(Path.Combine(dir, $"level{n:00}.json"), System.Text.Json.JsonSerializer.Serialize(level, new System.Text.Json.JsonSerializerOptions { PropertyNamingPolicy = System.Text.Json.JsonNamingPolicy.CamelCase, DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull }));
+            }
+            using var game = new GameHarness(options: new DrivingSchool.Game.GameOptions { Level = 1, LevelsDir = dir });
+            game.Until(() => game.Runtime.FindFirst<DialougPopupHandler>() != null, 20, "the objectives dialog");
+            Assert.True(game.Manager.isLoading, "the loading screen is still up");
+            var level1 = MenuHandler.menuHandler!.gameplayHandler!.CurrentSpawnedLevel();
+            Assert.Equal("Target XPs : " + level1.TargetXps, game.Runtime.FindFirst<DialougPopupHandler>()!.HeadingText.Text);
+            Assert.Equal("Target XPs: " + level1.TargetXps, MenuHandler.menuHandler.gameplayHandler.TargetXpsText.Text);
+            // The fly-over camera handed the view back when the scene ended.
+            Assert.DoesNotContain(game.Runtime.FindAll<DrivingSchool.Game.Content.World.CutSceneCamera>(), c => c.IsActiveAndEnabled);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}

@@ -35,3 +35,31 @@ public class AutopilotTests
         Assert.True(careless.verdict == "failed", $"careless: {careless}");
     }
 }
+
+[Collection("Game")]
+public class AutopilotJourneyTests
+{
+    [Fact]
+    public void A_careful_run_of_level_one_pays_unlocks_level_two_then_next_plays_it_and_home_returns()
+    {
+        using var game = new GameHarness(options: new GameOptions { Level = 1, Autoplay = "careful" });
+        game.Until(() => game.State == GameState.LevelComplete, 240, "level 1 to be passed");
+        game.Seconds(1.5);
+        var xp = MenuHandler.menuHandler!.XP_Handler!.Total_Level_XPs;
+        var file = game.ReadPrefsFile();
+        // The payout is stored without a flush, but the unlock right after it flushes the store.
+        Assert.Equal(100 + xp, file.GetInt("TotalCoinsEarned", 0));
+        Assert.Equal(2, file.GetInt("UnlockedLevel", 0));
+        Assert.True(MenuHandler.menuHandler.gameplayHandler!.LevelCompleteMenu.ActiveSelf);
+
+        game.Click("NextBtn");
+        game.Until(() => GameConstants.CurrentLevel == 1 && Verdict.Of(MenuHandler.menuHandler.gameplayHandler) == "complete", 240, "level 2 to be passed");
+        game.Until(() => MenuHandler.menuHandler.gameplayHandler!.LevelCompleteMenu.ActiveSelf, 10);
+        game.Seconds(1);
+        Assert.Equal(3, game.ReadPrefsFile().GetInt("UnlockedLevel", 0));
+
+        game.Click("HomeBtn");
+        game.AtMainMenu();
+        Assert.Equal(GameState.MainMenu, game.State);
+    }
+}

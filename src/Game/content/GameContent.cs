@@ -46,11 +46,17 @@ internal sealed class GameContent
         floor.Disc(4.2f, Rgba.Hex(0x2A3A5C), 40, Matrix4x4.CreateTranslation(0, 0.01f, 0));
         floor.Disc(3.6f, Rgba.Hex(0x34486E), 40, Matrix4x4.CreateTranslation(0, 0.02f, 0));
         floor.Plane(new Vector2(60, 60), Rgba.Hex(0x1B2640), Matrix4x4.CreateTranslation(0, 0, 0));
-        floor.Box(new Vector3(60, 14, 0.4f), Rgba.Hex(0x22304F), Matrix4x4.CreateTranslation(0, 7, 12));
+        // A curved backdrop all round, so the camera never looks past the room.
+        for (var i = 0; i < 24; i++)
+        {
+            var a = i / 24f * MathF.Tau;
+            floor.Box(new Vector3(7.2f, 16, 0.4f), Rgba.Hex(0x22304F), Matrix4x4.CreateRotationY(-a) * Matrix4x4.CreateTranslation(MathF.Sin(a) * 27, 8, MathF.Cos(a) * 27));
+        }
         root.CreateChild("Floor").AddComponent<MeshRenderer>(r => r.Mesh = floor.Build());
 
-        var camera = root.CreateChild("SelectionCamera", new Vector3(-3.6f, 1.9f, -5.6f));
-        camera.Transform.LocalRotation = ChaseCamera.LookRotation(Vector3.Normalize(new Vector3(0, 0.55f, 0) - camera.Transform.LocalPosition));
+        // Aimed below the car so it stands in the upper half, clear of the name and price panels.
+        var camera = root.CreateChild("SelectionCamera", new Vector3(-4.4f, 2.3f, -6.9f));
+        camera.Transform.LocalRotation = ChaseCamera.LookRotation(Vector3.Normalize(new Vector3(0, -0.35f, 0) - camera.Transform.LocalPosition));
         camera.AddComponent<Camera>(c => { c.Priority = 10; c.FieldOfView = 42; });
         camera.SetActive(false);
 

@@ -1,7 +1,7 @@
 namespace DrivingSchool.Game.Core;
 
 /// <summary>The finish zone's verdict of the attempt now played: "complete", "failed" or none yet.</summary>
-internal static class Verdict
+public static class Verdict
 {
     public static string? Of(GameplayHandler? session) =>
         session == null || !session.Object.IsAlive ? null : session.AttemptVerdict;

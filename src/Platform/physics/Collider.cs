@@ -49,14 +49,15 @@ public abstract class Collider : Component
     public RigidBody? AttachedBody => Object.GetComponentInParent<RigidBody>();
 
     /// <summary>World-space box around the shape as the physics world sees it now; empty while not in the world.</summary>
-    public Bounds WorldBounds
+    public Bounds WorldBounds => TryGetWorldBounds(out var bounds) ? bounds : default;
+
+    internal bool TryGetWorldBounds(out Bounds bounds)
     {
-        get
-        {
-            if (!TryGetTestPose(out var pos, out var rot) || TestShape == null) return default;
-            TestShape.CalculateBoundingBox(rot, pos, out var box);
-            return new Bounds(box.Min, box.Max);
-        }
+        bounds = default;
+        if (TestShape is not { } shape || !TryGetTestPose(out var pos, out var rot)) return false;
+        shape.CalculateBoundingBox(rot, pos, out var box);
+        bounds = new Bounds(box.Min, box.Max);
+        return true;
     }
 
     /// <summary>Re-places static scenery after its object moved; colliders of bodies follow their body anyway.</summary>

@@ -32,6 +32,7 @@ public sealed class SphereCollider : Collider
 {
     private float _radius = 0.5f;
 
+    /// <summary>Radius in the object's local space.</summary>
     public float Radius
     {
         get => _radius;
@@ -53,6 +54,7 @@ public sealed class CapsuleCollider : Collider
     private float _radius = 0.5f;
     private float _height = 2f;
 
+    /// <summary>Radius in the object's local space.</summary>
     public float Radius
     {
         get => _radius;
@@ -64,6 +66,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    /// <summary>Full height, caps included, in the object's local space.</summary>
     public float Height
     {
         get => _height;

@@ -12,6 +12,7 @@ public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal);
 /// <summary>What a behaviour learns when its body starts touching another one.</summary>
 public sealed class Collision
 {
+    /// <summary>A report as the physics builds it; tests and game code may build their own.</summary>
     public Collision(SceneObject other, Collider? otherCollider, IReadOnlyList<ContactPoint> contacts, Vector3 relativeVelocity)
     {
         Other = other;

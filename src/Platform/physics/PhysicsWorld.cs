@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly CollisionReports _collisions;
     private bool _structureDirty;
 
+    /// <summary>An empty physics; the Jitter world is made when something first needs it.</summary>
     public PhysicsWorld()
     {
         _triggerTracker = new TriggerTracker(this);
@@ -51,7 +52,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The moving bodies now in the world (dynamic and kinematic), in the order they joined.</summary>
     public IReadOnlyList<RigidBody> Bodies => _bodies;
 
-    /// <summary>Physics steps run so far.</summary>
+    /// <summary>Physics steps run so far; during a step's reports, the number of that step.</summary>
     public long StepCount { get; private set; }
 
     /// <summary>Whether objects on layers <paramref name="a"/> and <paramref name="b"/> collide and see each other's triggers.</summary>
@@ -88,11 +89,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void Step(float dt)
     {
-        if (_world == null || _disposed) return;
+        if (_disposed) return;
+        StepCount++;
+        if (_world == null) return; // nothing physical was ever made
         SyncStructure();
         foreach (var body in _bodies) body.BeforeStep(dt);
         _world.Step(dt, false);
-        StepCount++;
         foreach (var body in _bodies) body.AfterStep();
         _triggerTracker.Update();
         _triggerTracker.Dispatch();
@@ -202,6 +204,8 @@ public sealed partial class PhysicsWorld : IDisposable
         if (!_disposed) body.LeaveWorld(this);
     }
 
+    internal void MarkStructureDirty() => _structureDirty = true;
+
     internal void Map(RigidBodyShape shape, Collider c) => _shapeColliders[shape.ShapeId] = c;
 
     internal void Unmap(RigidBodyShape shape) => _shapeColliders.Remove(shape.ShapeId);
@@ -219,6 +223,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private static int CheckLayer(int layer) =>
         (uint)layer < 32 ? layer : throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0..31.");
 
+    /// <summary>Frees the Jitter world (the runtime calls this when it is disposed).</summary>
     public void Dispose()
     {
         if (_disposed) return;

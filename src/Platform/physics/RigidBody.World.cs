@@ -17,14 +17,18 @@ public sealed partial class RigidBody
     /// Takes over a Jitter body made elsewhere in <see cref="PhysicsWorld.World"/> (the player's car builds its own
     /// chassis). From then on its collisions and trigger overlaps are reported to this object, its pose is written
     /// to the transform after each step, and it leaves the world when this component is destroyed. Every shape
-    /// it carries is described by a <see cref="ShapeCollider"/> added to this object; colliders added to the object
-    /// or its children later are added to the body without changing its mass. While the component is disabled the
-    /// body is parked: no shapes, static, at rest.
+    /// it carries is described by a <see cref="ShapeCollider"/> added to this object (call Adopt again with the
+    /// same body after giving it more shapes); colliders added to the object or its children are added to the body
+    /// without changing its mass. While the component is disabled the body is parked: no shapes, static, at rest.
     /// </summary>
     public void Adopt(JRigidBody body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        if (ReferenceEquals(body, _body)) return;
+        if (ReferenceEquals(body, _body) && _adopted)
+        {
+            DescribeShapes(body);
+            return;
+        }
         if (_adopted) throw new InvalidOperationException($"'{Object.Name}' already adopted another body.");
         if (body.MotionType == MotionType.Static) throw new ArgumentException("Only a dynamic or kinematic body can be adopted.", nameof(body));
         var physics = Runtime.Physics;
@@ -39,8 +43,22 @@ public sealed partial class RigidBody
         _friction = body.Friction;
         _restitution = body.Restitution;
         _useGravity = body.AffectedByGravity;
-        foreach (var shape in body.Shapes.ToArray()) Object.AddComponent<ShapeCollider>(c => c.Bind(shape));
+        (_linearDamping, _angularDamping) = body.Damping;
+        DescribeShapes(body);
         if (wasRunning || IsActiveAndEnabled) physics.AddBody(this);
+    }
+
+    private void DescribeShapes(JRigidBody body)
+    {
+        var described = new HashSet<RigidBodyShape>();
+        foreach (var c in Object.GetComponents<ShapeCollider>())
+            if (c.BoundShape is { } bound) described.Add(bound);
+        foreach (var c in Colliders)
+            if (c.WorldShape != null) described.Add(c.WorldShape);
+        foreach (var shape in body.Shapes.ToArray())
+            if (!described.Contains(shape)) Object.AddComponent<ShapeCollider>(c => c.Bind(shape));
+        ShapesDirty = true;
+        if (_running) Runtime.Physics.MarkStructureDirty();
     }
 
     internal void JoinWorld(PhysicsWorld physics)
@@ -108,6 +126,7 @@ public sealed partial class RigidBody
     internal void RebuildShapes(PhysicsWorld physics)
     {
         ShapesDirty = false;
+        _shapeVersion++;
         var body = _body;
         if (body == null || !_running) return;
         foreach (var c in Colliders)

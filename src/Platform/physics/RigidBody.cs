@@ -8,6 +8,7 @@ using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace DrivingSchool.Platform.Physics;
 
+/// <summary>How a body moves: simulated (pushed, falling), or only where the game sends it.</summary>
 public enum BodyKind { Dynamic, Kinematic }
 
 /// <summary>
@@ -28,6 +29,8 @@ public sealed partial class RigidBody : Component
     private float _friction = 0.2f;
     private float _restitution;
     private bool _useGravity = true;
+    private float _linearDamping = 0.002f;
+    private float _angularDamping = 0.005f;
 
     private JRigidBody? _body;
     private bool _adopted;
@@ -38,6 +41,7 @@ public sealed partial class RigidBody : Component
     private Vector3 _lastLocalPosition;
     private Quaternion _lastLocalRotation;
 
+    /// <summary>Dynamic or kinematic; can change while running.</summary>
     public BodyKind Kind
     {
         get => _kind;
@@ -83,6 +87,7 @@ public sealed partial class RigidBody : Component
         }
     }
 
+    /// <summary>Sliding friction against other bodies (Jitter's default 0.2).</summary>
     public float Friction
     {
         get => _body?.Friction ?? _friction;
@@ -104,6 +109,7 @@ public sealed partial class RigidBody : Component
         }
     }
 
+    /// <summary>Whether gravity pulls a dynamic body.</summary>
     public bool UseGravity
     {
         get => _body?.AffectedByGravity ?? _useGravity;
@@ -114,11 +120,40 @@ public sealed partial class RigidBody : Component
         }
     }
 
+    /// <summary>Fraction of the linear velocity lost each physics step (Jitter's default 0.002 is about 10 % a second).</summary>
+    public float LinearDamping
+    {
+        get => _body?.Damping.linear ?? _linearDamping;
+        set
+        {
+            _linearDamping = value;
+            if (_body != null) _body.Damping = (value, _body.Damping.angular);
+        }
+    }
+
+    /// <summary>Fraction of the angular velocity lost each physics step.</summary>
+    public float AngularDamping
+    {
+        get => _body?.Damping.angular ?? _angularDamping;
+        set
+        {
+            _angularDamping = value;
+            if (_body != null) _body.Damping = (_body.Damping.linear, value);
+        }
+    }
+
     /// <summary>
     /// The Jitter body behind this component, for code that drives it directly (impulses, wheel forces).
     /// Null while a body of its own is not in the world (before the first enable, or while disabled).
     /// </summary>
-    public JRigidBody? Body => _body;
+    public JRigidBody? Body
+    {
+        get
+        {
+            if (_running) Runtime.Physics.SyncStructure(); // so its shapes are the colliders' as of now
+            return _body;
+        }
+    }
 
     /// <summary>True once <see cref="Adopt"/> gave this component a body made elsewhere.</summary>
     public bool IsAdopted => _adopted;
@@ -126,36 +161,56 @@ public sealed partial class RigidBody : Component
     /// <summary>Position after the last physics step (the transform's position while not in the world).</summary>
     public Vector3 Position => _body != null ? _body.Position : Transform.Position;
 
+    /// <summary>Rotation after the last physics step (the transform's while not in the world).</summary>
     public Quaternion Rotation => _body != null ? _body.Orientation : Transform.Rotation;
 
     /// <summary>Position before the last physics step; draw between this and <see cref="Position"/>.</summary>
     public Vector3 PreviousPosition { get; private set; }
 
+    /// <summary>Rotation before the last physics step.</summary>
     public Quaternion PreviousRotation { get; private set; } = Quaternion.Identity;
 
     /// <summary>The pose to draw this frame: between the last two steps by <see cref="Runtime.FixedAlpha"/>.</summary>
     public Vector3 InterpolatedPosition => Vector3.Lerp(PreviousPosition, Position, Math.Clamp(Runtime.FixedAlpha, 0f, 1f));
 
+    /// <summary>The rotation to draw this frame (see <see cref="InterpolatedPosition"/>).</summary>
     public Quaternion InterpolatedRotation => Quaternion.Slerp(PreviousRotation, Rotation, Math.Clamp(Runtime.FixedAlpha, 0f, 1f));
 
     /// <summary>True while Jitter has put the body to sleep (it wakes when touched, moved or pushed).</summary>
-    public bool IsSleeping => _body != null && !_body.IsActive;
+    public bool IsSleeping => _running && _body != null && !_body.IsActive;
 
-    /// <summary>World box around all colliders of this body; empty while it has none in the world.</summary>
+    /// <summary>World box around all solid colliders of this body; empty while it has none in the world.</summary>
     public Bounds WorldBounds
     {
         get
         {
+            // Traffic asks for the boxes of every body every step: compute each once per pose.
+            if (_body == null || !_running) return default;
+            var position = _body.Position;
+            var orientation = _body.Orientation;
+            if (_boundsValid && position == _boundsPosition && orientation == _boundsOrientation && _boundsVersion == _shapeVersion)
+                return _bounds;
             Bounds? all = null;
             foreach (var c in Colliders)
             {
-                if (c.IsTrigger || !c.TryGetTestPose(out _, out _)) continue;
-                var b = c.WorldBounds;
+                if (c.IsTrigger || !c.TryGetWorldBounds(out var b)) continue;
                 all = all is { } a ? a.Encapsulate(b) : b;
             }
-            return all ?? default;
+            _bounds = all ?? default;
+            _boundsPosition = position;
+            _boundsOrientation = orientation;
+            _boundsVersion = _shapeVersion;
+            _boundsValid = true;
+            return _bounds;
         }
     }
+
+    private Bounds _bounds;
+    private bool _boundsValid;
+    private JVector _boundsPosition;
+    private JQuaternion _boundsOrientation;
+    private int _boundsVersion;
+    private int _shapeVersion;
 
     /// <summary>
     /// Sends a kinematic body to this pose in the next physics step. The body gets the velocity that reaches the
@@ -199,6 +254,7 @@ public sealed partial class RigidBody : Component
         else _body.ApplyImpulse(j);
     }
 
+    /// <summary>Wakes a sleeping body at the start of the next step.</summary>
     public void WakeUp() => _body?.SetActivationState(true);
 
     /// <summary>The running body, or null while this component takes no part.</summary>
@@ -237,6 +293,7 @@ public sealed partial class RigidBody : Component
         body.Friction = _friction;
         body.Restitution = _restitution;
         body.AffectedByGravity = _useGravity;
+        body.Damping = (_linearDamping, _angularDamping);
         body.Velocity = _velocity;
         body.AngularVelocity = _angularVelocity;
     }

@@ -22,6 +22,9 @@ public sealed class BlobShadow : Component
 {
     public Vector2 Size { get; set; } = new(2f, 4.2f);
     public float Opacity { get; set; } = 0.45f;
+
+    /// <summary>Height of the ground under the object. The levels are flat, so this stays 0 unless a level raises its ground.</summary>
+    public float GroundHeight { get; set; }
 }
 
 /// <summary>A view into the scene. The active camera with the highest priority draws the 3D scene.</summary>

@@ -59,6 +59,9 @@ public sealed class Runtime : IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    /// <summary>Wall time spent in the last frame's physics steps (Jitter and trigger reports), for profiling only.</summary>
+    public TimeSpan LastPhysicsTime { get; private set; }
+
     internal Lifecycle Lifecycle { get; }
 
     public IReadOnlyList<SceneObject> RootObjects => _roots;
@@ -142,6 +145,7 @@ public sealed class Runtime : IDisposable
 
         _fixedAccumulator += dt;
         var steps = 0;
+        var physicsTime = TimeSpan.Zero;
         while (_fixedAccumulator >= FrameClock.FixedDeltaTime - 1e-7)
         {
             if (steps == MaxFixedStepsPerFrame)
@@ -153,9 +157,12 @@ public sealed class Runtime : IDisposable
             steps++;
             Lifecycle.RunPendingStarts();
             Lifecycle.ForEachRunning(static c => c.FixedUpdate(), "FixedUpdate");
+            var before = System.Diagnostics.Stopwatch.GetTimestamp();
             Physics.Step(FrameClock.FixedDeltaTime);
+            physicsTime += System.Diagnostics.Stopwatch.GetElapsedTime(before);
             Clock.FixedStepCount++;
         }
+        LastPhysicsTime = physicsTime;
 
         Lifecycle.RunPendingStarts();
         Lifecycle.ForEachRunning(static c => c.Update(), "Update");

@@ -70,9 +70,10 @@ public sealed class ChaseCamera : Component
         switch (Mode)
         {
             case CameraMode.Cockpit:
-                cam.FieldOfView = 72;
+                cam.FieldOfView = 64;
                 goal = pose.Position + Vector3.Transform(car.DriverEye, pose.Rotation);
-                look = goal + forward * 10f;
+                // Eyes on the road a little above the bonnet, as a driver looks.
+                look = goal + forward * 10f + Vector3.Transform(Vector3.UnitY, pose.Rotation) * 0.35f;
                 Place(goal, look, snap: true);
                 return;
             case CameraMode.Top:

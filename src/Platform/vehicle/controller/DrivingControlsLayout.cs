@@ -5,8 +5,9 @@ using DrivingSchool.Platform.UI;
 namespace DrivingSchool.Platform.Vehicle;
 
 /// <summary>
-/// Builds the driving controls canvas: steering on the left, pedals on the right, the gear lever beside the
-/// pedals, and the dashboard with indicators and the engine and seat-belt slots at the bottom centre.
+/// Builds the driving controls canvas: steering on the left with the engine and seat-belt slots above it, pedals
+/// and handbrake on the right with the gear lever beside them, and the dashboard with the indicators at the
+/// bottom centre.
 /// </summary>
 public static class DrivingControlsLayout
 {
@@ -23,9 +24,9 @@ public static class DrivingControlsLayout
         var steerRight = Control(canvas, "SteerRightBtn", "icon:arrow-right", new(0, 1), new(120, 120), new(180, -40));
         var brake = Control(canvas, "BrakePedal", "pedal:brake", new(1, 1), new(110, 150), new(-170, -40));
         var throttle = Control(canvas, "ThrottlePedal", "pedal:throttle", new(1, 1), new(90, 180), new(-40, -40));
-        var handbrake = Control(canvas, "HandbrakeBtn", "icon:handbrake", new(1, 1), new(80, 70), new(-300, -40));
+        var handbrake = Control(canvas, "HandbrakeBtn", "icon:handbrake", new(1, 1), new(110, 64), new(-170, -204));
 
-        var leverBox = Node(canvas, "GearLeverBox", new(1, 1), new(84, 250), new(-300, -130));
+        var leverBox = Node(canvas, "GearLeverBox", new(1, 1), new(84, 250), new(-300, -40));
         leverBox.AddComponent<Image>(i => { i.Color = Pad; i.CornerRadius = 18; i.Outline = Edge; });
         Label(leverBox, "Up", "+", 26, new(0.5f, 0), new(60, 30), new(0, 6));
         Label(leverBox, "Down", "−", 26, new(0.5f, 1), new(60, 30), new(0, -6));
@@ -36,8 +37,8 @@ public static class DrivingControlsLayout
             s.MaxValue = 1;
             s.Direction = SliderDirection.BottomToTop;
         });
-        var gearUp = Control(canvas, "GearUpBtn", "icon:gear-up", new(1, 1), new(64, 54), new(-392, -246));
-        var gearDown = Control(canvas, "GearDownBtn", "icon:gear-down", new(1, 1), new(64, 54), new(-392, -186));
+        var gearUp = Control(canvas, "GearUpBtn", "icon:gear-up", new(1, 1), new(64, 54), new(-394, -236));
+        var gearDown = Control(canvas, "GearDownBtn", "icon:gear-down", new(1, 1), new(64, 54), new(-394, -176));
 
         var dash = Node(canvas, "Dashboard", new(0.5f, 1), new(420, 120), new(0, -18));
         dash.AddComponent<Image>(i => { i.Color = Pad; i.CornerRadius = 24; i.Outline = Edge; });
@@ -55,8 +56,9 @@ public static class DrivingControlsLayout
         var engineLamp = Node(dash, "EngineLamp", new(1, 0), new(28, 28), new(-24, -14));
         var engineImg = engineLamp.AddComponent<Image>(i => { i.Sprite = "icon:engine"; i.Color = Rgba.Hex(0xE5484D); });
 
-        var engineSlot = Node(canvas, "EngineSlot", new(0.5f, 1), new(96, 96), new(-290, -30));
-        var beltSlot = Node(canvas, "SeatBeltSlot", new(0.5f, 1), new(96, 96), new(290, -30));
+        // The start-of-drive buttons sit together above the steering, where a learner looks first.
+        var engineSlot = Node(canvas, "EngineSlot", new(0, 1), new(96, 96), new(40, -186));
+        var beltSlot = Node(canvas, "SeatBeltSlot", new(0, 1), new(96, 96), new(150, -186));
         var camera = Control(canvas, "CameraBtn", "icon:camera", new(1, 0), new(64, 64), new(-104, 24));
 
         canvas.AddComponent<DrivingControls>(c =>

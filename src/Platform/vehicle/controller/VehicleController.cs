@@ -65,7 +65,7 @@ public sealed partial class VehicleController : Component
     }
 
     /// <summary>Where the driver's eyes are, in the car's frame (the cockpit view).</summary>
-    public Vector3 DriverEye { get; set; } = new(0.36f, 1.12f, -0.1f);
+    public Vector3 DriverEye { get; set; } = new(0.36f, 0.72f, 0.2f);
 
     /// <summary>Played on every collision at or above the minimum force.</summary>
     public AudioSource? CrashSound { get; set; }

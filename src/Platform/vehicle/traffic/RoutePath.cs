@@ -31,11 +31,13 @@ public sealed class RoutePath
         if (!(Length > 0)) throw new ArgumentException("A route must have a length.", nameof(points));
     }
 
+    /// <summary>Whether the last point leads back to the first.</summary>
     public bool IsLoop { get; }
 
     /// <summary>Total length in metres (including the closing segment of a loop).</summary>
     public float Length { get; }
 
+    /// <summary>Number of straight pieces (a loop has as many as points).</summary>
     public int SegmentCount => IsLoop ? _points.Length : _points.Length - 1;
 
     /// <summary>Points of the lane after the offset.</summary>
@@ -57,6 +59,7 @@ public sealed class RoutePath
     /// <summary>How far <paramref name="to"/> lies ahead of <paramref name="from"/> (on a loop: 0 up to Length).</summary>
     public float Ahead(float from, float to) => IsLoop ? Normalize(to - from) : to - from;
 
+    /// <summary>The lane's point at a distance along it.</summary>
     public Vector3 PointAt(float s)
     {
         var i = SegmentAt(s, out var t);
@@ -66,6 +69,7 @@ public sealed class RoutePath
     /// <summary>Unit direction of travel at a distance along the lane.</summary>
     public Vector3 DirectionAt(float s) => SegmentDirection(SegmentAt(s, out _));
 
+    /// <summary>Unit direction of segment <paramref name="i"/>.</summary>
     public Vector3 SegmentDirection(int i)
     {
         var d = Next(i) - _points[i];
@@ -86,6 +90,44 @@ public sealed class RoutePath
         var length = _start[lo + 1] - _start[lo];
         t = length > 0 ? Math.Clamp((s - _start[lo]) / length, 0f, 1f) : 0f;
         return lo;
+    }
+
+    /// <summary>
+    /// Points and unit directions (plan view, X and Z) every <paramref name="spacing"/> metres from distance
+    /// <paramref name="from"/> on, walking the lane once; an open lane's samples stop at its end. Returns how many
+    /// were written.
+    /// </summary>
+    public int Sample(float from, float spacing, Span<Vector2> points, Span<Vector2> directions)
+    {
+        var s = Normalize(from);
+        var i = SegmentAt(s, out _);
+        var count = 0;
+        var travelled = 0f;
+        while (count < points.Length)
+        {
+            if (!IsLoop && from + travelled > Length + 1e-4f) break;
+            while (s > _start[i + 1])
+            {
+                if (i + 1 < SegmentCount) i++;
+                else if (IsLoop)
+                {
+                    i = 0;
+                    s -= Length;
+                }
+                else break;
+            }
+            var a = _points[i];
+            var b = Next(i);
+            var len = _start[i + 1] - _start[i];
+            var t = len > 0 ? Math.Clamp((s - _start[i]) / len, 0f, 1f) : 0f;
+            points[count] = new Vector2(a.X + (b.X - a.X) * t, a.Z + (b.Z - a.Z) * t);
+            var d = new Vector2(b.X - a.X, b.Z - a.Z);
+            directions[count] = d / MathF.Max(d.Length(), 1e-6f);
+            count++;
+            s += spacing;
+            travelled += spacing;
+        }
+        return count;
     }
 
     /// <summary>
@@ -136,6 +178,7 @@ public sealed class RoutePath
     /// <summary>Distance along the lane of point <paramref name="vertex"/>.</summary>
     public float VertexDistance(int vertex) => _start[vertex % _points.Length];
 
+    /// <summary>Number of points of the lane.</summary>
     public int VertexCount => _points.Length;
 
     private Vector3 Next(int i) => _points[(i + 1) % _points.Length];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DrivingSchool.Platform.Physics;
 
 namespace DrivingSchool.Platform.Vehicle.Traffic;
 
@@ -7,6 +8,7 @@ namespace DrivingSchool.Platform.Vehicle.Traffic;
 public sealed partial class TrafficCar
 {
     private const float SampleSpacing = 0.5f;
+    private const int MaxSamples = 256;
 
     private float BrakingSpeed(float distance) => distance <= 0 ? 0f : MathF.Sqrt(2 * Deceleration * distance);
 
@@ -81,15 +83,30 @@ public sealed partial class TrafficCar
     }
 
     /// <summary>
-    /// Distance from the front bumper along the lane to the first body that stands on it (its box, widened by half
-    /// this car's width), or null when the lane is clear as far as the car could need to stop.
+    /// Distance from the front bumper along the lane to the first body that stands on it (its box meets the lane's
+    /// width there), or null when the lane is clear as far as the car could need to stop.
     /// </summary>
     private float? ObstacleDistance(RoutePath path, float front)
     {
         var bodies = Runtime.Physics.Bodies;
         if (bodies.Count <= 1) return null;
         var horizon = Speed * Speed / (2 * Deceleration) + FollowGap + 6f;
-        var reach = Width / 2 + 0.2f;
+        var count = Math.Min((int)(horizon / SampleSpacing) + 1, MaxSamples);
+        Span<Vector2> points = stackalloc Vector2[count];
+        Span<Vector2> directions = stackalloc Vector2[count];
+        count = path.Sample(front, SampleSpacing, points, directions);
+        if (count == 0) return null;
+        var half = Width / 2 + 0.2f;
+        var reachMin = points[0];
+        var reachMax = points[0];
+        foreach (var p in points[..count])
+        {
+            reachMin = Vector2.Min(reachMin, p);
+            reachMax = Vector2.Max(reachMax, p);
+        }
+        reachMin -= new Vector2(half);
+        reachMax += new Vector2(half);
+
         var roadY = _position.Y;
         float? nearest = null;
         foreach (var other in bodies)
@@ -97,16 +114,54 @@ public sealed partial class TrafficCar
             if (other == _body) continue;
             var box = other.WorldBounds;
             if (box.Size == Vector3.Zero || box.Max.Y < roadY - 0.5f || box.Min.Y > roadY + 3f) continue;
-            for (var s = 0f; s <= horizon && (nearest == null || s < nearest); s += SampleSpacing)
+            if (box.Max.X < reachMin.X || box.Min.X > reachMax.X || box.Max.Z < reachMin.Y || box.Min.Z > reachMax.Y) continue;
+            for (var k = 0; k < count; k++)
             {
-                if (!path.IsLoop && front + s > path.Length) break;
-                var p = path.PointAt(front + s);
-                if (p.X < box.Min.X - reach || p.X > box.Max.X + reach || p.Z < box.Min.Z - reach || p.Z > box.Max.Z + reach) continue;
-                nearest = s;
+                var s = k * SampleSpacing;
+                if (nearest is { } n && s >= n) break;
+                if (!CrossesLane(points[k], directions[k], half, box)) continue;
+                nearest = k == 0 ? 0 : Refine(path, front, (k - 1) * SampleSpacing, s, half, box);
                 break;
             }
         }
         return nearest;
+    }
+
+    /// <summary>The coarse samples bracket where the lane first meets the box: close in on it.</summary>
+    private static float Refine(RoutePath path, float front, float lo, float hi, float half, Bounds box)
+    {
+        for (var i = 0; i < 5; i++)
+        {
+            var mid = (lo + hi) / 2;
+            var p = path.PointAt(front + mid);
+            var d = path.DirectionAt(front + mid);
+            if (CrossesLane(new Vector2(p.X, p.Z), new Vector2(d.X, d.Z), half, box)) hi = mid; else lo = mid;
+        }
+        return hi;
+    }
+
+    /// <summary>Whether the lane's crosswise line through a point, <paramref name="half"/> each side, meets the box.</summary>
+    private static bool CrossesLane(Vector2 point, Vector2 direction, float half, Bounds box)
+    {
+        var right = new Vector2(-direction.Y, direction.X) * half;
+        var a = point - right;
+        var delta = right * 2;
+        // Slab test of the segment against the box's rectangle in plan view.
+        var t0 = 0f;
+        var t1 = 1f;
+        return Slab(a.X, delta.X, box.Min.X, box.Max.X, ref t0, ref t1)
+               && Slab(a.Y, delta.Y, box.Min.Z, box.Max.Z, ref t0, ref t1);
+    }
+
+    private static bool Slab(float start, float delta, float min, float max, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(delta) < 1e-7f) return start >= min && start <= max;
+        var ta = (min - start) / delta;
+        var tb = (max - start) / delta;
+        if (ta > tb) (ta, tb) = (tb, ta);
+        t0 = MathF.Max(t0, ta);
+        t1 = MathF.Min(t1, tb);
+        return t0 <= t1;
     }
 
     /// <summary>

@@ -75,6 +75,7 @@ public sealed partial class TrafficCar : Component
     /// <summary>The lane it follows; null until <see cref="SetRoute"/>.</summary>
     public RoutePath? Path => _path;
 
+    /// <summary>Where it stops, as given to <see cref="SetRoute"/>.</summary>
     public IReadOnlyList<StopLine> StopLines { get; private set; } = Array.Empty<StopLine>();
 
     /// <summary>Current speed, m/s.</summary>

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+/// <summary>
+/// Frame times of the real game in its window against a bare raylib loop (clear and present), measured in the
+/// same run at 1280×720 with the frame cap lifted. Scenarios: drive (the free-drive ground with traffic),
+/// level3 (lesson 3 on the careful autopilot, with the HUD and controls), showroom (the vehicle screen).
+/// Needs a display: run under xvfb-run. Arguments: SCENARIO [--frames N].
+/// </summary>
+internal static class GameFrameBench
+{
+    public static void Run(string[] args)
+    {
+        var scenario = args.Length > 0 ? args[0] : "drive";
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("GameFrameBench needs a display: run it under xvfb-run -a -s \"-screen 0 1280x720x24\".");
+            return;
+        }
+        var bare = BareLoop(600);
+        var game = GameFrames(scenario);
+        Report("bare raylib loop", bare);
+        Report($"game: {scenario}", game);
+        if (bare.Length > 0 && game.Length > 0)
+            Console.WriteLine($"ratio (median): {Pct(game, 0.5) / Pct(bare, 0.5):0.0}x, (p99): {Pct(game, 0.99) / Pct(bare, 0.99):0.0}x");
+    }
+
+    private static double[] BareLoop(int frames)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.Msaa4xHint);
+        InitWindow(1280, 720, "bare");
+        SetTargetFPS(0);
+        var times = new List<double>();
+        var last = Stopwatch.GetTimestamp();
+        for (var i = 0; i < frames + 60; i++)
+        {
+            BeginDrawing();
+            ClearBackground(Color.SkyBlue);
+            EndDrawing();
+            var now = Stopwatch.GetTimestamp();
+            if (i >= 60) times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            last = now;
+        }
+        CloseWindow();
+        return times.Order().ToArray();
+    }
+
+    private static double[] GameFrames(string scenario)
+    {
+        var dir = Directory.CreateTempSubdirectory("frame-bench-").FullName;
+        var times = Path.Combine(dir, "frames.txt");
+        var (args, phase) = scenario switch
+        {
+            "level3" => (new[] { "--level", "3", "--autoplay", "careful", "--frames", "2400" }, "Driving"),
+            "showroom" => (new[] { "--script", Script(dir, "wait 6\nclick CharacterSelectionBtn\nwait 8\nquit\n") }, "CharacterSelection"),
+            _ => (new[] { "--drive", "--frames", "1500" }, "FreeDrive"),
+        };
+        var dll = Path.Combine(AppContext.BaseDirectory, "DrivingSchool.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args.Concat(new[] { "--prefs", Path.Combine(dir, "prefs.json") })) start.ArgumentList.Add(a);
+        start.Environment["DRIVINGSCHOOL_FRAME_TIMES"] = times;
+        start.Environment["DRIVINGSCHOOL_UNCAPPED"] = "1";
+        using var p = Process.Start(start)!;
+        p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (!File.Exists(times)) return Array.Empty<double>();
+        var frames = File.ReadAllLines(times).Select(l => l.Split(' ')).Where(f => f[1] == phase)
+            .Select(f => double.Parse(f[0], CultureInfo.InvariantCulture)).Skip(120).Order().ToArray();
+        Directory.Delete(dir, true);
+        return frames;
+    }
+
+    private static string Script(string dir, string text)
+    {
+        var path = Path.Combine(dir, "script.txt");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private static void Report(string what, double[] sorted) =>
+        Console.WriteLine(sorted.Length == 0
+            ? $"{what}: no frames recorded"
+            : $"{what}: {sorted.Length} frames, median {Pct(sorted, 0.5):0.00} ms, p99 {Pct(sorted, 0.99):0.00} ms");
+
+    private static double Pct(double[] sorted, double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+}

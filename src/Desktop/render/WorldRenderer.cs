@@ -1,0 +1,172 @@
+using System.Numerics;
+using DrivingSchool.Platform.Render;
+using DrivingSchool.Platform.Scene;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace DrivingSchool.Desktop.Render;
+
+/// <summary>
+/// Draws the runtime's 3D world into the current frame: sky, meshes lit by the sun and fogged toward the horizon,
+/// blob shadows, and (when the settings ask for it) the post-processing look. The host calls <see cref="Draw"/>
+/// between BeginDrawing and its UI, every frame, on the window's thread. The graphics quality level is read from
+/// the runtime's <see cref="DrivingSchool.Platform.App.QualitySettings"/> each frame (see <see cref="RenderQuality"/>
+/// for what each level draws), so a change on the settings screen shows on the next frame.
+/// </summary>
+public sealed class WorldRenderer : IWorldRenderer
+{
+    private readonly WorldDrawList _list = new();
+    private readonly MeshCache _meshes = new();
+    private readonly BlobShadowPainter _shadows = new();
+    private readonly SceneTarget _target = new();
+    private readonly MeshPass _pass = new();
+    private Shader _lit;
+    private LitLocations _loc;
+    private float _emissive = -1f;
+    private bool _ready;
+
+    /// <summary>Draw bodies between their last two physics poses (see <see cref="PoseInterpolator"/>).</summary>
+    public bool InterpolateBodies
+    {
+        get => _list.Poses.Enabled;
+        set => _list.Poses.Enabled = value;
+    }
+
+    /// <summary>The drawn poses, for a camera or overlay that must line up with what is on screen.</summary>
+    public PoseInterpolator Poses => _list.Poses;
+
+    /// <summary>Counts of the last drawn frame, for overlays and benchmarks.</summary>
+    public WorldFrameStats LastFrame { get; private set; }
+
+    /// <summary>Loads the shaders and textures; needs an open window.</summary>
+    public void Init()
+    {
+        if (_ready) return;
+        _lit = LoadShaderFromMemory(WorldShaders.LitVertex, WorldShaders.LitFragment);
+        if (!IsShaderValid(_lit))
+        {
+            // Without our shader raylib's default still shows vertex colours, just unlit and without fog.
+            TraceLog(TraceLogLevel.Warning, "WORLD: lit shader failed to build, drawing unlit");
+            _lit = LoadShaderFromMemory((string?)null, (string?)null);
+        }
+        _loc = new LitLocations(_lit);
+        _meshes.Init(_lit);
+        _shadows.Init(_lit);
+        _target.Init();
+        _ready = true;
+    }
+
+    /// <summary>Draws the world over the whole <paramref name="width"/> x <paramref name="height"/> frame.</summary>
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        if (!_ready) Init();
+        if (width <= 0 || height <= 0) return;
+        var quality = RenderQuality.ForLevel(runtime.App.Quality.Level);
+        var post = runtime.Render.PostProcessing && _target.PostAvailable;
+        var scale = quality.RenderScale;
+        var w = Math.Max(1, (int)MathF.Round(width * scale));
+        var h = Math.Max(1, (int)MathF.Round(height * scale));
+
+        if ((post || w != width) && _target.Begin(w, h))
+        {
+            DrawScene(runtime, quality, w, h);
+            _target.End();
+            _target.Present(width, height, post);
+        }
+        else
+        {
+            DrawScene(runtime, quality, width, height);
+        }
+    }
+
+    private void DrawScene(Runtime runtime, RenderQuality quality, int width, int height)
+    {
+        _meshes.BeginFrame();
+        _list.Collect(runtime, width / (float)height, quality);
+        var view = _list.View;
+        var settings = runtime.Render;
+
+        SkyPainter.Draw(view, settings, width, height);
+        foreach (var m in _list.Held) _meshes.Keep(m);
+        SetLightAndFog(view, settings, quality);
+
+        var near = Rlgl.GetCullDistanceNear();
+        var far = Rlgl.GetCullDistanceFar();
+        Rlgl.SetClipPlanes(view.Near, view.Far);
+        BeginMode3D(new Camera3D(view.Position, view.Target, view.Up,
+            view.Orthographic ? view.OrthographicSize : view.FieldOfView,
+            view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective));
+
+        _pass.Begin(_lit);
+        foreach (var d in _list.Opaque) DrawMesh(d);
+        _pass.End();
+        SetEmissive(1f);
+        _shadows.Draw(_list.Shadows);
+        if (_list.Transparent.Count > 0)
+        {
+            // See-through meshes test depth against the scene but do not hide one another.
+            Rlgl.DisableDepthMask();
+            _pass.Begin(_lit);
+            foreach (var d in _list.Transparent) DrawMesh(d);
+            _pass.End();
+            Rlgl.EnableDepthMask();
+        }
+
+        EndMode3D();
+        Rlgl.SetClipPlanes(near, far);
+        LastFrame = new WorldFrameStats(_list.Opaque.Count + _list.Transparent.Count, _list.Shadows.Count, _list.Culled,
+            _meshes.Count, _meshes.Uploads, width, height);
+    }
+
+    private unsafe void DrawMesh(MeshDraw d)
+    {
+        var entry = _meshes.Get(d.Mesh);
+        SetEmissive(d.Emissive ? 1f : 0f);
+        _pass.Draw(entry.Model.Meshes[0], d.World, new Color(d.Tint.R, d.Tint.G, d.Tint.B, d.Tint.A));
+    }
+
+    private void SetLightAndFog(CameraView view, RenderSettings settings, RenderQuality quality)
+    {
+        var sun = settings.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(settings.SunDirection) : -Vector3.UnitY;
+        // Fog reaches two-thirds at the fog distance: 1 - exp(-(d k)^2) = 2/3 gives k = sqrt(ln 3) / distance.
+        var density = MathF.Sqrt(MathF.Log(3f)) / MathF.Max(quality.FogDistanceFor(settings), 1f);
+        SetShaderValue(_lit, _loc.SunDirection, sun, ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, _loc.SunColor, SkyPainter.ToVector(settings.SunColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, _loc.Ambient, SkyPainter.ToVector(settings.Ambient), ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, _loc.FogColor, SkyPainter.ToVector(settings.FogColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, _loc.FogDensity, density, ShaderUniformDataType.Float);
+        SetShaderValue(_lit, _loc.ViewPos, view.Position, ShaderUniformDataType.Vec3);
+        _emissive = -1f;
+        SetEmissive(0f);
+    }
+
+    private void SetEmissive(float value)
+    {
+        if (value == _emissive) return;
+        _emissive = value;
+        SetShaderValue(_lit, _loc.Emissive, value, ShaderUniformDataType.Float);
+    }
+
+    public void Dispose()
+    {
+        if (!_ready) return;
+        _meshes.Dispose();
+        _shadows.Dispose();
+        _target.Dispose();
+        UnloadShader(_lit);
+        _ready = false;
+    }
+
+    private readonly record struct LitLocations(int SunDirection, int SunColor, int Ambient, int FogColor, int FogDensity, int ViewPos, int Emissive)
+    {
+        public LitLocations(Shader s) : this(
+            GetShaderLocation(s, "sunDirection"), GetShaderLocation(s, "sunColor"), GetShaderLocation(s, "ambientColor"),
+            GetShaderLocation(s, "fogColor"), GetShaderLocation(s, "fogDensity"), GetShaderLocation(s, "viewPos"),
+            GetShaderLocation(s, "emissive"))
+        {
+        }
+    }
+}
+
+/// <summary>What the last world frame drew: mesh draw calls, shadows, skipped renderers, meshes held on the GPU, total uploads, and the size drawn at.</summary>
+public readonly record struct WorldFrameStats(int MeshDraws, int Shadows, int Culled, int MeshesUploaded, int TotalUploads, int Width, int Height);

@@ -1,0 +1,116 @@
+using System.Numerics;
+using DrivingSchool.Platform.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Image = DrivingSchool.Platform.UI.Image;
+
+namespace DrivingSchool.Desktop.UI;
+
+/// <summary>
+/// Draws images: a rounded rectangle (corner radius in reference units) with an optional outline, or the
+/// named picture instead of the rectangle. The fill amount cuts horizontal fills from the left, vertical
+/// fills from the bottom, and radial fills clockwise from the top as a pie, or as a ring when the image has
+/// an outline; a radial fill with a picture is a ring gauge with the picture in its middle.
+/// </summary>
+public sealed class ImagePainter(SpriteArt sprites, FontBook fonts)
+{
+    private const int CornerSegments = 10;
+
+    public void Draw(Image image, ScreenRect rect, Vector2 pixelsPerUnit, Color color)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || color.A == 0) return;
+        var fill = image.FillMethod == FillMethod.None ? 1f : image.FillAmount;
+        if (fill <= 0f && image.Outline == null) return;
+        var k = MathF.Min(pixelsPerUnit.X, pixelsPerUnit.Y);
+
+        if (image.FillMethod == FillMethod.Radial360)
+        {
+            if (image.Sprite is { } centre) DrawGauge(centre, rect, color, fill);
+            else DrawRadial(image, rect, color, fill);
+            return;
+        }
+
+        var clipped = image.FillMethod is FillMethod.Horizontal or FillMethod.Vertical && fill < 1f;
+        if (clipped && fill > 0f) BeginClip(rect, image.FillMethod, fill);
+        if (fill > 0f)
+        {
+            if (image.Sprite is { } sprite) sprites.Draw(sprite, rect, color, fonts);
+            else DrawRounded(rect, image.CornerRadius * k, color);
+        }
+        if (clipped && fill > 0f) EndScissorMode();
+
+        if (image.Outline is { } outline && image.Sprite == null)
+            DrawOutline(rect, image.CornerRadius * k, MathF.Max(1f, 2f * k), outline.ToColor().WithAlpha(color.A / 255f));
+    }
+
+    public static void DrawRounded(ScreenRect rect, float radius, Color color)
+    {
+        var r = ToRect(rect);
+        var roundness = Roundness(rect, radius);
+        if (roundness <= 0f) DrawRectangleRec(r, color);
+        else DrawRectangleRounded(r, roundness, CornerSegments, color);
+    }
+
+    public static void DrawOutline(ScreenRect rect, float radius, float thickness, Color color)
+    {
+        var r = ToRect(rect);
+        var roundness = Roundness(rect, radius);
+        if (roundness <= 0f) DrawRectangleLinesEx(r, thickness, color);
+        else DrawRectangleRoundedLinesEx(r, roundness, CornerSegments, thickness, color);
+    }
+
+    public static Rectangle ToRect(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    // raylib's roundness is the corner radius as a fraction of half the shorter side.
+    private static float Roundness(ScreenRect rect, float radius)
+    {
+        var half = MathF.Min(rect.Width, rect.Height) / 2f;
+        return half <= 0 ? 0f : Math.Clamp(radius / half, 0f, 1f);
+    }
+
+    private static void BeginClip(ScreenRect rect, FillMethod method, float fill)
+    {
+        if (method == FillMethod.Horizontal)
+            BeginScissorMode((int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Y), (int)MathF.Ceiling(rect.Width * fill),
+                (int)MathF.Ceiling(rect.Height));
+        else
+        {
+            var h = rect.Height * fill;
+            BeginScissorMode((int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Y + rect.Height - h), (int)MathF.Ceiling(rect.Width),
+                (int)MathF.Ceiling(h));
+        }
+    }
+
+    /// <summary>A ring gauge: a faint track, the fill in the image's colour, and the named picture in the middle.</summary>
+    private void DrawGauge(string sprite, ScreenRect rect, Color color, float fill)
+    {
+        var center = rect.Center;
+        var radius = MathF.Min(rect.Width, rect.Height) / 2f;
+        var thickness = MathF.Max(radius * 0.16f, 2f);
+        DrawCircleV(center, radius, new Color(0, 0, 0, (int)(90 * color.A / 255f)));
+        DrawRing(center, radius - thickness, radius, 0, 360, 64, new Color(255, 255, 255, (int)(60 * color.A / 255f)));
+        if (fill > 0f) DrawRing(center, radius - thickness, radius, -90f, -90f + 360f * fill, Math.Max(8, (int)(64 * fill)), color);
+        var side = (radius - thickness) * 2f * 0.62f;
+        sprites.Draw(sprite, new ScreenRect(center.X - side / 2, center.Y - side / 2, side, side),
+            new Color((byte)255, (byte)255, (byte)255, color.A), fonts);
+    }
+
+    private static void DrawRadial(Image image, ScreenRect rect, Color color, float fill)
+    {
+        var center = rect.Center;
+        var radius = MathF.Min(rect.Width, rect.Height) / 2f;
+        // Angles in raylib run clockwise on screen from the right; -90 is straight up.
+        var end = -90f + 360f * fill;
+        var segments = Math.Max(8, (int)(64 * fill));
+        if (image.Outline is { } outline)
+        {
+            var thickness = MathF.Max(radius * 0.22f, 2f);
+            DrawRing(center, radius - thickness, radius, 0, 360, 64, outline.ToColor().WithAlpha(color.A / 255f * 0.5f));
+            if (fill > 0f) DrawRing(center, radius - thickness, radius, -90f, end, segments, color);
+        }
+        else if (fill > 0f)
+        {
+            DrawCircleSector(center, radius, -90f, end, segments, color);
+        }
+    }
+}

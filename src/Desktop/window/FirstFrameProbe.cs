@@ -1,0 +1,26 @@
+using System.Diagnostics;
+
+namespace DrivingSchool.Desktop.Window;
+
+/// <summary>
+/// For the start-up benchmark: with DRIVINGSCHOOL_REPORT_FIRST_FRAME=1 the host prints, once, when its first
+/// frame has been presented, as "first-frame utc-ticks=T since-start-ms=M" on stderr. T is DateTime.UtcNow
+/// ticks (the spawning process compares it with its own clock); M is measured from the OS's process start time.
+/// </summary>
+public static class FirstFrameProbe
+{
+    public const string EnvironmentVariable = "DRIVINGSCHOOL_REPORT_FIRST_FRAME";
+
+    private static bool _done;
+
+    public static bool Enabled { get; } = Environment.GetEnvironmentVariable(EnvironmentVariable) == "1";
+
+    public static void FramePresented()
+    {
+        if (_done || !Enabled) return;
+        _done = true;
+        var now = DateTime.UtcNow;
+        var sinceStart = (now - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
+        Console.Error.WriteLine($"first-frame utc-ticks={now.Ticks} since-start-ms={sinceStart:F1}");
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using DrivingSchool.Desktop.Audio;
+using DrivingSchool.Desktop.Cli;
+using DrivingSchool.Desktop.Session;
+using DrivingSchool.Desktop.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace DrivingSchool.Desktop.Window;
+
+/// <summary>
+/// The windowed run: opens the window, then each frame feeds the devices into the runtime, runs the frame,
+/// mirrors the sound, and draws the world, the UI and the studio card. Frame time is real time, capped at a
+/// quarter second so a stall (a dragged window) does not fling the car. Everything raylib runs on this thread.
+/// </summary>
+public static class WindowHost
+{
+    public const string Title = "Driving School";
+    private const float MaxFrameSeconds = 0.25f;
+
+    public static int Run(GameSession session, DesktopOptions options)
+    {
+        var log = session.Runtime.Log;
+        // The game builds its first scene (level files, synthesised sounds) while the window opens: neither
+        // needs the other, and together they are most of the wait before the first frame. Nothing else
+        // touches the runtime until the boot has finished.
+        var boot = Task.Run(session.Start);
+        RaylibLog.Install();
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        // Without a display raylib only logs and returns; the next call into it would crash.
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine($"DrivingSchool: {DisplayCheck.WindowFailed()}");
+            WaitQuietly(boot);
+            return ExitCodes.NoDisplay;
+        }
+        try
+        {
+            SetExitKey(KeyboardKey.Null); // Escape belongs to the game: it is the back key.
+            SetTargetFPS(FrameTimeRecorder.Uncapped ? 0 : 60); // Vsync is only a hint, and virtual screens ignore it.
+            SetWindowMinSize(640, 360);
+            return Loop(session, boot, options, log.Warning);
+        }
+        finally
+        {
+            WaitQuietly(boot);
+            CloseWindow();
+        }
+    }
+
+    private static int Loop(GameSession session, Task boot, DesktopOptions options, Action<string> warn)
+    {
+        using var ui = new UiPainter(warn);
+        using var world = WorldRenderers.Create(warn);
+        world.Init();
+        try
+        {
+            boot.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"DrivingSchool: the game could not start: {e.Message}");
+            return ExitCodes.Crash;
+        }
+
+        AudioBackend? audio = null;
+        try
+        {
+            return Frames(session, options, warn, ui, world, ref audio);
+        }
+        finally
+        {
+            audio?.Dispose();
+        }
+    }
+
+    private static int Frames(GameSession session, DesktopOptions options, Action<string> warn, UiPainter ui,
+        IWorldRenderer world, ref AudioBackend? audio)
+    {
+        var rt = session.Runtime;
+        var cardPainter = new StudioCardPainter(ui.Fonts);
+        var fade = new StudioCardFade();
+        var feed = new InputFeed();
+        var frameTimes = new FrameTimeRecorder();
+        string? pendingShot = null;
+        if (session.Script != null) session.Script.ScreenshotRequested += path => pendingShot = path;
+
+        while (!WindowShouldClose())
+        {
+            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            feed.Feed(rt.Input);
+            var width = GetScreenWidth();
+            var height = GetScreenHeight();
+            rt.Ui.ScreenSize = new Vector2(width, height);
+            var dt = MathF.Min(GetFrameTime(), MaxFrameSeconds);
+
+            session.RunFrame(dt);
+            audio?.Update(rt);
+            fade.Update(session.StudioCard?.IsShowing == true, dt);
+
+            BeginDrawing();
+            ClearBackground(Color.Black);
+            world.Draw(rt, width, height);
+            ui.Draw(rt);
+            cardPainter.Draw(fade, session.StudioCard?.Title, width, height);
+            EndDrawing();
+            FirstFrameProbe.FramePresented();
+            frameTimes.FramePresented(rt);
+            // Opening the sound device takes a moment; after the first frame it no longer delays the window.
+            audio ??= new AudioBackend(warn);
+
+            if (pendingShot != null)
+            {
+                Save(pendingShot, warn);
+                pendingShot = null;
+            }
+            if (session.IsOver)
+            {
+                if (options.ScreenshotPath != null && !Save(options.ScreenshotPath, warn)) return ExitCodes.Crash;
+                break;
+            }
+        }
+
+        frameTimes.Write();
+        if (session.FailureMessage != null) Console.Error.WriteLine($"DrivingSchool: {session.FailureMessage}");
+        return session.ExitCode;
+    }
+
+    /// <summary>Lets an unfinished boot end before the session is torn down; its failure was reported already or does not matter.</summary>
+    private static void WaitQuietly(Task boot)
+    {
+        try
+        {
+            boot.Wait();
+        }
+        catch (AggregateException)
+        {
+        }
+    }
+
+    private static bool Save(string path, Action<string> warn)
+    {
+        if (Screenshot.Save(path) is not { } problem) return true;
+        warn($"Screenshot failed: {problem}");
+        return false;
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using DrivingSchool.Platform.Scene;
+using DrivingSchool.Platform.UI;
+
+namespace DrivingSchool.Platform.Render;
+
+/// <summary>One mesh to draw this frame at a world matrix.</summary>
+public readonly record struct MeshDraw(Mesh Mesh, Matrix4x4 World, Rgba Tint, bool Emissive, float Distance);
+
+/// <summary>One blob shadow to draw this frame: a patch on the ground, turned to its object's heading.</summary>
+public readonly record struct ShadowDraw(Vector3 Centre, float Yaw, Vector2 Size, float Opacity);
+
+/// <summary>
+/// What the world renderer draws in one frame, gathered from the scene without any graphics library: the view,
+/// the visible meshes (opaque ones near to far, see-through ones far to near) and the blob shadows.
+/// The lists are reused from frame to frame.
+/// </summary>
+public sealed class WorldDrawList
+{
+    private readonly List<MeshDraw> _opaque = new();
+    private readonly List<MeshDraw> _transparent = new();
+    private readonly List<ShadowDraw> _shadows = new();
+    private readonly List<Mesh> _held = new();
+
+    public CameraView View { get; private set; } = CameraView.Default;
+    public RenderQuality Quality { get; private set; } = RenderQuality.ForLevel(RenderQuality.Highest);
+    public IReadOnlyList<MeshDraw> Opaque => _opaque;
+    public IReadOnlyList<MeshDraw> Transparent => _transparent;
+    public IReadOnlyList<ShadowDraw> Shadows => _shadows;
+
+    /// <summary>Meshes of renderers that are switched on but were off screen, too far or too small this frame:
+    /// the renderer keeps these uploaded.</summary>
+    public IReadOnlyList<Mesh> Held => _held;
+
+    /// <summary>Renderers skipped this frame: off screen, too far, too small, or above the quality level.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>Drawn poses; turn interpolation off here.</summary>
+    public PoseInterpolator Poses { get; } = new();
+
+    /// <summary>The camera that draws the scene: the active one with the highest priority (the first made wins a tie).</summary>
+    public static Camera? ActiveCamera(Runtime runtime)
+    {
+        Camera? best = null;
+        foreach (var c in runtime.FindAll<Camera>())
+            if (c.IsActiveAndEnabled && (best == null || c.Priority > best.Priority)) best = c;
+        return best;
+    }
+
+    /// <summary>Gathers the frame for a view of <paramref name="aspect"/> (width / height) at <paramref name="quality"/>.</summary>
+    public void Collect(Runtime runtime, float aspect, RenderQuality quality)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        _shadows.Clear();
+        _held.Clear();
+        Culled = 0;
+        Quality = quality;
+        Poses.BeginFrame(runtime);
+
+        var camera = ActiveCamera(runtime);
+        var view = camera == null ? CameraView.Default : CameraView.Of(camera, Poses.WorldMatrix(camera.Transform));
+        View = view = view.WithFarAtMost(quality.DrawDistance);
+        var frustum = new ViewFrustum(view.ViewMatrix * view.ProjectionMatrix(aspect));
+
+        foreach (var r in runtime.FindAll<MeshRenderer>())
+        {
+            if (r.Mesh is not { TriangleCount: > 0 } mesh || !r.IsActiveAndEnabled) continue;
+            if (!quality.Draws(r)) { Culled++; continue; }
+            var world = Poses.WorldMatrix(r.Transform);
+            var (centre, radius) = BoundingSphere(mesh, world);
+            var distance = Vector3.Distance(centre, view.Position);
+            if (!frustum.Intersects(centre, radius) || TooSmall(view, radius, distance, quality))
+            {
+                Culled++;
+                _held.Add(mesh);
+                continue;
+            }
+            var draw = new MeshDraw(mesh, world, r.Tint, r.Emissive, distance);
+            (r.Tint.A < 255 ? _transparent : _opaque).Add(draw);
+        }
+        _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+
+        if (quality.BlobShadows) CollectShadows(runtime, frustum, quality);
+    }
+
+    private void CollectShadows(Runtime runtime, ViewFrustum frustum, RenderQuality quality)
+    {
+        foreach (var s in runtime.FindAll<BlobShadow>())
+        {
+            if (!s.IsActiveAndEnabled || s.Opacity <= 0f) continue;
+            var world = Poses.WorldMatrix(s.Transform);
+            var centre = world.Translation with { Y = s.GroundHeight };
+            var radius = s.Size.Length() / 2f;
+            var distance = Vector3.Distance(centre, View.Position);
+            if (distance - radius > quality.ShadowDistance || !frustum.Intersects(centre, radius)) continue;
+            // Fade out over the last fifth of the shadow distance instead of popping.
+            var fade = Math.Clamp((quality.ShadowDistance - distance) / (quality.ShadowDistance * 0.2f), 0f, 1f);
+            var forward = Vector3.TransformNormal(Vector3.UnitZ, world);
+            var yaw = forward.X * forward.X + forward.Z * forward.Z > 1e-8f ? MathF.Atan2(forward.X, forward.Z) : 0f;
+            _shadows.Add(new ShadowDraw(centre, yaw, s.Size, Math.Clamp(s.Opacity, 0f, 1f) * fade));
+        }
+    }
+
+    /// <summary>A sphere around the mesh's box, placed and scaled by the world matrix.</summary>
+    public static (Vector3 Centre, float Radius) BoundingSphere(Mesh mesh, Matrix4x4 world)
+    {
+        var (min, max) = mesh.Bounds;
+        var centre = Vector3.Transform((min + max) / 2f, world);
+        var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        return (centre, (max - min).Length() / 2f * scale);
+    }
+
+    private static bool TooSmall(CameraView view, float radius, float distance, RenderQuality quality) =>
+        radius / (view.Orthographic ? view.OrthographicSize : MathF.Max(distance, view.Near)) < quality.MinScreenSize;
+}

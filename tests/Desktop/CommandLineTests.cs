@@ -1,0 +1,83 @@
+using DrivingSchool.Desktop.Cli;
+
+namespace DrivingSchool.Tests.Desktop;
+
+public class CommandLineTests
+{
+    private static DesktopOptions Ok(params string[] args)
+    {
+        var r = CommandLine.Parse(args);
+        Assert.True(r.Ok, r.Error);
+        return r.Options!;
+    }
+
+    [Fact]
+    public void Every_option_reaches_the_host_or_the_game()
+    {
+        var o = Ok("--prefs", "/tmp/p.json", "--app-id", "org.test", "--seed", "-7", "--offline", "--frames", "30",
+            "--screenshot", "out/x.png", "--script", "s.txt", "--status", "--level", "10", "--levels", "lv",
+            "--autoplay", "Careless", "--drive", "--window-size", "1920x1080");
+        Assert.Equal("/tmp/p.json", o.PrefsPath);
+        Assert.Equal(30, o.Frames);
+        Assert.Equal("out/x.png", o.ScreenshotPath);
+        Assert.Equal("s.txt", o.ScriptPath);
+        Assert.True(o.PrintStatus);
+        Assert.False(o.Headless);
+        Assert.Equal((1920, 1080), (o.WindowWidth, o.WindowHeight));
+        Assert.Equal("org.test", o.AppId);
+        Assert.Equal(-7, o.Seed);
+        Assert.True(o.Offline);
+
+        var game = o.ToGameOptions("/tmp/a.jsonl");
+        Assert.Equal("/tmp/a.jsonl", game.AnalyticsPath);
+        Assert.Equal(10, game.Level);
+        Assert.Equal("lv", game.LevelsDir);
+        Assert.Equal("careless", game.Autoplay);
+        Assert.True(game.Drive);
+    }
+
+    [Fact]
+    public void Defaults_without_arguments()
+    {
+        var o = Ok();
+        Assert.Equal("com.kestrel.drivingschool", o.AppId);
+        Assert.Null(o.Frames);
+        Assert.Null(o.Seed);
+        Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
+        Assert.Equal(new DrivingSchool.Game.GameOptions(), o.ToGameOptions());
+    }
+
+    [Fact]
+    public void Values_may_follow_an_equals_sign_and_the_last_repeat_wins()
+    {
+        var o = Ok("--seed=3", "--level", "2", "--level=5", "--headless");
+        Assert.Equal(3, o.Seed);
+        Assert.Equal(5, o.Level);
+        Assert.True(o.Headless);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "'--bogus'")]
+    [InlineData("stray", "'stray'")]
+    [InlineData("--seed", "--seed needs a value")]
+    [InlineData("--seed --offline", "--seed needs a value")]
+    [InlineData("--seed=", "--seed needs a value")]
+    [InlineData("--seed 1.5", "--seed: '1.5'")]
+    [InlineData("--frames 0", "--frames: '0'")]
+    [InlineData("--frames -3", "--frames: '-3'")]
+    [InlineData("--level 0", "--level: '0'")]
+    [InlineData("--level 11", "--level: '11'")]
+    [InlineData("--level two", "--level: 'two'")]
+    [InlineData("--autoplay reckless", "--autoplay: 'reckless'")]
+    [InlineData("--app-id", "--app-id needs a value")]
+    [InlineData("--window-size 100x100", "--window-size: '100x100'")]
+    [InlineData("--window-size 1280", "--window-size: '1280'")]
+    [InlineData("--offline=yes", "--offline takes no value")]
+    [InlineData("--headless --screenshot a.png", "--headless")]
+    public void A_bad_command_line_is_refused_naming_the_culprit(string line, string expected)
+    {
+        var r = CommandLine.Parse(line.Split(' '));
+        Assert.False(r.Ok);
+        Assert.Contains(expected, r.Error);
+    }
+}

@@ -1,0 +1,168 @@
+using DrivingSchool.Game.Core;
+using DrivingSchool.Game.Menus;
+using DrivingSchool.Tests.Game;
+
+namespace DrivingSchool.Tests.Menus;
+
+[Collection("Game")]
+public class MenuScreenTests
+{
+    private static int Coins(GameHarness g) => g.Runtime.App.Prefs.GetInt("TotalCoinsEarned", 0);
+
+    [Fact]
+    public void A_fresh_install_grants_a_hundred_coins_once()
+    {
+        using (var game = new GameHarness().AtMainMenu())
+        {
+            Assert.Equal(100, Coins(game));
+            Assert.Equal(1, game.ReadPrefsFile().GetInt("FirstTimeEntry", 0));
+        }
+        using var again = new GameHarness(p => { p.SetInt("FirstTimeEntry", 1); p.SetInt("TotalCoinsEarned", 100); }).AtMainMenu();
+        Assert.Equal(100, Coins(again));
+    }
+
+    [Fact]
+    public void A_balance_set_without_a_flush_is_read_back_at_once()
+    {
+        using var game = new GameHarness().AtMainMenu();
+        var store = StoreManager.storeManager!;
+        store.SetTotalEarnedXps(777);
+        Assert.Equal(777, store.GetTotalEarnedCoins());
+    }
+
+    [Theory]
+    [InlineData(300, 300, true, 0)]
+    [InlineData(299, 300, false, 299)]
+    [InlineData(5, 0, true, 5)]
+    public void Unlocking_a_vehicle_needs_the_balance_to_cover_its_price(int balance, int price, bool bought, int left)
+    {
+        using var game = new GameHarness(p => { p.SetInt("FirstTimeEntry", 1); p.SetInt("TotalCoinsEarned", balance); }).AtMainMenu();
+        StoreManager.storeManager!.CostOfProduct[1] = price;
+        game.Click("CharacterSelectionBtn");
+        game.Click("RightBtn");
+        Assert.Equal(GameState.CharacterSelection, game.State);
+        Assert.NotNull(game.Button("UnlockCharacterBtn"));
+        game.Click("UnlockCharacterBtn");
+        Assert.Equal(left, Coins(game));
+        Assert.Equal(bought, game.Button("SelectBtn") != null);
+        Assert.Equal(bought ? 1 : 0, game.Runtime.App.Prefs.GetInt("UnlockedCharacter1", 0));
+    }
+
+    [Theory]
+    [InlineData(1, false, false)]
+    [InlineData(2, false, true)]
+    [InlineData(3, false, true)]
+    public void The_arrows_show_only_where_there_is_a_vehicle_to_go_to(int vehicles, bool left, bool right)
+    {
+        using var game = new GameHarness().AtMainMenu();
+        var table = SelectedCharacterTraits.CharacterTraits!;
+        table._CharacterAttributes = table._CharacterAttributes.Take(vehicles).ToArray();
+        game.Click("CharacterSelectionBtn");
+        Assert.Equal(left, game.Button("LeftBtn") != null);
+        Assert.Equal(right, game.Button("RightBtn") != null);
+        if (vehicles < 2) return;
+        game.Click("RightBtn");
+        Assert.NotNull(game.Button("LeftBtn"));
+        Assert.Equal(vehicles > 2, game.Button("RightBtn") != null);
+    }
+
+    [Fact]
+    public void Select_records_the_vehicle_and_back_keeps_the_earlier_choice()
+    {
+        using var game = new GameHarness(p => { p.SetInt("UnlockedCharacter0", 1); p.SetInt("UnlockedCharacter2", 1); }).AtMainMenu();
+        game.Click("CharacterSelectionBtn");
+        game.Click("RightBtn");
+        game.Click("RightBtn");
+        game.Click("SelectBtn");
+        Assert.Equal(2, GameConstants.CurrentSelectedCharacter);
+        Assert.Equal(GameState.MainMenu, game.State);
+        Assert.Equal(GameState.CharacterSelection, game.Manager.PreviousState);
+        Assert.False(MenuHandler.menuHandler!.CharacterSelection!.ActiveSelf);
+        game.Click("CharacterSelectionBtn");
+        game.Click("LeftBtn");
+        game.Click("BackBtn");
+        Assert.Equal(2, GameConstants.CurrentSelectedCharacter);
+    }
+
+    [Fact]
+    public void A_stored_sound_level_is_applied_on_the_settings_first_opening_with_one_click()
+    {
+        using var game = new GameHarness(p => p.SetFloat("SoundLevel", 0.3f)).AtMainMenu();
+        var clicks = SoundManager.soundManager!.ButtonAudioSource;
+        var before = clicks.PlayCount;
+        game.Click("SettingsBtn");
+        Assert.Equal(0.3f, game.Runtime.Audio.MasterVolume, 4);
+        Assert.Equal(GameState.GameSettings, game.State);
+        // The settings button's own click, then exactly one from the sound slider's handler.
+        Assert.Equal(before + 2, clicks.PlayCount);
+    }
+
+    [Fact]
+    public void With_nothing_stored_the_settings_first_opening_plays_no_click_and_writes_nothing()
+    {
+        using var game = new GameHarness().AtMainMenu();
+        var clicks = SoundManager.soundManager!.ButtonAudioSource;
+        var before = clicks.PlayCount;
+        game.Click("SettingsBtn");
+        Assert.Equal(before + 1, clicks.PlayCount);
+        Assert.False(game.Runtime.App.Prefs.HasKey("SoundLevel"));
+        Assert.False(game.Runtime.App.Prefs.HasKey("MusicLevel"));
+        Assert.Equal(1.0f, SoundManager.soundManager.GameMusicAudioSource.Volume);
+    }
+
+    [Theory]
+    [InlineData(0, 5)]
+    [InlineData(1, 3)]
+    [InlineData(2, 0)]
+    public void The_quality_entries_map_best_first(int entry, int level)
+    {
+        using var game = new GameHarness().AtMainMenu();
+        game.Runtime.App.Quality.SetLevel(level == 5 ? 1 : 5);
+        game.Click("SettingsBtn");
+        var settings = game.Runtime.FindFirst<SettingsUIHandler>()!;
+        settings.GraphicsSettingsDropDown.Value = entry;
+        if (entry == 0) settings.ChangeGraphicsState();
+        Assert.Equal(level, game.Runtime.App.Quality.Level);
+    }
+
+    [Fact]
+    public void Moving_the_music_slider_stores_flushes_and_applies_it()
+    {
+        using var game = new GameHarness().AtMainMenu();
+        game.Click("SettingsBtn");
+        game.Runtime.FindFirst<SettingsUIHandler>()!.MusicSlider.Value = 0.4f;
+        Assert.Equal(0.4f, game.ReadPrefsFile().GetFloat("MusicLevel", 1f), 4);
+        Assert.Equal(0.4f, SoundManager.soundManager!.GameMusicAudioSource.Volume, 4);
+    }
+
+    [Fact]
+    public void A_coin_label_follows_the_balance_within_half_a_second()
+    {
+        using var game = new GameHarness().AtMainMenu();
+        game.Click("ShopBtn");
+        var label = game.Runtime.FindAll<CurrenyUpdateUIHandler>().First(c => c.IsActiveAndEnabled).CurrencyText;
+        Assert.Equal("100", label.Text);
+        game.Runtime.FindFirst<ShopUIHandler>()!.RewardedVideoCompleteAction();
+        game.Seconds(0.5);
+        Assert.Equal((100 + StoreManager.storeManager!.VideoReward).ToString(), label.Text);
+        game.Click("BackBtn");
+        Assert.Equal(GameState.MainMenu, game.State);
+        Assert.Equal(GameState.Shop, game.Manager.PreviousState);
+    }
+
+    [Fact]
+    public void A_pulsing_button_swells_and_settles_every_six_tenths_of_a_second()
+    {
+        using var game = new GameHarness().AtMainMenu();
+        game.Click("ShopBtn");
+        var t = game.Button("VideoBtn")!.Transform;
+        // Two cycles, sampled each frame: each swells short of 1.25 and rests at exactly 1 before the next.
+        for (var cycle = 0; cycle < 2; cycle++)
+        {
+            var scales = new List<float>();
+            for (var i = 0; i < 36; i++) { game.Frames(1); scales.Add(t.LocalScale.X); }
+            Assert.InRange(scales.Max(), 1.05f, 1.249f);
+            Assert.Contains(scales.Skip(22), s => Math.Abs(s - 1f) < 1e-4f);
+        }
+    }
+}

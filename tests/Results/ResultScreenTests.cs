@@ -1,0 +1,180 @@
+using DrivingSchool.Game;
+using DrivingSchool.Game.Core;
+using DrivingSchool.Game.Results;
+using DrivingSchool.Tests.Game;
+using DrivingSchool.Tests.Rules;
+
+namespace DrivingSchool.Tests.Results;
+
+[Collection("Game")]
+public class ResultScreenTests
+{
+    /// <summary>Plays level N straight to the offer by handing the session a verdict.</summary>
+    private static LevelFixture AtOffer(int level, bool complete, int xp)
+    {
+        var f = new LevelFixture();
+        GameConstants.CurrentLevel = level - 1;
+        f.Ledger.Total_Level_XPs = xp;
+        if (complete) f.Session.isLevelComplete = true; else f.Session.isLevelFailed = true;
+        f.Game.Frames(1);
+        Assert.True(f.Session.GetDoubleXpMenu.ActiveSelf);
+        f.Game.Seconds(0.5);
+        return f;
+    }
+
+    private static int Coins(LevelFixture f) => f.Runtime.App.Prefs.GetInt("TotalCoinsEarned", 0);
+
+    [Fact]
+    public void Declining_the_offer_opens_the_complete_screen_at_once_and_pays_the_xp()
+    {
+        using var f = AtOffer(1, complete: true, xp: 120);
+        var before = Coins(f);
+        f.Game.Click("NoThanksBtn");
+        Assert.True(f.Session.LevelCompleteMenu.ActiveSelf);
+        Assert.Equal(GameState.LevelComplete, f.Game.Manager.CurrentState);
+        Assert.Equal(before + 120, Coins(f));
+        f.Game.Seconds(1);
+        Assert.Equal("XPs earned:  120", f.Session.LevelCompleteMenu.GetComponent<LevelCompleteMenuUIHandler>()!.CoinsEarned.Text);
+        Assert.False(f.Session.GetDoubleXpMenu.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_watched_video_doubles_the_total_and_the_complete_screen_pays_the_double_after_the_shrink()
+    {
+        using var f = AtOffer(1, complete: true, xp: 150);
+        var before = Coins(f);
+        f.Session.GetDoubleXpMenu.GetComponent<GetDoubleXPUI_Handler>()!.RewardedVideoCompleteAction();
+        Assert.Equal(300, f.Ledger.Total_Level_XPs);
+        Assert.False(f.Session.LevelCompleteMenu.ActiveSelf);
+        f.Game.Seconds(1);
+        Assert.True(f.Session.LevelCompleteMenu.ActiveSelf);
+        Assert.Equal(before + 300, Coins(f));
+    }
+
+    [Fact]
+    public void The_failed_screen_pays_a_quarter_and_counts_up_to_exactly_the_consolation_and_the_balance()
+    {
+        using var f = AtOffer(1, complete: false, xp: -30);
+        var store = StoreManager.storeManager!;
+        store.RewardPerLevel[0] = 10;
+        store.SetTotalEarnedXps(40);
+        f.Game.Click("NoThanksBtn");
+        Assert.Equal(42, Coins(f));
+        var screen = f.Session.LevelFailMenu.GetComponent<LevelFailMenuUIHandler>()!;
+        f.Game.Until(() => screen.TotalCoinEarned.Text.EndsWith("\t42"), 10, "the balance count");
+        Assert.Equal("coins earned:\t\t2", screen.CoinsEarned.Text);
+        Assert.Equal("total coins:\t\t\t42", screen.TotalCoinEarned.Text);
+        f.Game.Frames(5);
+        Assert.Equal("total coins:\t\t\t42", screen.TotalCoinEarned.Text);
+    }
+
+    [Fact]
+    public void Closing_the_failed_screen_stops_the_count_where_it_was()
+    {
+        using var f = AtOffer(1, complete: false, xp: 0);
+        StoreManager.storeManager!.SetTotalEarnedXps(3000);
+        f.Game.Click("NoThanksBtn");
+        var screen = f.Session.LevelFailMenu.GetComponent<LevelFailMenuUIHandler>()!;
+        f.Game.Seconds(1);
+        f.Game.Click("RestartBtn");
+        f.Game.Seconds(1);
+        var shown = screen.TotalCoinEarned.Text;
+        f.Game.Seconds(1);
+        Assert.Equal(shown, screen.TotalCoinEarned.Text);
+        Assert.False(shown.EndsWith("\t3010"));
+    }
+
+    [Fact]
+    public void Two_quick_presses_of_a_closing_button_switch_the_panel_off_once()
+    {
+        using var f = AtOffer(1, complete: true, xp: 80);
+        f.Game.Click("NoThanksBtn");
+        f.Game.Seconds(1);
+        var levelsBefore = f.Runtime.FindAll<LevelManager>().Count();
+        var restart = f.Game.Button("RestartBtn")!;
+        restart.Press();
+        restart.Press();
+        f.Game.Seconds(1);
+        Assert.False(f.Session.LevelCompleteMenu.ActiveSelf);
+        Assert.Equal(levelsBefore, f.Runtime.FindAll<LevelManager>().Count());
+        Assert.Equal(GameState.LevelComplete, f.Game.Manager.CurrentState);
+    }
+
+    [Theory]
+    // level played (1-based), stored unlocked count, next spawns this level (1-based) or 0 for the main menu
+    [InlineData(3, 6, 4)]
+    [InlineData(3, 11, 0)]
+    [InlineData(10, 10, 0)]
+    [InlineData(10, 11, 0)]
+    public void Next_goes_on_to_the_next_level_or_home_after_the_last(int level, int stored, int expected)
+    {
+        using var f = AtOffer(level, complete: true, xp: 50);
+        f.Game.Click("NoThanksBtn");
+        f.Runtime.App.Prefs.SetInt("UnlockedLevel", stored);
+        f.Game.Seconds(1);
+        f.Game.Click("NextBtn");
+        f.Game.Seconds(1);
+        if (expected == 0)
+        {
+            Assert.Equal(GameState.MainMenu, f.Game.Manager.CurrentState);
+            Assert.NotNull(f.Game.Button("PlayBtn"));
+        }
+        else
+        {
+            Assert.Equal(expected - 1, GameConstants.CurrentLevel);
+            Assert.Equal(GameState.LevelComplete, f.Game.Manager.CurrentState);
+            Assert.True(MenuHandler.menuHandler!.gameplayHandler!.SpawnedLevel!.IsAlive);
+        }
+    }
+
+    [Theory]
+    // completed level (0-based), stored count, in-memory count, stored count afterwards
+    [InlineData(2, 3, 3, 4)]
+    [InlineData(1, 3, 3, 3)]
+    [InlineData(9, 10, 10, 10)]
+    public void Completing_the_highest_unlocked_level_unlocks_the_next(int level, int stored, int memory, int after)
+    {
+        using var f = AtOffer(level + 1, complete: true, xp: 10);
+        f.Runtime.App.Prefs.SetInt("UnlockedLevel", stored);
+        GameConstants.TotalLevelsUnlocked = memory;
+        f.Game.Click("NoThanksBtn");
+        Assert.Equal(after, f.Runtime.App.Prefs.GetInt("UnlockedLevel", 0));
+        if (after != stored) Assert.Equal(after, f.Game.ReadPrefsFile().GetInt("UnlockedLevel", 0));
+    }
+
+    [Fact]
+    public void Pause_resume_keeps_the_state_and_restart_respawns_without_paying()
+    {
+        using var f = new LevelFixture();
+        var coins = Coins(f);
+        f.Game.Click("PauseBtn");
+        f.Game.Seconds(0.5);
+        f.Game.Click("ResumeBtn");
+        f.Game.Seconds(0.5);
+        Assert.Equal(GameState.LevelPaused, f.Game.Manager.CurrentState);
+        Assert.False(f.Session.PauseMenu.ActiveSelf);
+        var level = f.Session.SpawnedLevel;
+
+        f.Game.Click("PauseBtn");
+        f.Game.Seconds(0.5);
+        f.Game.Click("RestartBtn");
+        f.Game.Seconds(1);
+        Assert.False(level!.IsAlive);
+        Assert.True(f.Session.SpawnedLevel!.IsAlive);
+        Assert.Equal(coins, Coins(f));
+        Assert.False(MenuHandler.menuHandler!.VCX_Canvas!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Home_from_the_pause_screen_goes_to_the_main_menu_before_the_panel_has_closed()
+    {
+        using var f = new LevelFixture();
+        f.Game.Click("PauseBtn");
+        f.Game.Seconds(0.5);
+        f.Game.Click("HomeBtn");
+        Assert.Equal(GameState.MainMenu, f.Game.Manager.CurrentState);
+        Assert.True(f.Session.PauseMenu.ActiveSelf);
+        f.Game.AtMainMenu();
+        Assert.Equal(1.0f, SoundManager.soundManager!.GameMusicAudioSource.Volume);
+    }
+}

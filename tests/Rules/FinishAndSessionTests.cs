@@ -1,0 +1,175 @@
+using System.Numerics;
+using DrivingSchool.Game.Core;
+using DrivingSchool.Game.Menus;
+using DrivingSchool.Game.Rules;
+using DrivingSchool.Platform.Vehicle;
+using DrivingSchool.Tests.Game;
+
+namespace DrivingSchool.Tests.Rules;
+
+[Collection("Game")]
+public class FinishAndSessionTests
+{
+    private static readonly Vector3 Bay = new(-40, 0, 0);
+
+    [Fact]
+    public void Two_hundred_additions_of_a_two_hundredth_stay_below_one_and_the_next_reaches_it()
+    {
+        var fill = 0f;
+        for (var i = 0; i < 200; i++) fill += FinishPointScript.FillPerStep;
+        Assert.True(fill < 1.0f);
+        Assert.True(Math.Min(fill + FinishPointScript.FillPerStep, 1f) == 1.0f);
+    }
+
+    [Fact]
+    public void The_verdict_falls_on_the_201st_step_of_one_stay_and_leaving_starts_the_gauge_again()
+    {
+        using var f = new LevelFixture();
+        var zone = f.AddZone<FinishPointScript>(Bay);
+        f.Park(Bay);
+        f.Steps(151); // enter + 150 stays
+        Assert.Equal(150 * 0.005f, f.Session.ParkingImage.FillAmount, 3);
+        f.Park(new Vector3(-60, 0, 0));
+        f.Steps(2);
+        Assert.Equal(0f, f.Session.ParkingImage.FillAmount);
+        Assert.False(f.Session.ParkingImage.Object.ActiveSelf);
+
+        f.Park(Bay);
+        f.Steps(201);
+        Assert.True(zone.Stay);
+        f.Steps(1);
+        Assert.False(zone.Stay);
+        Assert.NotNull(f.Session.AttemptVerdict);
+    }
+
+    [Theory]
+    [InlineData(0, "complete")]
+    [InlineData(-1, "failed")]
+    public void A_total_equal_to_the_target_passes_and_one_below_fails_counting_the_end_of_level_rules(int offset, string verdict)
+    {
+        using var f = new LevelFixture();
+        var l = f.Ledger;
+        f.Level.SeatBeltFastened = false;
+        // The total the zone compares includes the speed reward and the belt penalty it raises on entry.
+        f.Level.TargetXps = l.Total_Level_XPs + l.DontOverSpeedXps + l.SeatBeltNotFastenedXps - offset;
+        f.AddZone<FinishPointScript>(Bay);
+        f.Park(Bay);
+        f.Game.Until(() => f.Session.AttemptVerdict != null, 10, "the verdict");
+        Assert.Equal(verdict, f.Session.AttemptVerdict);
+        Assert.True(f.Session.GetDoubleXpMenu.ActiveSelf);
+    }
+
+    [Fact]
+    public void Rewards_at_the_bay_are_raised_once_and_a_later_fastening_does_not_undo_the_penalty()
+    {
+        using var f = new LevelFixture();
+        var l = f.Ledger;
+        var start = l.Total_Level_XPs;
+        var zone = f.AddZone<FinishPointScript>(Bay);
+        f.Park(Bay);
+        f.Steps(20);
+        f.Level.SeatBeltFastened = true;
+        f.Park(new Vector3(-60, 0, 0));
+        f.Steps(2);
+        f.Park(Bay);
+        f.Steps(20);
+        Assert.Equal(start + l.DontOverSpeedXps + l.SeatBeltNotFastenedXps, l.Total_Level_XPs);
+        Assert.True(zone.FinishPoint && zone.SeatBeltNotFastened);
+    }
+
+    [Fact]
+    public void The_session_opens_the_offer_once_for_two_requests_in_a_row()
+    {
+        using var f = new LevelFixture();
+        var opened = 0;
+        f.Session.isLevelComplete = true;
+        f.Game.Frames(1);
+        opened += f.Session.GetDoubleXpMenu.ActiveSelf ? 1 : 0;
+        f.Session.GetDoubleXpMenu.SetActive(false);
+        f.Session.isLevelComplete = true;
+        f.Game.Frames(1);
+        Assert.Equal(1, opened);
+        Assert.False(f.Session.GetDoubleXpMenu.ActiveSelf);
+        Assert.True(f.Session.LevelCompleted);
+    }
+
+    [Fact]
+    public void Escape_pauses_and_the_level_keeps_running_behind_the_panel()
+    {
+        using var f = new LevelFixture();
+        var gm = f.Game.Manager;
+        f.Runtime.Input.Tap(DrivingSchool.Platform.Input.Key.Escape);
+        f.Game.Frames(1);
+        Assert.Equal(GameState.LevelPaused, gm.CurrentState);
+        Assert.True(f.Session.PauseMenu.ActiveSelf);
+        var t = f.Runtime.Clock.FixedStepCount;
+        f.Game.Frames(30);
+        Assert.True(f.Runtime.Clock.FixedStepCount > t);
+        f.Runtime.Input.Tap(DrivingSchool.Platform.Input.Key.Escape);
+        f.Game.Frames(1);
+        Assert.Equal(GameState.LevelPaused, gm.PreviousState);
+    }
+
+    [Theory]
+    [InlineData(50f, false)]
+    [InlineData(50.01f, true)]
+    public void The_speed_watch_fires_only_above_the_limit_and_only_once(float speed, bool over)
+    {
+        using var f = new LevelFixture();
+        f.Level.SpeedLimit = 50;
+        var start = f.Ledger.Total_Level_XPs;
+        f.Speed = speed;
+        f.Game.Frames(3);
+        f.Speed = 20;
+        f.Game.Frames(3);
+        f.Speed = speed;
+        f.Game.Frames(3);
+        Assert.Equal(over, f.Level.OverSpeed);
+        Assert.Equal(over ? f.Ledger.OverSpeedXps : 0, f.Ledger.Total_Level_XPs - start);
+    }
+
+    [Fact]
+    public void A_second_press_of_ok_while_the_dialog_shrinks_makes_no_second_ledger()
+    {
+        using var f = new LevelFixture(confirm: false);
+        f.Game.Frames(2);
+        var ok = f.Game.Button("OkBtn")!;
+        ok.Press();
+        var first = f.Level.Xp_handler;
+        ok.Press();
+        f.Game.Frames(1);
+        Assert.NotNull(first);
+        Assert.Same(first, f.Level.Xp_handler);
+        Assert.Single(f.Runtime.FindAll<XP_Handler>());
+        Assert.True(MenuHandler.menuHandler!.VCX_Canvas!.ActiveSelf);
+        f.Game.Seconds(1);
+        Assert.Empty(f.Runtime.FindAll<DialougPopupHandler>());
+    }
+
+    [Fact]
+    public void Without_a_cut_scene_the_objectives_wait_for_the_loading_screen()
+    {
+        using var f = new LevelFixture(confirm: false);
+        var dialog = f.Runtime.FindFirst<DialougPopupHandler>()!;
+        Assert.False(f.Game.Manager.isLoading);
+        Assert.Equal("Target XPs :" + f.Level.TargetXps, dialog.HeadingText.Text);
+        Assert.Equal("Target XPs: " + f.Level.TargetXps, f.Session.TargetXpsText.Text);
+    }
+
+    [Fact]
+    public void Engine_and_belt_score_only_their_first_use_in_an_attempt()
+    {
+        using var f = new LevelFixture();
+        var l = f.Ledger;
+        var start = l.Total_Level_XPs;
+        var engine = f.Game.Button("EngineStartBtn")!;
+        var belt = f.Game.Button("SeatBeltBtn")!;
+        engine.Press(); engine.Press(); engine.Press();
+        belt.Press(); belt.Press(); belt.Press();
+        f.Game.Frames(1);
+        Assert.Equal(start + l.EngineOnXp + l.SeatBeltXp, l.Total_Level_XPs);
+        Assert.True(VehicleController.ActivePlayer!.EngineRunning);
+        Assert.True(DrivingControls.Instance!.SeatBeltfastened);
+        Assert.True(SeatBelt.SBT!.ButtonON.Object.ActiveSelf);
+    }
+}

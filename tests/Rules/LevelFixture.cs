@@ -1,0 +1,75 @@
+using System.Numerics;
+using DrivingSchool.Game;
+using DrivingSchool.Game.Core;
+using DrivingSchool.Game.Menus;
+using DrivingSchool.Game.Rules;
+using DrivingSchool.Platform.Physics;
+using DrivingSchool.Platform.Scene;
+using DrivingSchool.Platform.Vehicle;
+using DrivingSchool.Tests.Game;
+
+namespace DrivingSchool.Tests.Rules;
+
+/// <summary>
+/// Level 1 played up to the start of an attempt: objectives confirmed, ledger created, driving controls shown.
+/// Zones are added where a test wants them, and the car is placed by hand (at rest) to enter and leave them.
+/// </summary>
+public sealed class LevelFixture : IDisposable
+{
+    public LevelFixture(bool confirm = true)
+    {
+        Game = new GameHarness(options: new GameOptions { Level = 1 });
+        Game.Until(() => Runtime.FindFirst<DialougPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
+        if (confirm)
+        {
+            Game.Frames(2);
+            Game.Click("OkBtn");
+            Game.Frames(2);
+        }
+        // Far from the level's own finish bay and props.
+        Park(new Vector3(-60, 0, 0));
+    }
+
+    public GameHarness Game { get; }
+    public Runtime Runtime => Game.Runtime;
+    public GameplayHandler Session => MenuHandler.menuHandler!.gameplayHandler!;
+    public LevelManager Level => Session.CurrentSpawnedLevel();
+    public XP_Handler Ledger => MenuHandler.menuHandler!.XP_Handler!;
+    public VehicleController Car => VehicleController.ActivePlayer!;
+
+    /// <summary>The dashboard reading the zones see, pinned to a value.</summary>
+    public float Speed
+    {
+        set => Dashboard.Instance!.SpeedKmh = value;
+    }
+
+    public T AddZone<T>(Vector3 at, Vector3? size = null, string tag = "Untagged") where T : Component, new()
+    {
+        var o = Level.Object.CreateChild(typeof(T).Name, at + new Vector3(0, 1.5f, 0));
+        o.Tag = tag;
+        o.AddComponent<BoxCollider>(c => { c.Size = size ?? new Vector3(4, 3, 6); c.IsTrigger = true; });
+        return o.AddComponent<T>();
+    }
+
+    /// <summary>Puts the car at rest at a ground point, heading +Z.</summary>
+    public void Park(Vector3 at) => Car.Teleport(at, 0);
+
+    /// <summary>Runs whole physics steps (at 50 frames a second, one step a frame).</summary>
+    public void Steps(int n)
+    {
+        for (var i = 0; i < n; i++) Runtime.Frame(0.02f);
+    }
+
+    /// <summary>Drives the car into a zone, lets it sit for some steps, and out again.</summary>
+    public void Visit(Vector3 inside, int steps = 5, Action? whileInside = null)
+    {
+        Park(inside);
+        Steps(steps);
+        whileInside?.Invoke();
+        Steps(steps);
+        Park(new Vector3(-60, 0, 0));
+        Steps(2);
+    }
+
+    public void Dispose() => Game.Dispose();
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using DrivingSchool.Game.Rules;
+using DrivingSchool.Platform.Vehicle;
+using DrivingSchool.Tests.Game;
+
+namespace DrivingSchool.Tests.Rules;
+
+[Collection("Game")]
+public class ZoneTests
+{
+    private static readonly Vector3 Spot = new(-40, 0, 0);
+
+    [Theory]
+    [InlineData(10.0f, true)]
+    [InlineData(10.01f, false)]
+    [InlineData(0f, true)]
+    public void A_stop_counts_at_ten_kmh_or_less(float speed, bool scores)
+    {
+        using var f = new LevelFixture();
+        var zone = f.AddZone<StopSignXPs>(Spot);
+        var start = f.Ledger.Total_Level_XPs;
+        f.Speed = speed;
+        f.Visit(Spot);
+        f.Steps(2);
+        var xp = f.Ledger;
+        Assert.Equal(scores ? xp.StopXps : xp.NotStopXps, f.Ledger.Total_Level_XPs - start);
+        Assert.Equal(!scores, zone.Stay);
+    }
+
+    [Fact]
+    public void Leaving_without_stopping_costs_each_time_until_a_stop_is_made_then_nothing()
+    {
+        using var f = new LevelFixture();
+        f.AddZone<StopSignXPs>(Spot);
+        var l = f.Ledger;
+        var start = l.Total_Level_XPs;
+        f.Speed = 30;
+        f.Visit(Spot);
+        f.Visit(Spot);
+        Assert.Equal(2 * l.NotStopXps, l.Total_Level_XPs - start);
+        f.Visit(Spot, whileInside: () => { f.Speed = 5; f.Steps(2); });
+        f.Speed = 30;
+        f.Visit(Spot);
+        f.Steps(2);
+        Assert.Equal(2 * l.NotStopXps + l.StopXps, l.Total_Level_XPs - start);
+    }
+
+    public enum Side { Left, Right }
+
+    [Theory]
+    // turn side, indicators during the stay (in order), expected used, expected not used
+    [InlineData(Side.Left, new[] { IndicatorState.Left }, 1, 0)]
+    [InlineData(Side.Left, new[] { IndicatorState.Right, IndicatorState.Left }, 1, 1)]
+    [InlineData(Side.Left, new[] { IndicatorState.Right }, 0, 2)]
+    [InlineData(Side.Left, new[] { IndicatorState.All }, 0, 1)]
+    [InlineData(Side.Left, new[] { IndicatorState.Off }, 0, 1)]
+    [InlineData(Side.Right, new[] { IndicatorState.Right }, 1, 0)]
+    [InlineData(Side.Right, new[] { IndicatorState.Left }, 0, 2)]
+    public void Indicator_zones_pay_the_right_side_and_charge_the_wrong_one_or_none(Side side, IndicatorState[] sequence, int used, int notUsed)
+    {
+        using var f = new LevelFixture();
+        if (side == Side.Left) f.AddZone<IndicatersXPLeft>(Spot); else f.AddZone<IndicatersXPRight>(Spot);
+        var l = f.Ledger;
+        var start = l.Total_Level_XPs;
+        f.Visit(Spot, whileInside: () =>
+        {
+            foreach (var state in sequence)
+            {
+                f.Car.Indicators = state;
+                f.Steps(3);
+            }
+        });
+        f.Car.Indicators = IndicatorState.Off;
+        f.Steps(2);
+        Assert.Equal(used * l.IndicaterUsedXps + notUsed * l.IndicaterNotUsedXps, l.Total_Level_XPs - start);
+    }
+
+    [Fact]
+    public void Signalling_only_after_leaving_the_zone_pays_nothing_back()
+    {
+        using var f = new LevelFixture();
+        f.AddZone<IndicatersXPLeft>(Spot);
+        var start = f.Ledger.Total_Level_XPs;
+        f.Visit(Spot);
+        f.Car.Indicators = IndicatorState.Left;
+        f.Steps(5);
+        Assert.Equal(f.Ledger.IndicaterNotUsedXps, f.Ledger.Total_Level_XPs - start);
+    }
+
+    [Fact]
+    public void Entry_zones_score_every_entry_but_only_for_the_players_car()
+    {
+        using var f = new LevelFixture();
+        f.AddZone<DoNotEnterXPs>(Spot);
+        var l = f.Ledger;
+        var start = l.Total_Level_XPs;
+        f.Visit(Spot);
+        f.Visit(Spot);
+        Assert.Equal(2 * l.DoNotEnterXps, l.Total_Level_XPs - start);
+
+        f.Car.Object.Tag = "Untagged";
+        f.Visit(Spot);
+        Assert.Equal(2 * l.DoNotEnterXps, l.Total_Level_XPs - start);
+    }
+
+    [Fact]
+    public void A_body_that_only_comes_close_raises_nothing()
+    {
+        using var f = new LevelFixture();
+        f.AddZone<DoNotEnterXPs>(Spot, new Vector3(4, 3, 6));
+        var start = f.Ledger.Total_Level_XPs;
+        // The car is about 1.7 m wide: 3.2 m beside a 4 m zone leaves a gap of some 30 cm.
+        f.Visit(Spot + new Vector3(4.2f, 0, 0));
+        Assert.Equal(start, f.Ledger.Total_Level_XPs);
+    }
+
+    [Fact]
+    public void Two_rules_in_one_frame_apply_in_table_order_and_the_popup_shows_the_later_one()
+    {
+        using var f = new LevelFixture();
+        var l = f.Ledger;
+        var start = l.Total_Level_XPs;
+        l.DoNotTurnRight = true; // row 13
+        l.ChangeLane = true;     // row 1
+        f.Game.Frames(1);
+        Assert.Equal(start + l.ChangeLaneXp + l.DoNotTurnRightXps, l.Total_Level_XPs);
+        Assert.Equal(l.DoNotTurnRightXps + "XP", f.Session.XP_Text.Text);
+        Assert.Equal(start.ToString(), f.Session.TotalXpText.Text);
+        f.Game.Seconds(l.ScaleSpeed + 1.05);
+        Assert.Equal(l.Total_Level_XPs.ToString(), f.Session.TotalXpText.Text);
+        f.Game.Seconds(l.ScaleSpeed);
+        Assert.Equal(0f, f.Session.XP_Text.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void An_amount_of_zero_still_pops_up_and_penalties_can_go_below_zero()
+    {
+        using var f = new LevelFixture();
+        var l = f.Ledger;
+        l.Show_XPs(0);
+        Assert.Equal("0XP", f.Session.XP_Text.Text);
+        l.Show_XPs(-500);
+        Assert.Equal("-500XP", f.Session.XP_Text.Text);
+        f.Game.Seconds(l.ScaleSpeed + 1.1);
+        Assert.StartsWith("-", f.Session.TotalXpText.Text);
+    }
+}

@@ -19,6 +19,13 @@ public class AutopilotTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
     public void A_careful_driver_passes_and_a_careless_one_fails(int level)
     {
         var careful = Play(level, "careful");

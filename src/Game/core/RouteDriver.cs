@@ -44,7 +44,7 @@ public sealed class RouteDriver : IDriver
         var speed = car.SpeedKmh / 3.6f;
 
         // Reaching a point: carry out its actions, then head for the next one.
-        while (_next < _route.Length && !_holding && Vector3.Distance(pos, At(_route[_next])) < ReachRadius(speed))
+        while (_next < _route.Length && !_holding && (Vector3.Distance(pos, At(_route[_next])) < ReachRadius(speed) || Overshot(pos)))
         {
             var point = _route[_next];
             if (_next == _route.Length - 1 || point.Actions.Contains("park"))
@@ -86,6 +86,18 @@ public sealed class RouteDriver : IDriver
         new() { Brake = speed > 0.8f ? 1 : 0, Handbrake = true };
 
     private static float ReachRadius(float speed) => MathF.Max(2.5f, speed * 0.35f);
+
+    /// <summary>
+    /// True when the car ran wide of the next point but is already level with or past it: a car taken too fast
+    /// through a tight turn would otherwise circle back to the point it missed instead of driving on.
+    /// </summary>
+    private bool Overshot(Vector3 pos)
+    {
+        var from = At(_route[_next - 1]);
+        var to = At(_route[_next]);
+        var seg = to - from;
+        return seg.LengthSquared() > 1e-6f && Vector3.Dot(pos - to, seg) >= 0 && Vector3.Distance(pos, to) < 10f;
+    }
 
     private void Act(RoutePoint point, VehicleController car, DrivingControls controls)
     {

@@ -20,47 +20,52 @@ internal static class Props
         var yaw = Geometry.Yaw(sign.Heading);
         var world = MeshBuilder.At(basePos, yaw);
         m.Cylinder(0.05f, 2.3f, Pole, 6, Matrix4x4.CreateTranslation(0, 1.15f, 0) * world);
-        // The plate faces the oncoming driver: the sign's heading is the way traffic drives past it.
-        var face = Matrix4x4.CreateRotationX(-MathF.PI / 2) * Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateTranslation(0, 2.25f, 0) * world;
+        // The plate faces the oncoming driver: the sign's heading is the way traffic drives past it. Faces are
+        // drawn like text on paper (+Y out of the sign, -Z up) and stood up here, reading left to right.
+        var face = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateTranslation(0, 2.25f, 0) * world;
         void Front(Matrix4x4 local, Action<Matrix4x4> draw) => draw(local * face);
         switch (sign.Kind)
         {
             case "stop":
-                m.Plate(8, 0.42f, 0.03f, White, Back, face);
-                m.Plate(8, 0.37f, 0.04f, SignRed, Back, face);
+                Plate(m, 8, 0.42f, 0.03f, White, Back, face);
+                Plate(m, 8, 0.37f, 0.04f, SignRed, Back, face);
                 Front(Matrix4x4.CreateTranslation(0, 0.025f, 0), t => Letters(m, "STOP", 0.09f, White, t));
                 break;
             case "noEntry":
-                m.Plate(20, 0.4f, 0.03f, SignRed, Back, face);
+                Plate(m, 20, 0.4f, 0.03f, SignRed, Back, face);
                 Front(Matrix4x4.CreateTranslation(0, 0.025f, 0), t => m.Box(new Vector3(0.5f, 0.01f, 0.12f), White, t));
                 break;
             case "speedLimit":
-                m.Plate(20, 0.42f, 0.03f, SignRed, Back, face);
-                m.Plate(20, 0.33f, 0.04f, White, Back, face);
+                Plate(m, 20, 0.42f, 0.03f, SignRed, Back, face);
+                Plate(m, 20, 0.33f, 0.04f, White, Back, face);
                 Front(Matrix4x4.CreateTranslation(0, 0.035f, 0), t => Digits(m, sign.Value.ToString(), 0.13f, Black, t));
                 break;
             case "noUTurn":
             case "noLeftTurn":
             case "noRightTurn":
-                m.Plate(20, 0.42f, 0.03f, SignRed, Back, face);
-                m.Plate(20, 0.33f, 0.04f, White, Back, face);
+                Plate(m, 20, 0.42f, 0.03f, SignRed, Back, face);
+                Plate(m, 20, 0.33f, 0.04f, White, Back, face);
                 Front(Matrix4x4.CreateTranslation(0, 0.035f, 0), t => Arrow(m, sign.Kind, Black, t));
                 Front(Matrix4x4.CreateRotationY(MathF.PI / 4) * Matrix4x4.CreateTranslation(0, 0.045f, 0), t => m.Box(new Vector3(0.62f, 0.01f, 0.06f), SignRed, t));
                 break;
             case "uTurn":
             case "oneWay":
             case "parking":
-                m.Plate(4, 0.42f, 0.03f, SignBlue, Back, Matrix4x4.CreateRotationY(MathF.PI / 4) * face);
+                Plate(m, 4, 0.42f, 0.03f, SignBlue, Back, Matrix4x4.CreateRotationY(MathF.PI / 4) * face);
                 if (sign.Kind == "parking") Front(Matrix4x4.CreateTranslation(0, 0.025f, 0), t => Letters(m, "P", 0.2f, White, t));
                 else Front(Matrix4x4.CreateTranslation(0, 0.025f, 0), t => Arrow(m, sign.Kind == "uTurn" ? "uTurn" : "ahead", White, t));
                 break;
             case "school":
-                m.Plate(3, 0.48f, 0.03f, SignRed, Back, Matrix4x4.CreateRotationY(MathF.PI) * face);
-                m.Plate(3, 0.38f, 0.04f, White, Back, Matrix4x4.CreateRotationY(MathF.PI) * face);
+                Plate(m, 3, 0.48f, 0.03f, SignRed, Back, Matrix4x4.CreateRotationY(MathF.PI) * face);
+                Plate(m, 3, 0.38f, 0.04f, White, Back, Matrix4x4.CreateRotationY(MathF.PI) * face);
                 Front(Matrix4x4.CreateTranslation(0, 0.035f, -0.02f), t => Letters(m, "30", 0.09f, Black, t));
                 break;
         }
     }
+
+    /// <summary>A sign plate in face space: the mesh builder's plates stand upright facing +Z, so lay it down first.</summary>
+    private static void Plate(MeshBuilder m, int sides, float radius, float thickness, Rgba front, Rgba back, Matrix4x4 t) =>
+        m.Plate(sides, radius, thickness, front, back, Matrix4x4.CreateRotationX(-MathF.PI / 2) * t);
 
     /// <summary>An arrow on a sign plate: straight ahead, left, right or a U-turn.</summary>
     private static void Arrow(MeshBuilder m, string kind, Rgba ink, Matrix4x4 t)
@@ -70,23 +75,23 @@ internal static class Props
             case "noLeftTurn":
                 m.Box(new Vector3(0.06f, 0.01f, 0.3f), ink, Matrix4x4.CreateTranslation(0.05f, 0, 0.05f) * t);
                 m.Box(new Vector3(0.2f, 0.01f, 0.06f), ink, Matrix4x4.CreateTranslation(-0.03f, 0, -0.1f) * t);
-                m.Plate(3, 0.07f, 0.01f, ink, ink, Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(-0.15f, 0, -0.1f) * t);
+                Plate(m, 3, 0.07f, 0.01f, ink, ink, Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(-0.15f, 0, -0.1f) * t);
                 break;
             case "noRightTurn":
                 m.Box(new Vector3(0.06f, 0.01f, 0.3f), ink, Matrix4x4.CreateTranslation(-0.05f, 0, 0.05f) * t);
                 m.Box(new Vector3(0.2f, 0.01f, 0.06f), ink, Matrix4x4.CreateTranslation(0.03f, 0, -0.1f) * t);
-                m.Plate(3, 0.07f, 0.01f, ink, ink, Matrix4x4.CreateRotationY(-MathF.PI / 2) * Matrix4x4.CreateTranslation(0.15f, 0, -0.1f) * t);
+                Plate(m, 3, 0.07f, 0.01f, ink, ink, Matrix4x4.CreateRotationY(-MathF.PI / 2) * Matrix4x4.CreateTranslation(0.15f, 0, -0.1f) * t);
                 break;
             case "noUTurn":
             case "uTurn":
                 m.Box(new Vector3(0.05f, 0.01f, 0.24f), ink, Matrix4x4.CreateTranslation(0.08f, 0, 0.04f) * t);
                 m.Box(new Vector3(0.05f, 0.01f, 0.2f), ink, Matrix4x4.CreateTranslation(-0.08f, 0, 0.06f) * t);
                 m.Box(new Vector3(0.21f, 0.01f, 0.05f), ink, Matrix4x4.CreateTranslation(0, 0, -0.1f) * t);
-                m.Plate(3, 0.07f, 0.01f, ink, ink, Matrix4x4.CreateTranslation(-0.08f, 0, 0.18f) * t);
+                Plate(m, 3, 0.07f, 0.01f, ink, ink, Matrix4x4.CreateTranslation(-0.08f, 0, 0.18f) * t);
                 break;
             default:
                 m.Box(new Vector3(0.06f, 0.01f, 0.3f), ink, Matrix4x4.CreateTranslation(0, 0, 0.05f) * t);
-                m.Plate(3, 0.08f, 0.01f, ink, ink, Matrix4x4.CreateTranslation(0, 0, -0.14f) * t);
+                Plate(m, 3, 0.08f, 0.01f, ink, ink, Matrix4x4.CreateTranslation(0, 0, -0.14f) * t);
                 break;
         }
     }

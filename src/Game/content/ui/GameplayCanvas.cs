@@ -16,7 +16,7 @@ internal static class GameplayCanvas
         var hud = Stretch(canvas, "HUD");
 
         var targetBox = Panel(hud, "Target", Anchored(0f, 0f, 300, 56, 24, 24), Palette.PanelFill, 28, blocks: false, outline: Palette.PanelEdge);
-        var target = Text(targetBox, "TargetXpsText", "", 24, r => r.Stretch(8), Palette.Text, bold: true);
+        var target = Text(targetBox, "TargetXpsText", "Target XPs: …", 24, r => r.Stretch(8), Palette.Text, bold: true);
         var totalBox = Panel(hud, "Total", Anchored(0.5f, 0f, 220, 64, 0, 20), Palette.PanelFill, 32, blocks: false, outline: Palette.PanelEdge);
         Text(totalBox, "Caption", "XP", 18, Anchored(0f, 0.5f, 50, 40, 18, 0), Palette.SoftText, bold: true);
         var total = Text(totalBox, "TotalXpText", "0", 34, r => { r.Stretch(); r.Offset = new(14, 0); }, Palette.Yellow, bold: true);

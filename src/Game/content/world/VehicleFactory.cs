@@ -61,6 +61,22 @@ internal sealed class VehicleFactory(VehicleEntry[] table, IReadOnlyDictionary<s
         }).ToArray();
         if (car == null) return model;
 
+        var (left, right, brake) = Lamps(root, s);
+        root.AddComponent<VehicleVisuals>(v =>
+        {
+            v.Car = car;
+            v.Model = model;
+            v.Wheels = wheels;
+            v.LeftLamps = left;
+            v.RightLamps = right;
+            v.BrakeLamps = brake;
+        });
+        return model;
+    }
+
+    /// <summary>Indicator lamps front and rear on each side, and the brake lamps: glowing, hidden until lit.</summary>
+    private static (SceneObject[] Left, SceneObject[] Right, SceneObject[] Brake) Lamps(SceneObject root, VehicleSettings s)
+    {
         var c = s.ChassisSize;
         var amber = VehicleArt.Lamp(new Vector3(0.16f, 0.1f, 0.06f), VehicleArt.Amber);
         var red = VehicleArt.Lamp(new Vector3(0.36f, 0.13f, 0.06f), VehicleArt.BrakeLamp);
@@ -72,22 +88,22 @@ internal sealed class VehicleFactory(VehicleEntry[] table, IReadOnlyDictionary<s
             return o;
         }
         // The driver's left is +X in the car's frame.
-        var fl = Lamp("Indicator FL", amber, new(c.X / 2 - 0.06f, 0.08f, c.Z / 2 + 0.03f));
-        var rl = Lamp("Indicator RL", amber, new(c.X / 2 - 0.06f, 0.1f, -c.Z / 2 - 0.03f));
-        var fr = Lamp("Indicator FR", amber, new(-c.X / 2 + 0.06f, 0.08f, c.Z / 2 + 0.03f));
-        var rr = Lamp("Indicator RR", amber, new(-c.X / 2 + 0.06f, 0.1f, -c.Z / 2 - 0.03f));
-        var bl = Lamp("Brake L", red, new(c.X / 2 - 0.24f, 0.1f, -c.Z / 2 - 0.035f));
-        var br = Lamp("Brake R", red, new(-c.X / 2 + 0.24f, 0.1f, -c.Z / 2 - 0.035f));
-        root.AddComponent<VehicleVisuals>(v =>
+        var left = new[]
         {
-            v.Car = car;
-            v.Model = model;
-            v.Wheels = wheels;
-            v.LeftLamps = new[] { fl, rl };
-            v.RightLamps = new[] { fr, rr };
-            v.BrakeLamps = new[] { bl, br };
-        });
-        return model;
+            Lamp("Indicator FL", amber, new(c.X / 2 - 0.06f, 0.08f, c.Z / 2 + 0.03f)),
+            Lamp("Indicator RL", amber, new(c.X / 2 - 0.06f, 0.1f, -c.Z / 2 - 0.03f)),
+        };
+        var right = new[]
+        {
+            Lamp("Indicator FR", amber, new(-c.X / 2 + 0.06f, 0.08f, c.Z / 2 + 0.03f)),
+            Lamp("Indicator RR", amber, new(-c.X / 2 + 0.06f, 0.1f, -c.Z / 2 - 0.03f)),
+        };
+        var brake = new[]
+        {
+            Lamp("Brake L", red, new(c.X / 2 - 0.24f, 0.1f, -c.Z / 2 - 0.035f)),
+            Lamp("Brake R", red, new(-c.X / 2 + 0.24f, 0.1f, -c.Z / 2 - 0.035f)),
+        };
+        return (left, right, brake);
     }
 
     public void Traffic(SceneObject level, TrafficRoute route)
@@ -105,6 +121,14 @@ internal sealed class VehicleFactory(VehicleEntry[] table, IReadOnlyDictionary<s
         var s = VehicleSettings.Hatchback;
         var body = car.CreateChild("Body", new Vector3(0, s.RideHeight - traffic.RideHeight, 0));
         Dress(body, null, s, "hatchback", Geometry.Color(route.Color));
+        var lamps = Lamps(body, s);
+        car.AddComponent<TrafficLamps>(l =>
+        {
+            l.Car = traffic;
+            l.Left = lamps.Left;
+            l.Right = lamps.Right;
+            l.Brake = lamps.Brake;
+        });
     }
 
     public void Parked(SceneObject level, ParkedCar p)

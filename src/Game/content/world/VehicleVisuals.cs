@@ -35,3 +35,20 @@ public sealed class VehicleVisuals : Behaviour
         foreach (var l in BrakeLamps) l.SetActive(Car.IsBraking);
     }
 }
+
+/// <summary>A traffic car's lamps: it signals before its turns and shows its brake lamps when it slows.</summary>
+public sealed class TrafficLamps : Behaviour
+{
+    public Platform.Vehicle.Traffic.TrafficCar Car = null!;
+    public SceneObject[] Left = Array.Empty<SceneObject>();
+    public SceneObject[] Right = Array.Empty<SceneObject>();
+    public SceneObject[] Brake = Array.Empty<SceneObject>();
+
+    protected override void LateUpdate()
+    {
+        var blink = Clock.Time * 1.5 % 1.0 < 0.5;
+        foreach (var l in Left) l.SetActive(blink && Car.IndicatorLeft);
+        foreach (var l in Right) l.SetActive(blink && Car.IndicatorRight);
+        foreach (var l in Brake) l.SetActive(Car.IsBraking);
+    }
+}

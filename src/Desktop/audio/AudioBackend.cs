@@ -54,7 +54,7 @@ public sealed unsafe class AudioBackend : IDisposable
         }
 
         _seen.Clear();
-        foreach (var source in rt.FindAll<AudioSource>())
+        foreach (var source in rt.Audio.Sources)
         {
             _seen.Add(source);
             Sync(source);

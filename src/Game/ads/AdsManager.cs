@@ -26,12 +26,12 @@ public sealed partial class AdsManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance == null || !Instance.Object.IsAlive) Instance = this;
-        else
+        if (Singleton.IsLive(Instance) && Instance != this)
         {
             Runtime.Destroy(Object);
             return;
         }
+        Instance = this;
         Object.SurviveSceneLoad();
         PackageName = Runtime.App.Identifier;
         SetUpLinks();

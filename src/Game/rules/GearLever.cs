@@ -1,3 +1,4 @@
+using DrivingSchool.Game.Core;
 using DrivingSchool.Platform.Scene;
 using DrivingSchool.Platform.UI;
 using DrivingSchool.Platform.Vehicle;
@@ -20,7 +21,7 @@ public sealed class DashboardGearButton : Behaviour
 
     protected override void Start()
     {
-        if (RUD == null || !RUD.Object.IsAlive) RUD = this;
+        if (!Singleton.IsLive(RUD)) RUD = this;
     }
 
     public void OnValueChangedSlider()
@@ -37,7 +38,7 @@ public static class GearLever
     public static void Install() => VehicleController.ShiftUpGate = _ => LeverValue > 0.1f;
 
     private static float LeverValue =>
-        DashboardGearButton.RUD is { } rud && rud.Object.IsAlive ? rud.GearSlider.Value : 0f;
+        Singleton.IsLive(DashboardGearButton.RUD) ? DashboardGearButton.RUD!.GearSlider.Value : 0f;
 
     public static void GearShift(this VehicleController vehicle)
     {

@@ -52,7 +52,13 @@ public sealed class AudioSource : Component
         else IsPlaying = false;
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected internal override void OnEnable() => Runtime.Audio.Add(this);
+
+    protected internal override void OnDisable()
+    {
+        Stop();
+        Runtime.Audio.Remove(this);
+    }
 }
 
 /// <summary>The sound output of a runtime: master volume and the live sources.</summary>
@@ -67,8 +73,17 @@ public sealed class AudioSystem
         set => _master = Math.Clamp(value, 0f, 1f);
     }
 
-    internal static void Advance(IEnumerable<AudioSource> sources, float dt)
+    private readonly List<AudioSource> _sources = new();
+
+    /// <summary>The sources that are enabled on active objects, the ones the sound device mirrors.</summary>
+    public IReadOnlyList<AudioSource> Sources => _sources;
+
+    internal void Add(AudioSource source) => _sources.Add(source);
+
+    internal void Remove(AudioSource source) => _sources.Remove(source);
+
+    internal void Advance(float dt)
     {
-        foreach (var s in sources) s.Advance(dt);
+        foreach (var s in _sources) s.Advance(dt);
     }
 }

@@ -169,7 +169,7 @@ public sealed class Runtime : IDisposable
 
         Routines.ResumeDue();
         Tweens.Advance();
-        AudioSystem.Advance(FindAll<AudioSource>(), dt);
+        Audio.Advance(dt);
 
         Lifecycle.ForEachRunning(static c => c.LateUpdate(), "LateUpdate");
 

@@ -34,7 +34,5 @@ public sealed class Resources
     public Template Load(string name) =>
         _templates.TryGetValue(name, out var t) ? t : throw new KeyNotFoundException($"No resource template named \"{name}\".");
 
-    public bool Contains(string name) => _templates.ContainsKey(name);
-
     public void UnloadUnusedAssets() => UnloadCount++;
 }

@@ -42,8 +42,6 @@ public sealed class Tweener
         _scales[target] = new ScaleTween(target.LocalScale, scale, _clock.Time, seconds);
     }
 
-    public bool IsScaling(Transform target) => _scales.ContainsKey(target);
-
     /// <summary>
     /// Wobbles the local rotation about its current value by up to <paramref name="degrees"/> per axis, dying
     /// away over <paramref name="seconds"/>, then restores the rotation exactly.

@@ -20,10 +20,14 @@ internal static class HudExtras
 /// <summary>Keeps the limit sign in step with the level's current speed limit.</summary>
 public sealed class SpeedLimitDisplay : Behaviour
 {
+    private int _shown = -1;
+
     protected override void LateUpdate()
     {
         var session = MenuHandler.menuHandler?.gameplayHandler;
         if (session?.SpawnedLevel is not { IsAlive: true } level || level.GetComponent<LevelManager>() is not { } m) return;
+        if (m.SpeedLimit == _shown) return;
+        _shown = m.SpeedLimit;
         Object.GetComponent<Image>()!.Sprite = "sign:speed:" + m.SpeedLimit;
     }
 }

@@ -15,7 +15,6 @@ internal static class Palette
     public static readonly Rgba Blue = Rgba.Hex(0x3A86FF);
     public static readonly Rgba Green = Rgba.Hex(0x2EC27E);
     public static readonly Rgba Red = Rgba.Hex(0xE5484D);
-    public static readonly Rgba Grey = Rgba.Hex(0x5B6B86);
     public static readonly Rgba Text = Rgba.Hex(0xF5F7FA);
     public static readonly Rgba SoftText = Rgba.Hex(0xB8C4D9);
 }

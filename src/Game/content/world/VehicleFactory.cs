@@ -51,7 +51,6 @@ internal sealed class VehicleFactory(VehicleEntry[] table, IReadOnlyDictionary<s
         var model = root.CreateChild("Model");
         model.AddComponent<MeshRenderer>(r => r.Mesh = VehicleArt.Body(s, shape, paint));
         root.AddComponent<BlobShadow>(b => b.Size = new Vector2(s.ChassisSize.X + 0.5f, s.ChassisSize.Z + 0.6f));
-        // Models are built in the chassis frame, whose origin rides this far above the ground.
         var wheelMesh = VehicleArt.Wheel(s);
         var wheels = Enumerable.Range(0, 4).Select(i =>
         {
@@ -65,7 +64,6 @@ internal sealed class VehicleFactory(VehicleEntry[] table, IReadOnlyDictionary<s
         root.AddComponent<VehicleVisuals>(v =>
         {
             v.Car = car;
-            v.Model = model;
             v.Wheels = wheels;
             v.LeftLamps = left;
             v.RightLamps = right;

@@ -12,7 +12,6 @@ namespace DrivingSchool.Game.Content.World;
 public sealed class VehicleVisuals : Behaviour
 {
     public VehicleController Car = null!;
-    public SceneObject Model = null!;
     public SceneObject[] Wheels = Array.Empty<SceneObject>();
     public SceneObject[] LeftLamps = Array.Empty<SceneObject>();
     public SceneObject[] RightLamps = Array.Empty<SceneObject>();

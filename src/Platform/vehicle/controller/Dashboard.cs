@@ -15,6 +15,7 @@ public sealed class Dashboard : Component
     public static Dashboard? Instance => _instance != null && _instance.Object.IsAlive && _instance.IsActiveAndEnabled ? _instance : null;
 
     private float? _pinned;
+    private int _shownSpeed = -1;
 
     /// <summary>
     /// Speed shown on the dashboard, km/h: the active vehicle's forward speed, read live so that trigger zones
@@ -45,7 +46,8 @@ public sealed class Dashboard : Component
     {
         var v = VehicleController.ActivePlayer;
         if (v == null) return;
-        if (SpeedText != null) SpeedText.Text = ((int)MathF.Round(SpeedKmh)).ToString();
+        var speed = (int)MathF.Round(SpeedKmh);
+        if (SpeedText != null && speed != _shownSpeed) SpeedText.Text = (_shownSpeed = speed).ToString();
         if (GearText != null) GearText.Text = v.GearLabel;
         if (GearModeText != null) GearModeText.Text = v.Automatic ? "AUTO" : "MANUAL";
         if (RpmBar != null) RpmBar.FillAmount = v.RpmFraction;

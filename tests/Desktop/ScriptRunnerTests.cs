@@ -67,15 +67,31 @@ public class ScriptRunnerTests
         Assert.Contains("line 2", rig.Runner.Failure);
     }
 
-    [Fact]
-    public void A_click_on_a_covered_button_is_warned_about_and_blocked_like_a_real_click()
+    [Theory]
+    [InlineData("covered", "is covered by a panel")]
+    [InlineData("locked", "is not interactable")]
+    [InlineData("closing", "did not take the click")]
+    public void A_click_that_a_player_could_not_make_fails_the_script_and_presses_nothing(string how, string message)
     {
         using var rig = new Rig("click Go Now");
-        rig.Scene.Cover.SetActive(true);
+        switch (how)
+        {
+            case "covered":
+                rig.Scene.Cover.SetActive(true);
+                break;
+            case "locked":
+                rig.Scene.Go.Interactable = false;
+                break;
+            case "closing":
+                // The button goes away between the press and the release.
+                rig.Runner.BeforeFrame(rig.Rt);
+                rig.Rt.Frame(Dt);
+                rig.Scene.Go.Object.SetActive(false);
+                break;
+        }
         rig.RunToEnd();
-        Assert.Null(rig.Runner.Failure);
+        Assert.Contains($"script line 1: \"Go Now\" {message}", rig.Runner.Failure);
         Assert.Equal(0, rig.Scene.Clicks);
-        Assert.Contains(rig.Rt.Log.Recent(), l => l.Level == LogLevel.Warning && l.Message.Contains("covered"));
     }
 
     [Fact]

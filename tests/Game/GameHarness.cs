@@ -66,12 +66,15 @@ public sealed class GameHarness : IDisposable
 
     public Button? Button(string name) => Runtime.Ui.FindActiveButton(name);
 
-    /// <summary>Presses the active button of that name; fails when there is none.</summary>
+    /// <summary>
+    /// Clicks the active button of that name as a player would, through the pointer (press, then release a frame
+    /// later); fails when there is none, or it is covered or not interactable, or the click did not get through.
+    /// </summary>
     public void Click(string name)
     {
-        var b = Button(name) ?? throw new Xunit.Sdk.XunitException($"No active button named \"{name}\".");
-        b.Press();
-        Frames(1);
+        var click = new PointerClick(name);
+        while (!click.BeforeFrame(Runtime)) Runtime.Frame(Frame);
+        if (click.Failure is { } why) throw new Xunit.Sdk.XunitException($"Click failed: {why}.");
     }
 
     /// <summary>The stored values as a fresh process would read them from disk.</summary>

@@ -143,7 +143,7 @@ public class ResultScreenTests
     }
 
     [Fact]
-    public void Pause_resume_keeps_the_state_and_restart_respawns_without_paying()
+    public void Resume_returns_to_play_and_restart_from_pause_respawns_without_paying()
     {
         using var f = new LevelFixture();
         var coins = Coins(f);
@@ -151,7 +151,8 @@ public class ResultScreenTests
         f.Game.Seconds(0.5);
         f.Game.Click("ResumeBtn");
         f.Game.Seconds(0.5);
-        Assert.Equal(GameState.LevelPaused, f.Game.Manager.CurrentState);
+        Assert.Equal(GameState.Gameplay, f.Game.Manager.CurrentState);
+        Assert.Equal(GameState.LevelPaused, f.Game.Manager.PreviousState);
         Assert.False(f.Session.PauseMenu.ActiveSelf);
         var level = f.Session.SpawnedLevel;
 

@@ -94,7 +94,7 @@ public class FinishAndSessionTests
     }
 
     [Fact]
-    public void Escape_pauses_and_the_level_keeps_running_behind_the_panel()
+    public void Escape_pauses_the_lesson_where_it_is_and_escape_again_resumes_it()
     {
         using var f = new LevelFixture();
         var gm = f.Game.Manager;
@@ -102,12 +102,19 @@ public class FinishAndSessionTests
         f.Game.Frames(1);
         Assert.Equal(GameState.LevelPaused, gm.CurrentState);
         Assert.True(f.Session.PauseMenu.ActiveSelf);
-        var t = f.Runtime.Clock.FixedStepCount;
+        Assert.True(f.Runtime.Simulation.IsPaused);
+        var steps = f.Runtime.Clock.FixedStepCount;
+        var lessonTime = f.Runtime.Simulation.Clock.Time;
         f.Game.Frames(30);
-        Assert.True(f.Runtime.Clock.FixedStepCount > t);
+        Assert.Equal(steps, f.Runtime.Clock.FixedStepCount);
+        Assert.Equal(lessonTime, f.Runtime.Simulation.Clock.Time);
+
         f.Runtime.Input.Tap(DrivingSchool.Platform.Input.Key.Escape);
-        f.Game.Frames(1);
-        Assert.Equal(GameState.LevelPaused, gm.PreviousState);
+        f.Game.Until(() => !f.Session.PauseMenu.ActiveSelf, 2, "the pause panel to close");
+        Assert.False(f.Runtime.Simulation.IsPaused);
+        Assert.Equal(GameState.Gameplay, gm.CurrentState);
+        f.Game.Frames(30);
+        Assert.True(f.Runtime.Clock.FixedStepCount > steps);
     }
 
     [Theory]

@@ -24,7 +24,7 @@ public sealed class LevelFixture : IDisposable
         {
             Game.Frames(2);
             Game.Click("OkBtn");
-            Game.Frames(2);
+            Game.Until(() => Runtime.FindFirst<DialougPopupHandler>() == null, 5, "the objectives dialog to close");
         }
         // Far from the level's own finish bay and props.
         Park(new Vector3(-60, 0, 0));

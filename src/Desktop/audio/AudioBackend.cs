@@ -28,6 +28,7 @@ public sealed unsafe class AudioBackend : IDisposable
         public Sound Alias;
         public ClipStream? Loop;
         public int PlayCount;
+        public bool Held;
         public float Volume = -1f, Pitch = -1f;
     }
 
@@ -105,12 +106,21 @@ public sealed unsafe class AudioBackend : IDisposable
 
         var restart = source.IsPlaying && source.PlayCount != v.PlayCount;
         v.PlayCount = source.PlayCount;
+        var held = source.IsPaused;
         if (v.Loop != null)
         {
             if (restart) v.Loop.Restart();
             else if (!source.IsPlaying) v.Loop.Stop();
-            v.Loop.Refill();
+            v.Loop.Hold(held);
+            if (!held) v.Loop.Refill();
             return;
+        }
+        if (held != v.Held)
+        {
+            // A pause of the lesson holds its sounds where they are; the resume continues them.
+            v.Held = held;
+            if (held) PauseSound(v.Alias);
+            else ResumeSound(v.Alias);
         }
         if (restart) PlaySound(v.Alias);
         else if (!source.IsPlaying && source.Position < clip.Length - 1e-4f && IsSoundPlaying(v.Alias)) StopSound(v.Alias);

@@ -35,6 +35,17 @@ public sealed unsafe class ClipStream : IDisposable
         PlayAudioStream(_stream);
     }
 
+    /// <summary>Holds or continues the stream where it is (a paused lesson's looping sounds).</summary>
+    public void Hold(bool hold)
+    {
+        if (!IsPlaying || !IsAudioStreamValid(_stream) || hold == _held) return;
+        _held = hold;
+        if (hold) PauseAudioStream(_stream);
+        else ResumeAudioStream(_stream);
+    }
+
+    private bool _held;
+
     public void Stop()
     {
         if (!IsPlaying) return;

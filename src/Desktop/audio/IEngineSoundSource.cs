@@ -48,7 +48,8 @@ public sealed class EngineSounds
 
     private sealed class Source(EngineSoundEmitter emitter) : IEngineSoundSource
     {
-        public float Volume => emitter.Volume;
+        // A paused lesson's engine falls silent; the resume brings it back as it was.
+        public float Volume => emitter.Object.IsPaused ? 0f : emitter.Volume;
         public void Fill(Span<float> buffer, int sampleRate) => emitter.Sound.Fill(buffer, sampleRate);
     }
 }

@@ -1,6 +1,7 @@
 using DrivingSchool.Desktop.Cli;
 using DrivingSchool.Platform.Input;
 using DrivingSchool.Platform.Scene;
+using DrivingSchool.Platform.UI;
 
 namespace DrivingSchool.Desktop.Session;
 
@@ -18,8 +19,7 @@ public sealed class ScriptRunner
     private bool _stepStarted;
     private double _until;
     private long _untilFrame;
-    private System.Numerics.Vector2 _clickPoint;
-    private int _clickPhase;
+    private PointerClick? _click;
 
     public ScriptRunner(IReadOnlyList<ScriptStep> steps) => _steps = steps;
 
@@ -101,30 +101,9 @@ public sealed class ScriptRunner
 
     private bool Click(Runtime rt, ClickStep c, bool first)
     {
-        if (first)
-        {
-            var button = rt.Ui.FindActiveButton(c.ButtonName);
-            if (button == null || rt.Ui.RectOf(button.Object) is not { } rect)
-            {
-                Failure = $"script line {c.Line}: no active button named \"{c.ButtonName}\" to click";
-                return false;
-            }
-            _clickPoint = rect.Center;
-            if (rt.Ui.HitTest(_clickPoint) != button)
-                rt.Log.Warning($"Script line {c.Line}: \"{c.ButtonName}\" is covered or not interactable; clicking it anyway.");
-            _clickPhase = 0;
-        }
-        // Press in one frame and release in the next: the pointer backend loses a press and release inside one frame.
-        switch (_clickPhase++)
-        {
-            case 0:
-                rt.Input.SetPointer(_clickPoint, true);
-                return false;
-            case 1:
-                rt.Input.SetPointer(_clickPoint, false);
-                return false;
-            default:
-                return true;
-        }
+        if (first) _click = new PointerClick(c.ButtonName);
+        if (!_click!.BeforeFrame(rt)) return false;
+        if (_click.Failure is { } why) Failure = $"script line {c.Line}: {why}";
+        return _click.Failure == null;
     }
 }

@@ -99,6 +99,7 @@ internal sealed class GameContent
         floor.Layer = World.Layers.Ground;
         floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(1200, 1, 1200));
         env.CreateChild("Chase Camera").AddComponent<ChaseCamera>();
+        env.PausesWithSimulation = true;
         env.SetActive(false);
         return env;
     }
@@ -131,6 +132,8 @@ internal sealed class GameContent
         controls.GearLever.OnValueChanged.AddListener(_ => gear.OnValueChangedSlider());
 
         HudExtras.SpeedLimitSign(canvas);
+        // Keys and pedals do nothing while the lesson is paused.
+        canvas.PausesWithSimulation = true;
         canvas.SetActive(false);
         return canvas;
     }

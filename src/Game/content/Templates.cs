@@ -10,6 +10,7 @@ internal static class Templates
     public static Template XpLedger(XpAmounts xp) => new("XPs_handler", rt =>
     {
         var o = rt.CreateObject("XP Ledger");
+        o.PausesWithSimulation = true;
         o.AddComponent<XP_Handler>(h =>
         {
             h.ScaleSpeed = xp.ScaleSpeed;

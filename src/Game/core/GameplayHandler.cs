@@ -3,6 +3,7 @@ using DrivingSchool.Game.Ads;
 using DrivingSchool.Platform.Input;
 using DrivingSchool.Platform.Scene;
 using DrivingSchool.Platform.UI;
+using DrivingSchool.Platform.Vehicle;
 
 namespace DrivingSchool.Game.Core;
 
@@ -45,16 +46,32 @@ public sealed class GameplayHandler : Behaviour
         SpawnLevel();
     }
 
+    /// <summary>Starts an attempt: the level afresh, an empty hidden parking gauge, and the camera on the new car.</summary>
     public void SpawnLevel()
     {
         AttemptVerdict = null;
+        ParkingImage.FillAmount = 0;
+        ParkingImage.Object.SetActive(false);
         SpawnedLevel = Runtime.Instantiate(Levels[GameConstants.CurrentLevel], Vector3.Zero, Quaternion.Identity);
+        // The car asked the camera to follow it while the level was being built, when the attempt before (still
+        // there until the frame ends) was the session's level: give the camera the new one now.
+        if (CurrentSpawnedLevel().MyCar is { } car) ChaseCamera.Active?.SetTarget(car);
     }
 
     public LevelManager CurrentSpawnedLevel() => SpawnedLevel!.GetRequiredComponent<LevelManager>();
 
+    /// <summary>
+    /// Whether the lesson is being driven and may be paused: no loading screen, no verdict yet, and none of the
+    /// panels over the level open.
+    /// </summary>
+    public bool CanPause =>
+        SpawnedLevel is { IsAlive: true } && AttemptVerdict == null && !isLevelComplete && !isLevelFailed
+        && GameManager.gameManager is { isLoading: false }
+        && !PauseMenu.ActiveSelf && !GetDoubleXpMenu.ActiveSelf && !LevelFailMenu.ActiveSelf && !LevelCompleteMenu.ActiveSelf;
+
     public void PauseGame()
     {
+        if (!CanPause) return;
         SoundManager.soundManager!.PlayButtonSound();
         GameManager.gameManager!.ChangeGameState(GameState.LevelPaused);
         PauseMenu.SetActive(true);
@@ -64,7 +81,12 @@ public sealed class GameplayHandler : Behaviour
 
     protected override void Update()
     {
-        if (Runtime.Input.WasKeyPressed(Key.Escape)) PauseGame();
+        if (Runtime.Input.WasKeyPressed(Key.Escape))
+        {
+            // Escape pauses a lesson being driven and, on the pause panel, resumes it; elsewhere it does nothing.
+            if (PauseMenu.ActiveSelf) PauseMenu.GetComponent<Results.PauseMenuUIHandler>()?.Resume();
+            else PauseGame();
+        }
         if (isLevelComplete)
         {
             isLevelComplete = false;

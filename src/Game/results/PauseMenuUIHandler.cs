@@ -3,21 +3,40 @@ using DrivingSchool.Platform.UI;
 
 namespace DrivingSchool.Game.Results;
 
-/// <summary>The pause panel. The level keeps running behind it.</summary>
+/// <summary>
+/// The pause panel. While it is open the lesson stands still: the car, traffic, zones, the ledger and the
+/// gauge wait, and the lesson's sounds hold. Resume continues the lesson exactly where it stopped.
+/// </summary>
 public sealed class PauseMenuUIHandler : LeavingPanel
 {
     public Button ResumeBtn = null!;
 
+    private bool _closing;
+
     protected override void OnEnable()
     {
+        _closing = false;
+        Runtime.Simulation.Pause(this);
         StartRoutine(ScrollNow());
         Connect(ResumeBtn, Resume);
         ConnectRestartAndHome();
     }
 
-    private void Resume()
+    /// <summary>Closes the panel and lets the lesson go on; Escape does the same as the button.</summary>
+    public void Resume()
     {
+        if (_closing) return;
+        _closing = true;
         SoundManager.soundManager!.PlayButtonSound();
         StartRoutine(UnScrollNow());
+    }
+
+    protected override bool CarryOutChoice()
+    {
+        Runtime.Simulation.Resume(this);
+        if (base.CarryOutChoice()) return true;
+        // Resumed: the lesson is being played again.
+        if (GameManager.gameManager is { CurrentState: GameState.LevelPaused } gm) gm.ChangeGameState(GameState.Gameplay);
+        return false;
     }
 }

@@ -88,10 +88,11 @@ public sealed class StartEngine : Behaviour
     }
 }
 
-/// <summary>Wobbles its button every five seconds to draw the eye.</summary>
+/// <summary>Wobbles its button every five seconds to draw the eye, from each time the controls appear.</summary>
 public class ButtonShake : Behaviour
 {
-    protected override void Start() => StartRoutine(ShakeButton());
+    // The controls are hidden between attempts, which ends the routine: each attempt starts it again.
+    protected override void OnEnable() => StartRoutine(ShakeButton());
 
     public IEnumerator ShakeButton()
     {

@@ -43,9 +43,12 @@ public sealed class AudioSource : Component
         Position = 0f;
     }
 
+    /// <summary>Playing but held by a pause of the simulated world it belongs to; the device holds it too.</summary>
+    public bool IsPaused => IsPlaying && Object.IsPaused;
+
     internal void Advance(float dt)
     {
-        if (!IsPlaying || Clip == null) return;
+        if (!IsPlaying || Clip == null || IsPaused) return;
         Position += dt * Pitch;
         if (Position < Clip.Length) return;
         if (Loop) Position %= Math.Max(Clip.Length, 1e-3f);

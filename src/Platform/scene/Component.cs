@@ -17,7 +17,11 @@ public abstract class Component
     public SceneObject Object => _object ?? throw new InvalidOperationException("Component is not attached.");
     public Transform Transform => Object.Transform;
     public Runtime Runtime => Object.Runtime;
-    public FrameClock Clock => Runtime.Clock;
+    /// <summary>
+    /// The clock this component lives by: the simulation's for parts of the simulated world (it stands still while
+    /// the simulation is paused), else the frame clock.
+    /// </summary>
+    public FrameClock Clock => Object.InSimulation ? Runtime.Simulation.Clock : Runtime.Clock;
 
     /// <summary>Whether this component wants to run. It runs only while its object is active in the hierarchy too.</summary>
     public bool Enabled

@@ -102,14 +102,20 @@ internal sealed class Lifecycle
         _pendingStart.RemoveAll(c => c.Started || c.IsDestroyed || !c.IsActiveAndEnabled);
     }
 
-    /// <summary>Calls <paramref name="hook"/> on every started, running component that existed when the pass began.</summary>
+    /// <summary>
+    /// Calls <paramref name="hook"/> on every started, running component that existed when the pass began, leaving
+    /// out the simulated world while the simulation is paused.
+    /// </summary>
     public void ForEachRunning(Action<Component> hook, string name)
     {
+        var paused = _runtime.Simulation.IsPaused;
         var count = _all.Count;
         for (var i = 0; i < count && i < _all.Count; i++)
         {
             var c = _all[i];
-            if (c.IsActiveAndEnabled && c.Started && !c.IsDestroyed) Invoke(c, hook, name);
+            if (!c.IsActiveAndEnabled || !c.Started || c.IsDestroyed) continue;
+            if (paused && c.Object.InSimulation) continue;
+            Invoke(c, hook, name);
         }
     }
 

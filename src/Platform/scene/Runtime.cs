@@ -29,7 +29,7 @@ public sealed class Runtime : IDisposable
         Clock = new FrameClock();
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
-        Tweens = new Tweener(Clock);
+        Tweens = new Tweener(Clock, Simulation);
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld();
         Ui = new UiSystem(this);
@@ -37,6 +37,9 @@ public sealed class Runtime : IDisposable
 
     public Log Log { get; }
     public FrameClock Clock { get; }
+
+    /// <summary>The simulated world's pause and clock (see <see cref="Time.Simulation"/>).</summary>
+    public Simulation Simulation { get; } = new();
     public InputState Input { get; } = new();
     public Resources Resources { get; } = new();
     public SceneManager Scenes { get; }
@@ -132,6 +135,7 @@ public sealed class Runtime : IDisposable
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         Clock.Advance(dt);
+        Simulation.Advance(dt);
 
         MainThread.Drain(ex =>
         {
@@ -143,7 +147,8 @@ public sealed class Runtime : IDisposable
         Lifecycle.RunPendingStarts();
         Ui.ProcessInput();
 
-        _fixedAccumulator += dt;
+        // The physics is the simulated world's: a pause holds the steps due and the blend between them.
+        if (!Simulation.IsPaused) _fixedAccumulator += dt;
         var steps = 0;
         var physicsTime = TimeSpan.Zero;
         while (_fixedAccumulator >= FrameClock.FixedDeltaTime - 1e-7)

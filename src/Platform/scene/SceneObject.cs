@@ -51,6 +51,26 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>
+    /// Marks this object and its subtree as part of the simulated world, which stands still while the runtime's
+    /// <see cref="Time.Simulation"/> is paused (see there).
+    /// </summary>
+    public bool PausesWithSimulation { get; set; }
+
+    /// <summary>Whether this object or one above it is part of the simulated world.</summary>
+    public bool InSimulation
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+                if (t.Object.PausesWithSimulation) return true;
+            return false;
+        }
+    }
+
+    /// <summary>True while the simulation this object belongs to is paused.</summary>
+    public bool IsPaused => Runtime.Simulation.IsPaused && InSimulation;
+
     public SceneObject? Parent => Transform.Parent?.Object;
 
     public IEnumerable<SceneObject> Children => Transform.Children.Select(c => c.Object);

@@ -96,11 +96,14 @@ public sealed class RoutineRunner
     internal void ResumeDue()
     {
         var count = _routines.Count;
-        var clock = _runtime.Clock;
+        var paused = _runtime.Simulation.IsPaused;
         for (var i = 0; i < count; i++)
         {
             var r = _routines[i];
             if (!r.IsRunning) continue;
+            // A routine of the simulated world waits out a pause on its own clock, which stands still meanwhile.
+            if (paused && r.Owner.Object.InSimulation) continue;
+            var clock = r.Owner.Clock;
             var due = r.Waiting?.Done(clock) ?? clock.FrameCount > r.YieldedFrame;
             if (due) Step(r);
         }
@@ -124,10 +127,11 @@ public sealed class RoutineRunner
             r.IsRunning = false;
             return;
         }
-        r.YieldedFrame = _runtime.Clock.FrameCount;
+        var clock = r.Owner.Clock;
+        r.YieldedFrame = clock.FrameCount;
         r.Waiting = r.Body.Current as WaitInstruction;
         if (r.Body.Current != null && r.Waiting == null)
             throw new InvalidOperationException($"A routine yielded {r.Body.Current.GetType().Name}; yield null, Wait.Seconds or Wait.Until.");
-        r.Waiting?.Begin(_runtime.Clock);
+        r.Waiting?.Begin(clock);
     }
 }

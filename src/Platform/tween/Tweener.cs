@@ -22,11 +22,19 @@ public static class Ease
 public sealed class Tweener
 {
     private readonly FrameClock _clock;
+    private readonly Simulation _simulation;
     private readonly Dictionary<Transform, ScaleTween> _scales = new();
     private readonly Dictionary<Transform, ShakeTween> _shakes = new();
     private readonly List<Transform> _done = new();
 
-    internal Tweener(FrameClock clock) => _clock = clock;
+    internal Tweener(FrameClock clock, Simulation simulation)
+    {
+        _clock = clock;
+        _simulation = simulation;
+    }
+
+    /// <summary>Tweens of the simulated world run on its clock, so they hold still through a pause.</summary>
+    private FrameClock ClockOf(Transform t) => t.Object.InSimulation ? _simulation.Clock : _clock;
 
     public int Running => _scales.Count + _shakes.Count;
 
@@ -39,7 +47,7 @@ public sealed class Tweener
             target.LocalScale = scale;
             return;
         }
-        _scales[target] = new ScaleTween(target.LocalScale, scale, _clock.Time, seconds);
+        _scales[target] = new ScaleTween(target.LocalScale, scale, ClockOf(target).Time, seconds);
     }
 
     /// <summary>
@@ -49,7 +57,15 @@ public sealed class Tweener
     public void ShakeRotation(Transform target, Vector3 degrees, float seconds, int vibrato = 10)
     {
         var rest = _shakes.TryGetValue(target, out var running) ? running.Rest : target.LocalRotation;
-        _shakes[target] = new ShakeTween(rest, degrees, _clock.Time, Math.Max(seconds, 1e-3f), vibrato);
+        _shakes[target] = new ShakeTween(rest, degrees, ClockOf(target).Time, Math.Max(seconds, 1e-3f), vibrato);
+    }
+
+    /// <summary>Whether <paramref name="t"/> or an object above it is being scaled (a panel growing in or shrinking away).</summary>
+    public bool IsScaling(Transform t)
+    {
+        for (var p = t; p != null; p = p.Parent)
+            if (_scales.ContainsKey(p)) return true;
+        return false;
     }
 
     internal void StopAllOn(Transform t)
@@ -60,10 +76,10 @@ public sealed class Tweener
 
     internal void Advance()
     {
-        var now = _clock.Time;
         foreach (var (t, tw) in _scales)
         {
             if (!t.Object.IsAlive) { _done.Add(t); continue; }
+            var now = ClockOf(t).Time;
             var p = (float)((now - tw.Start) / tw.Seconds);
             if (p >= 1f - 1e-6f)
             {
@@ -78,6 +94,7 @@ public sealed class Tweener
         foreach (var (t, sh) in _shakes)
         {
             if (!t.Object.IsAlive) { _done.Add(t); continue; }
+            var now = ClockOf(t).Time;
             var p = (float)((now - sh.Start) / sh.Seconds);
             if (p >= 1f)
             {

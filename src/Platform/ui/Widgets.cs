@@ -76,10 +76,14 @@ public sealed class Button : Selectable
 {
     public UiEvent OnClick { get; } = new();
 
+    /// <summary>Completed presses so far, for automation that must know a click got through.</summary>
+    public int Presses { get; private set; }
+
     /// <summary>Presses the button the way a click does: nothing happens unless it is active and interactable.</summary>
     public bool Press()
     {
         if (!CanInteract) return false;
+        Presses++;
         OnClick.Invoke();
         return true;
     }

@@ -33,6 +33,8 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
     private SceneObject Build(Runtime rt)
     {
         var root = rt.CreateObject(level.Name);
+        // The lesson's world stands still while the lesson is paused.
+        root.PausesWithSimulation = true;
         var manager = root.AddComponent<LevelManager>(l =>
         {
             l.PrimaryObjectives = level.Objectives;

@@ -68,7 +68,7 @@ public class ScriptRunnerTests
     }
 
     [Theory]
-    [InlineData("covered", "is covered by a panel")]
+    [InlineData("covered", "is covered by \"Cover\"")]
     [InlineData("locked", "is not interactable")]
     [InlineData("closing", "did not take the click")]
     public void A_click_that_a_player_could_not_make_fails_the_script_and_presses_nothing(string how, string message)

@@ -79,10 +79,25 @@ public sealed class WorldRenderer : IWorldRenderer
         }
     }
 
+    /// <summary>
+    /// What the next frame draws into a <paramref name="width"/> x <paramref name="height"/> window, gathered from
+    /// the live scene without touching the GPU: the view, the meshes and the shadows. Tests check through this what
+    /// a player would see after each way into a lesson.
+    /// </summary>
+    public WorldDrawList Plan(Runtime runtime, int width, int height)
+    {
+        var quality = RenderQuality.ForLevel(runtime.App.Quality.Level);
+        Collect(runtime, quality, Math.Max(width, 1), Math.Max(height, 1));
+        return _list;
+    }
+
+    private void Collect(Runtime runtime, RenderQuality quality, int width, int height) =>
+        _list.Collect(runtime, width / (float)height, quality);
+
     private void DrawScene(Runtime runtime, RenderQuality quality, int width, int height)
     {
         _meshes.BeginFrame();
-        _list.Collect(runtime, width / (float)height, quality);
+        Collect(runtime, quality, width, height);
         var view = _list.View;
         var settings = runtime.Render;
 

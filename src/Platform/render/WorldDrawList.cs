@@ -4,8 +4,8 @@ using DrivingSchool.Platform.UI;
 
 namespace DrivingSchool.Platform.Render;
 
-/// <summary>One mesh to draw this frame at a world matrix.</summary>
-public readonly record struct MeshDraw(Mesh Mesh, Matrix4x4 World, Rgba Tint, bool Emissive, float Distance);
+/// <summary>One mesh to draw this frame at a world matrix, and the renderer in the scene it comes from.</summary>
+public readonly record struct MeshDraw(Mesh Mesh, Matrix4x4 World, Rgba Tint, bool Emissive, float Distance, MeshRenderer Source);
 
 /// <summary>One blob shadow to draw this frame: a patch on the ground, turned to its object's heading.</summary>
 public readonly record struct ShadowDraw(Vector3 Centre, float Yaw, Vector2 Size, float Opacity);
@@ -76,7 +76,7 @@ public sealed class WorldDrawList
                 _held.Add(mesh);
                 continue;
             }
-            var draw = new MeshDraw(mesh, world, r.Tint, r.Emissive, distance);
+            var draw = new MeshDraw(mesh, world, r.Tint, r.Emissive, distance, r);
             (r.Tint.A < 255 ? _transparent : _opaque).Add(draw);
         }
         _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));

@@ -80,7 +80,8 @@ public sealed class PointerClick
         var hit = ui.HitTest(_point);
         if (hit != _button)
         {
-            Failure = $"\"{_name}\" is covered by {(hit == null ? "a panel" : $"\"{hit.Object.Name}\"")}";
+            var cover = ui.TopmostAt(_point);
+            Failure = $"\"{_name}\" is covered by {(cover == null ? "nothing that takes the pointer" : $"\"{cover.Name}\" of \"{cover.Root.Name}\"")}";
             return false;
         }
         _presses = _button.Presses;

@@ -95,6 +95,20 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>The topmost visible element under the point that takes the pointer (a widget or a blocking panel), or null.</summary>
+    public SceneObject? TopmostAt(Vector2 point)
+    {
+        var nodes = Layout();
+        for (var i = nodes.Count - 1; i >= 0; i--)
+        {
+            var n = nodes[i];
+            if (!n.Rect.Contains(point)) continue;
+            if (n.Object.GetComponent<Selectable>() is { IsActiveAndEnabled: true }) return n.Object;
+            if (n.Object.GetComponent<Image>() is { RaycastTarget: true, IsActiveAndEnabled: true }) return n.Object;
+        }
+        return null;
+    }
+
     /// <summary>Index of the option of an open drop-down under the point, or -1. Options hang below the box.</summary>
     public static int DropdownOptionAt(Dropdown d, ScreenRect box, Vector2 point)
     {

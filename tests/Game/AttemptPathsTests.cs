@@ -1,0 +1,156 @@
+using System.Numerics;
+using DrivingSchool.Desktop.Render;
+using DrivingSchool.Game;
+using DrivingSchool.Game.Core;
+using DrivingSchool.Platform.Input;
+using DrivingSchool.Platform.Render;
+using DrivingSchool.Platform.Scene;
+using DrivingSchool.Platform.Vehicle;
+
+namespace DrivingSchool.Tests.Game;
+
+/// <summary>
+/// Every way into a lesson, played through the buttons by the autopilot, ends in the same picture: the world the
+/// window would draw is the live lesson's, with its car in front of the camera, and nothing of the attempt before.
+/// </summary>
+[Collection("Game")]
+public class AttemptPathsTests
+{
+    public enum Way { FreshStart, RestartFromPause, Next, TryAgain, HomeThenLevelAgain }
+
+    private static GameplayHandler Session => MenuHandler.menuHandler!.gameplayHandler!;
+
+    private static GameplayHandler? SessionIfAny => MenuHandler.menuHandler?.gameplayHandler;
+
+    /// <summary>The lesson on screen is being driven: its ledger exists and its car, the active one, is moving.</summary>
+    private static void UntilDriving(GameHarness g, SceneObject? notThis = null)
+    {
+        g.Until(() => SessionIfAny?.SpawnedLevel is { IsAlive: true } level && level != notThis
+                      && MenuHandler.menuHandler!.XP_Handler is { IsActiveAndEnabled: true }
+                      && VehicleController.ActivePlayer is { SpeedKmh: > 8f } car
+                      && car == level.GetComponent<LevelManager>()!.MyCar, 60, "the lesson to be driven");
+    }
+
+    private static void Reach(GameHarness g, Way way)
+    {
+        UntilDriving(g);
+        var first = Session.SpawnedLevel;
+        switch (way)
+        {
+            case Way.FreshStart:
+                return;
+            case Way.RestartFromPause:
+                g.Runtime.Input.Tap(Key.Escape);
+                g.Frames(1);
+                g.Click("RestartBtn");
+                break;
+            case Way.Next:
+                g.Until(() => Session.LevelCompleteMenu.ActiveSelf, 120, "the complete screen");
+                g.Click("NextBtn");
+                break;
+            case Way.TryAgain:
+                g.Until(() => Session.LevelFailMenu.ActiveSelf, 120, "the failed screen");
+                g.Click("RestartBtn");
+                break;
+            case Way.HomeThenLevelAgain:
+                g.Until(() => Session.LevelCompleteMenu.ActiveSelf, 120, "the complete screen");
+                g.Click("HomeBtn");
+                g.AtMainMenu();
+                g.Click("PlayBtn");
+                g.Frames(2);
+                g.Click("Level 1");
+                break;
+        }
+        UntilDriving(g, notThis: first);
+        Assert.False(first!.IsAlive);
+    }
+
+    [Theory]
+    [InlineData(Way.FreshStart, "careful", 0)]
+    [InlineData(Way.RestartFromPause, "careful", 0)]
+    [InlineData(Way.Next, "careful", 1)]
+    [InlineData(Way.TryAgain, "careless", 0)]
+    [InlineData(Way.HomeThenLevelAgain, "careful", 0)]
+    public void Every_way_into_a_lesson_draws_that_lesson_and_its_car_in_front_of_the_camera(Way way, string style, int lesson)
+    {
+        using var g = new GameHarness(seedPrefs: p => p.SetInt(GameConstants.LevelsUnlockedPrefs, 3),
+            options: new GameOptions { Level = 1, Autoplay = style });
+        Reach(g, way);
+        g.Seconds(1);
+
+        Assert.Equal(lesson, GameConstants.CurrentLevel);
+        var level = Session.SpawnedLevel!;
+        var car = level.GetComponent<LevelManager>()!.MyCar!;
+        Assert.Same(car, ChaseCamera.Active!.Target);
+
+        var plan = new WorldRenderer().Plan(g.Runtime, 1280, 720);
+        var drawn = plan.Opaque.Concat(plan.Transparent).Select(d => d.Source).ToList();
+        var environment = MenuHandler.menuHandler!.Environment!;
+        Assert.All(drawn, r => Assert.True(r.Object.IsAlive && (r.Object.IsDescendantOf(level) || r.Object.IsDescendantOf(environment)),
+            $"'{r.Object.Name}' is drawn but belongs to neither the lesson nor its surroundings"));
+        Assert.Contains(drawn, r => r.Object.IsDescendantOf(car.Object));
+        Assert.Contains(drawn, r => r.Object.IsDescendantOf(level) && !r.Object.IsDescendantOf(car.Object));
+        Assert.InRange(Vector3.Distance(plan.View.Position, car.Transform.Position), 2f, 12f);
+
+        // The engine button wobbles again in every attempt.
+        var engine = g.Runtime.Ui.FindActiveButton("EngineStartBtn")!.Transform;
+        var wobbled = false;
+        for (var i = 0; i < 6 * 60 && !wobbled; i++)
+        {
+            g.Frames(1);
+            wobbled = engine.LocalRotation != Quaternion.Identity;
+        }
+        Assert.True(wobbled, "the engine button did not shake in this attempt");
+    }
+
+    public enum Moment { LoadingScreen, Offer, CompleteScreen, FailedScreen }
+
+    [Theory]
+    [InlineData(Moment.LoadingScreen)]
+    [InlineData(Moment.Offer)]
+    [InlineData(Moment.CompleteScreen)]
+    [InlineData(Moment.FailedScreen)]
+    public void Escape_pauses_nothing_that_is_not_a_lesson_being_driven(Moment moment)
+    {
+        using var g = new GameHarness(options: new GameOptions
+        {
+            Level = moment == Moment.LoadingScreen ? 1 : null,
+            Autoplay = moment == Moment.LoadingScreen ? null : moment == Moment.FailedScreen ? "careless" : "careful",
+        });
+        if (moment == Moment.LoadingScreen)
+        {
+            g.Until(() => SessionIfAny?.SpawnedLevel != null && g.Manager.isLoading, 20, "the loading screen before the lesson");
+        }
+        else
+        {
+            g.AtMainMenu();
+            g.Click("PlayBtn");
+            g.Frames(2);
+            g.Click("Level 1");
+            var panel = moment switch
+            {
+                Moment.Offer => Session.GetDoubleXpMenu,
+                Moment.CompleteScreen => Session.LevelCompleteMenu,
+                _ => Session.LevelFailMenu,
+            };
+            g.Until(() => panel.ActiveSelf, 120, $"the {moment}");
+        }
+        var state = g.State;
+        g.Runtime.Input.Tap(Key.Escape);
+        g.Frames(1);
+        Assert.False(Session.PauseMenu.ActiveSelf);
+        Assert.False(g.Runtime.Simulation.IsPaused);
+        Assert.Equal(state, g.State);
+
+        if (moment != Moment.LoadingScreen) return;
+        // The lesson then starts as ever: the objectives, then a car that drives.
+        g.Until(() => g.Button("OkBtn") != null, 20, "the objectives dialog");
+        g.Click("OkBtn");
+        g.Until(() => g.Runtime.FindFirst<DrivingSchool.Game.Menus.DialougPopupHandler>() == null, 5, "the dialog to close");
+        g.Click("EngineStartBtn");
+        g.Runtime.Input.SetKey(Key.W, true);
+        g.Seconds(2);
+        Assert.True(VehicleController.ActivePlayer!.SpeedKmh > 5f);
+        Assert.Equal("Target XPs: " + Session.CurrentSpawnedLevel().TargetXps, Session.TargetXpsText.Text);
+    }
+}

@@ -35,6 +35,7 @@ public class ScriptParserTests
     [InlineData("wait 1 2", "expected 'wait SECONDS'")]
     [InlineData("frames 2.5", "'2.5' is not a whole number")]
     [InlineData("click", "expected 'click NAME'")]
+    [InlineData("waitfor", "expected 'waitfor NAME'")]
     [InlineData("key", "expected 'key KEY'")]
     [InlineData("key HYPER", "unknown key 'HYPER'")]
     [InlineData("key 65", "unknown key '65'")]

@@ -95,6 +95,27 @@ public class ScriptRunnerTests
     }
 
     [Fact]
+    public void Waitfor_holds_the_script_until_a_player_could_click_the_button_and_gives_up_after_its_limit()
+    {
+        using var rig = new Rig("waitfor Go Now\nclick Go Now");
+        rig.Scene.Cover.SetActive(true);
+        for (var i = 0; i < 30; i++)
+        {
+            rig.Runner.BeforeFrame(rig.Rt);
+            rig.Rt.Frame(Dt);
+        }
+        Assert.Equal(0, rig.Scene.Clicks);
+        rig.Scene.Cover.SetActive(false);
+        Assert.Equal(2, rig.RunToEnd());
+        Assert.Equal(1, rig.Scene.Clicks);
+
+        using var never = new Rig("waitfor Go Now");
+        never.Scene.Go.Interactable = false;
+        never.RunToEnd(limit: 60 * 200);
+        Assert.Contains("script line 1: waited 180 s, but \"Go Now\" is not interactable", never.Runner.Failure);
+    }
+
+    [Fact]
     public void Each_key_tap_is_pressed_and_released_within_its_own_frame()
     {
         using var rig = new Rig("key SPACE\nkey SPACE\nkey W");

@@ -67,6 +67,8 @@ public static class ScriptParser
                 return new FramesStep(line, Count(args[0], bad));
             case "click":
                 return rest.Length > 0 ? new ClickStep(line, rest) : throw bad("expected 'click NAME'");
+            case "waitfor":
+                return rest.Length > 0 ? new WaitForStep(line, rest) : throw bad("expected 'waitfor NAME'");
             case "key":
                 Arity(1, "key KEY");
                 return new KeyStep(line, ParseKey(args[0], bad));

@@ -14,6 +14,12 @@ public sealed record FramesStep(int Line, int Count) : ScriptStep(Line);
 /// <summary>Clicks the active button of this name, with a pointer press in one frame and the release in the next.</summary>
 public sealed record ClickStep(int Line, string ButtonName) : ScriptStep(Line);
 
+/// <summary>Waits until a player could click the button of this name (shown, at rest, not covered), for at most <see cref="MaxSeconds"/> of game time.</summary>
+public sealed record WaitForStep(int Line, string ButtonName) : ScriptStep(Line)
+{
+    public const double MaxSeconds = 180;
+}
+
 /// <summary>A quick tap of a key: down and up between two frames.</summary>
 public sealed record KeyStep(int Line, Key Key) : ScriptStep(Line);
 

@@ -65,6 +65,12 @@ public sealed class ScriptRunner
                 if (first) _untilFrame = rt.Clock.FrameCount + f.Count;
                 return rt.Clock.FrameCount >= _untilFrame;
 
+            case WaitForStep w:
+                if (first) _until = now + WaitForStep.MaxSeconds;
+                if (PointerClick.WhyNotClickable(rt, w.ButtonName, out _, out _) is not { } why) return true;
+                if (now >= _until) Failure = $"script line {w.Line}: waited {WaitForStep.MaxSeconds:0} s, but {why}";
+                return false;
+
             case KeyStep k:
                 if (!first) return true;
                 rt.Input.Tap(k.Key);

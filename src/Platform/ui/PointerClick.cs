@@ -58,33 +58,41 @@ public sealed class PointerClick
     private bool Aim(Runtime runtime, out bool steady)
     {
         steady = false;
-        var ui = runtime.Ui;
-        _button = ui.FindActiveButton(_name);
-        if (_button == null || ui.RectOf(_button.Object) is not { } rect)
-        {
-            Failure = $"no active button named \"{_name}\"";
-            return false;
-        }
-        if (!_button.Interactable)
-        {
-            Failure = $"\"{_name}\" is not interactable";
-            return false;
-        }
-        if (runtime.Tweens.IsScaling(_button.Transform))
+        var why = WhyNotClickable(runtime, _name, out _button, out var moving);
+        if (moving)
         {
             if (++_aimFrames > MaxAimFrames) Failure = $"\"{_name}\" did not come to rest to be clicked";
             return Failure == null;
         }
-        steady = true;
-        _point = rect.Center;
-        var hit = ui.HitTest(_point);
-        if (hit != _button)
+        if (why != null)
         {
-            var cover = ui.TopmostAt(_point);
-            Failure = $"\"{_name}\" is covered by {(cover == null ? "nothing that takes the pointer" : $"\"{cover.Name}\" of \"{cover.Root.Name}\"")}";
+            Failure = why;
             return false;
         }
+        steady = true;
+        _point = runtime.Ui.RectOf(_button!.Object)!.Value.Center;
         _presses = _button.Presses;
         return true;
+    }
+
+    /// <summary>
+    /// Why a player could not click the named button now (none shown, not interactable, covered), or null when they
+    /// could; <paramref name="moving"/> tells a button that is still growing in or shrinking away.
+    /// </summary>
+    public static string? WhyNotClickable(Runtime runtime, string name, out Button? button, out bool moving)
+    {
+        var ui = runtime.Ui;
+        moving = false;
+        button = ui.FindActiveButton(name);
+        if (button == null || ui.RectOf(button.Object) is not { } rect) return $"no active button named \"{name}\"";
+        if (!button.Interactable) return $"\"{name}\" is not interactable";
+        if (runtime.Tweens.IsScaling(button.Transform))
+        {
+            moving = true;
+            return $"\"{name}\" is moving";
+        }
+        if (ui.HitTest(rect.Center) == button) return null;
+        var cover = ui.TopmostAt(rect.Center);
+        return $"\"{name}\" is covered by {(cover == null ? "nothing that takes the pointer" : $"\"{cover.Name}\" of \"{cover.Root.Name}\"")}";
     }
 }

@@ -1,4 +1,11 @@
-"""Fails unless the PNG exists and shows more than one colour (a blank window is a failed draw)."""
+"""Checks screenshots of the game window.
+
+    png-check.py PNG               fails unless the PNG exists and shows more than one colour (a blank window is a failed draw)
+    png-check.py lesson A.png B.png
+                                   A and B are a second apart while the player's car drives in the chase view: fails unless A
+                                   shows the car (its red paint in the lower middle) on the road (asphalt grey), and B differs
+                                   from A (the world moves past)
+"""
 import struct, sys, zlib
 
 def pixels(path):
@@ -37,12 +44,50 @@ def pixels(path):
         prev = line
     return width, height, bpp, rows
 
-path = sys.argv[1]
-try:
-    w, h, bpp, rows = pixels(path)
-except FileNotFoundError:
-    raise SystemExit(f"{path}: no screenshot was written")
-colours = {row[i:i + 3] for row in rows[::8] for i in range(0, len(row), bpp * 8)}
-print(f"{path}: {w}x{h}, {len(colours)} sampled colours")
-if len(colours) < 2:
-    raise SystemExit(f"{path}: the frame is a single colour")
+
+def load(path):
+    try:
+        return pixels(path)
+    except FileNotFoundError:
+        raise SystemExit(f"{path}: no screenshot was written")
+
+
+def region(img, x0, x1, y0, y1, step=2):
+    w, h, bpp, rows = img
+    for y in range(int(y0 * h), int(y1 * h), step):
+        row = rows[y]
+        for x in range(int(x0 * w), int(x1 * w), step):
+            yield row[x * bpp:x * bpp + 3]
+
+
+def blank(path):
+    w, h, bpp, rows = load(path)
+    colours = {row[i:i + 3] for row in rows[::8] for i in range(0, len(row), bpp * 8)}
+    print(f"{path}: {w}x{h}, {len(colours)} sampled colours")
+    if len(colours) < 2:
+        raise SystemExit(f"{path}: the frame is a single colour")
+
+
+def lesson(first, second):
+    a, b = load(first), load(second)
+    # The car sits in the lower middle of the chase view; the on-screen controls lie to either side of it.
+    middle = list(region(a, 0.36, 0.64, 0.45, 0.80))
+    car = sum(1 for r, g, bl in middle if r > 150 and g < 110 and bl < 110) / len(middle)
+    road = sum(1 for r, g, bl in middle if 35 < r < 130 and abs(r - g) < 14 and abs(g - bl) < 18) / len(middle)
+    pa, pb = list(region(a, 0, 1, 0, 1, 6)), list(region(b, 0, 1, 0, 1, 6))
+    moved = sum(1 for p, q in zip(pa, pb) if sum(abs(x - y) for x, y in zip(p, q)) > 30) / len(pa)
+    print(f"{first}: car {car:.1%}, road {road:.1%} of the lower middle; {moved:.1%} changed a second later")
+    problems = []
+    if car < 0.04: problems.append("the car is not in front of the camera")
+    if road < 0.10: problems.append("there is no road under it")
+    if moved < 0.03: problems.append("nothing moves while driving")
+    if problems:
+        raise SystemExit(f"{first}: " + "; ".join(problems))
+
+
+if len(sys.argv) == 4 and sys.argv[1] == "lesson":
+    lesson(sys.argv[2], sys.argv[3])
+elif len(sys.argv) == 2:
+    blank(sys.argv[1])
+else:
+    raise SystemExit(__doc__)

@@ -109,7 +109,7 @@ public sealed record VehicleSettings
 
     /// <summary>
     /// Top speed in reverse, km/h. Reverse is for parking and backing out: the drive fades out over the last few
-    /// km/h below it, where the tall reverse gear would otherwise rev on to nearly 50 km/h.
+    /// km/h below it, where reverse, geared much like first, would otherwise rev on to nearly 50 km/h.
     /// </summary>
     public float ReverseTopSpeedKmh { get; init; } = 20f;
 

@@ -44,7 +44,8 @@ public static class GameBoot
     public static void Start(Runtime runtime, GameOptions options)
     {
         var levels = LoadLevels(options);
-        GameConstants.Reset(runtime.App.Prefs);
+        GameConstants.Reset(runtime.App.Prefs, runtime.Render);
+        SoundManager.ApplyStoredSoundLevel(runtime);
         InstallRules();
         var config = GameConfig.LoadShipped();
         var content = new GameContent(config, levels, VehicleEntry.LoadShipped(), Sounds.Value, new AnalyticsClient(options.AnalyticsPath));

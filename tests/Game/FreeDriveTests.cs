@@ -25,10 +25,16 @@ public class FreeDriveTests
         Assert.InRange(car.SpeedKmh, 30, 80);
         game.Runtime.Input.SetKey(Key.W, false);
 
-        // Brake to a stop, then hold the brake: the car selects reverse and backs up.
+        // Brake to a stop and keep holding: the car stands in first. Let go and press again: it backs up.
         game.Runtime.Input.SetKey(Key.S, true);
         game.Until(() => car.SpeedKmh < 0.5f, 10, "the car to stop");
         var stopped = car.Transform.Position;
+        game.Seconds(3);
+        Assert.Equal("1", car.GearLabel);
+        Assert.True(car.Transform.Position.Z > stopped.Z - 0.2f, "a held brake keeps the car where it stopped");
+        game.Runtime.Input.SetKey(Key.S, false);
+        game.Seconds(0.5);
+        game.Runtime.Input.SetKey(Key.S, true);
         game.Seconds(3);
         Assert.Equal("R", car.GearLabel);
         Assert.True(car.Transform.Position.Z < stopped.Z - 0.5f, "reversing moves the car back");

@@ -1,3 +1,5 @@
+using DrivingSchool.Platform.Vehicle;
+
 namespace DrivingSchool.Tests.Vehicle;
 
 public sealed class VehicleGearboxTests
@@ -73,7 +75,7 @@ public sealed class VehicleGearboxTests
     }
 
     [Fact]
-    public void Automatic_selects_reverse_on_the_brake_at_a_standstill_and_first_on_the_accelerator()
+    public void Automatic_selects_reverse_only_when_the_brake_is_pressed_afresh_at_a_standstill()
     {
         using var track = new TestTrack();
         var car = track.SpawnCar(automatic: true);
@@ -84,13 +86,47 @@ public sealed class VehicleGearboxTests
         Assert.False(car.IsReversing);
         Assert.True(car.IsBraking);
 
-        Assert.True(track.RunUntil(c => c.IsReversing, 5f, c => c.Brake = 1f));
+        // Held on through the stop (a stop sign), the brake keeps holding the car in a forward gear.
+        Assert.True(track.RunUntil(c => c.SpeedKmh < 0.5f, 5f, c => c.Brake = 1f));
+        float lowest = 0f;
+        track.Run(4f, c => { c.Brake = 1f; lowest = MathF.Min(lowest, c.SignedForwardSpeed); });
+        Assert.False(car.IsReversing);
+        Assert.True(lowest > -0.2f, $"rolled back at {lowest:F2} m/s");
+
+        // Let go at the standstill and press again: now it backs up.
+        track.Run(0.2f, c => c.Brake = 0f);
+        Assert.False(car.IsReversing);
+        Assert.True(track.RunUntil(c => c.IsReversing, 1f, c => c.Brake = 1f));
         Assert.True(track.RunUntil(c => c.SignedForwardSpeed < -1f, 5f, c => c.Brake = 1f));
 
         // The accelerator brakes the reversing car, then selects first once it stands.
         Assert.True(track.RunUntil(c => !c.IsReversing, 5f, c => { c.Brake = 0f; c.Throttle = 1f; }));
         Assert.Equal(0, car.CurrentGear);
         Assert.True(track.RunUntil(c => c.SignedForwardSpeed > 1f, 5f, c => c.Throttle = 1f));
+    }
+
+    [Theory]
+    [InlineData(true, 20f)]   // automatic: the brake pedal drives backwards
+    [InlineData(false, 20f)]  // manual reverse: the accelerator drives backwards
+    [InlineData(false, 12f)]
+    public void Reverse_tops_out_at_the_reverse_top_speed(bool automatic, float topKmh)
+    {
+        using var track = new TestTrack();
+        var car = track.SpawnCar(automatic, settings: VehicleSettings.Hatchback with { ReverseTopSpeedKmh = topKmh });
+        if (!automatic) car.RequestGear(-1);
+
+        float fastest = 0f;
+        track.Run(10f, c =>
+        {
+            if (automatic) c.Brake = 1f;
+            else c.Throttle = 1f;
+            fastest = MathF.Max(fastest, -c.SignedForwardSpeed * 3.6f);
+        });
+
+        Assert.True(car.IsReversing);
+        Assert.InRange(fastest, topKmh - 3f, topKmh + 0.5f);
+        // Flat out it still settles there rather than creeping on.
+        Assert.InRange(-car.SignedForwardSpeed * 3.6f, topKmh - 3f, topKmh + 0.5f);
     }
 
     private static float HorizontalSpeed(DrivingSchool.Platform.Vehicle.VehicleDynamics car) =>

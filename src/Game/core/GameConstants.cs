@@ -1,4 +1,5 @@
 using DrivingSchool.Platform.Prefs;
+using DrivingSchool.Platform.Render;
 
 namespace DrivingSchool.Game.Core;
 
@@ -28,7 +29,16 @@ public class GameConstants
     public static int TotalLevelsInGame = 10;
     public static int FirstTimeEntryCoins = 100;
     public static int CurrentSelectedCharacter;
-    public static bool PostProcessingStatus;
+
+    /// <summary>The renderer's post-processing switch itself; the settings toggle shows and changes it.</summary>
+    public static bool PostProcessingStatus
+    {
+        get => Render.PostProcessing;
+        set => Render.PostProcessing = value;
+    }
+
+    /// <summary>Light, fog and post-processing of the running game's renderer.</summary>
+    private static RenderSettings Render { get; set; } = new();
 
     /// <summary>True once a loading screen finished during play; cleared when the main menu asks for its back-to-menu ad.</summary>
     public static bool isInGameplay;
@@ -36,10 +46,11 @@ public class GameConstants
     /// <summary>The preference store of the running game.</summary>
     internal static PreferenceStore Store { get; private set; } = null!;
 
-    /// <summary>Puts every counter back to its initial value and attaches the store of this run.</summary>
-    internal static void Reset(PreferenceStore store)
+    /// <summary>Puts every counter back to its initial value and attaches the store and renderer of this run.</summary>
+    internal static void Reset(PreferenceStore store, RenderSettings render)
     {
         Store = store;
+        Render = render;
         CurrentLevel = 0;
         TotalLevelsUnlocked = 1;
         TotalLevelsInGame = 10;

@@ -81,7 +81,7 @@ public sealed class RouteDriver : IDriver
         return new DriverCommand { Throttle = throttle, Brake = brake, Steer = steer };
     }
 
-    /// <summary>Brakes to a halt, then holds the car on the handbrake (held brakes would select reverse).</summary>
+    /// <summary>Brakes to a halt, then holds the car on the handbrake (a fresh press of the brake at a standstill would select reverse).</summary>
     private static DriverCommand Hold(float speed) =>
         new() { Brake = speed > 0.8f ? 1 : 0, Handbrake = true };
 

@@ -3,7 +3,10 @@ using DrivingSchool.Platform.Scene;
 
 namespace DrivingSchool.Game.Core;
 
-/// <summary>The game's four channels: one music channel shared by menu and gameplay music, the click and two jingles.</summary>
+/// <summary>
+/// The game's four channels: one music channel shared by menu and gameplay music, the click and two jingles.
+/// The music plays at its own level for menus or play, scaled by the player's stored music level.
+/// </summary>
 public sealed class SoundManager : Behaviour
 {
     public static SoundManager? soundManager;
@@ -19,10 +22,20 @@ public sealed class SoundManager : Behaviour
     public AudioSource LevelFailAudioSource = null!;
     public AudioSource GameMusicAudioSource = null!;
 
+    // The running music's own level (full in the menus, quieter under play) and the player's music level,
+    // which scales it; the stored level holds from the start, before the settings screen is ever opened.
+    private float _intensity = 1f;
+    private float _musicLevel = 1f;
+
     protected override void Awake()
     {
         if (!Singleton.IsLive(soundManager)) soundManager = this;
+        _musicLevel = GameConstants.ReturnFloatPrefsData(GameConstants.MusicPrefs, 1.0f);
     }
+
+    /// <summary>Sets the output volume from the stored sound level, so a muted game starts muted.</summary>
+    public static void ApplyStoredSoundLevel(Runtime runtime) =>
+        runtime.Audio.MasterVolume = GameConstants.ReturnFloatPrefsData(GameConstants.SoundPrefs, 1.0f);
 
     protected override void Start()
     {
@@ -31,7 +44,12 @@ public sealed class SoundManager : Behaviour
         LevelFailAudioSource.Clip = LevelFailClip;
     }
 
-    public void SetMusicVolume(float MusicVolume) => GameMusicAudioSource.Volume = MusicVolume;
+    /// <summary>Sets the player's music level; the running music follows at once.</summary>
+    public void SetMusicVolume(float MusicVolume)
+    {
+        _musicLevel = Math.Clamp(MusicVolume, 0f, 1f);
+        GameMusicAudioSource.Volume = _intensity * _musicLevel;
+    }
 
     public void PlayMainMenuMusic(float intensity) => PlayMusic(MenuMusicClip, intensity);
 
@@ -41,7 +59,8 @@ public sealed class SoundManager : Behaviour
     {
         GameMusicAudioSource.Clip = clip;
         GameMusicAudioSource.Play();
-        GameMusicAudioSource.Volume = intensity;
+        _intensity = intensity;
+        GameMusicAudioSource.Volume = intensity * _musicLevel;
     }
 
     public void PlayLevelFailMusic() => LevelFailAudioSource.Play();

@@ -32,9 +32,12 @@ public sealed class SettingsUIHandler : Behaviour
         var store = GameConstants.Store;
         SoundSlider.Value = store.GetFloat(GameConstants.SoundPrefs, 1.0f);
         MusicSlider.Value = store.GetFloat(GameConstants.MusicPrefs, 1.0f);
-        SoundManager.soundManager!.GameMusicAudioSource.Volume = store.GetFloat(GameConstants.MusicPrefs, 1.0f);
-        GameConstants.PostProcessingStatus = PostProcessingToggle.IsOn;
+        SoundManager.soundManager!.SetMusicVolume(store.GetFloat(GameConstants.MusicPrefs, 1.0f));
     }
+
+    // The menus are built afresh after every level, so the toggle shows the renderer's switch each time the
+    // screen opens rather than its layout value.
+    protected override void OnEnable() => PostProcessingToggle.SetWithoutNotify(GameConstants.PostProcessingStatus);
 
     private static void Click() => SoundManager.soundManager!.ButtonAudioSource.Play();
 
@@ -44,12 +47,8 @@ public sealed class SettingsUIHandler : Behaviour
         if (entry >= 0 && entry < QualityForEntry.Length) Runtime.App.Quality.SetLevel(QualityForEntry[entry]);
     }
 
-    public void ChangePostProcessingStatus()
-    {
-        GameConstants.PostProcessingStatus = !GameConstants.PostProcessingStatus;
-        // The switch drives the renderer's vignette and colour grade.
-        Runtime.Render.PostProcessing = GameConstants.PostProcessingStatus;
-    }
+    /// <summary>Switches the renderer's vignette and colour grade to what the toggle shows.</summary>
+    public void ChangePostProcessingStatus() => GameConstants.PostProcessingStatus = PostProcessingToggle.IsOn;
 
     public void SoundSliderValue()
     {
@@ -62,7 +61,7 @@ public sealed class SettingsUIHandler : Behaviour
     {
         GameConstants.Store.SetFloat(GameConstants.MusicPrefs, MusicSlider.Value);
         GameConstants.Store.Flush();
-        SoundManager.soundManager!.GameMusicAudioSource.Volume = MusicSlider.Value;
+        SoundManager.soundManager!.SetMusicVolume(MusicSlider.Value);
     }
 
     public void BackToMainMenu()

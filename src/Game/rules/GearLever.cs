@@ -10,6 +10,7 @@ public enum SliderType { GearSlider = 0 }
 /// <summary>
 /// The dashboard button that holds the gear lever: push up past the middle to shift up, pull down to shift
 /// down (reverse below first). The vehicle's own shift-up command only works while the lever is pushed up.
+/// Using the lever is shifting by hand: it turns the car's automatic off (the M key turns it back on).
 /// </summary>
 public sealed class DashboardGearButton : Behaviour
 {
@@ -43,6 +44,8 @@ public static class GearLever
     public static void GearShift(this VehicleController vehicle)
     {
         var v = LeverValue;
+        // A push either way is a manual shift; left on, the automatic would take the gear straight back.
+        if (MathF.Abs(v) > 0.5f) vehicle.Automatic = false;
         if (v > 0.5f)
         {
             if (vehicle.CurrentGear < vehicle.GearCount - 1 && !vehicle.IsChangingGear)

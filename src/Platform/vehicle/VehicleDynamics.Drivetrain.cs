@@ -11,6 +11,25 @@ public sealed partial class VehicleDynamics
     private const float AutoShiftPause = 0.5f;
     // An automatic downshift must leave this many rpm below the upshift point.
     private const float AutoShiftMargin = 300f;
+    // Km/h below the reverse top speed over which the drive fades out.
+    private const float ReverseGovernorBand = 4f;
+
+    // True once the brake has been let go while the car stands; a brake pressed after that may select reverse.
+    // Driving off clears it, so a driver who holds the brake through a stop keeps standing in a forward gear.
+    private bool _brakeLetGoAtRest = true;
+
+    private void TrackBrakeAtRest(float forwardSpeed)
+    {
+        if (MathF.Abs(forwardSpeed) >= StandstillSpeed) _brakeLetGoAtRest = false;
+        else if (_brake <= PedalPressed) _brakeLetGoAtRest = true;
+    }
+
+    /// <summary>Share of the drive pedal that reaches the engine in reverse: all of it well below the reverse top speed, none at it.</summary>
+    private float ReverseGovernor(float forwardSpeed)
+    {
+        float backwardsKmh = -forwardSpeed * 3.6f;
+        return Math.Clamp((_s.ReverseTopSpeedKmh - backwardsKmh) / ReverseGovernorBand, 0f, 1f);
+    }
 
     /// <summary>Runs the engine and clutch; returns the drive force in newtons for each of the two driven wheels.</summary>
     private float UpdateDrivetrain(float dt, float forwardSpeed, float drivePedal)
@@ -33,7 +52,7 @@ public sealed partial class VehicleDynamics
             if (standing && throttle && !brake) RequestGear(0);
             return;
         }
-        if (standing && brake && !throttle)
+        if (standing && brake && !throttle && _brakeLetGoAtRest)
         {
             RequestGear(Gearbox.Reverse);
             return;

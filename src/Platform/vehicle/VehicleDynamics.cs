@@ -86,7 +86,10 @@ public sealed partial class VehicleDynamics : IDisposable
     /// <summary>Accelerator pedal, 0..1 (clamped).</summary>
     public float Throttle { get => _throttle; set => _throttle = Math.Clamp(value, 0f, 1f); }
 
-    /// <summary>Brake pedal, 0..1 (clamped). In <see cref="Automatic"/> mode it also selects and drives reverse from a standstill.</summary>
+    /// <summary>
+    /// Brake pedal, 0..1 (clamped). In <see cref="Automatic"/> mode, pressed afresh at a standstill it also selects
+    /// and drives reverse; held through a stop it only holds the car.
+    /// </summary>
     public float Brake { get => _brake; set => _brake = Math.Clamp(value, 0f, 1f); }
 
     /// <summary>Steering input, -1..1 (clamped): positive turns RIGHT from the driver's seat (toward chassis -X).</summary>
@@ -96,9 +99,9 @@ public sealed partial class VehicleDynamics : IDisposable
     public bool Handbrake { get; set; }
 
     /// <summary>
-    /// When true (the default) forward gears change by rpm, holding the brake at a standstill selects reverse
-    /// (and then the brake pedal drives backwards while the accelerator brakes), and the accelerator at a
-    /// standstill in reverse selects first.
+    /// When true (the default) forward gears change by rpm; at a standstill, letting go of the brake and pressing
+    /// it again selects reverse (and then the brake pedal drives backwards while the accelerator brakes), and the
+    /// accelerator at a standstill in reverse selects first. A brake held through a stop never selects reverse.
     /// </summary>
     public bool Automatic { get; set; } = true;
 
@@ -208,6 +211,7 @@ public sealed partial class VehicleDynamics : IDisposable
         _body.Velocity = JVector.Zero;
         _body.AngularVelocity = JVector.Zero;
         _gearbox.Engage(0);
+        _brakeLetGoAtRest = true;
         _engine.Reset(EngineRunning);
         _steerPosition = 0f;
         SteerAngle = 0f;
@@ -231,6 +235,7 @@ public sealed partial class VehicleDynamics : IDisposable
         var frame = ReadFrame();
         float forwardSpeed = Vector3.Dot(frame.Velocity, frame.Forward);
         UpdateSteering(dt, MathF.Abs(forwardSpeed));
+        TrackBrakeAtRest(forwardSpeed);
         if (Automatic && EngineRunning) RunAutomatic(forwardSpeed);
 
         // In automatic reverse the pedals swap roles, like an arcade car: brake backs up, the accelerator stops.
@@ -238,6 +243,7 @@ public sealed partial class VehicleDynamics : IDisposable
         float drivePedal = swap ? _brake : _throttle;
         float brakePedal = swap ? _throttle : _brake;
         IsBraking = brakePedal > 0.05f;
+        if (IsReversing) drivePedal *= ReverseGovernor(forwardSpeed);
 
         float drivePerWheel = UpdateDrivetrain(dt, forwardSpeed, drivePedal);
         for (int i = 0; i < WheelCount; i++)

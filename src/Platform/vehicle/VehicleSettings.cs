@@ -107,6 +107,12 @@ public sealed record VehicleSettings
     /// <summary>Final drive ratio.</summary>
     public float FinalDrive { get; init; } = 4.3f;
 
+    /// <summary>
+    /// Top speed in reverse, km/h. Reverse is for parking and backing out: the drive fades out over the last few
+    /// km/h below it, where reverse, geared much like first, would otherwise rev on to nearly 50 km/h.
+    /// </summary>
+    public float ReverseTopSpeedKmh { get; init; } = 20f;
+
     /// <summary>Seconds the clutch stays open for a gear change.</summary>
     public float GearChangeTime { get; init; } = 0.3f;
 
@@ -216,6 +222,7 @@ public sealed record VehicleSettings
         Check(TorqueCurve.Count > 0, "torque curve is empty");
         for (int i = 1; i < TorqueCurve.Count; i++)
             Check(TorqueCurve[i].Rpm > TorqueCurve[i - 1].Rpm, "torque curve must be sorted by rpm");
+        Check(ReverseTopSpeedKmh > 0f, "reverse top speed must be positive");
         Check(GearChangeTime >= 0f, "gear change time must not be negative");
         Check(MaxSteerAngle > 0f && MaxSteerAngle < 1.2f, "steering lock must be between 0 and about 70 degrees");
         Check(SteerFalloffSpeed > 0f && SteerRate > 0f, "steering falloff speed and rate must be positive");

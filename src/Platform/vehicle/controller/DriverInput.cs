@@ -54,6 +54,7 @@ public static class DrivingKeys
     public const Key Hazard = Key.H;
     public const Key LeverUp = Key.R;
     public const Key LeverDown = Key.F;
+    public const Key AutomaticGearbox = Key.M;
     public const Key Engine = Key.I;
     public const Key SeatBelt = Key.B;
     public const Key Camera = Key.C;

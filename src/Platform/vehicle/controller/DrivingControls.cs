@@ -86,6 +86,8 @@ public sealed class DrivingControls : Component
         if (input.WasKeyPressed(DrivingKeys.Camera)) CameraBtn.Press();
         if (input.WasKeyPressed(Key.LeftShift)) GearUpBtn.Press();
         if (input.WasKeyPressed(Key.LeftControl)) GearDownBtn.Press();
+        // Shifting by hand makes the car manual; this key hands the gears back to the automatic.
+        if (input.WasKeyPressed(DrivingKeys.AutomaticGearbox) && VehicleController.ActivePlayer is { } driven) driven.Automatic = true;
 
         // The lever follows R and F while held and springs back to the middle when let go.
         if (!GearLever.IsDragging)

@@ -53,7 +53,10 @@ public sealed partial class VehicleController : Component
     /// <summary>Layer mask of the objects that damage this vehicle.</summary>
     public int DamageLayers { get; set; }
 
-    /// <summary>Shifts forward gears by itself and selects reverse when braking at a standstill.</summary>
+    /// <summary>
+    /// Shifts forward gears by itself and selects reverse when the brake is pressed afresh at a standstill.
+    /// A gear change the player asks for (a shift command or the game's gear lever) turns it off.
+    /// </summary>
     public bool Automatic
     {
         get => _automatic;
@@ -100,10 +103,20 @@ public sealed partial class VehicleController : Component
     /// <summary>Starts a timed change to <paramref name="gear"/>; -1 selects reverse.</summary>
     public bool RequestGear(int gear) => Dynamics?.RequestGear(gear) ?? false;
 
-    /// <summary>The vehicle's own shift-up command (dashboard button and keyboard); the game may refuse it.</summary>
-    public bool ShiftUp() => Dynamics?.ShiftUp() ?? false;
+    /// <summary>
+    /// The vehicle's own shift-up command (dashboard button and keyboard); the game may refuse it. A shift that
+    /// starts makes the car manual, so the automatic does not undo it.
+    /// </summary>
+    public bool ShiftUp() => Manual(Dynamics?.ShiftUp() ?? false);
 
-    public bool ShiftDown() => Dynamics?.ShiftDown() ?? false;
+    /// <summary>The vehicle's own shift-down command; a shift that starts makes the car manual.</summary>
+    public bool ShiftDown() => Manual(Dynamics?.ShiftDown() ?? false);
+
+    private bool Manual(bool shifted)
+    {
+        if (shifted) Automatic = false;
+        return shifted;
+    }
 
     protected internal override void OnEnable()
     {

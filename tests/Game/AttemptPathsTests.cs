@@ -103,10 +103,11 @@ public class AttemptPathsTests
         Assert.True(wobbled, "the engine button did not shake in this attempt");
     }
 
-    public enum Moment { LoadingScreen, Offer, CompleteScreen, FailedScreen }
+    public enum Moment { LoadingScreen, ObjectivesDialog, Offer, CompleteScreen, FailedScreen }
 
     [Theory]
     [InlineData(Moment.LoadingScreen)]
+    [InlineData(Moment.ObjectivesDialog)]
     [InlineData(Moment.Offer)]
     [InlineData(Moment.CompleteScreen)]
     [InlineData(Moment.FailedScreen)]
@@ -114,12 +115,21 @@ public class AttemptPathsTests
     {
         using var g = new GameHarness(options: new GameOptions
         {
-            Level = moment == Moment.LoadingScreen ? 1 : null,
-            Autoplay = moment == Moment.LoadingScreen ? null : moment == Moment.FailedScreen ? "careless" : "careful",
+            Level = moment is Moment.LoadingScreen or Moment.ObjectivesDialog ? 1 : null,
+            Autoplay = moment switch
+            {
+                Moment.LoadingScreen or Moment.ObjectivesDialog => null,
+                Moment.FailedScreen => "careless",
+                _ => "careful",
+            },
         });
         if (moment == Moment.LoadingScreen)
         {
             g.Until(() => SessionIfAny?.SpawnedLevel != null && g.Manager.isLoading, 20, "the loading screen before the lesson");
+        }
+        else if (moment == Moment.ObjectivesDialog)
+        {
+            g.Until(() => g.Button("OkBtn") != null, 20, "the objectives dialog");
         }
         else
         {
@@ -142,7 +152,7 @@ public class AttemptPathsTests
         Assert.False(g.Runtime.Simulation.IsPaused);
         Assert.Equal(state, g.State);
 
-        if (moment != Moment.LoadingScreen) return;
+        if (moment is not (Moment.LoadingScreen or Moment.ObjectivesDialog)) return;
         // The lesson then starts as ever: the objectives, then a car that drives.
         g.Until(() => g.Button("OkBtn") != null, 20, "the objectives dialog");
         g.Click("OkBtn");

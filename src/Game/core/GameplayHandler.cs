@@ -61,13 +61,14 @@ public sealed class GameplayHandler : Behaviour
     public LevelManager CurrentSpawnedLevel() => SpawnedLevel!.GetRequiredComponent<LevelManager>();
 
     /// <summary>
-    /// Whether the lesson is being driven and may be paused: no loading screen, no verdict yet, and none of the
-    /// panels over the level open.
+    /// Whether the lesson is being driven and may be paused: no loading screen, no objectives dialog waiting for
+    /// its OK, no verdict yet, and none of the panels over the level open.
     /// </summary>
     public bool CanPause =>
         SpawnedLevel is { IsAlive: true } && AttemptVerdict == null && !isLevelComplete && !isLevelFailed
         && GameManager.gameManager is { isLoading: false }
-        && !PauseMenu.ActiveSelf && !GetDoubleXpMenu.ActiveSelf && !LevelFailMenu.ActiveSelf && !LevelCompleteMenu.ActiveSelf;
+        && !PauseMenu.ActiveSelf && !GetDoubleXpMenu.ActiveSelf && !LevelFailMenu.ActiveSelf && !LevelCompleteMenu.ActiveSelf
+        && Runtime.FindFirst<Menus.DialougPopupHandler>() == null;
 
     public void PauseGame()
     {

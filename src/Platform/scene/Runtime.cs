@@ -125,28 +125,73 @@ public sealed class Runtime : IDisposable
 
     public T? FindFirst<T>() where T : class => FindAll<T>().FirstOrDefault();
 
-    /// <summary>
-    /// Runs one frame of <paramref name="dt"/> seconds:
-    /// 1 posted main-thread actions; 2 input (and UI clicks); 3 each physics step due: FixedUpdate, the step,
-    /// trigger and collision reports; 4 Start, then Update; 5 routines, then tweens; 6 LateUpdate;
-    /// 7 end-of-frame destroys and scene loads.
-    /// </summary>
+    /// <summary>The phases of every frame, in the order they run (see <see cref="FramePhase"/>).</summary>
+    public static IReadOnlyList<FramePhase> FrameOrder { get; } =
+    [
+        FramePhase.MainThread, FramePhase.Input, FramePhase.FixedSteps, FramePhase.Update, FramePhase.Routines,
+        FramePhase.Tweens, FramePhase.Audio, FramePhase.LateUpdate, FramePhase.EndOfFrame,
+    ];
+
+    /// <summary>Raised as each phase of a frame begins, for profiling and for the test of the frame's order.</summary>
+    public event Action<FramePhase>? PhaseBegun;
+
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds: the clocks advance, then each of <see cref="FrameOrder"/>.</summary>
     public void Frame(float dt)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         Clock.Advance(dt);
         Simulation.Advance(dt);
-
-        MainThread.Drain(ex =>
+        foreach (var phase in FrameOrder)
         {
-            if (RethrowExceptions) throw ex;
-            Log.Error($"Posted action failed: {ex}");
-        });
+            PhaseBegun?.Invoke(phase);
+            Run(phase, dt);
+        }
+    }
 
-        Input.BeginFrame();
-        Lifecycle.RunPendingStarts();
-        Ui.ProcessInput();
+    private void Run(FramePhase phase, float dt)
+    {
+        switch (phase)
+        {
+            case FramePhase.MainThread:
+                MainThread.Drain(ex =>
+                {
+                    if (RethrowExceptions) throw ex;
+                    Log.Error($"Posted action failed: {ex}");
+                });
+                break;
+            case FramePhase.Input:
+                Input.BeginFrame();
+                Lifecycle.RunPendingStarts();
+                Ui.ProcessInput();
+                break;
+            case FramePhase.FixedSteps:
+                FixedSteps(dt);
+                break;
+            case FramePhase.Update:
+                Lifecycle.RunPendingStarts();
+                Lifecycle.ForEachRunning(static c => c.Update(), "Update");
+                break;
+            case FramePhase.Routines:
+                Routines.ResumeDue();
+                break;
+            case FramePhase.Tweens:
+                Tweens.Advance();
+                break;
+            case FramePhase.Audio:
+                Audio.Advance(dt);
+                break;
+            case FramePhase.LateUpdate:
+                Lifecycle.ForEachRunning(static c => c.LateUpdate(), "LateUpdate");
+                break;
+            case FramePhase.EndOfFrame:
+                Lifecycle.FlushDestroyed();
+                Scenes.CompletePending();
+                break;
+        }
+    }
 
+    private void FixedSteps(float dt)
+    {
         // The physics is the simulated world's: a pause holds the steps due and the blend between them.
         if (!Simulation.IsPaused) _fixedAccumulator += dt;
         var steps = 0;
@@ -166,20 +211,9 @@ public sealed class Runtime : IDisposable
             Physics.Step(FrameClock.FixedDeltaTime);
             physicsTime += System.Diagnostics.Stopwatch.GetElapsedTime(before);
             Clock.FixedStepCount++;
+            Simulation.Clock.FixedStepCount++;
         }
         LastPhysicsTime = physicsTime;
-
-        Lifecycle.RunPendingStarts();
-        Lifecycle.ForEachRunning(static c => c.Update(), "Update");
-
-        Routines.ResumeDue();
-        Tweens.Advance();
-        Audio.Advance(dt);
-
-        Lifecycle.ForEachRunning(static c => c.LateUpdate(), "LateUpdate");
-
-        Lifecycle.FlushDestroyed();
-        Scenes.CompletePending();
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed.</summary>

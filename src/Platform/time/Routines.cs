@@ -116,6 +116,9 @@ public sealed class RoutineRunner
         try
         {
             more = r.Body.MoveNext();
+            // Anything but null or a wait is a mistake in the routine: it ends like a routine that threw.
+            if (more && r.Body.Current != null && r.Body.Current is not WaitInstruction)
+                throw new InvalidOperationException($"A routine yielded {r.Body.Current.GetType().Name}; yield null, Wait.Seconds or Wait.Until.");
         }
         catch (Exception ex) when (!_runtime.RethrowExceptions)
         {
@@ -130,8 +133,6 @@ public sealed class RoutineRunner
         var clock = r.Owner.Clock;
         r.YieldedFrame = clock.FrameCount;
         r.Waiting = r.Body.Current as WaitInstruction;
-        if (r.Body.Current != null && r.Waiting == null)
-            throw new InvalidOperationException($"A routine yielded {r.Body.Current.GetType().Name}; yield null, Wait.Seconds or Wait.Until.");
         r.Waiting?.Begin(clock);
     }
 }

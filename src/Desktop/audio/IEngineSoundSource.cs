@@ -1,4 +1,3 @@
-using DrivingSchool.Game.Content.World;
 using DrivingSchool.Platform.Scene;
 using DrivingSchool.Platform.Vehicle;
 

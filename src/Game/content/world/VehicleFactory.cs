@@ -140,22 +140,3 @@ internal sealed class VehicleFactory(VehicleEntry[] table, IReadOnlyDictionary<s
         Dress(body, null, s, "hatchback", Geometry.Color(p.Color));
     }
 }
-
-/// <summary>Feeds the car's revs and load to its engine sound, which the desktop streams.</summary>
-public sealed class EngineSoundEmitter : Behaviour
-{
-    public VehicleController Car = null!;
-    public EngineSound Sound { get; } = new();
-
-    /// <summary>How loud the engine plays, before the master volume.</summary>
-    public float Volume { get; set; } = 0.55f;
-
-    protected override void Update()
-    {
-        Sound.Rpm = Car.Rpm;
-        Sound.Load = Car.Throttle;
-        Sound.Running = Car.EngineRunning && Car.IsActiveAndEnabled;
-    }
-
-    protected override void OnDisable() => Sound.Running = false;
-}

@@ -47,8 +47,9 @@ public static class GameBoot
         GameConstants.Reset(runtime.App.Prefs, runtime.Render);
         SoundManager.ApplyStoredSoundLevel(runtime);
         InstallRules();
-        var config = GameConfig.LoadShipped();
-        var content = new GameContent(config, levels, VehicleEntry.LoadShipped(), Sounds.Value, new AnalyticsClient(options.AnalyticsPath));
+        var vehicles = VehicleEntry.LoadShipped();
+        var config = GameConfig.LoadShipped(vehicles.Length);
+        var content = new GameContent(config, levels, vehicles, Sounds.Value, new AnalyticsClient(options.AnalyticsPath));
         var scenes = new Scenes(config, content);
         scenes.Register(runtime);
         if (options.Drive)

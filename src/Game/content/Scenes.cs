@@ -21,8 +21,8 @@ internal sealed class Scenes(GameConfig config, GameContent content)
     public void Register(Runtime rt)
     {
         rt.Resources.Register(LoadingScreen.Create());
-        rt.Resources.Register(Dialogs.Objectives());
-        rt.Resources.Register(Dialogs.Secondary());
+        rt.Resources.Register(Dialogs.Objectives(config.DialogScaleSpeed));
+        rt.Resources.Register(Dialogs.Secondary(config.SecondaryObjectiveTime));
         rt.Scenes.Register(StartUp, BuildStartUp);
         rt.Scenes.Register(Main, BuildMain);
         rt.Scenes.Register(FreeDrive, BuildFreeDrive);
@@ -59,7 +59,7 @@ internal sealed class Scenes(GameConfig config, GameContent content)
         rt.CreateObject("MenuHandler").AddComponent<MenuHandler>(m =>
         {
             m.MainMenuCanvas = MenuCanvas.Create(config);
-            m.GameplayCanvas = GameplayCanvas.Create(content.LevelTemplates);
+            m.GameplayCanvas = GameplayCanvas.Create(content.LevelTemplates, config.PanelScaleSpeed);
             m.CharacterSelection = showroom.Root;
             m.VCX_Canvas = controls;
             m.XPs_handler = Templates.XpLedger(config.Xp);

@@ -14,22 +14,7 @@ internal static class Templates
         o.AddComponent<XP_Handler>(h =>
         {
             h.ScaleSpeed = xp.ScaleSpeed;
-            h.ChangeLaneXp = xp.ChangeLane;
-            h.CarHitXp = xp.CarHit;
-            h.EngineOnXp = xp.EngineOn;
-            h.SeatBeltXp = xp.SeatBelt;
-            h.IndicaterUsedXps = xp.IndicaterUsed;
-            h.IndicaterNotUsedXps = xp.IndicaterNotUsed;
-            h.StopXps = xp.Stop;
-            h.NotStopXps = xp.NotStop;
-            h.UTurnXps = xp.UTurn;
-            h.NoUTurnXps = xp.NoUTurn;
-            h.DoNotEnterXps = xp.DoNotEnter;
-            h.DoNotTurnLeftXps = xp.DoNotTurnLeft;
-            h.DoNotTurnRightXps = xp.DoNotTurnRight;
-            h.OverSpeedXps = xp.OverSpeed;
-            h.DontOverSpeedXps = xp.DontOverSpeed;
-            h.SeatBeltNotFastenedXps = xp.SeatBeltNotFastened;
+            h.SetAmounts(xp.ByRule);
         });
         return o;
     });

@@ -1,5 +1,3 @@
-using System.Reflection;
-using System.Text.Json;
 using DrivingSchool.Platform.Vehicle;
 
 namespace DrivingSchool.Game.Content;
@@ -38,11 +36,9 @@ public sealed record VehicleEntry
         };
     }
 
-    public static VehicleEntry[] LoadShipped()
-    {
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("DrivingSchool.Game.content.config.vehicles.json")
-            ?? throw new InvalidOperationException("The vehicle table is missing from the build.");
-        return JsonSerializer.Deserialize<VehicleEntry[]>(stream, new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
-            ?? throw new InvalidOperationException("The vehicle table is empty.");
-    }
+    /// <summary>The body shapes the showroom and the lessons can build.</summary>
+    public static IReadOnlyList<string> Shapes { get; } = ["hatchback", "estate", "coupe"];
+
+    /// <summary>The shipped vehicle table, checked.</summary>
+    public static VehicleEntry[] LoadShipped() => ConfigCheck.LoadShippedVehicles();
 }

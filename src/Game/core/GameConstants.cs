@@ -26,7 +26,7 @@ public class GameConstants
     /// <summary>In-memory copy of the stored unlocked-level count; the default of every read of it.</summary>
     public static int TotalLevelsUnlocked = 1;
 
-    public static int TotalLevelsInGame = 10;
+    public static int TotalLevelsInGame = GameBoot.LevelCount;
     public static int FirstTimeEntryCoins = 100;
     public static int CurrentSelectedCharacter;
 
@@ -53,7 +53,7 @@ public class GameConstants
         Render = render;
         CurrentLevel = 0;
         TotalLevelsUnlocked = 1;
-        TotalLevelsInGame = 10;
+        TotalLevelsInGame = GameBoot.LevelCount;
         FirstTimeEntryCoins = 100;
         CurrentSelectedCharacter = 0;
         PostProcessingStatus = false;

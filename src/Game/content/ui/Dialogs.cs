@@ -9,7 +9,7 @@ namespace DrivingSchool.Game.Content.UI;
 /// <summary>The two pop-up dialog templates.</summary>
 internal static class Dialogs
 {
-    public static Template Objectives() => new("Dialoug Popup", rt =>
+    public static Template Objectives(float scaleSeconds) => new("Dialoug Popup", rt =>
     {
         var canvas = Canvas(rt, "Dialoug Popup", sortOrder: 50);
         var box = ModalBox(Stretch(canvas, "Dim"), 680, 420);
@@ -22,6 +22,7 @@ internal static class Dialogs
             h.HeadingText = heading;
             h.MessageText = message;
             h.OkBtn = ok;
+            h.ScaleSpeed = scaleSeconds;
         });
         return canvas;
     });
@@ -30,7 +31,7 @@ internal static class Dialogs
     /// The sign pop-up. Its panel grows to a scale of 1.5 × 0.2, so the panel is laid out tall and narrow
     /// and its content carries the inverse scale: at the end of the animation everything reads normally.
     /// </summary>
-    public static Template Secondary() => new("Secondry Dialoug Popup", rt =>
+    public static Template Secondary(float showSeconds) => new("Secondry Dialoug Popup", rt =>
     {
         var canvas = Canvas(rt, "Secondry Dialoug Popup", sortOrder: 40);
         var box = Panel(canvas, "Dialog", Anchored(0.5f, 0f, 400, 800, 0, 90), Palette.PanelFill, 22, blocks: false, outline: Palette.PanelEdge);
@@ -48,6 +49,7 @@ internal static class Dialogs
             h.HeadingText = heading;
             h.MessageText = message;
             h.ObjSigns = sign;
+            h.SecondryObjectiveTime = showSeconds;
         });
         return canvas;
     });

@@ -10,7 +10,7 @@ namespace DrivingSchool.Game.Content.UI;
 /// <summary>The in-level canvas: the heads-up display, the pause button and the four panels over the level.</summary>
 internal static class GameplayCanvas
 {
-    public static Template Create(Func<Template[]> levels) => new("Gameplay Canvas", rt =>
+    public static Template Create(Func<Template[]> levels, float panelScaleSeconds) => new("Gameplay Canvas", rt =>
     {
         var canvas = Canvas(rt, "Gameplay Canvas", sortOrder: 10);
         var hud = Stretch(canvas, "HUD");
@@ -39,6 +39,8 @@ internal static class GameplayCanvas
         var offer = OfferPanel(canvas);
         var fail = FailPanel(canvas);
         var complete = CompletePanel(canvas);
+        foreach (var panel in new[] { pauseMenu, offer, fail, complete })
+            panel.GetComponent<ResultPanel>()!.ScaleSpeed = panelScaleSeconds;
 
         canvas.AddComponent<GameplayHandler>(h =>
         {

@@ -68,7 +68,7 @@ internal static class MenuCanvas
         Text(screen, "Title", "Choose a lesson", 54, Anchored(0.5f, 0f, 800, 70, 0, 60), Palette.Yellow, bold: true);
         var back = Button(screen, "BackBtn", "Back", Anchored(0f, 0f, 150, 56, 30, 30), ButtonStyle.Ghost, 22, "icon:arrow-left");
 
-        var levels = new Button[config.LevelCount];
+        var levels = new Button[GameBoot.LevelCount];
         for (var i = 0; i < levels.Length; i++)
         {
             var col = i % 5;

@@ -1,0 +1,60 @@
+using System.Reflection;
+using DrivingSchool.Game;
+using DrivingSchool.Game.Content;
+using DrivingSchool.Game.Rules;
+
+namespace DrivingSchool.Tests.Content;
+
+public class ConfigCheckTests
+{
+    private static string Shipped(string name)
+    {
+        using var s = typeof(GameConfig).Assembly.GetManifestResourceStream($"DrivingSchool.Game.content.config.{name}")!;
+        return new StreamReader(s).ReadToEnd();
+    }
+
+    [Fact]
+    public void Every_shipped_content_file_loads_with_one_entry_per_level_vehicle_and_rule()
+    {
+        var vehicles = VehicleEntry.LoadShipped();
+        var config = GameConfig.LoadShipped(vehicles.Length);
+        Assert.Equal(GameBoot.LevelCount, config.RewardPerLevel.Length);
+        Assert.Equal(vehicles.Length, config.CostOfProduct.Length);
+        Assert.Equal(RuleTable.All.Select(r => r.Rule), config.Xp.ByRule.Keys.Order());
+        Assert.Equal(GameBoot.LevelCount, GameBoot.LoadLevels(new GameOptions()).Length);
+        Assert.Equal(Enumerable.Range(0, RuleTable.Count), RuleTable.All.Select(r => (int)r.Rule));
+    }
+
+    [Theory]
+    [InlineData("\"videoReward\": 50", "\"videoReward\": 50, \"videoRewrd\": 5", "game.json")]
+    [InlineData("[40, 60, 80, 100, 120, 140, 160, 180, 200, 250]", "[40, 60, 80]", "rewardPerLevel: expected 10 rewards, one per level, not 3")]
+    [InlineData("[0, 300, 700, 1200]", "[0, 300, 700]", "costOfProduct: expected 4 prices, one per vehicle, not 3")]
+    [InlineData("\"carHit\": -40,", "", "xp.carHit: expected an XP amount for every rule")]
+    [InlineData("\"carHit\": -40,", "\"carHit\": -40, \"carHitt\": 1,", "xp.carHitt: expected one of the rules")]
+    [InlineData("\"carHit\": -40,", "\"carHit\": \"lots\",", "xp.carHit: expected a whole number of XP")]
+    [InlineData("\"panelScaleSpeed\": 0.35", "\"panelScaleSpeed\": 0", "panelScaleSpeed: expected seconds above 0")]
+    [InlineData("\"videoReward\": 50", "\"videoReward\": -5", "videoReward: expected coins from 0")]
+    public void A_slip_in_the_game_configuration_is_refused_naming_the_field(string find, string replace, string message)
+    {
+        var json = Shipped("game.json");
+        Assert.Contains(find, json);
+        var ex = Assert.Throws<ConfigLoadException>(() => ConfigCheck.ParseGame(json.Replace(find, replace), "game.json", GameBoot.LevelCount, 4));
+        Assert.StartsWith("game.json", ex.Message);
+        Assert.Contains(message, ex.Message);
+    }
+
+    [Theory]
+    [InlineData("\"shape\": \"coupe\"", "\"shape\": \"tractor\"", "[3].shape: expected one of hatchback, estate, coupe")]
+    [InlineData("\"body\": \"#e5484d\"", "\"body\": \"red\"", "[0].body: expected a colour written #rrggbb")]
+    [InlineData("\"mass\": 1100", "\"mass\": 1e9", "[0].mass: expected kilograms")]
+    [InlineData("\"name\": \"Sparrow\"", "\"name\": \"\"", "[0].name: expected a name")]
+    [InlineData("\"grip\": 1.0", "\"grip\": 1.0, \"wings\": 2", "vehicles.json")]
+    public void A_slip_in_the_vehicle_table_is_refused_naming_the_field(string find, string replace, string message)
+    {
+        var json = Shipped("vehicles.json");
+        Assert.Contains(find, json);
+        var ex = Assert.Throws<ConfigLoadException>(() => ConfigCheck.ParseVehicles(json.Replace(find, replace), "vehicles.json"));
+        Assert.StartsWith("vehicles.json", ex.Message);
+        Assert.Contains(message, ex.Message);
+    }
+}

@@ -24,13 +24,51 @@ public sealed class GameplayHandler : Behaviour
 
     public SceneObject? SpawnedLevel;
 
-    public bool isLevelComplete;
-    public bool isLevelFailed;
-    public bool LevelCompleted;
-    public bool LevelFailed;
+    /// <summary>The attempt being played: its stage and outcome.</summary>
+    public Attempt Attempt { get; } = new();
+
+    /// <summary>The finish bay's completion verdict, not yet taken up (setting it true judges the attempt complete).</summary>
+    public bool isLevelComplete
+    {
+        get => Attempt.IsJudged(AttemptOutcome.Complete);
+        set => Set(value, AttemptOutcome.Complete);
+    }
+
+    /// <summary>The finish bay's failure verdict, not yet taken up.</summary>
+    public bool isLevelFailed
+    {
+        get => Attempt.IsJudged(AttemptOutcome.Failed);
+        set => Set(value, AttemptOutcome.Failed);
+    }
+
+    /// <summary>The double-XP offer is open for a completed attempt; clearing it leads on to the result.</summary>
+    public bool LevelCompleted
+    {
+        get => Attempt.IsOffered(AttemptOutcome.Complete);
+        set
+        {
+            if (!value) Attempt.CloseOffer(AttemptOutcome.Complete);
+        }
+    }
+
+    /// <summary>The double-XP offer is open for a failed attempt.</summary>
+    public bool LevelFailed
+    {
+        get => Attempt.IsOffered(AttemptOutcome.Failed);
+        set
+        {
+            if (!value) Attempt.CloseOffer(AttemptOutcome.Failed);
+        }
+    }
 
     /// <summary>"complete" or "failed" once the finish zone has judged this attempt; null before.</summary>
-    public string? AttemptVerdict { get; private set; }
+    public string? AttemptVerdict => Attempt.VerdictText;
+
+    private void Set(bool judged, AttemptOutcome outcome)
+    {
+        if (judged) Attempt.Judge(outcome);
+        else Attempt.Withdraw(outcome);
+    }
 
     public Label XP_Text = null!;
     public Label TotalXpText = null!;
@@ -49,7 +87,7 @@ public sealed class GameplayHandler : Behaviour
     /// <summary>Starts an attempt: the level afresh, an empty hidden parking gauge, and the camera on the new car.</summary>
     public void SpawnLevel()
     {
-        AttemptVerdict = null;
+        Attempt.Restart();
         ParkingImage.FillAmount = 0;
         ParkingImage.Object.SetActive(false);
         SpawnedLevel = Runtime.Instantiate(Levels[GameConstants.CurrentLevel], Vector3.Zero, Quaternion.Identity);
@@ -65,7 +103,7 @@ public sealed class GameplayHandler : Behaviour
     /// its OK, no verdict yet, and none of the panels over the level open.
     /// </summary>
     public bool CanPause =>
-        SpawnedLevel is { IsAlive: true } && AttemptVerdict == null && !isLevelComplete && !isLevelFailed
+        SpawnedLevel is { IsAlive: true } && Attempt.Stage == AttemptStage.Driving
         && GameManager.gameManager is { isLoading: false }
         && !PauseMenu.ActiveSelf && !GetDoubleXpMenu.ActiveSelf && !LevelFailMenu.ActiveSelf && !LevelCompleteMenu.ActiveSelf
         && Runtime.FindFirst<Menus.DialougPopupHandler>() == null;
@@ -88,26 +126,8 @@ public sealed class GameplayHandler : Behaviour
             if (PauseMenu.ActiveSelf) PauseMenu.GetComponent<Results.PauseMenuUIHandler>()?.Resume();
             else PauseGame();
         }
-        if (isLevelComplete)
-        {
-            isLevelComplete = false;
-            AttemptVerdict ??= "complete";
-            if (!LevelCompleted)
-            {
-                LevelCompleted = true;
-                GetdoubleXpPannel();
-            }
-        }
-        if (isLevelFailed)
-        {
-            isLevelFailed = false;
-            AttemptVerdict ??= "failed";
-            if (!LevelFailed)
-            {
-                LevelFailed = true;
-                GetdoubleXpPannel();
-            }
-        }
+        // The verdict of the finish bay opens the double-XP offer, once per attempt.
+        if (Attempt.TakeVerdict()) GetdoubleXpPannel();
     }
 
     public void ShowLevelComplete()

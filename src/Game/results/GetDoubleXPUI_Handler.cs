@@ -36,15 +36,7 @@ public sealed class GetDoubleXPUI_Handler : ResultPanel
     private static void OpenResult()
     {
         var session = MenuHandler.menuHandler!.gameplayHandler!;
-        if (session.LevelCompleted)
-        {
-            session.LevelCompleted = false;
-            session.ShowLevelComplete();
-        }
-        if (session.LevelFailed)
-        {
-            session.LevelFailed = false;
-            session.ShowLevelFailed();
-        }
+        if (session.Attempt.CloseOffer(AttemptOutcome.Complete)) session.ShowLevelComplete();
+        if (session.Attempt.CloseOffer(AttemptOutcome.Failed)) session.ShowLevelFailed();
     }
 }

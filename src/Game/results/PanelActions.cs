@@ -16,8 +16,8 @@ internal static class PanelActions
         var session = menu.gameplayHandler!;
         runtime.Destroy(session.CurrentSpawnedLevel().Xp_handler);
         SoundManager.soundManager!.PlayButtonSound();
-        session.isLevelComplete = false;
-        session.isLevelFailed = false;
+        session.Attempt.Withdraw(AttemptOutcome.Complete);
+        session.Attempt.Withdraw(AttemptOutcome.Failed);
     }
 
     public static void Restart(Runtime runtime)

@@ -18,9 +18,9 @@ public sealed class FinishPointScript : RuleZone
 
     private static GameplayHandler Session => MenuHandler.menuHandler!.gameplayHandler!;
 
-    public void levelcompleted() => Session.isLevelComplete = true;
+    public void levelcompleted() => Session.Attempt.Judge(AttemptOutcome.Complete);
 
-    public void levelfailed() => Session.isLevelFailed = true;
+    public void levelfailed() => Session.Attempt.Judge(AttemptOutcome.Failed);
 
     protected override void OnTriggerStay(Collider other)
     {

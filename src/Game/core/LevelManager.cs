@@ -2,6 +2,7 @@ using System.Collections;
 using DrivingSchool.Platform.Scene;
 using DrivingSchool.Platform.Time;
 using DrivingSchool.Platform.Vehicle;
+using DrivingSchool.Platform.UI;
 
 namespace DrivingSchool.Game.Core;
 
@@ -19,7 +20,7 @@ public sealed class LevelManager : Behaviour
 
     public bool ContainsCutScene;
     public float CutSceneDelay;
-    public ActionList OnCutSceneEndEvent = new();
+    public UiEvent OnCutSceneEndEvent = new();
 
     /// <summary>The level's vehicle; the chase camera always follows it.</summary>
     public VehicleController? MyCar;

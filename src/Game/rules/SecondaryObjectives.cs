@@ -1,6 +1,7 @@
 using DrivingSchool.Game.Core;
 using DrivingSchool.Platform.Physics;
 using DrivingSchool.Platform.Scene;
+using DrivingSchool.Platform.UI;
 
 namespace DrivingSchool.Game.Rules;
 
@@ -32,15 +33,15 @@ public sealed class GenericTriggerHandler : Behaviour
     public bool withBehaviour;
     public Behaviour? CollisionWith;
     public string CollisionTag = "";
-    public ActionList onTriggerEnter = new();
-    public ActionList onTriggerStay = new();
-    public ActionList onTriggerExit = new();
+    public UiEvent onTriggerEnter = new();
+    public UiEvent onTriggerStay = new();
+    public UiEvent onTriggerExit = new();
 
     protected override void OnTriggerEnter(Collider other) => Relay(other, onTriggerEnter);
     protected override void OnTriggerStay(Collider other) => Relay(other, onTriggerStay);
     protected override void OnTriggerExit(Collider other) => Relay(other, onTriggerExit);
 
-    private void Relay(Collider other, ActionList actions)
+    private void Relay(Collider other, UiEvent actions)
     {
         var subject = isInRoot ? other.Object.Root : other.Object;
         if (withTag && subject.Tag == CollisionTag) actions.Invoke();

@@ -30,7 +30,7 @@ public sealed class CutSceneCamera : Behaviour
             c.Seconds = cut.Delay;
             c.LookAt = look;
         });
-        manager.OnCutSceneEndEvent.Add(camera.End);
+        manager.OnCutSceneEndEvent.AddListener(camera.End);
     }
 
     protected override void Start() => _start = Clock.Time;

@@ -44,9 +44,10 @@ public static class GameBoot
     public static void Start(Runtime runtime, GameOptions options)
     {
         var levels = LoadLevels(options);
+        GameContext.Open(runtime);
         GameConstants.Reset(runtime.App.Prefs, runtime.Render);
         SoundManager.ApplyStoredSoundLevel(runtime);
-        InstallRules();
+        InstallRules(runtime);
         var vehicles = VehicleEntry.LoadShipped();
         var config = GameConfig.LoadShipped(vehicles.Length);
         var content = new GameContent(config, levels, vehicles, Sounds.Value, new AnalyticsClient(options.AnalyticsPath));
@@ -64,11 +65,11 @@ public static class GameBoot
     }
 
     /// <summary>The game's rules hooked into the platform's vehicles and camera.</summary>
-    private static void InstallRules()
+    private static void InstallRules(Runtime runtime)
     {
-        CollisionRule.Install();
-        GearLever.Install();
-        ChaseCamera.TargetRule = given =>
+        CollisionRule.Install(runtime);
+        GearLever.Install(runtime);
+        runtime.Vehicles.TargetRule = given =>
         {
             var session = MenuHandler.menuHandler?.gameplayHandler;
             if (session?.SpawnedLevel is { IsAlive: true } level && level.GetComponent<LevelManager>()?.MyCar is { } car) return car;
@@ -94,7 +95,7 @@ public static class GameBoot
             ["unlockedLevels"] = runtime.App.Prefs.GetInt(GameConstants.LevelsUnlockedPrefs, GameConstants.TotalLevelsUnlocked),
             ["coins"] = runtime.App.Prefs.GetInt(GameConstants.TotalCoinsPrefs, 0),
             ["xp"] = ledger != null && ledger.Object.IsAlive ? ledger.Total_Level_XPs : null,
-            ["speedKmh"] = Dashboard.Instance?.SpeedKmh ?? VehicleController.ActivePlayer?.SpeedKmh,
+            ["speedKmh"] = runtime.Vehicles.Dashboard?.SpeedKmh ?? runtime.Vehicles.ActivePlayer?.SpeedKmh,
             ["target"] = level?.TargetXps,
             ["verdict"] = Verdict.Of(session),
         };

@@ -27,7 +27,7 @@ public class AttemptPathsTests
     {
         g.Until(() => SessionIfAny?.SpawnedLevel is { IsAlive: true } level && level != notThis
                       && MenuHandler.menuHandler!.XP_Handler is { IsActiveAndEnabled: true }
-                      && VehicleController.ActivePlayer is { SpeedKmh: > 8f } car
+                      && g.Runtime.Vehicles.ActivePlayer is { SpeedKmh: > 8f } car
                       && car == level.GetComponent<LevelManager>()!.MyCar, 60, "the lesson to be driven");
     }
 
@@ -81,7 +81,7 @@ public class AttemptPathsTests
         Assert.Equal(lesson, GameConstants.CurrentLevel);
         var level = Session.SpawnedLevel!;
         var car = level.GetComponent<LevelManager>()!.MyCar!;
-        Assert.Same(car, ChaseCamera.Active!.Target);
+        Assert.Same(car, g.Runtime.Vehicles.Camera!.Target);
 
         var plan = new WorldRenderer().Plan(g.Runtime, 1280, 720);
         var drawn = plan.Opaque.Concat(plan.Transparent).Select(d => d.Source).ToList();
@@ -160,7 +160,7 @@ public class AttemptPathsTests
         g.Click("EngineStartBtn");
         g.Runtime.Input.SetKey(Key.W, true);
         g.Seconds(2);
-        Assert.True(VehicleController.ActivePlayer!.SpeedKmh > 5f);
+        Assert.True(g.Runtime.Vehicles.ActivePlayer!.SpeedKmh > 5f);
         Assert.Equal("Target XPs: " + Session.CurrentSpawnedLevel().TargetXps, Session.TargetXpsText.Text);
     }
 }

@@ -14,7 +14,7 @@ public class FreeDriveTests
     {
         using var game = new GameHarness(options: new GameOptions { Drive = true });
         game.Frames(5);
-        var car = VehicleController.ActivePlayer!;
+        var car = game.Runtime.Vehicles.ActivePlayer!;
         var traffic = game.Runtime.FindAll<TrafficCar>().ToArray();
         Assert.Equal(2, traffic.Length);
         var trafficStart = traffic.Select(t => t.Transform.Position).ToArray();
@@ -50,7 +50,7 @@ public class FreeDriveTests
     {
         using var game = new GameHarness(options: new GameOptions { Drive = true });
         game.Frames(5);
-        var car = VehicleController.ActivePlayer!;
+        var car = game.Runtime.Vehicles.ActivePlayer!;
         var input = game.Runtime.Input;
         input.Tap(Key.Q);
         game.Frames(1);
@@ -65,7 +65,7 @@ public class FreeDriveTests
         game.Frames(1);
         Assert.Equal(IndicatorState.All, car.Indicators);
 
-        var lever = DrivingControls.Instance!.GearLever;
+        var lever = game.Runtime.Vehicles.Controls!.GearLever;
         input.SetKey(Key.R, true);
         game.Frames(2);
         Assert.Equal(1f, lever.Value);
@@ -73,7 +73,7 @@ public class FreeDriveTests
         game.Frames(2);
         Assert.Equal(0f, lever.Value);
 
-        var camera = ChaseCamera.Active!;
+        var camera = game.Runtime.Vehicles.Camera!;
         var mode = camera.Mode;
         input.Tap(Key.C);
         game.Frames(1);

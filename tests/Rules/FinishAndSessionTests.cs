@@ -175,8 +175,8 @@ public class FinishAndSessionTests
         belt.Press(); belt.Press(); belt.Press();
         f.Game.Frames(1);
         Assert.Equal(start + l.EngineOnXp + l.SeatBeltXp, l.Total_Level_XPs);
-        Assert.True(VehicleController.ActivePlayer!.EngineRunning);
-        Assert.True(DrivingControls.Instance!.SeatBeltfastened);
+        Assert.True(f.Runtime.Vehicles.ActivePlayer!.EngineRunning);
+        Assert.True(f.Runtime.Vehicles.Controls!.SeatBeltfastened);
         Assert.True(SeatBelt.SBT!.ButtonON.Object.ActiveSelf);
     }
 }

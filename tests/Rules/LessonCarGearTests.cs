@@ -38,7 +38,7 @@ public class LessonCarGearTests
         f.Game.Frames(1);
     }
 
-    private static string GearMode => Dashboard.Instance!.GearModeText!.Text;
+    private static string GearMode(LevelFixture f) => f.Runtime.Vehicles.Dashboard!.GearModeText!.Text;
 
     private static float SignedSpeed(LevelFixture f) => f.Car.Dynamics!.SignedForwardSpeed;
 
@@ -52,7 +52,7 @@ public class LessonCarGearTests
         using var f = OnTheRoadWithTheEngineRunning();
         var car = f.Car;
         Assert.True(car.Automatic);
-        Assert.Equal("AUTO", GearMode);
+        Assert.Equal("AUTO", GearMode(f));
         Assert.Equal("1", car.GearLabel);
 
         Hold(f, key, 0.1);
@@ -61,7 +61,7 @@ public class LessonCarGearTests
         f.Game.Seconds(2);
         Assert.Equal(gear, car.GearLabel);
         Assert.False(car.Automatic);
-        Assert.Equal("MANUAL", GearMode);
+        Assert.Equal("MANUAL", GearMode(f));
         Hold(f, Key.W, 3);
         Assert.Equal(gear, car.GearLabel);
         Assert.True(SignedSpeed(f) * direction > 1f, $"speed {SignedSpeed(f):F2} m/s in {gear}");
@@ -72,7 +72,7 @@ public class LessonCarGearTests
         f.Runtime.Input.Tap(Key.M);
         f.Game.Frames(2);
         Assert.True(car.Automatic);
-        Assert.Equal("AUTO", GearMode);
+        Assert.Equal("AUTO", GearMode(f));
         Hold(f, Key.W, 1.5);
         Assert.Equal("1", car.GearLabel);
         Assert.True(SignedSpeed(f) > 1f, $"speed {SignedSpeed(f):F2} m/s after M");

@@ -35,12 +35,12 @@ public sealed class LevelFixture : IDisposable
     public GameplayHandler Session => MenuHandler.menuHandler!.gameplayHandler!;
     public LevelManager Level => Session.CurrentSpawnedLevel();
     public XP_Handler Ledger => MenuHandler.menuHandler!.XP_Handler!;
-    public VehicleController Car => VehicleController.ActivePlayer!;
+    public VehicleController Car => Runtime.Vehicles.ActivePlayer!;
 
     /// <summary>The dashboard reading the zones see, pinned to a value.</summary>
     public float Speed
     {
-        set => Dashboard.Instance!.SpeedKmh = value;
+        set => Runtime.Vehicles.Dashboard!.SpeedKmh = value;
     }
 
     public T AddZone<T>(Vector3 at, Vector3? size = null, string tag = "Untagged") where T : Component, new()

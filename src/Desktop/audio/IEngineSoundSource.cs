@@ -29,7 +29,7 @@ public sealed class EngineSounds
 
     public IEngineSoundSource? Find(Runtime runtime)
     {
-        var player = VehicleController.ActivePlayer;
+        var player = runtime.Vehicles.ActivePlayer;
         if (_current is { IsActiveAndEnabled: true } c && c.Object.IsAlive && c.Runtime == runtime && (player == null || c.Car == player))
             return _source;
 

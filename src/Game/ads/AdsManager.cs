@@ -10,7 +10,12 @@ namespace DrivingSchool.Game.Ads;
 /// </summary>
 public sealed partial class AdsManager : Behaviour
 {
-    public static AdsManager? Instance;
+    /// <summary>The running game's AdsManager, or null (see <see cref="Core.GameContext"/>).</summary>
+    public static AdsManager? Instance
+    {
+        get => Core.GameContext.Current?.AdsManager;
+        set => Core.GameContext.Set(value, static (c, v) => c.AdsManager = v);
+    }
 
     public AdsDisplayProperties LevelOver = new();
     public AdsDisplayProperties LevelPause = new();

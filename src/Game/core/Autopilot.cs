@@ -72,7 +72,7 @@ public sealed class Autopilot : Behaviour
         yield return Wait.Seconds(0.4);
         var info = level.GetComponent<LevelInfo>();
         var manager = level.GetComponent<LevelManager>();
-        var controls = DrivingControls.Instance;
+        var controls = Runtime.Vehicles.Controls;
         if (info == null || manager == null || controls == null) yield break;
         Driver = new RouteDriver(info.File.Route, Style, () => manager.SpeedLimit);
         controls.Autopilot = Driver;

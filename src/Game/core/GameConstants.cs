@@ -60,6 +60,12 @@ public class GameConstants
         isInGameplay = false;
     }
 
+    /// <summary>When a game's runtime goes: the counters go back to their initial values and nothing refers to its store.</summary>
+    internal static void Clear()
+    {
+        Reset(null!, new RenderSettings());
+    }
+
     /// <summary>Stores an integer and flushes the store at once.</summary>
     public static void SavePrefsData(string Prefs, int value)
     {

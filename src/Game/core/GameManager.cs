@@ -10,7 +10,12 @@ namespace DrivingSchool.Game.Core;
 /// </summary>
 public sealed class GameManager : Behaviour
 {
-    public static GameManager? gameManager;
+    /// <summary>The running game's GameManager, or null (see <see cref="GameContext"/>).</summary>
+    public static GameManager? gameManager
+    {
+        get => GameContext.Current?.GameManager;
+        set => GameContext.Set(value, static (c, v) => c.GameManager = v);
+    }
 
     public GameState CurrentState = GameState.Initialization_VideoSplash;
     public GameState PreviousState = GameState.Initialization_VideoSplash;

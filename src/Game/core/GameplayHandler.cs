@@ -93,7 +93,7 @@ public sealed class GameplayHandler : Behaviour
         SpawnedLevel = Runtime.Instantiate(Levels[GameConstants.CurrentLevel], Vector3.Zero, Quaternion.Identity);
         // The car asked the camera to follow it while the level was being built, when the attempt before (still
         // there until the frame ends) was the session's level: give the camera the new one now.
-        if (CurrentSpawnedLevel().MyCar is { } car) ChaseCamera.Active?.SetTarget(car);
+        if (CurrentSpawnedLevel().MyCar is { } car) Runtime.Vehicles.Camera?.SetTarget(car);
     }
 
     public LevelManager CurrentSpawnedLevel() => SpawnedLevel!.GetRequiredComponent<LevelManager>();

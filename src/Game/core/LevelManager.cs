@@ -58,7 +58,7 @@ public sealed class LevelManager : Behaviour
 
     protected override void Update()
     {
-        var dashboard = Dashboard.Instance;
+        var dashboard = Runtime.Vehicles.Dashboard;
         if (dashboard == null) return;
         if (dashboard.SpeedKmh > (float)SpeedLimit && !OverSpeed)
         {

@@ -12,7 +12,12 @@ namespace DrivingSchool.Game.Core;
 /// </summary>
 public sealed class MenuHandler : Behaviour
 {
-    public static MenuHandler? menuHandler;
+    /// <summary>The running game's MenuHandler, or null (see <see cref="GameContext"/>).</summary>
+    public static MenuHandler? menuHandler
+    {
+        get => GameContext.Current?.MenuHandler;
+        set => GameContext.Set(value, static (c, v) => c.MenuHandler = v);
+    }
 
     public Template MainMenuCanvas = null!;
     public SceneObject? SpawnedMainMenu;

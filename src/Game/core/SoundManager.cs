@@ -9,7 +9,12 @@ namespace DrivingSchool.Game.Core;
 /// </summary>
 public sealed class SoundManager : Behaviour
 {
-    public static SoundManager? soundManager;
+    /// <summary>The running game's SoundManager, or null (see <see cref="GameContext"/>).</summary>
+    public static SoundManager? soundManager
+    {
+        get => GameContext.Current?.SoundManager;
+        set => GameContext.Set(value, static (c, v) => c.SoundManager = v);
+    }
 
     public AudioClip? ButtonSoundAudioClip;
     public AudioClip? LevelCompleteClip;

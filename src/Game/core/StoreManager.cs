@@ -8,7 +8,12 @@ namespace DrivingSchool.Game.Core;
 /// </summary>
 public sealed class StoreManager : Behaviour
 {
-    public static StoreManager? storeManager;
+    /// <summary>The running game's StoreManager, or null (see <see cref="GameContext"/>).</summary>
+    public static StoreManager? storeManager
+    {
+        get => GameContext.Current?.StoreManager;
+        set => GameContext.Set(value, static (c, v) => c.StoreManager = v);
+    }
 
     /// <summary>Cached balance in coins (the name is historical: it mirrors what levels pay in XP).</summary>
     public int TotalXpsEarned;

@@ -16,7 +16,12 @@ public sealed class CharacterAttributes
 /// <summary>The vehicle table and the camera that films the showroom.</summary>
 public sealed class SelectedCharacterTraits : Behaviour
 {
-    public static SelectedCharacterTraits? CharacterTraits;
+    /// <summary>The running game's SelectedCharacterTraits, or null (see <see cref="Core.GameContext"/>).</summary>
+    public static SelectedCharacterTraits? CharacterTraits
+    {
+        get => Core.GameContext.Current?.CharacterTraits;
+        set => Core.GameContext.Set(value, static (c, v) => c.CharacterTraits = v);
+    }
 
     public CharacterAttributes[] _CharacterAttributes = Array.Empty<CharacterAttributes>();
     public SceneObject? SelectionCamera;

@@ -10,7 +10,7 @@ internal static class PanelActions
     /// <summary>The five steps every leaving button runs first.</summary>
     public static void EndAttempt(Runtime runtime)
     {
-        if (DrivingControls.Instance is { } controls) controls.SeatBeltfastened = false;
+        if (runtime.Vehicles.Controls is { } controls) controls.SeatBeltfastened = false;
         var menu = MenuHandler.menuHandler!;
         menu.VCX_Canvas?.SetActive(false);
         var session = menu.gameplayHandler!;

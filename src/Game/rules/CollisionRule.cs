@@ -1,6 +1,7 @@
 using DrivingSchool.Game.Core;
 using DrivingSchool.Platform.Physics;
 using DrivingSchool.Platform.Vehicle;
+using DrivingSchool.Platform.Scene;
 
 namespace DrivingSchool.Game.Rules;
 
@@ -8,7 +9,7 @@ namespace DrivingSchool.Game.Rules;
 public static class CollisionRule
 {
     /// <summary>Hooks the rule into every vehicle's collision reports.</summary>
-    public static void Install() => VehicleController.Collided = OnVehicleCollision;
+    public static void Install(Runtime runtime) => runtime.Vehicles.Collided = OnVehicleCollision;
 
     public static void OnVehicleCollision(VehicleController vehicle, Collision collision)
     {

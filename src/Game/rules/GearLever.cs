@@ -15,7 +15,12 @@ public enum SliderType { GearSlider = 0 }
 public sealed class DashboardGearButton : Behaviour
 {
     /// <summary>The first dashboard button that started; the vehicle reads the lever through it.</summary>
-    public static DashboardGearButton? RUD;
+    /// <summary>The running game's DashboardGearButton, or null (see <see cref="Core.GameContext"/>).</summary>
+    public static DashboardGearButton? RUD
+    {
+        get => Core.GameContext.Current?.GearButton;
+        set => Core.GameContext.Set(value, static (c, v) => c.GearButton = v);
+    }
 
     public SliderType _slidertype = SliderType.GearSlider;
     public Slider GearSlider = null!;
@@ -27,7 +32,7 @@ public sealed class DashboardGearButton : Behaviour
 
     public void OnValueChangedSlider()
     {
-        var vehicle = VehicleController.ActivePlayer;
+        var vehicle = Runtime.Vehicles.ActivePlayer;
         if (vehicle != null && _slidertype == SliderType.GearSlider) vehicle.GearShift();
     }
 }
@@ -36,7 +41,7 @@ public sealed class DashboardGearButton : Behaviour
 public static class GearLever
 {
     /// <summary>Makes every vehicle's shift-up command depend on the lever.</summary>
-    public static void Install() => VehicleController.ShiftUpGate = _ => LeverValue > 0.1f;
+    public static void Install(Runtime runtime) => runtime.Vehicles.ShiftUpGate = _ => LeverValue > 0.1f;
 
     private static float LeverValue =>
         Singleton.IsLive(DashboardGearButton.RUD) ? DashboardGearButton.RUD!.GearSlider.Value : 0f;

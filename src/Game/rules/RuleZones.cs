@@ -19,9 +19,9 @@ public abstract class RuleZone : Behaviour
     protected static bool IsPlayer(Collider other) => other.Object.Tag == PlayerTag;
 
     /// <summary>Dashboard speed in km/h, or null while no dashboard exists.</summary>
-    protected static float? Speed => Dashboard.Instance?.SpeedKmh;
+    protected float? Speed => Runtime.Vehicles.Dashboard?.SpeedKmh;
 
-    protected static IndicatorState Indicator => VehicleController.ActivePlayer?.Indicators ?? IndicatorState.Off;
+    protected IndicatorState Indicator => Runtime.Vehicles.ActivePlayer?.Indicators ?? IndicatorState.Off;
 
     protected static void Raise(Action<XP_Handler> flag)
     {

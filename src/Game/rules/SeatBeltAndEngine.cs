@@ -12,7 +12,12 @@ namespace DrivingSchool.Game.Rules;
 /// <summary>The seat-belt button: each press fastens or unfastens; the first fastening of an attempt scores.</summary>
 public sealed class SeatBelt : Behaviour
 {
-    public static SeatBelt? SBT;
+    /// <summary>The running game's SeatBelt, or null (see <see cref="Core.GameContext"/>).</summary>
+    public static SeatBelt? SBT
+    {
+        get => Core.GameContext.Current?.SeatBelt;
+        set => Core.GameContext.Set(value, static (c, v) => c.SeatBelt = v);
+    }
 
     public Button SeatBeltBtn = null!;
     public Image ButtonON = null!;
@@ -24,7 +29,7 @@ public sealed class SeatBelt : Behaviour
 
     public void FastenSeatBelt()
     {
-        var controls = DrivingControls.Instance!;
+        var controls = Runtime.Vehicles.Controls!;
         if (controls.SeatBeltfastened)
         {
             ButtonON.Object.SetActive(false);
@@ -46,7 +51,12 @@ public sealed class SeatBelt : Behaviour
 /// <summary>The engine button: starts and stops the engine; the first start of an attempt scores.</summary>
 public sealed class StartEngine : Behaviour
 {
-    public static StartEngine? St;
+    /// <summary>The running game's StartEngine, or null (see <see cref="Core.GameContext"/>).</summary>
+    public static StartEngine? St
+    {
+        get => Core.GameContext.Current?.StartEngine;
+        set => Core.GameContext.Set(value, static (c, v) => c.StartEngine = v);
+    }
 
     public Button EngineStartBtn = null!;
     public AudioSource sound = null!;
@@ -59,7 +69,7 @@ public sealed class StartEngine : Behaviour
 
     public void StartcarEngine()
     {
-        var vehicle = VehicleController.ActivePlayer;
+        var vehicle = Runtime.Vehicles.ActivePlayer;
         if (vehicle == null) return;
         if (vehicle.EngineRunning)
         {

@@ -51,6 +51,9 @@ public sealed class Runtime : IDisposable
     public UiSystem Ui { get; }
     public RenderSettings Render { get; } = new();
 
+    /// <summary>The player's car, the chase camera, the driving controls and the game's vehicle rules.</summary>
+    public Vehicle.VehicleServices Vehicles { get; } = new();
+
     /// <summary>How far the clock is between the last physics step and the next one (0..1), for smooth drawing.</summary>
     public float FixedAlpha => (float)(_fixedAccumulator / FrameClock.FixedDeltaTime);
 
@@ -225,10 +228,14 @@ public sealed class Runtime : IDisposable
 
     internal void ObjectDestroyed(SceneObject obj) => _roots.Remove(obj);
 
+    /// <summary>Raised once when the runtime is disposed: what belongs to it lets go of it.</summary>
+    public event Action? Disposed;
+
     public void Dispose()
     {
         if (IsDisposed) return;
         IsDisposed = true;
         Physics.Dispose();
+        Disposed?.Invoke();
     }
 }

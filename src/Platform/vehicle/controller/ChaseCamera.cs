@@ -14,15 +14,6 @@ public enum CameraMode { Chase, Cockpit, Top }
 /// </summary>
 public sealed class ChaseCamera : Component
 {
-    private static ChaseCamera? _active;
-
-    public static ChaseCamera? Active => _active != null && _active.Object.IsAlive ? _active : null;
-
-    /// <summary>
-    /// The game's rule for targets: given the target a vehicle asks for, returns the one to follow instead.
-    /// </summary>
-    public static Func<VehicleController?, VehicleController?>? TargetRule;
-
     public VehicleController? Target { get; private set; }
     public CameraMode Mode { get; set; } = CameraMode.Chase;
 
@@ -36,20 +27,20 @@ public sealed class ChaseCamera : Component
 
     protected internal override void Awake()
     {
-        _active = this;
+        Runtime.Vehicles.Camera = this;
         if (Object.GetComponent<Camera>() == null) Object.AddComponent<Camera>(c => c.Priority = 1);
     }
 
     protected internal override void OnEnable()
     {
         // A car that appeared while no camera was up is picked up now.
-        if (Target == null || !Target.Object.IsAlive) SetTarget(VehicleController.ActivePlayer);
+        if (Target == null || !Target.Object.IsAlive) SetTarget(Runtime.Vehicles.ActivePlayer);
     }
 
     /// <summary>Gives the camera a new target; the game's rule may substitute its own.</summary>
     public void SetTarget(VehicleController? target)
     {
-        Target = TargetRule != null ? TargetRule(target) : target;
+        Target = Runtime.Vehicles.TargetRule is { } rule ? rule(target) : target;
         _placed = false;
     }
 

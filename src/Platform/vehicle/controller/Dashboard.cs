@@ -5,15 +5,10 @@ namespace DrivingSchool.Platform.Vehicle;
 
 /// <summary>
 /// The dashboard of the active player vehicle: speed, gear, revs, indicator lamps and the engine lamp.
-/// Its static handle gives the speed shown, in km/h; it is absent while the controls are hidden.
+/// The runtime's vehicle services give the speed shown, in km/h; it is absent while the controls are hidden.
 /// </summary>
 public sealed class Dashboard : Component
 {
-    private static Dashboard? _instance;
-
-    /// <summary>The live dashboard, or null while none is shown.</summary>
-    public static Dashboard? Instance => _instance != null && _instance.Object.IsAlive && _instance.IsActiveAndEnabled ? _instance : null;
-
     private float? _pinned;
     private int _shownSpeed = -1;
 
@@ -23,7 +18,7 @@ public sealed class Dashboard : Component
     /// </summary>
     public float SpeedKmh
     {
-        get => _pinned ?? VehicleController.ActivePlayer?.SpeedKmh ?? 0f;
+        get => _pinned ?? Runtime.Vehicles.ActivePlayer?.SpeedKmh ?? 0f;
         set => _pinned = value;
     }
 
@@ -35,16 +30,16 @@ public sealed class Dashboard : Component
     public Image? RightLamp;
     public Image? EngineLamp;
 
-    protected internal override void OnEnable() => _instance = this;
+    protected internal override void OnEnable() => Runtime.Vehicles.DashboardShown(this);
 
     protected internal override void OnDisable()
     {
-        if (_instance == this) _instance = null;
+        Runtime.Vehicles.DashboardHidden(this);
     }
 
     protected internal override void Update()
     {
-        var v = VehicleController.ActivePlayer;
+        var v = Runtime.Vehicles.ActivePlayer;
         if (v == null) return;
         var speed = (int)MathF.Round(SpeedKmh);
         if (SpeedText != null && speed != _shownSpeed) SpeedText.Text = (_shownSpeed = speed).ToString();

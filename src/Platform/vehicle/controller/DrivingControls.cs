@@ -11,11 +11,6 @@ namespace DrivingSchool.Platform.Vehicle;
 /// </summary>
 public sealed class DrivingControls : Component
 {
-    private static DrivingControls? _instance;
-
-    /// <summary>The live driving controls, or null.</summary>
-    public static DrivingControls? Instance => _instance != null && _instance.Object.IsAlive ? _instance : null;
-
     /// <summary>Whether the belt is fastened right now, as the seat-belt button shows it.</summary>
     public bool SeatBeltfastened { get; set; }
 
@@ -50,7 +45,7 @@ public sealed class DrivingControls : Component
 
     protected internal override void Awake()
     {
-        if (Instance == null) _instance = this;
+        Runtime.Vehicles.Controls ??= this;
     }
 
     protected internal override void Start()
@@ -58,15 +53,15 @@ public sealed class DrivingControls : Component
         IndicatorLeftBtn.OnClick.AddListener(() => ToggleIndicator(IndicatorState.Left));
         IndicatorRightBtn.OnClick.AddListener(() => ToggleIndicator(IndicatorState.Right));
         HazardBtn.OnClick.AddListener(() => ToggleIndicator(IndicatorState.All));
-        GearUpBtn.OnClick.AddListener(() => VehicleController.ActivePlayer?.ShiftUp());
-        GearDownBtn.OnClick.AddListener(() => VehicleController.ActivePlayer?.ShiftDown());
-        CameraBtn.OnClick.AddListener(() => ChaseCamera.Active?.NextMode());
+        GearUpBtn.OnClick.AddListener(() => Runtime.Vehicles.ActivePlayer?.ShiftUp());
+        GearDownBtn.OnClick.AddListener(() => Runtime.Vehicles.ActivePlayer?.ShiftDown());
+        CameraBtn.OnClick.AddListener(() => Runtime.Vehicles.Camera?.NextMode());
         GearLever.OnReleased.AddListener(() => GearLever.Value = 0);
     }
 
-    private static void ToggleIndicator(IndicatorState side)
+    private void ToggleIndicator(IndicatorState side)
     {
-        if (VehicleController.ActivePlayer is not { } v) return;
+        if (Runtime.Vehicles.ActivePlayer is not { } v) return;
         v.Indicators = v.Indicators == side ? IndicatorState.Off : side;
     }
 
@@ -80,14 +75,14 @@ public sealed class DrivingControls : Component
         if (input.WasKeyPressed(DrivingKeys.IndicatorRight)) IndicatorRightBtn.Press();
         if (input.WasKeyPressed(DrivingKeys.Hazard)) HazardBtn.Press();
         // Without the game's engine button (free driving) the key works the engine itself.
-        if (input.WasKeyPressed(DrivingKeys.Engine) && !PressSlot(EngineSlot) && VehicleController.ActivePlayer is { } car)
+        if (input.WasKeyPressed(DrivingKeys.Engine) && !PressSlot(EngineSlot) && Runtime.Vehicles.ActivePlayer is { } car)
             car.EngineRunning = !car.EngineRunning;
         if (input.WasKeyPressed(DrivingKeys.SeatBelt)) PressSlot(SeatBeltSlot);
         if (input.WasKeyPressed(DrivingKeys.Camera)) CameraBtn.Press();
         if (input.WasKeyPressed(Key.LeftShift)) GearUpBtn.Press();
         if (input.WasKeyPressed(Key.LeftControl)) GearDownBtn.Press();
         // Shifting by hand makes the car manual; this key hands the gears back to the automatic.
-        if (input.WasKeyPressed(DrivingKeys.AutomaticGearbox) && VehicleController.ActivePlayer is { } driven) driven.Automatic = true;
+        if (input.WasKeyPressed(DrivingKeys.AutomaticGearbox) && Runtime.Vehicles.ActivePlayer is { } driven) driven.Automatic = true;
 
         // The lever follows R and F while held and springs back to the middle when let go.
         if (!GearLever.IsDragging)
@@ -101,7 +96,7 @@ public sealed class DrivingControls : Component
 
     protected internal override void FixedUpdate()
     {
-        var vehicle = VehicleController.ActivePlayer;
+        var vehicle = Runtime.Vehicles.ActivePlayer;
         if (vehicle == null) return;
         var command = Autopilot?.Drive(vehicle, this) ?? PlayerCommand(FixedStep);
         Command = command;

@@ -13,26 +13,11 @@ public readonly record struct Pose(Vector3 Position, Quaternion Rotation);
 
 /// <summary>
 /// A drivable car on a scene object: the ray-cast physics, the engine and gearbox, the indicators and the
-/// collision settings. The game hooks its own rules in through <see cref="Collided"/> and <see cref="ShiftUpGate"/>.
+/// collision settings. The game hooks its own rules in through the runtime's <see cref="VehicleServices"/>.
 /// The object's pose follows the physics after every step.
 /// </summary>
 public sealed partial class VehicleController : Component
 {
-    private static VehicleController? _active;
-
-    /// <summary>The vehicle the player drives now, or null.</summary>
-    public static VehicleController? ActivePlayer
-    {
-        get => _active != null && _active.Object.IsAlive ? _active : null;
-        set => _active = value;
-    }
-
-    /// <summary>Called for every collision of any vehicle (the game's collision rule).</summary>
-    public static Action<VehicleController, Collision>? Collided;
-
-    /// <summary>Asked before the vehicle's own shift-up command; returning false refuses it.</summary>
-    public static Func<VehicleController, bool>? ShiftUpGate;
-
     /// <summary>Handling values; read when the vehicle is enabled.</summary>
     public VehicleSettings Settings { get; set; } = VehicleSettings.Hatchback;
 
@@ -128,7 +113,7 @@ public sealed partial class VehicleController : Component
                 shape => physics.FindCollider(shape) is not { IsTrigger: true })
             {
                 Automatic = _automatic,
-                CanShiftUp = () => ShiftUpGate?.Invoke(this) ?? true,
+                CanShiftUp = () => Runtime.Vehicles.ShiftUpGate?.Invoke(this) ?? true,
             };
             var body = Object.GetComponent<RigidBody>() ?? Object.AddComponent<RigidBody>();
             body.Adopt(Dynamics.Body);
@@ -136,8 +121,8 @@ public sealed partial class VehicleController : Component
         }
         if (IsPlayer)
         {
-            ActivePlayer = this;
-            ChaseCamera.Active?.SetTarget(this);
+            Runtime.Vehicles.ActivePlayer = this;
+            Runtime.Vehicles.Camera?.SetTarget(this);
         }
     }
 
@@ -178,7 +163,7 @@ public sealed partial class VehicleController : Component
     protected internal override void OnCollisionEnter(Collision collision)
     {
         if (collision.Contacts.Count > 0 && collision.RelativeVelocity.Length() >= MinCollisionForce) CrashSound?.Play();
-        Collided?.Invoke(this, collision);
+        Runtime.Vehicles.Collided?.Invoke(this, collision);
     }
 
     private static float YawOf(Quaternion q)

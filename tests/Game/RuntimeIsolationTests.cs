@@ -1,0 +1,47 @@
+using DrivingSchool.Game;
+using DrivingSchool.Game.Ads;
+using DrivingSchool.Game.Core;
+using DrivingSchool.Game.Menus;
+using DrivingSchool.Game.Rules;
+using DrivingSchool.Platform.Scene;
+using DrivingSchool.Platform.Vehicle;
+
+namespace DrivingSchool.Tests.Game;
+
+/// <summary>Nothing of a game that has run reaches a runtime that comes after it.</summary>
+[Collection("Game")]
+public class RuntimeIsolationTests
+{
+    [Fact]
+    public void After_a_game_has_run_a_fresh_runtime_sees_none_of_its_handles_hooks_or_counters()
+    {
+        using (var game = new GameHarness(options: new GameOptions { Level = 1 }))
+        {
+            game.Until(() => game.Button("OkBtn") != null, 20, "the lesson");
+            GameConstants.CurrentLevel = 4;
+            Assert.NotNull(GameManager.gameManager);
+            Assert.NotNull(game.Runtime.Vehicles.ShiftUpGate);
+        }
+
+        Assert.Null(GameManager.gameManager);
+        Assert.Null(MenuHandler.menuHandler);
+        Assert.Null(StoreManager.storeManager);
+        Assert.Null(SoundManager.soundManager);
+        Assert.Null(AdsManager.Instance);
+        Assert.Null(SelectedCharacterTraits.CharacterTraits);
+        Assert.Null(SeatBelt.SBT);
+        Assert.Null(StartEngine.St);
+        Assert.Null(DashboardGearButton.RUD);
+        Assert.Equal(0, GameConstants.CurrentLevel);
+
+        // The game's lever rule refused a shift-up with the lever at rest; a plain runtime's car shifts freely.
+        using var rt = new Runtime { RethrowExceptions = true };
+        rt.CreateObject("ground", localPosition: new System.Numerics.Vector3(0, -0.5f, 0))
+            .AddComponent<DrivingSchool.Platform.Physics.BoxCollider>(c => c.Size = new System.Numerics.Vector3(100, 1, 100));
+        var car = rt.CreateObject("car", localPosition: new System.Numerics.Vector3(0, 0.6f, 0)).AddComponent<VehicleController>(v => v.Automatic = false);
+        rt.RunSeconds(0.5, 0.02f);
+        Assert.Null(rt.Vehicles.ShiftUpGate);
+        Assert.Null(rt.Vehicles.Collided);
+        Assert.True(car.ShiftUp());
+    }
+}

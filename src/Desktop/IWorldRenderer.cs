@@ -14,5 +14,5 @@ public interface IWorldRenderer : IDisposable
 
     /// <param name="width">Window width in pixels.</param>
     /// <param name="height">Window height in pixels.</param>
-    void Draw(Runtime rt, int width, int height);
+    void Draw(Runtime runtime, int width, int height);
 }

@@ -15,11 +15,11 @@ public sealed class SkyGroundRenderer : IWorldRenderer
 
     public void Init() { }
 
-    public void Draw(Runtime rt, int width, int height)
+    public void Draw(Runtime runtime, int width, int height)
     {
         var horizon = (int)(height * 0.58f);
-        DrawRectangleGradientV(0, 0, width, horizon, ToColor(rt.Render.SkyTop), ToColor(rt.Render.SkyHorizon));
-        DrawRectangleGradientV(0, horizon, width, height - horizon, ToColor(rt.Render.SkyHorizon), Ground);
+        DrawRectangleGradientV(0, 0, width, horizon, ToColor(runtime.Render.SkyTop), ToColor(runtime.Render.SkyHorizon));
+        DrawRectangleGradientV(0, horizon, width, height - horizon, ToColor(runtime.Render.SkyHorizon), Ground);
         DrawRectangle(0, horizon + 2, width, height - horizon - 2, Ground);
     }
 

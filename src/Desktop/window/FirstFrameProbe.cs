@@ -19,7 +19,9 @@ public static class FirstFrameProbe
     {
         if (_done || !Enabled) return;
         _done = true;
+#pragma warning disable RS0030 // The launch benchmark compares this wall-clock moment with the one it started the process at.
         var now = DateTime.UtcNow;
+#pragma warning restore RS0030
         var sinceStart = (now - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
         Console.Error.WriteLine($"first-frame utc-ticks={now.Ticks} since-start-ms={sinceStart:F1}");
     }

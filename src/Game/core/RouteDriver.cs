@@ -37,11 +37,11 @@ public sealed class RouteDriver : IDriver
 
     private static Vector3 At(RoutePoint p) => new(p.At[0], 0, p.At[1]);
 
-    public DriverCommand Drive(VehicleController car, DrivingControls controls)
+    public DriverCommand Drive(VehicleController vehicle, DrivingControls controls)
     {
         var dt = Platform.Time.FrameClock.FixedDeltaTime;
-        var pos = car.Transform.Position with { Y = 0 };
-        var speed = car.SpeedKmh / 3.6f;
+        var pos = vehicle.Transform.Position with { Y = 0 };
+        var speed = vehicle.SpeedKmh / 3.6f;
 
         // Reaching a point: carry out its actions, then head for the next one.
         while (_next < _route.Length && !_holding && (Vector3.Distance(pos, At(_route[_next])) < ReachRadius(speed) || Overshot(pos)))
@@ -57,7 +57,7 @@ public sealed class RouteDriver : IDriver
                 _holding = true;
                 _holdLeft = StopHoldSeconds;
             }
-            Act(point, car, controls);
+            Act(point, vehicle, controls);
             if (!_holding) _next++;
         }
 
@@ -74,7 +74,7 @@ public sealed class RouteDriver : IDriver
         }
 
         var target = TargetSpeed(pos, speed);
-        var steer = Steering(car, pos, speed);
+        var steer = Steering(vehicle, pos, speed);
         var error = target - speed;
         var throttle = error > 0 ? Math.Clamp(error * 0.35f + 0.15f, 0, 1) : 0;
         var brake = error < -0.6f ? Math.Clamp(-error * 0.25f, 0, 1) : 0;

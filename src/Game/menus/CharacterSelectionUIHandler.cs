@@ -1,3 +1,4 @@
+using System.Globalization;
 using DrivingSchool.Game.Core;
 using DrivingSchool.Platform.Scene;
 using DrivingSchool.Platform.UI;
@@ -125,7 +126,7 @@ public sealed class CharacterSelectionUIHandler : Behaviour
         SelectBtn.Object.SetActive(unlocked);
         PriceBox.SetActive(!unlocked);
         UnlockCharacterBtn.Object.SetActive(!unlocked);
-        if (!unlocked) CharacterCost.Text = Table.ReturnCharacterPrice(CurrentSelectedCharacter).ToString();
+        if (!unlocked) CharacterCost.Text = Table.ReturnCharacterPrice(CurrentSelectedCharacter).ToString(CultureInfo.InvariantCulture);
     }
 
     public void UnlockCharacter(int CharacterIndex)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using DrivingSchool.Game.Core;
@@ -31,7 +32,7 @@ public sealed class CurrenyUpdateUIHandler : Behaviour
 
     public IEnumerator UpdateCurrencyUI()
     {
-        CurrencyText.Text = StoreManager.storeManager!.GetTotalEarnedCoins().ToString();
+        CurrencyText.Text = StoreManager.storeManager!.GetTotalEarnedCoins().ToString(CultureInfo.InvariantCulture);
         yield return Wait.Seconds(0.5);
         StartRoutine(UpdateCurrencyUI());
     }

@@ -42,32 +42,32 @@ public abstract class EntryZone : RuleZone
 
 public sealed class ChangelaneXPs : EntryZone
 {
-    protected override void RaiseFlag(XP_Handler l) => l.ChangeLane = true;
+    protected override void RaiseFlag(XP_Handler ledger) => ledger.ChangeLane = true;
 }
 
 public sealed class UTurnXPs : EntryZone
 {
-    protected override void RaiseFlag(XP_Handler l) => l.UTurn = true;
+    protected override void RaiseFlag(XP_Handler ledger) => ledger.UTurn = true;
 }
 
 public sealed class NotUTurnXPs : EntryZone
 {
-    protected override void RaiseFlag(XP_Handler l) => l.NotUTurn = true;
+    protected override void RaiseFlag(XP_Handler ledger) => ledger.NotUTurn = true;
 }
 
 public sealed class DoNotEnterXPs : EntryZone
 {
-    protected override void RaiseFlag(XP_Handler l) => l.DoNotEnter = true;
+    protected override void RaiseFlag(XP_Handler ledger) => ledger.DoNotEnter = true;
 }
 
 public sealed class DoNotTurnLeft : EntryZone
 {
-    protected override void RaiseFlag(XP_Handler l) => l.DoNotTurnLeft = true;
+    protected override void RaiseFlag(XP_Handler ledger) => ledger.DoNotTurnLeft = true;
 }
 
 public sealed class DoNotTurnRight : EntryZone
 {
-    protected override void RaiseFlag(XP_Handler l) => l.DoNotTurnRight = true;
+    protected override void RaiseFlag(XP_Handler ledger) => ledger.DoNotTurnRight = true;
 }
 
 /// <summary>Pays once for slowing to 10 km/h or less inside the zone; every exit before that costs.</summary>

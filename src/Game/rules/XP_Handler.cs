@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using DrivingSchool.Game.Core;
@@ -74,7 +75,7 @@ public sealed class XP_Handler : Behaviour
 
     protected override void OnEnable() => MenuHandler.menuHandler!.XP_Handler = this;
 
-    protected override void Start() => Hud.TotalXpText.Text = Total_Level_XPs.ToString();
+    protected override void Start() => Hud.TotalXpText.Text = Total_Level_XPs.ToString(CultureInfo.InvariantCulture);
 
     private GameplayHandler Hud => MenuHandler.menuHandler!.gameplayHandler!;
 
@@ -102,6 +103,6 @@ public sealed class XP_Handler : Behaviour
     {
         yield return Wait.Seconds(ScaleSpeed + 1.0f);
         Runtime.Tweens.ScaleTo(Hud.XP_Text.Transform, Vector3.Zero, ScaleSpeed);
-        Hud.TotalXpText.Text = Total_Level_XPs.ToString();
+        Hud.TotalXpText.Text = Total_Level_XPs.ToString(CultureInfo.InvariantCulture);
     }
 }

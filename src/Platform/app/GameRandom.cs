@@ -29,7 +29,9 @@ public sealed class GameRandom
     }
 
     /// <summary>A generator with a fresh seed for an ordinary run; log <see cref="Seed"/> to replay it.</summary>
+#pragma warning disable RS0030 // This is the random service: an unseeded run takes its seed here, once, and logs it.
     public GameRandom() : this(Random.Shared.Next())
+#pragma warning restore RS0030
     {
     }
 

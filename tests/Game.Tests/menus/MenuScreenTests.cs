@@ -156,7 +156,7 @@ public class MenuScreenTests
         Assert.Equal("100", label.Text);
         game.Runtime.FindFirst<ShopUIHandler>()!.RewardedVideoCompleteAction();
         game.Seconds(0.5);
-        Assert.Equal((100 + StoreManager.storeManager!.VideoReward).ToString(), label.Text);
+        Assert.Equal((100 + StoreManager.storeManager!.VideoReward).ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
         game.Click("BackBtn");
         Assert.Equal(GameState.MainMenu, game.State);
         Assert.Equal(GameState.Shop, game.Manager.PreviousState);

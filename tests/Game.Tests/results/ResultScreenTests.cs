@@ -61,7 +61,7 @@ public class ResultScreenTests
         f.Game.Click("NoThanksBtn");
         Assert.Equal(42, Coins(f));
         var screen = f.Session.LevelFailMenu.GetComponent<LevelFailMenuUIHandler>()!;
-        f.Game.Until(() => screen.TotalCoinEarned.Text.EndsWith("\t42"), 10, "the balance count");
+        f.Game.Until(() => screen.TotalCoinEarned.Text.EndsWith("\t42", StringComparison.Ordinal), 10, "the balance count");
         Assert.Equal("coins earned:\t\t2", screen.CoinsEarned.Text);
         Assert.Equal("total coins:\t\t\t42", screen.TotalCoinEarned.Text);
         f.Game.Frames(5);
@@ -81,7 +81,7 @@ public class ResultScreenTests
         var shown = screen.TotalCoinEarned.Text;
         f.Game.Seconds(1);
         Assert.Equal(shown, screen.TotalCoinEarned.Text);
-        Assert.False(shown.EndsWith("\t3010"));
+        Assert.False(shown.EndsWith("\t3010", StringComparison.Ordinal));
     }
 
     [Fact]

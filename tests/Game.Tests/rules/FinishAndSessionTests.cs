@@ -10,6 +10,12 @@ namespace DrivingSchool.Tests.Rules;
 [Collection("Game")]
 public class FinishAndSessionTests
 {
+    internal static readonly System.Text.Json.JsonSerializerOptions LevelJson = new()
+    {
+        PropertyNamingPolicy = System.Text.Json.JsonNamingPolicy.CamelCase,
+        DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull,
+    };
+
     private static readonly Vector3 Bay = new(-40, 0, 0);
 
     [Fact]
@@ -195,7 +201,7 @@ public class CutSceneStartTests
             {
                 var level = DrivingSchool.Game.Content.LevelLoader.LoadEmbedded($"level{n:00}.json");
                 if (n == 1) level = level with { CutScene = new DrivingSchool.Game.Content.CutScene { Delay = 0.5f, Path = new[] { new[] { 0f, 30f, -20f }, new[] { 0f, 30f, 150f } } } };
-                File.WriteAllText(Path.Combine(dir, $"level{n:00}.json"), System.Text.Json.JsonSerializer.Serialize(level, new System.Text.Json.JsonSerializerOptions { PropertyNamingPolicy = System.Text.Json.JsonNamingPolicy.CamelCase, DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull }));
+                File.WriteAllText(Path.Combine(dir, $"level{n:00}.json"), System.Text.Json.JsonSerializer.Serialize(level, FinishAndSessionTests.LevelJson));
             }
             using var game = new GameHarness(options: new DrivingSchool.Game.GameOptions { Level = 1, LevelsDir = dir });
             game.Until(() => game.Runtime.FindFirst<DialougPopupHandler>() != null, 20, "the objectives dialog");

@@ -125,9 +125,9 @@ public class ZoneTests
         f.Game.Frames(1);
         Assert.Equal(start + l.ChangeLaneXp + l.DoNotTurnRightXps, l.Total_Level_XPs);
         Assert.Equal(l.DoNotTurnRightXps + "XP", f.Session.XP_Text.Text);
-        Assert.Equal(start.ToString(), f.Session.TotalXpText.Text);
+        Assert.Equal(start.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Session.TotalXpText.Text);
         f.Game.Seconds(l.ScaleSpeed + 1.05);
-        Assert.Equal(l.Total_Level_XPs.ToString(), f.Session.TotalXpText.Text);
+        Assert.Equal(l.Total_Level_XPs.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Session.TotalXpText.Text);
         f.Game.Seconds(l.ScaleSpeed);
         Assert.Equal(0f, f.Session.XP_Text.Transform.LocalScale.X, 3);
     }

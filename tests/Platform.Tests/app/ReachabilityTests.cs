@@ -82,7 +82,7 @@ public sealed class ReachabilityTests
         {
             var parts = text.Split(':', '+');
             return new NetworkLink(Enum.Parse<NetworkInterfaceType>(parts[0]), Enum.Parse<OperationalStatus>(parts[1]),
-                HasRoutableAddress: text.EndsWith("+addr"));
+                HasRoutableAddress: text.EndsWith("+addr", StringComparison.Ordinal));
         });
 
         Assert.Equal(expected, Reachability.Classify(links));

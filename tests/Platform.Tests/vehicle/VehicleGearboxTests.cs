@@ -37,7 +37,7 @@ public sealed class VehicleGearboxTests
                 case "X": allowUp = false; break;
                 case "R": car.RequestGear(-1); break;
                 case "W": Assert.True(track.RunUntil(c => !c.IsChangingGear, 1f)); break;
-                default: car.RequestGear(int.Parse(command) - 1); break;
+                default: car.RequestGear(int.Parse(command, System.Globalization.CultureInfo.InvariantCulture) - 1); break;
             }
         }
 

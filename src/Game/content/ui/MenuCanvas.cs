@@ -1,3 +1,4 @@
+using System.Globalization;
 using DrivingSchool.Game.Menus;
 using DrivingSchool.Platform.Scene;
 using DrivingSchool.Platform.UI;
@@ -74,7 +75,7 @@ internal static class MenuCanvas
             var col = i % 5;
             var row = i / 5;
             var b = Button(screen, $"Level {i + 1}", "", Centered(190, 150, (col - 2) * 215, -40 + row * 175), ButtonStyle.Secondary);
-            Text(b.Object, "Number", (i + 1).ToString(), 56, r => { r.Stretch(); r.Offset = new(0, -14); }, Palette.Text, bold: true);
+            Text(b.Object, "Number", (i + 1).ToString(CultureInfo.InvariantCulture), 56, r => { r.Stretch(); r.Offset = new(0, -14); }, Palette.Text, bold: true);
             Text(b.Object, "Lesson", config.LevelTitles.ElementAtOrDefault(i) ?? "", 17, Anchored(0.5f, 1f, 180, 36, 0, -8), Palette.SoftText);
             Picture(b.Object, "Lock", "icon:lock", Anchored(1f, 0f, 30, 30, -10, 10), Palette.SoftText);
             b.Interactable = false;

@@ -51,7 +51,7 @@ internal static class ScreenShells
         var dropdown = Node(card, "GraphicsSettingsDropDown", Anchored(1f, 0f, 280, 50, -40, 40));
         dropdown.AddComponent<Image>(i => { i.Color = Palette.Asphalt; i.CornerRadius = 10; i.Outline = Palette.PanelEdge; });
         var graphics = dropdown.AddComponent<Dropdown>();
-        graphics.Options.AddRange(new[] { "High", "Medium", "Low" });
+        graphics.Options.AddRange(["High", "Medium", "Low"]);
 
         Text(card, "Post Label", "Post-processing", 26, Anchored(0f, 0f, 300, 50, 40, 130), align: TextAlign.Left);
         var toggleObj = Node(card, "PostProcessingToggle", Anchored(1f, 0f, 50, 50, -40, 130));

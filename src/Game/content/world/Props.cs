@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using DrivingSchool.Platform.Render;
 using DrivingSchool.Platform.UI;
@@ -38,7 +39,7 @@ internal static class Props
             case "speedLimit":
                 Plate(m, 20, 0.42f, 0.03f, SignRed, Back, face);
                 Plate(m, 20, 0.33f, 0.04f, White, Back, face);
-                Front(Matrix4x4.CreateTranslation(0, 0.035f, 0), t => Digits(m, sign.Value.ToString(), 0.13f, Black, t));
+                Front(Matrix4x4.CreateTranslation(0, 0.035f, 0), t => Digits(m, sign.Value.ToString(CultureInfo.InvariantCulture), 0.13f, Black, t));
                 break;
             case "noUTurn":
             case "noLeftTurn":

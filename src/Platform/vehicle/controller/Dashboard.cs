@@ -42,7 +42,7 @@ public sealed class Dashboard : Component
         var v = Runtime.Vehicles.ActivePlayer;
         if (v == null) return;
         var speed = (int)MathF.Round(SpeedKmh);
-        if (SpeedText != null && speed != _shownSpeed) SpeedText.Text = (_shownSpeed = speed).ToString();
+        if (SpeedText != null && speed != _shownSpeed) SpeedText.Text = (_shownSpeed = speed).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (GearText != null) GearText.Text = v.GearLabel;
         if (GearModeText != null) GearModeText.Text = v.Automatic ? "AUTO" : "MANUAL";
         if (RpmBar != null) RpmBar.FillAmount = v.RpmFraction;

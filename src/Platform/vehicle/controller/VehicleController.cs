@@ -80,7 +80,7 @@ public sealed partial class VehicleController : Component
     public bool IsBraking => Dynamics?.IsBraking ?? false;
 
     /// <summary>The dashboard's gear: R in reverse, then 1 to 5.</summary>
-    public string GearLabel => IsReversing ? "R" : (CurrentGear + 1).ToString();
+    public string GearLabel => IsReversing ? "R" : (CurrentGear + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Indicator lamps blink at 1.5 Hz, on half the time.</summary>
     public bool BlinkOn => Indicators != IndicatorState.Off && (Clock.Time * 1.5 % 1.0) < 0.5;

@@ -13,7 +13,7 @@ public static class UiDemo
     public static readonly string[] Pictures =
     [
         "sign:stop", "sign:noentry", "sign:nouturn", "sign:noleft", "sign:noright", "sign:speed:30", "sign:speed:120",
-        "sign:uturn", "sign:school", "icon:engine", "icon:seatbelt", "icon:pause", "icon:coin", "icon:arrow-left",
+        "sign:uturn", "sign:school", "sign:oneway", "icon:engine", "icon:seatbelt", "icon:pause", "icon:coin", "icon:arrow-left",
         "icon:arrow-right", "icon:lock", "icon:indicator-left", "icon:indicator-right", "icon:hazard", "icon:car",
         "pedal:throttle", "pedal:brake", "icon:handbrake", "icon:gear-up", "icon:gear-down", "icon:camera", "sign:parking",
     ];

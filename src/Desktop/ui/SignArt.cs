@@ -20,6 +20,7 @@ internal static class SignArt
         art.Register("sign:noright", (in ArtCanvas c) => Prohibition(c, (in ArtCanvas k, Color col) => TurnArrow(k, col, left: false), Ink));
         art.Register("sign:uturn", UTurn);
         art.Register("sign:school", School);
+        art.Register("sign:oneway", OneWay);
     }
 
     private delegate void Symbol(in ArtCanvas c, Color color);
@@ -86,6 +87,15 @@ internal static class SignArt
         c.Disc(0.5f, 0.5f, 0.5f, White);
         c.Disc(0.5f, 0.5f, 0.47f, Blue);
         UTurnArrow(c, White);
+    }
+
+    /// <summary>One-way street: a blue square with a white arrow pointing ahead.</summary>
+    private static void OneWay(in ArtCanvas c)
+    {
+        c.RoundRect(0.04f, 0.04f, 0.92f, 0.92f, 0.14f, White);
+        c.RoundRect(0.08f, 0.08f, 0.84f, 0.84f, 0.12f, Blue);
+        c.Rect(0.43f, 0.38f, 0.14f, 0.44f, White);
+        c.ArrowHead(0.5f, 0.16f, new Vector2(0, -1), 0.26f, 0.4f, White);
     }
 
     private static void School(in ArtCanvas c)

@@ -76,7 +76,10 @@ public sealed record Prop
     public float Heading { get; init; }
 }
 
-/// <summary>A road sign: stop, noEntry, noUTurn, noLeftTurn, noRightTurn, speedLimit (with value), uTurn, school.</summary>
+/// <summary>
+/// A road sign: stop, noEntry, noUTurn, noLeftTurn, noRightTurn, speedLimit (with value), uTurn, school, oneWay,
+/// parking. Its heading is the way the traffic it speaks to drives: the plate faces those drivers.
+/// </summary>
 public sealed record Sign
 {
     public string Kind { get; init; } = "";
@@ -99,6 +102,7 @@ public sealed record Zone : Area
     public string Kind { get; init; } = "";
 }
 
+/// <summary>A message shown in a pop-up on the way, with the picture of a sign beside it ("sign:school", "sign:speed:30").</summary>
 public sealed record SecondaryObjective
 {
     public string Text { get; init; } = "";

@@ -17,6 +17,9 @@ public static partial class LevelLoader
     public static readonly string[] SignKinds =
         { "stop", "noEntry", "noUTurn", "noLeftTurn", "noRightTurn", "speedLimit", "uTurn", "school", "oneWay", "parking" };
 
+    /// <summary>Sign pictures of the objective pop-ups are named "sign:…" (e.g. "sign:school", "sign:speed:30").</summary>
+    public const string SignPicturePrefix = "sign:";
+
     public static readonly string[] PropKinds = { "tree", "bush", "lamp", "bench", "cone", "hydrant" };
 
     public static readonly string[] RouteActions = { "indicateLeft", "indicateRight", "indicatorOff", "stop", "park" };
@@ -156,6 +159,13 @@ public static partial class LevelLoader
         {
             AreaOk(l.Zones[i], $"zones[{i}]");
             if (!ZoneKinds.Contains(l.Zones[i].Kind)) Fail($"zones[{i}].kind", "one of " + string.Join(", ", ZoneKinds));
+        }
+        for (var i = 0; i < l.SecondaryObjectives.Length; i++)
+        {
+            // The pop-up always shows a sign beside the text; without one it would show an empty frame.
+            var sign = l.SecondaryObjectives[i].Sign;
+            if (sign == null || !sign.StartsWith(SignPicturePrefix, StringComparison.Ordinal) || sign.Length == SignPicturePrefix.Length)
+                Fail($"secondaryObjectives[{i}].sign", "the name of the sign shown in its pop-up, such as \"sign:stop\" or \"sign:speed:30\"");
         }
         for (var i = 0; i < l.SecondaryZones.Length; i++)
         {

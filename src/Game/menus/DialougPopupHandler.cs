@@ -68,6 +68,8 @@ public sealed class SecondryDialougPopupHandler : Behaviour
         HeadingText.Text = Heading;
         MessageText.Text = Message;
         ObjSigns.Sprite = Signs;
+        // An image with no picture draws as a plain panel: without a sign, show none rather than an empty square.
+        ObjSigns.Object.SetActive(Signs != null);
         StartRoutine(ScaleDown());
     }
 

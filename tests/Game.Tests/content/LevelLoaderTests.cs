@@ -29,6 +29,8 @@ public class LevelLoaderTests
     [InlineData("\"at\": [0, 10]", "\"at\": [0]", "field 'zones[0].at': expected a point [x, z]")]
     [InlineData("\"speedLimit\": 50", "\"speedLimit\": 50, \"sppedLimit\": 3", "field 'sppedLimit' is not a field of a level")]
     [InlineData("{ \"at\": [0, 0] }, { \"at\": [0, 20] }", "{ \"at\": [0, 0] }", "field 'route': expected at least two points")]
+    [InlineData("\"route\":", "\"secondaryObjectives\": [ { \"text\": \"Slow down.\" } ], \"route\":", "field 'secondaryObjectives[0].sign': expected the name of the sign")]
+    [InlineData("\"route\":", "\"secondaryObjectives\": [ { \"text\": \"Slow down.\", \"sign\": \"school\" } ], \"route\":", "field 'secondaryObjectives[0].sign': expected the name of the sign")]
     public void A_broken_file_is_refused_naming_the_file_the_field_and_what_was_expected(string find, string replace, string message)
     {
         var json = Minimal.Replace(find, replace);

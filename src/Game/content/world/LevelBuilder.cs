@@ -144,14 +144,18 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
         });
     }
 
-    private void FinishBay(SceneObject root)
+    private void FinishBay(SceneObject root) => PaintedBay(root, level.Finish).AddComponent<FinishPointScript>();
+
+    /// <summary>
+    /// The finish bay's trigger with its paint: a green tint with a white frame and a P, so the goal is plain to
+    /// see. The bay's heading is the way the car drives in, and the P reads upright from the driver's seat then.
+    /// </summary>
+    internal static SceneObject PaintedBay(SceneObject root, Area finish)
     {
-        var bay = Trigger(root, "Finish", level.Finish);
-        bay.AddComponent<FinishPointScript>();
-        // The painted bay: a green tint with a white frame and a P, so the goal is plain to see.
+        var bay = Trigger(root, "Finish", finish);
         var paint = new MeshBuilder("bay");
-        var w = level.Finish.Size[0];
-        var l = level.Finish.Size[1];
+        var w = finish.Size[0];
+        var l = finish.Size[1];
         var local = Matrix4x4.CreateTranslation(0, -ZoneHeight / 2, 0);
         paint.Plane(new Vector2(w, l), Rgba.Hex(0x2EC27E, 255), Matrix4x4.CreateTranslation(0, MeshBuilder.MarkingLift, 0) * local);
         var white = Rgba.Hex(0xF4F4F0);
@@ -160,8 +164,10 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
             paint.Box(new Vector3(0.2f, 0.02f, l), white, Matrix4x4.CreateTranslation(sx * (w / 2 - 0.1f), 0.06f, 0) * local);
             paint.Box(new Vector3(w, 0.02f, 0.2f), white, Matrix4x4.CreateTranslation(0, 0.06f, sx * (l / 2 - 0.1f)) * local);
         }
-        Props.Letters(paint, "P", 0.8f, white, Matrix4x4.CreateTranslation(0, 0.07f, 0) * local);
+        // Letters are drawn like text on paper, top towards -Z; turned half round, the top lies ahead of the car.
+        Props.Letters(paint, "P", 0.8f, white, Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateTranslation(0, 0.07f, 0) * local);
         bay.AddComponent<MeshRenderer>(r => r.Mesh = paint.Build());
+        return bay;
     }
 
     private static void StopLine(MeshBuilder roads, Zone z)

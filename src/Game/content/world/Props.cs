@@ -8,22 +8,30 @@ namespace DrivingSchool.Game.Content.World;
 /// <summary>Low-poly street furniture, signs and buildings, appended into a level's merged meshes.</summary>
 internal static class Props
 {
-    private static readonly Rgba Pole = Rgba.Hex(0x8C939C);
-    private static readonly Rgba SignRed = Rgba.Hex(0xC8242B);
-    private static readonly Rgba SignBlue = Rgba.Hex(0x1F5FBF);
-    private static readonly Rgba White = Rgba.Hex(0xF4F4F0);
-    private static readonly Rgba Black = Rgba.Hex(0x1E1E1E);
-    private static readonly Rgba Back = Rgba.Hex(0x9AA0A6);
+    internal static readonly Rgba Pole = Rgba.Hex(0x8C939C);
+    internal static readonly Rgba SignRed = Rgba.Hex(0xC8242B);
+    internal static readonly Rgba SignBlue = Rgba.Hex(0x1F5FBF);
+    internal static readonly Rgba White = Rgba.Hex(0xF4F4F0);
+    internal static readonly Rgba Black = Rgba.Hex(0x1E1E1E);
+    internal static readonly Rgba Back = Rgba.Hex(0x9AA0A6);
+
+    private const float PoleRadius = 0.05f;
+    private const float PoleHeight = 2.3f;
+    private const float PlateHeight = 2.25f;
+    // The plate is bolted to the side of the pole that faces the traffic, clear of the pole's thickness.
+    private const float PlateStandOff = PoleRadius + 0.035f;
 
     public static void Sign(MeshBuilder m, Sign sign)
     {
         var basePos = Geometry.Ground(sign.At);
         var yaw = Geometry.Yaw(sign.Heading);
         var world = MeshBuilder.At(basePos, yaw);
-        m.Cylinder(0.05f, 2.3f, Pole, 6, Matrix4x4.CreateTranslation(0, 1.15f, 0) * world);
-        // The plate faces the oncoming driver: the sign's heading is the way traffic drives past it. Faces are
-        // drawn like text on paper (+Y out of the sign, -Z up) and stood up here, reading left to right.
-        var face = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateTranslation(0, 2.25f, 0) * world;
+        m.Cylinder(PoleRadius, PoleHeight, Pole, 6, Matrix4x4.CreateTranslation(0, PoleHeight / 2, 0) * world);
+        // The plate faces the oncoming driver: the sign's heading is the way traffic drives past it, so its face
+        // looks back along -Z and hangs on that side of the pole. Faces are drawn like text on paper (+Y out of the
+        // sign, -Z up, +X to the right) and stood up here, reading left to right.
+        var face = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateRotationY(MathF.PI)
+            * Matrix4x4.CreateTranslation(0, PlateHeight, -PlateStandOff) * world;
         void Front(Matrix4x4 local, Action<Matrix4x4> draw) => draw(local * face);
         switch (sign.Kind)
         {
@@ -47,14 +55,20 @@ internal static class Props
                 Plate(m, 20, 0.42f, 0.03f, SignRed, Back, face);
                 Plate(m, 20, 0.33f, 0.04f, White, Back, face);
                 Front(Matrix4x4.CreateTranslation(0, 0.035f, 0), t => Arrow(m, sign.Kind, Black, t));
-                Front(Matrix4x4.CreateRotationY(MathF.PI / 4) * Matrix4x4.CreateTranslation(0, 0.045f, 0), t => m.Box(new Vector3(0.62f, 0.01f, 0.06f), SignRed, t));
+                // The bar of a prohibition runs from the upper left to the lower right.
+                Front(Matrix4x4.CreateRotationY(-MathF.PI / 4) * Matrix4x4.CreateTranslation(0, 0.045f, 0), t => m.Box(new Vector3(0.62f, 0.01f, 0.06f), SignRed, t));
                 break;
             case "uTurn":
+                // A command, round and blue like its picture in the objective pop-up.
+                Plate(m, 20, 0.42f, 0.03f, SignBlue, Back, face);
+                Front(Matrix4x4.CreateTranslation(0, 0.025f, 0), t => Arrow(m, "uTurn", White, t));
+                break;
             case "oneWay":
             case "parking":
-                Plate(m, 4, 0.42f, 0.03f, SignBlue, Back, Matrix4x4.CreateRotationY(MathF.PI / 4) * face);
+                // Information signs are upright blue squares, edges level with the road.
+                Plate(m, 4, 0.42f, 0.03f, SignBlue, Back, face);
                 if (sign.Kind == "parking") Front(Matrix4x4.CreateTranslation(0, 0.025f, 0), t => Letters(m, "P", 0.2f, White, t));
-                else Front(Matrix4x4.CreateTranslation(0, 0.025f, 0), t => Arrow(m, sign.Kind == "uTurn" ? "uTurn" : "ahead", White, t));
+                else Front(Matrix4x4.CreateTranslation(0, 0.025f, 0), t => Arrow(m, "ahead", White, t));
                 break;
             case "school":
                 Plate(m, 3, 0.48f, 0.03f, SignRed, Back, Matrix4x4.CreateRotationY(MathF.PI) * face);
@@ -76,26 +90,34 @@ internal static class Props
             case "noLeftTurn":
                 m.Box(new Vector3(0.06f, 0.01f, 0.3f), ink, Matrix4x4.CreateTranslation(0.05f, 0, 0.05f) * t);
                 m.Box(new Vector3(0.2f, 0.01f, 0.06f), ink, Matrix4x4.CreateTranslation(-0.03f, 0, -0.1f) * t);
-                Plate(m, 3, 0.07f, 0.01f, ink, ink, Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(-0.15f, 0, -0.1f) * t);
+                Head(m, -0.15f, -0.1f, -1, 0, 0.07f, ink, t);
                 break;
             case "noRightTurn":
                 m.Box(new Vector3(0.06f, 0.01f, 0.3f), ink, Matrix4x4.CreateTranslation(-0.05f, 0, 0.05f) * t);
                 m.Box(new Vector3(0.2f, 0.01f, 0.06f), ink, Matrix4x4.CreateTranslation(0.03f, 0, -0.1f) * t);
-                Plate(m, 3, 0.07f, 0.01f, ink, ink, Matrix4x4.CreateRotationY(-MathF.PI / 2) * Matrix4x4.CreateTranslation(0.15f, 0, -0.1f) * t);
+                Head(m, 0.15f, -0.1f, 1, 0, 0.07f, ink, t);
                 break;
             case "noUTurn":
             case "uTurn":
+                // Up the right, over the top and down the left to the head.
                 m.Box(new Vector3(0.05f, 0.01f, 0.24f), ink, Matrix4x4.CreateTranslation(0.08f, 0, 0.04f) * t);
                 m.Box(new Vector3(0.05f, 0.01f, 0.2f), ink, Matrix4x4.CreateTranslation(-0.08f, 0, 0.06f) * t);
                 m.Box(new Vector3(0.21f, 0.01f, 0.05f), ink, Matrix4x4.CreateTranslation(0, 0, -0.1f) * t);
-                Plate(m, 3, 0.07f, 0.01f, ink, ink, Matrix4x4.CreateTranslation(-0.08f, 0, 0.18f) * t);
+                Head(m, -0.08f, 0.18f, 0, 1, 0.07f, ink, t);
                 break;
             default:
                 m.Box(new Vector3(0.06f, 0.01f, 0.3f), ink, Matrix4x4.CreateTranslation(0, 0, 0.05f) * t);
-                Plate(m, 3, 0.08f, 0.01f, ink, ink, Matrix4x4.CreateTranslation(0, 0, -0.14f) * t);
+                Head(m, 0, -0.14f, 0, -1, 0.08f, ink, t);
                 break;
         }
     }
+
+    /// <summary>
+    /// An arrow head centred at (x, z) on the face, its point towards (dx, dz): a triangle plate, which points down
+    /// the face (+Z) as built, turned about the face's normal.
+    /// </summary>
+    private static void Head(MeshBuilder m, float x, float z, float dx, float dz, float size, Rgba ink, Matrix4x4 t) =>
+        Plate(m, 3, size, 0.01f, ink, ink, Matrix4x4.CreateRotationY(MathF.Atan2(dx, dz)) * Matrix4x4.CreateTranslation(x, 0, z) * t);
 
     // Seven-segment figures: which of the segments a..g each digit lights.
     private static readonly string[] Segments = { "abcdef", "bc", "abged", "abgcd", "fgbc", "afgcd", "afgedc", "abc", "abcdefg", "abcdfg" };
@@ -129,10 +151,12 @@ internal static class Props
     {
         var w = h * 0.7f;
         var bar = h * 0.22f;
-        var x0 = -(text.Length - 1) * (w + bar) / 2;
+        // A bar's width between letters, so that neighbours such as O and P never run into one another.
+        var advance = w + 2 * bar;
+        var x0 = -(text.Length - 1) * advance / 2;
         for (var i = 0; i < text.Length; i++)
         {
-            var x = x0 + i * (w + bar);
+            var x = x0 + i * advance;
             void Bar(float cx, float cz, float sx, float sz) => m.Box(new Vector3(sx, 0.01f, sz), ink, Matrix4x4.CreateTranslation(x + cx, 0, cz) * t);
             switch (text[i])
             {

@@ -1,0 +1,45 @@
+using DrivingSchool.Desktop.UI;
+using DrivingSchool.Game.Content;
+
+namespace DrivingSchool.Tests.Desktop;
+
+public class SignPictureTests
+{
+    private static readonly SpriteArt Art = new(_ => { });
+
+    public static TheoryData<string> LevelFiles() =>
+        new(Enumerable.Range(1, 10).Select(n => $"level{n:00}.json").Append("drive.json"));
+
+    [Theory]
+    [MemberData(nameof(LevelFiles))]
+    public void Every_sign_a_level_names_for_its_pop_ups_has_a_picture(string file)
+    {
+        foreach (var objective in LevelLoader.LoadEmbedded(file).SecondaryObjectives)
+            Assert.True(objective.Sign is { } name && Art.IsKnown(name), $"{file}: the pop-up ({objective.Text}) names {(objective.Sign == null ? "no sign" : $"\"{objective.Sign}\", which has no picture")}");
+    }
+
+    // The picture a pop-up names for each kind of sign that stands by the road.
+    private static readonly Dictionary<string, string> PictureOfKind = new()
+    {
+        ["stop"] = "sign:stop",
+        ["noEntry"] = "sign:noentry",
+        ["noUTurn"] = "sign:nouturn",
+        ["noLeftTurn"] = "sign:noleft",
+        ["noRightTurn"] = "sign:noright",
+        ["speedLimit"] = "sign:speed:30",
+        ["uTurn"] = "sign:uturn",
+        ["school"] = "sign:school",
+        ["oneWay"] = "sign:oneway",
+        ["parking"] = "sign:parking",
+    };
+
+    public static TheoryData<string> SignKinds() => new(LevelLoader.SignKinds);
+
+    [Theory]
+    [MemberData(nameof(SignKinds))]
+    public void Every_kind_of_road_sign_has_a_picture_for_the_pop_ups(string kind)
+    {
+        Assert.True(PictureOfKind.TryGetValue(kind, out var name), $"no picture is named for the {kind} sign");
+        Assert.True(Art.IsKnown(name), $"no picture is drawn for \"{name}\"");
+    }
+}

@@ -14,10 +14,18 @@ internal static class AdArt
 {
     public static void Register(SpriteArt art)
     {
-        art.Register("ad:lesson", (ScreenRect r, Color c) => Lesson(r, c));
+        art.Register("ad:lesson", (ScreenRect r, Color c) => Clipped(r, () => Lesson(r, c)));
         foreach (var shape in new[] { "hatchback", "estate", "coupe" })
-            art.Register($"ad:car:{shape}", (ScreenRect r, Color c) => Car(r, c, shape));
+            art.Register($"ad:car:{shape}", (ScreenRect r, Color c) => Clipped(r, () => Car(r, c, shape)));
         art.Register("ad:close", Cross);
+    }
+
+    // The pictures' glows and shadows spread wide; nothing of them may spill onto the card around them.
+    private static void Clipped(ScreenRect r, Action draw)
+    {
+        BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        draw();
+        EndScissorMode();
     }
 
     private static Color Rgb(int r, int g, int b, int a) => new(r, g, b, a);
@@ -77,8 +85,9 @@ internal static class AdArt
         var w = (int)MathF.Ceiling(r.Width);
         var h = (int)MathF.Ceiling(r.Height);
         DrawRectangleGradientV(x, y, w, h, Rgb(22, 30, 52, body.A), Rgb(44, 58, 94, body.A));
-        var floorY = r.Y + r.Height * 0.8f;
-        var center = new Vector2(r.X + r.Width / 2f, floorY);
+        // Right of centre, so the card's large tag at the lower left stays clear of the car.
+        var floorY = r.Y + r.Height * 0.74f;
+        var center = new Vector2(r.X + r.Width * (r.Width > r.Height * 2 ? 0.6f : 0.5f), floorY);
         var spot = MathF.Min(r.Width * 0.42f, r.Height * 0.9f);
         DrawCircleGradient((int)center.X, (int)(r.Y + r.Height * 0.45f), spot, Shade(body, 0.55f) with { A = (byte)(90 * body.A / 255) }, Rgb(0, 0, 0, 0));
         DrawEllipse((int)center.X, (int)floorY, spot * 0.95f, spot * 0.12f, Rgb(12, 16, 28, (byte)(200 * body.A / 255)));

@@ -43,7 +43,16 @@ public sealed class InputState
         if (!_blockers.Contains(holder)) _blockers.Add(holder);
     }
 
-    public void Unblock(object holder) => _blockers.Remove(holder);
+    /// <summary>
+    /// Lets go of <paramref name="holder"/>'s block. The keys pressed in this frame were the panel's (Escape that
+    /// closed it): once the last block goes they are dropped, so nothing beneath sees them later in the frame.
+    /// </summary>
+    public void Unblock(object holder)
+    {
+        if (!_blockers.Remove(holder) || _blockers.Count > 0) return;
+        _pressed.Clear();
+        _released.Clear();
+    }
 
     /// <summary>For the blocking panel itself: the key went down this frame, blocked or not.</summary>
     internal bool WasKeyPressedThroughBlock(Key key) => _pressed.Contains(key);

@@ -58,7 +58,8 @@ public sealed record DesktopOptions
         Autoplay = Autoplay,
         Drive = Drive,
         AnalyticsPath = analyticsPath,
-        // A script written before there were ads must keep its meaning: no ad comes up unless it asks for one.
-        AdFill = AdFill ?? (ScriptPath != null ? Platform.AdNetworks.AdFill.Never : null),
+        // A script written before there were ads must keep its meaning, and the autopilot cannot close an ad: no ad
+        // comes up in those runs unless the command line asks for one. A player's run leaves it to the game.
+        AdFill = AdFill ?? (ScriptPath != null || Autoplay != null ? Platform.AdNetworks.AdFill.Never : null),
     };
 }

@@ -69,7 +69,7 @@ public sealed partial class AdsManager : Behaviour
     public INimbusClient NimbusClient = null!;
 
     /// <summary>Where analytics events go.</summary>
-    public DrivingSchool.Platform.AdNetworks.AnalyticsClient? Analytics;
+    public AnalyticsClient? Analytics;
 
     private MainThreadQueue _mainThread = null!;
     private bool _started;

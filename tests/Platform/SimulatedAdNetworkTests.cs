@@ -220,7 +220,21 @@ public class SimulatedAdNetworkTests
         var listener = new Listener();
         net.Networks.Nimbus.AddListener(listener);
         net.Networks.Nimbus.Initialize(gameId, testMode: true);
-        net.Seconds(10);
+        net.Seconds(65);
         Assert.Equal(heard, listener.Heard.What);
+    }
+
+    [Fact]
+    public void The_second_network_started_offline_gets_ready_once_the_network_is_back()
+    {
+        using var net = new Net(AdFill.Always, online: false);
+        var listener = new Listener();
+        net.Networks.Nimbus.AddListener(listener);
+        net.Networks.Nimbus.Initialize("5120734", testMode: false);
+        net.Seconds(5);
+        net.Online = true;
+        net.Seconds(new AdNetworkSettings().RetrySeconds + 2);
+        Assert.Equal(new[] { "error Initialisation failed: no network connection", "ready Reward", "ready Video" },
+            listener.Heard.What.Take(1).Concat(listener.Heard.What.Skip(1).Order()));
     }
 }

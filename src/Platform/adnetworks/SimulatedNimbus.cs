@@ -18,6 +18,7 @@ public sealed class SimulatedNimbus : INimbusClient
     private bool _testMode;
     private bool _started;
     private bool _initialised;
+    private bool _toldOffline;
 
     internal SimulatedNimbus(SimulatedNetwork net, IEnumerable<NimbusPlacement> placements)
     {
@@ -76,7 +77,9 @@ public sealed class SimulatedNimbus : INimbusClient
         }
         if (!_net.Online)
         {
-            Tell(l => l.OnNimbusAdsDidError("Initialisation failed: no network connection"));
+            // Said once; the service keeps trying quietly until the network is back.
+            if (!_toldOffline) Tell(l => l.OnNimbusAdsDidError("Initialisation failed: no network connection"));
+            _toldOffline = true;
             _net.After(_net.Settings.RetrySeconds, CompleteInitialisation);
             return;
         }

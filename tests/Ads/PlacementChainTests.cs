@@ -1,4 +1,5 @@
 using DrivingSchool.Game.Ads;
+using DrivingSchool.Game.Core;
 using DrivingSchool.Platform.AdNetworks;
 using DrivingSchool.Tests.Game;
 
@@ -130,5 +131,29 @@ public class PlacementChainTests
         Assert.Equal(1, admob.Interstitials[^2].Shows);
         Assert.Equal(0, admob.Rewardeds[^1].Shows);
         Assert.Equal(new[] { "Rewarded_Android" }, nimbus.Shown);
+    }
+
+    [Theory]
+    [InlineData(GameState.LevelFailed, false, 1)]
+    [InlineData(GameState.LevelComplete, false, 1)]
+    [InlineData(GameState.LevelPaused, false, 1)]
+    [InlineData(GameState.LevelFailed, true, 0)]
+    [InlineData(GameState.LevelPaused, true, 0)]
+    [InlineData(GameState.MainMenu, false, 0)]
+    [InlineData(GameState.Gameplay, false, 0)]
+    public void A_state_change_asks_for_the_pause_or_game_over_ad_each_time_unless_ads_are_off(GameState state, bool noAds, int each)
+    {
+        var admob = new FakeAdmob();
+        using var game = AdGames.WithClients(admob, new FakeNimbus());
+        var ads = AdGames.Ads;
+        // Every step names the first network, which has nothing loaded: each ask requests three fresh interstitials.
+        ads.LevelOver = new AdsDisplayProperties();
+        ads.LevelPause = new AdsDisplayProperties();
+        game.Manager.ShowNoAds = noAds;
+        var before = admob.Interstitials.Count;
+        game.Manager.ChangeGameState(state);
+        game.Manager.ChangeGameState(state);
+        Assert.Equal((state, state), (game.Manager.CurrentState, game.Manager.PreviousState));
+        Assert.Equal(2 * 3 * each, admob.Interstitials.Count - before);
     }
 }

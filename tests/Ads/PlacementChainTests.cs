@@ -156,4 +156,29 @@ public class PlacementChainTests
         Assert.Equal((state, state), (game.Manager.CurrentState, game.Manager.PreviousState));
         Assert.Equal(2 * 3 * each, admob.Interstitials.Count - before);
     }
+
+    [Fact]
+    public void A_network_that_throws_stops_the_chain_there_and_the_error_reaches_the_caller()
+    {
+        var admob = new FakeAdmob();
+        var nimbus = new FakeNimbus { ThrowOnShow = true };
+        using var game = AdGames.WithClients(admob, nimbus);
+        var ads = AdGames.Ads;
+        ads.LevelOver = new AdsDisplayProperties
+        {
+            FirstPriority = AdsDisplayProperties.AdPriority.Nimbus,
+            SecondPriority = AdsDisplayProperties.AdPriority.Admob,
+        };
+        var loaded = admob.Interstitials[^1];
+        loaded.Ready = true;
+        ads.isLoadedNimbusSimpleVideoAd = true;
+        var linesBefore = game.Runtime.Log.Recent().Count;
+
+        Assert.Throws<InvalidOperationException>(ads.ShowGameOverAd);
+
+        Assert.Equal(0, loaded.Shows + loaded.LoadedQuestions);
+        Assert.Single(admob.Interstitials);
+        Assert.True(ads.isLoadedNimbusSimpleVideoAd);
+        Assert.DoesNotContain(game.Runtime.Log.Recent().Skip(linesBefore), l => l.Message.StartsWith("Orbo AD Stuff", StringComparison.Ordinal));
+    }
 }

@@ -1,3 +1,4 @@
+using DrivingSchool.Game.Ads;
 using DrivingSchool.Game.Content;
 using DrivingSchool.Game.Content.World;
 using DrivingSchool.Game.Core;
@@ -26,6 +27,10 @@ public sealed record GameOptions
 
     /// <summary>Where analytics events are appended; none when null.</summary>
     public string? AnalyticsPath { get; init; }
+
+    /// <summary>How often the simulated ad networks fill a request. Null: some of the time (seeded by the run's
+    /// seed) for a player, never when the autopilot drives.</summary>
+    public AdFill? AdFill { get; init; }
 }
 
 /// <summary>The game's entry points for the host.</summary>
@@ -51,7 +56,14 @@ public static class GameBoot
         var vehicles = VehicleEntry.LoadShipped();
         var config = GameConfig.LoadShipped(vehicles.Length);
         var content = new GameContent(config, levels, vehicles, Sounds.Value, new AnalyticsClient(options.AnalyticsPath));
-        var scenes = new Scenes(config, content);
+        AdsManager.ClearRewardedAdShown();
+        var networks = new AdNetworkSettings
+        {
+            Fill = options.AdFill ?? (options.Autoplay != null ? AdFill.Never : AdFill.Random),
+            Seed = runtime.App.Random.Seed,
+            Creatives = HouseAds.Create(config, levels, vehicles),
+        };
+        var scenes = new Scenes(config, content, AdConfig.LoadShipped(), networks);
         scenes.Register(runtime);
         if (options.Drive)
         {
@@ -98,6 +110,7 @@ public static class GameBoot
             ["speedKmh"] = runtime.Vehicles.Dashboard?.SpeedKmh ?? runtime.Vehicles.ActivePlayer?.SpeedKmh,
             ["target"] = level?.TargetXps,
             ["verdict"] = Verdict.Of(session),
+            ["adPanel"] = runtime.FindAll<AdPanel>().FirstOrDefault(p => p.IsActiveAndEnabled)?.KindName,
         };
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using DrivingSchool.Platform.AdNetworks;
 
 namespace DrivingSchool.Desktop.Cli;
 
@@ -33,6 +34,7 @@ public static class CommandLine
           --levels DIR          load level files from DIR
           --autoplay MODE       let the autopilot drive: careful or careless
           --drive               free-drive test ground instead of the menus
+          --ad-fill MODE        how often the simulated ad networks have an ad: always, never or random
           --help                show this text
         Script steps, one a line (# starts a comment):
           wait SECONDS | frames N | click NAME | key KEY | hold KEY SECONDS | screenshot PATH | quit
@@ -125,6 +127,13 @@ public static class CommandLine
                     {
                         if (TryWindowSize(sizeText, out var w, out var h)) o = o with { WindowWidth = w, WindowHeight = h };
                         else err = $"--window-size: '{sizeText}' is not WIDTHxHEIGHT of at least {MinWindow}x{MinWindow}";
+                    }
+                    break;
+                case "--ad-fill":
+                    if (Value(out err) is { } fill)
+                    {
+                        if (Enum.TryParse<AdFill>(fill, ignoreCase: true, out var f) && !int.TryParse(fill, out _)) o = o with { AdFill = f };
+                        else err = $"--ad-fill: '{fill}' is not always, never or random";
                     }
                     break;
                 case "--levels":

@@ -1,4 +1,5 @@
 using DrivingSchool.Game;
+using DrivingSchool.Platform.AdNetworks;
 
 namespace DrivingSchool.Desktop.Cli;
 
@@ -37,6 +38,9 @@ public sealed record DesktopOptions
     public string? Autoplay { get; init; }
     public bool Drive { get; init; }
 
+    /// <summary>How often the simulated ad networks fill a request; null leaves it to the run (see <see cref="ToGameOptions"/>).</summary>
+    public AdFill? AdFill { get; init; }
+
     /// <summary>Developer aid: a screen with one of each widget instead of the game.</summary>
     public bool UiDemo { get; init; }
 
@@ -54,5 +58,8 @@ public sealed record DesktopOptions
         Autoplay = Autoplay,
         Drive = Drive,
         AnalyticsPath = analyticsPath,
+        // A script written before there were ads must keep its meaning, and the autopilot cannot close an ad: no ad
+        // comes up in those runs unless the command line asks for one. A player's run leaves it to the game.
+        AdFill = AdFill ?? (ScriptPath != null || Autoplay != null ? Platform.AdNetworks.AdFill.Never : null),
     };
 }

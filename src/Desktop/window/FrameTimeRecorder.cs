@@ -29,6 +29,7 @@ internal sealed class FrameTimeRecorder
     private static string Phase(Runtime runtime)
     {
         if (runtime.Scenes.ActiveIndex == 2) return "FreeDrive";
+        if (Game.Core.GameManager.gameManager is { isLoading: true }) return "Loading";
         var status = GameBoot.Status(runtime);
         return (status["xp"] != null ? "Driving" : status["state"] as string) ?? "StartUp";
     }

@@ -12,7 +12,7 @@ public sealed class AdsDisplayProperties
     public AdPriority ThirdPriority;
 }
 
-/// <summary>Networks of the rewarded order. Note the numbering is the reverse of the interstitial one.</summary>
+/// <summary>Networks of the rewarded order: 0 is the second network, 1 the first, the reverse of the interstitial numbering.</summary>
 public sealed class RewardedAds
 {
     public enum AdPriority { Nimbus = 0, Admob = 1 }
@@ -29,12 +29,21 @@ public sealed partial class AdsManager
     public void ShowBackToMenuAd() => ShowInterstitial(BackToMenu);
     public void ShowOtherAreasAd() => ShowInterstitial(OtherAreas);
 
-    public void ShowRewardedAd()
+    public void ShowRewardedAd() => TryShowRewardedAd();
+
+    /// <summary>
+    /// The rewarded order, telling whether a network took a video for display (not whether it will be watched:
+    /// that arrives later through <see cref="OnRewardedAdShown"/>). The video buttons use the answer to tell
+    /// the player when no video is ready.
+    /// </summary>
+    public bool TryShowRewardedAd()
     {
-        if (Offline) return;
+        if (Offline) return false;
         if (DisplayFirstRewardedAd(rewardedAds)) Runtime.Log.Info("Orbo AD Stuff : 1st Rewarded Priority Ad on Element was sucessfull");
         else if (DisplaySecondRewardedAd(rewardedAds)) Runtime.Log.Info("Orbo AD Stuff : 2nd Rewarded Priority Ad on Element was sucessfull");
         else if (DisplayThirdRewardedAd(rewardedAds)) Runtime.Log.Info("Orbo AD Stuff : 3rd Rewarded Priority Ad on Element was sucessfull");
+        else return false;
+        return true;
     }
 
     private bool Offline => Runtime.App.Reachability.Current == NetworkReachability.NotReachable;
@@ -69,11 +78,4 @@ public sealed partial class AdsManager
         (int)RewardedAds.AdPriority.Nimbus => ShowNimbusRewardedAd(),
         _ => false,
     };
-
-    // The network clients are not connected in this build: no ad is ever loaded, so every show attempt
-    // reports "nothing shown" and the placement carries on quietly, as it does when no network is ready.
-    internal bool ShowAdmobInterstitialAd() => false;
-    internal bool ShowNimbusAds() => false;
-    public bool ShowAdmobRewardedAd() => false;
-    internal bool ShowNimbusRewardedAd() => false;
 }

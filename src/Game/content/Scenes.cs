@@ -10,7 +10,7 @@ using DrivingSchool.Platform.Vehicle;
 namespace DrivingSchool.Game.Content;
 
 /// <summary>What the two scenes hold: start-up (build index 0) and the main scene (build index 1).</summary>
-internal sealed class Scenes(GameConfig config, GameContent content)
+internal sealed class Scenes(GameConfig config, GameContent content, AdConfig ads, AdNetworkSettings networks)
 {
     public const int StartUp = 0;
     public const int Main = 1;
@@ -38,8 +38,19 @@ internal sealed class Scenes(GameConfig config, GameContent content)
 
     private void BuildStartUp(Runtime rt)
     {
-        rt.CreateObject("GameManager").AddComponent<GameManager>(g => g.ShowNoAds = true);
-        rt.CreateObject("AdsManager").AddComponent<AdsManager>(a => a.Analytics = content.Analytics);
+        rt.CreateObject("GameManager").AddComponent<GameManager>();
+        var clients = SimulatedAdNetworks.Attach(rt, networks, new[]
+        {
+            new NimbusPlacement(AdsManager.SimpleVideoPlacement, Rewarded: false),
+            new NimbusPlacement(AdsManager.RewardedVideoPlacement, Rewarded: true),
+        });
+        rt.CreateObject("AdsManager").AddComponent<AdsManager>(a =>
+        {
+            a.Analytics = content.Analytics;
+            a.AdmobClient = clients.Admob;
+            a.NimbusClient = clients.Nimbus;
+            ads.ApplyTo(a);
+        });
         rt.CreateObject("VideoSplash").AddComponent<VideoSplashScreen>();
     }
 
@@ -65,6 +76,7 @@ internal sealed class Scenes(GameConfig config, GameContent content)
             m.XPs_handler = Templates.XpLedger(config.Xp);
             m.Environment = environment;
         });
+        ToastCanvas.Create(rt);
     }
 
     private void BuildSoundManager(Runtime rt)

@@ -10,7 +10,7 @@ namespace DrivingSchool.Game.Core;
 /// the showroom's table, the engine, belt and lever buttons) for the one game that is running. The game's boot opens
 /// a context for its runtime and the runtime's disposal closes it, so a handle never outlives its game: each static
 /// handle reads and writes the open context, and reads null when no game runs. The counters of
-/// <see cref="GameConstants"/> start afresh with each context too.
+/// <see cref="GameConstants"/> and the rewarded-video subscribers start afresh with each context too.
 /// </summary>
 internal sealed class GameContext
 {
@@ -45,6 +45,7 @@ internal sealed class GameContext
         if (Current != this) return;
         Current = null;
         GameConstants.Clear();
+        AdsManager.ClearRewardedAdShown();
     }
 
     /// <summary>Stores a handle in the running game's context, if the component belongs to that game.</summary>

@@ -42,12 +42,14 @@ public sealed class GameManager : Behaviour
         PreviousState = CurrentState;
         CurrentState = state;
         if (ShowNoAds) return;
-        if (state is GameState.LevelComplete or GameState.LevelFailed) AdsManager.Instance?.ShowGameOverAd();
-        else if (state == GameState.LevelPaused) AdsManager.Instance?.ShowLevelPauseAd();
+        // What the caller does after the change (the unlock, the result's event, opening the pause panel) must
+        // happen whatever the ad network does, so a network's error ends with the ad, not with the caller.
+        if (state is GameState.LevelComplete or GameState.LevelFailed) AdsManager.Request(a => a.ShowGameOverAd());
+        else if (state == GameState.LevelPaused) AdsManager.Request(a => a.ShowLevelPauseAd());
     }
 
     /// <summary>Offered to buttons and events of the interface; asks for the back-to-menu ad and changes nothing else.</summary>
-    public void BackFromGameplay() => AdsManager.Instance?.ShowBackToMenuAd();
+    public void BackFromGameplay() => AdsManager.Request(a => a.ShowBackToMenuAd());
 
     public void CreateDialoug(string Heading, string Message)
     {

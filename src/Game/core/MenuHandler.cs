@@ -1,4 +1,5 @@
 using System.Numerics;
+using DrivingSchool.Game.Ads;
 using DrivingSchool.Game.Menus;
 using DrivingSchool.Game.Rules;
 using DrivingSchool.Platform.Scene;
@@ -55,11 +56,15 @@ public sealed class MenuHandler : Behaviour
         GameManager.gameManager!.ChangeGameState(GameState.MainMenu);
         SpawnedMainMenu = Runtime.Instantiate(MainMenuCanvas, Transform.Position, Quaternion.Identity);
         SoundManager.soundManager!.PlayMainMenuMusic(1.0f);
+        AdsManager.Request(a => a.ShowAdmobBannerAd());
     }
 
     public void StartGameplay()
     {
         CreateLoadingScreen(Runtime);
+        // The banner belongs to the menus: over a lesson it would sit on the XP total. The main menu asks for a
+        // fresh one when it is displayed again.
+        AdsManager.Request(a => a.DestoryAdmobBannerAd());
         Runtime.Destroy(SpawnedMainMenu);
         GameManager.gameManager!.ChangeGameState(GameState.Gameplay);
         SpawnedGameplay = Runtime.Instantiate(GameplayCanvas, Transform.Position, Quaternion.Identity);

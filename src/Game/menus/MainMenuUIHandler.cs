@@ -43,7 +43,7 @@ public sealed class MainMenuUIHandler : Behaviour
 
     protected override void Start()
     {
-        PlayBtn.OnClick.AddListener(() => Open(LevelSelection, GameState.LevelSelection));
+        PlayBtn.OnClick.AddListener(() => Open(LevelSelection, GameState.LevelSelection, () => AdsManager.Request(a => a.ShowOtherAreasAd())));
         SettingsBtn.OnClick.AddListener(() => Open(Settings, GameState.GameSettings));
         ShopBtn.OnClick.AddListener(() => Open(Shop, GameState.Shop));
         CharacterSelectionBtn.OnClick.AddListener(() => Open(CharacterSelection, GameState.CharacterSelection));
@@ -66,10 +66,12 @@ public sealed class MainMenuUIHandler : Behaviour
         StartRoutine(ShowBackMenuAds());
     }
 
-    private void Open(SceneObject? screen, GameState state)
+    /// <param name="shown">Runs once the screen is shown, before its state is recorded.</param>
+    private void Open(SceneObject? screen, GameState state, Action? shown = null)
     {
         SoundManager.soundManager!.PlayButtonSound();
         screen!.SetActive(true);
+        shown?.Invoke();
         GameManager.gameManager!.ChangeGameState(state);
         Object.SetActive(false);
     }
@@ -77,6 +79,8 @@ public sealed class MainMenuUIHandler : Behaviour
     private IEnumerator ShowBackMenuAds()
     {
         yield return Wait.Until(() => !GameManager.gameManager!.isLoading);
-        if (GameConstants.isInGameplay) GameConstants.isInGameplay = false;
+        if (!GameConstants.isInGameplay) yield break;
+        GameConstants.isInGameplay = false;
+        AdsManager.Request(a => a.ShowBackToMenuAd());
     }
 }

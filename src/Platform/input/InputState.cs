@@ -20,15 +20,42 @@ public sealed class InputState
     private readonly HashSet<Key> _tapQueue = new();
     private readonly float[] _axes = new float[6];
     private readonly HashSet<PadButton> _padDown = new();
+    private readonly List<object> _blockers = new();
 
-    public bool IsKeyDown(Key key) => _down.Contains(key);
+    public bool IsKeyDown(Key key) => !IsBlocked && _down.Contains(key);
 
     /// <summary>The key went down in this frame.</summary>
-    public bool WasKeyPressed(Key key) => _pressed.Contains(key);
+    public bool WasKeyPressed(Key key) => !IsBlocked && _pressed.Contains(key);
 
-    public bool WasKeyReleased(Key key) => _released.Contains(key);
+    public bool WasKeyReleased(Key key) => !IsBlocked && _released.Contains(key);
 
-    public IReadOnlyCollection<Key> PressedKeys => _pressed;
+    public IReadOnlyCollection<Key> PressedKeys => IsBlocked ? Array.Empty<Key>() : _pressed;
+
+    /// <summary>
+    /// While any holder blocks it, the keyboard and gamepad read as untouched: a full-window panel on top (an ad)
+    /// has them, and the game beneath must not react. The pointer is not blocked here; the panel's own blocking
+    /// image keeps clicks off what lies beneath it.
+    /// </summary>
+    public bool IsBlocked => _blockers.Count > 0;
+
+    public void Block(object holder)
+    {
+        if (!_blockers.Contains(holder)) _blockers.Add(holder);
+    }
+
+    /// <summary>
+    /// Lets go of <paramref name="holder"/>'s block. The keys pressed in this frame were the panel's (Escape that
+    /// closed it): once the last block goes they are dropped, so nothing beneath sees them later in the frame.
+    /// </summary>
+    public void Unblock(object holder)
+    {
+        if (!_blockers.Remove(holder) || _blockers.Count > 0) return;
+        _pressed.Clear();
+        _released.Clear();
+    }
+
+    /// <summary>For the blocking panel itself: the key went down this frame, blocked or not.</summary>
+    internal bool WasKeyPressedThroughBlock(Key key) => _pressed.Contains(key);
 
     /// <summary>Pointer position in window pixels.</summary>
     public Vector2 Pointer { get; private set; }
@@ -37,11 +64,11 @@ public sealed class InputState
     public bool PointerReleased { get; private set; }
 
     public bool GamepadConnected { get; set; }
-    public float Axis(PadAxis axis) => _axes[(int)axis];
-    public bool IsPadButtonDown(PadButton b) => _padDown.Contains(b);
+    public float Axis(PadAxis axis) => IsBlocked ? 0f : _axes[(int)axis];
+    public bool IsPadButtonDown(PadButton b) => !IsBlocked && _padDown.Contains(b);
 
     /// <summary>Any key, button or click went down this frame (skips the studio card).</summary>
-    public bool AnyPressed => _pressed.Count > 0 || PointerPressed;
+    public bool AnyPressed => (!IsBlocked && _pressed.Count > 0) || PointerPressed;
 
     // ---- written by the backends -------------------------------------------------
 

@@ -1,4 +1,5 @@
 using DrivingSchool.Desktop.Cli;
+using DrivingSchool.Platform.AdNetworks;
 
 namespace DrivingSchool.Tests.Desktop;
 
@@ -74,10 +75,28 @@ public class CommandLineTests
     [InlineData("--window-size 1280", "--window-size: '1280'")]
     [InlineData("--offline=yes", "--offline takes no value")]
     [InlineData("--headless --screenshot a.png", "--headless")]
+    [InlineData("--ad-fill sometimes", "--ad-fill: 'sometimes'")]
+    [InlineData("--ad-fill 1", "--ad-fill: '1'")]
+    [InlineData("--ad-fill", "--ad-fill needs a value")]
     public void A_bad_command_line_is_refused_naming_the_culprit(string line, string expected)
     {
         var r = CommandLine.Parse(line.Split(' '));
         Assert.False(r.Ok);
         Assert.Contains(expected, r.Error);
+    }
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("--level 3", null)]
+    [InlineData("--script s.txt", AdFill.Never)]
+    [InlineData("--autoplay careful", AdFill.Never)]
+    [InlineData("--ad-fill always", AdFill.Always)]
+    [InlineData("--ad-fill=Random --script s.txt", AdFill.Random)]
+    [InlineData("--autoplay careless --ad-fill always", AdFill.Always)]
+    [InlineData("--script s.txt --ad-fill never", AdFill.Never)]
+    public void Scripted_and_autopiloted_runs_get_no_ads_unless_the_command_line_asks_for_them(string line, AdFill? fill)
+    {
+        var o = Ok(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(fill, o.ToGameOptions().AdFill);
     }
 }

@@ -1,5 +1,6 @@
 using DrivingSchool.Game;
 using DrivingSchool.Game.Core;
+using DrivingSchool.Platform.AdNetworks;
 using DrivingSchool.Platform.App;
 using DrivingSchool.Platform.Prefs;
 using DrivingSchool.Platform.Scene;
@@ -29,7 +30,9 @@ public sealed class GameHarness : IDisposable
         }
         Runtime = new Runtime { RethrowExceptions = true };
         Runtime.App = AppServices.CreateHeadless(appId, new PreferenceStore(PrefsPath, Runtime.Log), seed: 7, log: Runtime.Log);
-        GameBoot.Start(Runtime, options ?? new GameOptions());
+        // Tests written before there were ads keep their meaning: no network fills unless a test asks it to.
+        var o = options ?? new GameOptions();
+        GameBoot.Start(Runtime, o.AdFill == null ? o with { AdFill = AdFill.Never } : o);
     }
 
     public Runtime Runtime { get; }

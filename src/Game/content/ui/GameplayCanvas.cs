@@ -91,13 +91,14 @@ internal static class GameplayCanvas
         var accept = Button(box, "GetDoubleXpBtn", "Double XP: watch a video", Anchored(0.5f, 1f, 420, 68, 0, -110), ButtonStyle.Positive, 25);
         accept.Object.AddComponent<Menus.SimpleButtonScaleUIHandler>();
         var decline = Button(box, "NoThanksBtn", "No thanks", Anchored(0.5f, 1f, 260, 54, 0, -34), ButtonStyle.Ghost, 22);
-        panel.AddComponent<GetDoubleXPUI_Handler>(p =>
+        var offer = panel.AddComponent<GetDoubleXPUI_Handler>(p =>
         {
             p.DialougRef = box;
             p.GetDoubleXpBtn = accept;
             p.NoThanksBtn = decline;
             p.XpsEarned = earned;
         });
+        VideoOffer.Wire(panel, accept, VideoOffer.DoubleXp, offer.RewardedVideoCompleteAction);
         return panel;
     }
 

@@ -95,5 +95,6 @@ internal static class MenuCanvas
             levels[i].OnClick.AddListener(() => handler.PlayLevel(index));
         }
         screen.AddComponent<LevelLockDisplay>(d => d.Levels = levels);
+        VideoOffer.Wire(screen, rewarded, VideoOffer.UnlockNextLevel, handler.UnlockNextLevel);
     }
 }

@@ -38,7 +38,8 @@ internal static class ScreenShells
         Text(card, "Offer Text", "Watch a short video and earn coins for new cars.", 24, Anchored(0.5f, 0f, 460, 70, 0, 130), Palette.Text);
         var video = Button(card, "VideoBtn", "Watch video", Anchored(0.5f, 1f, 300, 64, 0, -24), ButtonStyle.Positive, 24);
         video.Object.AddComponent<SimpleButtonScaleUIHandler>();
-        screen.AddComponent<ShopUIHandler>(h => h.BackBtn = back);
+        var shop = screen.AddComponent<ShopUIHandler>(h => h.BackBtn = back);
+        VideoOffer.Wire(screen, video, VideoOffer.ShopCoins, shop.RewardedVideoCompleteAction);
     }
 
     public static void Settings(SceneObject panels)
@@ -98,7 +99,7 @@ internal static class ScreenShells
         var select = Button(screen, "SelectBtn", "Select", Anchored(0.5f, 1f, 240, 60, 0, -38), ButtonStyle.Positive, 28);
         var video = Button(screen, "VideoBtn", "Free coins", Anchored(1f, 1f, 200, 56, -30, -40), ButtonStyle.Secondary, 22, "icon:coin");
         video.Object.AddComponent<SimpleButtonScaleUIHandler>();
-        screen.AddComponent<CharacterSelectionUIHandler>(h =>
+        var showroom = screen.AddComponent<CharacterSelectionUIHandler>(h =>
         {
             h.LeftBtn = left;
             h.RightBtn = right;
@@ -109,5 +110,6 @@ internal static class ScreenShells
             h.CharacterName = name;
             h.CharacterCost = cost;
         });
+        VideoOffer.Wire(screen, video, VideoOffer.ShowroomCoins, showroom.RewardedVideoCompleteAction);
     }
 }

@@ -165,7 +165,15 @@ public sealed class Runtime : IDisposable
             case FramePhase.Input:
                 Input.BeginFrame();
                 Lifecycle.RunPendingStarts();
-                Ui.ProcessInput();
+                try
+                {
+                    Ui.ProcessInput();
+                }
+                catch (Exception ex) when (!RethrowExceptions)
+                {
+                    // A button's action is game code like any other: a fault in it is logged and the frame goes on.
+                    Log.Error($"A click's action failed: {ex}");
+                }
                 break;
             case FramePhase.FixedSteps:
                 FixedSteps(dt);

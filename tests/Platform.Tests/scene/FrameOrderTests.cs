@@ -93,3 +93,31 @@ public class FrameOrderTests
         Assert.Contains(rt.Log.Recent(), l => l.Level == DrivingSchool.Platform.App.LogLevel.Error && l.Message.Contains("yielded String"));
     }
 }
+
+public class FaultyClickTests
+{
+    [Fact]
+    public void A_button_whose_action_throws_is_logged_and_the_frame_goes_on()
+    {
+        using var rt = new Runtime();
+        var canvas = rt.CreateObject("Canvas");
+        canvas.AddComponent<DrivingSchool.Platform.UI.Canvas>();
+        var o = rt.CreateObject("Broken", canvas);
+        o.AddComponent<DrivingSchool.Platform.UI.UIRect>(r => r.Stretch());
+        o.AddComponent<DrivingSchool.Platform.UI.Image>();
+        var button = o.AddComponent<DrivingSchool.Platform.UI.Button>();
+        button.OnClick.AddListener(() => throw new InvalidOperationException("broken action"));
+        var later = rt.CreateObject("later").AddComponent<Counter>();
+        var click = new DrivingSchool.Platform.UI.PointerClick("Broken");
+        while (!click.BeforeFrame(rt)) rt.Frame(1 / 60f);
+        Assert.Null(click.Failure);
+        Assert.Equal(2, later.Updates); // the press and the release frame, the second with the failing action, both ran whole
+        Assert.Contains(rt.Log.Recent(), l => l.Level == DrivingSchool.Platform.App.LogLevel.Error && l.Message.Contains("broken action"));
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public int Updates;
+        protected internal override void Update() => Updates++;
+    }
+}

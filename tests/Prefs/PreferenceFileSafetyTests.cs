@@ -83,7 +83,7 @@ public sealed class PreferenceFileSafetyTests : IDisposable
 
     [Theory]
     [MemberData(nameof(NotFiles))]
-    public void OnlyARegularFileIsReadAndAnythingElseIsLeftAloneWithoutSaving(string what, bool reported)
+    public async Task OnlyARegularFileIsReadAndAnythingElseIsLeftAloneWithoutSaving(string what, bool reported)
     {
         switch (what)
         {
@@ -101,12 +101,12 @@ public sealed class PreferenceFileSafetyTests : IDisposable
 
         // A FIFO would hang a plain open until some writer came along; give the check a writer of last resort.
         var opening = Task.Run(() => new PreferenceStore(FilePath, _log));
-        if (!opening.Wait(TimeSpan.FromSeconds(60)))
+        if (await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(60))) != opening)
         {
             using (File.OpenWrite(FilePath)) { }
             Assert.Fail("opening the store blocked on what is at its path");
         }
-        var store = opening.Result;
+        var store = await opening;
         store.SetInt("TotalCoinsEarned", 120);
         store.Flush();
         store.FlushAtExit();

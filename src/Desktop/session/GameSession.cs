@@ -89,7 +89,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Writes preferences the game changed but did not flush yet, then frees the runtime.</summary>
     public void Dispose()
     {
-        if (Runtime.App.Prefs is { HasUnflushedChanges: true } prefs) prefs.Flush();
+        Runtime.App.Prefs?.FlushAtExit();
         Runtime.Dispose();
     }
 }

@@ -47,6 +47,7 @@ public class GameConstants
         CurrentSelectedCharacter = 0;
         PostProcessingStatus = false;
         isInGameplay = false;
+        KeepStoredValuesInRange(store);
     }
 
     /// <summary>Stores an integer and flushes the store at once.</summary>
@@ -61,6 +62,19 @@ public class GameConstants
     {
         Store.SetFloat(Prefs, value);
         Store.Flush();
+    }
+
+    /// <summary>
+    /// What a hand-edited or damaged file holds is read within the ranges the game itself can store: lessons
+    /// from 1 up to one past the last (what completing the last lesson stores), coins from 0, volumes from 0
+    /// to 1 and never NaN. The file itself is left as it is until the game next writes it.
+    /// </summary>
+    private static void KeepStoredValuesInRange(PreferenceStore store)
+    {
+        store.KeepIntWithin(LevelsUnlockedPrefs, 1, TotalLevelsInGame + 1);
+        store.KeepIntWithin(TotalCoinsPrefs, 0, int.MaxValue);
+        store.KeepFloatWithin(SoundPrefs, 0f, 1f);
+        store.KeepFloatWithin(MusicPrefs, 0f, 1f);
     }
 
     public static int ReturnIntPrefsData(string Prefs, int DefaultValue) => Store.GetInt(Prefs, DefaultValue);

@@ -170,8 +170,15 @@ public static class CommandLine
         if (options.LevelsDir is not { } dir) return null;
         if (File.Exists(dir) && !Directory.Exists(dir)) return $"--levels: '{dir}' is a file, not a folder of level files";
         if (!Directory.Exists(dir)) return $"--levels: the folder '{dir}' does not exist";
-        if (!Directory.EnumerateFiles(dir, "level*.json").Any())
-            return $"--levels: the folder '{dir}' holds no level files (level01.json, level02.json, ...)";
+        try
+        {
+            if (!Directory.EnumerateFiles(dir, "level*.json").Any())
+                return $"--levels: the folder '{dir}' holds no level files (level01.json, level02.json, ...)";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"--levels: the folder '{dir}' cannot be read ({e.Message})";
+        }
         return null;
     }
 

@@ -14,7 +14,12 @@ internal enum FileKind { Regular, Directory, Other }
 internal static class PosixFiles
 {
     private const int O_RDONLY = 0, O_RDWR = 2, O_CREAT = 0x40, O_NOCTTY = 0x100, O_NONBLOCK = 0x800;
-    private const int O_DIRECTORY = 0x10000, O_NOFOLLOW = 0x20000, O_CLOEXEC = 0x80000;
+    private const int O_CLOEXEC = 0x80000;
+
+    // The two flags whose values differ between the architectures the game ships for.
+    private static readonly bool Arm64 = RuntimeInformation.ProcessArchitecture == Architecture.Arm64;
+    private static int O_DIRECTORY => Arm64 ? 0x4000 : 0x10000;
+    private static int O_NOFOLLOW => Arm64 ? 0x8000 : 0x20000;
     private const int AT_EMPTY_PATH = 0x1000;
     private const uint STATX_TYPE = 0x1, STATX_SIZE = 0x200;
     private const int S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000;

@@ -372,7 +372,9 @@ public sealed class PreferenceStore
                 File.Move(Path, aside);
                 _log.Warning($"Preferences: {Path} {problem}; moved it to {aside} and started from defaults.");
                 Notice = $"Your saved progress could not be read, so the game started afresh. The old file was kept as {aside}.";
-                // A link at the path was moved, not the file it led to: writes now go to the path itself.
+                // A link at the path was moved, not the file it led to: writes now go to the path itself, under
+                // that path's own lock.
+                if (_target != Path) _lock = null;
                 _target = Path;
                 return;
             }

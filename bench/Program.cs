@@ -7,6 +7,7 @@ internal static class BenchProgram
     private static readonly Dictionary<string, (string What, Action<string[]> Run)> Benches = new()
     {
         ["prefs-flush"] = ("wall time of one preference-store flush", PrefsFlushBench.Run),
+        ["kill-loop"] = ("SIGKILL at random moments around saves: lost coins, lost unlocks, unreadable files", KillLoopBench.Run),
         ["vehicle-step"] = ("one physics step of the car on flat ground", _ => VehicleStepBench.Run()),
         ["physics-step"] = ("one physics step of a town with traffic", PhysicsStepBench.Run),
         ["free-drive"] = ("free driving: physics step cost and simulated seconds per wall second", FreeDriveBench.Run),
@@ -20,6 +21,12 @@ internal static class BenchProgram
 
     private static int Main(string[] args)
     {
+        // The kill loop's own child process, not a benchmark of its own.
+        if (args is ["kill-loop-writer", ..])
+        {
+            KillLoopBench.Writer(args[1..]);
+            return 0;
+        }
         if (args.Length == 0 || !Benches.TryGetValue(args[0], out var bench))
         {
             Console.WriteLine("usage: dotnet run --project bench -c Release -- NAME [args]");

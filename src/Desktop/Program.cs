@@ -1,41 +1,53 @@
 using DrivingSchool.Desktop.Cli;
 using DrivingSchool.Desktop.Session;
 using DrivingSchool.Desktop.Window;
+using DrivingSchool.Game;
+using DrivingSchool.Game.Content;
 using DrivingSchool.Platform.App;
 
 namespace DrivingSchool.Desktop;
 
 internal static class Program
 {
+    /// <summary>Scripts are a few hundred lines at most; a bigger "script" is something else.</summary>
+    private const int MaxScriptBytes = 1 << 20;
+
     private static int Main(string[] args)
     {
         var parsed = CommandLine.Parse(args);
-        if (!parsed.Ok)
-        {
-            Console.Error.WriteLine($"DrivingSchool: {parsed.Error}");
-            Console.Error.WriteLine("Run with --help for the options.");
-            return ExitCodes.Usage;
-        }
+        if (!parsed.Ok) return Refuse(parsed.Error!, "Run with --help for the options.");
         var options = parsed.Options!;
         if (options.ShowHelp)
         {
             Console.WriteLine(CommandLine.Usage);
             return ExitCodes.Ok;
         }
+        if (CommandLine.CheckPaths(options) is { } pathProblem) return Refuse(pathProblem);
 
         IReadOnlyList<ScriptStep>? script = null;
         if (options.ScriptPath is { } scriptPath)
         {
             try
             {
-                script = ScriptParser.Parse(File.ReadAllText(scriptPath), scriptPath);
+                script = ScriptParser.Parse(RegularFile.ReadAllText(scriptPath, MaxScriptBytes), scriptPath);
             }
             catch (Exception e) when (e is ScriptException or IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine(e is ScriptException
-                    ? $"DrivingSchool: {e.Message}"
-                    : $"DrivingSchool: cannot read script {scriptPath}: {e.Message}");
-                return ExitCodes.Usage;
+                return Refuse(e is ScriptException ? e.Message : $"cannot read script {scriptPath}: {e.Message}");
+            }
+        }
+
+        // Level files from the command line are input like any other: one that does not load is refused here,
+        // before a window opens, and not reported later as a failure of the game.
+        if (options.LevelsDir != null)
+        {
+            try
+            {
+                GameBoot.LoadLevels(options.ToGameOptions());
+            }
+            catch (LevelLoadException e)
+            {
+                return Refuse(e.Message);
             }
         }
 
@@ -47,9 +59,17 @@ internal static class Program
         }
 
         var log = new Log();
-        log.Written += line => Console.Error.WriteLine($"[{line.Level}] {line.Message}");
+        log.Written += line => Console.Error.WriteLine($"[{line.Level}] {TerminalText.Printable(line.Message)}");
+        GameSession? live = null;
+        using var signals = new QuitSignals(signal =>
+        {
+            Console.Error.WriteLine($"DrivingSchool: {signal}: saving and quitting.");
+            Volatile.Read(ref live)?.Runtime.App.RequestQuit();
+        });
         using var session = new GameSession(options, script, log,
             options.UiDemo ? Demo.UiDemo.Build : null);
+        Volatile.Write(ref live, session);
+        if (signals.Received != null) session.Runtime.App.RequestQuit();
         int code;
         try
         {
@@ -65,6 +85,14 @@ internal static class Program
         return code;
     }
 
+    /// <summary>Bad input: said on stderr, in printable characters, with the usage exit code.</summary>
+    private static int Refuse(string problem, string? hint = null)
+    {
+        Console.Error.WriteLine($"DrivingSchool: {TerminalText.Printable(problem)}");
+        if (hint != null) Console.Error.WriteLine(hint);
+        return ExitCodes.Usage;
+    }
+
     private static int RunHeadless(GameSession session)
     {
         try
@@ -73,11 +101,11 @@ internal static class Program
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"DrivingSchool: the game could not start: {e.Message}");
+            Console.Error.WriteLine($"DrivingSchool: the game could not start: {TerminalText.Printable(e.Message)}");
             return ExitCodes.Crash;
         }
         HeadlessLoop.Run(session);
-        if (session.FailureMessage != null) Console.Error.WriteLine($"DrivingSchool: {session.FailureMessage}");
+        if (session.FailureMessage != null) Console.Error.WriteLine($"DrivingSchool: {TerminalText.Printable(session.FailureMessage)}");
         return session.ExitCode;
     }
 }

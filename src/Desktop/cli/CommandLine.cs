@@ -65,7 +65,13 @@ public static class CommandLine
                     error = $"{name} needs a value";
                     return null;
                 }
-                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                // An empty argument ("--prefs ''") is no value either: a path or a name cannot be empty.
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    if (args[++i].Length > 0) return args[i];
+                    error = $"{name} needs a value, not an empty one";
+                    return null;
+                }
                 error = $"{name} needs a value";
                 return null;
             }
@@ -74,7 +80,12 @@ public static class CommandLine
             switch (name)
             {
                 case "--prefs":
-                    if (Value(out err) is { } prefs) o = o with { PrefsPath = prefs };
+                    if (Value(out err) is { } prefs)
+                    {
+                        if (prefs.EndsWith('/') || prefs.EndsWith(Path.DirectorySeparatorChar))
+                            err = $"--prefs: '{prefs}' names a folder; give the path of the preference file";
+                        else o = o with { PrefsPath = prefs };
+                    }
                     break;
                 case "--app-id":
                     if (Value(out err) is { } id)
@@ -156,6 +167,28 @@ public static class CommandLine
         if (o.Headless && o.ScreenshotPath != null)
             return new ParseResult(null, "--screenshot needs a window and cannot be combined with --headless");
         return new ParseResult(o, null);
+    }
+
+    /// <summary>
+    /// The checks that need the file system, made before anything starts: a <c>--levels</c> folder must exist,
+    /// be a folder and hold level files. (Whether each file loads is the level loader's to say.)
+    /// </summary>
+    /// <returns>Null, or what is wrong, as <see cref="ParseResult.Error"/> would say it.</returns>
+    public static string? CheckPaths(DesktopOptions options)
+    {
+        if (options.LevelsDir is not { } dir) return null;
+        if (File.Exists(dir) && !Directory.Exists(dir)) return $"--levels: '{dir}' is a file, not a folder of level files";
+        if (!Directory.Exists(dir)) return $"--levels: the folder '{dir}' does not exist";
+        try
+        {
+            if (!Directory.EnumerateFiles(dir, "level*.json").Any())
+                return $"--levels: the folder '{dir}' holds no level files (level01.json, level02.json, ...)";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"--levels: the folder '{dir}' cannot be read ({e.Message})";
+        }
+        return null;
     }
 
     private const int MinWindow = 200;

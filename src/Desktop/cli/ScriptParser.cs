@@ -29,7 +29,9 @@ public static class ScriptParser
             var rest = split < 0 ? "" : line[(split + 1)..].Trim();
             var args = rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
 
-            steps.Add(ParseStep(verb, rest, args, what => new ScriptException($"{sourceName}:{lineNo}: {what} (in \"{line}\")"), lineNo));
+            // The line is quoted back as printable text: a control character in it must not reach the terminal raw.
+            steps.Add(ParseStep(verb, rest, args,
+                what => new ScriptException(TerminalText.Printable($"{sourceName}:{lineNo}: {what} (in \"{line}\")")), lineNo));
         }
         return steps;
     }

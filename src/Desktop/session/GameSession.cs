@@ -23,7 +23,9 @@ public sealed class GameSession : IDisposable
         Runtime = new Runtime(log);
         Runtime.App = HostServices.Create(options, Runtime.Log);
         if (script != null) Script = new ScriptRunner(script);
-        Boot = boot ?? (rt => GameBoot.Start(rt, options.ToGameOptions(HostServices.AnalyticsPath(options))));
+        // A run that keeps nothing (--prefs /dev/null, or a file in use by another copy) keeps no analytics either.
+        var analytics = Runtime.App.Prefs.SavesToDisk ? HostServices.AnalyticsPath(options) : null;
+        Boot = boot ?? (rt => GameBoot.Start(rt, options.ToGameOptions(analytics)));
     }
 
     public Runtime Runtime { get; }
@@ -89,7 +91,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Writes preferences the game changed but did not flush yet, then frees the runtime.</summary>
     public void Dispose()
     {
-        if (Runtime.App.Prefs is { HasUnflushedChanges: true } prefs) prefs.Flush();
+        Runtime.App.Prefs?.FlushAtExit();
         Runtime.Dispose();
     }
 }

@@ -49,6 +49,15 @@ public class GameConstants
     /// <summary>Puts every counter back to its initial value and attaches the store and renderer of this run.</summary>
     internal static void Reset(PreferenceStore store, RenderSettings render)
     {
+        StartAfresh(store, render);
+        KeepStoredValuesInRange(store);
+    }
+
+    /// <summary>When a game's runtime goes: the counters go back to their initial values and nothing refers to its store.</summary>
+    internal static void Clear() => StartAfresh(null!, new RenderSettings());
+
+    private static void StartAfresh(PreferenceStore store, RenderSettings render)
+    {
         Store = store;
         Render = render;
         CurrentLevel = 0;
@@ -58,12 +67,6 @@ public class GameConstants
         CurrentSelectedCharacter = 0;
         PostProcessingStatus = false;
         isInGameplay = false;
-    }
-
-    /// <summary>When a game's runtime goes: the counters go back to their initial values and nothing refers to its store.</summary>
-    internal static void Clear()
-    {
-        Reset(null!, new RenderSettings());
     }
 
     /// <summary>Stores an integer and flushes the store at once.</summary>
@@ -78,6 +81,19 @@ public class GameConstants
     {
         Store.SetFloat(Prefs, value);
         Store.Flush();
+    }
+
+    /// <summary>
+    /// What a hand-edited or damaged file holds is read within the ranges the game itself can store: lessons
+    /// from 1 up to one past the last (what completing the last lesson stores), coins from 0, volumes from 0
+    /// to 1 and never NaN. The file itself is left as it is until the game next writes it.
+    /// </summary>
+    private static void KeepStoredValuesInRange(PreferenceStore store)
+    {
+        store.KeepIntWithin(LevelsUnlockedPrefs, 1, TotalLevelsInGame + 1);
+        store.KeepIntWithin(TotalCoinsPrefs, 0, int.MaxValue);
+        store.KeepFloatWithin(SoundPrefs, 0f, 1f);
+        store.KeepFloatWithin(MusicPrefs, 0f, 1f);
     }
 
     public static int ReturnIntPrefsData(string Prefs, int DefaultValue) => Store.GetInt(Prefs, DefaultValue);

@@ -28,11 +28,16 @@ public sealed class StoreManager : Behaviour
     }
 
     /// <summary>The first-time grant: once per install, on the first start of the store.</summary>
+    /// <remarks>
+    /// The marker and the coins go to the disk in one flush. Flushing the marker on its own first, as the
+    /// grant once did, lost the coins for good to any crash in between: the next start saw the marker and
+    /// granted nothing.
+    /// </remarks>
     protected override void Start()
     {
         if (GameConstants.ReturnIntPrefsData(GameConstants.FirstTimeEntry, 0) != 0) return;
-        GameConstants.SavePrefsData(GameConstants.FirstTimeEntry, 1);
-        SetTotalEarnedXps(GetTotalEarnedCoins() + GameConstants.FirstTimeEntryCoins);
+        GameConstants.Store.SetInt(GameConstants.FirstTimeEntry, 1);
+        ChangeBalance(GameConstants.FirstTimeEntryCoins);
     }
 
     public int GetTotalEarnedCoins()
@@ -41,12 +46,25 @@ public sealed class StoreManager : Behaviour
         return TotalXpsEarned;
     }
 
-    /// <summary>Makes <paramref name="temp"/> the balance; stored without a flush.</summary>
+    /// <summary>Makes <paramref name="temp"/> (at least 0) the balance, and flushes the store at once.</summary>
+    /// <remarks>
+    /// The balance used to wait for some later flush, so coins paid or spent shortly before a crash or a
+    /// kill were lost, a bought car with them. Now every change of the balance, and whatever else was
+    /// stored just before it (a purchase's unlock), is on the disk before the player can see it.
+    /// </remarks>
     public void SetTotalEarnedXps(int temp)
     {
-        TotalXpsEarned = temp;
-        GameConstants.Store.SetInt(GameConstants.TotalCoinsPrefs, temp);
+        TotalXpsEarned = Math.Max(temp, 0);
+        GameConstants.Store.SetInt(GameConstants.TotalCoinsPrefs, TotalXpsEarned);
+        GameConstants.Store.Flush();
     }
+
+    /// <summary>
+    /// Adds <paramref name="amount"/> (negative to spend) to the stored balance, saturating at the limits of the
+    /// balance rather than wrapping round, and never going below 0.
+    /// </summary>
+    public void ChangeBalance(int amount) =>
+        SetTotalEarnedXps((int)Math.Clamp((long)GetTotalEarnedCoins() + amount, 0, int.MaxValue));
 
     public int GetRewardOfLevel(int temp) => RewardPerLevel[temp];
 

@@ -133,8 +133,10 @@ public sealed class CharacterSelectionUIHandler : Behaviour
     {
         var store = StoreManager.storeManager!;
         if (!store.BuyCurrentProduct(CharacterIndex)) return;
-        store.SetTotalEarnedXps(store.GetTotalEarnedCoins() - store.ReturnCostOfProduct(CharacterIndex));
+        // The unlock is stored first so that the balance's flush takes both to the disk together: a crash
+        // leaves the car bought and paid for, or neither.
         GameConstants.Store.SetInt(GameConstants.UnlockedCharacterPrefs + CharacterIndex, 1);
+        store.ChangeBalance(-store.ReturnCostOfProduct(CharacterIndex));
         PriceBox.SetActive(false);
         SelectBtn.Object.SetActive(true);
         UnlockCharacterBtn.Object.SetActive(false);
@@ -163,6 +165,6 @@ public sealed class CharacterSelectionUIHandler : Behaviour
     public void RewardedVideoCompleteAction()
     {
         var store = StoreManager.storeManager!;
-        store.SetTotalEarnedXps(store.GetTotalEarnedCoins() + store.VideoReward);
+        store.ChangeBalance(store.VideoReward);
     }
 }

@@ -26,6 +26,6 @@ public sealed class ShopUIHandler : Behaviour
     public void RewardedVideoCompleteAction()
     {
         var store = StoreManager.storeManager!;
-        store.SetTotalEarnedXps(store.GetTotalEarnedCoins() + store.VideoReward);
+        store.ChangeBalance(store.VideoReward);
     }
 }

@@ -19,7 +19,7 @@ public sealed class LevelCompleteMenuUIHandler : LeavingPanel
     {
         StartRoutine(ScrollNow());
         var store = StoreManager.storeManager!;
-        store.SetTotalEarnedXps(store.GetTotalEarnedCoins() + LedgerTotal);
+        store.ChangeBalance(LedgerTotal);
         Connect(NextBtn, Next);
         ConnectRestartAndHome();
     }

@@ -18,7 +18,7 @@ public sealed class LevelFailMenuUIHandler : LeavingPanel
         StartRoutine(ScrollNow());
         var store = StoreManager.storeManager!;
         var consolation = store.GetRewardOfLevel(GameConstants.CurrentLevel) / 4;
-        store.SetTotalEarnedXps(store.GetTotalEarnedCoins() + consolation);
+        store.ChangeBalance(consolation);
         ConnectRestartAndHome();
     }
 

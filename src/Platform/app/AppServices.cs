@@ -16,10 +16,13 @@ public sealed class AppServices
     public ScreenSettings Screen { get; init; } = new();
     public VideoPlayback Video { get; init; } = new(new Log());
 
-    /// <summary>Set when the game asks the host to close (the main menu's Quit button).</summary>
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quitRequested;
 
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Set when the game asks the host to close (the main menu's Quit button, or a signal from the
+    /// system, which arrives on another thread).</summary>
+    public bool QuitRequested => _quitRequested;
+
+    public void RequestQuit() => _quitRequested = true;
 
     /// <summary>Services for a run without a machine around it: links are recorded, the network is what you say.</summary>
     public static AppServices CreateHeadless(string identifier, PreferenceStore prefs, int seed, bool online = true, Log? log = null) => new()

@@ -78,6 +78,12 @@ public class CommandLineTests
     [InlineData("--ad-fill sometimes", "--ad-fill: 'sometimes'")]
     [InlineData("--ad-fill 1", "--ad-fill: '1'")]
     [InlineData("--ad-fill", "--ad-fill needs a value")]
+    [InlineData("--prefs ", "--prefs needs a value, not an empty one")]
+    [InlineData("--script ", "--script needs a value, not an empty one")]
+    [InlineData("--levels ", "--levels needs a value, not an empty one")]
+    [InlineData("--screenshot ", "--screenshot needs a value, not an empty one")]
+    [InlineData("--prefs=", "--prefs needs a value")]
+    [InlineData("--prefs saves/", "--prefs: 'saves/' names a folder")]
     public void A_bad_command_line_is_refused_naming_the_culprit(string line, string expected)
     {
         var r = CommandLine.Parse(line.Split(' '));
@@ -98,5 +104,67 @@ public class CommandLineTests
     {
         var o = Ok(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal(fill, o.ToGameOptions().AdFill);
+    }
+
+    public static TheoryData<string, string?> LevelFolders => new()
+    {
+        { "missing", "does not exist" },
+        { "a file", "is a file, not a folder" },
+        { "empty", "holds no level files" },
+        { "other files only", "holds no level files" },
+        { "level files", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(LevelFolders))]
+    public void A_levels_folder_that_is_not_one_is_refused_before_anything_starts(string layout, string? expected)
+    {
+        var root = Directory.CreateTempSubdirectory("levels-arg-").FullName;
+        try
+        {
+            var dir = Path.Combine(root, "lv");
+            switch (layout)
+            {
+                case "a file": File.WriteAllText(dir, "{}"); break;
+                case "empty": Directory.CreateDirectory(dir); break;
+                case "other files only":
+                    Directory.CreateDirectory(dir);
+                    File.WriteAllText(Path.Combine(dir, "notes.txt"), "");
+                    break;
+                case "level files":
+                    Directory.CreateDirectory(dir);
+                    File.WriteAllText(Path.Combine(dir, "level01.json"), "{}");
+                    break;
+            }
+
+            var problem = CommandLine.CheckPaths(Ok("--levels", dir));
+
+            if (expected == null) Assert.Null(problem);
+            else Assert.Contains(expected, problem);
+            if (expected != null) Assert.Contains(dir, problem);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    public static TheoryData<string, string> TerminalTexts => new()
+    {
+        { "plain text, ünïcødé", "plain text, ünïcødé" },
+        { "bell\a", @"bell\u0007" },
+        { "\u001b[2J\u001b[31mred", @"\e[2J\e[31mred" },
+        { "tab\tand\u009bcsi", @"tab\tand\u009bcsi" },
+        { "\u202eexe.txt", @"\u202eexe.txt" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TerminalTexts))]
+    public void Text_for_the_terminal_shows_control_characters_as_escapes(string raw, string shown)
+    {
+        var printable = TerminalText.Printable(raw);
+
+        Assert.Equal(shown, printable);
+        Assert.DoesNotContain(printable, char.IsControl);
     }
 }

@@ -50,6 +50,19 @@ public class ScriptParserTests
     }
 
     [Theory]
+    [InlineData("jump\u001b[0m", "'jump\\e[0m'")]
+    [InlineData("click", "expected 'click NAME' (in \"click\")")]
+    [InlineData("key \u0007\u009b", "unknown key '\\u0007\\u009b'")]
+    public void A_malformed_line_is_quoted_back_without_raw_control_characters(string line, string quoted)
+    {
+        var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(line, "s\u001b.txt"));
+
+        Assert.DoesNotContain(e.Message, char.IsControl);
+        Assert.Contains(quoted, e.Message);
+        Assert.StartsWith("s\\e.txt:1:", e.Message);
+    }
+
+    [Theory]
     [InlineData("ESCAPE", Key.Escape)]
     [InlineData("space", Key.Space)]
     [InlineData("KEY_UP", Key.Up)]

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using DrivingSchool.Game.Content;
 
 namespace DrivingSchool.Tests.Content;
@@ -49,6 +50,39 @@ public class LevelLoaderTests
             File.WriteAllText(Path.Combine(dir, "level01.json"), Minimal);
             var ex = Assert.Throws<LevelLoadException>(() => LevelLoader.LoadFolder(dir, 2));
             Assert.Contains("level02.json", ex.Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
+
+    [Theory]
+    [InlineData("fifo", "is not a regular file")]
+    [InlineData("link to a device of zeros", "is not a regular file")]
+    [InlineData("folder", "is a folder")]
+    [InlineData("too big", "is more than")]
+    public void A_level_file_that_is_not_a_level_sized_file_is_refused_by_name_without_reading_it(string what, string expected)
+    {
+        var dir = Directory.CreateTempSubdirectory("levels-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "level01.json");
+            switch (what)
+            {
+                case "fifo": Assert.Equal(0, mkfifo(path, 0x1A4)); break;
+                case "link to a device of zeros": File.CreateSymbolicLink(path, "/dev/zero"); break;
+                case "folder": Directory.CreateDirectory(path); break;
+                case "too big": File.WriteAllText(path, Minimal + new string(' ', LevelLoader.MaxFileBytes)); break;
+            }
+
+            var ex = Assert.Throws<LevelLoadException>(() => LevelLoader.LoadFolder(dir, 1));
+
+            Assert.StartsWith(path + ": ", ex.Message);
+            Assert.Contains(expected, ex.Message);
         }
         finally
         {

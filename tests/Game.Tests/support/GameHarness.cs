@@ -18,7 +18,11 @@ public sealed class GameHarness : IDisposable
 
     private readonly string _dir;
 
-    public GameHarness(Action<PreferenceStore>? seedPrefs = null, string appId = "com.kestrel.drivingschool", GameOptions? options = null)
+    /// <param name="seedPrefs">Writes the file the game then starts from.</param>
+    /// <param name="watchPrefs">Sees the game's own store before the game boots (to follow its flushes).</param>
+    /// <param name="damage">Does something to the file (by its path) after seeding and before the game opens it.</param>
+    public GameHarness(Action<PreferenceStore>? seedPrefs = null, string appId = "com.kestrel.drivingschool", GameOptions? options = null,
+        Action<PreferenceStore>? watchPrefs = null, Action<string>? damage = null)
     {
         _dir = Directory.CreateTempSubdirectory("ds-test-").FullName;
         PrefsPath = Path.Combine(_dir, "prefs.json");
@@ -28,8 +32,11 @@ public sealed class GameHarness : IDisposable
             seedPrefs(seed);
             seed.Flush();
         }
+        damage?.Invoke(PrefsPath);
         Runtime = new Runtime { RethrowExceptions = true };
-        Runtime.App = AppServices.CreateHeadless(appId, new PreferenceStore(PrefsPath, Runtime.Log), seed: 7, log: Runtime.Log);
+        var store = new PreferenceStore(PrefsPath, Runtime.Log);
+        watchPrefs?.Invoke(store);
+        Runtime.App = AppServices.CreateHeadless(appId, store, seed: 7, log: Runtime.Log);
         // Tests written before there were ads keep their meaning: no network fills unless a test asks it to.
         var o = options ?? new GameOptions();
         GameBoot.Start(Runtime, o.AdFill == null ? o with { AdFill = AdFill.Never } : o);

@@ -216,7 +216,9 @@ public sealed class PreferenceStoreTests : IDisposable
             store.Flush();
         }
 
-        Assert.Equal(["prefs.json"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+        // The lock that keeps a second copy of the game off the file stays; no temporary file does.
+        Assert.Equal(["prefs.json", "prefs.json.lock"],
+            Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName).Order());
         Assert.Equal(4, new PreferenceStore(path, _log).GetInt("n", -1));
         Assert.Empty(_log.Recent());
     }

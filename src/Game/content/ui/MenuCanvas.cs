@@ -49,6 +49,16 @@ internal static class MenuCanvas
         var privacy = Button(menu, "PrivacyPolicyBtn", "Privacy", Anchored(0f, 1f, 170, 52, 400, -30), ButtonStyle.Ghost, 20);
         var quit = Button(menu, "QuitBtn", "Quit", Anchored(1f, 1f, 150, 52, -30, -30), ButtonStyle.Danger, 22);
 
+        // Between the menu's buttons and the bottom row: only there when the progress file has a problem.
+        var notice = Panel(menu, "StorageNotice", Centered(980, 66, 0, 232), Palette.PanelFill, 14, blocks: false, outline: Palette.Red);
+        var noticeText = Text(notice, "NoticeText", "", 19, r => r.Stretch(10), Palette.Text);
+        notice.SetActive(false);
+        menu.AddComponent<StorageNoticeUI>(n =>
+        {
+            n.NoticeText = noticeText;
+            n.Box = notice;
+        });
+
         menu.AddComponent<MainMenuUIHandler>(h =>
         {
             h.PlayBtn = play;

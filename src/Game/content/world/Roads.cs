@@ -113,7 +113,9 @@ internal static class Roads
         var start = 0f;
         foreach (var (from, to) in cuts)
         {
-            if (from > start + 0.5f) open.Add((start, Math.Min(from, length)));
+            // A junction past the road's end (a road that stops short of it) leaves nothing to cut.
+            var end = Math.Min(from, length);
+            if (end > start + 0.5f) open.Add((start, end));
             start = Math.Max(start, to);
         }
         if (length > start + 0.5f) open.Add((start, length));

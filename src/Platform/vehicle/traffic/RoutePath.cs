@@ -137,8 +137,17 @@ public sealed class RoutePath
     /// </summary>
     public float Project(Vector3 position, float? hint = null, float window = 20f)
     {
-        var best = float.MaxValue;
-        var bestS = hint ?? 0f;
+        if (hint is { } h && Nearest(position, h, window) is { } near) return near;
+        // Nothing in the window (the car was carried off its lane): search the whole lane. A position that no
+        // point of the lane is nearest to (not a finite point at all) leaves the car where it was.
+        return Nearest(position, null, window) ?? hint ?? 0f;
+    }
+
+    /// <summary>The nearest point's distance along the lane, searching only near <paramref name="hint"/> when given; null when none qualifies.</summary>
+    private float? Nearest(Vector3 position, float? hint, float window)
+    {
+        var best = float.PositiveInfinity;
+        float? bestS = null;
         for (var i = 0; i < SegmentCount; i++)
         {
             var a = Flat(_points[i]);
@@ -157,7 +166,7 @@ public sealed class RoutePath
                 bestS = s;
             }
         }
-        return best == float.MaxValue ? Project(position) : bestS;
+        return bestS;
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using DrivingSchool.Platform.AdNetworks;
 
@@ -10,160 +12,87 @@ public readonly record struct ParseResult(DesktopOptions? Options, string? Error
 }
 
 /// <summary>
-/// Reads the command line. Every mistake is reported by name before anything else happens, so a typo in a
-/// CI script fails at once instead of opening a window that ignores it. Values may follow as the next
-/// argument or after '=' (<c>--seed 7</c> or <c>--seed=7</c>); the last of repeated options wins.
+/// Reads the command line with System.CommandLine. Every mistake is reported by name before anything else happens,
+/// so a typo in a CI script fails at once instead of opening a window that ignores it. Values may follow as the next
+/// argument or after '=' (<c>--seed 7</c> or <c>--seed=7</c>); the last of repeated options wins. An empty value is
+/// no value: a path or a name cannot be empty.
 /// </summary>
 public static class CommandLine
 {
     public const int MinLevel = 1, MaxLevel = 10;
+    private const int MinWindow = 200;
 
-    public static readonly string Usage = """
-        Usage: DrivingSchool [options]
-          --prefs PATH          preference file to use instead of the one in the user's data folder
-          --app-id ID           application identifier (default com.kestrel.drivingschool)
-          --seed N              seed of the game's random numbers
-          --offline             behave as if there were no network
-          --headless            no window and no sound: run frames as fast as they go (fixed 1/60 s)
-          --frames N            quit after N frames
-          --screenshot PATH     write the last frame drawn as a PNG before quitting
-          --script PATH         run the steps of a script file against the game
-          --window-size WxH     size of the window when it opens (default 1280x720)
-          --status              print the game's status as one line of JSON on exit
-          --level N             start level N (1..10)
-          --levels DIR          load level files from DIR
-          --autoplay MODE       let the autopilot drive: careful or careless
-          --drive               free-drive test ground instead of the menus
-          --ad-fill MODE        how often the simulated ad networks have an ad: always, never or random
-          --help                show this text
-        Script steps, one a line (# starts a comment):
-          wait SECONDS | frames N | click NAME | key KEY | hold KEY SECONDS | screenshot PATH | quit
-        """;
+    private static readonly Option<string?> Prefs = Text("--prefs", "PATH", "preference file to use instead of the one in the user's data folder",
+        (v, fail) => v.EndsWith('/') || v.EndsWith(Path.DirectorySeparatorChar)
+            ? fail("names a folder; give the path of the preference file")
+            : v);
+    private static readonly Option<string?> AppId = Text("--app-id", "ID", $"application identifier (default {DesktopOptions.DefaultAppId})",
+        (v, fail) => string.IsNullOrWhiteSpace(v) ? fail("must not be blank") : v);
+    private static readonly Option<int?> Seed = Number("--seed", "N", "seed of the game's random numbers", NumberStyles.AllowLeadingSign,
+        _ => true, "is not a whole number");
+    private static readonly Option<bool> Offline = Flag("--offline", "behave as if there were no network");
+    private static readonly Option<bool> Headless = Flag("--headless", "no window and no sound: run frames as fast as they go (fixed 1/60 s)");
+    private static readonly Option<int?> Frames = Number("--frames", "N", "quit after N frames", NumberStyles.None, n => n > 0,
+        "is not a positive whole number");
+    private static readonly Option<string?> Screenshot = Text("--screenshot", "PATH", "write the last frame drawn as a PNG before quitting");
+    private static readonly Option<string?> Script = Text("--script", "PATH", "run the steps of a script file against the game");
+    private static readonly Option<(int W, int H)?> WindowSize = Value<(int W, int H)?>("--window-size", "WxH",
+        "size of the window when it opens (default 1280x720)",
+        (v, fail) => TryWindowSize(v, out var w, out var h) ? (w, h) : fail($"is not WIDTHxHEIGHT of at least {MinWindow}x{MinWindow}"));
+    private static readonly Option<bool> Status = Flag("--status", "print the game's status as one line of JSON on exit");
+    private static readonly Option<int?> Level = Number("--level", "N", $"start level N ({MinLevel}..{MaxLevel})", NumberStyles.None,
+        n => n is >= MinLevel and <= MaxLevel, $"is not a level number from {MinLevel} to {MaxLevel}");
+    private static readonly Option<string?> Levels = Text("--levels", "DIR", "load level files from DIR");
+    private static readonly Option<string?> Autoplay = Text("--autoplay", "MODE", "let the autopilot drive: careful or careless",
+        (v, fail) => v.ToLowerInvariant() is "careful" or "careless" ? v.ToLowerInvariant() : fail("is not careful or careless"));
+    private static readonly Option<bool> Drive = Flag("--drive", "free-drive test ground instead of the menus");
+    private static readonly Option<AdFill?> Fill = Value<AdFill?>("--ad-fill", "MODE",
+        "how often the simulated ad networks have an ad: always, never or random",
+        (v, fail) => Enum.TryParse<AdFill>(v, ignoreCase: true, out var f) && !int.TryParse(v, out _) ? f : fail("is not always, never or random"));
+    private static readonly Option<bool> UiDemo = Flag("--ui-demo", "developer aid: a screen with one of each widget instead of the game");
+    private static readonly Option<bool> CardDemo = Flag("--card-demo", "developer aid: the studio card for a few seconds at start");
+
+    private static readonly RootCommand Root = BuildRoot();
+
+    /// <summary>The help text: every option, then the script steps.</summary>
+    public static string Usage { get; } = HelpText();
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
-        var o = new DesktopOptions();
-        for (var i = 0; i < args.Count; i++)
+        // A flag written with '=' is a mistake the parser would only call an unexpected argument: name it.
+        foreach (var arg in args)
         {
-            var arg = args[i];
-            string name = arg;
-            string? inlineValue = null;
             var eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                name = arg[..eq];
-                inlineValue = arg[(eq + 1)..];
-            }
-
-            // Reads the option's value from "=value" or the next argument; null after reporting it missing.
-            string? Value(out string? error)
-            {
-                error = null;
-                if (inlineValue != null)
-                {
-                    if (inlineValue.Length > 0) return inlineValue;
-                    error = $"{name} needs a value";
-                    return null;
-                }
-                // An empty argument ("--prefs ''") is no value either: a path or a name cannot be empty.
-                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                {
-                    if (args[++i].Length > 0) return args[i];
-                    error = $"{name} needs a value, not an empty one";
-                    return null;
-                }
-                error = $"{name} needs a value";
-                return null;
-            }
-
-            string? err = null;
-            switch (name)
-            {
-                case "--prefs":
-                    if (Value(out err) is { } prefs)
-                    {
-                        if (prefs.EndsWith('/') || prefs.EndsWith(Path.DirectorySeparatorChar))
-                            err = $"--prefs: '{prefs}' names a folder; give the path of the preference file";
-                        else o = o with { PrefsPath = prefs };
-                    }
-                    break;
-                case "--app-id":
-                    if (Value(out err) is { } id)
-                    {
-                        if (string.IsNullOrWhiteSpace(id)) err = "--app-id must not be blank";
-                        else o = o with { AppId = id };
-                    }
-                    break;
-                case "--seed":
-                    if (Value(out err) is { } seedText)
-                    {
-                        if (int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
-                            o = o with { Seed = seed };
-                        else err = $"--seed: '{seedText}' is not a whole number";
-                    }
-                    break;
-                case "--frames":
-                    if (Value(out err) is { } framesText)
-                    {
-                        if (int.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0)
-                            o = o with { Frames = frames };
-                        else err = $"--frames: '{framesText}' is not a positive whole number";
-                    }
-                    break;
-                case "--level":
-                    if (Value(out err) is { } levelText)
-                    {
-                        if (int.TryParse(levelText, NumberStyles.None, CultureInfo.InvariantCulture, out var level)
-                            && level is >= MinLevel and <= MaxLevel)
-                            o = o with { Level = level };
-                        else err = $"--level: '{levelText}' is not a level number from {MinLevel} to {MaxLevel}";
-                    }
-                    break;
-                case "--autoplay":
-                    if (Value(out err) is { } mode)
-                    {
-                        var m = mode.ToLowerInvariant();
-                        if (m is "careful" or "careless") o = o with { Autoplay = m };
-                        else err = $"--autoplay: '{mode}' is not careful or careless";
-                    }
-                    break;
-                case "--screenshot":
-                    if (Value(out err) is { } shot) o = o with { ScreenshotPath = shot };
-                    break;
-                case "--script":
-                    if (Value(out err) is { } script) o = o with { ScriptPath = script };
-                    break;
-                case "--window-size":
-                    if (Value(out err) is { } sizeText)
-                    {
-                        if (TryWindowSize(sizeText, out var w, out var h)) o = o with { WindowWidth = w, WindowHeight = h };
-                        else err = $"--window-size: '{sizeText}' is not WIDTHxHEIGHT of at least {MinWindow}x{MinWindow}";
-                    }
-                    break;
-                case "--ad-fill":
-                    if (Value(out err) is { } fill)
-                    {
-                        if (Enum.TryParse<AdFill>(fill, ignoreCase: true, out var f) && !int.TryParse(fill, out _)) o = o with { AdFill = f };
-                        else err = $"--ad-fill: '{fill}' is not always, never or random";
-                    }
-                    break;
-                case "--levels":
-                    if (Value(out err) is { } dir) o = o with { LevelsDir = dir };
-                    break;
-                case "--offline": err = Flag(name, inlineValue); o = o with { Offline = true }; break;
-                case "--headless": err = Flag(name, inlineValue); o = o with { Headless = true }; break;
-                case "--status": err = Flag(name, inlineValue); o = o with { PrintStatus = true }; break;
-                case "--drive": err = Flag(name, inlineValue); o = o with { Drive = true }; break;
-                case "--ui-demo": err = Flag(name, inlineValue); o = o with { UiDemo = true }; break;
-                case "--card-demo": err = Flag(name, inlineValue); o = o with { CardDemo = true }; break;
-                case "--help" or "-h": o = o with { ShowHelp = true }; break;
-                default:
-                    err = arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'";
-                    break;
-            }
-            if (err != null) return new ParseResult(null, err);
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || eq < 3) continue;
+            if (Root.Options.FirstOrDefault(o => o.Name == arg[..eq]) is Option<bool> flag)
+                return new ParseResult(null, $"{flag.Name} takes no value");
         }
 
+        var result = Root.Parse(args.ToArray());
+        if (result.Errors.Count > 0) return new ParseResult(null, result.Errors[0].Message);
+        var size = result.GetValue(WindowSize);
+        var o = new DesktopOptions
+        {
+            PrefsPath = result.GetValue(Prefs),
+            AppId = result.GetValue(AppId) ?? DesktopOptions.DefaultAppId,
+            Seed = result.GetValue(Seed),
+            Offline = result.GetValue(Offline),
+            Headless = result.GetValue(Headless),
+            Frames = result.GetValue(Frames),
+            ScreenshotPath = result.GetValue(Screenshot),
+            ScriptPath = result.GetValue(Script),
+            WindowWidth = size?.W ?? 1280,
+            WindowHeight = size?.H ?? 720,
+            PrintStatus = result.GetValue(Status),
+            Level = result.GetValue(Level),
+            LevelsDir = result.GetValue(Levels),
+            Autoplay = result.GetValue(Autoplay),
+            Drive = result.GetValue(Drive),
+            AdFill = result.GetValue(Fill),
+            UiDemo = result.GetValue(UiDemo),
+            CardDemo = result.GetValue(CardDemo),
+            ShowHelp = result.Action is System.CommandLine.Help.HelpAction,
+        };
         if (o.Headless && o.ScreenshotPath != null)
             return new ParseResult(null, "--screenshot needs a window and cannot be combined with --headless");
         return new ParseResult(o, null);
@@ -191,7 +120,76 @@ public static class CommandLine
         return null;
     }
 
-    private const int MinWindow = 200;
+    private static RootCommand BuildRoot()
+    {
+        var root = new RootCommand("""
+            Driving School: ten lessons in a small town, scored on the rules of the road.
+
+            Script steps (--script), one a line; # starts a comment:
+              wait SECONDS | frames N | click NAME | waitfor NAME | key KEY | hold KEY SECONDS | screenshot PATH | quit
+            """);
+        foreach (var o in new Option[]
+                 {
+                     Prefs, AppId, Seed, Offline, Headless, Frames, Screenshot, Script, WindowSize, Status, Level, Levels,
+                     Autoplay, Drive, Fill, UiDemo, CardDemo,
+                 })
+            root.Options.Add(o);
+        return root;
+    }
+
+    private static string HelpText()
+    {
+        var text = new StringWriter();
+        Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = text });
+        return text.ToString().TrimEnd();
+    }
+
+    /// <summary>An option with a value, read by <paramref name="read"/>; its errors are "--name: 'value' ...".</summary>
+    private static Option<T> Value<T>(string name, string valueName, string description, Func<string, Func<string, T>, T> read) =>
+        new(name)
+        {
+            Description = description,
+            HelpName = valueName,
+            // Any number of tokens: the last repeat wins, and a missing value gets our own message.
+            Arity = ArgumentArity.ZeroOrMore,
+            CustomParser = result =>
+            {
+                if (result.Tokens.Count == 0)
+                {
+                    result.AddError($"{name} needs a value");
+                    return default;
+                }
+                // Every repeat is checked, in order, and the last one counts.
+                T last = default!;
+                foreach (var token in result.Tokens)
+                {
+                    var value = token.Value;
+                    if (value.Length == 0)
+                    {
+                        result.AddError($"{name} needs a value, not an empty one");
+                        return default;
+                    }
+                    var failed = false;
+                    last = read(value, why =>
+                    {
+                        result.AddError($"{name}: '{value}' {why}");
+                        failed = true;
+                        return default!;
+                    });
+                    if (failed) return default;
+                }
+                return last;
+            },
+        };
+
+    private static Option<string?> Text(string name, string valueName, string description, Func<string, Func<string, string?>, string?>? check = null) =>
+        Value(name, valueName, description, check ?? ((v, _) => v));
+
+    private static Option<int?> Number(string name, string valueName, string description, NumberStyles styles, Func<int, bool> ok, string notOk) =>
+        Value<int?>(name, valueName, description, (v, fail) =>
+            int.TryParse(v, styles, CultureInfo.InvariantCulture, out var n) && ok(n) ? n : fail(notOk));
+
+    private static Option<bool> Flag(string name, string description) => new(name) { Description = description, Arity = ArgumentArity.Zero };
 
     private static bool TryWindowSize(string text, out int width, out int height)
     {
@@ -202,7 +200,4 @@ public static class CommandLine
                && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
                && width >= MinWindow && height >= MinWindow;
     }
-
-    private static string? Flag(string name, string? inlineValue) =>
-        inlineValue == null ? null : $"{name} takes no value";
 }

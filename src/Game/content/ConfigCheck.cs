@@ -16,7 +16,8 @@ public sealed class ConfigLoadException(string message) : Exception(message);
 /// </summary>
 public static partial class ConfigCheck
 {
-    private static readonly JsonSerializerOptions Strict = new()
+    /// <summary>How every content file is read: camel-case names, comments and trailing commas allowed, no unknown fields, no nulls where none may be.</summary>
+    internal static readonly JsonSerializerOptions Strict = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         ReadCommentHandling = JsonCommentHandling.Skip,

@@ -12,27 +12,20 @@ public sealed class LevelLoadException(string message) : Exception(message);
 /// <summary>Reads and checks level files, from the shipped ones or from a folder.</summary>
 public static partial class LevelLoader
 {
-    public static readonly string[] ZoneKinds =
-        { "stop", "indicatorLeft", "indicatorRight", "laneChange", "uTurn", "noUTurn", "noEntry", "noLeftTurn", "noRightTurn" };
+    // The names a level may use come from the one table of kinds (LevelKinds).
+    public static readonly string[] ZoneKinds = LevelKinds.Zones.Select(k => k.Name).ToArray();
 
-    public static readonly string[] SignKinds =
-        { "stop", "noEntry", "noUTurn", "noLeftTurn", "noRightTurn", "speedLimit", "uTurn", "school", "oneWay", "parking" };
+    public static readonly string[] SignKinds = LevelKinds.Signs.Select(k => k.Name).ToArray();
 
     /// <summary>Sign pictures of the objective pop-ups are named "sign:…" (e.g. "sign:school", "sign:speed:30").</summary>
     public const string SignPicturePrefix = "sign:";
 
-    public static readonly string[] PropKinds = { "tree", "bush", "lamp", "bench", "cone", "hydrant" };
+    public static readonly string[] PropKinds = LevelKinds.Scenery.Select(k => k.Name).ToArray();
 
-    public static readonly string[] RouteActions = { "indicateLeft", "indicateRight", "indicatorOff", "stop", "park" };
+    public static readonly string[] RouteActions = LevelKinds.RouteActions.ToArray();
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        RespectNullableAnnotations = true,
-    };
+    /// <summary>Level files are read as strictly as the rest of the game's content (see <see cref="ConfigCheck.Strict"/>).</summary>
+    private static JsonSerializerOptions Options => ConfigCheck.Strict;
 
     /// <summary>The ten shipped levels, embedded in the game.</summary>
     public static LevelFile[] LoadShipped(int count)

@@ -18,20 +18,9 @@ public class SignPictureTests
             Assert.True(objective.Sign is { } name && Art.IsKnown(name), $"{file}: the pop-up ({objective.Text}) names {(objective.Sign == null ? "no sign" : $"\"{objective.Sign}\", which has no picture")}");
     }
 
-    // The picture a pop-up names for each kind of sign that stands by the road.
-    private static readonly Dictionary<string, string> PictureOfKind = new()
-    {
-        ["stop"] = "sign:stop",
-        ["noEntry"] = "sign:noentry",
-        ["noUTurn"] = "sign:nouturn",
-        ["noLeftTurn"] = "sign:noleft",
-        ["noRightTurn"] = "sign:noright",
-        ["speedLimit"] = "sign:speed:30",
-        ["uTurn"] = "sign:uturn",
-        ["school"] = "sign:school",
-        ["oneWay"] = "sign:oneway",
-        ["parking"] = "sign:parking",
-    };
+    // The picture a pop-up names for each kind of sign that stands by the road, from the table of kinds.
+    private static readonly Dictionary<string, string> PictureOfKind =
+        DrivingSchool.Game.Content.LevelKinds.Signs.ToDictionary(k => k.Name, k => k.Picture);
 
     public static TheoryData<string> SignKinds() => new(LevelLoader.SignKinds);
 

@@ -118,19 +118,7 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
     private static void RuleZoneObject(SceneObject root, Zone z)
     {
         var o = Trigger(root, $"Zone {z.Kind}", z);
-        switch (z.Kind)
-        {
-            case "stop": o.AddComponent<StopSignXPs>(); break;
-            case "indicatorLeft": o.AddComponent<IndicatersXPLeft>(); break;
-            case "indicatorRight": o.AddComponent<IndicatersXPRight>(); break;
-            case "laneChange": o.AddComponent<ChangelaneXPs>(); break;
-            case "uTurn": o.AddComponent<UTurnXPs>(); break;
-            case "noUTurn": o.AddComponent<NotUTurnXPs>(); break;
-            case "noEntry": o.AddComponent<DoNotEnterXPs>(); break;
-            case "noLeftTurn": o.AddComponent<DoNotTurnLeft>(); break;
-            case "noRightTurn": o.AddComponent<DoNotTurnRight>(); break;
-            default: throw new LevelLoadException($"Unknown zone kind '{z.Kind}'.");
-        }
+        LevelKinds.Zone(z.Kind).AddRule(o);
     }
 
     private static void SecondaryZoneObject(SceneObject root, SecondaryZone z, int i)

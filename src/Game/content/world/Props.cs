@@ -32,50 +32,66 @@ internal static class Props
         // sign, -Z up, +X to the right) and stood up here, reading left to right.
         var face = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateRotationY(MathF.PI)
             * Matrix4x4.CreateTranslation(0, PlateHeight, -PlateStandOff) * world;
-        void Front(Matrix4x4 local, Action<Matrix4x4> draw) => draw(local * face);
-        switch (sign.Kind)
-        {
-            case "stop":
-                Plate(m, 8, 0.42f, 0.03f, White, Back, face);
-                Plate(m, 8, 0.37f, 0.04f, SignRed, Back, face);
-                Front(Matrix4x4.CreateTranslation(0, 0.025f, 0), t => Letters(m, "STOP", 0.09f, White, t));
-                break;
-            case "noEntry":
-                Plate(m, 20, 0.4f, 0.03f, SignRed, Back, face);
-                Front(Matrix4x4.CreateTranslation(0, 0.025f, 0), t => m.Box(new Vector3(0.5f, 0.01f, 0.12f), White, t));
-                break;
-            case "speedLimit":
-                Plate(m, 20, 0.42f, 0.03f, SignRed, Back, face);
-                Plate(m, 20, 0.33f, 0.04f, White, Back, face);
-                Front(Matrix4x4.CreateTranslation(0, 0.035f, 0), t => Digits(m, sign.Value.ToString(CultureInfo.InvariantCulture), 0.13f, Black, t));
-                break;
-            case "noUTurn":
-            case "noLeftTurn":
-            case "noRightTurn":
-                Plate(m, 20, 0.42f, 0.03f, SignRed, Back, face);
-                Plate(m, 20, 0.33f, 0.04f, White, Back, face);
-                Front(Matrix4x4.CreateTranslation(0, 0.035f, 0), t => Arrow(m, sign.Kind, Black, t));
-                // The bar of a prohibition runs from the upper left to the lower right.
-                Front(Matrix4x4.CreateRotationY(-MathF.PI / 4) * Matrix4x4.CreateTranslation(0, 0.045f, 0), t => m.Box(new Vector3(0.62f, 0.01f, 0.06f), SignRed, t));
-                break;
-            case "uTurn":
-                // A command, round and blue like its picture in the objective pop-up.
-                Plate(m, 20, 0.42f, 0.03f, SignBlue, Back, face);
-                Front(Matrix4x4.CreateTranslation(0, 0.025f, 0), t => Arrow(m, "uTurn", White, t));
-                break;
-            case "oneWay":
-            case "parking":
-                // Information signs are upright blue squares, edges level with the road.
-                Plate(m, 4, 0.42f, 0.03f, SignBlue, Back, face);
-                if (sign.Kind == "parking") Front(Matrix4x4.CreateTranslation(0, 0.025f, 0), t => Letters(m, "P", 0.2f, White, t));
-                else Front(Matrix4x4.CreateTranslation(0, 0.025f, 0), t => Arrow(m, "ahead", White, t));
-                break;
-            case "school":
-                Plate(m, 3, 0.48f, 0.03f, SignRed, Back, Matrix4x4.CreateRotationY(MathF.PI) * face);
-                Plate(m, 3, 0.38f, 0.04f, White, Back, Matrix4x4.CreateRotationY(MathF.PI) * face);
-                Front(Matrix4x4.CreateTranslation(0, 0.035f, -0.02f), t => Letters(m, "30", 0.09f, Black, t));
-                break;
-        }
+        LevelKinds.Sign(sign.Kind).Draw(m, sign, face);
+    }
+
+    private static void Front(Matrix4x4 local, Matrix4x4 face, Action<Matrix4x4> draw) => draw(local * face);
+
+    internal static void StopSign(MeshBuilder m, Sign sign, Matrix4x4 face)
+    {
+        Plate(m, 8, 0.42f, 0.03f, White, Back, face);
+        Plate(m, 8, 0.37f, 0.04f, SignRed, Back, face);
+        Front(Matrix4x4.CreateTranslation(0, 0.025f, 0), face, t => Letters(m, "STOP", 0.09f, White, t));
+    }
+
+    internal static void NoEntrySign(MeshBuilder m, Sign sign, Matrix4x4 face)
+    {
+        Plate(m, 20, 0.4f, 0.03f, SignRed, Back, face);
+        Front(Matrix4x4.CreateTranslation(0, 0.025f, 0), face, t => m.Box(new Vector3(0.5f, 0.01f, 0.12f), White, t));
+    }
+
+    internal static void SpeedLimitSign(MeshBuilder m, Sign sign, Matrix4x4 face)
+    {
+        Plate(m, 20, 0.42f, 0.03f, SignRed, Back, face);
+        Plate(m, 20, 0.33f, 0.04f, White, Back, face);
+        Front(Matrix4x4.CreateTranslation(0, 0.035f, 0), face, t => Digits(m, sign.Value.ToString(CultureInfo.InvariantCulture), 0.13f, Black, t));
+    }
+
+    /// <summary>No U-turn, no left turn, no right turn: the arrow of the sign's kind, barred.</summary>
+    internal static void ProhibitionSign(MeshBuilder m, Sign sign, Matrix4x4 face)
+    {
+        Plate(m, 20, 0.42f, 0.03f, SignRed, Back, face);
+        Plate(m, 20, 0.33f, 0.04f, White, Back, face);
+        Front(Matrix4x4.CreateTranslation(0, 0.035f, 0), face, t => Arrow(m, sign.Kind, Black, t));
+        // The bar of a prohibition runs from the upper left to the lower right.
+        Front(Matrix4x4.CreateRotationY(-MathF.PI / 4) * Matrix4x4.CreateTranslation(0, 0.045f, 0), face, t => m.Box(new Vector3(0.62f, 0.01f, 0.06f), SignRed, t));
+    }
+
+    /// <summary>A command, round and blue like its picture in the objective pop-up.</summary>
+    internal static void UTurnSign(MeshBuilder m, Sign sign, Matrix4x4 face)
+    {
+        Plate(m, 20, 0.42f, 0.03f, SignBlue, Back, face);
+        Front(Matrix4x4.CreateTranslation(0, 0.025f, 0), face, t => Arrow(m, "uTurn", White, t));
+    }
+
+    /// <summary>Information signs are upright blue squares, edges level with the road.</summary>
+    internal static void OneWaySign(MeshBuilder m, Sign sign, Matrix4x4 face)
+    {
+        Plate(m, 4, 0.42f, 0.03f, SignBlue, Back, face);
+        Front(Matrix4x4.CreateTranslation(0, 0.025f, 0), face, t => Arrow(m, "ahead", White, t));
+    }
+
+    internal static void ParkingSign(MeshBuilder m, Sign sign, Matrix4x4 face)
+    {
+        Plate(m, 4, 0.42f, 0.03f, SignBlue, Back, face);
+        Front(Matrix4x4.CreateTranslation(0, 0.025f, 0), face, t => Letters(m, "P", 0.2f, White, t));
+    }
+
+    internal static void SchoolSign(MeshBuilder m, Sign sign, Matrix4x4 face)
+    {
+        Plate(m, 3, 0.48f, 0.03f, SignRed, Back, Matrix4x4.CreateRotationY(MathF.PI) * face);
+        Plate(m, 3, 0.38f, 0.04f, White, Back, Matrix4x4.CreateRotationY(MathF.PI) * face);
+        Front(Matrix4x4.CreateTranslation(0, 0.035f, -0.02f), face, t => Letters(m, "30", 0.09f, Black, t));
     }
 
     /// <summary>A sign plate in face space: the mesh builder's plates stand upright facing +Z, so lay it down first.</summary>
@@ -169,35 +185,35 @@ internal static class Props
         }
     }
 
-    public static void Prop(MeshBuilder m, Prop p)
+    public static void Prop(MeshBuilder m, Prop p) =>
+        LevelKinds.Prop(p.Kind).Draw(m, MeshBuilder.At(Geometry.Ground(p.At), Geometry.Yaw(p.Heading)));
+
+    internal static void Tree(MeshBuilder m, Matrix4x4 world)
     {
-        var world = MeshBuilder.At(Geometry.Ground(p.At), Geometry.Yaw(p.Heading));
-        switch (p.Kind)
-        {
-            case "tree":
-                m.Cylinder(0.18f, 2.0f, Rgba.Hex(0x6B4A2F), 6, Matrix4x4.CreateTranslation(0, 1.0f, 0) * world);
-                m.Cone(1.5f, 3.2f, Rgba.Hex(0x3E8E41), 7, Matrix4x4.CreateTranslation(0, 1.6f, 0) * world);
-                m.Cone(1.1f, 2.4f, Rgba.Hex(0x4FA34F), 7, Matrix4x4.CreateTranslation(0, 3.1f, 0) * world);
-                break;
-            case "bush":
-                m.Taper(new Vector3(1.6f, 0.9f, 1.6f), new Vector2(1.0f, 1.0f), Rgba.Hex(0x4C9A45), world);
-                break;
-            case "lamp":
-                m.Cylinder(0.07f, 4.6f, Pole, 6, Matrix4x4.CreateTranslation(0, 2.3f, 0) * world);
-                m.Box(new Vector3(0.35f, 0.15f, 0.8f), Rgba.Hex(0x5D636B), Matrix4x4.CreateTranslation(0, 4.6f, 0.3f) * world);
-                break;
-            case "bench":
-                m.Box(new Vector3(1.6f, 0.08f, 0.45f), Rgba.Hex(0x9C6B3E), Matrix4x4.CreateTranslation(0, 0.45f, 0) * world);
-                m.Box(new Vector3(1.6f, 0.4f, 0.06f), Rgba.Hex(0x9C6B3E), Matrix4x4.CreateTranslation(0, 0.7f, 0.22f) * world);
-                break;
-            case "cone":
-                m.Cone(0.2f, 0.6f, Rgba.Hex(0xF26B1D), 8, world);
-                break;
-            case "hydrant":
-                m.Cylinder(0.13f, 0.7f, SignRed, 8, Matrix4x4.CreateTranslation(0, 0.35f, 0) * world);
-                break;
-        }
+        m.Cylinder(0.18f, 2.0f, Rgba.Hex(0x6B4A2F), 6, Matrix4x4.CreateTranslation(0, 1.0f, 0) * world);
+        m.Cone(1.5f, 3.2f, Rgba.Hex(0x3E8E41), 7, Matrix4x4.CreateTranslation(0, 1.6f, 0) * world);
+        m.Cone(1.1f, 2.4f, Rgba.Hex(0x4FA34F), 7, Matrix4x4.CreateTranslation(0, 3.1f, 0) * world);
     }
+
+    internal static void Bush(MeshBuilder m, Matrix4x4 world) =>
+        m.Taper(new Vector3(1.6f, 0.9f, 1.6f), new Vector2(1.0f, 1.0f), Rgba.Hex(0x4C9A45), world);
+
+    internal static void Lamp(MeshBuilder m, Matrix4x4 world)
+    {
+        m.Cylinder(0.07f, 4.6f, Pole, 6, Matrix4x4.CreateTranslation(0, 2.3f, 0) * world);
+        m.Box(new Vector3(0.35f, 0.15f, 0.8f), Rgba.Hex(0x5D636B), Matrix4x4.CreateTranslation(0, 4.6f, 0.3f) * world);
+    }
+
+    internal static void Bench(MeshBuilder m, Matrix4x4 world)
+    {
+        m.Box(new Vector3(1.6f, 0.08f, 0.45f), Rgba.Hex(0x9C6B3E), Matrix4x4.CreateTranslation(0, 0.45f, 0) * world);
+        m.Box(new Vector3(1.6f, 0.4f, 0.06f), Rgba.Hex(0x9C6B3E), Matrix4x4.CreateTranslation(0, 0.7f, 0.22f) * world);
+    }
+
+    internal static void Cone(MeshBuilder m, Matrix4x4 world) => m.Cone(0.2f, 0.6f, Rgba.Hex(0xF26B1D), 8, world);
+
+    internal static void Hydrant(MeshBuilder m, Matrix4x4 world) =>
+        m.Cylinder(0.13f, 0.7f, SignRed, 8, Matrix4x4.CreateTranslation(0, 0.35f, 0) * world);
 
     public static void Building(MeshBuilder m, Building b)
     {

@@ -18,6 +18,9 @@ public sealed class Autopilot : Behaviour
 {
     public DrivingStyle Style;
 
+    /// <summary>Whether it declines the double-XP offer by itself; tests that act on the offer turn this off.</summary>
+    public bool DeclinesOffer = true;
+
     /// <summary>The driver of the current attempt, while one runs.</summary>
     public RouteDriver? Driver { get; private set; }
 
@@ -42,7 +45,7 @@ public sealed class Autopilot : Behaviour
             StartRoutine(PlayAttempt(level));
         }
         var offer = session.GetDoubleXpMenu.GetComponent<GetDoubleXPUI_Handler>();
-        if (offer is { IsActiveAndEnabled: true } && !_declining) StartRoutine(Decline(offer));
+        if (DeclinesOffer && offer is { IsActiveAndEnabled: true } && !_declining) StartRoutine(Decline(offer));
     }
 
     private bool _declining;

@@ -9,52 +9,44 @@ namespace DrivingSchool.Tests.Results;
 [Collection("Game")]
 public class ResultScreenTests
 {
-    /// <summary>Plays level N straight to the offer by handing the session a verdict.</summary>
-    private static LevelFixture AtOffer(int level, bool complete, int xp)
-    {
-        var f = new LevelFixture();
-        GameConstants.CurrentLevel = level - 1;
-        f.Ledger.Total_Level_XPs = xp;
-        if (complete) f.Session.isLevelComplete = true; else f.Session.isLevelFailed = true;
-        f.Game.Frames(1);
-        Assert.True(f.Session.GetDoubleXpMenu.ActiveSelf);
-        f.Game.Seconds(0.5);
-        return f;
-    }
+    /// <summary>Lesson N played on the autopilot up to the double-XP offer: passed, or failed.</summary>
+    private static LevelFixture AtOffer(int level, bool complete) => LevelFixture.AtOffer(level, complete);
 
     private static int Coins(LevelFixture f) => f.Runtime.App.Prefs.GetInt("TotalCoinsEarned", 0);
 
     [Fact]
     public void Declining_the_offer_opens_the_complete_screen_at_once_and_pays_the_xp()
     {
-        using var f = AtOffer(1, complete: true, xp: 120);
+        using var f = AtOffer(1, complete: true);
         var before = Coins(f);
+        var xp = f.Ledger.Total_Level_XPs;
         f.Game.Click("NoThanksBtn");
         Assert.True(f.Session.LevelCompleteMenu.ActiveSelf);
         Assert.Equal(GameState.LevelComplete, f.Game.Manager.CurrentState);
-        Assert.Equal(before + 120, Coins(f));
+        Assert.Equal(before + xp, Coins(f));
         f.Game.Seconds(1);
-        Assert.Equal("XPs earned:  120", f.Session.LevelCompleteMenu.GetComponent<LevelCompleteMenuUIHandler>()!.CoinsEarned.Text);
+        Assert.Equal($"XPs earned:  {xp}", f.Session.LevelCompleteMenu.GetComponent<LevelCompleteMenuUIHandler>()!.CoinsEarned.Text);
         Assert.False(f.Session.GetDoubleXpMenu.ActiveSelf);
     }
 
     [Fact]
     public void A_watched_video_doubles_the_total_and_the_complete_screen_pays_the_double_after_the_shrink()
     {
-        using var f = AtOffer(1, complete: true, xp: 150);
+        using var f = AtOffer(1, complete: true);
         var before = Coins(f);
+        var xp = f.Ledger.Total_Level_XPs;
         f.Session.GetDoubleXpMenu.GetComponent<GetDoubleXPUI_Handler>()!.RewardedVideoCompleteAction();
-        Assert.Equal(300, f.Ledger.Total_Level_XPs);
+        Assert.Equal(2 * xp, f.Ledger.Total_Level_XPs);
         Assert.False(f.Session.LevelCompleteMenu.ActiveSelf);
         f.Game.Seconds(1);
         Assert.True(f.Session.LevelCompleteMenu.ActiveSelf);
-        Assert.Equal(before + 300, Coins(f));
+        Assert.Equal(before + 2 * xp, Coins(f));
     }
 
     [Fact]
     public void The_failed_screen_pays_a_quarter_and_counts_up_to_exactly_the_consolation_and_the_balance()
     {
-        using var f = AtOffer(1, complete: false, xp: -30);
+        using var f = AtOffer(1, complete: false);
         var store = StoreManager.storeManager!;
         store.RewardPerLevel[0] = 10;
         store.SetTotalEarnedXps(40);
@@ -71,7 +63,7 @@ public class ResultScreenTests
     [Fact]
     public void Closing_the_failed_screen_stops_the_count_where_it_was()
     {
-        using var f = AtOffer(1, complete: false, xp: 0);
+        using var f = AtOffer(1, complete: false);
         StoreManager.storeManager!.SetTotalEarnedXps(3000);
         f.Game.Click("NoThanksBtn");
         var screen = f.Session.LevelFailMenu.GetComponent<LevelFailMenuUIHandler>()!;
@@ -87,7 +79,7 @@ public class ResultScreenTests
     [Fact]
     public void Two_quick_presses_of_a_closing_button_switch_the_panel_off_once()
     {
-        using var f = AtOffer(1, complete: true, xp: 80);
+        using var f = AtOffer(1, complete: true);
         f.Game.Click("NoThanksBtn");
         f.Game.Seconds(1);
         var levelsBefore = f.Runtime.FindAll<LevelManager>().Count();
@@ -108,7 +100,7 @@ public class ResultScreenTests
     [InlineData(10, 11, 0)]
     public void Next_goes_on_to_the_next_level_or_home_after_the_last(int level, int stored, int expected)
     {
-        using var f = AtOffer(level, complete: true, xp: 50);
+        using var f = AtOffer(level, complete: true);
         f.Game.Click("NoThanksBtn");
         f.Runtime.App.Prefs.SetInt("UnlockedLevel", stored);
         f.Game.Seconds(1);
@@ -134,7 +126,7 @@ public class ResultScreenTests
     [InlineData(9, 10, 10, 10)]
     public void Completing_the_highest_unlocked_level_unlocks_the_next(int level, int stored, int memory, int after)
     {
-        using var f = AtOffer(level + 1, complete: true, xp: 10);
+        using var f = AtOffer(level + 1, complete: true);
         f.Runtime.App.Prefs.SetInt("UnlockedLevel", stored);
         GameConstants.TotalLevelsUnlocked = memory;
         f.Game.Click("NoThanksBtn");

@@ -87,12 +87,13 @@ public class FinishAndSessionTests
     public void The_session_opens_the_offer_once_for_two_requests_in_a_row()
     {
         using var f = new LevelFixture();
+        var bay = f.AddZone<FinishPointScript>(Bay);
         var opened = 0;
-        f.Session.isLevelComplete = true;
+        bay.levelcompleted();
         f.Game.Frames(1);
         opened += f.Session.GetDoubleXpMenu.ActiveSelf ? 1 : 0;
         f.Session.GetDoubleXpMenu.SetActive(false);
-        f.Session.isLevelComplete = true;
+        bay.levelcompleted();
         f.Game.Frames(1);
         Assert.Equal(1, opened);
         Assert.False(f.Session.GetDoubleXpMenu.ActiveSelf);

@@ -30,6 +30,23 @@ public sealed class LevelFixture : IDisposable
         Park(new Vector3(-60, 0, 0));
     }
 
+    /// <summary>
+    /// Lesson <paramref name="level"/> driven on the autopilot, careful to pass it or careless to fail it, up to the
+    /// double-XP offer, fully open; from there the test acts on the offer itself.
+    /// </summary>
+    public static LevelFixture AtOffer(int level, bool pass)
+    {
+        var f = new LevelFixture(new GameOptions { Level = level, Autoplay = pass ? "careful" : "careless" });
+        f.Game.Until(() => f.Runtime.FindFirst<Autopilot>() != null, 5, "the autopilot");
+        f.Runtime.FindFirst<Autopilot>()!.DeclinesOffer = false;
+        f.Game.Until(() => MenuHandler.menuHandler?.gameplayHandler is { GetDoubleXpMenu.ActiveSelf: true } s
+                           && !f.Runtime.Tweens.IsScaling(s.GetDoubleXpMenu.GetComponent<DrivingSchool.Game.Results.ResultPanel>()!.DialougRef.Transform), 200, "the double-XP offer");
+        Assert.Equal(pass ? "complete" : "failed", f.Session.AttemptVerdict);
+        return f;
+    }
+
+    private LevelFixture(GameOptions options) => Game = new GameHarness(options: options);
+
     public GameHarness Game { get; }
     public Runtime Runtime => Game.Runtime;
     public GameplayHandler Session => MenuHandler.menuHandler!.gameplayHandler!;

@@ -96,9 +96,8 @@ public class InterstitialTests
     {
         using var game = InLesson();
         var session = MenuHandler.menuHandler!.gameplayHandler!;
-        MenuHandler.menuHandler.XP_Handler!.Total_Level_XPs = 90;
         var coins = game.Coins();
-        if (complete) session.isLevelComplete = true; else session.isLevelFailed = true;
+        game.FinishInTheBay(pass: complete);
         game.Seconds(1);
         game.Click("NoThanksBtn");
         Assert.Equal(AdPanelKind.Interstitial, game.Panel()?.Kind);

@@ -36,15 +36,15 @@ public class NetworkFaultTests
         game.Click("ResumeBtn");
         game.Until(() => !session.PauseMenu.ActiveSelf, 3, "the pause panel to close");
 
-        MenuHandler.menuHandler.XP_Handler!.Total_Level_XPs = 90;
         var coins = game.Coins();
-        session.isLevelComplete = true;
+        game.FinishInTheBay(pass: true);
+        var xp = MenuHandler.menuHandler.XP_Handler!.Total_Level_XPs;
         game.Seconds(1);
         game.Click("NoThanksBtn");
         Assert.Equal(3, Crashes(game));
         Assert.True(session.LevelCompleteMenu.ActiveSelf);
         Assert.Equal(GameState.LevelComplete, game.State);
-        Assert.Equal(coins + 90, game.Coins());
+        Assert.Equal(coins + xp, game.Coins());
         Assert.Equal(2, game.ReadPrefsFile().GetInt("UnlockedLevel", 1));
         Assert.Equal("User Completed Level: 0", Assert.Single(AdGames.Ads.Analytics!.Sent).Name);
     }

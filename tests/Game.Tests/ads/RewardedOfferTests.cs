@@ -52,10 +52,10 @@ public class RewardedOfferTests
                 game.Click("OkBtn");
                 game.Until(() => MenuHandler.menuHandler!.XP_Handler != null, 5, "the ledger");
                 var ledger = MenuHandler.menuHandler!.XP_Handler!;
-                ledger.Total_Level_XPs = 150;
-                MenuHandler.menuHandler.gameplayHandler!.isLevelComplete = true;
+                game.Until(() => game.Runtime.FindFirst<DialougPopupHandler>() == null, 5, "the dialog to close");
+                game.FinishInTheBay(pass: true);
                 game.Seconds(1);
-                return new Offer(game, "GetDoubleXpBtn", () => ledger.Total_Level_XPs, 150);
+                return new Offer(game, "GetDoubleXpBtn", () => ledger.Total_Level_XPs, ledger.Total_Level_XPs);
         }
     }
 
@@ -124,10 +124,11 @@ public class RewardedOfferTests
         var o = Open("doubleXp", Outcome.Watched);
         using var game = o.Game;
         var coins = game.Coins();
+        var earned = MenuHandler.menuHandler!.XP_Handler!.Total_Level_XPs;
         Watch(o);
         var session = MenuHandler.menuHandler!.gameplayHandler!;
         game.Until(() => session.LevelCompleteMenu.ActiveSelf, 5, "the complete screen");
-        Assert.Equal(coins + 300, game.Coins());
+        Assert.Equal(coins + 2 * earned, game.Coins());
         game.UntilPanel(AdPanelKind.Interstitial);
         Assert.Equal(GameState.LevelComplete, game.State);
     }

@@ -79,8 +79,8 @@ public class ProgressDurabilityTests
         var f = new LevelFixture();
         StoreManager.storeManager!.SetTotalEarnedXps(balance);
         StoreManager.storeManager.RewardPerLevel[0] = 40;
-        f.Ledger.Total_Level_XPs = xp;
-        if (complete) f.Session.isLevelComplete = true; else f.Session.isLevelFailed = true;
+        f.Game.FinishInTheBay(pass: complete);
+        Assert.Equal(xp, f.Ledger.Total_Level_XPs);
         f.Game.Frames(1);
         f.Game.Seconds(0.5);
         return f;
@@ -88,11 +88,12 @@ public class ProgressDurabilityTests
 
     public static TheoryData<bool, int, int, int> Lessons => new()
     {
-        { true, 120, 500, 620 },
-        { false, -30, 500, 510 },
+        // Lesson 1 passed in the bay earns 70 XP, paid as coins; failed, 5 XP and a consolation of a quarter of 40.
+        { true, 70, 500, 570 },
+        { false, 5, 500, 510 },
         // Near the top of the balance a payout saturates rather than wrapping round to minus two billion.
-        { true, 120, int.MaxValue - 50, int.MaxValue },
-        { false, 0, int.MaxValue - 3, int.MaxValue },
+        { true, 70, int.MaxValue - 50, int.MaxValue },
+        { false, 5, int.MaxValue - 3, int.MaxValue },
     };
 
     [Theory]

@@ -70,7 +70,8 @@ public sealed class GameplayHandler : Behaviour
         else Attempt.Withdraw(outcome);
     }
 
-    public Label XP_Text = null!;
+    /// <summary>The XP pop-ups: one card per rule event, stacked.</summary>
+    public Rules.XpPopupStack XpPopups = null!;
     public Label TotalXpText = null!;
     public Label TargetXpsText = null!;
     public Image ParkingImage = null!;
@@ -130,11 +131,18 @@ public sealed class GameplayHandler : Behaviour
         if (Attempt.TakeVerdict()) GetdoubleXpPannel();
     }
 
+    /// <summary>The attempt is over and its result final (after any double-XP reward): keep its report.</summary>
+    private static void KeepReport()
+    {
+        if (Report.LessonReport.OfCurrentAttempt() is { } report) Report.LessonReports.Keep(report);
+    }
+
     public void ShowLevelComplete()
     {
         if (isLevelComplete) return;
         SoundManager.soundManager!.StopMusic();
         SoundManager.soundManager.PlayLevelCompleteMusic();
+        KeepReport();
         LevelCompleteMenu.SetActive(true);
         GameManager.gameManager!.ChangeGameState(GameState.LevelComplete);
         if (GameConstants.StoredUnlockedLevels() == GameConstants.CurrentLevel + 1
@@ -148,6 +156,7 @@ public sealed class GameplayHandler : Behaviour
     public void ShowLevelFailed()
     {
         if (isLevelFailed) return;
+        KeepReport();
         LevelFailMenu.SetActive(true);
         SoundManager.soundManager!.PlayLevelFailMusic();
         GameManager.gameManager!.ChangeGameState(GameState.LevelFailed);

@@ -29,12 +29,14 @@ public sealed class FinishPointScript : RuleZone
         if (!level.OverSpeed && !FinishPoint)
         {
             FinishPoint = true;
-            Raise(l => l.DontOverSpeed = true);
+            Raise(Rule.DontOverSpeed,
+                $"never over the limit: top speed {Evidence.Kmh(level.ClosestSpeedKmh)} in a {level.ClosestSpeedLimit} zone",
+                level.ClosestSpeedKmh, level.ClosestSpeedLimit);
         }
         if (!level.SeatBeltFastened && !SeatBeltNotFastened)
         {
             SeatBeltNotFastened = true;
-            Raise(l => l.SeatBeltNotFastened = true);
+            Raise(Rule.SeatBeltNotFastened, "belt not fastened at the finish: it was never fastened in this lesson");
         }
         var gauge = Session.ParkingImage;
         if (Stay)

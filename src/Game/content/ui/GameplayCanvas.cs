@@ -1,6 +1,7 @@
 using System.Numerics;
 using DrivingSchool.Game.Core;
 using DrivingSchool.Game.Results;
+using DrivingSchool.Game.Rules;
 using DrivingSchool.Platform.Scene;
 using DrivingSchool.Platform.UI;
 using static DrivingSchool.Game.Content.UI.UiKit;
@@ -20,8 +21,7 @@ internal static class GameplayCanvas
         var totalBox = Panel(hud, "Total", Anchored(0.5f, 0f, 220, 64, 0, 20), Palette.PanelFill, 32, blocks: false, outline: Palette.PanelEdge);
         Text(totalBox, "Caption", "XP", 18, Anchored(0f, 0.5f, 50, 40, 18, 0), Palette.SoftText, bold: true);
         var total = Text(totalBox, "TotalXpText", "0", 34, r => { r.Stretch(); r.Offset = new(14, 0); }, Palette.Yellow, bold: true);
-        var popup = Text(hud, "XP_Text", "", 64, Centered(420, 90, 0, -150), Palette.Yellow, bold: true);
-        popup.Transform.LocalScale = Vector3.Zero;
+        var popups = XpPopups(hud);
 
         var gaugeBox = Node(hud, "Parking", Anchored(0.5f, 0.5f, 150, 150, 0, 40));
         var parking = gaugeBox.AddComponent<Image>(i =>
@@ -50,13 +50,32 @@ internal static class GameplayCanvas
             h.LevelFailMenu = fail;
             h.LevelCompleteMenu = complete;
             h.Levels = levels();
-            h.XP_Text = popup;
+            h.XpPopups = popups;
             h.TotalXpText = total;
             h.TargetXpsText = target;
             h.ParkingImage = parking;
         });
         return canvas;
     });
+
+    /// <summary>The stack of XP pop-ups under the total, each growing from nothing when its event is applied.</summary>
+    private static XpPopupStack XpPopups(SceneObject hud)
+    {
+        const int count = 4;
+        var stack = Node(hud, "XP Popups", Anchored(0.5f, 0f, 520, count * 66, 0, 100));
+        var slots = new XpPopup[count];
+        for (var i = 0; i < count; i++)
+        {
+            var card = Panel(stack, $"XpPopup {i + 1}", Anchored(0.5f, 0f, 500, 56, 0, i * 66), XpPopupStack.GainColor, XpPopupStack.GainCorner, blocks: false);
+            card.Transform.LocalScale = Vector3.Zero;
+            var badge = Picture(card, "Badge", XpPopupStack.GainBadge, r => r.At(new(0, 0.5f), new(40, 40), new(10, 0), new(0, 0.5f)));
+            var icon = Picture(card, "Icon", null, r => r.At(new(0, 0.5f), new(38, 38), new(58, 0), new(0, 0.5f)));
+            var text = Text(card, "Text", "", 26, r => { r.Stretch(); r.Offset = new(52, 0); r.Size = new(-116, 0); }, Palette.Text, TextAlign.Left, bold: true);
+            text.WordWrap = false;
+            slots[i] = new XpPopup { Root = card, Card = card.GetComponent<Image>()!, Badge = badge, Icon = icon, Text = text };
+        }
+        return stack.AddComponent<XpPopupStack>(s => s.Slots = slots);
+    }
 
     private static SceneObject HiddenPanel(SceneObject canvas, string name, float w, float h, out SceneObject box)
     {

@@ -29,6 +29,7 @@ public static class CommandLine
           --script PATH         run the steps of a script file against the game
           --window-size WxH     size of the window when it opens (default 1280x720)
           --status              print the game's status as one line of JSON on exit
+          --report PATH         write the last lesson attempt's report as JSON to PATH on exit
           --level N             start level N (1..10)
           --levels DIR          load level files from DIR
           --autoplay MODE       let the autopilot drive: careful or careless
@@ -125,6 +126,13 @@ public static class CommandLine
                     {
                         if (TryWindowSize(sizeText, out var w, out var h)) o = o with { WindowWidth = w, WindowHeight = h };
                         else err = $"--window-size: '{sizeText}' is not WIDTHxHEIGHT of at least {MinWindow}x{MinWindow}";
+                    }
+                    break;
+                case "--report":
+                    if (Value(out err) is { } report)
+                    {
+                        if (Platform.App.SafeFile.WhyNotWritable(report) is { } why) err = $"--report: {why}";
+                        else o = o with { ReportPath = report };
                     }
                     break;
                 case "--levels":

@@ -32,6 +32,7 @@ public sealed class SpriteArt
         IconArt.Register(this);
         ControlArt.Register(this);
         BackdropArt.Register(this);
+        ReportArt.Register(this);
     }
 
     /// <summary>Every fixed name known; speed limits come on top of these.</summary>

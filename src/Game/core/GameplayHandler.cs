@@ -76,6 +76,11 @@ public sealed class GameplayHandler : Behaviour
     public Label TargetXpsText = null!;
     public Image ParkingImage = null!;
 
+    /// <summary>The lesson report, opened from the offer and the result panels.</summary>
+    public SceneObject ReportPanel = null!;
+
+    public Report.LessonReportUIHandler? ReportUI => ReportPanel?.GetComponent<Report.LessonReportUIHandler>();
+
     protected override void Start() => MenuHandler.menuHandler!.Environment?.SetActive(true);
 
     protected override void OnEnable()
@@ -123,8 +128,10 @@ public sealed class GameplayHandler : Behaviour
     {
         if (Runtime.Input.WasKeyPressed(Key.Escape))
         {
-            // Escape pauses a lesson being driven and, on the pause panel, resumes it; elsewhere it does nothing.
-            if (PauseMenu.ActiveSelf) PauseMenu.GetComponent<Results.PauseMenuUIHandler>()?.Resume();
+            // Escape ends a replay or closes the report; it pauses a lesson being driven and, on the pause panel,
+            // resumes it; elsewhere it does nothing.
+            if (ReportUI?.Escape() == true) { /* taken by the report */ }
+            else if (PauseMenu.ActiveSelf) PauseMenu.GetComponent<Results.PauseMenuUIHandler>()?.Resume();
             else PauseGame();
         }
         // The verdict of the finish bay opens the double-XP offer, once per attempt.

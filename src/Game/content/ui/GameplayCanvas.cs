@@ -41,6 +41,10 @@ internal static class GameplayCanvas
         var complete = CompletePanel(canvas);
         foreach (var panel in new[] { pauseMenu, offer, fail, complete })
             panel.GetComponent<ResultPanel>()!.ScaleSpeed = panelScaleSeconds;
+        // Made last, so it opens over the panel it was opened from.
+        var report = ReportScreens.ReportPanel(canvas, panelScaleSeconds);
+        foreach (var panel in new[] { offer, fail, complete })
+            panel.GetComponentsInChildren<Button>().First(b => b.Object.Name == "ReportBtn").OnClick.AddListener(() => report.SetActive(true));
 
         canvas.AddComponent<GameplayHandler>(h =>
         {
@@ -54,6 +58,7 @@ internal static class GameplayCanvas
             h.TotalXpText = total;
             h.TargetXpsText = target;
             h.ParkingImage = parking;
+            h.ReportPanel = report;
         });
         return canvas;
     });
@@ -104,9 +109,10 @@ internal static class GameplayCanvas
 
     private static SceneObject OfferPanel(SceneObject canvas)
     {
-        var panel = HiddenPanel(canvas, "GetDoubleXpMenu", 560, 400, out var box);
+        var panel = HiddenPanel(canvas, "GetDoubleXpMenu", 560, 460, out var box);
         Text(box, "Title", "Lesson over!", 46, Anchored(0.5f, 0f, 500, 64, 0, 26), Palette.Yellow, bold: true);
         var earned = Text(box, "XpsEarned", "", 32, Anchored(0.5f, 0f, 500, 56, 0, 110), Palette.Text, bold: true);
+        ReportScreens.ReportButton(box, Anchored(0.5f, 0f, 300, 54, 0, 186));
         var accept = Button(box, "GetDoubleXpBtn", "Double XP: watch a video", Anchored(0.5f, 1f, 420, 68, 0, -110), ButtonStyle.Positive, 25);
         accept.Object.AddComponent<Menus.SimpleButtonScaleUIHandler>();
         var decline = Button(box, "NoThanksBtn", "No thanks", Anchored(0.5f, 1f, 260, 54, 0, -34), ButtonStyle.Ghost, 22);
@@ -122,11 +128,13 @@ internal static class GameplayCanvas
 
     private static SceneObject FailPanel(SceneObject canvas)
     {
-        var panel = HiddenPanel(canvas, "LevelFailMenu", 560, 430, out var box);
+        var panel = HiddenPanel(canvas, "LevelFailMenu", 560, 560, out var box);
         Text(box, "Title", "Not this time", 46, Anchored(0.5f, 0f, 500, 64, 0, 26), Palette.Red, bold: true);
         Text(box, "Hint", "You scored below the target. Try again and keep to the rules.", 21, Anchored(0.5f, 0f, 480, 60, 0, 94), Palette.SoftText);
         var coins = Text(box, "CoinsEarned", "", 26, Anchored(0.5f, 0f, 420, 40, 0, 166), Palette.Text, rich: true);
         var total = Text(box, "TotalCoinEarned", "", 26, Anchored(0.5f, 0f, 420, 40, 0, 210), Palette.Yellow, rich: true);
+        var mistakes = Text(box, "Mistakes", "", 19, Anchored(0.5f, 0f, 500, 96, 0, 258), Palette.Text, rich: true);
+        ReportScreens.ReportButton(box, Anchored(0.5f, 1f, 300, 54, 0, -108));
         var restart = Button(box, "RestartBtn", "Try again", Anchored(0.5f, 1f, 230, 64, -125, -30), ButtonStyle.Primary, 26);
         var home = Button(box, "HomeBtn", "Main menu", Anchored(0.5f, 1f, 230, 64, 125, -30), ButtonStyle.Ghost, 24);
         panel.AddComponent<LevelFailMenuUIHandler>(p =>
@@ -136,16 +144,18 @@ internal static class GameplayCanvas
             p.HomeBtn = home;
             p.CoinsEarned = coins;
             p.TotalCoinEarned = total;
+            p.Mistakes = mistakes;
         });
         return panel;
     }
 
     private static SceneObject CompletePanel(SceneObject canvas)
     {
-        var panel = HiddenPanel(canvas, "LevelCompleteMenu", 600, 430, out var box);
+        var panel = HiddenPanel(canvas, "LevelCompleteMenu", 600, 500, out var box);
         Text(box, "Title", "Lesson passed!", 46, Anchored(0.5f, 0f, 540, 64, 0, 26), Palette.Green, bold: true);
         var coins = Text(box, "CoinsEarned", "", 30, Anchored(0.5f, 0f, 500, 50, 0, 120), Palette.Text, rich: true);
         var total = Text(box, "TotalCoinEarned", "One coin for every XP you earned.", 21, Anchored(0.5f, 0f, 500, 40, 0, 180), Palette.SoftText, rich: true);
+        ReportScreens.ReportButton(box, Anchored(0.5f, 0f, 300, 54, 0, 236));
         var next = Button(box, "NextBtn", "Next lesson", Anchored(0.5f, 1f, 300, 66, 0, -110), ButtonStyle.Primary, 28);
         var restart = Button(box, "RestartBtn", "Restart", Anchored(0.5f, 1f, 220, 54, -120, -34), ButtonStyle.Secondary, 22);
         var home = Button(box, "HomeBtn", "Main menu", Anchored(0.5f, 1f, 220, 54, 120, -34), ButtonStyle.Ghost, 22);

@@ -76,6 +76,9 @@ public sealed class GameplayHandler : Behaviour
     public Label TargetXpsText = null!;
     public Image ParkingImage = null!;
 
+    /// <summary>The card of controls, opened from the pause panel.</summary>
+    public SceneObject ControlsCard = null!;
+
     /// <summary>The lesson report, opened from the offer and the result panels.</summary>
     public SceneObject ReportPanel = null!;
 
@@ -128,9 +131,10 @@ public sealed class GameplayHandler : Behaviour
     {
         if (Runtime.Input.WasKeyPressed(Key.Escape))
         {
-            // Escape ends a replay or closes the report; it pauses a lesson being driven and, on the pause panel,
-            // resumes it; elsewhere it does nothing.
+            // Escape ends a replay or closes the report or the card of controls; it pauses a lesson being driven and,
+            // on the pause panel, resumes it; elsewhere it does nothing.
             if (ReportUI?.Escape() == true) { /* taken by the report */ }
+            else if (ControlsCard.ActiveSelf) ControlsCard.GetComponent<Content.UI.ControlsCardUIHandler>()?.Close();
             else if (PauseMenu.ActiveSelf) PauseMenu.GetComponent<Results.PauseMenuUIHandler>()?.Resume();
             else PauseGame();
         }

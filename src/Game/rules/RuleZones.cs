@@ -130,6 +130,9 @@ public abstract class IndicatorZone : RuleZone
     /// <summary>The side the road turns to here.</summary>
     protected abstract IndicatorState TurnSide { get; }
 
+    /// <summary>The side the road turns to here (the lesson's hints read it).</summary>
+    public IndicatorState Side => TurnSide;
+
     /// <summary>Whether the hazard lights were seen inside the zone during this visit.</summary>
     private bool _hazardSeen;
 

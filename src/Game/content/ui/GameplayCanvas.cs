@@ -22,6 +22,11 @@ internal static class GameplayCanvas
         Text(totalBox, "Caption", "XP", 18, Anchored(0f, 0.5f, 50, 40, 18, 0), Palette.SoftText, bold: true);
         var total = Text(totalBox, "TotalXpText", "0", 34, r => { r.Stretch(); r.Offset = new(14, 0); }, Palette.Yellow, bold: true);
         var popups = XpPopups(hud);
+        var hintBox = Panel(hud, "Hint", Anchored(0.5f, 0f, 560, 40, 0, 94), Rgba.Hex(0x1B2845, 200), 20, blocks: false, outline: Palette.Yellow);
+        var hint = Text(hintBox, "Text", "", 20, r => r.Stretch(4), Palette.Text, bold: true);
+        hint.WordWrap = false;
+        hintBox.SetActive(false);
+        hud.AddComponent<DrivingHint>(h => { h.Text = hint; h.Box = hintBox; });
 
         var gaugeBox = Node(hud, "Parking", Anchored(0.5f, 0.5f, 150, 150, 0, 40));
         var parking = gaugeBox.AddComponent<Image>(i =>
@@ -43,6 +48,8 @@ internal static class GameplayCanvas
             panel.GetComponent<ResultPanel>()!.ScaleSpeed = panelScaleSeconds;
         // Made last, so it opens over the panel it was opened from.
         var report = ReportScreens.ReportPanel(canvas, panelScaleSeconds);
+        var controlsCard = ControlsCard.PausePanel(canvas, panelScaleSeconds);
+        pauseMenu.GetComponentsInChildren<Button>().First(b => b.Object.Name == "ControlsBtn").OnClick.AddListener(() => controlsCard.SetActive(true));
         foreach (var panel in new[] { offer, fail, complete })
             panel.GetComponentsInChildren<Button>().First(b => b.Object.Name == "ReportBtn").OnClick.AddListener(() => report.SetActive(true));
 
@@ -59,6 +66,7 @@ internal static class GameplayCanvas
             h.TargetXpsText = target;
             h.ParkingImage = parking;
             h.ReportPanel = report;
+            h.ControlsCard = controlsCard;
         });
         return canvas;
     });
@@ -67,7 +75,7 @@ internal static class GameplayCanvas
     private static XpPopupStack XpPopups(SceneObject hud)
     {
         const int count = 4;
-        var stack = Node(hud, "XP Popups", Anchored(0.5f, 0f, 520, count * 66, 0, 100));
+        var stack = Node(hud, "XP Popups", Anchored(0.5f, 0f, 520, count * 66, 0, 144));
         var slots = new XpPopup[count];
         for (var i = 0; i < count; i++)
         {
@@ -92,11 +100,12 @@ internal static class GameplayCanvas
 
     private static SceneObject PausePanel(SceneObject canvas)
     {
-        var panel = HiddenPanel(canvas, "PauseMenu", 460, 420, out var box);
+        var panel = HiddenPanel(canvas, "PauseMenu", 460, 500, out var box);
         Text(box, "Title", "Paused", 48, Anchored(0.5f, 0f, 400, 70, 0, 26), Palette.Yellow, bold: true);
         var resume = Button(box, "ResumeBtn", "Resume", Anchored(0.5f, 0f, 320, 66, 0, 120), ButtonStyle.Primary, 28);
         var restart = Button(box, "RestartBtn", "Restart", Anchored(0.5f, 0f, 320, 66, 0, 204), ButtonStyle.Secondary, 26);
         var home = Button(box, "HomeBtn", "Main menu", Anchored(0.5f, 0f, 320, 66, 0, 288), ButtonStyle.Ghost, 26);
+        Button(box, "ControlsBtn", "Controls", Anchored(0.5f, 0f, 320, 56, 0, 376), ButtonStyle.Ghost, 24, "icon:keys");
         panel.AddComponent<PauseMenuUIHandler>(p =>
         {
             p.DialougRef = box;

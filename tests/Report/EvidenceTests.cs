@@ -25,6 +25,9 @@ public class EvidenceTests
     {
         /// <summary>The evidence of a second event of the same rule (a wrong indicator costs inside and again on leaving).</summary>
         public string? Then { get; init; }
+
+        /// <summary>The event's picture when it is not the rule's own.</summary>
+        public string? Icon { get; init; }
     }
 
     /// <summary>Parks in the zone, waits, does <paramref name="inside"/>, and leaves it just past its end.</summary>
@@ -73,10 +76,10 @@ public class EvidenceTests
         ["lane change"] = new(Rule.ChangeLane, Zone<ChangelaneXPs>(32), "changed lanes in the lane-change stretch at 32 km/h", null, null, Spot),
         ["hit"] = new(Rule.CarHit, CrashIntoTheParkedCar, @"^hit a parked car at \d+ km/h \(a hit counts from 9 km/h\)$", null, 9f, new(1.75f, 0, 114), 4f),
         ["engine"] = new(Rule.EngineOn, f => { f.Runtime.Input.Tap(Key.I); f.Game.Frames(2); }, "started the engine", null, null, Parked),
-        ["belt"] = new(Rule.SeatBelt, f => { f.Runtime.Input.Tap(Key.B); f.Game.Frames(2); }, "fastened the seat belt standing still", 0f, null, Parked),
+        ["belt"] = new(Rule.SeatBelt, f => { f.Runtime.Input.Tap(Key.B); f.Game.Frames(2); }, "fastened the seat belt standing still", null, null, Parked),
         ["signalled"] = new(Rule.IndicatorUsed, Zone<IndicatersXPLeft>(20, f => f.Car.Indicators = IndicatorState.Left),
             "left indicator on for the left turn", null, null, Spot),
-        ["no signal"] = new(Rule.IndicatorNotUsed, Zone<IndicatersXPRight>(20), "no indicator on entering the right turn", null, null, JustPast),
+        ["no signal"] = new(Rule.IndicatorNotUsed, Zone<IndicatersXPRight>(20), "no indicator on entering the right turn", null, null, JustPast) { Icon = "icon:indicator-right" },
         ["wrong signal"] = new(Rule.IndicatorNotUsed, Zone<IndicatersXPLeft>(20, f => f.Car.Indicators = IndicatorState.Right),
             "right indicator on for the left turn", null, null, Spot) { Then = "only the right indicator through the left turn" },
         ["hazards"] = new(Rule.IndicatorNotUsed, Zone<IndicatersXPLeft>(20, f => f.Car.Indicators = IndicatorState.All),
@@ -89,7 +92,7 @@ public class EvidenceTests
         ["no left turn"] = new(Rule.DoNotTurnLeft, Zone<DoNotTurnLeft>(18), "turned left where left turns are forbidden at 18 km/h", null, null, Spot),
         ["no right turn"] = new(Rule.DoNotTurnRight, Zone<DoNotTurnRight>(18), "turned right where right turns are forbidden at 18 km/h", null, null, Spot),
         ["speeding"] = new(Rule.OverSpeed, f => { f.Speed = 62; f.Game.Seconds(1.5); f.Speed = 30; f.Game.Frames(3); },
-            "62 km/h in a 50 zone for 1.5 s", 62f, 50f, Parked),
+            "62 km/h in a 50 zone for 1.5 s", 62f, 50f, Parked) { Icon = "sign:speed:50" },
         ["kept to the limit"] = new(Rule.DontOverSpeed, AtTheBay, "never over the limit: top speed 42 km/h in a 50 zone", 42f, 50f, Bay),
         ["belt at the finish"] = new(Rule.SeatBeltNotFastened, AtTheBay, "belt not fastened at the finish: it was never fastened in this lesson", null, null, Bay),
     };
@@ -123,6 +126,7 @@ public class EvidenceTests
         Assert.True(Vector2.Distance(new Vector2(c.Where.X, c.Where.Z), e.Position) <= c.Within,
             $"the event was placed at {e.Position}, the car was at ({c.Where.X}, {c.Where.Z})");
         Assert.Equal(RuleTable.Of(c.Rule).ReportKey, e.Key);
+        Assert.Equal(c.Icon ?? RuleTable.Of(c.Rule).Icon, e.Icon);
         Assert.Equal(f.Ledger.AmountOf(c.Rule), e.Amount);
         Assert.Equal(f.Ledger.Total_Level_XPs, f.Ledger.Entries.Sum(x => x.Amount));
     }

@@ -104,7 +104,10 @@ public sealed class LevelManager : Behaviour
     }
 
     private Evidence SpeedingEvidence(double seconds) => new(
-        $"{Evidence.Kmh(_speedingPeak)} in a {_speedingLimit} zone for {Evidence.Seconds(seconds)}", _speedingPeak, _speedingLimit);
+        $"{Evidence.Kmh(_speedingPeak)} in a {_speedingLimit} zone for {Evidence.Seconds(seconds)}", _speedingPeak, _speedingLimit)
+    {
+        Icon = "sign:speed:" + _speedingLimit,
+    };
 
     public void ShowSecondaryObjectives(int index) =>
         GameManager.gameManager!.CreateSecondryDialoug("Level Objective", SecondaryObjectives[index], SecondarySigns[index]);

@@ -36,6 +36,9 @@ public readonly record struct ZoneOutline(Vector2 Centre, Vector2 Size, float He
 /// </summary>
 public sealed record Evidence(string Text, float? Measured = null, float? Threshold = null, ZoneOutline? Zone = null)
 {
+    /// <summary>A picture that fits this event better than the rule's own (the limit that was in force, the turn's side).</summary>
+    public string? Icon { get; init; }
+
     /// <summary>A speed as the evidence lines write it: one decimal below 10 km/h, whole numbers above.</summary>
     public static string Kmh(float kmh) =>
         (MathF.Abs(kmh) < 9.95f ? kmh.ToString("0.#", CultureInfo.InvariantCulture) : kmh.ToString("0", CultureInfo.InvariantCulture)) + " km/h";

@@ -31,7 +31,7 @@ public sealed class FinishPointScript : RuleZone
             FinishPoint = true;
             Raise(Rule.DontOverSpeed,
                 $"never over the limit: top speed {Evidence.Kmh(level.ClosestSpeedKmh)} in a {level.ClosestSpeedLimit} zone",
-                level.ClosestSpeedKmh, level.ClosestSpeedLimit);
+                level.ClosestSpeedKmh, level.ClosestSpeedLimit, "sign:speed:" + level.ClosestSpeedLimit);
         }
         if (!level.SeatBeltFastened && !SeatBeltNotFastened)
         {

@@ -27,8 +27,8 @@ public abstract class RuleZone : Behaviour
     protected ZoneOutline? Outline => ZoneOutline.Of(Object);
 
     /// <summary>Raises <paramref name="rule"/> on the current ledger with what this zone saw; dropped without a ledger.</summary>
-    protected LedgerEntry? Raise(Rule rule, string evidence, float? measured = null, float? threshold = null) =>
-        Ledger?.Raise(rule, new Evidence(evidence, measured, threshold, Outline));
+    protected LedgerEntry? Raise(Rule rule, string evidence, float? measured = null, float? threshold = null, string? icon = null) =>
+        Ledger?.Raise(rule, new Evidence(evidence, measured, threshold, Outline) { Icon = icon });
 }
 
 /// <summary>A zone that raises its rule on every entry of the player's car; the evidence is the speed it came in at.</summary>
@@ -138,6 +138,8 @@ public abstract class IndicatorZone : RuleZone
 
     private string Turn => TurnSide == IndicatorState.Left ? "left" : "right";
 
+    private string TurnIcon => "icon:indicator-" + Turn;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (IsPlayer(other)) _hazardSeen = false;
@@ -164,8 +166,8 @@ public abstract class IndicatorZone : RuleZone
 
     private void Signalled(IndicatorState side)
     {
-        if (side == TurnSide) Raise(Rule.IndicatorUsed, $"{Turn} indicator on for the {Turn} turn");
-        else Raise(Rule.IndicatorNotUsed, $"{(side == IndicatorState.Left ? "left" : "right")} indicator on for the {Turn} turn");
+        if (side == TurnSide) Raise(Rule.IndicatorUsed, $"{Turn} indicator on for the {Turn} turn", icon: TurnIcon);
+        else Raise(Rule.IndicatorNotUsed, $"{(side == IndicatorState.Left ? "left" : "right")} indicator on for the {Turn} turn", icon: TurnIcon);
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -178,7 +180,7 @@ public abstract class IndicatorZone : RuleZone
             ? $"only the {(TurnSide == IndicatorState.Left ? "right" : "left")} indicator through the {Turn} turn"
             : _hazardSeen
                 ? $"hazard lights instead of the {Turn} indicator through the {Turn} turn"
-                : $"no indicator on entering the {Turn} turn");
+                : $"no indicator on entering the {Turn} turn", icon: TurnIcon);
     }
 }
 

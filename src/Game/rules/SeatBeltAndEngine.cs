@@ -40,7 +40,7 @@ public sealed class SeatBelt : Behaviour
             var speed = Dashboard.Instance?.SpeedKmh ?? VehicleController.ActivePlayer?.SpeedKmh ?? 0;
             MenuHandler.menuHandler.XP_Handler?.Raise(Rule.SeatBelt, new Evidence(speed < 0.5f
                 ? "fastened the seat belt standing still"
-                : $"fastened the seat belt while driving at {Evidence.Kmh(speed)}", speed));
+                : $"fastened the seat belt while driving at {Evidence.Kmh(speed)}"));
         }
     }
 }

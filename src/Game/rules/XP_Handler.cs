@@ -99,7 +99,7 @@ public sealed class XP_Handler : Behaviour
     {
         if (_raised[(int)rule] is { } pending) return pending;
         var info = RuleTable.Of(rule);
-        var entry = NewEntry(rule, info.ReportKey, info.Name, info.Icon, evidence ?? new Evidence(info.Evidence), at);
+        var entry = NewEntry(rule, info.ReportKey, info.Name, evidence?.Icon ?? info.Icon, evidence ?? new Evidence(info.Evidence), at);
         _raised[(int)rule] = entry;
         return entry;
     }

@@ -19,8 +19,8 @@ internal static class ControlsCard
         var card = Panel(parent, name, place, Palette.Asphalt, 18, blocks: false, outline: Palette.PanelEdge);
         Picture(card, "Icon", "icon:keys", Anchored(0f, 0f, 40, 40, 18, 12), Palette.Yellow);
         Text(card, "Title", "Controls", 26, Anchored(0f, 0f, 200, 40, 68, 12), Palette.Yellow, TextAlign.Left, bold: true);
-        Text(card, "KeysHead", "Keys", 16, Anchored(0f, 0f, 80, 24, 196, 20), Palette.SoftText, TextAlign.Left, bold: true);
-        Text(card, "PadHead", "Gamepad", 16, Anchored(0f, 0f, 110, 24, 280, 20), Palette.SoftText, TextAlign.Left, bold: true);
+        Text(card, "KeysHead", "Keys", 16, Anchored(0f, 0f, 80, 24, 196, 64), Palette.SoftText, TextAlign.Left, bold: true);
+        Text(card, "PadHead", "Gamepad", 16, Anchored(0f, 0f, 110, 24, 280, 64), Palette.SoftText, TextAlign.Left, bold: true);
         var lines = ControlsGuide.Lines;
         Column(card, "Actions", lines.Select(l => l.Action), 18, 176, Palette.Text, false);
         Column(card, "Keys", lines.Select(l => l.Keys), 196, 82, Palette.Yellow, true);
@@ -30,7 +30,7 @@ internal static class ControlsCard
 
     private static void Column(SceneObject card, string name, IEnumerable<string> lines, float x, float width, Rgba color, bool bold)
     {
-        var label = Text(card, name, string.Join("\n", lines), 17, Anchored(0f, 0f, width, 330, x, 56), color, TextAlign.Left, bold: bold);
+        var label = Text(card, name, string.Join("\n", lines), 18, Anchored(0f, 0f, width, 296, x, 92), color, TextAlign.Left, bold: bold);
         label.WordWrap = false;
     }
 
@@ -39,9 +39,10 @@ internal static class ControlsCard
     {
         var panel = canvas.CreateChild("ControlsCard");
         panel.SetActive(false);
-        var box = ModalBox(panel, Width + 40, Height + 110);
-        Card(box, "Card", Anchored(0.5f, 0f, Width, Height, 0, 20));
-        var close = Button(box, "ControlsCloseBtn", "Close", Anchored(0.5f, 1f, 220, 56, 0, -22), ButtonStyle.Primary, 24);
+        var box = ModalBox(panel, Width + 80, Height + 130);
+        box.GetComponent<Image>()!.Color = Palette.PanelFill.WithAlpha(255);
+        Card(box, "Card", Anchored(0.5f, 0f, Width, Height, 0, 30));
+        var close = Button(box, "ControlsCloseBtn", "Close", Anchored(0.5f, 1f, 220, 56, 0, -28), ButtonStyle.Primary, 24);
         panel.AddComponent<ControlsCardUIHandler>(h =>
         {
             h.DialougRef = box;

@@ -15,6 +15,7 @@ internal static class BenchProgram
         ["menu-frame"] = ("cost of one headless frame of the main menu", MenuFrameBench.Run),
         ["game-frame"] = ("frame time of the game's window (drive, level3, showroom) against a bare raylib loop (window)", GameFrameBench.Run),
         ["world-frame"] = ("frame time of a street scene against a bare raylib loop (window)", WorldFrameBench.Run),
+        ["report"] = ("lesson report: recording cost per minute, time to open, replay frames against live ones (window)", ReportBench.Run),
     };
 
     private static int Main(string[] args)

@@ -25,6 +25,9 @@ public sealed class AttemptRecorder : Behaviour
 
     public AttemptRecording Recording { get; private set; } = new(0);
 
+    /// <summary>Wall time spent recording so far, for profiling only.</summary>
+    public TimeSpan RecordingTime { get; private set; }
+
     /// <summary>The cars recorded, in the recording's order: the player's car, then the traffic.</summary>
     public VehicleController? Car => _car;
 
@@ -51,7 +54,9 @@ public sealed class AttemptRecorder : Behaviour
         var session = MenuHandler.menuHandler?.gameplayHandler;
         if (_stopAtFrame == long.MaxValue && session != null && session.Attempt.Stage != AttemptStage.Driving)
             _stopAtFrame = Recording.FrameCount + (long)Math.Round(AfterVerdictSeconds / AttemptRecording.StepSeconds);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         Recording.Add(PlayerNow(), TrafficNow());
+        RecordingTime += System.Diagnostics.Stopwatch.GetElapsedTime(started);
     }
 
     private PlayerFrame PlayerNow()

@@ -67,6 +67,9 @@ public sealed class AttemptRecording
     /// <summary>Bytes the frames take, as stored.</summary>
     public long Bytes => (long)_player.Count * Unsafe.SizeOf<PlayerFrame>() + (long)_traffic.Count * Unsafe.SizeOf<TrafficFrame>();
 
+    /// <summary>Bytes held for the frames, room to grow included.</summary>
+    public long ReservedBytes => (long)_player.Capacity * Unsafe.SizeOf<PlayerFrame>() + (long)_traffic.Capacity * Unsafe.SizeOf<TrafficFrame>();
+
     public PlayerFrame Player(int frame) => _player[frame];
 
     public TrafficFrame Traffic(int frame, int car) => _traffic[frame * TrafficCount + car];

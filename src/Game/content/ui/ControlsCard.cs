@@ -30,7 +30,7 @@ internal static class ControlsCard
 
     private static void Column(SceneObject card, string name, IEnumerable<string> lines, float x, float width, Rgba color, bool bold)
     {
-        var label = Text(card, name, string.Join("\n", lines), 18, Anchored(0f, 0f, width, 296, x, 92), color, TextAlign.Left, bold: bold);
+        var label = Text(card, name, string.Join("\n", lines), 18, Anchored(0f, 0f, width, 244, x, 92), color, TextAlign.Left, bold: bold);
         label.WordWrap = false;
     }
 

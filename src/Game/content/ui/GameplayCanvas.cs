@@ -100,7 +100,7 @@ internal static class GameplayCanvas
 
     private static SceneObject PausePanel(SceneObject canvas)
     {
-        var panel = HiddenPanel(canvas, "PauseMenu", 460, 500, out var box);
+        var panel = HiddenPanel(canvas, "PauseMenu", 460, 466, out var box);
         Text(box, "Title", "Paused", 48, Anchored(0.5f, 0f, 400, 70, 0, 26), Palette.Yellow, bold: true);
         var resume = Button(box, "ResumeBtn", "Resume", Anchored(0.5f, 0f, 320, 66, 0, 120), ButtonStyle.Primary, 28);
         var restart = Button(box, "RestartBtn", "Restart", Anchored(0.5f, 0f, 320, 66, 0, 204), ButtonStyle.Secondary, 26);

@@ -44,3 +44,25 @@ public class PopupTests
         Assert.Equal(RuleTable.Of(Rule.Stop).Icon, gain.Icon.Sprite);
     }
 }
+
+[Collection("Game")]
+public class PopupRestartTests
+{
+    [Fact]
+    public void A_pop_up_still_growing_when_the_lesson_restarts_does_not_stay_on_screen()
+    {
+        using var f = new LevelFixture();
+        f.Ledger.Raise(Rule.ChangeLane);
+        f.Game.Frames(2);
+        Assert.Single(f.Session.XpPopups.Shown);
+        f.Runtime.Input.Tap(DrivingSchool.Platform.Input.Key.Escape);
+        f.Game.Frames(1);
+        f.Game.Click("RestartBtn");
+        f.Game.Until(() => f.Runtime.FindFirst<DrivingSchool.Game.Menus.DialougPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives");
+        f.Game.Frames(30);
+        f.Game.Click("OkBtn");
+        f.Game.Seconds(3);
+        Assert.Empty(f.Session.XpPopups.Shown);
+        Assert.All(f.Session.XpPopups.Slots, p => Assert.Equal(0f, p.Root.Transform.LocalScale.X, 3));
+    }
+}

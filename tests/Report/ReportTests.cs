@@ -136,3 +136,29 @@ public class ReportTests
         Assert.Equal(MenuHandler.menuHandler.XP_Handler.Total_Level_XPs, report.Report.Total);
     }
 }
+
+[Collection("Game")]
+public class DoubledReportTests
+{
+    [Fact]
+    public void A_doubled_total_is_an_event_of_its_own_so_the_kept_report_still_adds_up()
+    {
+        using var f = new DrivingSchool.Tests.Rules.LevelFixture();
+        f.Runtime.Input.Tap(DrivingSchool.Platform.Input.Key.I);
+        f.Runtime.Input.Tap(DrivingSchool.Platform.Input.Key.B);
+        f.Game.Frames(3);
+        var before = f.Ledger.Total_Level_XPs;
+        Assert.True(before > 0);
+        f.Session.isLevelComplete = true;
+        f.Game.Frames(1);
+        f.Game.Seconds(0.5);
+        f.Session.GetDoubleXpMenu.GetComponent<DrivingSchool.Game.Results.GetDoubleXPUI_Handler>()!.RewardedVideoCompleteAction();
+        f.Game.Until(() => f.Session.LevelCompleteMenu.ActiveSelf, 3, "the complete screen");
+        var kept = LessonReports.Last!;
+        Assert.Equal(2 * before, kept.Total);
+        var doubled = kept.Events[^1];
+        Assert.Equal(("doubleXp", before), (doubled.Rule, doubled.Amount));
+        Assert.Equal(kept.Total, kept.Events.Sum(e => e.Amount));
+        Assert.Equal("complete", kept.Verdict);
+    }
+}

@@ -51,13 +51,13 @@ public sealed class XpPopupStack : Behaviour
     /// <summary>Gives a pop-up back once it has shrunk away.</summary>
     public void Release(XpPopup slot) => slot.Entry = null;
 
-    /// <summary>Hides every pop-up at once (a new attempt starts).</summary>
+    /// <summary>Hides every pop-up at once, stopping any still growing (a new attempt starts).</summary>
     public void Clear()
     {
         foreach (var slot in Slots)
         {
             slot.Entry = null;
-            slot.Root.Transform.LocalScale = System.Numerics.Vector3.Zero;
+            Runtime.Tweens.ScaleTo(slot.Root.Transform, System.Numerics.Vector3.Zero, 0f);
         }
     }
 

@@ -17,6 +17,7 @@ internal static class BenchProgram
         ["game-frame"] = ("frame time of the game's window (drive, level3, showroom) against a bare raylib loop (window)", GameFrameBench.Run),
         ["world-frame"] = ("frame time of a street scene against a bare raylib loop (window)", WorldFrameBench.Run),
         ["menu-banner"] = ("frame time of the main menu with the ad banner against without it (window)", MenuBannerBench.Run),
+        ["report"] = ("lesson report: recording cost per minute, time to open, replay frames against live ones (window)", ReportBench.Run),
     };
 
     private static int Main(string[] args)

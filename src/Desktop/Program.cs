@@ -82,6 +82,11 @@ internal static class Program
             code = ExitCodes.Crash;
         }
         if (options.PrintStatus && code != ExitCodes.NoDisplay) Console.WriteLine(session.StatusJson());
+        if (options.ReportPath is { } reportPath && code != ExitCodes.NoDisplay && session.WriteReport(reportPath) is { } notWritten)
+        {
+            Console.Error.WriteLine($"DrivingSchool: --report {reportPath}: {notWritten}");
+            if (code == ExitCodes.Ok) code = ExitCodes.ReportNotWritten;
+        }
         return code;
     }
 

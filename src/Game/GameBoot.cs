@@ -51,6 +51,7 @@ public static class GameBoot
         var levels = LoadLevels(options);
         GameContext.Open(runtime);
         GameConstants.Reset(runtime.App.Prefs, runtime.Render);
+        Report.LessonReports.Reset(runtime.App.Prefs, runtime.Log);
         SoundManager.ApplyStoredSoundLevel(runtime);
         InstallRules(runtime);
         var vehicles = VehicleEntry.LoadShipped();
@@ -88,6 +89,9 @@ public static class GameBoot
             return given;
         };
     }
+
+    /// <summary>The report of the last attempt judged in this run as JSON (what --report writes), or null when none was.</summary>
+    public static string? LastReportJson() => Report.LessonReports.LatestJson();
 
     /// <summary>The fields of the one-line status report printed at exit.</summary>
     public static IReadOnlyDictionary<string, object?> Status(Runtime runtime)

@@ -40,6 +40,8 @@ public static class CommandLine
         "size of the window when it opens (default 1280x720)",
         (v, fail) => TryWindowSize(v, out var w, out var h) ? (w, h) : fail($"is not WIDTHxHEIGHT of at least {MinWindow}x{MinWindow}"));
     private static readonly Option<bool> Status = Flag("--status", "print the game's status as one line of JSON on exit");
+    private static readonly Option<string?> Report = Value<string?>("--report", "PATH", "write the last lesson attempt's report as JSON to PATH on exit",
+        (v, fail) => Platform.App.SafeFile.WhyNotWritable(v) is { } why ? fail(why) : v, quoteValue: false);
     private static readonly Option<int?> Level = Number("--level", "N", $"start level N ({MinLevel}..{MaxLevel})", NumberStyles.None,
         n => n is >= MinLevel and <= MaxLevel, $"is not a level number from {MinLevel} to {MaxLevel}");
     private static readonly Option<string?> Levels = Text("--levels", "DIR", "load level files from DIR");
@@ -84,6 +86,7 @@ public static class CommandLine
             WindowWidth = size?.W ?? 1280,
             WindowHeight = size?.H ?? 720,
             PrintStatus = result.GetValue(Status),
+            ReportPath = result.GetValue(Report),
             Level = result.GetValue(Level),
             LevelsDir = result.GetValue(Levels),
             Autoplay = result.GetValue(Autoplay),
@@ -130,7 +133,7 @@ public static class CommandLine
             """);
         foreach (var o in new Option[]
                  {
-                     Prefs, AppId, Seed, Offline, Headless, Frames, Screenshot, Script, WindowSize, Status, Level, Levels,
+                     Prefs, AppId, Seed, Offline, Headless, Frames, Screenshot, Script, WindowSize, Status, Report, Level, Levels,
                      Autoplay, Drive, Fill, UiDemo, CardDemo,
                  })
             root.Options.Add(o);
@@ -145,7 +148,8 @@ public static class CommandLine
     }
 
     /// <summary>An option with a value, read by <paramref name="read"/>; its errors are "--name: 'value' ...".</summary>
-    private static Option<T> Value<T>(string name, string valueName, string description, Func<string, Func<string, T>, T> read) =>
+    private static Option<T> Value<T>(string name, string valueName, string description, Func<string, Func<string, T>, T> read,
+        bool quoteValue = true) =>
         new(name)
         {
             Description = description,
@@ -172,7 +176,7 @@ public static class CommandLine
                     var failed = false;
                     last = read(value, why =>
                     {
-                        result.AddError($"{name}: '{value}' {why}");
+                        result.AddError(quoteValue ? $"{name}: '{value}' {why}" : $"{name}: {why}");
                         failed = true;
                         return default!;
                     });

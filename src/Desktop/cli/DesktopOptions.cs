@@ -33,6 +33,9 @@ public sealed record DesktopOptions
     /// <summary>Print the game's status as one line of JSON on stdout at exit.</summary>
     public bool PrintStatus { get; init; }
 
+    /// <summary>Write the last lesson attempt's report as JSON to this file at exit.</summary>
+    public string? ReportPath { get; init; }
+
     public int? Level { get; init; }
     public string? LevelsDir { get; init; }
     public string? Autoplay { get; init; }

@@ -16,4 +16,7 @@ public static class ExitCodes
 
     /// <summary>A script step could not be carried out (a click on a button that is not there).</summary>
     public const int ScriptFailed = 4;
+
+    /// <summary>--report was given but no report could be written (no attempt was judged, or the file could not be written).</summary>
+    public const int ReportNotWritten = 5;
 }

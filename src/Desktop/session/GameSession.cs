@@ -88,6 +88,24 @@ public sealed class GameSession : IDisposable
     /// <summary>The game's status as one line of JSON.</summary>
     public string StatusJson() => StatusReport.ToJson(GameBoot.Status(Runtime));
 
+    /// <summary>
+    /// Writes the report of the last lesson attempt judged in this run to <paramref name="path"/>, atomically; null
+    /// when written, else why not (no attempt was judged, or the file cannot be written).
+    /// </summary>
+    public string? WriteReport(string path)
+    {
+        if (GameBoot.LastReportJson() is not { } json) return "no lesson attempt was judged in this run, so there is no report";
+        try
+        {
+            SafeFile.Write(path, System.Text.Encoding.UTF8.GetBytes(json + "\n"));
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+
     /// <summary>Writes preferences the game changed but did not flush yet, then frees the runtime.</summary>
     public void Dispose()
     {

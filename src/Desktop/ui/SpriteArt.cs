@@ -33,6 +33,7 @@ public sealed class SpriteArt
         ControlArt.Register(this);
         BackdropArt.Register(this);
         AdArt.Register(this);
+        ReportArt.Register(this);
     }
 
     /// <summary>Every fixed name known; speed limits come on top of these.</summary>

@@ -39,6 +39,7 @@ public sealed class UiPainter : IDisposable
             var selectable = obj.GetComponent<Selectable>();
             if (obj.GetComponent<Image>() is { IsActiveAndEnabled: true } image)
                 Images.Draw(image, node.Rect, node.PixelsPerUnit, UiColors.StateTint(image.Color.ToColor(), selectable));
+            if (obj.GetComponent<PlanView>() is { IsActiveAndEnabled: true } plan) PlanPainter.Draw(plan, node.Rect, k);
 
             switch (selectable)
             {

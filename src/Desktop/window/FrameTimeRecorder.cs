@@ -7,7 +7,8 @@ namespace DrivingSchool.Desktop.Window;
 
 /// <summary>
 /// For the frame-time benchmarks: with DRIVINGSCHOOL_FRAME_TIMES set to a path, every presented frame's wall
-/// time is written there at exit, one line each, with the game state it showed. DRIVINGSCHOOL_UNCAPPED=1
+/// time is written there at exit, one line each, with the game state it showed ("Driving" while a lesson has a
+/// ledger, "Replay" while a replay shows). DRIVINGSCHOOL_UNCAPPED=1
 /// lifts the 60 fps cap so the frames show what they cost.
 /// </summary>
 internal sealed class FrameTimeRecorder
@@ -29,6 +30,7 @@ internal sealed class FrameTimeRecorder
     private static string Phase(Runtime runtime)
     {
         if (runtime.Scenes.ActiveIndex == 2) return "FreeDrive";
+        if (runtime.FindFirst<Game.Report.ReplayHandler>() is { IsActiveAndEnabled: true }) return "Replay";
         if (Game.Core.GameManager.gameManager is { isLoading: true }) return "Loading";
         var status = GameBoot.Status(runtime);
         return (status["xp"] != null ? "Driving" : status["state"] as string) ?? "StartUp";

@@ -6,7 +6,7 @@ namespace DrivingSchool.Game.Content;
 /// <summary>Templates of small game objects built from the configuration.</summary>
 internal static class Templates
 {
-    /// <summary>The per-attempt XP ledger with the configured amounts.</summary>
+    /// <summary>The per-attempt XP ledger with the configured amounts, and the recorder of the attempt for its replay.</summary>
     public static Template XpLedger(XpAmounts xp) => new("XPs_handler", rt =>
     {
         var o = rt.CreateObject("XP Ledger");
@@ -16,6 +16,7 @@ internal static class Templates
             h.ScaleSpeed = xp.ScaleSpeed;
             h.SetAmounts(xp.ByRule);
         });
+        o.AddComponent<Report.AttemptRecorder>();
         return o;
     });
 }

@@ -70,10 +70,19 @@ public sealed class GameplayHandler : Behaviour
         else Attempt.Withdraw(outcome);
     }
 
-    public Label XP_Text = null!;
+    /// <summary>The XP pop-ups: one card per rule event, stacked.</summary>
+    public Rules.XpPopupStack XpPopups = null!;
     public Label TotalXpText = null!;
     public Label TargetXpsText = null!;
     public Image ParkingImage = null!;
+
+    /// <summary>The card of controls, opened from the pause panel.</summary>
+    public SceneObject ControlsCard = null!;
+
+    /// <summary>The lesson report, opened from the offer and the result panels.</summary>
+    public SceneObject ReportPanel = null!;
+
+    public Report.LessonReportUIHandler? ReportUI => ReportPanel?.GetComponent<Report.LessonReportUIHandler>();
 
     protected override void Start() => MenuHandler.menuHandler!.Environment?.SetActive(true);
 
@@ -122,12 +131,21 @@ public sealed class GameplayHandler : Behaviour
     {
         if (Runtime.Input.WasKeyPressed(Key.Escape))
         {
-            // Escape pauses a lesson being driven and, on the pause panel, resumes it; elsewhere it does nothing.
-            if (PauseMenu.ActiveSelf) PauseMenu.GetComponent<Results.PauseMenuUIHandler>()?.Resume();
+            // Escape ends a replay or closes the report or the card of controls; it pauses a lesson being driven and,
+            // on the pause panel, resumes it; elsewhere it does nothing.
+            if (ReportUI?.Escape() == true) { /* taken by the report */ }
+            else if (ControlsCard.ActiveSelf) ControlsCard.GetComponent<Content.UI.ControlsCardUIHandler>()?.Close();
+            else if (PauseMenu.ActiveSelf) PauseMenu.GetComponent<Results.PauseMenuUIHandler>()?.Resume();
             else PauseGame();
         }
         // The verdict of the finish bay opens the double-XP offer, once per attempt.
         if (Attempt.TakeVerdict()) GetdoubleXpPannel();
+    }
+
+    /// <summary>The attempt is over and its result final (after any double-XP reward): keep its report.</summary>
+    private static void KeepReport()
+    {
+        if (Report.LessonReport.OfCurrentAttempt() is { } report) Report.LessonReports.Keep(report);
     }
 
     public void ShowLevelComplete()
@@ -135,6 +153,7 @@ public sealed class GameplayHandler : Behaviour
         if (isLevelComplete) return;
         SoundManager.soundManager!.StopMusic();
         SoundManager.soundManager.PlayLevelCompleteMusic();
+        KeepReport();
         LevelCompleteMenu.SetActive(true);
         GameManager.gameManager!.ChangeGameState(GameState.LevelComplete);
         if (GameConstants.StoredUnlockedLevels() == GameConstants.CurrentLevel + 1
@@ -148,6 +167,7 @@ public sealed class GameplayHandler : Behaviour
     public void ShowLevelFailed()
     {
         if (isLevelFailed) return;
+        KeepReport();
         LevelFailMenu.SetActive(true);
         SoundManager.soundManager!.PlayLevelFailMusic();
         GameManager.gameManager!.ChangeGameState(GameState.LevelFailed);

@@ -1,4 +1,5 @@
 using System.Collections;
+using DrivingSchool.Game.Rules;
 using DrivingSchool.Platform.Scene;
 using DrivingSchool.Platform.Time;
 using DrivingSchool.Platform.Vehicle;
@@ -56,17 +57,58 @@ public sealed class LevelManager : Behaviour
     private void SetTargetLabel() =>
         MenuHandler.menuHandler!.gameplayHandler!.TargetXpsText.Text = "Target XPs: " + TargetXps;
 
+    /// <summary>The speed that came closest to (or furthest over) the limit in force, and that limit: the evidence of the finish's speed reward.</summary>
+    public float ClosestSpeedKmh { get; private set; }
+
+    public int ClosestSpeedLimit { get; private set; }
+
+    private float _closestMargin = float.NegativeInfinity;
+
+    // The speeding that cost XP, followed until the car is back under the limit: its evidence grows with it.
+    private LedgerEntry? _speeding;
+    private double _speedingSince;
+    private float _speedingPeak;
+    private int _speedingLimit;
+
     protected override void Update()
     {
         var dashboard = Runtime.Vehicles.Dashboard;
         if (dashboard == null) return;
-        if (dashboard.SpeedKmh > (float)SpeedLimit && !OverSpeed)
+        var speed = dashboard.SpeedKmh;
+        if (speed - SpeedLimit > _closestMargin)
+        {
+            _closestMargin = speed - SpeedLimit;
+            ClosestSpeedKmh = speed;
+            ClosestSpeedLimit = SpeedLimit;
+        }
+        if (speed > (float)SpeedLimit && !OverSpeed)
         {
             OverSpeed = true;
             var ledger = MenuHandler.menuHandler?.XP_Handler;
-            if (ledger != null && ledger.Object.IsAlive) ledger.OverSpeed = true;
+            if (ledger != null && ledger.Object.IsAlive)
+            {
+                _speedingSince = Clock.Time;
+                _speedingPeak = speed;
+                _speedingLimit = SpeedLimit;
+                _speeding = ledger.Raise(Rule.OverSpeed, SpeedingEvidence(0));
+            }
+        }
+        else if (_speeding != null)
+        {
+            if (speed > _speedingLimit)
+            {
+                _speedingPeak = MathF.Max(_speedingPeak, speed);
+                _speeding.Evidence = SpeedingEvidence(Clock.Time - _speedingSince);
+            }
+            else _speeding = null;
         }
     }
+
+    private Evidence SpeedingEvidence(double seconds) => new(
+        $"{Evidence.Kmh(_speedingPeak)} in a {_speedingLimit} zone for {Evidence.Seconds(seconds)}", _speedingPeak, _speedingLimit)
+    {
+        Icon = "sign:speed:" + _speedingLimit,
+    };
 
     public void ShowSecondaryObjectives(int index) =>
         GameManager.gameManager!.CreateSecondryDialoug("Level Objective", SecondaryObjectives[index], SecondarySigns[index]);

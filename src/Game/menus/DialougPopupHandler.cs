@@ -19,13 +19,35 @@ public sealed class DialougPopupHandler : Behaviour
     public Button OkBtn = null!;
     public float ScaleSpeed = 0.35f;
 
+    /// <summary>The card of controls beside the objectives, shown until the player has confirmed a first lesson with it.</summary>
+    public SceneObject? Controls;
+
+    /// <summary>How much wider the dialog grows to hold the card of controls.</summary>
+    public const float ControlsWidth = 380f;
+
     private bool _confirmed;
+
+    public bool ShowsControls => Controls is { ActiveSelf: true };
 
     public void DialougPopInit(string Heading, string Message)
     {
         Runtime.Tweens.ScaleTo(DialougRef.Transform, Vector3.One, ScaleSpeed);
         HeadingText.Text = Heading;
         MessageText.Text = Message;
+        if (Controls != null && !ControlsGuide.HasDone(Learned.ControlsCard)) ShowControls();
+    }
+
+    /// <summary>Widens the dialog and puts the card of controls on its right, the objectives on its left.</summary>
+    private void ShowControls()
+    {
+        Controls!.SetActive(true);
+        var box = DialougRef.GetComponent<UIRect>()!;
+        box.Size += new Vector2(ControlsWidth, 40);
+        foreach (var part in new[] { HeadingText.Object, MessageText.Object, OkBtn.Object })
+        {
+            var r = part.GetComponent<UIRect>()!;
+            r.Offset -= new Vector2(ControlsWidth / 2, 0);
+        }
     }
 
     protected override void Start() => OkBtn.OnClick.AddListener(Confirm);
@@ -35,6 +57,7 @@ public sealed class DialougPopupHandler : Behaviour
         // A second press while the dialog shrinks would create a second ledger and lose the first one's XP.
         if (_confirmed) return;
         _confirmed = true;
+        if (ShowsControls) ControlsGuide.Learn(Learned.ControlsCard);
         var menu = MenuHandler.menuHandler!;
         menu.VCX_Canvas?.SetActive(true);
         var level = menu.gameplayHandler!.CurrentSpawnedLevel();

@@ -20,8 +20,7 @@ public sealed class GetDoubleXPUI_Handler : ResultPanel
 
     public void RewardedVideoCompleteAction()
     {
-        var ledger = MenuHandler.menuHandler!.XP_Handler!;
-        ledger.Total_Level_XPs = unchecked(ledger.Total_Level_XPs * 2);
+        MenuHandler.menuHandler!.XP_Handler!.DoubleTotal();
         StartRoutine(UnScrollNow());
     }
 

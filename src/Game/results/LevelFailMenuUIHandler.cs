@@ -11,6 +11,9 @@ public sealed class LevelFailMenuUIHandler : LeavingPanel
     public Label CoinsEarned = null!;
     public Label TotalCoinEarned = null!;
 
+    /// <summary>The attempt's biggest penalties, so a failed lesson says at once where the XP went.</summary>
+    public Label? Mistakes;
+
     protected override bool LoadingBeforeHome => false;
 
     protected override void OnEnable()
@@ -20,6 +23,15 @@ public sealed class LevelFailMenuUIHandler : LeavingPanel
         var consolation = store.GetRewardOfLevel(GameConstants.CurrentLevel) / 4;
         store.ChangeBalance(consolation);
         ConnectRestartAndHome();
+        if (Mistakes != null) Mistakes.Text = MistakesText(MenuHandler.menuHandler?.XP_Handler);
+    }
+
+    /// <summary>The three largest penalties of the attempt, largest first, one a line.</summary>
+    public static string MistakesText(Rules.XP_Handler? ledger)
+    {
+        var worst = ledger?.Entries.Where(e => e.Amount < 0).OrderBy(e => e.Amount).ThenBy(e => e.Time).Take(3).ToArray() ?? [];
+        if (worst.Length == 0) return "No penalties: a few more rewards would have passed.";
+        return "<b>Where the XP went</b>\n" + string.Join("\n", worst.Select(e => e.Name + "  " + Rules.LedgerEntry.SignedXp(e.Amount)));
     }
 
     protected override void OnOpened() => StartRoutine(ShowScore());

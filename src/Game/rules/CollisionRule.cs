@@ -16,8 +16,31 @@ public static class CollisionRule
         if (collision.Contacts.Count == 0 || collision.RelativeVelocity.Length() < vehicle.MinCollisionForce) return;
         if (vehicle.DamageEnabled && (vehicle.DamageLayers & (1 << collision.OtherLayer)) != 0)
         {
-            var ledger = MenuHandler.menuHandler?.XP_Handler;
-            if (ledger != null) ledger.CarHit = true;
+            var impact = collision.RelativeVelocity.Length() * 3.6f;
+            var threshold = vehicle.MinCollisionForce * 3.6f;
+            var at = vehicle.Transform.Position;
+            MenuHandler.menuHandler?.XP_Handler?.Raise(Rule.CarHit,
+                new Evidence($"hit {WhatWasHit(collision.Other)} at {Evidence.Kmh(impact)} (a hit counts from {Evidence.Kmh(threshold)})", impact, threshold),
+                new System.Numerics.Vector2(at.X, at.Z));
         }
+    }
+
+    /// <summary>The thing hit, as a player would name it, from the level's object names.</summary>
+    public static string WhatWasHit(Platform.Scene.SceneObject other)
+    {
+        for (var o = other; o != null; o = o.Parent)
+        {
+            switch (o.Name)
+            {
+                case "Parked Car": return "a parked car";
+                case "Traffic Car": return "a car in traffic";
+                case "Building": return "a building";
+                case "tree": return "a tree";
+                case "lamp": return "a lamp post";
+                case "hydrant": return "a fire hydrant";
+                case "Sign pole": return "a sign post";
+            }
+        }
+        return "an obstacle";
     }
 }

@@ -29,12 +29,19 @@ public sealed class FinishPointScript : RuleZone
         if (!level.OverSpeed && !FinishPoint)
         {
             FinishPoint = true;
-            Raise(l => l.DontOverSpeed = true);
+            // Before any reading of the speed the lesson's own limit stands in.
+            var limit = level.ClosestSpeedLimit > 0 ? level.ClosestSpeedLimit : level.SpeedLimit;
+            // The bay is drawn on the report's map anyway: its events carry no zone of their own.
+            Ledger?.Raise(Rule.DontOverSpeed, new Evidence(
+                $"never over the limit: top speed {Evidence.Kmh(level.ClosestSpeedKmh)} in a {limit} zone", level.ClosestSpeedKmh, limit)
+            {
+                Icon = "sign:speed:" + limit,
+            });
         }
         if (!level.SeatBeltFastened && !SeatBeltNotFastened)
         {
             SeatBeltNotFastened = true;
-            Raise(l => l.SeatBeltNotFastened = true);
+            Ledger?.Raise(Rule.SeatBeltNotFastened, new Evidence("belt not fastened at the finish: it was never fastened in this lesson"));
         }
         var gauge = Session.ParkingImage;
         if (Stay)

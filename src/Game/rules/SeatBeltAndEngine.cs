@@ -42,8 +42,10 @@ public sealed class SeatBelt : Behaviour
         if (!level.SeatBeltFastened)
         {
             level.SeatBeltFastened = true;
-            var ledger = MenuHandler.menuHandler.XP_Handler;
-            if (ledger != null) ledger.SeatBelt = true;
+            var speed = Runtime.Vehicles.Dashboard?.SpeedKmh ?? Runtime.Vehicles.ActivePlayer?.SpeedKmh ?? 0;
+            MenuHandler.menuHandler.XP_Handler?.Raise(Rule.SeatBelt, new Evidence(speed < 0.5f
+                ? "fastened the seat belt standing still"
+                : $"fastened the seat belt while driving at {Evidence.Kmh(speed)}"));
         }
     }
 }
@@ -84,8 +86,8 @@ public sealed class StartEngine : Behaviour
         if (!wasRunning)
         {
             level.EngineRunning = true;
-            var ledger = MenuHandler.menuHandler.XP_Handler;
-            if (ledger != null) ledger.Engine = true;
+            MenuHandler.menuHandler.XP_Handler?.Raise(Rule.EngineOn, new Evidence(
+                $"started the engine{(level.SeatBeltFastened ? " with the belt fastened" : "")}"));
         }
         vehicle.EngineRunning = true;
     }

@@ -9,18 +9,41 @@ using DrivingSchool.Platform.UI;
 namespace DrivingSchool.Game.Rules;
 
 /// <summary>
-/// The XP ledger of one attempt. Rule sources only raise flags; once per frame the ledger applies every raised
-/// flag in a fixed order, adds its amount to the total and shows it in a pop-up.
+/// The XP ledger of one attempt. Rule sources only raise flags, each with the evidence the rule saw when it decided;
+/// once per frame the ledger applies every raised flag in a fixed order, adds its amount to the total, keeps the
+/// change with its cause in <see cref="Entries"/> and shows it in a pop-up. Every change of the total is an entry,
+/// so the entries' amounts always add up to the total.
 /// </summary>
 public sealed class XP_Handler : Behaviour
 {
-    public int Total_Level_XPs;
-
-    private readonly bool[] _raised = new bool[RuleTable.Count];
+    private readonly LedgerEntry?[] _raised = new LedgerEntry?[RuleTable.Count];
     private readonly int[] _amounts = new int[RuleTable.Count];
+    private readonly List<LedgerEntry> _entries = new();
+    private readonly Queue<LedgerEntry> _waiting = new();
+    private int _total;
+    private long _startStep;
+
+    /// <summary>
+    /// The attempt's running total. The ledger adds the rules' amounts itself; a write from outside (the double-XP
+    /// reward doubles it in place) is kept as an entry of its own, so the entries still add up.
+    /// </summary>
+    public int Total_Level_XPs
+    {
+        get => _total;
+        set
+        {
+            var change = unchecked(value - _total);
+            if (change == 0) return;
+            Record(NewEntry(null, "correction", "Correction", "", new Evidence($"total set to {value} XP")), change, popup: false);
+        }
+    }
+
+    /// <summary>Every change of the total so far, in the order applied.</summary>
+    public IReadOnlyList<LedgerEntry> Entries => _entries;
 
     // The rules' flags and signed amounts (rewards positive, penalties negative) under their familiar names; each
-    // is a view of the ledger's table, indexed by the rule.
+    // is a view of the ledger's table, indexed by the rule. Setting a flag this way raises it with the rule's
+    // plain evidence; the game's rule sources raise theirs with what they measured.
     public bool ChangeLane { get => IsRaised(Rule.ChangeLane); set => SetRaised(Rule.ChangeLane, value); }
     public bool CarHit { get => IsRaised(Rule.CarHit); set => SetRaised(Rule.CarHit, value); }
     public bool Engine { get => IsRaised(Rule.EngineOn); set => SetRaised(Rule.EngineOn, value); }
@@ -58,14 +81,44 @@ public sealed class XP_Handler : Behaviour
     /// <summary>Seconds the pop-up takes to grow and to shrink.</summary>
     public float ScaleSpeed = 0.4f;
 
-    public bool IsRaised(Rule rule) => _raised[(int)rule];
+    public bool IsRaised(Rule rule) => _raised[(int)rule] != null;
 
     public int AmountOf(Rule rule) => _amounts[(int)rule];
 
-    /// <summary>Raises a rule's flag: the ledger applies it in this frame's pass.</summary>
-    public void Raise(Rule rule) => SetRaised(rule, true);
+    /// <summary>Seconds into the attempt, counted in physics steps of the lesson's clock since the ledger was made.</summary>
+    public double AttemptTime => (Runtime.Simulation.Clock.FixedStepCount - _startStep) * (double)Platform.Time.FrameClock.FixedDeltaTime;
 
-    private void SetRaised(Rule rule, bool raised) => _raised[(int)rule] = raised;
+    /// <summary>The physics step the attempt started at (the recorder counts from the same one).</summary>
+    public long StartStep => _startStep;
+
+    /// <summary>
+    /// Raises a rule's flag with what the rule saw: the ledger applies it in this frame's pass. The car's place
+    /// (or <paramref name="at"/>) and the time are taken now. A flag already raised and not yet applied keeps its
+    /// first cause; the entry returned is the one that will be applied, so a rule may refine its evidence.
+    /// </summary>
+    public LedgerEntry Raise(Rule rule, Evidence? evidence = null, Vector2? at = null)
+    {
+        if (_raised[(int)rule] is { } pending) return pending;
+        var info = RuleTable.Of(rule);
+        var entry = NewEntry(rule, info.ReportKey, info.Name, evidence?.Icon ?? info.Icon, evidence ?? new Evidence(info.Evidence), at);
+        _raised[(int)rule] = entry;
+        return entry;
+    }
+
+    private void SetRaised(Rule rule, bool raised)
+    {
+        if (raised) Raise(rule);
+        else _raised[(int)rule] = null;
+    }
+
+    private LedgerEntry NewEntry(Rule? rule, string key, string name, string icon, Evidence evidence, Vector2? at = null)
+    {
+        var car = Runtime.Vehicles.ActivePlayer;
+        var position = at ?? (car == null ? Vector2.Zero : new Vector2(car.Transform.Position.X, car.Transform.Position.Z));
+        return new LedgerEntry(rule, key, name, icon, IsAlive ? AttemptTime : 0, position, evidence);
+    }
+
+    private bool IsAlive => Object.IsAlive;
 
     /// <summary>Sets every rule's amount from the configured amounts.</summary>
     public void SetAmounts(IReadOnlyDictionary<Rule, int> amounts)
@@ -73,9 +126,16 @@ public sealed class XP_Handler : Behaviour
         foreach (var (rule, amount) in amounts) _amounts[(int)rule] = amount;
     }
 
+    protected override void Awake() => _startStep = Runtime.Simulation.Clock.FixedStepCount;
+
     protected override void OnEnable() => MenuHandler.menuHandler!.XP_Handler = this;
 
-    protected override void Start() => Hud.TotalXpText.Text = Total_Level_XPs.ToString(CultureInfo.InvariantCulture);
+    protected override void Start()
+    {
+        Hud.TotalXpText.Text = Total_Level_XPs.ToString(CultureInfo.InvariantCulture);
+        // Pop-ups of an attempt left half-way do not carry over into this one.
+        Hud.XpPopups.Clear();
+    }
 
     private GameplayHandler Hud => MenuHandler.menuHandler!.gameplayHandler!;
 
@@ -84,25 +144,55 @@ public sealed class XP_Handler : Behaviour
     {
         for (var i = 0; i < _raised.Length; i++)
         {
-            if (!_raised[i]) continue;
-            _raised[i] = false;
-            Show_XPs(_amounts[i]);
+            if (_raised[i] is not { } entry) continue;
+            _raised[i] = null;
+            Record(entry, _amounts[i]);
         }
     }
 
-    public void Show_XPs(int XP)
+    /// <summary>Applies an amount that no rule raised (kept as an entry without a rule) and shows it.</summary>
+    public void Show_XPs(int XP) => Record(NewEntry(null, "xp", "", "", new Evidence("XP added")), XP);
+
+    /// <summary>Doubles the total in place (the double-XP reward), kept as an entry of the amount it adds.</summary>
+    public LedgerEntry DoubleTotal()
     {
-        Total_Level_XPs += XP;
-        var popup = Hud.XP_Text;
-        popup.Text = XP + "XP";
-        Runtime.Tweens.ScaleTo(popup.Transform, Vector3.One, ScaleSpeed);
-        StartRoutine(ScaleUp());
+        var before = _total;
+        var after = unchecked(before * 2);
+        var entry = NewEntry(null, "doubleXp", "Double XP", "icon:coin",
+            new Evidence($"rewarded video watched: {before} XP doubled to {after} XP"));
+        Record(entry, unchecked(after - before), popup: false);
+        return entry;
     }
 
-    public IEnumerator ScaleUp()
+    private void Record(LedgerEntry entry, int amount, bool popup = true)
+    {
+        entry.Amount = amount;
+        entry.Applied = true;
+        _total = unchecked(_total + amount);
+        _entries.Add(entry);
+        if (popup) Pop(entry);
+    }
+
+    private void Pop(LedgerEntry entry)
+    {
+        if (Hud.XpPopups.Take(entry) is not { } slot)
+        {
+            // Every pop-up is showing: this one follows as soon as one has gone.
+            _waiting.Enqueue(entry);
+            return;
+        }
+        Runtime.Tweens.ScaleTo(slot.Root.Transform, Vector3.One, ScaleSpeed);
+        StartRoutine(ScaleUp(slot));
+    }
+
+    /// <summary>Ends one pop-up: it holds, shrinks, and the total label catches up; then its place is free again.</summary>
+    public IEnumerator ScaleUp(XpPopup slot)
     {
         yield return Wait.Seconds(ScaleSpeed + 1.0f);
-        Runtime.Tweens.ScaleTo(Hud.XP_Text.Transform, Vector3.Zero, ScaleSpeed);
+        Runtime.Tweens.ScaleTo(slot.Root.Transform, Vector3.Zero, ScaleSpeed);
         Hud.TotalXpText.Text = Total_Level_XPs.ToString(CultureInfo.InvariantCulture);
+        yield return Wait.Seconds(ScaleSpeed);
+        Hud.XpPopups.Release(slot);
+        if (_waiting.Count > 0) Pop(_waiting.Dequeue());
     }
 }

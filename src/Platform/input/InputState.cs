@@ -21,6 +21,8 @@ public sealed class InputState
     private readonly float[] _axes = new float[6];
     private readonly HashSet<PadButton> _padDown = new();
     private readonly List<object> _blockers = new();
+    private readonly HashSet<PadButton> _padPrevDown = new();
+    private readonly HashSet<PadButton> _padPressed = new();
 
     public bool IsKeyDown(Key key) => !IsBlocked && _down.Contains(key);
 
@@ -66,6 +68,9 @@ public sealed class InputState
     public bool GamepadConnected { get; set; }
     public float Axis(PadAxis axis) => IsBlocked ? 0f : _axes[(int)axis];
     public bool IsPadButtonDown(PadButton b) => !IsBlocked && _padDown.Contains(b);
+
+    /// <summary>The pad button went down in this frame.</summary>
+    public bool WasPadButtonPressed(PadButton b) => _padPressed.Contains(b);
 
     /// <summary>Any key, button or click went down this frame (skips the studio card).</summary>
     public bool AnyPressed => (!IsBlocked && _pressed.Count > 0) || PointerPressed;
@@ -113,6 +118,12 @@ public sealed class InputState
         _tapQueue.Clear();
         _prevDown.Clear();
         _prevDown.UnionWith(_down);
+
+        _padPressed.Clear();
+        foreach (var b in _padDown)
+            if (!_padPrevDown.Contains(b)) _padPressed.Add(b);
+        _padPrevDown.Clear();
+        _padPrevDown.UnionWith(_padDown);
 
         PointerDown = _pointerNext;
         PointerPressed = _pointerNext && !_pointerPrev;

@@ -115,7 +115,7 @@ public class ZoneTests
     }
 
     [Fact]
-    public void Two_rules_in_one_frame_apply_in_table_order_and_the_popup_shows_the_later_one()
+    public void Two_rules_in_one_frame_apply_in_table_order_and_both_pop_up_one_above_the_other()
     {
         using var f = new LevelFixture();
         var l = f.Ledger;
@@ -124,12 +124,18 @@ public class ZoneTests
         l.ChangeLane = true;     // row 1
         f.Game.Frames(1);
         Assert.Equal(start + l.ChangeLaneXp + l.DoNotTurnRightXps, l.Total_Level_XPs);
-        Assert.Equal(l.DoNotTurnRightXps + "XP", f.Session.XP_Text.Text);
+        var shown = f.Session.XpPopups.Shown.Select(p => p.Text.Text).ToArray();
+        Assert.Equal(new[]
+        {
+            "Changed lanes  " + LedgerEntry.SignedXp(l.ChangeLaneXp),
+            "Forbidden right turn  " + LedgerEntry.SignedXp(l.DoNotTurnRightXps),
+        }, shown);
         Assert.Equal(start.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Session.TotalXpText.Text);
         f.Game.Seconds(l.ScaleSpeed + 1.05);
         Assert.Equal(l.Total_Level_XPs.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Session.TotalXpText.Text);
         f.Game.Seconds(l.ScaleSpeed);
-        Assert.Equal(0f, f.Session.XP_Text.Transform.LocalScale.X, 3);
+        Assert.All(f.Session.XpPopups.Slots, p => Assert.Equal(0f, p.Root.Transform.LocalScale.X, 3));
+        Assert.Empty(f.Session.XpPopups.Shown);
     }
 
     [Fact]
@@ -138,9 +144,8 @@ public class ZoneTests
         using var f = new LevelFixture();
         var l = f.Ledger;
         l.Show_XPs(0);
-        Assert.Equal("0XP", f.Session.XP_Text.Text);
         l.Show_XPs(-500);
-        Assert.Equal("-500XP", f.Session.XP_Text.Text);
+        Assert.Equal(new[] { "0 XP", "\u2212500 XP" }, f.Session.XpPopups.Shown.Select(p => p.Text.Text));
         f.Game.Seconds(l.ScaleSpeed + 1.1);
         Assert.StartsWith("-", f.Session.TotalXpText.Text);
     }

@@ -4,6 +4,7 @@ using DrivingSchool.Game.Core;
 using DrivingSchool.Game.Menus;
 using DrivingSchool.Game.Rules;
 using DrivingSchool.Platform.Physics;
+using DrivingSchool.Platform.Prefs;
 using DrivingSchool.Platform.Scene;
 using DrivingSchool.Platform.Vehicle;
 using DrivingSchool.Tests.Game;
@@ -16,9 +17,9 @@ namespace DrivingSchool.Tests.Rules;
 /// </summary>
 public sealed class LevelFixture : IDisposable
 {
-    public LevelFixture(bool confirm = true)
+    public LevelFixture(bool confirm = true, Action<PreferenceStore>? seedPrefs = null)
     {
-        Game = new GameHarness(options: new GameOptions { Level = 1 });
+        Game = new GameHarness(seedPrefs, options: new GameOptions { Level = 1 });
         Game.Until(() => Runtime.FindFirst<DialougPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
         if (confirm)
         {

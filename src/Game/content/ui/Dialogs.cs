@@ -16,8 +16,12 @@ internal static class Dialogs
         var heading = Text(box, "HeadingText", "", 40, Anchored(0.5f, 0f, 620, 60, 0, 28), Palette.Yellow, bold: true, rich: true);
         var message = Text(box, "MessageText", "", 25, Anchored(0.5f, 0f, 600, 210, 0, 100), Palette.Text, rich: true);
         var ok = Button(box, "OkBtn", "OK, let's drive", Anchored(0.5f, 1f, 300, 68, 0, -28), ButtonStyle.Primary, 28);
+        // Before the player's first lesson the card of controls stands beside the objectives.
+        var controls = ControlsCard.Card(box, "Controls", Anchored(1f, 0.5f, ControlsCard.Width, ControlsCard.Height, -22, 0));
+        controls.SetActive(false);
         canvas.AddComponent<DialougPopupHandler>(h =>
         {
+            h.Controls = controls;
             h.DialougRef = box;
             h.HeadingText = heading;
             h.MessageText = message;

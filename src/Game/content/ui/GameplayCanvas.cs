@@ -1,6 +1,7 @@
 using System.Numerics;
 using DrivingSchool.Game.Core;
 using DrivingSchool.Game.Results;
+using DrivingSchool.Game.Rules;
 using DrivingSchool.Platform.Scene;
 using DrivingSchool.Platform.UI;
 using static DrivingSchool.Game.Content.UI.UiKit;
@@ -20,8 +21,12 @@ internal static class GameplayCanvas
         var totalBox = Panel(hud, "Total", Anchored(0.5f, 0f, 220, 64, 0, 20), Palette.PanelFill, 32, blocks: false, outline: Palette.PanelEdge);
         Text(totalBox, "Caption", "XP", 18, Anchored(0f, 0.5f, 50, 40, 18, 0), Palette.SoftText, bold: true);
         var total = Text(totalBox, "TotalXpText", "0", 34, r => { r.Stretch(); r.Offset = new(14, 0); }, Palette.Yellow, bold: true);
-        var popup = Text(hud, "XP_Text", "", 64, Centered(420, 90, 0, -150), Palette.Yellow, bold: true);
-        popup.Transform.LocalScale = Vector3.Zero;
+        var popups = XpPopups(hud);
+        var hintBox = Panel(hud, "Hint", Anchored(0.5f, 0f, 560, 40, 0, 94), Rgba.Hex(0x1B2845, 200), 20, blocks: false, outline: Palette.Yellow);
+        var hint = Text(hintBox, "Text", "", 20, r => r.Stretch(4), Palette.Text, bold: true);
+        hint.WordWrap = false;
+        hintBox.SetActive(false);
+        hud.AddComponent<DrivingHint>(h => { h.Text = hint; h.Box = hintBox; });
 
         var gaugeBox = Node(hud, "Parking", Anchored(0.5f, 0.5f, 150, 150, 0, 40));
         var parking = gaugeBox.AddComponent<Image>(i =>
@@ -41,6 +46,12 @@ internal static class GameplayCanvas
         var complete = CompletePanel(canvas);
         foreach (var panel in new[] { pauseMenu, offer, fail, complete })
             panel.GetComponent<ResultPanel>()!.ScaleSpeed = panelScaleSeconds;
+        // Made last, so it opens over the panel it was opened from.
+        var report = ReportScreens.ReportPanel(canvas, panelScaleSeconds);
+        var controlsCard = ControlsCard.PausePanel(canvas, panelScaleSeconds);
+        pauseMenu.GetComponentsInChildren<Button>().First(b => b.Object.Name == "ControlsBtn").OnClick.AddListener(() => controlsCard.SetActive(true));
+        foreach (var panel in new[] { offer, fail, complete })
+            panel.GetComponentsInChildren<Button>().First(b => b.Object.Name == "ReportBtn").OnClick.AddListener(() => report.SetActive(true));
 
         canvas.AddComponent<GameplayHandler>(h =>
         {
@@ -50,13 +61,34 @@ internal static class GameplayCanvas
             h.LevelFailMenu = fail;
             h.LevelCompleteMenu = complete;
             h.Levels = levels();
-            h.XP_Text = popup;
+            h.XpPopups = popups;
             h.TotalXpText = total;
             h.TargetXpsText = target;
             h.ParkingImage = parking;
+            h.ReportPanel = report;
+            h.ControlsCard = controlsCard;
         });
         return canvas;
     });
+
+    /// <summary>The stack of XP pop-ups under the total, each growing from nothing when its event is applied.</summary>
+    private static XpPopupStack XpPopups(SceneObject hud)
+    {
+        const int count = 4;
+        var stack = Node(hud, "XP Popups", Anchored(0.5f, 0f, 520, count * 66, 0, 144));
+        var slots = new XpPopup[count];
+        for (var i = 0; i < count; i++)
+        {
+            var card = Panel(stack, $"XpPopup {i + 1}", Anchored(0.5f, 0f, 500, 56, 0, i * 66), XpPopupStack.GainColor, XpPopupStack.GainCorner, blocks: false);
+            card.Transform.LocalScale = Vector3.Zero;
+            var badge = Picture(card, "Badge", XpPopupStack.GainBadge, r => r.At(new(0, 0.5f), new(40, 40), new(10, 0), new(0, 0.5f)));
+            var icon = Picture(card, "Icon", null, r => r.At(new(0, 0.5f), new(38, 38), new(58, 0), new(0, 0.5f)));
+            var text = Text(card, "Text", "", 26, r => { r.Stretch(); r.Offset = new(52, 0); r.Size = new(-116, 0); }, Palette.Text, TextAlign.Left, bold: true);
+            text.WordWrap = false;
+            slots[i] = new XpPopup { Root = card, Card = card.GetComponent<Image>()!, Badge = badge, Icon = icon, Text = text };
+        }
+        return stack.AddComponent<XpPopupStack>(s => s.Slots = slots);
+    }
 
     private static SceneObject HiddenPanel(SceneObject canvas, string name, float w, float h, out SceneObject box)
     {
@@ -68,11 +100,12 @@ internal static class GameplayCanvas
 
     private static SceneObject PausePanel(SceneObject canvas)
     {
-        var panel = HiddenPanel(canvas, "PauseMenu", 460, 420, out var box);
+        var panel = HiddenPanel(canvas, "PauseMenu", 460, 466, out var box);
         Text(box, "Title", "Paused", 48, Anchored(0.5f, 0f, 400, 70, 0, 26), Palette.Yellow, bold: true);
         var resume = Button(box, "ResumeBtn", "Resume", Anchored(0.5f, 0f, 320, 66, 0, 120), ButtonStyle.Primary, 28);
         var restart = Button(box, "RestartBtn", "Restart", Anchored(0.5f, 0f, 320, 66, 0, 204), ButtonStyle.Secondary, 26);
         var home = Button(box, "HomeBtn", "Main menu", Anchored(0.5f, 0f, 320, 66, 0, 288), ButtonStyle.Ghost, 26);
+        Button(box, "ControlsBtn", "Controls", Anchored(0.5f, 0f, 320, 56, 0, 376), ButtonStyle.Ghost, 24, "icon:keys");
         panel.AddComponent<PauseMenuUIHandler>(p =>
         {
             p.DialougRef = box;
@@ -85,9 +118,10 @@ internal static class GameplayCanvas
 
     private static SceneObject OfferPanel(SceneObject canvas)
     {
-        var panel = HiddenPanel(canvas, "GetDoubleXpMenu", 560, 400, out var box);
+        var panel = HiddenPanel(canvas, "GetDoubleXpMenu", 560, 460, out var box);
         Text(box, "Title", "Lesson over!", 46, Anchored(0.5f, 0f, 500, 64, 0, 26), Palette.Yellow, bold: true);
         var earned = Text(box, "XpsEarned", "", 32, Anchored(0.5f, 0f, 500, 56, 0, 110), Palette.Text, bold: true);
+        ReportScreens.ReportButton(box, Anchored(0.5f, 0f, 300, 54, 0, 186));
         var accept = Button(box, "GetDoubleXpBtn", "Double XP: watch a video", Anchored(0.5f, 1f, 420, 68, 0, -110), ButtonStyle.Positive, 25);
         accept.Object.AddComponent<Menus.SimpleButtonScaleUIHandler>();
         var decline = Button(box, "NoThanksBtn", "No thanks", Anchored(0.5f, 1f, 260, 54, 0, -34), ButtonStyle.Ghost, 22);
@@ -104,11 +138,13 @@ internal static class GameplayCanvas
 
     private static SceneObject FailPanel(SceneObject canvas)
     {
-        var panel = HiddenPanel(canvas, "LevelFailMenu", 560, 430, out var box);
+        var panel = HiddenPanel(canvas, "LevelFailMenu", 560, 560, out var box);
         Text(box, "Title", "Not this time", 46, Anchored(0.5f, 0f, 500, 64, 0, 26), Palette.Red, bold: true);
         Text(box, "Hint", "You scored below the target. Try again and keep to the rules.", 21, Anchored(0.5f, 0f, 480, 60, 0, 94), Palette.SoftText);
         var coins = Text(box, "CoinsEarned", "", 26, Anchored(0.5f, 0f, 420, 40, 0, 166), Palette.Text, rich: true);
         var total = Text(box, "TotalCoinEarned", "", 26, Anchored(0.5f, 0f, 420, 40, 0, 210), Palette.Yellow, rich: true);
+        var mistakes = Text(box, "Mistakes", "", 19, Anchored(0.5f, 0f, 500, 96, 0, 258), Palette.Text, rich: true);
+        ReportScreens.ReportButton(box, Anchored(0.5f, 1f, 300, 54, 0, -108));
         var restart = Button(box, "RestartBtn", "Try again", Anchored(0.5f, 1f, 230, 64, -125, -30), ButtonStyle.Primary, 26);
         var home = Button(box, "HomeBtn", "Main menu", Anchored(0.5f, 1f, 230, 64, 125, -30), ButtonStyle.Ghost, 24);
         panel.AddComponent<LevelFailMenuUIHandler>(p =>
@@ -118,16 +154,18 @@ internal static class GameplayCanvas
             p.HomeBtn = home;
             p.CoinsEarned = coins;
             p.TotalCoinEarned = total;
+            p.Mistakes = mistakes;
         });
         return panel;
     }
 
     private static SceneObject CompletePanel(SceneObject canvas)
     {
-        var panel = HiddenPanel(canvas, "LevelCompleteMenu", 600, 430, out var box);
+        var panel = HiddenPanel(canvas, "LevelCompleteMenu", 600, 500, out var box);
         Text(box, "Title", "Lesson passed!", 46, Anchored(0.5f, 0f, 540, 64, 0, 26), Palette.Green, bold: true);
         var coins = Text(box, "CoinsEarned", "", 30, Anchored(0.5f, 0f, 500, 50, 0, 120), Palette.Text, rich: true);
         var total = Text(box, "TotalCoinEarned", "One coin for every XP you earned.", 21, Anchored(0.5f, 0f, 500, 40, 0, 180), Palette.SoftText, rich: true);
+        ReportScreens.ReportButton(box, Anchored(0.5f, 0f, 300, 54, 0, 236));
         var next = Button(box, "NextBtn", "Next lesson", Anchored(0.5f, 1f, 300, 66, 0, -110), ButtonStyle.Primary, 28);
         var restart = Button(box, "RestartBtn", "Restart", Anchored(0.5f, 1f, 220, 54, -120, -34), ButtonStyle.Secondary, 22);
         var home = Button(box, "HomeBtn", "Main menu", Anchored(0.5f, 1f, 220, 54, 120, -34), ButtonStyle.Ghost, 22);

@@ -55,31 +55,49 @@ public sealed class ChaseCamera : Component
         if (Target is not { } car || !car.Object.IsAlive) return;
         var cam = Object.GetComponent<Camera>()!;
         var pose = car.InterpolatedPose(Runtime.FixedAlpha);
+        var aim = Aim(Mode, pose, car.DriverEye, Distance, Height, LookAhead);
+        cam.FieldOfView = aim.FieldOfView;
+        var goal = Mode == CameraMode.Chase
+            ? KeepInSight(Runtime, pose.Position + new Vector3(0, 1.2f, 0), aim.Goal, c => !c.Object.IsDescendantOf(car.Object))
+            : aim.Goal;
+        Place(goal, aim.Look, snap: aim.Snap);
+    }
+
+    /// <summary>Where a camera of <paramref name="mode"/> wants to be for a car at <paramref name="pose"/>, where it looks, its field of view, and whether it jumps there rather than easing.</summary>
+    public readonly record struct CameraAim(Vector3 Goal, Vector3 Look, float FieldOfView, bool Snap);
+
+    /// <summary>The aim of each view of a car: behind and above it, from the driver's eyes, or from high above.</summary>
+    public static CameraAim Aim(CameraMode mode, Pose pose, Vector3 driverEye, float distance = 6.2f, float height = 2.3f, float lookAhead = 2.0f)
+    {
         var forward = Vector3.Transform(Vector3.UnitZ, pose.Rotation);
         var flatForward = Vector3.Normalize(new Vector3(forward.X, 0, forward.Z) + new Vector3(0, 0, 1e-4f));
-        Vector3 goal, look;
-        switch (Mode)
+        switch (mode)
         {
             case CameraMode.Cockpit:
-                cam.FieldOfView = 64;
-                goal = pose.Position + Vector3.Transform(car.DriverEye, pose.Rotation);
+                var eye = pose.Position + Vector3.Transform(driverEye, pose.Rotation);
                 // Eyes on the road a little above the bonnet, as a driver looks.
-                look = goal + forward * 10f + Vector3.Transform(Vector3.UnitY, pose.Rotation) * 0.35f;
-                Place(goal, look, snap: true);
-                return;
+                return new CameraAim(eye, eye + forward * 10f + Vector3.Transform(Vector3.UnitY, pose.Rotation) * 0.35f, 64, true);
             case CameraMode.Top:
-                cam.FieldOfView = 50;
-                goal = pose.Position + new Vector3(0, 38, 0) - flatForward * 6f;
-                look = pose.Position + flatForward * 4f;
-                break;
+                return new CameraAim(pose.Position + new Vector3(0, 38, 0) - flatForward * 6f, pose.Position + flatForward * 4f, 50, false);
             default:
-                cam.FieldOfView = 60;
-                goal = pose.Position - flatForward * Distance + new Vector3(0, Height, 0);
-                look = pose.Position + flatForward * LookAhead + new Vector3(0, 0.9f, 0);
-                goal = AvoidWalls(pose.Position + new Vector3(0, 1.2f, 0), goal, car);
-                break;
+                return new CameraAim(pose.Position - flatForward * distance + new Vector3(0, height, 0),
+                    pose.Position + flatForward * lookAhead + new Vector3(0, 0.9f, 0), 60, false);
         }
-        Place(goal, look, snap: false);
+    }
+
+    /// <summary>
+    /// Pulls a camera goal in towards <paramref name="from"/> where a building or other fixed obstacle stands between
+    /// them (bodies, triggers and what <paramref name="consider"/> refuses do not count).
+    /// </summary>
+    public static Vector3 KeepInSight(Runtime runtime, Vector3 from, Vector3 goal, Func<Collider, bool>? consider = null)
+    {
+        var delta = goal - from;
+        var length = delta.Length();
+        if (length < 0.01f) return goal;
+        var dir = delta / length;
+        if (runtime.Physics.Raycast(from, dir, length, out var hit, c => c.AttachedBody == null && !c.IsTrigger && (consider?.Invoke(c) ?? true)))
+            return from + dir * MathF.Max(hit.Distance - 0.4f, 0.8f);
+        return goal;
     }
 
     private void Place(Vector3 goal, Vector3 look, bool snap)
@@ -101,17 +119,6 @@ public sealed class ChaseCamera : Component
         Transform.Position = _position;
         var dir = _look - _position;
         if (dir.LengthSquared() > 1e-6f) Transform.Rotation = LookRotation(Vector3.Normalize(dir));
-    }
-
-    private Vector3 AvoidWalls(Vector3 from, Vector3 goal, VehicleController car)
-    {
-        var delta = goal - from;
-        var length = delta.Length();
-        if (length < 0.01f) return goal;
-        var dir = delta / length;
-        if (Runtime.Physics.Raycast(from, dir, length, out var hit, c => c.AttachedBody == null && !c.IsTrigger && !c.Object.IsDescendantOf(car.Object)))
-            return from + dir * MathF.Max(hit.Distance - 0.4f, 0.8f);
-        return goal;
     }
 
     /// <summary>A rotation that points local +Z along <paramref name="forward"/> with +Y as near to up as it can.</summary>

@@ -71,24 +71,25 @@ public sealed class DrivingControls : Component
     protected internal override void Update()
     {
         var input = Runtime.Input;
-        if (input.WasKeyPressed(DrivingKeys.IndicatorLeft)) IndicatorLeftBtn.Press();
-        if (input.WasKeyPressed(DrivingKeys.IndicatorRight)) IndicatorRightBtn.Press();
-        if (input.WasKeyPressed(DrivingKeys.Hazard)) HazardBtn.Press();
+        bool Pressed(Key key, PadButton pad) => input.WasKeyPressed(key) || input.WasPadButtonPressed(pad);
+        if (Pressed(DrivingKeys.IndicatorLeft, DrivingPad.IndicatorLeft)) IndicatorLeftBtn.Press();
+        if (Pressed(DrivingKeys.IndicatorRight, DrivingPad.IndicatorRight)) IndicatorRightBtn.Press();
+        if (Pressed(DrivingKeys.Hazard, DrivingPad.Hazard)) HazardBtn.Press();
         // Without the game's engine button (free driving) the key works the engine itself.
-        if (input.WasKeyPressed(DrivingKeys.Engine) && !PressSlot(EngineSlot) && Runtime.Vehicles.ActivePlayer is { } car)
+        if (Pressed(DrivingKeys.Engine, DrivingPad.Engine) && !PressSlot(EngineSlot) && Runtime.Vehicles.ActivePlayer is { } car)
             car.EngineRunning = !car.EngineRunning;
-        if (input.WasKeyPressed(DrivingKeys.SeatBelt)) PressSlot(SeatBeltSlot);
-        if (input.WasKeyPressed(DrivingKeys.Camera)) CameraBtn.Press();
+        if (Pressed(DrivingKeys.SeatBelt, DrivingPad.SeatBelt)) PressSlot(SeatBeltSlot);
+        if (Pressed(DrivingKeys.Camera, DrivingPad.Camera)) CameraBtn.Press();
         if (input.WasKeyPressed(Key.LeftShift)) GearUpBtn.Press();
         if (input.WasKeyPressed(Key.LeftControl)) GearDownBtn.Press();
         // Shifting by hand makes the car manual; this key hands the gears back to the automatic.
-        if (input.WasKeyPressed(DrivingKeys.AutomaticGearbox) && Runtime.Vehicles.ActivePlayer is { } driven) driven.Automatic = true;
+        if (Pressed(DrivingKeys.AutomaticGearbox, DrivingPad.AutomaticGearbox) && Runtime.Vehicles.ActivePlayer is { } driven) driven.Automatic = true;
 
         // The lever follows R and F while held and springs back to the middle when let go.
         if (!GearLever.IsDragging)
         {
-            var up = input.IsKeyDown(DrivingKeys.LeverUp);
-            var down = input.IsKeyDown(DrivingKeys.LeverDown);
+            var up = input.IsKeyDown(DrivingKeys.LeverUp) || input.IsPadButtonDown(DrivingPad.LeverUp);
+            var down = input.IsKeyDown(DrivingKeys.LeverDown) || input.IsPadButtonDown(DrivingPad.LeverDown);
             var target = up == down ? 0f : up ? GearLever.MaxValue : GearLever.MinValue;
             if (GearLever.CanInteract && GearLever.Value != target) GearLever.Value = target;
         }

@@ -1,0 +1,74 @@
+using System.Numerics;
+using DrivingSchool.Game.Rules;
+using DrivingSchool.Platform.Scene;
+using DrivingSchool.Platform.UI;
+using DrivingSchool.Platform.Vehicle;
+
+namespace DrivingSchool.Game.Core;
+
+/// <summary>
+/// A small line on the heads-up display naming the key for what the lesson expects next (start the engine, fasten
+/// the belt, drive off, signal before a turn, stop at a stop line), shown until the player has done it once.
+/// </summary>
+public sealed class DrivingHint : Behaviour
+{
+    /// <summary>How far ahead a turn or a stop line is hinted at, metres.</summary>
+    public const float Ahead = 35f;
+
+    public Label Text = null!;
+    public SceneObject Box = null!;
+
+    /// <summary>The hint showing, or none.</summary>
+    public Learned Showing { get; private set; }
+
+    protected override void LateUpdate()
+    {
+        var next = Next();
+        if (next == Showing) return;
+        Showing = next;
+        Box.SetActive(next != Learned.None);
+        if (next != Learned.None) Text.Text = ControlsGuide.Hint(next, Runtime.Input.GamepadConnected);
+    }
+
+    private Learned Next()
+    {
+        var menu = MenuHandler.menuHandler;
+        var session = menu?.gameplayHandler;
+        if (session?.SpawnedLevel is not { IsAlive: true } levelObject || menu!.XP_Handler is not { IsActiveAndEnabled: true } ledger) return Learned.None;
+        if (session.Attempt.Stage != AttemptStage.Driving || Object.IsPaused || levelObject.IsPaused) return Learned.None;
+        var level = levelObject.GetComponent<LevelManager>()!;
+        var car = Runtime.Vehicles.ActivePlayer;
+
+        // What has been done is learned, wherever it was done.
+        if (level.EngineRunning) ControlsGuide.Learn(Learned.Engine);
+        if (level.SeatBeltFastened) ControlsGuide.Learn(Learned.SeatBelt);
+        if (car is { SpeedKmh: > 10f }) ControlsGuide.Learn(Learned.Drive);
+        if (car?.Indicators == IndicatorState.Left) ControlsGuide.Learn(Learned.IndicatorLeft);
+        if (car?.Indicators == IndicatorState.Right) ControlsGuide.Learn(Learned.IndicatorRight);
+        if (ledger.Entries.Any(e => e.Rule == Rule.Stop)) ControlsGuide.Learn(Learned.Stop);
+
+        if (!level.EngineRunning && !ControlsGuide.HasDone(Learned.Engine)) return Learned.Engine;
+        if (!level.SeatBeltFastened && !ControlsGuide.HasDone(Learned.SeatBelt)) return Learned.SeatBelt;
+        if (car == null) return Learned.None;
+        if (!ControlsGuide.HasDone(Learned.Drive)) return level.EngineRunning ? Learned.Drive : Learned.None;
+
+        foreach (var zone in levelObject.GetComponentsInChildren<IndicatorZone>())
+        {
+            var side = zone.Side == IndicatorState.Left ? Learned.IndicatorLeft : Learned.IndicatorRight;
+            if (ControlsGuide.HasDone(side) || car.Indicators == zone.Side || !IsAhead(car, zone.Transform.Position)) continue;
+            return side;
+        }
+        if (!ControlsGuide.HasDone(Learned.Stop))
+            foreach (var stop in levelObject.GetComponentsInChildren<StopSignXPs>())
+                if (stop.Stay && IsAhead(car, stop.Transform.Position)) return Learned.Stop;
+        return Learned.None;
+    }
+
+    private static bool IsAhead(VehicleController car, Vector3 point)
+    {
+        var to = point - car.Transform.Position;
+        to.Y = 0;
+        var forward = car.Transform.Forward;
+        return to.Length() < Ahead && Vector3.Dot(Vector3.Normalize(new Vector3(forward.X, 0, forward.Z)), to) > 0;
+    }
+}

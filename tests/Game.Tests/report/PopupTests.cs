@@ -1,0 +1,68 @@
+using DrivingSchool.Game.Rules;
+using DrivingSchool.Tests.Rules;
+
+namespace DrivingSchool.Tests.Report;
+
+[Collection("Game")]
+public class PopupTests
+{
+    [Fact]
+    public void More_events_at_once_than_pop_ups_on_screen_are_all_shown_in_table_order()
+    {
+        using var f = new LevelFixture();
+        var l = f.Ledger;
+        var rules = new[] { Rule.ChangeLane, Rule.CarHit, Rule.UTurn, Rule.NoUTurn, Rule.DoNotEnter, Rule.DoNotTurnLeft, Rule.DoNotTurnRight };
+        Assert.True(rules.Length > f.Session.XpPopups.Slots.Length);
+        foreach (var r in rules.Reverse()) l.Raise(r);
+        var seen = new List<string>();
+        for (var i = 0; i < 60 * 8; i++)
+        {
+            f.Game.Frames(1);
+            foreach (var p in f.Session.XpPopups.Shown)
+                if (!seen.Contains(p.Text.Text)) seen.Add(p.Text.Text);
+        }
+        Assert.Equal(rules.Select(r => RuleTable.Of(r).Name + "  " + LedgerEntry.SignedXp(l.AmountOf(r))), seen);
+        Assert.Empty(f.Session.XpPopups.Shown);
+    }
+
+    [Fact]
+    public void A_gain_and_a_penalty_differ_in_colour_shape_and_badge_and_read_with_their_sign()
+    {
+        using var f = new LevelFixture();
+        var l = f.Ledger;
+        Assert.True(l.StopXps > 0 && l.NotStopXps < 0);
+        l.Raise(Rule.Stop);
+        l.Raise(Rule.NotStop);
+        f.Game.Frames(1);
+        var shown = f.Session.XpPopups.Shown.ToArray();
+        var (gain, penalty) = (shown[0], shown[1]);
+        Assert.NotEqual(gain.Card.Color, penalty.Card.Color);
+        Assert.NotEqual(gain.Card.CornerRadius, penalty.Card.CornerRadius);
+        Assert.NotEqual(gain.Badge.Sprite, penalty.Badge.Sprite);
+        Assert.Equal("Stopped at the stop line  +" + l.StopXps + " XP", gain.Text.Text);
+        Assert.Equal("Ran the stop sign  \u2212" + -l.NotStopXps + " XP", penalty.Text.Text);
+        Assert.Equal(RuleTable.Of(Rule.Stop).Icon, gain.Icon.Sprite);
+    }
+}
+
+[Collection("Game")]
+public class PopupRestartTests
+{
+    [Fact]
+    public void A_pop_up_still_growing_when_the_lesson_restarts_does_not_stay_on_screen()
+    {
+        using var f = new LevelFixture();
+        f.Ledger.Raise(Rule.ChangeLane);
+        f.Game.Frames(2);
+        Assert.Single(f.Session.XpPopups.Shown);
+        f.Runtime.Input.Tap(DrivingSchool.Platform.Input.Key.Escape);
+        f.Game.Frames(1);
+        f.Game.Click("RestartBtn");
+        f.Game.Until(() => f.Runtime.FindFirst<DrivingSchool.Game.Menus.DialougPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives");
+        f.Game.Frames(30);
+        f.Game.Click("OkBtn");
+        f.Game.Seconds(3);
+        Assert.Empty(f.Session.XpPopups.Shown);
+        Assert.All(f.Session.XpPopups.Slots, p => Assert.Equal(0f, p.Root.Transform.LocalScale.X, 3));
+    }
+}

@@ -26,7 +26,9 @@ public static class WindowHost
         // touches the runtime until the boot has finished.
         var boot = Task.Run(session.Start);
         RaylibLog.Install();
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (BenchVariables.MsaaOverride != false) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
         InitWindow(options.WindowWidth, options.WindowHeight, Title);
         // Without a display raylib only logs and returns; the next call into it would crash.
         if (!IsWindowReady())
@@ -63,6 +65,7 @@ public static class WindowHost
             Console.Error.WriteLine($"DrivingSchool: the game could not start: {e.Message}");
             return ExitCodes.Crash;
         }
+        if (BenchVariables.QualityLevel is { } level) session.Runtime.App.Quality.SetLevel(level);
 
         AudioBackend? audio = null;
         try
@@ -89,6 +92,7 @@ public static class WindowHost
         while (!WindowShouldClose())
         {
             if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            frameTimes.FrameStarted(rt);
             feed.Feed(rt.Input);
             var width = GetScreenWidth();
             var height = GetScreenHeight();
@@ -98,12 +102,15 @@ public static class WindowHost
             session.RunFrame(dt);
             audio?.Update(rt);
             fade.Update(session.StudioCard?.IsShowing == true, dt);
+            frameTimes.LogicDone();
 
             BeginDrawing();
             ClearBackground(Color.Black);
             world.Draw(rt, width, height);
+            frameTimes.WorldDrawn();
             ui.Draw(rt);
             cardPainter.Draw(fade, session.StudioCard?.Title, width, height);
+            frameTimes.UiDrawn();
             EndDrawing();
             FirstFrameProbe.FramePresented();
             frameTimes.FramePresented(rt);

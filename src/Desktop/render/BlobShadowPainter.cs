@@ -47,7 +47,7 @@ internal sealed class BlobShadowPainter : IDisposable
         _ready = true;
     }
 
-    /// <summary>Draws the shadows; call inside 3D mode after the opaque meshes, with the lit shader set to emissive.</summary>
+    /// <summary>Draws the shadows; call inside 3D mode after the opaque meshes, with the shadow shader's fog set.</summary>
     public void Draw(IReadOnlyList<ShadowDraw> shadows)
     {
         if (!_ready || shadows.Count == 0) return;

@@ -20,8 +20,8 @@ public sealed class WorldRenderer : IWorldRenderer
     private readonly BlobShadowPainter _shadows = new();
     private readonly SceneTarget _target = new();
     private readonly MeshPass _pass = new();
-    private Shader _lit;
-    private LitLocations _loc;
+    private Shader _lit, _shadow;
+    private LitLocations _loc, _shadowLoc;
     private float _emissive = -1f;
     private bool _ready;
 
@@ -50,8 +50,11 @@ public sealed class WorldRenderer : IWorldRenderer
             _lit = LoadShaderFromMemory((string?)null, (string?)null);
         }
         _loc = new LitLocations(_lit);
+        _shadow = LoadShaderFromMemory(WorldShaders.ShadowVertex, WorldShaders.ShadowFragment);
+        if (!IsShaderValid(_shadow)) _shadow = LoadShaderFromMemory((string?)null, (string?)null);
+        _shadowLoc = new LitLocations(_shadow);
         _meshes.Init(_lit);
-        _shadows.Init(_lit);
+        _shadows.Init(_shadow);
         _target.Init();
         _ready = true;
     }
@@ -101,7 +104,8 @@ public sealed class WorldRenderer : IWorldRenderer
         var view = _list.View;
         var settings = runtime.Render;
 
-        SkyPainter.Draw(view, settings, width, height);
+        if (X("NOSKY")) ClearBackground(SkyPainter.ToColor(settings.SkyHorizon)); else SkyPainter.Draw(view, settings, width, height);
+        if (X("NOWORLD")) return;
         foreach (var m in _list.Held) _meshes.Keep(m);
         SetLightAndFog(view, settings, quality);
 
@@ -115,7 +119,6 @@ public sealed class WorldRenderer : IWorldRenderer
         _pass.Begin(_lit);
         foreach (var d in _list.Opaque) DrawMesh(d);
         _pass.End();
-        SetEmissive(1f);
         _shadows.Draw(_list.Shadows);
         if (_list.Transparent.Count > 0)
         {
@@ -133,6 +136,8 @@ public sealed class WorldRenderer : IWorldRenderer
             _meshes.Count, _meshes.Uploads, width, height);
     }
 
+    private static readonly string XFlags = Environment.GetEnvironmentVariable("DS_X") ?? "";
+    private static bool X(string f) => XFlags.Contains(f);
     private unsafe void DrawMesh(MeshDraw d)
     {
         var entry = _meshes.Get(d.Mesh);
@@ -151,6 +156,9 @@ public sealed class WorldRenderer : IWorldRenderer
         SetShaderValue(_lit, _loc.FogColor, SkyPainter.ToVector(settings.FogColor), ShaderUniformDataType.Vec3);
         SetShaderValue(_lit, _loc.FogDensity, density, ShaderUniformDataType.Float);
         SetShaderValue(_lit, _loc.ViewPos, view.Position, ShaderUniformDataType.Vec3);
+        SetShaderValue(_shadow, _shadowLoc.FogColor, SkyPainter.ToVector(settings.FogColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(_shadow, _shadowLoc.FogDensity, density, ShaderUniformDataType.Float);
+        SetShaderValue(_shadow, _shadowLoc.ViewPos, view.Position, ShaderUniformDataType.Vec3);
         _emissive = -1f;
         SetEmissive(0f);
     }
@@ -169,6 +177,7 @@ public sealed class WorldRenderer : IWorldRenderer
         _shadows.Dispose();
         _target.Dispose();
         UnloadShader(_lit);
+        UnloadShader(_shadow);
         _ready = false;
     }
 

@@ -6,55 +6,33 @@ namespace DrivingSchool.Desktop.Render;
 /// </summary>
 internal static class WorldShaders
 {
-    /// <summary>Passes the world position for fog and the world normal for light; attribute names are raylib's.</summary>
+    /// <summary>
+    /// Lights each vertex: the meshes are flat-shaded (every face has its own vertices and one normal), so light
+    /// worked out per vertex is the same as per pixel, and the fragment shader is left with the fog alone, which is
+    /// what a software rasteriser pays for per pixel. Sky-tinted ambient on every face (a little more on faces
+    /// turned up) plus a soft sun, so shaded sides of a building stay readable and take the sky's cool tint while
+    /// sunny sides warm up. Emissive draws (lamps) skip the light but not the fog. Attribute names are raylib's.
+    /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    /// <summary>
-    /// Sky-tinted ambient on every face (a little more on faces turned up) plus a soft sun, so shaded sides of a
-    /// building stay readable and take the sky's cool tint while sunny sides warm up. Emissive draws (lamps, blob shadows) skip the light but not the fog, so distant
-    /// things of every kind melt into the same horizon colour.
-    /// </summary>
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
-        uniform vec3 fogColor;
-        uniform float fogDensity;
         uniform vec3 viewPos;
         uniform float emissive;
-        out vec4 finalColor;
+        out vec3 fragOffset;
+        out vec4 fragColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
+            vec4 base = colDiffuse * vertexColor;
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             // Wrapped Lambert: walls turned a little away from the sun still catch some of it, as in overcast-soft
             // daylight, so facades read by colour rather than by a hard lit/unlit split.
             float sun = max((dot(n, -sunDirection) + 0.5) / 1.5, 0.0);
@@ -62,10 +40,59 @@ internal static class WorldShaders
             vec3 light = ambientColor * 1.5 * sky + sunColor * 0.38 * sun;
             // Soft shoulder instead of a hard clip where sun and ambient add up past white.
             light = light / (1.0 + 0.3 * max(light - 1.0, 0.0));
-            vec3 lit = mix(base.rgb * light, base.rgb, emissive);
-            float d = length(fragPosition - viewPos) * fogDensity;
-            float fog = 1.0 - exp(-d * d);
-            finalColor = vec4(mix(lit, fogColor, fog), base.a);
+            fragColor = vec4(mix(base.rgb * light, base.rgb, emissive), base.a);
+            fragOffset = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPos;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Fogs the lit colour by the distance from the eye, so distant things of every kind melt into the horizon colour.</summary>
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragOffset;
+        in vec4 fragColor;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = length(fragOffset) * fogDensity;
+            finalColor = vec4(mix(fragColor.rgb, fogColor, 1.0 - exp(-d * d)), fragColor.a);
+        }
+        """;
+
+    /// <summary>Blob shadows: the soft round texture, darkened by the tint, fading into the fog like the ground under it.</summary>
+    public const string ShadowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec3 viewPos;
+        out vec2 fragTexCoord;
+        out vec3 fragOffset;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragOffset = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPos;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ShadowFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragOffset;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            float d = length(fragOffset) * fogDensity;
+            finalColor = vec4(mix(base.rgb, fogColor, 1.0 - exp(-d * d)), base.a);
         }
         """;
 

@@ -104,8 +104,7 @@ public sealed class WorldRenderer : IWorldRenderer
         var view = _list.View;
         var settings = runtime.Render;
 
-        if (X("NOSKY")) ClearBackground(SkyPainter.ToColor(settings.SkyHorizon)); else SkyPainter.Draw(view, settings, width, height);
-        if (X("NOWORLD")) return;
+        SkyPainter.Draw(view, settings, width, height);
         foreach (var m in _list.Held) _meshes.Keep(m);
         SetLightAndFog(view, settings, quality);
 
@@ -136,8 +135,6 @@ public sealed class WorldRenderer : IWorldRenderer
             _meshes.Count, _meshes.Uploads, width, height);
     }
 
-    private static readonly string XFlags = Environment.GetEnvironmentVariable("DS_X") ?? "";
-    private static bool X(string f) => XFlags.Contains(f);
     private unsafe void DrawMesh(MeshDraw d)
     {
         var entry = _meshes.Get(d.Mesh);

@@ -108,7 +108,7 @@ public static class WindowHost
             ClearBackground(Color.Black);
             world.Draw(rt, width, height);
             frameTimes.WorldDrawn();
-            if (!(Environment.GetEnvironmentVariable("DS_X") ?? "").Contains("NOUI")) ui.Draw(rt);
+            ui.Draw(rt);
             cardPainter.Draw(fade, session.StudioCard?.Title, width, height);
             frameTimes.UiDrawn();
             EndDrawing();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using DrivingSchool.Platform.Render;
 using DrivingSchool.Platform.Scene;
+using DrivingSchool.Desktop.Window;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -69,18 +70,29 @@ public sealed class WorldRenderer : IWorldRenderer
         var scale = quality.RenderScale;
         var w = Math.Max(1, (int)MathF.Round(width * scale));
         var h = Math.Max(1, (int)MathF.Round(height * scale));
+        var smooth = SmoothEdges(quality, GraphicsDevice.Multisampled, GraphicsDevice.Software, passNeeded: post || w != width)
+                     && _target.EdgeFilterAvailable;
 
-        if ((post || w != width) && _target.Begin(w, h))
+        if ((post || smooth || w != width) && _target.Begin(w, h))
         {
             DrawScene(runtime, quality, w, h);
             _target.End();
-            _target.Present(width, height, post);
+            _target.Present(width, height, post, smooth);
         }
         else
         {
             DrawScene(runtime, quality, width, height);
         }
     }
+
+    /// <summary>
+    /// Whether the edge filter runs as the scene goes on screen. A multisampled window smooths edges itself. On a
+    /// software rasteriser the filter rides along only where the scene already takes a pass to the screen (drawn
+    /// smaller, or through the post look): a pass of its own over the full window costs about as much there as
+    /// the 3D scene, so at full size with the look off the scene is drawn straight into the window.
+    /// </summary>
+    internal static bool SmoothEdges(RenderQuality quality, bool multisampled, bool software, bool passNeeded) =>
+        quality.SmoothEdges && !multisampled && (passNeeded || !software);
 
     /// <summary>
     /// What the next frame draws into a <paramref name="width"/> x <paramref name="height"/> window, gathered from

@@ -97,8 +97,55 @@ internal static class WorldShaders
         """;
 
     /// <summary>
-    /// The post-processing look: a warm grade, a gentle S-curve for contrast, a touch more colour and a soft vignette.
-    /// Runs on raylib's default vertex shader, which supplies fragTexCoord and fragColor.
+    /// The edge filter for pictures drawn without MSAA, run as the scene is put on screen: where the luma of the
+    /// four neighbours spans a visible step, the pixel is blended half a texel across the edge (one bilinear tap),
+    /// by how far it stands out of its neighbourhood. Six taps a pixel: a fraction of what 4× MSAA costs a
+    /// software rasteriser, and it softens the stair steps of roofs, kerbs and road lines.
+    /// </summary>
+    private const string EdgeFilter = """
+        uniform vec2 texel;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        vec3 smoothEdges(sampler2D image, vec2 uv)
+        {
+            vec3 m = texture(image, uv).rgb;
+            float lm = luma(m);
+            float ln = luma(texture(image, uv - vec2(0.0, texel.y)).rgb);
+            float ls = luma(texture(image, uv + vec2(0.0, texel.y)).rgb);
+            float lw = luma(texture(image, uv - vec2(texel.x, 0.0)).rgb);
+            float le = luma(texture(image, uv + vec2(texel.x, 0.0)).rgb);
+            float lo = min(lm, min(min(ln, ls), min(lw, le)));
+            float hi = max(lm, max(max(ln, ls), max(lw, le)));
+            float range = hi - lo;
+            if (range < max(0.04, hi * 0.1)) return m;
+            bool across = abs(ln + ls - 2.0 * lm) >= abs(lw + le - 2.0 * lm);
+            vec2 step = across ? vec2(0.0, texel.y) : vec2(texel.x, 0.0);
+            float back = across ? ln : lw;
+            float ahead = across ? ls : le;
+            vec2 offset = abs(back - lm) >= abs(ahead - lm) ? -step : step;
+            float t = clamp(abs((ln + ls + lw + le) * 0.25 - lm) / range, 0.0, 1.0);
+            t = t * t * (3.0 - 2.0 * t);
+            vec3 other = texture(image, uv + offset * 0.5).rgb;
+            return mix(m, other, min(0.5 + 0.5 * t, 1.0));
+        }
+        """;
+
+    /// <summary>The scene put on screen through the edge filter alone. Runs on raylib's default vertex shader.</summary>
+    public const string EdgeFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        """ + EdgeFilter + """
+        void main()
+        {
+            finalColor = vec4(smoothEdges(texture0, fragTexCoord), 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The post-processing look: a warm grade, a gentle S-curve for contrast, a touch more colour and a soft vignette,
+    /// over the edge-filtered scene when <c>edges</c> is 1. Runs on raylib's default vertex shader.
     /// </summary>
     public const string PostFragment = """
         #version 330
@@ -106,17 +153,19 @@ internal static class WorldShaders
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec2 viewSize;
+        uniform float edges;
         out vec4 finalColor;
+        """ + EdgeFilter + """
         void main()
         {
-            vec3 c = texture(texture0, fragTexCoord).rgb;
+            vec3 c = edges > 0.5 ? smoothEdges(texture0, fragTexCoord) : texture(texture0, fragTexCoord).rgb;
             // Warm the mid-tones and highlights; leave the darks (and the blue of the sky) mostly alone.
             float lum = dot(c, vec3(0.2126, 0.7152, 0.0722));
             c = mix(c, c * vec3(1.08, 1.02, 0.90), smoothstep(0.15, 0.8, lum) * (1.0 - 0.6 * max(c.b - c.r, 0.0)));
             c = clamp(c, 0.0, 1.0);
             c = mix(c, c * c * (3.0 - 2.0 * c), 0.4);
-            float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
-            c = mix(vec3(luma), c, 1.12);
+            float grey = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            c = mix(vec3(grey), c, 1.12);
             vec2 p = fragTexCoord - 0.5;
             p.x *= viewSize.x / viewSize.y;
             float vignette = 1.0 - 0.32 * smoothstep(0.4, 1.05, length(p));

@@ -26,10 +26,13 @@ public static class WindowHost
         // touches the runtime until the boot has finished.
         var boot = Task.Run(session.Start);
         RaylibLog.Install();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (BenchVariables.MsaaOverride != false) flags |= ConfigFlags.Msaa4xHint;
-        SetConfigFlags(flags);
-        InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        OpenWindow(options, BenchVariables.MsaaOverride ?? !GraphicsDevice.LooksSoftware());
+        // The guess was wrong and a software rasteriser got a multisampled window: open it again without.
+        if (IsWindowReady() && GraphicsDevice.Multisampled && GraphicsDevice.Software && BenchVariables.MsaaOverride == null)
+        {
+            CloseWindow();
+            OpenWindow(options, msaa: false);
+        }
         // Without a display raylib only logs and returns; the next call into it would crash.
         if (!IsWindowReady())
         {
@@ -37,6 +40,8 @@ public static class WindowHost
             WaitQuietly(boot);
             return ExitCodes.NoDisplay;
         }
+        log.Info($"Graphics: {GraphicsDevice.Renderer ?? "unknown renderer"}, {(GraphicsDevice.Software ? "software" : "hardware")}, " +
+                 (GraphicsDevice.Multisampled ? "4x MSAA" : "no MSAA"));
         try
         {
             SetExitKey(KeyboardKey.Null); // Escape belongs to the game: it is the back key.
@@ -49,6 +54,18 @@ public static class WindowHost
             WaitQuietly(boot);
             CloseWindow();
         }
+    }
+
+    /// <summary>Opens the window, asking for 4× MSAA only when <paramref name="msaa"/> (a GPU is expected to do it).</summary>
+    private static void OpenWindow(DesktopOptions options, bool msaa)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        RaylibLog.BeginWindowOpening();
+        InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        RaylibLog.EndWindowOpening();
+        GraphicsDevice.Multisampled = msaa;
     }
 
     private static int Loop(GameSession session, Task boot, DesktopOptions options, Action<string> warn)

@@ -3,6 +3,7 @@ using DrivingSchool.Desktop.Audio;
 using DrivingSchool.Desktop.Cli;
 using DrivingSchool.Desktop.Session;
 using DrivingSchool.Desktop.UI;
+using DrivingSchool.Platform.Physics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -25,6 +26,8 @@ public static class WindowHost
         // needs the other, and together they are most of the wait before the first frame. Nothing else
         // touches the runtime until the boot has finished.
         var boot = Task.Run(session.Start);
+        // The physics paths are compiled on a worker of their own while the window opens and the card shows.
+        _ = Task.Run(WarmUpPhysics);
         RaylibLog.Install();
         OpenWindow(options, BenchVariables.MsaaOverride ?? !GraphicsDevice.LooksSoftware());
         // The guess was wrong and a software rasteriser got a multisampled window: open it again without.
@@ -56,6 +59,19 @@ public static class WindowHost
         }
     }
 
+    private static void WarmUpPhysics()
+    {
+        try
+        {
+            PhysicsWarmUp.Run();
+        }
+        catch (Exception e)
+        {
+            // Only a head start: the game compiles the same code when it first needs it.
+            Console.Error.WriteLine($"[Warning] Physics warm-up failed: {e.Message}");
+        }
+    }
+
     /// <summary>Opens the window, asking for 4× MSAA only when <paramref name="msaa"/> (a GPU is expected to do it).</summary>
     private static void OpenWindow(DesktopOptions options, bool msaa)
     {
@@ -70,9 +86,14 @@ public static class WindowHost
 
     private static int Loop(GameSession session, Task boot, DesktopOptions options, Action<string> warn)
     {
+        // The window shows the studio card's black cover at once, while the fonts, the shaders and the game's first
+        // scene are made behind it; the card itself starts once the game has booted, so it keeps its full length.
+        PresentCover();
         using var ui = new UiPainter(warn);
+        PresentCover();
         using var world = WorldRenderers.Create(warn);
         world.Init();
+        while (!boot.IsCompleted && !WindowShouldClose()) PresentCover();
         try
         {
             boot.GetAwaiter().GetResult();
@@ -129,7 +150,7 @@ public static class WindowHost
             cardPainter.Draw(fade, session.StudioCard?.Title, width, height);
             frameTimes.UiDrawn();
             EndDrawing();
-            FirstFrameProbe.FramePresented();
+            FirstFrameProbe.GameFramePresented();
             frameTimes.FramePresented(rt);
             // Opening the sound device takes a moment; after the first frame it no longer delays the window.
             audio ??= new AudioBackend(warn);
@@ -149,6 +170,14 @@ public static class WindowHost
         frameTimes.Write();
         if (session.FailureMessage != null) Console.Error.WriteLine($"DrivingSchool: {session.FailureMessage}");
         return session.ExitCode;
+    }
+
+    private static void PresentCover()
+    {
+        BeginDrawing();
+        ClearBackground(Color.Black);
+        EndDrawing();
+        FirstFrameProbe.FramePresented();
     }
 
     /// <summary>Lets an unfinished boot end before the session is torn down; its failure was reported already or does not matter.</summary>

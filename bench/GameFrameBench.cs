@@ -113,13 +113,15 @@ internal static class GameFrameBench
 }
 
 /// <summary>One recorded frame of the game, as its FrameTimeRecorder writes it.</summary>
-internal readonly record struct Frame(double Ms, string Phase, double Logic, double World, double Ui, double End, long Allocated, int Gen2, double Physics, int Steps)
+internal readonly record struct Frame(double Ms, string Phase, double Logic, double World, double Ui, double End, long Allocated, int Gen2,
+    double Physics, int Steps, long AllocLogic, long AllocWorld, long AllocUi)
 {
     public static Frame Parse(string line)
     {
         var f = line.Split(' ');
         double D(int i) => double.Parse(f[i], CultureInfo.InvariantCulture);
-        return new Frame(D(0), f[1], D(2), D(3), D(4), D(5), long.Parse(f[6]), int.Parse(f[7]), D(8), int.Parse(f[9]));
+        return new Frame(D(0), f[1], D(2), D(3), D(4), D(5), long.Parse(f[6]), int.Parse(f[7]), D(8), int.Parse(f[9]),
+            long.Parse(f[10]), long.Parse(f[11]), long.Parse(f[12]));
     }
 }
 
@@ -144,6 +146,7 @@ internal sealed class FrameCase
         var window = Settled.Take(AllocationFrames).ToArray();
         AllocPerFrame = window.Length == 0 ? double.NaN : window.Sum(f => (double)f.Allocated) / window.Length;
         AllocFrames = window.Length;
+        AllocatingFrames = window.Count(f => f.Allocated > 0);
         Gen2 = frames.Length == 0 ? 0 : frames[^1].Gen2 - frames[0].Gen2;
         Steps = frames.Where(f => f.Steps == 1).Select(f => f.Physics).Order().ToArray();
     }
@@ -158,6 +161,7 @@ internal sealed class FrameCase
     public int Slow { get; }
     public double AllocPerFrame { get; }
     public int AllocFrames { get; }
+    public int AllocatingFrames { get; }
     public int Gen2 { get; }
     public double[] Steps { get; }
 
@@ -171,10 +175,17 @@ internal sealed class FrameCase
 
     public string Line() =>
         $"{Name}, quality {Quality}, MSAA {(Msaa ? "on" : "off")}: {Sorted.Length} frames, median {Median:F2} ms, p99 {P99:F2} ms against bare " +
-        $"{GameFrameBench.Pct(Bare, 0.5):F2} / {GameFrameBench.Pct(Bare, 0.99):F2} ms: {MedianRatio:F1}x / {P99Ratio:F1}x";
+        $"{GameFrameBench.Pct(Bare, 0.5):F2} / {GameFrameBench.Pct(Bare, 0.99):F2} ms: {MedianRatio:F1}x / {P99Ratio:F1}x; " +
+        $"allocated per frame {AllocPerFrame:F0} B in {AllocatingFrames} of {AllocFrames} frames (logic {Alloc(f => f.AllocLogic):F0}, world {Alloc(f => f.AllocWorld):F0}, UI {Alloc(f => f.AllocUi):F0})";
+
+    private double Alloc(Func<Frame, long> part)
+    {
+        var window = Settled.Take(AllocationFrames).ToArray();
+        return window.Length == 0 ? double.NaN : window.Sum(f => (double)part(f)) / window.Length;
+    }
 
     public string Row() => string.Create(CultureInfo.InvariantCulture,
         $"| {Name} | {Quality} | {(Msaa ? "on" : "off")} | {Median:F1} / {P99:F1} / {Max:F1} | {GameFrameBench.Pct(Bare, 0.5):F2} / {GameFrameBench.Pct(Bare, 0.99):F2} | " +
         $"{MedianRatio:F1}× | {P99Ratio:F1}× | {Slow} | {Part(f => f.Logic):F2} / {Part(f => f.World):F2} / {Part(f => f.Ui):F2} / {Part(f => f.End):F2} | " +
-        $"{AllocPerFrame:F0} ({AllocFrames} fr) | {Gen2} | {GameFrameBench.Pct(Steps, 0.99):F2} / {(Steps.Length == 0 ? double.NaN : Steps[^1]):F2} |");
+        $"{AllocPerFrame:F0} ({AllocatingFrames} of {AllocFrames} fr) | {Gen2} | {GameFrameBench.Pct(Steps, 0.99):F2} / {(Steps.Length == 0 ? double.NaN : Steps[^1]):F2} |");
 }

@@ -117,7 +117,9 @@ public sealed class WorldRenderer : IWorldRenderer
         var settings = runtime.Render;
 
         SkyPainter.Draw(view, settings, width, height);
-        foreach (var m in _list.Held) _meshes.Keep(m);
+        // Index loops throughout: a foreach over these read-only lists would allocate an enumerator each frame.
+        var held = _list.Held;
+        for (var i = 0; i < held.Count; i++) _meshes.Keep(held[i]);
         SetLightAndFog(view, settings, quality);
 
         var near = Rlgl.GetCullDistanceNear();
@@ -128,7 +130,8 @@ public sealed class WorldRenderer : IWorldRenderer
             view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective));
 
         _pass.Begin(_lit);
-        foreach (var d in _list.Opaque) DrawMesh(d);
+        var opaque = _list.Opaque;
+        for (var i = 0; i < opaque.Count; i++) DrawMesh(opaque[i]);
         _pass.End();
         _shadows.Draw(_list.Shadows);
         if (_list.Transparent.Count > 0)
@@ -136,7 +139,8 @@ public sealed class WorldRenderer : IWorldRenderer
             // See-through meshes test depth against the scene but do not hide one another.
             Rlgl.DisableDepthMask();
             _pass.Begin(_lit);
-            foreach (var d in _list.Transparent) DrawMesh(d);
+            var transparent = _list.Transparent;
+            for (var i = 0; i < transparent.Count; i++) DrawMesh(transparent[i]);
             _pass.End();
             Rlgl.EnableDepthMask();
         }

@@ -18,7 +18,7 @@ internal sealed class FrameTimeRecorder
     public const string UncappedVariable = "DRIVINGSCHOOL_UNCAPPED";
 
     /// <summary>The first line of the file: the columns, in order.</summary>
-    public const string Header = "frame_ms phase logic_ms world_ms ui_ms end_ms alloc_bytes gen2 physics_ms steps";
+    public const string Header = "frame_ms phase logic_ms world_ms ui_ms end_ms alloc_bytes gen2 physics_ms steps alloc_logic alloc_world alloc_ui";
 
     /// <summary>About 20 minutes at 100 frames a second; later frames are not recorded.</summary>
     private const int Capacity = 1 << 17;
@@ -29,6 +29,7 @@ internal sealed class FrameTimeRecorder
     private readonly Sample[] _samples;
     private int _count;
     private long _last, _frameStart, _logicEnd, _worldEnd, _uiEnd, _allocated;
+    private long _allocStart, _allocLogic, _allocWorld, _allocUi;
     private long _stepsBefore;
 
     public FrameTimeRecorder() => _samples = _path == null ? [] : new Sample[Capacity];
@@ -40,7 +41,7 @@ internal sealed class FrameTimeRecorder
     private struct Sample
     {
         public float FrameMs, LogicMs, WorldMs, UiMs, EndMs, PhysicsMs;
-        public long Allocated;
+        public long Allocated, AllocLogic, AllocWorld, AllocUi;
         public int Gen2, Steps;
         public string Phase;
     }
@@ -51,21 +52,28 @@ internal sealed class FrameTimeRecorder
         _frameStart = Stopwatch.GetTimestamp();
         _stepsBefore = runtime.Clock.FixedStepCount;
         if (_allocated == 0) _allocated = GC.GetAllocatedBytesForCurrentThread();
+        _allocStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public void LogicDone()
     {
-        if (_path != null) _logicEnd = Stopwatch.GetTimestamp();
+        if (_path == null) return;
+        _logicEnd = Stopwatch.GetTimestamp();
+        _allocLogic = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public void WorldDrawn()
     {
-        if (_path != null) _worldEnd = Stopwatch.GetTimestamp();
+        if (_path == null) return;
+        _worldEnd = Stopwatch.GetTimestamp();
+        _allocWorld = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public void UiDrawn()
     {
-        if (_path != null) _uiEnd = Stopwatch.GetTimestamp();
+        if (_path == null) return;
+        _uiEnd = Stopwatch.GetTimestamp();
+        _allocUi = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public void FramePresented(Runtime runtime)
@@ -82,6 +90,9 @@ internal sealed class FrameTimeRecorder
             s.UiMs = Ms(_worldEnd, _uiEnd);
             s.EndMs = Ms(_uiEnd, now);
             s.Allocated = allocated - _allocated;
+            s.AllocLogic = _allocLogic - _allocStart;
+            s.AllocWorld = _allocWorld - _allocLogic;
+            s.AllocUi = _allocUi - _allocWorld;
             s.Gen2 = GC.CollectionCount(2);
             s.Steps = (int)(runtime.Clock.FixedStepCount - _stepsBefore);
             s.PhysicsMs = (float)runtime.LastPhysicsTime.TotalMilliseconds;
@@ -113,7 +124,7 @@ internal sealed class FrameTimeRecorder
         {
             ref var s = ref _samples[i];
             w.WriteLine(string.Create(c,
-                $"{s.FrameMs:F3} {s.Phase} {s.LogicMs:F3} {s.WorldMs:F3} {s.UiMs:F3} {s.EndMs:F3} {s.Allocated} {s.Gen2} {s.PhysicsMs:F3} {s.Steps}"));
+                $"{s.FrameMs:F3} {s.Phase} {s.LogicMs:F3} {s.WorldMs:F3} {s.UiMs:F3} {s.EndMs:F3} {s.Allocated} {s.Gen2} {s.PhysicsMs:F3} {s.Steps} {s.AllocLogic} {s.AllocWorld} {s.AllocUi}"));
         }
     }
 }

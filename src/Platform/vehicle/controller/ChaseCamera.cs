@@ -118,10 +118,16 @@ public sealed class ChaseCamera : Component
         var length = delta.Length();
         if (length < 0.01f) return goal;
         var dir = delta / length;
-        if (Runtime.Physics.Raycast(from, dir, length, out var hit, c => c.AttachedBody == null && !c.IsTrigger && !c.Object.IsDescendantOf(car.Object)))
+        // One filter made once, reading the car from a field: this runs every frame and must not allocate.
+        _wallCar = car;
+        _wallFilter ??= c => c.AttachedBody == null && !c.IsTrigger && !c.Object.IsDescendantOf(_wallCar!.Object);
+        if (Runtime.Physics.Raycast(from, dir, length, out var hit, _wallFilter))
             return from + dir * MathF.Max(hit.Distance - 0.4f, 0.8f);
         return goal;
     }
+
+    private VehicleController? _wallCar;
+    private Func<Collider, bool>? _wallFilter;
 
     /// <summary>A rotation that points local +Z along <paramref name="forward"/> with +Y as near to up as it can.</summary>
     public static Quaternion LookRotation(Vector3 forward)

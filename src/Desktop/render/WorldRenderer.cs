@@ -91,7 +91,7 @@ public sealed class WorldRenderer : IWorldRenderer
     /// smaller, or through the post look): a pass of its own over the full window costs about as much there as
     /// the 3D scene, so at full size with the look off the scene is drawn straight into the window.
     /// </summary>
-    internal static bool SmoothEdges(RenderQuality quality, bool multisampled, bool software, bool passNeeded) =>
+    public static bool SmoothEdges(RenderQuality quality, bool multisampled, bool software, bool passNeeded) =>
         quality.SmoothEdges && !multisampled && (passNeeded || !software);
 
     /// <summary>

@@ -2,19 +2,22 @@ using System.Diagnostics;
 using System.Globalization;
 
 /// <summary>
-/// Frame times of the real game in its window at 1280×720 with the frame cap lifted, each run right after a bare
-/// raylib loop (clear and present) with the same anti-aliasing, so the ratio is measured in one run. By default
+/// Frame times of the real game in its window at 1280×720 with the frame cap lifted, each run between two bare
+/// raylib loops (clear and present) with the same anti-aliasing, so the ratio is measured in one run. By default
 /// every lesson is driven on the careful autopilot at the default and the lowest quality, with MSAA off and on;
 /// the game records every frame itself (see the desktop's FrameTimeRecorder) and this reads the frames of the
 /// lesson being driven. Besides the frame times it reports where the frame goes (logic, world, UI, end of frame),
 /// the bytes allocated per frame over 600 frames after the first second, Gen2 collections in the lesson, and the
 /// physics step inside the window. Needs a display: run under xvfb-run -a -s "-screen 0 1280x720x24".
-/// Arguments: [--lessons 1,4,10] [--quality 5,0] [--msaa off,on] [--seconds S] [--scenario lessons|drive|showroom].
+/// Arguments: [--lessons 1,4,10] [--quality 5,0] [--msaa off,on] [--seconds S] [--scenario lessons|drive|showroom]
+/// [--game PATH] (another build's DrivingSchool.dll, to compare builds in one run).
 /// </summary>
 internal static class GameFrameBench
 {
     public const int DefaultQuality = 5;
     public const int LowestQuality = 0;
+
+    private static string _game = "";
 
     public static void Run(string[] args) => Print(Measure(args));
 
@@ -31,13 +34,17 @@ internal static class GameFrameBench
         var msaa = List(args, "--msaa", ["off", "on"]).Select(m => m == "on").ToArray();
         var seconds = double.Parse(Option(args, "--seconds") ?? "12", CultureInfo.InvariantCulture);
         var scenario = Option(args, "--scenario") ?? "lessons";
+        _game = Option(args, "--game") ?? Path.Combine(AppContext.BaseDirectory, "DrivingSchool.dll");
 
         foreach (var m in msaa)
         foreach (var q in qualities)
         foreach (var lesson in scenario == "lessons" ? lessons : [0])
         {
-            var bare = BareLoop.Measure(m);
+            // A bare loop on either side of the game's run, so that a change in the machine's load during it shows
+            // in the yardstick too (other work on a shared machine moves a software rasteriser's times a lot).
+            var before = BareLoop.Measure(m, 300);
             var game = GameRun(scenario, lesson, q, m, seconds);
+            var bare = before.Concat(BareLoop.Measure(m, 300)).Order().ToArray();
             var name = scenario == "lessons" ? $"lesson {lesson}" : scenario;
             var c = new FrameCase(name, q, m, bare, game);
             results.Add(c);
@@ -68,7 +75,7 @@ internal static class GameFrameBench
                 _ => ["--level", lesson.ToString(), "--autoplay", "careful", "--script", Script(dir, $"waitfor PauseBtn\nwait {seconds}\nquit\n")],
             };
             var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "DrivingSchool.dll"));
+            start.ArgumentList.Add(_game);
             foreach (var a in args.Concat(["--prefs", Path.Combine(dir, "prefs.json")])) start.ArgumentList.Add(a);
             start.Environment["DRIVINGSCHOOL_FRAME_TIMES"] = times;
             start.Environment["DRIVINGSCHOOL_UNCAPPED"] = "1";
@@ -119,9 +126,10 @@ internal readonly record struct Frame(double Ms, string Phase, double Logic, dou
     public static Frame Parse(string line)
     {
         var f = line.Split(' ');
-        double D(int i) => double.Parse(f[i], CultureInfo.InvariantCulture);
-        return new Frame(D(0), f[1], D(2), D(3), D(4), D(5), long.Parse(f[6]), int.Parse(f[7]), D(8), int.Parse(f[9]),
-            long.Parse(f[10]), long.Parse(f[11]), long.Parse(f[12]));
+        // An older build writes only the time and the phase; the rest then reads as zero.
+        double D(int i) => i < f.Length ? double.Parse(f[i], CultureInfo.InvariantCulture) : 0;
+        long L(int i) => i < f.Length ? long.Parse(f[i], CultureInfo.InvariantCulture) : 0;
+        return new Frame(D(0), f[1], D(2), D(3), D(4), D(5), L(6), (int)L(7), D(8), (int)L(9), L(10), L(11), L(12));
     }
 }
 

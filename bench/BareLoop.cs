@@ -15,8 +15,8 @@ internal static class BareLoop
     /// <summary>True when this process is such a child: it has run the loop and should exit.</summary>
     public static bool RunIfChild()
     {
-        if (Environment.GetEnvironmentVariable(Variable) is not { } spec) return false;
-        var parts = spec.Split(';');
+        if (Environment.GetEnvironmentVariable(Variable) is not { } setup) return false;
+        var parts = setup.Split(';');
         var msaa = parts[0] == "msaa";
         var frames = int.Parse(parts[1], CultureInfo.InvariantCulture);
         var output = parts[2];

@@ -18,13 +18,16 @@ internal static class FirstFrameBench
     private const string Marker = "first-frame utc-ticks=";
     private const string GameMarker = "first-game-frame utc-ticks=";
 
+    /// <summary>True when this process is the bare child: it has shown its frame and should exit.</summary>
+    public static bool RunIfChild()
+    {
+        if (Environment.GetEnvironmentVariable(BareVariable) != "1") return false;
+        BareWindow();
+        return true;
+    }
+
     public static void Run(string[] args)
     {
-        if (Environment.GetEnvironmentVariable(BareVariable) == "1")
-        {
-            BareWindow();
-            return;
-        }
 
         var runs = 7;
         string? game = null;
@@ -53,7 +56,6 @@ internal static class FirstFrameBench
             foreach (var a in new[] { game, "--frames", "1", "--prefs", Path.Combine(prefsDir, "prefs.json") }) gameStart.ArgumentList.Add(a);
             var bareStart = new ProcessStartInfo("dotnet");
             bareStart.ArgumentList.Add(typeof(FirstFrameBench).Assembly.Location);
-            foreach (var a in Environment.GetCommandLineArgs().Skip(1)) bareStart.ArgumentList.Add(a);
             bareStart.Environment[BareVariable] = "1";
 
             Measure(gameStart);

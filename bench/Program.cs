@@ -22,7 +22,7 @@ internal static class BenchProgram
 
     private static int Main(string[] args)
     {
-        if (BareLoop.RunIfChild() || LevelRunBench.RunIfChild()) return 0;
+        if (BareLoop.RunIfChild() || LevelRunBench.RunIfChild() || FirstFrameBench.RunIfChild()) return 0;
         if (args.Length == 0 || !Benches.TryGetValue(args[0], out var bench))
         {
             Console.WriteLine("usage: dotnet run --project bench -c Release -- NAME [args]");

@@ -16,14 +16,18 @@ internal static class FirstFrameBench
     private const string BareVariable = "DRIVINGSCHOOL_BENCH_BARE";
     private const string ReportVariable = "DRIVINGSCHOOL_REPORT_FIRST_FRAME";
     private const string Marker = "first-frame utc-ticks=";
+    private const string GameMarker = "first-game-frame utc-ticks=";
+
+    /// <summary>True when this process is the bare child: it has shown its frame and should exit.</summary>
+    public static bool RunIfChild()
+    {
+        if (Environment.GetEnvironmentVariable(BareVariable) != "1") return false;
+        BareWindow();
+        return true;
+    }
 
     public static void Run(string[] args)
     {
-        if (Environment.GetEnvironmentVariable(BareVariable) == "1")
-        {
-            BareWindow();
-            return;
-        }
 
         var runs = 7;
         string? game = null;
@@ -52,24 +56,34 @@ internal static class FirstFrameBench
             foreach (var a in new[] { game, "--frames", "1", "--prefs", Path.Combine(prefsDir, "prefs.json") }) gameStart.ArgumentList.Add(a);
             var bareStart = new ProcessStartInfo("dotnet");
             bareStart.ArgumentList.Add(typeof(FirstFrameBench).Assembly.Location);
-            foreach (var a in Environment.GetCommandLineArgs().Skip(1)) bareStart.ArgumentList.Add(a);
             bareStart.Environment[BareVariable] = "1";
 
             Measure(gameStart);
             Measure(bareStart);
             var gameMs = new List<double>();
+            var cardMs = new List<double>();
             var bareMs = new List<double>();
             for (var i = 0; i < runs; i++)
             {
-                if (Measure(gameStart) is { } g) gameMs.Add(g);
-                if (Measure(bareStart) is { } b) bareMs.Add(b);
+                if (Measure(gameStart) is ({ } g, var card))
+                {
+                    gameMs.Add(g);
+                    if (card is { } c) cardMs.Add(c);
+                }
+                if (Measure(bareStart) is ({ } b, _)) bareMs.Add(b);
             }
 
-            Console.WriteLine($"Launch to first presented frame, {runs} runs each after a warm-up ({game})");
-            Report("game (--frames 1)", gameMs);
+            Console.WriteLine($"Launch to first presented frame, {runs} runs each after a warm-up ({game}); " +
+                              $"both windows {(BareMsaa ? "with" : "without")} MSAA, as the game chooses on this machine");
+            Report("game (--frames 1), first frame (the card's cover)", gameMs);
+            Report("game, first frame the booted game drew (the card)", cardMs);
             Report("bare raylib window", bareMs);
             if (gameMs.Count > 0 && bareMs.Count > 0)
-                Console.WriteLine($"  ratio game/bare (medians): {Median(gameMs) / Median(bareMs):0.00}");
+            {
+                Console.WriteLine($"  ratio game/bare (medians): {Median(gameMs) / Median(bareMs):0.00}; " +
+                                  $"first game-drawn frame/bare: {(cardMs.Count > 0 ? Median(cardMs) / Median(bareMs) : double.NaN):0.00}");
+                Result = (Median(gameMs), Median(cardMs.Count > 0 ? cardMs : gameMs), Median(bareMs));
+            }
         }
         finally
         {
@@ -77,13 +91,20 @@ internal static class FirstFrameBench
         }
     }
 
-    /// <summary>Milliseconds from just before the spawn to the child's first presented frame; null if it never said.</summary>
-    private static double? Measure(ProcessStartInfo start)
+    /// <summary>The last run's medians (first frame, first game-drawn frame, bare), for the bench's summary table.</summary>
+    public static (double First, double Game, double Bare)? Result { get; private set; }
+
+    /// <summary>The bare window asks for MSAA exactly when the game's window would on this machine.</summary>
+    private static bool BareMsaa => !DrivingSchool.Desktop.Window.GraphicsDevice.LooksSoftware();
+
+    /// <summary>Milliseconds from just before the spawn to the child's first presented frame (and to its first
+    /// game-drawn frame); null if it never said.</summary>
+    private static (double? First, double? Game) Measure(ProcessStartInfo start)
     {
         start.RedirectStandardError = true;
         start.RedirectStandardOutput = true;
         start.Environment[ReportVariable] = "1";
-        long? presented = null;
+        long? presented = null, gameFrame = null;
         var spawnTicks = DateTime.UtcNow.Ticks;
         using var p = Process.Start(start)!;
         p.OutputDataReceived += (_, _) => { };
@@ -92,6 +113,9 @@ internal static class FirstFrameBench
             if (e.Data is { } line && line.StartsWith(Marker, StringComparison.Ordinal) &&
                 long.TryParse(line.AsSpan(Marker.Length).ToString().Split(' ')[0], out var ticks))
                 presented = ticks;
+            if (e.Data is { } g && g.StartsWith(GameMarker, StringComparison.Ordinal) &&
+                long.TryParse(g.AsSpan(GameMarker.Length).ToString().Split(' ')[0], out var gticks))
+                gameFrame = gticks;
         };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
@@ -99,22 +123,25 @@ internal static class FirstFrameBench
         {
             p.Kill(entireProcessTree: true);
             Console.WriteLine("  a run took over 60 s and was stopped");
-            return null;
+            return (null, null);
         }
         p.WaitForExit();
         if (presented is not { } t)
         {
             Console.WriteLine($"  a run ended (exit {p.ExitCode}) without reporting a frame");
-            return null;
+            return (null, null);
         }
-        return (t - spawnTicks) / (double)TimeSpan.TicksPerMillisecond;
+        double Ms(long at) => (at - spawnTicks) / (double)TimeSpan.TicksPerMillisecond;
+        return (Ms(t), gameFrame is { } gf ? Ms(gf) : null);
     }
 
     /// <summary>The child in bare mode: the game's window flags, one cleared frame, and the same report line.</summary>
     private static void BareWindow()
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (BareMsaa) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
         InitWindow(1280, 720, "bare");
         if (!IsWindowReady()) return;
         SetTargetFPS(60);

@@ -1,78 +1,102 @@
 using System.Diagnostics;
 using System.Globalization;
-using Raylib_cs;
-using static Raylib_cs.Raylib;
 
 /// <summary>
-/// Frame times of the real game in its window against a bare raylib loop (clear and present), measured in the
-/// same run at 1280×720 with the frame cap lifted. Scenarios: drive (the free-drive ground with traffic),
-/// level3 (lesson 3 on the careful autopilot, with the HUD and controls), showroom (the vehicle screen).
-/// Needs a display: run under xvfb-run. Arguments: SCENARIO [--frames N].
+/// Frame times of the real game in its window at 1280×720 with the frame cap lifted, each run between two bare
+/// raylib loops (clear and present) with the same anti-aliasing, so the ratio is measured in one run. By default
+/// every lesson is driven on the careful autopilot at the default and the lowest quality, with MSAA off and on;
+/// the game records every frame itself (see the desktop's FrameTimeRecorder) and this reads the frames of the
+/// lesson being driven. Besides the frame times it reports where the frame goes (logic, world, UI, end of frame),
+/// the bytes allocated per frame over 600 frames after the first second, Gen2 collections in the lesson, and the
+/// physics step inside the window. Needs a display: run under xvfb-run -a -s "-screen 0 1280x720x24".
+/// Arguments: [--lessons 1,4,10] [--quality 5,0] [--msaa off,on] [--seconds S] [--scenario lessons|drive|showroom]
+/// [--game PATH] (another build's DrivingSchool.dll, to compare builds in one run).
 /// </summary>
 internal static class GameFrameBench
 {
-    public static void Run(string[] args)
+    public const int DefaultQuality = 5;
+    public const int LowestQuality = 0;
+
+    private static string _game = "";
+
+    public static void Run(string[] args) => Print(Measure(args));
+
+    public static List<FrameCase> Measure(string[] args)
     {
-        var scenario = args.Length > 0 ? args[0] : "drive";
+        var results = new List<FrameCase>();
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Console.WriteLine("GameFrameBench needs a display: run it under xvfb-run -a -s \"-screen 0 1280x720x24\".");
-            return;
+            Console.WriteLine("game-frame needs a display: run it under xvfb-run -a -s \"-screen 0 1280x720x24\".");
+            return results;
         }
-        var bare = BareLoop(600);
-        var game = GameFrames(scenario);
-        Report("bare raylib loop", bare);
-        Report($"game: {scenario}", game);
-        if (bare.Length > 0 && game.Length > 0)
-            Console.WriteLine($"ratio (median): {Pct(game, 0.5) / Pct(bare, 0.5):0.0}x, (p99): {Pct(game, 0.99) / Pct(bare, 0.99):0.0}x");
-    }
+        var lessons = List(args, "--lessons", Enumerable.Range(1, 10).Select(i => i.ToString()).ToArray()).Select(int.Parse).ToArray();
+        var qualities = List(args, "--quality", [DefaultQuality.ToString(), LowestQuality.ToString()]).Select(int.Parse).ToArray();
+        var msaa = List(args, "--msaa", ["off", "on"]).Select(m => m == "on").ToArray();
+        var seconds = double.Parse(Option(args, "--seconds") ?? "12", CultureInfo.InvariantCulture);
+        var scenario = Option(args, "--scenario") ?? "lessons";
+        _game = Option(args, "--game") ?? Path.Combine(AppContext.BaseDirectory, "DrivingSchool.dll");
 
-    private static double[] BareLoop(int frames)
-    {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.Msaa4xHint);
-        InitWindow(1280, 720, "bare");
-        SetTargetFPS(0);
-        var times = new List<double>();
-        var last = Stopwatch.GetTimestamp();
-        for (var i = 0; i < frames + 60; i++)
+        foreach (var m in msaa)
+        foreach (var q in qualities)
+        foreach (var lesson in scenario == "lessons" ? lessons : [0])
         {
-            BeginDrawing();
-            ClearBackground(Color.SkyBlue);
-            EndDrawing();
-            var now = Stopwatch.GetTimestamp();
-            if (i >= 60) times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
-            last = now;
+            // A bare loop on either side of the game's run, so that a change in the machine's load during it shows
+            // in the yardstick too (other work on a shared machine moves a software rasteriser's times a lot).
+            var before = BareLoop.Measure(m, 300);
+            var game = GameRun(scenario, lesson, q, m, seconds);
+            var bare = before.Concat(BareLoop.Measure(m, 300)).Order().ToArray();
+            var name = scenario == "lessons" ? $"lesson {lesson}" : scenario;
+            var c = new FrameCase(name, q, m, bare, game);
+            results.Add(c);
+            Console.WriteLine(c.Line());
         }
-        CloseWindow();
-        return times.Order().ToArray();
+        return results;
     }
 
-    private static double[] GameFrames(string scenario)
+    public static void Print(List<FrameCase> cases)
+    {
+        if (cases.Count == 0) return;
+        Console.WriteLine();
+        Console.WriteLine("| case | quality | MSAA | game median / p99 / max ms | bare median / p99 ms | median ratio | p99 ratio | frames > 50 ms after 1 s | logic / world / UI / end ms | alloc B/frame | Gen2 | physics step p99 / max ms |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
+        foreach (var c in cases) Console.WriteLine(c.Row());
+    }
+
+    private static Frame[] GameRun(string scenario, int lesson, int quality, bool msaa, double seconds)
     {
         var dir = Directory.CreateTempSubdirectory("frame-bench-").FullName;
-        var times = Path.Combine(dir, "frames.txt");
-        var (args, phase) = scenario switch
+        try
         {
-            "level3" => (new[] { "--level", "3", "--autoplay", "careful", "--frames", "2400" }, "Driving"),
-            "showroom" => (new[] { "--script", Script(dir, "wait 6\nclick CharacterSelectionBtn\nwait 8\nquit\n") }, "CharacterSelection"),
-            _ => (new[] { "--drive", "--frames", "1500" }, "FreeDrive"),
-        };
-        var dll = Path.Combine(AppContext.BaseDirectory, "DrivingSchool.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        start.ArgumentList.Add(dll);
-        foreach (var a in args.Concat(new[] { "--prefs", Path.Combine(dir, "prefs.json") })) start.ArgumentList.Add(a);
-        start.Environment["DRIVINGSCHOOL_FRAME_TIMES"] = times;
-        start.Environment["DRIVINGSCHOOL_UNCAPPED"] = "1";
-        using var p = Process.Start(start)!;
-        p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        if (!File.Exists(times)) return Array.Empty<double>();
-        var frames = File.ReadAllLines(times).Select(l => l.Split(' ')).Where(f => f[1] == phase)
-            .Select(f => double.Parse(f[0], CultureInfo.InvariantCulture)).Skip(120).Order().ToArray();
-        Directory.Delete(dir, true);
-        return frames;
+            var times = Path.Combine(dir, "frames.txt");
+            var args = scenario switch
+            {
+                "showroom" => new[] { "--script", Script(dir, $"waitfor CharacterSelectionBtn\nclick CharacterSelectionBtn\nwait {seconds}\nquit\n") },
+                "drive" => ["--drive", "--script", Script(dir, $"wait {seconds + 1}\nquit\n")],
+                _ => ["--level", lesson.ToString(), "--autoplay", "careful", "--script", Script(dir, $"waitfor PauseBtn\nwait {seconds}\nquit\n")],
+            };
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+            start.ArgumentList.Add(_game);
+            foreach (var a in args.Concat(["--prefs", Path.Combine(dir, "prefs.json")])) start.ArgumentList.Add(a);
+            start.Environment["DRIVINGSCHOOL_FRAME_TIMES"] = times;
+            start.Environment["DRIVINGSCHOOL_UNCAPPED"] = "1";
+            start.Environment["DRIVINGSCHOOL_QUALITY"] = quality.ToString();
+            start.Environment["DRIVINGSCHOOL_MSAA"] = msaa ? "1" : "0";
+            using var p = Process.Start(start)!;
+            var errors = p.StandardError.ReadToEndAsync();
+            p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            if (!File.Exists(times))
+            {
+                Console.WriteLine($"  the game recorded no frames (exit {p.ExitCode}): {errors.Result.Trim()}");
+                return [];
+            }
+            var phase = scenario switch { "showroom" => "CharacterSelection", "drive" => "FreeDrive", _ => "Driving" };
+            return File.ReadAllLines(times).Skip(1).Select(Frame.Parse).Where(f => f.Phase == phase).ToArray();
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 
     private static string Script(string dir, string text)
@@ -82,10 +106,94 @@ internal static class GameFrameBench
         return path;
     }
 
-    private static void Report(string what, double[] sorted) =>
-        Console.WriteLine(sorted.Length == 0
-            ? $"{what}: no frames recorded"
-            : $"{what}: {sorted.Length} frames, median {Pct(sorted, 0.5):0.00} ms, p99 {Pct(sorted, 0.99):0.00} ms");
+    private static string? Option(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
 
-    private static double Pct(double[] sorted, double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+    private static string[] List(string[] args, string name, string[] fallback) =>
+        Option(args, name)?.Split(',', StringSplitOptions.RemoveEmptyEntries) ?? fallback;
+
+    public static double Pct(double[] sorted, double p) =>
+        sorted.Length == 0 ? double.NaN : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+}
+
+/// <summary>One recorded frame of the game, as its FrameTimeRecorder writes it.</summary>
+internal readonly record struct Frame(double Ms, string Phase, double Logic, double World, double Ui, double End, long Allocated, int Gen2,
+    double Physics, int Steps, long AllocLogic, long AllocWorld, long AllocUi)
+{
+    public static Frame Parse(string line)
+    {
+        var f = line.Split(' ');
+        // An older build writes only the time and the phase; the rest then reads as zero.
+        double D(int i) => i < f.Length ? double.Parse(f[i], CultureInfo.InvariantCulture) : 0;
+        long L(int i) => i < f.Length ? long.Parse(f[i], CultureInfo.InvariantCulture) : 0;
+        return new Frame(D(0), f[1], D(2), D(3), D(4), D(5), L(6), (int)L(7), D(8), (int)L(9), L(10), L(11), L(12));
+    }
+}
+
+/// <summary>The game's frames in one setup against the bare loop measured just before.</summary>
+internal sealed class FrameCase
+{
+    private const double SettleSeconds = 1.0;
+    private const int AllocationFrames = 600;
+
+    public FrameCase(string name, int quality, bool msaa, double[] bare, Frame[] frames)
+    {
+        Name = name;
+        Quality = quality;
+        Msaa = msaa;
+        Bare = bare;
+        Frames = frames;
+        Sorted = frames.Select(f => f.Ms).Order().ToArray();
+        // After the first second of driving: the frames the goals speak of.
+        var elapsed = 0.0;
+        Settled = frames.SkipWhile(f => (elapsed += f.Ms / 1000) < SettleSeconds).ToArray();
+        Slow = Settled.Count(f => f.Ms > 50);
+        var window = Settled.Take(AllocationFrames).ToArray();
+        AllocPerFrame = window.Length == 0 ? double.NaN : window.Sum(f => (double)f.Allocated) / window.Length;
+        AllocFrames = window.Length;
+        AllocatingFrames = window.Count(f => f.Allocated > 0);
+        Gen2 = frames.Length == 0 ? 0 : frames[^1].Gen2 - frames[0].Gen2;
+        Steps = frames.Where(f => f.Steps == 1).Select(f => f.Physics).Order().ToArray();
+    }
+
+    public string Name { get; }
+    public int Quality { get; }
+    public bool Msaa { get; }
+    public double[] Bare { get; }
+    public Frame[] Frames { get; }
+    public double[] Sorted { get; }
+    public Frame[] Settled { get; }
+    public int Slow { get; }
+    public double AllocPerFrame { get; }
+    public int AllocFrames { get; }
+    public int AllocatingFrames { get; }
+    public int Gen2 { get; }
+    public double[] Steps { get; }
+
+    public double Median => GameFrameBench.Pct(Sorted, 0.5);
+    public double P99 => GameFrameBench.Pct(Sorted, 0.99);
+    public double Max => Sorted.Length == 0 ? double.NaN : Sorted[^1];
+    public double MedianRatio => Median / GameFrameBench.Pct(Bare, 0.5);
+    public double P99Ratio => P99 / GameFrameBench.Pct(Bare, 0.99);
+
+    private double Part(Func<Frame, double> part) => GameFrameBench.Pct(Settled.Select(part).Order().ToArray(), 0.5);
+
+    public string Line() =>
+        $"{Name}, quality {Quality}, MSAA {(Msaa ? "on" : "off")}: {Sorted.Length} frames, median {Median:F2} ms, p99 {P99:F2} ms against bare " +
+        $"{GameFrameBench.Pct(Bare, 0.5):F2} / {GameFrameBench.Pct(Bare, 0.99):F2} ms: {MedianRatio:F1}x / {P99Ratio:F1}x; " +
+        $"allocated per frame {AllocPerFrame:F0} B in {AllocatingFrames} of {AllocFrames} frames (logic {Alloc(f => f.AllocLogic):F0}, world {Alloc(f => f.AllocWorld):F0}, UI {Alloc(f => f.AllocUi):F0})";
+
+    private double Alloc(Func<Frame, long> part)
+    {
+        var window = Settled.Take(AllocationFrames).ToArray();
+        return window.Length == 0 ? double.NaN : window.Sum(f => (double)part(f)) / window.Length;
+    }
+
+    public string Row() => string.Create(CultureInfo.InvariantCulture,
+        $"| {Name} | {Quality} | {(Msaa ? "on" : "off")} | {Median:F1} / {P99:F1} / {Max:F1} | {GameFrameBench.Pct(Bare, 0.5):F2} / {GameFrameBench.Pct(Bare, 0.99):F2} | " +
+        $"{MedianRatio:F1}× | {P99Ratio:F1}× | {Slow} | {Part(f => f.Logic):F2} / {Part(f => f.World):F2} / {Part(f => f.Ui):F2} / {Part(f => f.End):F2} | " +
+        $"{AllocPerFrame:F0} ({AllocatingFrames} of {AllocFrames} fr) | {Gen2} | {GameFrameBench.Pct(Steps, 0.99):F2} / {(Steps.Length == 0 ? double.NaN : Steps[^1]):F2} |");
 }

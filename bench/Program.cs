@@ -1,21 +1,24 @@
 /// <summary>
 /// The benchmarks, one per name: `dotnet run --project bench -c Release -- NAME [args]`. Each reports times and
-/// ratios measured within one run. Window benchmarks need a display (run them under xvfb-run).
+/// ratios measured within one run. Window benchmarks need a display (run them under xvfb-run). `all` runs the
+/// lessons headless, the launch and every lesson's frames in the window, and prints one table.
 /// </summary>
 internal static class BenchProgram
 {
     private static readonly Dictionary<string, (string What, Action<string[]> Run)> Benches = new()
     {
-        ["prefs-flush"] = ("wall time of one preference-store flush", PrefsFlushBench.Run),
+        ["all"] = ("headless lessons, launch, and every lesson's window frames: one table (window)", AllBench.Run),
+        ["levels"] = ("careful autopilot runs of every lesson, cold and warm: speed and game work per frame", LevelRunBench.Run),
         ["kill-loop"] = ("SIGKILL at random moments around saves: lost coins, lost unlocks, unreadable files", KillLoopBench.Run),
-        ["vehicle-step"] = ("one physics step of the car on flat ground", _ => VehicleStepBench.Run()),
-        ["physics-step"] = ("one physics step of a town with traffic", PhysicsStepBench.Run),
         ["free-drive"] = ("free driving: physics step cost and simulated seconds per wall second", FreeDriveBench.Run),
-        ["levels"] = ("careful autopilot runs of every level: speed and game work per frame", LevelRunBench.Run),
         ["first-frame"] = ("launch to first presented frame against a bare raylib window (window)", FirstFrameBench.Run),
-        ["menu-frame"] = ("cost of one headless frame of the main menu", MenuFrameBench.Run),
-        ["game-frame"] = ("frame time of the game's window (drive, level3, showroom) against a bare raylib loop (window)", GameFrameBench.Run),
-        ["world-frame"] = ("frame time of a street scene against a bare raylib loop (window)", WorldFrameBench.Run),
+        ["game-frame"] = ("the game's window frames in every lesson, quality and MSAA setting against a bare loop (window)", GameFrameBench.Run),
+        ["world-frame"] = ("frame time of the renderer's demo street against a bare raylib loop (window)", WorldFrameBench.Run),
+        ["micro"] = ("all BenchmarkDotNet micro-benchmarks below", _ => MicroBenches.Run(MicroBenches.ByName.Values.ToArray())),
+        ["prefs-flush"] = ("one preference-store flush (BenchmarkDotNet)", _ => MicroBenches.Run(typeof(PrefsFlushBenchmarks))),
+        ["physics-step"] = ("one physics step of a town with traffic (BenchmarkDotNet)", _ => MicroBenches.Run(typeof(PhysicsStepBenchmarks))),
+        ["vehicle-step"] = ("one physics step of the car on flat ground (BenchmarkDotNet)", _ => MicroBenches.Run(typeof(VehicleStepBenchmarks))),
+        ["menu-frame"] = ("one headless frame of the main menu (BenchmarkDotNet)", _ => MicroBenches.Run(typeof(MenuFrameBenchmarks))),
         ["menu-banner"] = ("frame time of the main menu with the ad banner against without it (window)", MenuBannerBench.Run),
         ["report"] = ("lesson report: recording cost per minute, time to open, replay frames against live ones (window)", ReportBench.Run),
     };
@@ -28,6 +31,7 @@ internal static class BenchProgram
             KillLoopBench.Writer(args[1..]);
             return 0;
         }
+        if (BareLoop.RunIfChild() || LevelRunBench.RunIfChild() || FirstFrameBench.RunIfChild()) return 0;
         if (args.Length == 0 || !Benches.TryGetValue(args[0], out var bench))
         {
             Console.WriteLine("usage: dotnet run --project bench -c Release -- NAME [args]");

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using System.Reflection;
+using DrivingSchool.Desktop.Render;
 using DrivingSchool.Platform.Scene;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -21,13 +21,7 @@ public static class WorldFrameBench
         var frames = Option(args, "--frames", 600);
         var warmup = Option(args, "--warmup", 120);
 
-        var renderer = DesktopRenderer.Load(out var problem);
-        if (renderer == null)
-        {
-            Console.WriteLine($"world frame bench: {problem}");
-            return;
-        }
-
+        var renderer = new WorldRenderer();
         SetTraceLogLevel(TraceLogLevel.Warning);
         InitWindow(Width, Height, "world frame bench");
         if (!IsWindowReady())
@@ -39,7 +33,7 @@ public static class WorldFrameBench
         try
         {
             using var runtime = new Runtime();
-            renderer.BuildDemo(runtime);
+            RenderDemo.Build(runtime);
             renderer.Init();
 
             var results = new List<(string Name, Stats Stats, string Detail)>();
@@ -54,7 +48,7 @@ public static class WorldFrameBench
                     runtime.Frame(1f / 60f);
                     renderer.Draw(runtime, GetScreenWidth(), GetScreenHeight());
                 });
-                results.Add(($"demo street q{quality}{(post ? " post" : "")}", stats, renderer.LastFrame));
+                results.Add(($"demo street q{quality}{(post ? " post" : "")}", stats, renderer.LastFrame.ToString()));
             }
             // The bare loop again at the end shows whether the machine's speed drifted during the run.
             var bareAgain = Measure(frames, warmup, () => ClearBackground(Color.SkyBlue));
@@ -96,80 +90,5 @@ public static class WorldFrameBench
     {
         var i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v > 0 ? v : fallback;
-    }
-
-    /// <summary>
-    /// The desktop's world renderer and demo street, reached by name: the bench project references the game, not the
-    /// desktop executable, so the desktop assembly is taken from the project reference if there is one and otherwise
-    /// from the desktop's build output in the checkout the bench (or the working directory) lies in.
-    /// </summary>
-    private sealed class DesktopRenderer
-    {
-        private const string RendererType = "DrivingSchool.Desktop.Render.WorldRenderer";
-        private const string DemoType = "DrivingSchool.Desktop.Render.RenderDemo";
-
-        private readonly object _renderer;
-        private readonly Type _type;
-        private readonly MethodInfo _build;
-
-        private DesktopRenderer(Type renderer, Type demo)
-        {
-            _type = renderer;
-            _renderer = Activator.CreateInstance(renderer)!;
-            _build = demo.GetMethod("Build", new[] { typeof(Runtime) })!;
-        }
-
-        public string LastFrame => _type.GetProperty("LastFrame")!.GetValue(_renderer)?.ToString() ?? "";
-
-        public void BuildDemo(Runtime runtime) => _build.Invoke(null, new object[] { runtime });
-
-        public void Init() => _type.GetMethod("Init")!.Invoke(_renderer, null);
-
-        public void Draw(Runtime runtime, int width, int height) =>
-            _type.GetMethod("Draw")!.Invoke(_renderer, new object[] { runtime, width, height });
-
-        public void Dispose() => _type.GetMethod("Dispose")!.Invoke(_renderer, null);
-
-        public static DesktopRenderer? Load(out string problem)
-        {
-            problem = "";
-            var assembly = TryReferenced() ?? TryBuildOutput(out problem);
-            var renderer = assembly?.GetType(RendererType);
-            var demo = assembly?.GetType(DemoType);
-            if (assembly != null && (renderer == null || demo == null)) problem = $"{assembly.Location} has no {RendererType} or {DemoType}";
-            return renderer != null && demo != null ? new DesktopRenderer(renderer, demo) : null;
-        }
-
-        private static Assembly? TryReferenced()
-        {
-            try
-            {
-                return Assembly.Load("DrivingSchool");
-            }
-            catch (IOException)
-            {
-                return null;
-            }
-        }
-
-        private static Assembly? TryBuildOutput(out string problem)
-        {
-            var configuration = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-            foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            {
-                var desktop = Path.Combine(dir.FullName, "src", "Desktop", "bin");
-                if (!Directory.Exists(desktop)) continue;
-                foreach (var config in new[] { configuration, configuration == "Release" ? "Debug" : "Release" })
-                {
-                    var path = Path.Combine(desktop, config, "net10.0", "DrivingSchool.dll");
-                    if (!File.Exists(path)) continue;
-                    problem = "";
-                    return Assembly.LoadFrom(path);
-                }
-            }
-            problem = "the desktop assembly was not found: build src/Desktop (same configuration) first";
-            return null;
-        }
     }
 }

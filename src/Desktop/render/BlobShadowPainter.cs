@@ -47,14 +47,15 @@ internal sealed class BlobShadowPainter : IDisposable
         _ready = true;
     }
 
-    /// <summary>Draws the shadows; call inside 3D mode after the opaque meshes, with the lit shader set to emissive.</summary>
+    /// <summary>Draws the shadows; call inside 3D mode after the opaque meshes, with the shadow shader's fog set.</summary>
     public void Draw(IReadOnlyList<ShadowDraw> shadows)
     {
         if (!_ready || shadows.Count == 0) return;
         Rlgl.DisableDepthMask();
         BeginBlendMode(BlendMode.Alpha);
-        foreach (var s in shadows)
+        for (var i = 0; i < shadows.Count; i++)
         {
+            var s = shadows[i];
             var world = Matrix4x4.CreateScale(s.Size.X, 1f, s.Size.Y) * Matrix4x4.CreateRotationY(s.Yaw) *
                         Matrix4x4.CreateTranslation(s.Centre + new Vector3(0f, Lift, 0f));
             _quad.Transform = Matrix4x4.Transpose(world);

@@ -13,7 +13,7 @@ internal sealed unsafe class MeshPass
     private Shader _shader;
     private Matrix4x4 _viewProjection;
     private int _model, _normal, _mvp, _diffuse;
-    private bool _open;
+    private bool _open, _textured;
 
     /// <summary>Binds the shader and the white texture for a run of draws under the current 3D camera.</summary>
     public void Begin(Shader shader)
@@ -26,10 +26,15 @@ internal sealed unsafe class MeshPass
         // raylib's matrices, read as System.Numerics values, multiply in column-vector order.
         _viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
         Rlgl.EnableShader(shader.Id);
-        var slot = 0;
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
+        // The world's own shader reads vertex colours only; raylib's fallback shader samples a texture.
+        _textured = shader.Locs[(int)ShaderLocationIndex.MapAlbedo] >= 0;
+        if (_textured)
+        {
+            var slot = 0;
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
+        }
         _open = true;
     }
 
@@ -55,7 +60,7 @@ internal sealed unsafe class MeshPass
     {
         if (!_open) return;
         Rlgl.DisableVertexArray();
-        Rlgl.DisableTexture();
+        if (_textured) Rlgl.DisableTexture();
         Rlgl.DisableShader();
         _open = false;
     }

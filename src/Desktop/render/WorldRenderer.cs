@@ -1,6 +1,7 @@
 using System.Numerics;
 using DrivingSchool.Platform.Render;
 using DrivingSchool.Platform.Scene;
+using DrivingSchool.Desktop.Window;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -20,8 +21,8 @@ public sealed class WorldRenderer : IWorldRenderer
     private readonly BlobShadowPainter _shadows = new();
     private readonly SceneTarget _target = new();
     private readonly MeshPass _pass = new();
-    private Shader _lit;
-    private LitLocations _loc;
+    private Shader _lit, _shadow;
+    private LitLocations _loc, _shadowLoc;
     private float _emissive = -1f;
     private bool _ready;
 
@@ -50,8 +51,11 @@ public sealed class WorldRenderer : IWorldRenderer
             _lit = LoadShaderFromMemory((string?)null, (string?)null);
         }
         _loc = new LitLocations(_lit);
+        _shadow = LoadShaderFromMemory(WorldShaders.ShadowVertex, WorldShaders.ShadowFragment);
+        if (!IsShaderValid(_shadow)) _shadow = LoadShaderFromMemory((string?)null, (string?)null);
+        _shadowLoc = new LitLocations(_shadow);
         _meshes.Init(_lit);
-        _shadows.Init(_lit);
+        _shadows.Init(_shadow);
         _target.Init();
         _ready = true;
     }
@@ -66,18 +70,29 @@ public sealed class WorldRenderer : IWorldRenderer
         var scale = quality.RenderScale;
         var w = Math.Max(1, (int)MathF.Round(width * scale));
         var h = Math.Max(1, (int)MathF.Round(height * scale));
+        var smooth = SmoothEdges(quality, GraphicsDevice.Multisampled, GraphicsDevice.Software, passNeeded: post || w != width)
+                     && _target.EdgeFilterAvailable;
 
-        if ((post || w != width) && _target.Begin(w, h))
+        if ((post || smooth || w != width) && _target.Begin(w, h))
         {
             DrawScene(runtime, quality, w, h);
             _target.End();
-            _target.Present(width, height, post);
+            _target.Present(width, height, post, smooth);
         }
         else
         {
             DrawScene(runtime, quality, width, height);
         }
     }
+
+    /// <summary>
+    /// Whether the edge filter runs as the scene goes on screen. A multisampled window smooths edges itself. On a
+    /// software rasteriser the filter rides along only where the scene already takes a pass to the screen (drawn
+    /// smaller, or through the post look): a pass of its own over the full window costs about as much there as
+    /// the 3D scene, so at full size with the look off the scene is drawn straight into the window.
+    /// </summary>
+    public static bool SmoothEdges(RenderQuality quality, bool multisampled, bool software, bool passNeeded) =>
+        quality.SmoothEdges && !multisampled && (passNeeded || !software);
 
     /// <summary>
     /// What the next frame draws into a <paramref name="width"/> x <paramref name="height"/> window, gathered from
@@ -102,7 +117,9 @@ public sealed class WorldRenderer : IWorldRenderer
         var settings = runtime.Render;
 
         SkyPainter.Draw(view, settings, width, height);
-        foreach (var m in _list.Held) _meshes.Keep(m);
+        // Index loops throughout: a foreach over these read-only lists would allocate an enumerator each frame.
+        var held = _list.Held;
+        for (var i = 0; i < held.Count; i++) _meshes.Keep(held[i]);
         SetLightAndFog(view, settings, quality);
 
         var near = Rlgl.GetCullDistanceNear();
@@ -113,16 +130,17 @@ public sealed class WorldRenderer : IWorldRenderer
             view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective));
 
         _pass.Begin(_lit);
-        foreach (var d in _list.Opaque) DrawMesh(d);
+        var opaque = _list.Opaque;
+        for (var i = 0; i < opaque.Count; i++) DrawMesh(opaque[i]);
         _pass.End();
-        SetEmissive(1f);
         _shadows.Draw(_list.Shadows);
         if (_list.Transparent.Count > 0)
         {
             // See-through meshes test depth against the scene but do not hide one another.
             Rlgl.DisableDepthMask();
             _pass.Begin(_lit);
-            foreach (var d in _list.Transparent) DrawMesh(d);
+            var transparent = _list.Transparent;
+            for (var i = 0; i < transparent.Count; i++) DrawMesh(transparent[i]);
             _pass.End();
             Rlgl.EnableDepthMask();
         }
@@ -151,6 +169,9 @@ public sealed class WorldRenderer : IWorldRenderer
         SetShaderValue(_lit, _loc.FogColor, SkyPainter.ToVector(settings.FogColor), ShaderUniformDataType.Vec3);
         SetShaderValue(_lit, _loc.FogDensity, density, ShaderUniformDataType.Float);
         SetShaderValue(_lit, _loc.ViewPos, view.Position, ShaderUniformDataType.Vec3);
+        SetShaderValue(_shadow, _shadowLoc.FogColor, SkyPainter.ToVector(settings.FogColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(_shadow, _shadowLoc.FogDensity, density, ShaderUniformDataType.Float);
+        SetShaderValue(_shadow, _shadowLoc.ViewPos, view.Position, ShaderUniformDataType.Vec3);
         _emissive = -1f;
         SetEmissive(0f);
     }
@@ -169,6 +190,7 @@ public sealed class WorldRenderer : IWorldRenderer
         _shadows.Dispose();
         _target.Dispose();
         UnloadShader(_lit);
+        UnloadShader(_shadow);
         _ready = false;
     }
 

@@ -66,6 +66,31 @@ public static class TextLayout
         return new TextBlock(placed, blockWidth, height, lines.Count);
     }
 
+    /// <summary>
+    /// The placement <see cref="Layout"/> gives a text that stays one run on one line, worked out without building
+    /// a block: no tags, no line breaks, no spaces at either end, and (when wrapping) a single word that fits.
+    /// False for anything else, which needs the full layout. Labels whose text changes every few frames (the speed,
+    /// the XP) take this way and allocate nothing.
+    /// </summary>
+    public static bool TryPlaceLine(string text, TextStyle style, bool rich, float boxWidth, float boxHeight, bool wrap,
+        TextAlign align, MeasureText measure, out PlacedRun run)
+    {
+        run = default;
+        if (text.Length == 0 || (rich && text.Contains('<')) || text.AsSpan().IndexOfAny('\n', '\r') >= 0) return false;
+        if (text[0] is ' ' or '\t' || text[^1] is ' ' or '\t') return false;
+        if (wrap && text.AsSpan().IndexOfAny(' ', '\t') >= 0) return false;
+        var width = measure(text, style.Bold, style.Size);
+        if (wrap && width > boxWidth) return false;
+        var x = align switch
+        {
+            TextAlign.Left => 0f,
+            TextAlign.Right => boxWidth - width,
+            _ => (boxWidth - width) / 2f,
+        };
+        run = new PlacedRun(text, style, x, (boxHeight - style.Size) / 2f, width);
+        return true;
+    }
+
     private static List<List<Piece>> BreakLines(IReadOnlyList<TextRun> runs, float maxWidth, MeasureText measure)
     {
         var lines = new List<List<Piece>> { new() };

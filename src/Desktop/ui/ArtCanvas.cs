@@ -41,7 +41,7 @@ public readonly struct ArtCanvas(Vector2 origin, float side, Color tint, FontBoo
     }
 
     /// <summary>A filled convex polygon given in order around its edge.</summary>
-    public void Convex(Color color, params Vector2[] points)
+    public void Convex(Color color, params ReadOnlySpan<Vector2> points)
     {
         for (var i = 1; i + 1 < points.Length; i++) Tri(points[0], points[i], points[i + 1], color);
     }

@@ -8,11 +8,16 @@ namespace DrivingSchool.Desktop.UI;
 /// <summary>
 /// The UI's fonts: a system TTF loaded large (so text stays crisp on a 1080p window) with bilinear
 /// filtering, its bold face loaded the first time bold text is drawn, and raylib's built-in font when the
-/// machine has no usable TTF. Without a bold file, bold is drawn twice with a small offset.
+/// machine has no usable TTF. Without a bold file, bold is drawn twice with a small offset. raylib wants text as
+/// UTF-8: the bytes of each string are kept after its first use, since the string overloads make a small managed
+/// buffer on every call and the HUD draws dozens of texts a frame.
 /// </summary>
-public sealed class FontBook : IDisposable
+public sealed unsafe class FontBook : IDisposable
 {
     public const int BaseSize = 64;
+    private const int MaxEncoded = 2048;
+
+    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
 
     private readonly FontFiles? _files;
     private readonly int[] _codepoints;
@@ -37,7 +42,10 @@ public sealed class FontBook : IDisposable
     }
 
     /// <summary>Width and height in pixels of one line of text.</summary>
-    public Vector2 Measure(string text, bool bold, float size) => MeasureTextEx(Face(bold), text, size, Spacing(size));
+    public Vector2 Measure(string text, bool bold, float size)
+    {
+        fixed (byte* p = Utf8(text)) return MeasureTextEx(Face(bold), (sbyte*)p, size, Spacing(size));
+    }
 
     public float MeasureWidth(string text, bool bold, float size) => Measure(text, bold, size).X;
 
@@ -46,8 +54,22 @@ public sealed class FontBook : IDisposable
     {
         var face = Face(bold);
         var spacing = Spacing(size);
-        DrawTextEx(face, text, pos, size, spacing, color);
-        if (bold && !_boldIsTtf) DrawTextEx(face, text, pos + new Vector2(MathF.Max(1f, size * 0.035f), 0), size, spacing, color);
+        fixed (byte* p = Utf8(text))
+        {
+            DrawTextEx(face, (sbyte*)p, pos, size, spacing, color);
+            if (bold && !_boldIsTtf) DrawTextEx(face, (sbyte*)p, pos + new Vector2(MathF.Max(1f, size * 0.035f), 0), size, spacing, color);
+        }
+    }
+
+    /// <summary>The text as NUL-terminated UTF-8, encoded once per distinct string.</summary>
+    private byte[] Utf8(string text)
+    {
+        if (_utf8.TryGetValue(text, out var bytes)) return bytes;
+        if (_utf8.Count >= MaxEncoded) _utf8.Clear(); // changing texts (a counter) must not grow it forever
+        bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
+        System.Text.Encoding.UTF8.GetBytes(text, bytes);
+        _utf8[text] = bytes;
+        return bytes;
     }
 
     /// <summary>Draws one line centred on <paramref name="center"/>.</summary>

@@ -6,7 +6,8 @@ namespace DrivingSchool.Desktop.UI;
 
 /// <summary>
 /// Draws labels: rich-text runs broken into lines that fit the label's rect, aligned, centred vertically,
-/// at the label's size times the canvas scale. Layouts are kept between frames, since most text stands still.
+/// at the label's size times the canvas scale. Layouts are kept between frames, since most text stands still;
+/// a plain one-line text is placed directly (see <see cref="TextLayout.TryPlaceLine"/>).
 /// </summary>
 public sealed class LabelPainter(FontBook fonts)
 {
@@ -21,9 +22,18 @@ public sealed class LabelPainter(FontBook fonts)
     public void Draw(Label label, ScreenRect rect, float scale, float alpha = 1f)
     {
         if (label.Text.Length == 0 || scale <= 0) return;
-        var block = Layout(label, rect, scale);
-        foreach (var run in block.Runs)
+        var style = new TextStyle(label.Bold, label.Color, label.FontSize * scale);
+        if (TextLayout.TryPlaceLine(label.Text, style, label.RichText, rect.Width, rect.Height, label.WordWrap, label.Align, _measure, out var line))
         {
+            fonts.Draw(line.Text, style.Bold, new Vector2(MathF.Round(rect.X + line.X), MathF.Round(rect.Y + line.Y)), style.Size,
+                style.Color.ToColor().WithAlpha(alpha));
+            return;
+        }
+        var block = Layout(label, rect, scale);
+        var runs = block.Runs;
+        for (var i = 0; i < runs.Count; i++) // by index: a foreach over the interface would allocate every frame
+        {
+            var run = runs[i];
             var pos = new Vector2(MathF.Round(rect.X + run.X), MathF.Round(rect.Y + run.Y));
             fonts.Draw(run.Text, run.Style.Bold, pos, run.Style.Size, run.Style.Color.ToColor().WithAlpha(alpha));
         }
@@ -44,11 +54,15 @@ public sealed class LabelPainter(FontBook fonts)
         var key = new Key(l.Text, l.FontSize, l.Bold, l.RichText, l.WordWrap, l.Align, l.Color, scale, rect.Width, rect.Height);
         if (_cache.TryGetValue(key, out var block)) return block;
         if (_cache.Count >= MaxCached) _cache.Clear();
+        return _cache[key] = LayOut(l, rect, scale);
+    }
+
+    // Apart from the lookup: the lambda's capture of the scale would otherwise be allocated on every call, hit or miss.
+    private TextBlock LayOut(Label l, ScreenRect rect, float scale)
+    {
         var runs = RichText.Parse(l.Text, new TextStyle(l.Bold, l.Color, l.FontSize), l.RichText)
             .Select(r => r with { Style = r.Style with { Size = r.Style.Size * scale } })
             .ToList();
-        block = TextLayout.Layout(runs, rect.Width, rect.Height, l.WordWrap, l.Align, _measure);
-        _cache[key] = block;
-        return block;
+        return TextLayout.Layout(runs, rect.Width, rect.Height, l.WordWrap, l.Align, _measure);
     }
 }

@@ -57,8 +57,17 @@ public sealed class SpriteArt
         if (side <= 0) return;
         var canvas = new ArtCanvas(new Vector2(rect.X + (rect.Width - side) / 2, rect.Y + (rect.Height - side) / 2), side, tint, fonts);
         if (_drawings.TryGetValue(name, out var drawing)) drawing(canvas);
-        else if (SpeedLimit(name) is { } limit) SignArt.SpeedLimit(canvas, limit);
+        else if (SpeedLimitOf(name) is { } limit) SignArt.SpeedLimit(canvas, limit);
         else if (_reported.Add(name)) _warn($"No picture named \"{name}\"; drawing nothing for it.");
+    }
+
+    private readonly Dictionary<string, string?> _speedLimits = new(StringComparer.Ordinal);
+
+    /// <summary>The number on a speed-limit sign's name, cut out once per name (the HUD shows one every frame).</summary>
+    private string? SpeedLimitOf(string name)
+    {
+        if (!_speedLimits.TryGetValue(name, out var limit)) _speedLimits[name] = limit = SpeedLimit(name);
+        return limit;
     }
 
     private static string? SpeedLimit(string name) =>

@@ -45,7 +45,7 @@ public sealed class StudioCardPainter(FontBook fonts)
         c.Ring(0.5f, 0.5f, 0.465f, 0.49f, Rust.WithAlpha(0.7f));
         // Hovering: the wings beat gently while the body stays still.
         var beat = MathF.Sin(t * 5f) * 0.025f;
-        foreach (var s in new[] { -1f, 1f })
+        foreach (var s in (ReadOnlySpan<float>)[-1f, 1f])
         {
             Vector2 M(float x, float y) => new(0.5f + s * x, y);
             c.Convex(Rust, M(0.03f, 0.43f), M(0.42f, 0.26f + beat), M(0.3f, 0.41f + beat / 2), M(0.06f, 0.56f));

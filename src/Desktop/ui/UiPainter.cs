@@ -32,8 +32,10 @@ public sealed class UiPainter : IDisposable
     public void Draw(Runtime rt)
     {
         _openLists.Clear();
-        foreach (var node in rt.Ui.Layout())
+        var nodes = rt.Ui.Layout();
+        for (var i = 0; i < nodes.Count; i++) // by index: a foreach over the interface would allocate every frame
         {
+            var node = nodes[i];
             var obj = node.Object;
             var k = MathF.Min(node.PixelsPerUnit.X, node.PixelsPerUnit.Y);
             var selectable = obj.GetComponent<Selectable>();

@@ -12,6 +12,7 @@ namespace DrivingSchool.Desktop.Window;
 public sealed class InputFeed
 {
     private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k != Key.Null).ToArray();
+    private static readonly PadAxis[] Axes = Enum.GetValues<PadAxis>();
 
     private static readonly (PadButton Pad, GamepadButton Raylib)[] Buttons =
     [
@@ -42,7 +43,7 @@ public sealed class InputFeed
         input.GamepadConnected = pad;
         if (!pad)
         {
-            foreach (var axis in Enum.GetValues<PadAxis>()) input.SetAxis(axis, 0f);
+            foreach (var axis in Axes) input.SetAxis(axis, 0f);
             foreach (var (b, _) in Buttons) input.SetPadButton(b, false);
             return;
         }

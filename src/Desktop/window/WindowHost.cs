@@ -3,6 +3,7 @@ using DrivingSchool.Desktop.Audio;
 using DrivingSchool.Desktop.Cli;
 using DrivingSchool.Desktop.Session;
 using DrivingSchool.Desktop.UI;
+using DrivingSchool.Platform.Physics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -25,9 +26,16 @@ public static class WindowHost
         // needs the other, and together they are most of the wait before the first frame. Nothing else
         // touches the runtime until the boot has finished.
         var boot = Task.Run(session.Start);
+        // The physics paths are compiled on a worker of their own while the window opens and the card shows.
+        _ = Task.Run(WarmUpPhysics);
         RaylibLog.Install();
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        OpenWindow(options, BenchVariables.MsaaOverride ?? !GraphicsDevice.LooksSoftware());
+        // The guess was wrong and a software rasteriser got a multisampled window: open it again without.
+        if (IsWindowReady() && GraphicsDevice.Multisampled && GraphicsDevice.Software && BenchVariables.MsaaOverride == null)
+        {
+            CloseWindow();
+            OpenWindow(options, msaa: false);
+        }
         // Without a display raylib only logs and returns; the next call into it would crash.
         if (!IsWindowReady())
         {
@@ -35,6 +43,8 @@ public static class WindowHost
             WaitQuietly(boot);
             return ExitCodes.NoDisplay;
         }
+        log.Info($"Graphics: {GraphicsDevice.Renderer ?? "unknown renderer"}, {(GraphicsDevice.Software ? "software" : "hardware")}, " +
+                 (GraphicsDevice.Multisampled ? "4x MSAA" : "no MSAA"));
         try
         {
             SetExitKey(KeyboardKey.Null); // Escape belongs to the game: it is the back key.
@@ -49,11 +59,41 @@ public static class WindowHost
         }
     }
 
+    private static void WarmUpPhysics()
+    {
+        try
+        {
+            PhysicsWarmUp.Run();
+        }
+        catch (Exception e)
+        {
+            // Only a head start: the game compiles the same code when it first needs it.
+            Console.Error.WriteLine($"[Warning] Physics warm-up failed: {e.Message}");
+        }
+    }
+
+    /// <summary>Opens the window, asking for 4× MSAA only when <paramref name="msaa"/> (a GPU is expected to do it).</summary>
+    private static void OpenWindow(DesktopOptions options, bool msaa)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        RaylibLog.BeginWindowOpening();
+        InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        RaylibLog.EndWindowOpening();
+        GraphicsDevice.Multisampled = msaa;
+    }
+
     private static int Loop(GameSession session, Task boot, DesktopOptions options, Action<string> warn)
     {
+        // The window shows the studio card's black cover at once, while the fonts, the shaders and the game's first
+        // scene are made behind it; the card itself starts once the game has booted, so it keeps its full length.
+        PresentCover();
         using var ui = new UiPainter(warn);
+        PresentCover();
         using var world = WorldRenderers.Create(warn);
         world.Init();
+        while (!boot.IsCompleted && !WindowShouldClose()) PresentCover();
         try
         {
             boot.GetAwaiter().GetResult();
@@ -63,6 +103,7 @@ public static class WindowHost
             Console.Error.WriteLine($"DrivingSchool: the game could not start: {e.Message}");
             return ExitCodes.Crash;
         }
+        if (BenchVariables.QualityLevel is { } level) session.Runtime.App.Quality.SetLevel(level);
 
         AudioBackend? audio = null;
         try
@@ -89,6 +130,7 @@ public static class WindowHost
         while (!WindowShouldClose())
         {
             if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            frameTimes.FrameStarted(rt);
             feed.Feed(rt.Input);
             var width = GetScreenWidth();
             var height = GetScreenHeight();
@@ -98,14 +140,17 @@ public static class WindowHost
             session.RunFrame(dt);
             audio?.Update(rt);
             fade.Update(session.StudioCard?.IsShowing == true, dt);
+            frameTimes.LogicDone();
 
             BeginDrawing();
             ClearBackground(Color.Black);
             world.Draw(rt, width, height);
+            frameTimes.WorldDrawn();
             ui.Draw(rt);
             cardPainter.Draw(fade, session.StudioCard?.Title, width, height);
+            frameTimes.UiDrawn();
             EndDrawing();
-            FirstFrameProbe.FramePresented();
+            FirstFrameProbe.GameFramePresented();
             frameTimes.FramePresented(rt);
             // Opening the sound device takes a moment; after the first frame it no longer delays the window.
             audio ??= new AudioBackend(warn);
@@ -125,6 +170,14 @@ public static class WindowHost
         frameTimes.Write();
         if (session.FailureMessage != null) Console.Error.WriteLine($"DrivingSchool: {session.FailureMessage}");
         return session.ExitCode;
+    }
+
+    private static void PresentCover()
+    {
+        BeginDrawing();
+        ClearBackground(Color.Black);
+        EndDrawing();
+        FirstFrameProbe.FramePresented();
     }
 
     /// <summary>Lets an unfinished boot end before the session is torn down; its failure was reported already or does not matter.</summary>

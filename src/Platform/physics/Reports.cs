@@ -18,6 +18,29 @@ internal static class Reports
         if (owner != null && owner != first) SendTo(owner, hook, name);
     }
 
+    /// <summary>As <see cref="Send(Collider?, RigidBody?, Action{Component}, string)"/> with an argument for the hook
+    /// (the other collider of a trigger report), which spares a closure per report.</summary>
+    public static void Send<TState>(Collider? collider, RigidBody? body, Action<Component, TState> hook, TState state, string name)
+    {
+        var first = collider?.Object ?? body?.Object;
+        if (first == null) return;
+        SendTo(first, hook, state, name);
+        var owner = (collider?.Owner ?? body)?.Object;
+        if (owner != null && owner != first) SendTo(owner, hook, state, name);
+    }
+
+    private static void SendTo<TState>(SceneObject obj, Action<Component, TState> hook, TState state, string name)
+    {
+        if (obj.IsDestroyed || obj.Runtime.IsDisposed) return;
+        var components = obj.Components;
+        var count = components.Count;
+        for (var i = 0; i < count && i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsActiveAndEnabled && !c.IsDestroyed) obj.Runtime.Lifecycle.Invoke(c, hook, state, name);
+        }
+    }
+
     private static void SendTo(SceneObject obj, Action<Component> hook, string name)
     {
         if (obj.IsDestroyed || obj.Runtime.IsDisposed) return;

@@ -39,7 +39,8 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
     private HashSet<Pair> _previousSet = new();
     private HashSet<Pair> _currentSet = new();
     private readonly List<Mover> _movers = new();
-    private readonly List<(Pair Pair, Phase Phase)> _reports = new();
+    private List<(Pair Pair, Phase Phase)> _reports = new();
+    private List<(Pair Pair, Phase Phase)> _dispatching = new();
 
     public void Update()
     {
@@ -59,51 +60,59 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
     public void Dispatch()
     {
         if (_reports.Count == 0) return;
-        var reports = _reports.ToArray(); // handlers may enable or disable colliders
+        // Handlers may enable or disable colliders, so the reports are walked from a list of their own.
+        (_dispatching, _reports) = (_reports, _dispatching);
         _reports.Clear();
-        foreach (var (pair, phase) in reports)
+        foreach (var (pair, phase) in _dispatching)
         {
             var trigger = pair.Trigger;
             var other = pair.Other;
             switch (phase)
             {
                 case Phase.Enter:
-                    Reports.Send(trigger, null, c => c.OnTriggerEnter(other), "OnTriggerEnter");
-                    Reports.Send(other, null, c => c.OnTriggerEnter(trigger), "OnTriggerEnter");
+                    Reports.Send(trigger, null, static (c, o) => c.OnTriggerEnter(o), other, "OnTriggerEnter");
+                    Reports.Send(other, null, static (c, o) => c.OnTriggerEnter(o), trigger, "OnTriggerEnter");
                     break;
                 case Phase.Stay:
-                    Reports.Send(trigger, null, c => c.OnTriggerStay(other), "OnTriggerStay");
-                    Reports.Send(other, null, c => c.OnTriggerStay(trigger), "OnTriggerStay");
+                    Reports.Send(trigger, null, static (c, o) => c.OnTriggerStay(o), other, "OnTriggerStay");
+                    Reports.Send(other, null, static (c, o) => c.OnTriggerStay(o), trigger, "OnTriggerStay");
                     break;
                 default:
-                    Reports.Send(trigger, null, c => c.OnTriggerExit(other), "OnTriggerExit");
-                    Reports.Send(other, null, c => c.OnTriggerExit(trigger), "OnTriggerExit");
+                    Reports.Send(trigger, null, static (c, o) => c.OnTriggerExit(o), other, "OnTriggerExit");
+                    Reports.Send(other, null, static (c, o) => c.OnTriggerExit(o), trigger, "OnTriggerExit");
                     break;
             }
         }
+        _dispatching.Clear();
     }
 
     private void FindOverlaps()
     {
         _movers.Clear();
-        foreach (var body in physics.Bodies)
-        foreach (var c in body.Colliders)
+        var bodies = physics.Bodies;
+        for (var b = 0; b < bodies.Count; b++)
         {
-            if (c.IsTrigger || c.TestShape == null || !c.TryGetTestPose(out var pos, out var rot)) continue;
-            c.TestShape.CalculateBoundingBox(rot, pos, out var box);
-            Collider reported = c;
-            foreach (var first in body.Colliders)
+            var body = bodies[b];
+            foreach (var c in body.Colliders)
             {
-                if (first.IsTrigger || first.Object != c.Object) continue;
-                reported = first;
-                break;
+                if (c.IsTrigger || c.TestShape == null || !c.TryGetTestPose(out var pos, out var rot)) continue;
+                c.TestShape.CalculateBoundingBox(rot, pos, out var box);
+                Collider reported = c;
+                foreach (var first in body.Colliders)
+                {
+                    if (first.IsTrigger || first.Object != c.Object) continue;
+                    reported = first;
+                    break;
+                }
+                _movers.Add(new Mover(c, reported, c.TestShape, pos, rot, box));
             }
-            _movers.Add(new Mover(c, reported, c.TestShape, pos, rot, box));
         }
         if (_movers.Count == 0) return;
 
-        foreach (var trigger in physics.Triggers)
+        var triggers = physics.Triggers;
+        for (var t = 0; t < triggers.Count; t++)
         {
+            var trigger = triggers[t];
             if (trigger.TestShape is not { } shape || !trigger.TryGetTestPose(out var pos, out var rot)) continue;
             shape.CalculateBoundingBox(rot, pos, out var box);
             var layer = trigger.Object.Layer;

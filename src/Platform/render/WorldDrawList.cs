@@ -32,7 +32,8 @@ public sealed class WorldDrawList
     /// the renderer keeps these uploaded.</summary>
     public IReadOnlyList<Mesh> Held => _held;
 
-    /// <summary>Renderers skipped this frame: off screen, too far, too small, or above the quality level.</summary>
+    /// <summary>Renderers (or cells of a big mesh, see <see cref="MeshTiles"/>) skipped this frame: off screen, too far, too
+    /// small, or above the quality level.</summary>
     public int Culled { get; private set; }
 
     /// <summary>Drawn poses; turn interpolation off here.</summary>
@@ -68,21 +69,30 @@ public sealed class WorldDrawList
             if (r.Mesh is not { TriangleCount: > 0 } mesh || !r.IsActiveAndEnabled) continue;
             if (!quality.Draws(r)) { Culled++; continue; }
             var world = Poses.WorldMatrix(r.Transform);
-            var (centre, radius) = BoundingSphere(mesh, world);
-            var distance = Vector3.Distance(centre, view.Position);
-            if (!frustum.Intersects(centre, radius) || TooSmall(view, radius, distance, quality))
-            {
-                Culled++;
-                _held.Add(mesh);
-                continue;
-            }
-            var draw = new MeshDraw(mesh, world, r.Tint, r.Emissive, distance, r);
-            (r.Tint.A < 255 ? _transparent : _opaque).Add(draw);
+            // A big merged mesh is looked at cell by cell (see MeshTiles); the rest whole.
+            if (MeshTiles.Of(mesh) is { } tiles)
+                foreach (var tile in tiles) Consider(r, tile, world, view, frustum, quality);
+            else
+                Consider(r, mesh, world, view, frustum, quality);
         }
         _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
 
         if (quality.BlobShadows) CollectShadows(runtime, frustum, quality);
+    }
+
+    private void Consider(MeshRenderer r, Mesh mesh, in Matrix4x4 world, in CameraView view, in ViewFrustum frustum, RenderQuality quality)
+    {
+        var (centre, radius) = BoundingSphere(mesh, world);
+        var distance = Vector3.Distance(centre, view.Position);
+        if (!frustum.Intersects(centre, radius) || TooSmall(view, radius, distance, quality))
+        {
+            Culled++;
+            _held.Add(mesh);
+            return;
+        }
+        var draw = new MeshDraw(mesh, world, r.Tint, r.Emissive, distance, r);
+        (r.Tint.A < 255 ? _transparent : _opaque).Add(draw);
     }
 
     private void CollectShadows(Runtime runtime, ViewFrustum frustum, RenderQuality quality)

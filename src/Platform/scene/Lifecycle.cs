@@ -161,6 +161,20 @@ internal sealed class Lifecycle
         _runtime.ObjectDestroyed(obj);
     }
 
+    /// <summary>As <see cref="Invoke(Component, Action{Component}, string)"/>, with an argument for the hook, so that a
+    /// static lambda can carry it without a closure being allocated per call.</summary>
+    public void Invoke<TState>(Component c, Action<Component, TState> hook, TState state, string name)
+    {
+        try
+        {
+            hook(c, state);
+        }
+        catch (Exception ex) when (!_runtime.RethrowExceptions)
+        {
+            _runtime.Log.Error($"{c.GetType().Name}.{name} on '{c.Object.Name}' failed: {ex}");
+        }
+    }
+
     public void Invoke(Component c, Action<Component> hook, string name)
     {
         try

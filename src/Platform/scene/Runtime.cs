@@ -22,6 +22,7 @@ public sealed class Runtime : IDisposable
 
     private readonly List<SceneObject> _roots = new();
     private double _fixedAccumulator;
+    private Action<Exception>? _postedActionFailed;
 
     public Runtime(Log? log = null)
     {
@@ -122,11 +123,14 @@ public sealed class Runtime : IDisposable
         Lifecycle.MarkDestroy(obj);
     }
 
-    /// <summary>All live components of a type, in creation order.</summary>
-    public IEnumerable<T> FindAll<T>() where T : class =>
-        Lifecycle.All.Where(c => !c.IsDestroyed).OfType<T>();
+    /// <summary>All live components of a type, in creation order (a <c>foreach</c> over it allocates nothing).</summary>
+    public ComponentQuery<T> FindAll<T>() where T : class => new(Lifecycle.All);
 
-    public T? FindFirst<T>() where T : class => FindAll<T>().FirstOrDefault();
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var c in FindAll<T>()) return c;
+        return null;
+    }
 
     /// <summary>The phases of every frame, in the order they run (see <see cref="FramePhase"/>).</summary>
     public static IReadOnlyList<FramePhase> FrameOrder { get; } =
@@ -144,10 +148,11 @@ public sealed class Runtime : IDisposable
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         Clock.Advance(dt);
         Simulation.Advance(dt);
-        foreach (var phase in FrameOrder)
+        var order = FrameOrder;
+        for (var i = 0; i < order.Count; i++)
         {
-            PhaseBegun?.Invoke(phase);
-            Run(phase, dt);
+            PhaseBegun?.Invoke(order[i]);
+            Run(order[i], dt);
         }
     }
 
@@ -156,7 +161,7 @@ public sealed class Runtime : IDisposable
         switch (phase)
         {
             case FramePhase.MainThread:
-                MainThread.Drain(ex =>
+                MainThread.Drain(_postedActionFailed ??= ex =>
                 {
                     if (RethrowExceptions) throw ex;
                     Log.Error($"Posted action failed: {ex}");

@@ -15,6 +15,7 @@ public sealed class UiSystem
 {
     private readonly Runtime _runtime;
     private readonly List<UiNode> _nodes = new();
+    private readonly List<Canvas> _canvases = new();
     private Selectable? _pressed;
 
     internal UiSystem(Runtime runtime) => _runtime = runtime;
@@ -26,11 +27,17 @@ public sealed class UiSystem
     public IReadOnlyList<UiNode> Layout()
     {
         _nodes.Clear();
-        var canvases = _runtime.FindAll<Canvas>()
-            .Where(c => c.IsActiveAndEnabled)
-            .Select((c, i) => (c, i))
-            .OrderBy(x => x.c.SortOrder).ThenBy(x => x.i);
-        foreach (var (canvas, _) in canvases)
+        // Canvases by sort order, ties in creation order: an insertion sort into a reused list, since this runs
+        // every frame (and for every pointer move) and must not allocate.
+        _canvases.Clear();
+        foreach (var c in _runtime.FindAll<Canvas>())
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            var at = _canvases.Count;
+            while (at > 0 && _canvases[at - 1].SortOrder > c.SortOrder) at--;
+            _canvases.Insert(at, c);
+        }
+        foreach (var canvas in _canvases)
         {
             var k = canvas.ScaleFactor(ScreenSize);
             var rootScale = new Vector2(canvas.Transform.LocalScale.X, canvas.Transform.LocalScale.Y);
@@ -53,7 +60,8 @@ public sealed class UiSystem
             childK = k * s;
         }
         _nodes.Add(new UiNode(obj, rect, childK, order));
-        foreach (var child in obj.Transform.Children) Walk(child.Object, rect, childK, order, false);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i].Object, rect, childK, order, false);
     }
 
     /// <summary>The screen rect of a visible element, or null when it is hidden.</summary>

@@ -62,3 +62,41 @@ public class TextLayoutTests
         Assert.Equal(20, block.Height, 3);
     }
 }
+
+public class TextLineShortcutTests
+{
+    private static float Measure(string text, bool bold, float size) => text.Length * size * (bold ? 1f : 0.5f);
+
+    private static readonly TextStyle Style = new(true, Rgba.Hex(0x336699), 18);
+
+    /// <summary>The full layout of the same text, for comparison: the shortcut must place exactly what it would.</summary>
+    private static TextBlock Full(string text, bool rich, float width, float height, bool wrap, TextAlign align) =>
+        TextLayout.Layout(RichText.Parse(text, Style, rich), width, height, wrap, align, Measure);
+
+    [Theory]
+    [InlineData("32", false, false, TextAlign.Center, 120f)]
+    [InlineData("km/h", false, false, TextAlign.Left, 120f)]
+    [InlineData("Target XPs: 180", false, false, TextAlign.Left, 60f)] // overflows: without wrap it stays one line
+    [InlineData("AUTO", false, true, TextAlign.Right, 120f)]           // one word that fits
+    [InlineData("a  b\tc", false, false, TextAlign.Center, 200f)]      // inner spaces and tabs kept as written
+    [InlineData("1 < 2", false, false, TextAlign.Left, 200f)]          // not rich: a '<' is just a character
+    [InlineData("60", true, false, TextAlign.Right, 80f)]              // rich, but no tags
+    public void A_plain_line_is_placed_where_the_full_layout_puts_it(string text, bool rich, bool wrap, TextAlign align, float width)
+    {
+        Assert.True(TextLayout.TryPlaceLine(text, Style, rich, width, 40f, wrap, align, Measure, out var run));
+        var full = Full(text, rich, width, 40f, wrap, align);
+        Assert.Equal(full.Runs.Single(), run);
+    }
+
+    [Theory]
+    [InlineData("", false, false, 200f)]
+    [InlineData("<b>60</b> XP", true, false, 200f)]
+    [InlineData("top\nbottom", false, false, 200f)]
+    [InlineData("line\r", false, false, 200f)]
+    [InlineData(" lead", false, false, 200f)]
+    [InlineData("trail ", false, false, 200f)]
+    [InlineData("two words", false, true, 200f)]  // wrapping words: the full layout decides
+    [InlineData("toolongword", false, true, 30f)] // one word wider than the box breaks between letters
+    public void Anything_else_is_left_to_the_full_layout(string text, bool rich, bool wrap, float width) =>
+        Assert.False(TextLayout.TryPlaceLine(text, Style, rich, width, 40f, wrap, TextAlign.Left, Measure, out _));
+}

@@ -58,7 +58,7 @@ public sealed class ChaseCamera : Component
         var aim = Aim(Mode, pose, car.DriverEye, Distance, Height, LookAhead);
         cam.FieldOfView = aim.FieldOfView;
         var goal = Mode == CameraMode.Chase
-            ? KeepInSight(Runtime, pose.Position + new Vector3(0, 1.2f, 0), aim.Goal, c => !c.Object.IsDescendantOf(car.Object))
+            ? KeepInSight(Runtime, pose.Position + new Vector3(0, 1.2f, 0), aim.Goal, car.Object)
             : aim.Goal;
         Place(goal, aim.Look, snap: aim.Snap);
     }
@@ -87,18 +87,25 @@ public sealed class ChaseCamera : Component
 
     /// <summary>
     /// Pulls a camera goal in towards <paramref name="from"/> where a building or other fixed obstacle stands between
-    /// them (bodies, triggers and what <paramref name="consider"/> refuses do not count).
+    /// them (bodies, triggers and <paramref name="ignore"/> with what hangs under it do not count).
     /// </summary>
-    public static Vector3 KeepInSight(Runtime runtime, Vector3 from, Vector3 goal, Func<Collider, bool>? consider = null)
+    public static Vector3 KeepInSight(Runtime runtime, Vector3 from, Vector3 goal, SceneObject? ignore = null)
     {
         var delta = goal - from;
         var length = delta.Length();
         if (length < 0.01f) return goal;
         var dir = delta / length;
-        if (runtime.Physics.Raycast(from, dir, length, out var hit, c => c.AttachedBody == null && !c.IsTrigger && (consider?.Invoke(c) ?? true)))
-            return from + dir * MathF.Max(hit.Distance - 0.4f, 0.8f);
-        return goal;
+        // One filter made once, reading what to ignore from a field: this runs every frame and must not allocate.
+        _ignored = ignore;
+        var blocked = runtime.Physics.Raycast(from, dir, length, out var hit, WallFilter);
+        _ignored = null;
+        return blocked ? from + dir * MathF.Max(hit.Distance - 0.4f, 0.8f) : goal;
     }
+
+    [ThreadStatic] private static SceneObject? _ignored;
+
+    private static readonly Func<Collider, bool> WallFilter =
+        c => c.AttachedBody == null && !c.IsTrigger && (_ignored == null || !c.Object.IsDescendantOf(_ignored));
 
     private void Place(Vector3 goal, Vector3 look, bool snap)
     {

@@ -109,8 +109,9 @@ public sealed partial class TrafficCar
 
         var roadY = _position.Y;
         float? nearest = null;
-        foreach (var other in bodies)
+        for (var b = 0; b < bodies.Count; b++)
         {
+            var other = bodies[b];
             if (other == _body) continue;
             var box = other.WorldBounds;
             if (box.Size == Vector3.Zero || box.Max.Y < roadY - 0.5f || box.Min.Y > roadY + 3f) continue;

@@ -1,0 +1,75 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using DrivingSchool.Platform.UI;
+
+namespace DrivingSchool.Platform.Render;
+
+/// <summary>
+/// Cuts a big merged mesh (a level's town, its props) into square cells on the ground, so the renderer can skip
+/// the cells that are off screen or past the draw distance and draw the rest near to far. A software rasteriser
+/// pays for every vertex and triangle submitted, seen or not, and a whole town submitted in one call is most of a
+/// frame's drawing there. Each triangle goes to the cell of its centre, with its own copy of the vertices it uses,
+/// so every tile is a complete small mesh. Small meshes are left whole. The cut is made once per mesh and kept.
+/// </summary>
+public static class MeshTiles
+{
+    /// <summary>Meshes with fewer triangles than this are never cut: a draw call costs more than they save.</summary>
+    public const int MinTriangles = 2000;
+
+    /// <summary>Side of a cell in the mesh's own units (metres for level meshes).</summary>
+    public const float CellSize = 48f;
+
+    private static readonly ConditionalWeakTable<Mesh, Mesh[]> Cut = new();
+
+    /// <summary>The tiles of <paramref name="mesh"/>, or null when it is drawn whole.</summary>
+    public static Mesh[]? Of(Mesh mesh)
+    {
+        if (mesh.TriangleCount < MinTriangles) return null;
+        var (min, max) = mesh.Bounds;
+        if (max.X - min.X <= CellSize * 1.5f && max.Z - min.Z <= CellSize * 1.5f) return null;
+        return Cut.GetValue(mesh, static m => Split(m, CellSize));
+    }
+
+    /// <summary>Splits by the cell of each triangle's centre; empty cells give no tile.</summary>
+    public static Mesh[] Split(Mesh mesh, float cellSize)
+    {
+        var (min, _) = mesh.Bounds;
+        var cells = new Dictionary<(int, int), List<int>>();
+        var indices = mesh.Indices;
+        var positions = mesh.Positions;
+        for (var t = 0; t < indices.Length; t += 3)
+        {
+            var centre = (positions[indices[t]] + positions[indices[t + 1]] + positions[indices[t + 2]]) / 3f;
+            var key = ((int)MathF.Floor((centre.X - min.X) / cellSize), (int)MathF.Floor((centre.Z - min.Z) / cellSize));
+            if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<int>();
+            list.Add(t);
+        }
+
+        var tiles = new List<Mesh>(cells.Count);
+        foreach (var ((cx, cz), triangles) in cells.OrderBy(c => c.Key.Item2).ThenBy(c => c.Key.Item1))
+        {
+            var remap = new Dictionary<int, int>();
+            var p = new List<Vector3>();
+            var n = new List<Vector3>();
+            var c = new List<Rgba>();
+            var idx = new int[triangles.Count * 3];
+            var k = 0;
+            foreach (var t in triangles)
+            for (var corner = 0; corner < 3; corner++)
+            {
+                var v = indices[t + corner];
+                if (!remap.TryGetValue(v, out var local))
+                {
+                    local = p.Count;
+                    remap[v] = local;
+                    p.Add(positions[v]);
+                    n.Add(mesh.Normals[v]);
+                    c.Add(mesh.Colors[v]);
+                }
+                idx[k++] = local;
+            }
+            tiles.Add(new Mesh($"{mesh.Name} [{cx},{cz}]", p.ToArray(), n.ToArray(), c.ToArray(), idx));
+        }
+        return tiles.ToArray();
+    }
+}

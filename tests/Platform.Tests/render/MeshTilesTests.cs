@@ -1,0 +1,81 @@
+using System.Numerics;
+using DrivingSchool.Platform.Render;
+using DrivingSchool.Platform.Scene;
+using DrivingSchool.Platform.UI;
+
+namespace DrivingSchool.Tests.Render;
+
+public class MeshTilesTests
+{
+    /// <summary>A street of boxes along +Z, <paramref name="length"/> metres long: enough triangles to be cut.</summary>
+    private static Mesh Street(float length, int boxes = 400)
+    {
+        var b = new MeshBuilder("street");
+        for (var i = 0; i < boxes; i++)
+        {
+            var z = i * length / boxes;
+            b.Box(new Vector3(2f, 3f + i % 5, 2f), Rgba.Hex((uint)(0x203040 + i)), Matrix4x4.CreateTranslation(i % 2 == 0 ? -6f : 6f, 1.5f, z));
+        }
+        return b.Build();
+    }
+
+    private static HashSet<(Vector3, Vector3, Vector3, Vector3, Rgba)> Triangles(Mesh m)
+    {
+        var set = new HashSet<(Vector3, Vector3, Vector3, Vector3, Rgba)>();
+        for (var t = 0; t < m.Indices.Length; t += 3)
+        {
+            var (a, b, c) = (m.Indices[t], m.Indices[t + 1], m.Indices[t + 2]);
+            Assert.True(set.Add((m.Positions[a], m.Positions[b], m.Positions[c], m.Normals[a], m.Colors[a])));
+        }
+        return set;
+    }
+
+    [Fact]
+    public void The_tiles_hold_every_triangle_once_with_its_normals_and_colours_and_each_lies_in_its_cell()
+    {
+        var street = Street(400f);
+        var tiles = MeshTiles.Of(street)!;
+
+        Assert.True(tiles.Length >= 400 / (int)MeshTiles.CellSize);
+        var whole = Triangles(street);
+        var parts = tiles.SelectMany(Triangles).ToList();
+        Assert.Equal(whole.Count, parts.Count);
+        Assert.True(whole.SetEquals(parts));
+        foreach (var tile in tiles)
+        {
+            var (min, max) = tile.Bounds;
+            // A cell's triangles have their centres in it, so a tile spans at most a cell plus one box.
+            Assert.True(max.Z - min.Z <= MeshTiles.CellSize + 3f, $"{tile.Name} spans {max.Z - min.Z} m");
+        }
+        Assert.Same(tiles, MeshTiles.Of(street)); // cut once
+    }
+
+    [Theory]
+    [InlineData(400f, 20)]   // long but with few triangles: a draw call would cost more than it saves
+    [InlineData(40f, 400)]   // many triangles but no bigger than a cell
+    public void Small_meshes_are_drawn_whole(float length, int boxes) => Assert.Null(MeshTiles.Of(Street(length, boxes)));
+
+    [Fact]
+    public void A_big_mesh_is_culled_and_ordered_cell_by_cell()
+    {
+        using var rt = new Runtime { RethrowExceptions = true };
+        var street = Street(400f);
+        rt.CreateObject("street", localPosition: new Vector3(0f, 0f, -200f)).AddComponent<MeshRenderer>(r => r.Mesh = street);
+        // In the middle of the street looking down +Z: the half behind the camera is not submitted.
+        rt.CreateObject("camera", localPosition: new Vector3(0f, 2f, 0f)).AddComponent<Camera>();
+
+        var list = new WorldDrawList();
+        list.Collect(rt, 16f / 9f, RenderQuality.ForLevel(5));
+
+        var tiles = MeshTiles.Of(street)!;
+        Assert.InRange(list.Opaque.Count, 2, tiles.Length - 2);
+        Assert.Equal(tiles.Length, list.Opaque.Count + list.Culled);
+        Assert.All(list.Opaque, d => Assert.True(WorldDrawList.BoundingSphere(d.Mesh, d.World).Centre.Z > -MeshTiles.CellSize));
+        Assert.Equal(list.Opaque.Select(d => d.Distance).Order(), list.Opaque.Select(d => d.Distance));
+
+        // The lowest level draws less far, so fewer cells still.
+        var low = new WorldDrawList();
+        low.Collect(rt, 16f / 9f, RenderQuality.ForLevel(0));
+        Assert.True(low.Opaque.Count < list.Opaque.Count);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using DrivingSchool.Platform.Scene;
+using DrivingSchool.Platform.UI;
+
+namespace DrivingSchool.Tests.Platform;
+
+/// <summary>
+/// What the window runs every frame must not allocate: a collection every few seconds shows as a hitch. These
+/// count the bytes allocated on the test's own thread, after a first pass that lets the runtime settle.
+/// </summary>
+public class AllocationFreeTests
+{
+    private sealed class Marker : Component
+    {
+        public int Id;
+    }
+
+    private static long Allocated(Action work)
+    {
+        work();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++) work();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void Component_queries_see_live_components_of_the_type_in_creation_order()
+    {
+        using var rt = new Runtime { RethrowExceptions = true };
+        var objects = Enumerable.Range(0, 5).Select(i => rt.CreateObject($"o{i}")).ToArray();
+        foreach (var (o, i) in objects.Select((o, i) => (o, i))) o.AddComponent<Marker>(m => m.Id = i);
+        objects[1].AddComponent<Canvas>();
+        rt.Destroy(objects[2]);
+        rt.Frame(0.01f);
+
+        Assert.Equal(new[] { 0, 1, 3, 4 }, rt.FindAll<Marker>().Select(m => m.Id));
+        Assert.Equal(0, rt.FindFirst<Marker>()!.Id);
+        Assert.Single(rt.FindAll<Canvas>());
+        Assert.Null(rt.FindFirst<Button>());
+    }
+
+    [Fact]
+    public void Walking_a_component_query_and_laying_out_the_UI_allocate_nothing()
+    {
+        using var rt = new Runtime { RethrowExceptions = true };
+        for (var c = 0; c < 3; c++)
+        {
+            var canvas = rt.CreateObject($"canvas {c}");
+            canvas.AddComponent<Canvas>(x => x.SortOrder = 2 - c);
+            for (var i = 0; i < 10; i++)
+            {
+                var child = canvas.CreateChild($"panel {i}");
+                child.AddComponent<UIRect>();
+                child.AddComponent<Marker>();
+            }
+        }
+        rt.Frame(0.01f);
+
+        var seen = 0;
+        Assert.Equal(0, Allocated(() =>
+        {
+            foreach (var m in rt.FindAll<Marker>()) seen += m.Id + 1;
+        }));
+        Assert.Equal(51 * 30, seen);
+        Assert.Equal(0, Allocated(() => rt.Ui.Layout()));
+        Assert.Equal(33, rt.Ui.Layout().Count);
+    }
+
+    [Fact]
+    public void Canvases_are_laid_out_by_sort_order_and_ties_keep_their_creation_order()
+    {
+        using var rt = new Runtime { RethrowExceptions = true };
+        var orders = new[] { 3, 1, 3, 0, 1 };
+        for (var i = 0; i < orders.Length; i++) rt.CreateObject($"c{i}").AddComponent<Canvas>(c => c.SortOrder = orders[i]);
+        rt.Frame(0.01f);
+
+        Assert.Equal(new[] { "c3", "c1", "c4", "c0", "c2" }, rt.Ui.Layout().Select(n => n.Object.Name));
+    }
+}

@@ -14,6 +14,8 @@ internal static class BenchProgram
         ["first-frame"] = ("launch to first presented frame against a bare raylib window (window)", FirstFrameBench.Run),
         ["game-frame"] = ("the game's window frames in every lesson, quality and MSAA setting against a bare loop (window)", GameFrameBench.Run),
         ["world-frame"] = ("frame time of the renderer's demo street against a bare raylib loop (window)", WorldFrameBench.Run),
+        ["ui-demo"] = ("developer aid: one of each widget in the game's window (window)", DrivingSchool.Bench.Demo.DemoRuns.Widgets),
+        ["card-demo"] = ("developer aid: the studio card over the game for three seconds (window)", DrivingSchool.Bench.Demo.DemoRuns.StudioCard),
         ["micro"] = ("all BenchmarkDotNet micro-benchmarks below", _ => MicroBenches.Run(MicroBenches.ByName.Values.ToArray())),
         ["prefs-flush"] = ("one preference-store flush (BenchmarkDotNet)", _ => MicroBenches.Run(typeof(PrefsFlushBenchmarks))),
         ["physics-step"] = ("one physics step of a town with traffic (BenchmarkDotNet)", _ => MicroBenches.Run(typeof(PhysicsStepBenchmarks))),

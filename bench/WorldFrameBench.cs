@@ -1,3 +1,4 @@
+using DrivingSchool.Bench.Demo;
 using System.Diagnostics;
 using DrivingSchool.Desktop.Render;
 using DrivingSchool.Platform.Scene;

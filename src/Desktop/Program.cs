@@ -66,8 +66,7 @@ internal static class Program
             Console.Error.WriteLine($"DrivingSchool: {signal}: saving and quitting.");
             Volatile.Read(ref live)?.Runtime.App.RequestQuit();
         });
-        using var session = new GameSession(options, script, log,
-            options.UiDemo ? Demo.UiDemo.Build : null);
+        using var session = new GameSession(options, script, log);
         Volatile.Write(ref live, session);
         if (signals.Received != null) session.Runtime.App.RequestQuit();
         int code;

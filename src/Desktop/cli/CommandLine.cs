@@ -51,8 +51,6 @@ public static class CommandLine
     private static readonly Option<AdFill?> Fill = Value<AdFill?>("--ad-fill", "MODE",
         "how often the simulated ad networks have an ad: always, never or random",
         (v, fail) => Enum.TryParse<AdFill>(v, ignoreCase: true, out var f) && !int.TryParse(v, out _) ? f : fail("is not always, never or random"));
-    private static readonly Option<bool> UiDemo = Flag("--ui-demo", "developer aid: a screen with one of each widget instead of the game");
-    private static readonly Option<bool> CardDemo = Flag("--card-demo", "developer aid: the studio card for a few seconds at start");
 
     private static readonly RootCommand Root = BuildRoot();
 
@@ -92,8 +90,6 @@ public static class CommandLine
             Autoplay = result.GetValue(Autoplay),
             Drive = result.GetValue(Drive),
             AdFill = result.GetValue(Fill),
-            UiDemo = result.GetValue(UiDemo),
-            CardDemo = result.GetValue(CardDemo),
             ShowHelp = result.Action is System.CommandLine.Help.HelpAction,
         };
         if (o.Headless && o.ScreenshotPath != null)
@@ -134,7 +130,7 @@ public static class CommandLine
         foreach (var o in new Option[]
                  {
                      Prefs, AppId, Seed, Offline, Headless, Frames, Screenshot, Script, WindowSize, Status, Report, Level, Levels,
-                     Autoplay, Drive, Fill, UiDemo, CardDemo,
+                     Autoplay, Drive, Fill,
                  })
             root.Options.Add(o);
         return root;

@@ -44,12 +44,6 @@ public sealed record DesktopOptions
     /// <summary>How often the simulated ad networks fill a request; null leaves it to the run (see <see cref="ToGameOptions"/>).</summary>
     public AdFill? AdFill { get; init; }
 
-    /// <summary>Developer aid: a screen with one of each widget instead of the game.</summary>
-    public bool UiDemo { get; init; }
-
-    /// <summary>Developer aid: the studio card for a few seconds at start, whatever the game does.</summary>
-    public bool CardDemo { get; init; }
-
     public bool ShowHelp { get; init; }
 
     /// <summary>The part of the options the game itself reads.</summary>

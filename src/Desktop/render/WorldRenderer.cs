@@ -12,9 +12,11 @@ namespace DrivingSchool.Desktop.Render;
 /// blob shadows, and (when the settings ask for it) the post-processing look. The host calls <see cref="Draw"/>
 /// between BeginDrawing and its UI, every frame, on the window's thread. The graphics quality level is read from
 /// the runtime's <see cref="DrivingSchool.Platform.App.QualitySettings"/> each frame (see <see cref="RenderQuality"/>
-/// for what each level draws), so a change on the settings screen shows on the next frame.
+/// for what each level draws), so a change on the settings screen shows on the next frame. The host calls
+/// <see cref="Init"/> once after the window opens and <see cref="Dispose"/> before it closes; the renderer sets up its
+/// own 3D camera and leaves 2D mode as it found it.
 /// </summary>
-public sealed class WorldRenderer : IWorldRenderer
+public sealed class WorldRenderer : IDisposable
 {
     private readonly WorldDrawList _list = new();
     private readonly MeshCache _meshes = new();

@@ -17,9 +17,10 @@ public sealed class GameSession : IDisposable
     /// <param name="script">Parsed steps of the --script file, or null.</param>
     /// <param name="boot">What builds the first scene; null boots the game.</param>
     public GameSession(DesktopOptions options, IReadOnlyList<ScriptStep>? script = null, Log? log = null,
-        Action<Runtime>? boot = null)
+        Action<Runtime>? boot = null, Func<Runtime, IStudioCard?>? studioCard = null)
     {
         _options = options;
+        _studioCard = studioCard ?? StudioCards.Find;
         Runtime = new Runtime(log);
         Runtime.App = HostServices.Create(options, Runtime.Log);
         if (script != null) Script = new ScriptRunner(script);
@@ -48,11 +49,13 @@ public sealed class GameSession : IDisposable
 
     private Action<Runtime> Boot { get; }
 
+    private readonly Func<Runtime, IStudioCard?> _studioCard;
+
     /// <summary>Builds the first scene. Throws when the game cannot start (a level file that does not load).</summary>
     public void Start()
     {
         Boot(Runtime);
-        StudioCard = _options.CardDemo ? new DemoStudioCard(Runtime, 3.0) : StudioCards.Find(Runtime);
+        StudioCard = _studioCard(Runtime);
     }
 
     /// <summary>

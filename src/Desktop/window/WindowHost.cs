@@ -91,7 +91,7 @@ public static class WindowHost
         PresentCover();
         using var ui = new UiPainter(warn);
         PresentCover();
-        using var world = WorldRenderers.Create(warn);
+        using var world = new Render.WorldRenderer();
         world.Init();
         while (!boot.IsCompleted && !WindowShouldClose()) PresentCover();
         try
@@ -117,7 +117,7 @@ public static class WindowHost
     }
 
     private static int Frames(GameSession session, DesktopOptions options, Action<string> warn, UiPainter ui,
-        IWorldRenderer world, ref AudioBackend? audio)
+        Render.WorldRenderer world, ref AudioBackend? audio)
     {
         var rt = session.Runtime;
         var cardPainter = new StudioCardPainter(ui.Fonts);

@@ -12,12 +12,21 @@ public sealed class GameSessionTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private GameSession Session(DesktopOptions options, string? script, out DesktopScene scene)
+    /// <summary>A studio card that shows for its first three seconds unless skipped.</summary>
+    private sealed class ThreeSecondCard(DrivingSchool.Platform.Scene.Runtime rt) : IStudioCard
+    {
+        private bool _skipped;
+        public bool IsShowing => !_skipped && rt.Clock.Time < 3.0;
+        public string Title => "";
+        public void Skip() => _skipped = true;
+    }
+
+    private GameSession Session(DesktopOptions options, string? script, out DesktopScene scene, bool card = false)
     {
         DesktopScene? built = null;
         options = options with { PrefsPath = Path.Combine(_dir, "prefs.json") };
         var session = new GameSession(options, script == null ? null : ScriptParser.Parse(script, "t.txt"),
-            boot: rt => built = DesktopScene.Build(rt));
+            boot: rt => built = DesktopScene.Build(rt), studioCard: card ? rt => new ThreeSecondCard(rt) : null);
         session.Runtime.RethrowExceptions = true;
         session.Start();
         scene = built!;
@@ -74,7 +83,7 @@ public sealed class GameSessionTests : IDisposable
     [Fact]
     public void Any_key_skips_the_studio_card()
     {
-        using var s = Session(new DesktopOptions { Headless = true, CardDemo = true }, "frames 3\nkey ESCAPE", out _);
+        using var s = Session(new DesktopOptions { Headless = true }, "frames 3\nkey ESCAPE", out _, card: true);
         s.RunFrame(HeadlessLoop.FrameSeconds);
         Assert.True(s.StudioCard!.IsShowing);
         RunHeadless(s);

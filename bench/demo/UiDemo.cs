@@ -2,7 +2,7 @@ using System.Numerics;
 using DrivingSchool.Platform.Scene;
 using DrivingSchool.Platform.UI;
 
-namespace DrivingSchool.Desktop.Demo;
+namespace DrivingSchool.Bench.Demo;
 
 /// <summary>
 /// A developer screen (<c>--ui-demo</c>) with one of each widget and every known picture, for checking the

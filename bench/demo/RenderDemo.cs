@@ -3,7 +3,7 @@ using DrivingSchool.Platform.Render;
 using DrivingSchool.Platform.Scene;
 using DrivingSchool.Platform.UI;
 
-namespace DrivingSchool.Desktop.Render;
+namespace DrivingSchool.Bench.Demo;
 
 /// <summary>
 /// A small street for looking at and timing the renderer: ground, a crossroads with markings, houses, trees and

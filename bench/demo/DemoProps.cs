@@ -2,7 +2,7 @@ using System.Numerics;
 using DrivingSchool.Platform.Render;
 using DrivingSchool.Platform.UI;
 
-namespace DrivingSchool.Desktop.Render;
+namespace DrivingSchool.Bench.Demo;
 
 /// <summary>
 /// Mesh recipes for the renderer's demo street: the shapes and palette the level and vehicle builders are meant to

@@ -79,6 +79,43 @@ public sealed class GameHarness : IDisposable
         if (click.Failure is { } why) throw new Xunit.Sdk.XunitException($"Click failed: {why}.");
     }
 
+    /// <summary>
+    /// Presses what a token names, the way the player's devices reach the game: a key by its name ("Enter", "Down",
+    /// "Escape") is tapped; "Pad" and a button ("PadSouth", "PadEast", "PadDpadDown", "PadStart") is held for a frame
+    /// and let go. Runs the frames the press takes.
+    /// </summary>
+    public void Press(string token)
+    {
+        var input = Runtime.Input;
+        if (token.StartsWith("Pad", StringComparison.Ordinal))
+        {
+            var button = Enum.Parse<DrivingSchool.Platform.Input.PadButton>(token[3..]);
+            input.GamepadConnected = true;
+            input.SetPadButton(button, true);
+            Frames(1);
+            input.SetPadButton(button, false);
+            Frames(1);
+            return;
+        }
+        if (token.StartsWith("Shift+", StringComparison.Ordinal))
+        {
+            input.SetKey(DrivingSchool.Platform.Input.Key.LeftShift, true);
+            input.Tap(Enum.Parse<DrivingSchool.Platform.Input.Key>(token[6..]));
+            Frames(1);
+            input.SetKey(DrivingSchool.Platform.Input.Key.LeftShift, false);
+            Frames(1);
+            return;
+        }
+        input.Tap(Enum.Parse<DrivingSchool.Platform.Input.Key>(token));
+        Frames(1);
+    }
+
+    /// <summary>Presses each space-separated token of <paramref name="tokens"/> in turn (see <see cref="Press"/>).</summary>
+    public void PressAll(string tokens)
+    {
+        foreach (var token in tokens.Split(' ', StringSplitOptions.RemoveEmptyEntries)) Press(token);
+    }
+
     /// <summary>The stored values as a fresh process would read them from disk.</summary>
     public PreferenceStore ReadPrefsFile() => new(PrefsPath, new Log());
 

@@ -120,15 +120,17 @@ public sealed class GameplayHandler : Behaviour
 
     protected override void Update()
     {
-        if (Runtime.Input.WasKeyPressed(Key.Escape))
-        {
-            // Escape pauses a lesson being driven and, on the pause panel, resumes it; elsewhere it does nothing.
-            if (PauseMenu.ActiveSelf) PauseMenu.GetComponent<Results.PauseMenuUIHandler>()?.Resume();
-            else PauseGame();
-        }
+        // The back key pauses a lesson being driven; on the pause panel it is Resume, the panel's way back, which
+        // the focus presses like every screen's back button. Elsewhere in a lesson it does nothing.
+        if (PauseKeyPressed(Runtime.Input)) PauseGame();
         // The verdict of the finish bay opens the double-XP offer, once per attempt.
         if (Attempt.TakeVerdict()) GetdoubleXpPannel();
     }
+
+    /// <summary>Escape or Backspace, or the pad's B or Start.</summary>
+    public static bool PauseKeyPressed(InputState input) =>
+        input.WasKeyPressed(Key.Escape) || input.WasKeyPressed(Key.Backspace)
+        || input.WasPadButtonPressed(PadButton.East) || input.WasPadButtonPressed(PadButton.Start);
 
     public void ShowLevelComplete()
     {

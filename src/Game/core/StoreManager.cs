@@ -22,12 +22,30 @@ public sealed class StoreManager : Behaviour
         if (!Singleton.IsLive(storeManager)) storeManager = this;
     }
 
-    /// <summary>The first-time grant: once per install, on the first start of the store.</summary>
+    /// <summary>The first-time grant: once per install, on the first start of the store. A free car is ready at once.</summary>
     protected override void Start()
     {
+        UnlockFreeProducts();
         if (GameConstants.ReturnIntPrefsData(GameConstants.FirstTimeEntry, 0) != 0) return;
         GameConstants.SavePrefsData(GameConstants.FirstTimeEntry, 1);
         SetTotalEarnedXps(GetTotalEarnedCoins() + GameConstants.FirstTimeEntryCoins);
+    }
+
+    /// <summary>
+    /// Stores every vehicle that costs nothing as unlocked, so a new profile (or one from before free cars were
+    /// unlocked up front) is offered Select for it instead of an Unlock for 0 coins.
+    /// </summary>
+    public void UnlockFreeProducts()
+    {
+        var wrote = false;
+        for (var i = 0; i < CostOfProduct.Length; i++)
+        {
+            var key = GameConstants.UnlockedCharacterPrefs + i;
+            if (CostOfProduct[i] != 0 || GameConstants.Store.GetInt(key, 0) == 1) continue;
+            GameConstants.Store.SetInt(key, 1);
+            wrote = true;
+        }
+        if (wrote) GameConstants.Store.Flush();
     }
 
     public int GetTotalEarnedCoins()

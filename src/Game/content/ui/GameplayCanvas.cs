@@ -34,6 +34,8 @@ internal static class GameplayCanvas
         gaugeBox.SetActive(false);
 
         var pause = Button(hud, "PauseBtn", "", Anchored(1f, 0f, 64, 64, -24, 24), ButtonStyle.Ghost, icon: "icon:pause");
+        // The keys pause with Escape; the focus stays off the HUD while the lesson is driven.
+        pause.Navigable = false;
 
         var pauseMenu = PausePanel(canvas);
         var offer = OfferPanel(canvas);
@@ -71,6 +73,7 @@ internal static class GameplayCanvas
         var panel = HiddenPanel(canvas, "PauseMenu", 460, 420, out var box);
         Text(box, "Title", "Paused", 48, Anchored(0.5f, 0f, 400, 70, 0, 26), Palette.Yellow, bold: true);
         var resume = Button(box, "ResumeBtn", "Resume", Anchored(0.5f, 0f, 320, 66, 0, 120), ButtonStyle.Primary, 28);
+        resume.IsDefaultFocus = resume.IsBackButton = true;
         var restart = Button(box, "RestartBtn", "Restart", Anchored(0.5f, 0f, 320, 66, 0, 204), ButtonStyle.Secondary, 26);
         var home = Button(box, "HomeBtn", "Main menu", Anchored(0.5f, 0f, 320, 66, 0, 288), ButtonStyle.Ghost, 26);
         panel.AddComponent<PauseMenuUIHandler>(p =>
@@ -91,6 +94,7 @@ internal static class GameplayCanvas
         var accept = Button(box, "GetDoubleXpBtn", "Double XP: watch a video", Anchored(0.5f, 1f, 420, 68, 0, -110), ButtonStyle.Positive, 25);
         accept.Object.AddComponent<Menus.SimpleButtonScaleUIHandler>();
         var decline = Button(box, "NoThanksBtn", "No thanks", Anchored(0.5f, 1f, 260, 54, 0, -34), ButtonStyle.Ghost, 22);
+        decline.IsDefaultFocus = true;
         panel.AddComponent<GetDoubleXPUI_Handler>(p =>
         {
             p.DialougRef = box;
@@ -109,6 +113,7 @@ internal static class GameplayCanvas
         var coins = Text(box, "CoinsEarned", "", 26, Anchored(0.5f, 0f, 420, 40, 0, 166), Palette.Text, rich: true);
         var total = Text(box, "TotalCoinEarned", "", 26, Anchored(0.5f, 0f, 420, 40, 0, 210), Palette.Yellow, rich: true);
         var restart = Button(box, "RestartBtn", "Try again", Anchored(0.5f, 1f, 230, 64, -125, -30), ButtonStyle.Primary, 26);
+        restart.IsDefaultFocus = true;
         var home = Button(box, "HomeBtn", "Main menu", Anchored(0.5f, 1f, 230, 64, 125, -30), ButtonStyle.Ghost, 24);
         panel.AddComponent<LevelFailMenuUIHandler>(p =>
         {
@@ -128,6 +133,7 @@ internal static class GameplayCanvas
         var coins = Text(box, "CoinsEarned", "", 30, Anchored(0.5f, 0f, 500, 50, 0, 120), Palette.Text, rich: true);
         var total = Text(box, "TotalCoinEarned", "One coin for every XP you earned.", 21, Anchored(0.5f, 0f, 500, 40, 0, 180), Palette.SoftText, rich: true);
         var next = Button(box, "NextBtn", "Next lesson", Anchored(0.5f, 1f, 300, 66, 0, -110), ButtonStyle.Primary, 28);
+        next.IsDefaultFocus = true;
         var restart = Button(box, "RestartBtn", "Restart", Anchored(0.5f, 1f, 220, 54, -120, -34), ButtonStyle.Secondary, 22);
         var home = Button(box, "HomeBtn", "Main menu", Anchored(0.5f, 1f, 220, 54, 120, -34), ButtonStyle.Ghost, 22);
         panel.AddComponent<LevelCompleteMenuUIHandler>(p =>

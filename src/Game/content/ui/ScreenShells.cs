@@ -16,8 +16,13 @@ internal static class ScreenShells
         return screen;
     }
 
-    private static Button Back(SceneObject screen) =>
-        Button(screen, "BackBtn", "Back", Anchored(0f, 0f, 150, 56, 30, 30), ButtonStyle.Ghost, 22, "icon:arrow-left");
+    /// <summary>The screen's Back button; Escape, Backspace and the pad's B press it too.</summary>
+    public static Button Back(SceneObject screen)
+    {
+        var back = Button(screen, "BackBtn", "Back", Anchored(0f, 0f, 150, 56, 30, 30), ButtonStyle.Ghost, 22, "icon:arrow-left");
+        back.IsBackButton = true;
+        return back;
+    }
 
     /// <summary>A coin balance label that follows the balance by itself.</summary>
     public static void CoinLabel(SceneObject parent, float x = -30, float y = 30)
@@ -38,6 +43,7 @@ internal static class ScreenShells
         Text(card, "Offer Text", "Watch a short video and earn coins for new cars.", 24, Anchored(0.5f, 0f, 460, 70, 0, 130), Palette.Text);
         var video = Button(card, "VideoBtn", "Watch video", Anchored(0.5f, 1f, 300, 64, 0, -24), ButtonStyle.Positive, 24);
         video.Object.AddComponent<SimpleButtonScaleUIHandler>();
+        video.IsDefaultFocus = true;
         screen.AddComponent<ShopUIHandler>(h => h.BackBtn = back);
     }
 
@@ -50,7 +56,7 @@ internal static class ScreenShells
         Text(card, "Graphics Label", "Graphics", 26, Anchored(0f, 0f, 220, 50, 40, 40), align: TextAlign.Left);
         var dropdown = Node(card, "GraphicsSettingsDropDown", Anchored(1f, 0f, 280, 50, -40, 40));
         dropdown.AddComponent<Image>(i => { i.Color = Palette.Asphalt; i.CornerRadius = 10; i.Outline = Palette.PanelEdge; });
-        var graphics = dropdown.AddComponent<Dropdown>();
+        var graphics = dropdown.AddComponent<Dropdown>(d => d.IsDefaultFocus = true);
         graphics.Options.AddRange(new[] { "High", "Medium", "Low" });
 
         Text(card, "Post Label", "Post-processing", 26, Anchored(0f, 0f, 300, 50, 40, 130), align: TextAlign.Left);
@@ -96,6 +102,7 @@ internal static class ScreenShells
         var cost = Text(priceBox, "CharacterCost", "", 28, r => { r.Stretch(); r.Offset = new(20, 0); r.Size = new(-52, 0); }, Palette.Yellow, TextAlign.Right, bold: true, rich: true);
         var unlock = Button(screen, "UnlockCharacterBtn", "Unlock", Anchored(0.5f, 1f, 200, 60, 60, -38), ButtonStyle.Primary, 26);
         var select = Button(screen, "SelectBtn", "Select", Anchored(0.5f, 1f, 240, 60, 0, -38), ButtonStyle.Positive, 28);
+        unlock.IsDefaultFocus = select.IsDefaultFocus = true;
         var video = Button(screen, "VideoBtn", "Free coins", Anchored(1f, 1f, 200, 56, -30, -40), ButtonStyle.Secondary, 22, "icon:coin");
         video.Object.AddComponent<SimpleButtonScaleUIHandler>();
         screen.AddComponent<CharacterSelectionUIHandler>(h =>

@@ -41,7 +41,7 @@ public interface IDriver
     DriverCommand Drive(VehicleController vehicle, DrivingControls controls);
 }
 
-/// <summary>The keys of the driving controls, as the README lists them.</summary>
+/// <summary>The default keys of the driving controls, as the README lists them (see <see cref="DrivingBindings"/>).</summary>
 public static class DrivingKeys
 {
     public static readonly Key[] Throttle = { Key.W, Key.Up };

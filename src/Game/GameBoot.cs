@@ -49,6 +49,7 @@ public static class GameBoot
         InstallRules();
         var vehicles = VehicleEntry.LoadShipped();
         var config = GameConfig.LoadShipped(vehicles.Length);
+        StoredSettings.Load(runtime, vehicles.Length, config.CostOfProduct);
         var content = new GameContent(config, levels, vehicles, Sounds.Value, new AnalyticsClient(options.AnalyticsPath));
         var scenes = new Scenes(config, content);
         scenes.Register(runtime);

@@ -17,10 +17,13 @@ public sealed class GameHarness : IDisposable
 
     private readonly string _dir;
 
-    public GameHarness(Action<PreferenceStore>? seedPrefs = null, string appId = "com.kestrel.drivingschool", GameOptions? options = null)
+    /// <param name="prefsFrom">A preference file to start from, as the next launch after another run starts from its file.</param>
+    public GameHarness(Action<PreferenceStore>? seedPrefs = null, string appId = "com.kestrel.drivingschool", GameOptions? options = null,
+        string? prefsFrom = null)
     {
         _dir = Directory.CreateTempSubdirectory("ds-test-").FullName;
         PrefsPath = Path.Combine(_dir, "prefs.json");
+        if (prefsFrom != null) File.Copy(prefsFrom, PrefsPath);
         if (seedPrefs != null)
         {
             var seed = new PreferenceStore(PrefsPath, new Log());

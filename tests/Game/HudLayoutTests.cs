@@ -17,9 +17,13 @@ namespace DrivingSchool.Tests.Game;
 [Collection("Game")]
 public class HudLayoutTests
 {
-    public static TheoryData<int, int, bool> Windows()
+    /// <summary>What the player drives with, and from where: the touch controls in the chase view, the keys in the chase
+    /// view, the keys from the driver's seat (where the dashboard moves to the corner).</summary>
+    public enum View { Touch, Keys, KeysCockpit }
+
+    public static TheoryData<int, int, View> Windows()
     {
-        var data = new TheoryData<int, int, bool>();
+        var data = new TheoryData<int, int, View>();
         int[][] sizes =
         [
             [800, 600], [1024, 768], [1600, 1200], // 4:3
@@ -29,27 +33,33 @@ public class HudLayoutTests
             [2560, 1080], [3440, 1440], // 21:9
         ];
         foreach (var s in sizes)
-        {
-            data.Add(s[0], s[1], true);
-            data.Add(s[0], s[1], false);
-        }
+            foreach (var view in Enum.GetValues<View>())
+                data.Add(s[0], s[1], view);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void Nothing_overlaps_and_nothing_leaves_the_window(int width, int height, bool touch)
+    public void Nothing_overlaps_and_nothing_leaves_the_window(int width, int height, View view)
     {
         using var f = new LevelFixture();
         var rt = f.Runtime;
+        var touch = view == View.Touch;
         if (!touch)
         {
             // Any key makes the keyboard the player's device: the touch buttons give way to the key hints.
             rt.Input.Tap(Key.Tab);
             f.Game.Frames(1);
         }
+        if (view == View.KeysCockpit)
+        {
+            f.Game.Press("C");
+            f.Game.Frames(1);
+            Assert.Equal(CameraMode.Cockpit, ChaseCamera.Active!.Mode);
+        }
         var controls = DrivingControls.Instance!;
         Assert.Equal(touch, controls.TouchShown);
+        Assert.Equal(view == View.KeysCockpit, Dashboard.Instance!.InCorner);
         // Everything the HUD can show at once: the parking gauge and an XP pop-up at full size.
         f.Session.ParkingImage.Object.SetActive(true);
         f.Session.XP_Text.Transform.LocalScale = Vector3.One;
@@ -72,9 +82,10 @@ public class HudLayoutTests
         AssertApart(parts, dash.Rect);
 
         // The car sits in the lower middle of the chase view: only the parking gauge (which shows over the bay) is there.
-        var view = new ScreenRect(width * 0.36f, height * 0.45f, width * 0.28f, height * 0.35f);
+        // From the driver's seat that is where the steering wheel is.
+        var middle = new ScreenRect(width * 0.36f, height * 0.45f, width * 0.28f, height * (view == View.KeysCockpit ? 0.55f : 0.35f));
         foreach (var e in elements.Where(e => e.Name != "Parking"))
-            Assert.False(Overlap(e.Rect, view), $"{e.Name} {e.Rect} covers the car at {view} in {width}x{height}");
+            Assert.False(Overlap(e.Rect, middle), $"{e.Name} {e.Rect} covers the car at {middle} in {width}x{height}");
     }
 
     [Theory]

@@ -54,6 +54,10 @@ public class FocusNavigationTests
         { Screen.Vehicles, "PadEast", GameState.MainMenu, GameState.CharacterSelection },
         // The free car is ready to be chosen: Select has the focus.
         { Screen.Vehicles, "Enter", GameState.MainMenu, GameState.CharacterSelection },
+        // Back from the key bindings is the settings screen again, and from there the main menu.
+        { Screen.KeyBindings, "Escape", GameState.GameSettings, null },
+        { Screen.KeyBindings, "Escape Escape", GameState.MainMenu, GameState.GameSettings },
+        { Screen.KeyBindings, "PadEast PadEast", GameState.MainMenu, GameState.GameSettings },
         // A lesson: the objectives dialog takes no back key, its one button takes Enter.
         { Screen.Objectives, "Escape", GameState.Gameplay, null },
         { Screen.Objectives, "PadEast", GameState.Gameplay, null },

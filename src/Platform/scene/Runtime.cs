@@ -161,6 +161,7 @@ public sealed class Runtime : IDisposable
                 break;
             case FramePhase.Input:
                 Input.BeginFrame();
+                App.Screen.ReadToggleKeys(Input);
                 Lifecycle.RunPendingStarts();
                 Ui.ProcessInput();
                 break;

@@ -136,7 +136,9 @@ public sealed class FocusNavigator
         var input = _runtime.Input;
         if (input.WasKeyPressed(Key.Escape) || input.WasKeyPressed(Key.Backspace) || input.WasPadButtonPressed(PadButton.East))
             return FocusCommand.Back;
-        if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.KeypadEnter) || input.WasKeyPressed(Key.Space)
+        // Alt with Enter is the full-screen switch, not a press.
+        var alt = input.IsKeyDown(Key.LeftAlt) || input.IsKeyDown(Key.RightAlt);
+        if ((!alt && (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.KeypadEnter))) || input.WasKeyPressed(Key.Space)
             || input.WasPadButtonPressed(PadButton.South))
             return FocusCommand.Press;
         if (input.WasKeyPressed(Key.Tab))

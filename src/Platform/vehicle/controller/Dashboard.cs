@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using DrivingSchool.Platform.Input;
 using DrivingSchool.Platform.Scene;
@@ -65,9 +66,17 @@ public sealed class Dashboard : Component
         if (_instance == this) _instance = null;
     }
 
+    /// <summary>Whether the dashboard has moved to the bottom-right corner, out of the cockpit's steering wheel.</summary>
+    public bool InCorner { get; private set; }
+
+    /// <summary>The dashboard's place at the bottom centre (chase and top views) and in the bottom-right corner, smaller there.</summary>
+    private static readonly (Vector2 Anchor, Vector2 Offset, float Scale) Centre = (new(0.5f, 1), new(0, -10), 1f),
+        Corner = (new(1, 1), new(-20, -10), 0.75f);
+
     protected internal override void Update()
     {
         UpdateKeys();
+        Place();
         var v = VehicleController.ActivePlayer;
         if (v == null) return;
         var speed = (int)MathF.Round(SpeedKmh);
@@ -91,6 +100,22 @@ public sealed class Dashboard : Component
         BeltLamp?.Object.SetActive(hasBelt);
         BeltKey?.Object.SetActive(hasBelt);
         Light(BeltLamp, hasBelt && controls is { SeatBeltfastened: false }, WarningLit);
+    }
+
+    /// <summary>
+    /// From the driver's seat the real dashboard and steering wheel fill the lower middle, so this one makes way to
+    /// the corner the touch pedals would take (while they are hidden).
+    /// </summary>
+    private void Place()
+    {
+        var controls = Object.Root.GetComponent<DrivingControls>();
+        var corner = ChaseCamera.Active is { Mode: CameraMode.Cockpit } && controls is { TouchShown: false };
+        if (corner == InCorner || Object.GetComponent<UIRect>() is not { } rect) return;
+        InCorner = corner;
+        var (anchor, offset, scale) = corner ? Corner : Centre;
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = anchor;
+        rect.Offset = offset;
+        Transform.LocalScale = new Vector3(scale, scale, 1);
     }
 
     private static void Light(Image? lamp, bool on, Rgba colour)

@@ -173,6 +173,14 @@ public sealed class DrivingBindings
         Changed?.Invoke();
     }
 
+    /// <summary>Takes an action's pad button away, which frees it for another action.</summary>
+    public void ClearPad(DrivingAction a)
+    {
+        if (_pad[(int)a] == null) return;
+        _pad[(int)a] = null;
+        Changed?.Invoke();
+    }
+
     /// <summary>
     /// Whether the set is usable as it is: no key or button twice, none the game keeps, no pad button on an
     /// analogue action. A set read back from a file is checked with this before it is used.

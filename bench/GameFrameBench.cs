@@ -6,8 +6,9 @@ using static Raylib_cs.Raylib;
 /// <summary>
 /// Frame times of the real game in its window against a bare raylib loop (clear and present), measured in the
 /// same run at 1280×720 with the frame cap lifted. Scenarios: drive (the free-drive ground with traffic),
-/// level3 (lesson 3 on the careful autopilot, with the HUD and controls), showroom (the vehicle screen).
-/// Needs a display: run under xvfb-run. Arguments: SCENARIO [--frames N].
+/// level3 (lesson 3 on the careful autopilot, with the HUD and controls), showroom (the vehicle screen), and touch
+/// (lesson 3 with the touch controls hidden against shown, each played twice, in turns).
+/// Needs a display: run under xvfb-run. Arguments: SCENARIO.
 /// </summary>
 internal static class GameFrameBench
 {
@@ -20,6 +21,11 @@ internal static class GameFrameBench
             return;
         }
         var bare = BareLoop(600);
+        if (scenario == "touch")
+        {
+            Touch(bare);
+            return;
+        }
         var game = GameFrames(scenario);
         Report("bare raylib loop", bare);
         Report($"game: {scenario}", game);
@@ -48,13 +54,46 @@ internal static class GameFrameBench
         return times.Order().ToArray();
     }
 
-    private static double[] GameFrames(string scenario)
+    /// <summary>The touch controls hidden (the keyboard player's HUD) against shown, in turns, pooled per setting.</summary>
+    private static void Touch(double[] bare)
+    {
+        // The stored setting: 2 never shows the touch controls, 1 always does.
+        // A first run warms the disk cache and the JIT's caches and is not counted; then short runs in turns, so a
+        // change in the machine's load meets both settings alike.
+        GameFrames("level3", touchControls: 2, frameCount: 600);
+        var hidden = new List<double>();
+        var shown = new List<double>();
+        for (var round = 0; round < 4; round++)
+        {
+            var h1 = GameFrames("level3", touchControls: 2, frameCount: 1500);
+            var s1 = GameFrames("level3", touchControls: 1, frameCount: 1500);
+            Console.WriteLine($"round {round + 1}: hidden median {Pct(h1, 0.5):0.00} ms, shown median {Pct(s1, 0.5):0.00} ms");
+            hidden.AddRange(h1);
+            shown.AddRange(s1);
+        }
+        var h = hidden.Order().ToArray();
+        var s = shown.Order().ToArray();
+        Report("bare raylib loop", bare);
+        Report("lesson 3, touch controls hidden", h);
+        Report("lesson 3, touch controls shown", s);
+        if (h.Length > 0 && s.Length > 0)
+            Console.WriteLine($"shown / hidden (median): {Pct(s, 0.5) / Pct(h, 0.5):0.00}x, (p99): {Pct(s, 0.99) / Pct(h, 0.99):0.00}x; " +
+                              $"hidden / bare (median): {Pct(h, 0.5) / Pct(bare, 0.5):0.0}x");
+    }
+
+    private static double[] GameFrames(string scenario, int? touchControls = null, int frameCount = 2400)
     {
         var dir = Directory.CreateTempSubdirectory("frame-bench-").FullName;
+        if (touchControls is { } mode)
+        {
+            var store = new DrivingSchool.Platform.Prefs.PreferenceStore(Path.Combine(dir, "prefs.json"), new DrivingSchool.Platform.App.Log());
+            store.SetInt("TouchControls", mode);
+            store.Flush();
+        }
         var times = Path.Combine(dir, "frames.txt");
         var (args, phase) = scenario switch
         {
-            "level3" => (new[] { "--level", "3", "--autoplay", "careful", "--frames", "2400" }, "Driving"),
+            "level3" => (new[] { "--level", "3", "--autoplay", "careful", "--frames", frameCount.ToString() }, "Driving"),
             "showroom" => (new[] { "--script", Script(dir, "wait 6\nclick CharacterSelectionBtn\nwait 8\nquit\n") }, "CharacterSelection"),
             _ => (new[] { "--drive", "--frames", "1500" }, "FreeDrive"),
         };

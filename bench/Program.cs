@@ -13,7 +13,7 @@ internal static class BenchProgram
         ["levels"] = ("careful autopilot runs of every level: speed and game work per frame", LevelRunBench.Run),
         ["first-frame"] = ("launch to first presented frame against a bare raylib window (window)", FirstFrameBench.Run),
         ["menu-frame"] = ("cost of one headless frame of the main menu", MenuFrameBench.Run),
-        ["game-frame"] = ("frame time of the game's window (drive, level3, showroom) against a bare raylib loop (window)", GameFrameBench.Run),
+        ["game-frame"] = ("frame time of the game's window (drive, level3, showroom, touch) against a bare raylib loop (window)", GameFrameBench.Run),
         ["world-frame"] = ("frame time of a street scene against a bare raylib loop (window)", WorldFrameBench.Run),
     };
 

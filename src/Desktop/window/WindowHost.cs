@@ -25,9 +25,18 @@ public static class WindowHost
         // needs the other, and together they are most of the wait before the first frame. Nothing else
         // touches the runtime until the boot has finished.
         var boot = Task.Run(session.Start);
-        RaylibLog.Install();
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        try
+        {
+            RaylibLog.Install();
+            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+            InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            Console.Error.WriteLine($"DrivingSchool: {DisplayCheck.RaylibMissing(e)}");
+            WaitQuietly(boot);
+            return ExitCodes.NoDisplay;
+        }
         // Without a display raylib only logs and returns; the next call into it would crash.
         if (!IsWindowReady())
         {

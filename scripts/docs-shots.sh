@@ -52,7 +52,7 @@ click RightBtn
 wait 2
 screenshot OUT/car-wren.png
 click RightBtn
-wait 2
+wait 5
 screenshot OUT/car-heron.png
 click RightBtn
 wait 2

@@ -311,6 +311,22 @@ public class DesktopSettingsTests : IDisposable
     }
 
     [Fact]
+    public void Leaving_the_panel_while_it_waits_for_a_key_gives_the_keys_back_to_the_menus()
+    {
+        using var game = new GameHarness().AtMainMenu();
+        var panel = OpenBindings(game);
+        game.Click("Bind Camera Key 1");
+        Assert.False(game.Runtime.Ui.Focus.Enabled);
+        game.Click("BackBtn");
+        Assert.Null(panel.Waiting);
+        Assert.True(game.Runtime.Ui.Focus.Enabled);
+        Assert.Equal(GameState.GameSettings, game.State);
+        game.Press("Escape");
+        Assert.Equal(GameState.MainMenu, game.State);
+        Assert.Equal(Key.C, DrivingBindings.Current.KeyOf(DrivingAction.Camera, 0));
+    }
+
+    [Fact]
     public void Backspace_empties_a_key_and_defaults_put_every_key_back()
     {
         using var game = new GameHarness().AtMainMenu();

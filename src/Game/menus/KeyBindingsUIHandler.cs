@@ -105,8 +105,10 @@ public sealed class KeyBindingsUIHandler : Behaviour
 
     private void StopWaiting()
     {
+        if (Waiting == null) return;
         Waiting = null;
-        if (Object.IsAlive) Runtime.Ui.Focus.Enabled = true;
+        // Also when the panel goes with its menu canvas: the focus must not stay switched off.
+        if (!Runtime.IsDisposed) Runtime.Ui.Focus.Enabled = true;
     }
 
     protected override void Update()

@@ -56,6 +56,7 @@ public static class GameBoot
         InstallRules(runtime);
         var vehicles = VehicleEntry.LoadShipped();
         var config = GameConfig.LoadShipped(vehicles.Length);
+        StoredSettings.Load(runtime, vehicles.Length, config.CostOfProduct);
         var content = new GameContent(config, levels, vehicles, Sounds.Value, new AnalyticsClient(options.AnalyticsPath));
         AdsManager.ClearRewardedAdShown();
         var networks = new AdNetworkSettings

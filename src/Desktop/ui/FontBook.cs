@@ -35,7 +35,7 @@ public sealed unsafe class FontBook : IDisposable
         else
         {
             warn(_files == null
-                ? "No TTF font found (DejaVu, Liberation or Noto); using raylib's built-in font."
+                ? "No TTF font found (DejaVu, Liberation or Noto); using raylib's built-in font. On Debian or Ubuntu: sudo apt-get install fonts-dejavu-core"
                 : $"Font {_files.Regular} did not load; using raylib's built-in font.");
             _regular = GetFontDefault();
         }

@@ -65,6 +65,24 @@ public sealed class UiPainter : IDisposable
             }
         }
         foreach (var (dropdown, box, k) in _openLists) Widgets.DrawDropdownList(dropdown, box, k, rt.Input.Pointer);
+        DrawFocus(rt);
+    }
+
+    /// <summary>A ring around the focused widget while the player uses the keyboard or a pad.</summary>
+    private void DrawFocus(Runtime rt)
+    {
+        var focus = rt.Ui.Focus;
+        if (!focus.RingVisible) return;
+        var nodes = rt.Ui.Layout();
+        if (focus.Resolve(nodes) is not { } focused) return;
+        foreach (var node in nodes)
+        {
+            if (node.Object != focused.Object) continue;
+            var k = MathF.Min(node.PixelsPerUnit.X, node.PixelsPerUnit.Y);
+            var radius = (focused.Object.GetComponent<Image>()?.CornerRadius ?? 8f) * k;
+            Widgets.DrawFocusRing(node.Rect, radius, k);
+            return;
+        }
     }
 
     public void Dispose() => Fonts.Dispose();

@@ -104,7 +104,7 @@ public sealed class WidgetPainter(LabelPainter labels)
         for (var i = 0; i < dropdown.Options.Count; i++)
         {
             var r = UiSystem.DropdownOptionRect(box, i);
-            if (r.Contains(pointer)) DrawRectangleRec(ImagePainter.ToRect(r), new Color(66, 150, 250, 60));
+            if (r.Contains(pointer) || i == dropdown.Highlighted) DrawRectangleRec(ImagePainter.ToRect(r), new Color(66, 150, 250, 60));
             if (i == dropdown.Value) DrawRectangleRec(ImagePainter.ToRect(new ScreenRect(r.X, r.Y, 4 * k, r.Height)), Fill);
             var pad = r.Height * 0.3f;
             labels.DrawPlain(dropdown.Options[i], new ScreenRect(r.X + pad, r.Y, MathF.Max(0, r.Width - 2 * pad), r.Height),
@@ -112,6 +112,18 @@ public sealed class WidgetPainter(LabelPainter labels)
         }
         DrawRectangleLinesEx(ImagePainter.ToRect(all), MathF.Max(1f, 2f * k), BoxEdge);
     }
+
+    /// <summary>The keyboard focus: a bright ring just outside the widget, with a dark edge so it shows on any colour.</summary>
+    public void DrawFocusRing(ScreenRect rect, float radius, float k)
+    {
+        var pad = MathF.Max(3f, 5f * k);
+        var ring = new ScreenRect(rect.X - pad, rect.Y - pad, rect.Width + 2 * pad, rect.Height + 2 * pad);
+        var t = MathF.Max(2f, 3.5f * k);
+        ImagePainter.DrawOutline(ring, radius + pad, t + 2f, new Color(20, 24, 32, 200));
+        ImagePainter.DrawOutline(ring, radius + pad, t, FocusColor);
+    }
+
+    private static readonly Color FocusColor = new(255, 214, 64, 255);
 
     private static void FilledTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {

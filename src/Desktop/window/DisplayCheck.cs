@@ -12,6 +12,41 @@ public static unsafe class DisplayCheck
     public const string Advice =
         "Run with --headless for no window, or under a virtual screen: xvfb-run -a DrivingSchool ...";
 
+    /// <summary>The one line that installs what the window needs on Debian and Ubuntu (the README says the same).</summary>
+    public const string AptLine =
+        "sudo apt-get install libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libgl1 libglx-mesa0 libgl1-mesa-dri fonts-dejavu-core";
+
+    /// <summary>
+    /// The system libraries the window cannot open without, each with the names it may go by and the Debian and
+    /// Ubuntu package that has it. raylib loads them only when the window opens, so without this check a missing
+    /// one would show as a window that does not open, or a crash, instead of its name.
+    /// </summary>
+    public static readonly IReadOnlyList<(string What, string[] Files, string Package)> Required =
+    [
+        ("the X11 client library", ["libX11.so.6"], "libx11-6"),
+        ("OpenGL (GLX)", ["libGLX.so.0", "libGL.so.1"], "libgl1 libglx-mesa0"),
+    ];
+
+    /// <summary>The first library of <paramref name="required"/> that cannot be loaded, as a message naming it; null when all load.</summary>
+    public static string? MissingLibrary(IReadOnlyList<(string What, string[] Files, string Package)> required)
+    {
+        foreach (var (what, files, package) in required)
+        {
+            var found = false;
+            foreach (var file in files)
+            {
+                if (!NativeLibrary.TryLoad(file, out var handle)) continue;
+                NativeLibrary.Free(handle);
+                found = true;
+                break;
+            }
+            if (!found)
+                return $"{what} ({string.Join(" or ", files)}) is not installed, so no window can open. " +
+                       $"On Debian or Ubuntu: sudo apt-get install {package} (or everything the game needs: {AptLine})";
+        }
+        return null;
+    }
+
     /// <summary>What stands in the way of opening a window, or null when it looks possible.</summary>
     public static string? Problem()
     {
@@ -23,6 +58,7 @@ public static unsafe class DisplayCheck
                 ? $"there is no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set). {Advice}"
                 : $"the window needs an X display (XWayland), but only WAYLAND_DISPLAY is set. {Advice}";
         }
+        if (MissingLibrary(Required) is { } missing) return missing;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
             return $"DISPLAY is {display}, but libX11 is not installed, so no window can open. {Advice}";
         try
@@ -41,5 +77,11 @@ public static unsafe class DisplayCheck
     }
 
     /// <summary>The message when the window failed to open although the display answered.</summary>
-    public static string WindowFailed() => $"the window could not be opened (no usable display). {Advice}";
+    public static string WindowFailed() =>
+        $"the window could not be opened (no usable display, or no OpenGL driver: on Debian or Ubuntu, sudo apt-get install libgl1-mesa-dri). {Advice}";
+
+    /// <summary>The message when raylib's own library is not next to the game.</summary>
+    public static string RaylibMissing(Exception e) =>
+        $"the graphics library raylib could not be loaded ({e.Message.Split('\n')[0].Trim()}). It comes with the game in " +
+        "runtimes/<platform>/native; rebuild or republish the game, and check that the system libraries are installed: " + AptLine;
 }

@@ -129,7 +129,8 @@ public static class WindowHost
 
         while (!WindowShouldClose())
         {
-            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            // The game keeps the window mode (stored, switched by F11, Alt+Enter and the settings); the window follows.
+            if (rt.App.Screen.FullScreen != IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
             frameTimes.FrameStarted(rt);
             feed.Feed(rt.Input);
             var width = GetScreenWidth();

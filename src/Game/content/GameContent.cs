@@ -67,6 +67,7 @@ internal sealed class GameContent
             var s = v.Handling();
             var model = turntable.CreateChild("Car", new Vector3(0, s.RideHeight, 0));
             VehicleFactory.Dress(model, null, s, v.Shape, World.Geometry.Color(v.Body));
+            model.AddComponent<VehicleBody>(b => { b.VehicleIndex = i; b.Shape = v.Shape; });
             turntable.SetActive(i == 0);
             return new CharacterAttributes { CharacterName = v.Name, CharacterInfo = v.Info, CharacterObjectReference = turntable };
         }).ToArray();

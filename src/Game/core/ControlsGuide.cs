@@ -38,23 +38,26 @@ public static class ControlsGuide
         _ => key.ToString(),
     };
 
-    private static string Keys(params Key[] keys) => string.Join(" / ", keys.Select(KeyName));
+    private static DrivingBindings Bound => DrivingBindings.Current;
 
-    private static string Pad(params PadButton[] buttons) => string.Join(" / ", buttons.Select(DrivingPad.Name));
+    private static string Both(DrivingAction a, DrivingAction b) => $"{Bound.KeyText(a)} / {Bound.KeyText(b)}";
 
-    public static IReadOnlyList<ControlLine> Lines { get; } =
+    /// <summary>The card's lines, from the bindings in force: a rebound key shows as it is bound.</summary>
+    public static IReadOnlyList<ControlLine> Lines =>
     [
-        new("Drive / brake", Keys(DrivingKeys.Throttle[0], DrivingKeys.Brake[0]), "RT / LT"),
-        new("Steer", Keys(DrivingKeys.SteerLeft[0], DrivingKeys.SteerRight[0]), "left stick"),
-        new("Engine", Keys(DrivingKeys.Engine), Pad(DrivingPad.Engine)),
-        new("Seat belt", Keys(DrivingKeys.SeatBelt), Pad(DrivingPad.SeatBelt)),
-        new("Indicators", Keys(DrivingKeys.IndicatorLeft, DrivingKeys.IndicatorRight), Pad(DrivingPad.IndicatorLeft, DrivingPad.IndicatorRight)),
-        new("Hazard lights", Keys(DrivingKeys.Hazard), Pad(DrivingPad.Hazard)),
-        new("Gear lever", Keys(DrivingKeys.LeverUp, DrivingKeys.LeverDown), "D-pad \u2191 / \u2193"),
-        new("Automatic gears", Keys(DrivingKeys.AutomaticGearbox), Pad(DrivingPad.AutomaticGearbox)),
-        new("Handbrake", Keys(DrivingKeys.Handbrake), Pad(DrivingPad.Handbrake)),
-        new("Camera", Keys(DrivingKeys.Camera), Pad(DrivingPad.Camera)),
-        new("Pause", Keys(Key.Escape), ""),
+        new("Drive / brake", Both(DrivingAction.Throttle, DrivingAction.Brake), "RT / LT"),
+        new("Steer", Both(DrivingAction.SteerLeft, DrivingAction.SteerRight), "left stick"),
+        new("Engine", Bound.KeyText(DrivingAction.Engine), Bound.PadText(DrivingAction.Engine)),
+        new("Seat belt", Bound.KeyText(DrivingAction.SeatBelt), Bound.PadText(DrivingAction.SeatBelt)),
+        new("Indicators", Both(DrivingAction.IndicatorLeft, DrivingAction.IndicatorRight),
+            $"{Bound.PadText(DrivingAction.IndicatorLeft)} / {Bound.PadText(DrivingAction.IndicatorRight)}"),
+        new("Hazard lights", Bound.KeyText(DrivingAction.Hazard), Bound.PadText(DrivingAction.Hazard)),
+        new("Gear lever", Both(DrivingAction.LeverUp, DrivingAction.LeverDown),
+            $"{Bound.PadText(DrivingAction.LeverUp)} / {Bound.PadText(DrivingAction.LeverDown)}"),
+        new("Automatic gears", Bound.KeyText(DrivingAction.Automatic), Bound.PadText(DrivingAction.Automatic)),
+        new("Handbrake", Bound.KeyText(DrivingAction.Handbrake), Bound.PadText(DrivingAction.Handbrake)),
+        new("Camera", Bound.KeyText(DrivingAction.Camera), Bound.PadText(DrivingAction.Camera)),
+        new("Pause", "Esc", "B / Start"),
     ];
 
     public static Learned Done => (Learned)GameConstants.ReturnIntPrefsData(LearnedPrefs, 0);
@@ -71,15 +74,17 @@ public static class ControlsGuide
     /// <summary>The hint for <paramref name="what"/>, naming the key (and the pad's button when a pad is connected).</summary>
     public static string Hint(Learned what, bool pad)
     {
-        string Press(Key key, PadButton button) => pad ? $"Press {KeyName(key)} (pad {DrivingPad.Name(button)})" : $"Press {KeyName(key)}";
+        string Press(DrivingAction a) => pad ? $"Press {Bound.KeyText(a)} (pad {Bound.PadText(a)})" : $"Press {Bound.KeyText(a)}";
+        string First(DrivingAction a) => DrivingBindings.KeyName(Bound.KeyOf(a, 0));
         return what switch
         {
-            Learned.Engine => $"{Press(DrivingKeys.Engine, DrivingPad.Engine)} to start the engine",
-            Learned.SeatBelt => $"{Press(DrivingKeys.SeatBelt, DrivingPad.SeatBelt)} to fasten your seat belt",
-            Learned.Drive => pad ? "Pull RT to drive, steer with the left stick" : $"Hold {KeyName(DrivingKeys.Throttle[0])} to drive, {KeyName(DrivingKeys.SteerLeft[0])} and {KeyName(DrivingKeys.SteerRight[0])} to steer",
-            Learned.IndicatorLeft => $"{Press(DrivingKeys.IndicatorLeft, DrivingPad.IndicatorLeft)} to signal left before the turn",
-            Learned.IndicatorRight => $"{Press(DrivingKeys.IndicatorRight, DrivingPad.IndicatorRight)} to signal right before the turn",
-            Learned.Stop => pad ? "Stop at the line: pull LT to brake" : $"Stop at the line: hold {KeyName(DrivingKeys.Brake[0])} to brake",
+            Learned.Engine => $"{Press(DrivingAction.Engine)} to start the engine",
+            Learned.SeatBelt => $"{Press(DrivingAction.SeatBelt)} to fasten your seat belt",
+            Learned.Drive => pad ? "Pull RT to drive, steer with the left stick"
+                : $"Hold {First(DrivingAction.Throttle)} to drive, {First(DrivingAction.SteerLeft)} and {First(DrivingAction.SteerRight)} to steer",
+            Learned.IndicatorLeft => $"{Press(DrivingAction.IndicatorLeft)} to signal left before the turn",
+            Learned.IndicatorRight => $"{Press(DrivingAction.IndicatorRight)} to signal right before the turn",
+            Learned.Stop => pad ? "Stop at the line: pull LT to brake" : $"Stop at the line: hold {First(DrivingAction.Brake)} to brake",
             _ => "",
         };
     }

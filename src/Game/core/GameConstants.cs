@@ -20,6 +20,29 @@ public class GameConstants
     /// <summary>Key of the coin balance.</summary>
     public const string TotalCoinsPrefs = "TotalCoinsEarned";
 
+    // Settings a desktop player keeps from one run to the next, beside the keys above (see StoredSettings).
+
+    /// <summary>Key of the graphics quality level in force, 0 (lowest) to 5.</summary>
+    public const string GraphicsQualityPrefs = "GraphicsQuality";
+
+    /// <summary>Key of the post-processing switch: 1 on, 0 off.</summary>
+    public const string PostProcessingPrefs = "PostProcessing";
+
+    /// <summary>Key of the vehicle confirmed with Select, by its index in the vehicle table.</summary>
+    public const string SelectedCharacterPrefs = "SelectedCharacter";
+
+    /// <summary>Key of the window mode: 1 full screen, 0 a window.</summary>
+    public const string FullScreenPrefs = "FullScreen";
+
+    /// <summary>Key of when the touch controls show: 0 automatically, 1 always, 2 never.</summary>
+    public const string TouchControlsPrefs = "TouchControls";
+
+    /// <summary>Key prefix of a driving key: the action's name and the slot (0 or 1) follow; the value is the key's code, 0 for none.</summary>
+    public const string KeyBindingPrefs = "KeyBinding";
+
+    /// <summary>Key prefix of a driving action's pad button: the action's name follows; the value is the button's number, -1 for none.</summary>
+    public const string PadBindingPrefs = "PadBinding";
+
     /// <summary>Zero-based index of the level being played.</summary>
     public static int CurrentLevel;
 

@@ -129,10 +129,11 @@ public sealed class GameplayHandler : Behaviour
 
     protected override void Update()
     {
-        if (Runtime.Input.WasKeyPressed(Key.Escape))
+        if (PauseKeyPressed(Runtime.Input))
         {
-            // Escape ends a replay or closes the report or the card of controls; it pauses a lesson being driven and,
-            // on the pause panel, resumes it; elsewhere it does nothing.
+            // The back key ends a replay or closes the report or the card of controls; it pauses a lesson being
+            // driven and, on the pause panel, resumes it (the panel's way back, which the focus presses too: a
+            // second Resume is ignored); elsewhere in a lesson it does nothing.
             if (ReportUI?.Escape() == true) { /* taken by the report */ }
             else if (ControlsCard.ActiveSelf) ControlsCard.GetComponent<Content.UI.ControlsCardUIHandler>()?.Close();
             else if (PauseMenu.ActiveSelf) PauseMenu.GetComponent<Results.PauseMenuUIHandler>()?.Resume();
@@ -147,6 +148,11 @@ public sealed class GameplayHandler : Behaviour
     {
         if (Report.LessonReport.OfCurrentAttempt() is { } report) Report.LessonReports.Keep(report);
     }
+
+    /// <summary>Escape or Backspace, or the pad's B or Start.</summary>
+    public static bool PauseKeyPressed(InputState input) =>
+        input.WasKeyPressed(Key.Escape) || input.WasKeyPressed(Key.Backspace)
+        || input.WasPadButtonPressed(PadButton.East) || input.WasPadButtonPressed(PadButton.Start);
 
     public void ShowLevelComplete()
     {

@@ -27,7 +27,7 @@ public sealed class StoreManager : Behaviour
         if (!Singleton.IsLive(storeManager)) storeManager = this;
     }
 
-    /// <summary>The first-time grant: once per install, on the first start of the store.</summary>
+    /// <summary>The first-time grant: once per install, on the first start of the store. A free car is ready at once.</summary>
     /// <remarks>
     /// The marker and the coins go to the disk in one flush. Flushing the marker on its own first, as the
     /// grant once did, lost the coins for good to any crash in between: the next start saw the marker and
@@ -35,9 +35,25 @@ public sealed class StoreManager : Behaviour
     /// </remarks>
     protected override void Start()
     {
+        UnlockFreeProducts();
         if (GameConstants.ReturnIntPrefsData(GameConstants.FirstTimeEntry, 0) != 0) return;
         GameConstants.Store.SetInt(GameConstants.FirstTimeEntry, 1);
         ChangeBalance(GameConstants.FirstTimeEntryCoins);
+    }
+
+    /// <summary>
+    /// Stores every vehicle that costs nothing as unlocked, so a new profile (or one from before free cars were
+    /// unlocked up front) is offered Select for it instead of an Unlock for 0 coins. It rides on the next flush (the
+    /// welcome grant's on a first play): it is done again at every start, so nothing is lost if that never comes, and
+    /// a flush of its own would only add a write beside the grant's and a purchase's single ones.
+    /// </summary>
+    public void UnlockFreeProducts()
+    {
+        for (var i = 0; i < CostOfProduct.Length; i++)
+        {
+            var key = GameConstants.UnlockedCharacterPrefs + i;
+            if (CostOfProduct[i] == 0 && GameConstants.Store.GetInt(key, 0) != 1) GameConstants.Store.SetInt(key, 1);
+        }
     }
 
     public int GetTotalEarnedCoins()

@@ -81,9 +81,10 @@ public sealed class CharacterSelectionUIHandler : Behaviour
 
     protected override void Start()
     {
-        CurrentSelectedCharacter = 0;
-        // The showroom outlives the menu canvas; bring its shown model in step with index 0.
-        for (var i = 0; i < Table._CharacterAttributes.Length; i++) Table.CharacterDisplayStatus(i, i == 0);
+        // The screen opens on the car the player drives (it is kept between runs), the first one on a new profile.
+        CurrentSelectedCharacter = Math.Clamp(GameConstants.CurrentSelectedCharacter, 0, Table._CharacterAttributes.Length - 1);
+        // The showroom outlives the menu canvas; bring its shown model in step with the index.
+        for (var i = 0; i < Table._CharacterAttributes.Length; i++) Table.CharacterDisplayStatus(i, i == CurrentSelectedCharacter);
         LeftBtn.OnClick.AddListener(() => { Click(); SelectionStateHandler(false); });
         RightBtn.OnClick.AddListener(() => { Click(); SelectionStateHandler(true); });
         UnlockCharacterBtn.OnClick.AddListener(() => { Click(); UnlockCharacter(CurrentSelectedCharacter); });
@@ -145,6 +146,7 @@ public sealed class CharacterSelectionUIHandler : Behaviour
     private void Select()
     {
         GameConstants.CurrentSelectedCharacter = CurrentSelectedCharacter;
+        StoredSettings.SaveSelectedCar(GameConstants.Store, CurrentSelectedCharacter);
         Table.SelectionCamera?.SetActive(false);
         Bg?.SetActive(true);
         MainMenu!.SetActive(true);

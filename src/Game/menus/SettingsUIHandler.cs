@@ -1,14 +1,26 @@
 using DrivingSchool.Game.Core;
 using DrivingSchool.Platform.Scene;
 using DrivingSchool.Platform.UI;
+using DrivingSchool.Platform.Vehicle;
 
 namespace DrivingSchool.Game.Menus;
 
-/// <summary>Graphics quality, post-processing and the two stored volumes.</summary>
+/// <summary>
+/// Graphics quality, post-processing, the window mode, when the touch controls show, the two volumes and the way to
+/// the key bindings. Every one of them is stored as it changes and comes back at the next start.
+/// </summary>
 public sealed class SettingsUIHandler : Behaviour
 {
     /// <summary>Quality level applied for each entry of the drop-down, best first.</summary>
     public static readonly int[] QualityForEntry = { 5, 3, 0 };
+
+    /// <summary>The touch-controls entries, in the order of <see cref="TouchControlsMode"/>.</summary>
+    public static readonly string[] TouchModeNames = { "Auto", "Always", "Off" };
+
+    public Toggle FullScreenToggle = null!;
+    public Dropdown TouchControlsDropDown = null!;
+    public Button KeyBindingsBtn = null!;
+    public SceneObject KeyBindings = null!;
 
     public Dropdown GraphicsSettingsDropDown = null!;
     public Toggle PostProcessingToggle = null!;
@@ -28,6 +40,9 @@ public sealed class SettingsUIHandler : Behaviour
         SoundSlider.OnValueChanged.AddListener(_ => { Click(); SoundSliderValue(); });
         MusicSlider.OnValueChanged.AddListener(_ => { Click(); MusicSliderValue(); });
         BackBtn.OnClick.AddListener(() => { Click(); BackToMainMenu(); });
+        FullScreenToggle.OnValueChanged.AddListener(on => { Click(); Runtime.App.Screen.FullScreen = on; });
+        TouchControlsDropDown.OnValueChanged.AddListener(entry => { Click(); ChangeTouchControls(entry); });
+        KeyBindingsBtn.OnClick.AddListener(() => { Click(); KeyBindings.SetActive(true); });
 
         var store = GameConstants.Store;
         SoundSlider.Value = store.GetFloat(GameConstants.SoundPrefs, 1.0f);
@@ -35,20 +50,55 @@ public sealed class SettingsUIHandler : Behaviour
         SoundManager.soundManager!.SetMusicVolume(store.GetFloat(GameConstants.MusicPrefs, 1.0f));
     }
 
-    // The menus are built afresh after every level, so the toggle shows the renderer's switch each time the
-    // screen opens rather than its layout value.
-    protected override void OnEnable() => PostProcessingToggle.SetWithoutNotify(GameConstants.PostProcessingStatus);
+    // The menus are built afresh after every level, so the controls show the settings in force each time the
+    // screen opens rather than their layout values (F11 may have switched the window mode meanwhile).
+    protected override void OnEnable()
+    {
+        PostProcessingToggle.SetWithoutNotify(GameConstants.PostProcessingStatus);
+        FullScreenToggle.SetWithoutNotify(Runtime.App.Screen.FullScreen);
+        GraphicsSettingsDropDown.SetWithoutNotify(EntryFor(Runtime.App.Quality.Level));
+        TouchControlsDropDown.SetWithoutNotify((int)DrivingControls.TouchMode);
+        KeyBindings.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        // The window mode can change under the open screen (F11, Alt+Enter).
+        if (FullScreenToggle.IsOn != Runtime.App.Screen.FullScreen) FullScreenToggle.SetWithoutNotify(Runtime.App.Screen.FullScreen);
+    }
+
+    /// <summary>The entry that shows a quality level: the one whose level is nearest (the best of equals).</summary>
+    public static int EntryFor(int level)
+    {
+        var best = 0;
+        for (var i = 1; i < QualityForEntry.Length; i++)
+            if (Math.Abs(QualityForEntry[i] - level) < Math.Abs(QualityForEntry[best] - level)) best = i;
+        return best;
+    }
+
+    public void ChangeTouchControls(int entry)
+    {
+        if (entry < 0 || entry >= TouchModeNames.Length) return;
+        DrivingControls.TouchMode = (TouchControlsMode)entry;
+        StoredSettings.SaveTouchControls(GameConstants.Store, DrivingControls.TouchMode);
+    }
 
     private static void Click() => SoundManager.soundManager!.ButtonAudioSource.Play();
 
     public void ChangeGraphicsState()
     {
         var entry = GraphicsSettingsDropDown.Value;
-        if (entry >= 0 && entry < QualityForEntry.Length) Runtime.App.Quality.SetLevel(QualityForEntry[entry]);
+        if (entry < 0 || entry >= QualityForEntry.Length) return;
+        Runtime.App.Quality.SetLevel(QualityForEntry[entry]);
+        StoredSettings.SaveQuality(GameConstants.Store, QualityForEntry[entry]);
     }
 
     /// <summary>Switches the renderer's vignette and colour grade to what the toggle shows.</summary>
-    public void ChangePostProcessingStatus() => GameConstants.PostProcessingStatus = PostProcessingToggle.IsOn;
+    public void ChangePostProcessingStatus()
+    {
+        GameConstants.PostProcessingStatus = PostProcessingToggle.IsOn;
+        StoredSettings.SavePostProcessing(GameConstants.Store, PostProcessingToggle.IsOn);
+    }
 
     public void SoundSliderValue()
     {

@@ -20,6 +20,8 @@ public sealed class PauseMenuUIHandler : LeavingPanel
         StartRoutine(ScrollNow());
         Connect(ResumeBtn, Resume);
         ConnectRestartAndHome();
+        // Every pause offers Resume first, whatever was chosen on the panel before.
+        Runtime.Ui.Focus.Focus(ResumeBtn);
     }
 
     /// <summary>Closes the panel and lets the lesson go on; Escape does the same as the button.</summary>

@@ -2,8 +2,8 @@ namespace DrivingSchool.Platform.App;
 
 /// <summary>
 /// The graphics quality level in force, 0 (lowest) to 5 (highest). What each level renders is the desktop's
-/// business; it listens to <see cref="Changed"/>. The level is not stored: every run starts at
-/// <see cref="DefaultLevel"/>.
+/// business; it listens to <see cref="Changed"/>. Every run starts at <see cref="DefaultLevel"/> until the game
+/// applies the level it keeps for the player.
 /// </summary>
 public sealed class QualitySettings
 {

@@ -5,7 +5,16 @@ namespace DrivingSchool.Platform.Input;
 /// <summary>Gamepad axes the game reads, in the usual layout of a twin-stick pad.</summary>
 public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
 
-public enum PadButton { South, East, West, North, LeftBumper, RightBumper, Start, Back, DpadUp, DpadDown, DpadLeft, DpadRight }
+public enum PadButton
+{
+    South, East, West, North, LeftBumper, RightBumper, Start, Back, DpadUp, DpadDown, DpadLeft, DpadRight,
+
+    /// <summary>The sticks pressed in.</summary>
+    LeftStick, RightStick,
+}
+
+/// <summary>The kind of device the player used last: the HUD and the menus follow it.</summary>
+public enum InputDevice { None, Pointer, Keyboard, Gamepad }
 
 /// <summary>
 /// What the player is doing this frame. The desktop fills it from the keyboard, mouse and gamepad before each
@@ -21,8 +30,11 @@ public sealed class InputState
     private readonly float[] _axes = new float[6];
     private readonly HashSet<PadButton> _padDown = new();
     private readonly List<object> _blockers = new();
-    private readonly HashSet<PadButton> _padPrevDown = new();
     private readonly HashSet<PadButton> _padPressed = new();
+    private readonly HashSet<PadButton> _padPrevDown = new();
+    private readonly float[] _prevAxes = new float[6];
+    private bool _pointerKnown;
+    private Vector2 _pointerLastAt;
 
     public bool IsKeyDown(Key key) => !IsBlocked && _down.Contains(key);
 
@@ -70,7 +82,21 @@ public sealed class InputState
     public bool IsPadButtonDown(PadButton b) => !IsBlocked && _padDown.Contains(b);
 
     /// <summary>The pad button went down in this frame.</summary>
-    public bool WasPadButtonPressed(PadButton b) => _padPressed.Contains(b);
+    public bool WasPadButtonPressed(PadButton b) => !IsBlocked && _padPressed.Contains(b);
+
+    public IReadOnlyCollection<PadButton> PressedPadButtons => _padPressed;
+
+    /// <summary>The pointer moved since the frame before (its first position does not count).</summary>
+    public bool PointerMoved { get; private set; }
+
+    /// <summary>
+    /// The device the player used last: the pointer when it moved or pressed, the keyboard when a key went down,
+    /// the gamepad when a button went down or a stick or trigger was pushed. None until any of them is used.
+    /// </summary>
+    public InputDevice LastDevice { get; private set; }
+
+    /// <summary>How far a stick or trigger must move to count as the player using the pad.</summary>
+    public const float PadActivity = 0.35f;
 
     /// <summary>Any key, button or click went down this frame (skips the studio card).</summary>
     public bool AnyPressed => (!IsBlocked && _pressed.Count > 0) || PointerPressed;
@@ -129,5 +155,19 @@ public sealed class InputState
         PointerPressed = _pointerNext && !_pointerPrev;
         PointerReleased = !_pointerNext && _pointerPrev;
         _pointerPrev = _pointerNext;
+
+        PointerMoved = _pointerKnown && Pointer != _pointerLastAt;
+        _pointerKnown = true;
+        _pointerLastAt = Pointer;
+
+        var padMoved = false;
+        for (var i = 0; i < _axes.Length; i++)
+        {
+            if (MathF.Abs(_axes[i]) >= PadActivity && MathF.Abs(_prevAxes[i]) < PadActivity) padMoved = true;
+            _prevAxes[i] = _axes[i];
+        }
+        if (PointerMoved || PointerPressed) LastDevice = InputDevice.Pointer;
+        if (_pressed.Count > 0) LastDevice = InputDevice.Keyboard;
+        if (_padPressed.Count > 0 || padMoved) LastDevice = InputDevice.Gamepad;
     }
 }

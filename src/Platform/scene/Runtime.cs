@@ -169,6 +169,7 @@ public sealed class Runtime : IDisposable
                 break;
             case FramePhase.Input:
                 Input.BeginFrame();
+                App.Screen.ReadToggleKeys(Input);
                 Lifecycle.RunPendingStarts();
                 try
                 {

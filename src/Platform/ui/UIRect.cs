@@ -77,10 +77,23 @@ public sealed class Canvas : Component
     /// <summary>Higher orders are drawn later and get clicks first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>Whether the keyboard and gamepad focus may visit this canvas' widgets.</summary>
+    public bool Navigable { get; set; } = true;
+
     public float ScaleFactor(Vector2 screen)
     {
         var lw = MathF.Log2(screen.X / ReferenceSize.X);
         var lh = MathF.Log2(screen.Y / ReferenceSize.Y);
         return MathF.Pow(2, lw + (lh - lw) * MatchWidthOrHeight);
     }
+}
+
+/// <summary>
+/// Shows or hides a part of a layout without switching it off: a hidden group is neither drawn nor reached by the
+/// pointer, but its objects stay active, so their behaviours run and their buttons can still be pressed from code
+/// (the keyboard's way to the driving controls while their touch buttons are out of sight).
+/// </summary>
+public sealed class UiGroup : Component
+{
+    public bool Visible { get; set; } = true;
 }

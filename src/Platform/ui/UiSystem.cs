@@ -18,7 +18,14 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new();
     private Selectable? _pressed;
 
-    internal UiSystem(Runtime runtime) => _runtime = runtime;
+    internal UiSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+        Focus = new FocusNavigator(this, runtime);
+    }
+
+    /// <summary>The keyboard and gamepad focus over the same widgets the pointer reaches.</summary>
+    public FocusNavigator Focus { get; }
 
     /// <summary>Window size in pixels; the desktop keeps it current, headless it stays 1280×720.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
@@ -50,6 +57,7 @@ public sealed class UiSystem
     private void Walk(SceneObject obj, ScreenRect parent, Vector2 k, int order, bool isCanvasRoot)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        if (obj.GetComponent<UiGroup>() is { Visible: false }) return;
         var rect = parent;
         var childK = k;
         var uiRect = isCanvasRoot ? null : obj.GetComponent<UIRect>();
@@ -103,6 +111,10 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>Whether a player could operate <paramref name="s"/> now: shown, interactable and not covered at its middle.</summary>
+    public static bool IsReachable(Selectable s, IReadOnlyList<UiNode> nodes, ScreenRect rect) =>
+        s.CanInteract && rect.Width > 0 && rect.Height > 0 && HitTest(rect.Center, nodes) == s;
+
     /// <summary>The topmost visible element under the point that takes the pointer (a widget or a blocking panel), or null.</summary>
     public SceneObject? TopmostAt(Vector2 point)
     {
@@ -136,16 +148,25 @@ public sealed class UiSystem
 
     internal void ProcessInput()
     {
+        RoutePointer();
+        Focus.Process();
+    }
+
+    private void RoutePointer()
+    {
         var input = _runtime.Input;
         var point = input.Pointer;
         // Nothing to route while the pointer rests and no button changes (every headless frame).
         if (point == _lastPointer && !input.PointerPressed && !input.PointerReleased && !input.PointerDown) return;
+        var moved = point != _lastPointer;
         _lastPointer = point;
         var nodes = Layout();
         var hit = HitTest(point, nodes);
         if (_hovered != null && _hovered != hit) _hovered.IsHovered = false;
         if (hit != null) hit.IsHovered = !input.PointerDown;
         _hovered = hit;
+        // The focus follows the mouse, so keys carry on from where the pointer is.
+        if (hit != null && (moved || input.PointerPressed)) Focus.PointerOver(hit);
 
         if (input.PointerPressed)
         {

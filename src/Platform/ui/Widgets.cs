@@ -57,12 +57,21 @@ public sealed class Label : Component
     public bool WordWrap { get; set; } = true;
 }
 
-/// <summary>Anything the pointer can operate. Only active, interactable widgets react.</summary>
+/// <summary>
+/// Anything the pointer can operate. Only active, interactable widgets react. The keyboard and a gamepad reach
+/// the same widgets through the focus (see <see cref="FocusNavigator"/>).
+/// </summary>
 public abstract class Selectable : Component
 {
     public bool Interactable { get; set; } = true;
     public bool IsHovered { get; internal set; }
     public bool IsPressed { get; internal set; }
+
+    /// <summary>Whether the keyboard and gamepad focus may land here (the driving controls' pedals may not).</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>Where the focus goes first when its screen appears (the screen's main choice).</summary>
+    public bool IsDefaultFocus { get; set; }
 
     public bool CanInteract => Interactable && Object.ActiveInHierarchy && Object.IsAlive;
 
@@ -78,6 +87,9 @@ public sealed class Button : Selectable
 
     /// <summary>Completed presses so far, for automation that must know a click got through.</summary>
     public int Presses { get; private set; }
+
+    /// <summary>The screen's way back: Escape, Backspace and the pad's B press it when it can be reached.</summary>
+    public bool IsBackButton { get; set; }
 
     /// <summary>Presses the button the way a click does: nothing happens unless it is active and interactable.</summary>
     public bool Press()
@@ -186,9 +198,23 @@ public sealed class Dropdown : Selectable
 {
     private int _value;
 
+    private bool _open;
+
     public List<string> Options { get; } = new();
     public UiEvent<int> OnValueChanged { get; } = new();
-    public bool IsOpen { get; set; }
+
+    public bool IsOpen
+    {
+        get => _open;
+        set
+        {
+            _open = value;
+            Highlighted = value ? Value : -1;
+        }
+    }
+
+    /// <summary>The entry the keyboard points at while the list is open, or -1.</summary>
+    public int Highlighted { get; set; } = -1;
 
     public int Value
     {

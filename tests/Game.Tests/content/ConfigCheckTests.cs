@@ -44,7 +44,7 @@ public class ConfigCheckTests
     }
 
     [Theory]
-    [InlineData("\"shape\": \"coupe\"", "\"shape\": \"tractor\"", "[3].shape: expected one of hatchback, estate, coupe")]
+    [InlineData("\"shape\": \"coupe\"", "\"shape\": \"tractor\"", "[3].shape: expected one of hatchback, saloon, estate, suv, coupe")]
     [InlineData("\"body\": \"#e5484d\"", "\"body\": \"red\"", "[0].body: expected a colour written #rrggbb")]
     [InlineData("\"mass\": 1100", "\"mass\": 1e9", "[0].mass: expected kilograms")]
     [InlineData("\"name\": \"Sparrow\"", "\"name\": \"\"", "[0].name: expected a name")]

@@ -123,14 +123,16 @@ public class ControlsGuideTests
         Assert.False(f.Runtime.Simulation.IsPaused);
     }
 
+    private static PadButton Pad(DrivingAction a) => DrivingBindings.Defaults().PadOf(a)!.Value;
+
     public static TheoryData<PadButton, string> PadCases => new()
     {
-        { DrivingPad.Engine, "engine" },
-        { DrivingPad.SeatBelt, "belt" },
-        { DrivingPad.IndicatorLeft, "left" },
-        { DrivingPad.IndicatorRight, "right" },
-        { DrivingPad.Hazard, "hazard" },
-        { DrivingPad.Camera, "camera" },
+        { Pad(DrivingAction.Engine), "engine" },
+        { Pad(DrivingAction.SeatBelt), "belt" },
+        { Pad(DrivingAction.IndicatorLeft), "left" },
+        { Pad(DrivingAction.IndicatorRight), "right" },
+        { Pad(DrivingAction.Hazard), "hazard" },
+        { Pad(DrivingAction.Camera), "camera" },
     };
 
     [Theory]

@@ -21,11 +21,13 @@ public sealed class GameHarness : IDisposable
     /// <param name="seedPrefs">Writes the file the game then starts from.</param>
     /// <param name="watchPrefs">Sees the game's own store before the game boots (to follow its flushes).</param>
     /// <param name="damage">Does something to the file (by its path) after seeding and before the game opens it.</param>
+    /// <param name="prefsFrom">A preference file to start from, as the next launch after another run starts from its file.</param>
     public GameHarness(Action<PreferenceStore>? seedPrefs = null, string appId = "com.kestrel.drivingschool", GameOptions? options = null,
-        Action<PreferenceStore>? watchPrefs = null, Action<string>? damage = null)
+        Action<PreferenceStore>? watchPrefs = null, Action<string>? damage = null, string? prefsFrom = null)
     {
         _dir = Directory.CreateTempSubdirectory("ds-test-").FullName;
         PrefsPath = Path.Combine(_dir, "prefs.json");
+        if (prefsFrom != null) File.Copy(prefsFrom, PrefsPath);
         if (seedPrefs != null)
         {
             var seed = new PreferenceStore(PrefsPath, new Log());
@@ -87,6 +89,43 @@ public sealed class GameHarness : IDisposable
         var click = new PointerClick(name);
         while (!click.BeforeFrame(Runtime)) Runtime.Frame(Frame);
         if (click.Failure is { } why) throw new Xunit.Sdk.XunitException($"Click failed: {why}.");
+    }
+
+    /// <summary>
+    /// Presses what a token names, the way the player's devices reach the game: a key by its name ("Enter", "Down",
+    /// "Escape") is tapped; "Pad" and a button ("PadSouth", "PadEast", "PadDpadDown", "PadStart") is held for a frame
+    /// and let go. Runs the frames the press takes.
+    /// </summary>
+    public void Press(string token)
+    {
+        var input = Runtime.Input;
+        if (token.StartsWith("Pad", StringComparison.Ordinal))
+        {
+            var button = Enum.Parse<DrivingSchool.Platform.Input.PadButton>(token[3..]);
+            input.GamepadConnected = true;
+            input.SetPadButton(button, true);
+            Frames(1);
+            input.SetPadButton(button, false);
+            Frames(1);
+            return;
+        }
+        if (token.StartsWith("Shift+", StringComparison.Ordinal))
+        {
+            input.SetKey(DrivingSchool.Platform.Input.Key.LeftShift, true);
+            input.Tap(Enum.Parse<DrivingSchool.Platform.Input.Key>(token[6..]));
+            Frames(1);
+            input.SetKey(DrivingSchool.Platform.Input.Key.LeftShift, false);
+            Frames(1);
+            return;
+        }
+        input.Tap(Enum.Parse<DrivingSchool.Platform.Input.Key>(token));
+        Frames(1);
+    }
+
+    /// <summary>Presses each space-separated token of <paramref name="tokens"/> in turn (see <see cref="Press"/>).</summary>
+    public void PressAll(string tokens)
+    {
+        foreach (var token in tokens.Split(' ', StringSplitOptions.RemoveEmptyEntries)) Press(token);
     }
 
     /// <summary>The stored values as a fresh process would read them from disk.</summary>

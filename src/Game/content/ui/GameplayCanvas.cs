@@ -28,7 +28,7 @@ internal static class GameplayCanvas
         hintBox.SetActive(false);
         hud.AddComponent<DrivingHint>(h => { h.Text = hint; h.Box = hintBox; });
 
-        var gaugeBox = Node(hud, "Parking", Anchored(0.5f, 0.5f, 150, 150, 0, 40));
+        var gaugeBox = Node(hud, "Parking", Anchored(0.5f, 0.5f, 150, 150, 0, 110));
         var parking = gaugeBox.AddComponent<Image>(i =>
         {
             i.Color = Palette.Green;
@@ -39,6 +39,8 @@ internal static class GameplayCanvas
         gaugeBox.SetActive(false);
 
         var pause = Button(hud, "PauseBtn", "", Anchored(1f, 0f, 64, 64, -24, 24), ButtonStyle.Ghost, icon: "icon:pause");
+        // The keys pause with Escape; the focus stays off the HUD while the lesson is driven.
+        pause.Navigable = false;
 
         var pauseMenu = PausePanel(canvas);
         var offer = OfferPanel(canvas);
@@ -74,12 +76,14 @@ internal static class GameplayCanvas
     /// <summary>The stack of XP pop-ups under the total, each growing from nothing when its event is applied.</summary>
     private static XpPopupStack XpPopups(SceneObject hud)
     {
-        const int count = 4;
-        var stack = Node(hud, "XP Popups", Anchored(0.5f, 0f, 520, count * 66, 0, 144));
+        // Two at a time keep clear of the car and the parking gauge at every aspect ratio; more wait their turn.
+        const int count = 2;
+        const int step = 56;
+        var stack = Node(hud, "XP Popups", Anchored(0.5f, 0f, 520, count * step, 0, 144));
         var slots = new XpPopup[count];
         for (var i = 0; i < count; i++)
         {
-            var card = Panel(stack, $"XpPopup {i + 1}", Anchored(0.5f, 0f, 500, 56, 0, i * 66), XpPopupStack.GainColor, XpPopupStack.GainCorner, blocks: false);
+            var card = Panel(stack, $"XpPopup {i + 1}", Anchored(0.5f, 0f, 500, 50, 0, i * step), XpPopupStack.GainColor, XpPopupStack.GainCorner, blocks: false);
             card.Transform.LocalScale = Vector3.Zero;
             var badge = Picture(card, "Badge", XpPopupStack.GainBadge, r => r.At(new(0, 0.5f), new(40, 40), new(10, 0), new(0, 0.5f)));
             var icon = Picture(card, "Icon", null, r => r.At(new(0, 0.5f), new(38, 38), new(58, 0), new(0, 0.5f)));
@@ -103,6 +107,7 @@ internal static class GameplayCanvas
         var panel = HiddenPanel(canvas, "PauseMenu", 460, 466, out var box);
         Text(box, "Title", "Paused", 48, Anchored(0.5f, 0f, 400, 70, 0, 26), Palette.Yellow, bold: true);
         var resume = Button(box, "ResumeBtn", "Resume", Anchored(0.5f, 0f, 320, 66, 0, 120), ButtonStyle.Primary, 28);
+        resume.IsDefaultFocus = resume.IsBackButton = true;
         var restart = Button(box, "RestartBtn", "Restart", Anchored(0.5f, 0f, 320, 66, 0, 204), ButtonStyle.Secondary, 26);
         var home = Button(box, "HomeBtn", "Main menu", Anchored(0.5f, 0f, 320, 66, 0, 288), ButtonStyle.Ghost, 26);
         Button(box, "ControlsBtn", "Controls", Anchored(0.5f, 0f, 320, 56, 0, 376), ButtonStyle.Ghost, 24, "icon:keys");
@@ -125,6 +130,7 @@ internal static class GameplayCanvas
         var accept = Button(box, "GetDoubleXpBtn", "Double XP: watch a video", Anchored(0.5f, 1f, 420, 68, 0, -110), ButtonStyle.Positive, 25);
         accept.Object.AddComponent<Menus.SimpleButtonScaleUIHandler>();
         var decline = Button(box, "NoThanksBtn", "No thanks", Anchored(0.5f, 1f, 260, 54, 0, -34), ButtonStyle.Ghost, 22);
+        decline.IsDefaultFocus = true;
         var offer = panel.AddComponent<GetDoubleXPUI_Handler>(p =>
         {
             p.DialougRef = box;
@@ -146,6 +152,7 @@ internal static class GameplayCanvas
         var mistakes = Text(box, "Mistakes", "", 19, Anchored(0.5f, 0f, 500, 96, 0, 258), Palette.Text, rich: true);
         ReportScreens.ReportButton(box, Anchored(0.5f, 1f, 300, 54, 0, -108));
         var restart = Button(box, "RestartBtn", "Try again", Anchored(0.5f, 1f, 230, 64, -125, -30), ButtonStyle.Primary, 26);
+        restart.IsDefaultFocus = true;
         var home = Button(box, "HomeBtn", "Main menu", Anchored(0.5f, 1f, 230, 64, 125, -30), ButtonStyle.Ghost, 24);
         panel.AddComponent<LevelFailMenuUIHandler>(p =>
         {
@@ -167,6 +174,7 @@ internal static class GameplayCanvas
         var total = Text(box, "TotalCoinEarned", "One coin for every XP you earned.", 21, Anchored(0.5f, 0f, 500, 40, 0, 180), Palette.SoftText, rich: true);
         ReportScreens.ReportButton(box, Anchored(0.5f, 0f, 300, 54, 0, 236));
         var next = Button(box, "NextBtn", "Next lesson", Anchored(0.5f, 1f, 300, 66, 0, -110), ButtonStyle.Primary, 28);
+        next.IsDefaultFocus = true;
         var restart = Button(box, "RestartBtn", "Restart", Anchored(0.5f, 1f, 220, 54, -120, -34), ButtonStyle.Secondary, 22);
         var home = Button(box, "HomeBtn", "Main menu", Anchored(0.5f, 1f, 220, 54, 120, -34), ButtonStyle.Ghost, 22);
         panel.AddComponent<LevelCompleteMenuUIHandler>(p =>

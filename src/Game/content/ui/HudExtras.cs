@@ -1,3 +1,4 @@
+using System.Numerics;
 using DrivingSchool.Game.Core;
 using DrivingSchool.Platform.Scene;
 using DrivingSchool.Platform.UI;
@@ -11,7 +12,8 @@ internal static class HudExtras
     public static void SpeedLimitSign(SceneObject controls)
     {
         var dash = controls.FindChild("Dashboard")!;
-        var sign = Node(dash, "SpeedLimit", r => r.At(new(0f, 0.5f), new(76, 76), new(-88, -4)));
+        // In the dashboard's slot for it, between the left arrow and the speed.
+        var sign = Node(dash, "SpeedLimit", r => r.At(Vector2.Zero, new(56, 56), new(56, 18)));
         sign.AddComponent<Image>(i => { i.Sprite = "sign:speed:50"; });
         sign.AddComponent<SpeedLimitDisplay>();
     }

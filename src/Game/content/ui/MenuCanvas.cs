@@ -19,6 +19,8 @@ internal static class MenuCanvas
         ScreenShells.Shop(panels);
         ScreenShells.Settings(panels);
         ScreenShells.CharacterSelection(panels);
+        var hint = Text(canvas, "KeyHint", "", 16, r => r.At(new(0.5f, 1f), new(900, 22), new(0, -6)), Palette.SoftText);
+        hint.Object.AddComponent<MenuKeyHint>(h => h.Hint = hint);
         return canvas;
     });
 
@@ -39,6 +41,7 @@ internal static class MenuCanvas
         Text(menu, "Subtitle", "Learn the rules of the road, one street at a time", 26, Anchored(0.5f, 0f, 900, 40, 0, 160), Palette.SoftText);
 
         var play = Button(menu, "PlayBtn", "PLAY", Centered(360, 96, 0, 10), ButtonStyle.Primary, 44);
+        play.IsDefaultFocus = true;
         ScreenShells.CoinLabel(menu);
         var vehicles = Button(menu, "CharacterSelectionBtn", "Vehicles", Centered(230, 70, -250, 130), ButtonStyle.Secondary, 26, "icon:car");
         var shop = Button(menu, "ShopBtn", "Shop", Centered(230, 70, 0, 130), ButtonStyle.Secondary, 26, "icon:coin");
@@ -77,7 +80,7 @@ internal static class MenuCanvas
         var screen = Stretch(panels, "Level Selection");
         screen.SetActive(false);
         Text(screen, "Title", "Choose a lesson", 54, Anchored(0.5f, 0f, 800, 70, 0, 60), Palette.Yellow, bold: true);
-        var back = Button(screen, "BackBtn", "Back", Anchored(0f, 0f, 150, 56, 30, 30), ButtonStyle.Ghost, 22, "icon:arrow-left");
+        var back = ScreenShells.Back(screen);
 
         var levels = new Button[GameBoot.LevelCount];
         for (var i = 0; i < levels.Length; i++)

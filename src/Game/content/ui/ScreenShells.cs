@@ -1,4 +1,5 @@
 using DrivingSchool.Game.Menus;
+using DrivingSchool.Platform.Vehicle;
 using DrivingSchool.Platform.Scene;
 using DrivingSchool.Platform.UI;
 using static DrivingSchool.Game.Content.UI.UiKit;
@@ -16,8 +17,13 @@ internal static class ScreenShells
         return screen;
     }
 
-    private static Button Back(SceneObject screen) =>
-        Button(screen, "BackBtn", "Back", Anchored(0f, 0f, 150, 56, 30, 30), ButtonStyle.Ghost, 22, "icon:arrow-left");
+    /// <summary>The screen's Back button; Escape, Backspace and the pad's B press it too.</summary>
+    public static Button Back(SceneObject screen)
+    {
+        var back = Button(screen, "BackBtn", "Back", Anchored(0f, 0f, 150, 56, 30, 30), ButtonStyle.Ghost, 22, "icon:arrow-left");
+        back.IsBackButton = true;
+        return back;
+    }
 
     /// <summary>A coin balance label that follows the balance by itself.</summary>
     public static void CoinLabel(SceneObject parent, float x = -30, float y = 30)
@@ -38,6 +44,7 @@ internal static class ScreenShells
         Text(card, "Offer Text", "Watch a short video and earn coins for new cars.", 24, Anchored(0.5f, 0f, 460, 70, 0, 130), Palette.Text);
         var video = Button(card, "VideoBtn", "Watch video", Anchored(0.5f, 1f, 300, 64, 0, -24), ButtonStyle.Positive, 24);
         video.Object.AddComponent<SimpleButtonScaleUIHandler>();
+        video.IsDefaultFocus = true;
         var shop = screen.AddComponent<ShopUIHandler>(h => h.BackBtn = back);
         VideoOffer.Wire(screen, video, VideoOffer.ShopCoins, shop.RewardedVideoCompleteAction);
     }
@@ -46,37 +53,111 @@ internal static class ScreenShells
     {
         var screen = Screen(panels, "Settings", "Settings");
         var back = Back(screen);
-        var card = Panel(screen, "Card", Centered(640, 420, 0, 30), Palette.PanelFill, 26, outline: Palette.PanelEdge);
+        var card = Panel(screen, "Card", Centered(900, 400, 0, 30), Palette.PanelFill, 26, outline: Palette.PanelEdge);
 
-        Text(card, "Graphics Label", "Graphics", 26, Anchored(0f, 0f, 220, 50, 40, 40), align: TextAlign.Left);
-        var dropdown = Node(card, "GraphicsSettingsDropDown", Anchored(1f, 0f, 280, 50, -40, 40));
-        dropdown.AddComponent<Image>(i => { i.Color = Palette.Asphalt; i.CornerRadius = 10; i.Outline = Palette.PanelEdge; });
-        var graphics = dropdown.AddComponent<Dropdown>();
-        graphics.Options.AddRange(["High", "Medium", "Low"]);
+        // Left column: how the game looks and shows itself. The lists sit high, so they open within the window.
+        Text(card, "Graphics Label", "Graphics", 26, Anchored(0f, 0f, 200, 50, 36, 40), align: TextAlign.Left);
+        var graphics = DropdownWidget(card, "GraphicsSettingsDropDown", 40, "High", "Medium", "Low");
+        graphics.IsDefaultFocus = true;
+        Text(card, "Touch Label", "Touch controls", 26, Anchored(0f, 0f, 220, 50, 36, 130), align: TextAlign.Left);
+        var touch = DropdownWidget(card, "TouchControlsDropDown", 130, SettingsUIHandler.TouchModeNames);
+        Text(card, "Post Label", "Post-processing", 26, Anchored(0f, 0f, 260, 50, 36, 220), align: TextAlign.Left);
+        var post = ToggleWidget(card, "PostProcessingToggle", 220);
+        Text(card, "Full Screen Label", "Full screen", 26, Anchored(0f, 0f, 260, 50, 36, 310), align: TextAlign.Left);
+        var full = ToggleWidget(card, "FullScreenToggle", 310);
 
-        Text(card, "Post Label", "Post-processing", 26, Anchored(0f, 0f, 300, 50, 40, 130), align: TextAlign.Left);
-        var toggleObj = Node(card, "PostProcessingToggle", Anchored(1f, 0f, 50, 50, -40, 130));
-        toggleObj.AddComponent<Image>(i => { i.Color = Palette.Asphalt; i.CornerRadius = 10; i.Outline = Palette.PanelEdge; });
-        var toggle = toggleObj.AddComponent<Toggle>();
+        // Right column: sound, and the keys.
+        Text(card, "Sound Label", "Sound", 26, Anchored(0f, 0f, 110, 50, 484, 40), align: TextAlign.Left);
+        var sound = SliderWidget(card, "SoundSlider", 40);
+        Text(card, "Music Label", "Music", 26, Anchored(0f, 0f, 110, 50, 484, 130), align: TextAlign.Left);
+        var music = SliderWidget(card, "MusicSlider", 130);
+        var bindingsBtn = Button(card, "KeyBindingsBtn", "Keys and gamepad", Anchored(1f, 0f, 380, 60, -36, 215), ButtonStyle.Secondary, 24);
+        Text(card, "Keys Hint", "F11 or Alt+Enter switches full screen anywhere.", 18, Anchored(1f, 0f, 380, 60, -36, 300), Palette.SoftText);
 
-        Text(card, "Sound Label", "Sound", 26, Anchored(0f, 0f, 200, 50, 40, 220), align: TextAlign.Left);
-        var sound = SliderWidget(card, "SoundSlider", 220);
-        Text(card, "Music Label", "Music", 26, Anchored(0f, 0f, 200, 50, 40, 310), align: TextAlign.Left);
-        var music = SliderWidget(card, "MusicSlider", 310);
-
+        var bindings = KeyBindings(screen);
         screen.AddComponent<SettingsUIHandler>(h =>
         {
             h.GraphicsSettingsDropDown = graphics;
-            h.PostProcessingToggle = toggle;
+            h.PostProcessingToggle = post;
             h.SoundSlider = sound;
             h.MusicSlider = music;
             h.BackBtn = back;
+            h.FullScreenToggle = full;
+            h.TouchControlsDropDown = touch;
+            h.KeyBindingsBtn = bindingsBtn;
+            h.KeyBindings = bindings;
         });
     }
 
+    private static Dropdown DropdownWidget(SceneObject card, string name, float y, params string[] options)
+    {
+        var o = Node(card, name, Anchored(0f, 0f, 170, 50, 260, y));
+        o.AddComponent<Image>(i => { i.Color = Palette.Asphalt; i.CornerRadius = 10; i.Outline = Palette.PanelEdge; });
+        var d = o.AddComponent<Dropdown>();
+        d.Options.AddRange(options);
+        return d;
+    }
+
+    private static Toggle ToggleWidget(SceneObject card, string name, float y)
+    {
+        var o = Node(card, name, Anchored(0f, 0f, 50, 50, 380, y));
+        o.AddComponent<Image>(i => { i.Color = Palette.Asphalt; i.CornerRadius = 10; i.Outline = Palette.PanelEdge; });
+        return o.AddComponent<Toggle>();
+    }
+
+    /// <summary>
+    /// The key bindings: a panel over the settings with a row per driving action in two columns, each with two key
+    /// cells and a pad cell. Choosing a cell waits for the next key or pad button.
+    /// </summary>
+    private static SceneObject KeyBindings(SceneObject settings)
+    {
+        var panel = Stretch(settings, "Key Bindings");
+        panel.AddComponent<Image>(i => { i.Color = Palette.Night; i.Sprite = "art:menu-bg"; i.RaycastTarget = true; });
+        panel.SetActive(false);
+        Text(panel, "Title", "Keys and gamepad", 48, Anchored(0.5f, 0f, 800, 64, 0, 46), Palette.Yellow, bold: true);
+        var back = Back(panel);
+        var reset = Button(panel, "ResetBindingsBtn", "Defaults", Anchored(1f, 0f, 170, 56, -30, 30), ButtonStyle.Ghost, 22);
+        var status = Text(panel, "Status", "", 20, Anchored(0.5f, 0f, 1000, 30, 0, 556), Palette.Yellow, rich: true);
+
+        var grid = Node(panel, "Grid", r => r.At(new(0.5f, 0f), new(1000, 430), new(0, 118), new(0.5f, 0f)));
+        var rows = new List<KeyBindingRow>();
+        var actions = DrivingBindings.All;
+        var perColumn = (actions.Count + 1) / 2;
+        for (var column = 0; column < 2; column++)
+        {
+            var x = column * 520f;
+            Text(grid, $"Header Keys {column}", "Keys", 17, Anchored(0f, 0f, 190, 26, x + 176, 0), Palette.SoftText, bold: true);
+            Text(grid, $"Header Pad {column}", "Gamepad", 17, Anchored(0f, 0f, 108, 26, x + 372, 0), Palette.SoftText, bold: true);
+        }
+        for (var i = 0; i < actions.Count; i++)
+        {
+            var a = actions[i];
+            var x = i / perColumn * 520f;
+            var y = 32 + i % perColumn * 50f;
+            Text(grid, $"Label {a}", KeyBindingsUIHandler.ActionName(a), 18, Anchored(0f, 0f, 170, 44, x, y), align: TextAlign.Left);
+            var cells = new Button[DrivingBindings.KeySlots];
+            for (var s = 0; s < cells.Length; s++)
+                cells[s] = Cell(grid, $"Bind {a} Key {s + 1}", Anchored(0f, 0f, 92, 44, x + 176 + s * 98, y));
+            var pad = Cell(grid, $"Bind {a} Pad", Anchored(0f, 0f, 108, 44, x + 372, y));
+            rows.Add(new KeyBindingRow(a, cells, pad));
+            if (i == 0) cells[0].IsDefaultFocus = true;
+        }
+        panel.AddComponent<KeyBindingsUIHandler>(h =>
+        {
+            h.BackBtn = back;
+            h.ResetBtn = reset;
+            h.Status = status;
+            h.Rows = rows.ToArray();
+        });
+        return panel;
+    }
+
+    private static Button Cell(SceneObject parent, string name, Action<UIRect> place) =>
+        Button(parent, name, " ", place, ButtonStyle.Ghost, 17);
+
     private static Slider SliderWidget(SceneObject parent, string name, float y)
     {
-        var o = Node(parent, name, Anchored(1f, 0f, 320, 40, -40, y + 5));
+        var o = Node(parent, name, Anchored(1f, 0f, 260, 40, -36, y + 5));
         var s = o.AddComponent<Slider>(s => { s.MinValue = 0; s.MaxValue = 1; });
         s.SetWithoutNotify(1f);
         return s;
@@ -97,6 +178,7 @@ internal static class ScreenShells
         var cost = Text(priceBox, "CharacterCost", "", 28, r => { r.Stretch(); r.Offset = new(20, 0); r.Size = new(-52, 0); }, Palette.Yellow, TextAlign.Right, bold: true, rich: true);
         var unlock = Button(screen, "UnlockCharacterBtn", "Unlock", Anchored(0.5f, 1f, 200, 60, 60, -38), ButtonStyle.Primary, 26);
         var select = Button(screen, "SelectBtn", "Select", Anchored(0.5f, 1f, 240, 60, 0, -38), ButtonStyle.Positive, 28);
+        unlock.IsDefaultFocus = select.IsDefaultFocus = true;
         var video = Button(screen, "VideoBtn", "Free coins", Anchored(1f, 1f, 200, 56, -30, -40), ButtonStyle.Secondary, 22, "icon:coin");
         video.Object.AddComponent<SimpleButtonScaleUIHandler>();
         var showroom = screen.AddComponent<CharacterSelectionUIHandler>(h =>

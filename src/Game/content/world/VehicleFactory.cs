@@ -21,6 +21,9 @@ internal sealed class VehicleFactory(VehicleEntry[] table, IReadOnlyDictionary<s
 
     public VehicleController Player(SceneObject level, Spawn spawn) => Player(level, Geometry.Ground(spawn.At), spawn.Heading, Selected);
 
+    /// <summary>Index in the table of the vehicle the levels spawn.</summary>
+    public int SelectedIndex => Math.Clamp(GameConstants.CurrentSelectedCharacter, 0, table.Length - 1);
+
     public VehicleController Player(SceneObject parent, Vector3 at, float heading, VehicleEntry entry)
     {
         var settings = entry.Handling();
@@ -41,17 +44,24 @@ internal sealed class VehicleFactory(VehicleEntry[] table, IReadOnlyDictionary<s
         // The car's object follows the body's centre of mass; the model hangs from the chassis frame.
         var chassis = car.CreateChild("Chassis", -settings.CentreOfMassOffset);
         Dress(chassis, controller, settings, entry.Shape, Geometry.Color(entry.Body));
+        chassis.AddComponent<VehicleBody>(b => { b.VehicleIndex = Array.IndexOf(table, entry); b.Shape = entry.Shape; });
+        // The cockpit camera sits at the driver's eyes of this body (the car's pose is the chassis frame's).
+        controller.DriverEye = BodyProfile.Of(entry.Shape, settings).Eye;
         car.AddComponent<EngineSoundEmitter>(e => e.Car = controller);
         return controller;
     }
 
-    /// <summary>The model of a car on an object that follows <paramref name="car"/>: body, wheels, lamps, shadow.</summary>
+    /// <summary>
+    /// The model of a car on an object that follows <paramref name="car"/>: body, wheels, lamps, shadow, and for the
+    /// player's car the cockpit with its steering wheel and speedometer.
+    /// </summary>
     public static SceneObject Dress(SceneObject root, VehicleController? car, VehicleSettings s, string shape, Rgba paint)
     {
+        var profile = BodyProfile.Of(shape, s);
         var model = root.CreateChild("Model");
         model.AddComponent<MeshRenderer>(r => r.Mesh = VehicleArt.Body(s, shape, paint));
         root.AddComponent<BlobShadow>(b => b.Size = new Vector2(s.ChassisSize.X + 0.5f, s.ChassisSize.Z + 0.6f));
-        var wheelMesh = VehicleArt.Wheel(s);
+        var wheelMesh = VehicleArt.Wheel(s, shape);
         var wheels = Enumerable.Range(0, 4).Select(i =>
         {
             var w = root.CreateChild($"Wheel {i}", s.WheelMount(i) - new Vector3(0, s.SuspensionRestLength, 0));
@@ -60,7 +70,14 @@ internal sealed class VehicleFactory(VehicleEntry[] table, IReadOnlyDictionary<s
         }).ToArray();
         if (car == null) return model;
 
-        var (left, right, brake) = Lamps(root, s);
+        var (left, right, brake) = Lamps(root, s, profile);
+        var cockpit = root.CreateChild("Cockpit");
+        cockpit.AddComponent<MeshRenderer>(r => r.Mesh = VehicleArt.Interior(s, shape));
+        var wheel = cockpit.CreateChild("Steering Wheel", profile.SteeringWheel);
+        wheel.AddComponent<MeshRenderer>(r => r.Mesh = VehicleArt.SteeringWheel());
+        var needle = cockpit.CreateChild("Speed Needle", profile.Speedometer - new Vector3(0, 0, 0.006f));
+        needle.AddComponent<MeshRenderer>(r => r.Mesh = VehicleArt.SpeedNeedle());
+        cockpit.SetActive(false);
         root.AddComponent<VehicleVisuals>(v =>
         {
             v.Car = car;
@@ -68,16 +85,19 @@ internal sealed class VehicleFactory(VehicleEntry[] table, IReadOnlyDictionary<s
             v.LeftLamps = left;
             v.RightLamps = right;
             v.BrakeLamps = brake;
+            v.Cockpit = cockpit;
+            v.SteeringWheel = wheel;
+            v.SpeedNeedle = needle;
         });
         return model;
     }
 
     /// <summary>Indicator lamps front and rear on each side, and the brake lamps: glowing, hidden until lit.</summary>
-    private static (SceneObject[] Left, SceneObject[] Right, SceneObject[] Brake) Lamps(SceneObject root, VehicleSettings s)
+    private static (SceneObject[] Left, SceneObject[] Right, SceneObject[] Brake) Lamps(SceneObject root, VehicleSettings s, BodyProfile p)
     {
-        var c = s.ChassisSize;
+        var w = p.HalfWidth;
         var amber = VehicleArt.Lamp(new Vector3(0.16f, 0.1f, 0.06f), VehicleArt.Amber);
-        var red = VehicleArt.Lamp(new Vector3(0.36f, 0.13f, 0.06f), VehicleArt.BrakeLamp);
+        var red = VehicleArt.Lamp(new Vector3(0.34f, 0.12f, 0.06f), VehicleArt.BrakeLamp);
         SceneObject Lamp(string name, Mesh mesh, Vector3 at)
         {
             var o = root.CreateChild(name, at);
@@ -88,18 +108,18 @@ internal sealed class VehicleFactory(VehicleEntry[] table, IReadOnlyDictionary<s
         // The driver's left is +X in the car's frame.
         var left = new[]
         {
-            Lamp("Indicator FL", amber, new(c.X / 2 - 0.06f, 0.08f, c.Z / 2 + 0.03f)),
-            Lamp("Indicator RL", amber, new(c.X / 2 - 0.06f, 0.1f, -c.Z / 2 - 0.03f)),
+            Lamp("Indicator FL", amber, new(w - 0.06f, p.HeadlampY, p.NoseZ + 0.02f)),
+            Lamp("Indicator RL", amber, new(w - 0.06f, p.TailLampY, p.TailZ - 0.02f)),
         };
         var right = new[]
         {
-            Lamp("Indicator FR", amber, new(-c.X / 2 + 0.06f, 0.08f, c.Z / 2 + 0.03f)),
-            Lamp("Indicator RR", amber, new(-c.X / 2 + 0.06f, 0.1f, -c.Z / 2 - 0.03f)),
+            Lamp("Indicator FR", amber, new(-w + 0.06f, p.HeadlampY, p.NoseZ + 0.02f)),
+            Lamp("Indicator RR", amber, new(-w + 0.06f, p.TailLampY, p.TailZ - 0.02f)),
         };
         var brake = new[]
         {
-            Lamp("Brake L", red, new(c.X / 2 - 0.24f, 0.1f, -c.Z / 2 - 0.035f)),
-            Lamp("Brake R", red, new(-c.X / 2 + 0.24f, 0.1f, -c.Z / 2 - 0.035f)),
+            Lamp("Brake L", red, new(w - 0.24f, p.TailLampY, p.TailZ - 0.025f)),
+            Lamp("Brake R", red, new(-w + 0.24f, p.TailLampY, p.TailZ - 0.025f)),
         };
         return (left, right, brake);
     }
@@ -119,7 +139,7 @@ internal sealed class VehicleFactory(VehicleEntry[] table, IReadOnlyDictionary<s
         var s = VehicleSettings.Hatchback;
         var body = car.CreateChild("Body", new Vector3(0, s.RideHeight - traffic.RideHeight, 0));
         Dress(body, null, s, "hatchback", Geometry.Color(route.Color));
-        var lamps = Lamps(body, s);
+        var lamps = Lamps(body, s, BodyProfile.Of("hatchback", s));
         car.AddComponent<TrafficLamps>(l =>
         {
             l.Car = traffic;

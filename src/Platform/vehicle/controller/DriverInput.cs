@@ -41,7 +41,7 @@ public interface IDriver
     DriverCommand Drive(VehicleController vehicle, DrivingControls controls);
 }
 
-/// <summary>The keys of the driving controls, as the README lists them.</summary>
+/// <summary>The default keys of the driving controls, as the README lists them (see <see cref="DrivingBindings"/>).</summary>
 public static class DrivingKeys
 {
     public static readonly Key[] Throttle = { Key.W, Key.Up };
@@ -67,35 +67,3 @@ public static class DrivingKeys
     }
 }
 
-/// <summary>The gamepad's buttons for the driving controls (sticks and triggers drive and steer; East is the handbrake).</summary>
-public static class DrivingPad
-{
-    public const PadButton Handbrake = PadButton.East;
-    public const PadButton Engine = PadButton.North;
-    public const PadButton SeatBelt = PadButton.West;
-    public const PadButton IndicatorLeft = PadButton.LeftBumper;
-    public const PadButton IndicatorRight = PadButton.RightBumper;
-    public const PadButton Hazard = PadButton.DpadLeft;
-    public const PadButton LeverUp = PadButton.DpadUp;
-    public const PadButton LeverDown = PadButton.DpadDown;
-    public const PadButton AutomaticGearbox = PadButton.DpadRight;
-    public const PadButton Camera = PadButton.Back;
-
-    /// <summary>How the card of controls names a pad button (the common twin-stick layout's labels).</summary>
-    public static string Name(PadButton b) => b switch
-    {
-        PadButton.South => "A",
-        PadButton.East => "B",
-        PadButton.West => "X",
-        PadButton.North => "Y",
-        PadButton.LeftBumper => "LB",
-        PadButton.RightBumper => "RB",
-        PadButton.Start => "Start",
-        PadButton.Back => "View",
-        PadButton.DpadUp => "D-pad \u2191",
-        PadButton.DpadDown => "D-pad \u2193",
-        PadButton.DpadLeft => "D-pad \u2190",
-        PadButton.DpadRight => "D-pad \u2192",
-        _ => b.ToString(),
-    };
-}

@@ -4,13 +4,31 @@ using DrivingSchool.Platform.UI;
 
 namespace DrivingSchool.Platform.Vehicle;
 
+/// <summary>When the touch buttons of the driving controls show.</summary>
+public enum TouchControlsMode
+{
+    /// <summary>While the mouse or touch is what the player uses; hidden while they drive with keys or a pad.</summary>
+    Auto,
+
+    /// <summary>Always shown.</summary>
+    Always,
+
+    /// <summary>Never shown: the keys and the pad only.</summary>
+    Never,
+}
+
 /// <summary>
 /// The on-screen driving controls: pedals, steering, indicators, hazard lights, the gear lever, the engine and
-/// seat-belt slots and the dashboard. The keyboard and a gamepad go through the same buttons and lever the
-/// mouse uses. It also keeps the seat-belt state that the game's seat-belt button shows; driving ignores it.
+/// seat-belt slots and the dashboard. The keyboard and a gamepad, through <see cref="DrivingBindings.Current"/>,
+/// go through the same buttons and lever the mouse uses. The touch buttons stand in <see cref="TouchGroup"/>,
+/// which shows by <see cref="TouchMode"/>; the dashboard always shows. It also keeps the seat-belt state that the
+/// game's seat-belt button shows; driving ignores it.
 /// </summary>
 public sealed class DrivingControls : Component
 {
+    /// <summary>When the touch buttons show; the game sets it from the player's settings.</summary>
+    public static TouchControlsMode TouchMode { get; set; } = TouchControlsMode.Auto;
+
     /// <summary>Whether the belt is fastened right now, as the seat-belt button shows it.</summary>
     public bool SeatBeltfastened { get; set; }
 
@@ -32,6 +50,18 @@ public sealed class DrivingControls : Component
 
     /// <summary>Where the game puts its seat-belt button.</summary>
     public SceneObject SeatBeltSlot = null!;
+
+    /// <summary>The touch buttons, shown or hidden as a whole (their behaviours keep running either way).</summary>
+    public UiGroup? TouchGroup;
+
+    /// <summary>The card of key hints shown in the touch buttons' place while they are hidden.</summary>
+    public UiGroup? KeyHints;
+
+    /// <summary>Whether the touch buttons show this frame.</summary>
+    public bool TouchShown => TouchGroup?.Visible ?? true;
+
+    private long _enabledFrame = -1;
+    private bool _hintsWanted = true;
 
     /// <summary>When set, this driver works the pedals and steering instead of the player.</summary>
     public IDriver? Autopilot { get; set; }
@@ -59,6 +89,28 @@ public sealed class DrivingControls : Component
         GearLever.OnReleased.AddListener(() => GearLever.Value = 0);
     }
 
+    protected internal override void OnEnable()
+    {
+        // The press that brought the controls up (Enter or the pad's A on the objectives) is not also a driving key.
+        _enabledFrame = Runtime.Clock.FrameCount;
+        UpdateTouch();
+    }
+
+    /// <summary>Whether the touch buttons should show for <paramref name="mode"/> when the player last used <paramref name="device"/>.</summary>
+    public static bool ShowsTouch(TouchControlsMode mode, InputDevice device) => mode switch
+    {
+        TouchControlsMode.Always => true,
+        TouchControlsMode.Never => false,
+        _ => device is InputDevice.None or InputDevice.Pointer,
+    };
+
+    private void UpdateTouch()
+    {
+        var show = ShowsTouch(TouchMode, Runtime.Input.LastDevice);
+        if (TouchGroup != null) TouchGroup.Visible = show;
+        if (KeyHints != null) KeyHints.Visible = !show && _hintsWanted;
+    }
+
     private void ToggleIndicator(IndicatorState side)
     {
         if (Runtime.Vehicles.ActivePlayer is not { } v) return;
@@ -71,25 +123,30 @@ public sealed class DrivingControls : Component
     protected internal override void Update()
     {
         var input = Runtime.Input;
-        bool Pressed(Key key, PadButton pad) => input.WasKeyPressed(key) || input.WasPadButtonPressed(pad);
-        if (Pressed(DrivingKeys.IndicatorLeft, DrivingPad.IndicatorLeft)) IndicatorLeftBtn.Press();
-        if (Pressed(DrivingKeys.IndicatorRight, DrivingPad.IndicatorRight)) IndicatorRightBtn.Press();
-        if (Pressed(DrivingKeys.Hazard, DrivingPad.Hazard)) HazardBtn.Press();
-        // Without the game's engine button (free driving) the key works the engine itself.
-        if (Pressed(DrivingKeys.Engine, DrivingPad.Engine) && !PressSlot(EngineSlot) && Runtime.Vehicles.ActivePlayer is { } car)
-            car.EngineRunning = !car.EngineRunning;
-        if (Pressed(DrivingKeys.SeatBelt, DrivingPad.SeatBelt)) PressSlot(SeatBeltSlot);
-        if (Pressed(DrivingKeys.Camera, DrivingPad.Camera)) CameraBtn.Press();
-        if (input.WasKeyPressed(Key.LeftShift)) GearUpBtn.Press();
-        if (input.WasKeyPressed(Key.LeftControl)) GearDownBtn.Press();
-        // Shifting by hand makes the car manual; this key hands the gears back to the automatic.
-        if (Pressed(DrivingKeys.AutomaticGearbox, DrivingPad.AutomaticGearbox) && Runtime.Vehicles.ActivePlayer is { } driven) driven.Automatic = true;
+        var keys = DrivingBindings.Current;
+        if (input.WasKeyPressed(Key.F1)) _hintsWanted = !_hintsWanted;
+        UpdateTouch();
+        if (Runtime.Clock.FrameCount != _enabledFrame)
+        {
+            if (keys.WasPressed(input, DrivingAction.IndicatorLeft)) IndicatorLeftBtn.Press();
+            if (keys.WasPressed(input, DrivingAction.IndicatorRight)) IndicatorRightBtn.Press();
+            if (keys.WasPressed(input, DrivingAction.Hazard)) HazardBtn.Press();
+            // Without the game's engine button (free driving) the key works the engine itself.
+            if (keys.WasPressed(input, DrivingAction.Engine) && !PressSlot(EngineSlot) && Runtime.Vehicles.ActivePlayer is { } car)
+                car.EngineRunning = !car.EngineRunning;
+            if (keys.WasPressed(input, DrivingAction.SeatBelt)) PressSlot(SeatBeltSlot);
+            if (keys.WasPressed(input, DrivingAction.Camera)) CameraBtn.Press();
+            if (keys.WasPressed(input, DrivingAction.ShiftUp)) GearUpBtn.Press();
+            if (keys.WasPressed(input, DrivingAction.ShiftDown)) GearDownBtn.Press();
+            // Shifting by hand makes the car manual; this key hands the gears back to the automatic.
+            if (keys.WasPressed(input, DrivingAction.Automatic) && Runtime.Vehicles.ActivePlayer is { } driven) driven.Automatic = true;
+        }
 
-        // The lever follows R and F while held and springs back to the middle when let go.
+        // The lever follows its keys while held and springs back to the middle when let go.
         if (!GearLever.IsDragging)
         {
-            var up = input.IsKeyDown(DrivingKeys.LeverUp) || input.IsPadButtonDown(DrivingPad.LeverUp);
-            var down = input.IsKeyDown(DrivingKeys.LeverDown) || input.IsPadButtonDown(DrivingPad.LeverDown);
+            var up = keys.IsDown(input, DrivingAction.LeverUp);
+            var down = keys.IsDown(input, DrivingAction.LeverDown);
             var target = up == down ? 0f : up ? GearLever.MaxValue : GearLever.MinValue;
             if (GearLever.CanInteract && GearLever.Value != target) GearLever.Value = target;
         }
@@ -112,10 +169,11 @@ public sealed class DrivingControls : Component
     private DriverCommand PlayerCommand(float dt)
     {
         var input = Runtime.Input;
-        var keyThrottle = DrivingKeys.AnyDown(input, DrivingKeys.Throttle) || ThrottlePedal.IsPressed ? 1f : 0f;
-        var keyBrake = DrivingKeys.AnyDown(input, DrivingKeys.Brake) || BrakePedal.IsPressed ? 1f : 0f;
-        var left = DrivingKeys.AnyDown(input, DrivingKeys.SteerLeft) || SteerLeftBtn.IsPressed;
-        var right = DrivingKeys.AnyDown(input, DrivingKeys.SteerRight) || SteerRightBtn.IsPressed;
+        var keys = DrivingBindings.Current;
+        var keyThrottle = keys.IsDown(input, DrivingAction.Throttle) || ThrottlePedal.IsPressed ? 1f : 0f;
+        var keyBrake = keys.IsDown(input, DrivingAction.Brake) || BrakePedal.IsPressed ? 1f : 0f;
+        var left = keys.IsDown(input, DrivingAction.SteerLeft) || SteerLeftBtn.IsPressed;
+        var right = keys.IsDown(input, DrivingAction.SteerRight) || SteerRightBtn.IsPressed;
         var keySteer = left == right ? 0f : right ? 1f : -1f;
 
         var throttle = _throttle.Step(keyThrottle, dt);
@@ -129,7 +187,7 @@ public sealed class DrivingControls : Component
             var stick = input.Axis(PadAxis.LeftX);
             if (MathF.Abs(stick) > MathF.Abs(steer)) steer = stick;
         }
-        var handbrake = input.IsKeyDown(DrivingKeys.Handbrake) || HandbrakeBtn.IsPressed || input.IsPadButtonDown(PadButton.East);
+        var handbrake = keys.IsDown(input, DrivingAction.Handbrake) || HandbrakeBtn.IsPressed;
         return new DriverCommand { Throttle = throttle, Brake = brake, Steer = steer, Handbrake = handbrake };
     }
 }

@@ -5,61 +5,66 @@ using DrivingSchool.Platform.UI;
 namespace DrivingSchool.Platform.Vehicle;
 
 /// <summary>
-/// Builds the driving controls canvas: steering on the left with the engine and seat-belt slots above it, pedals
-/// and handbrake on the right with the gear lever beside them, and the dashboard with the indicators at the
-/// bottom centre.
+/// Builds the driving controls canvas. The touch buttons keep to the bottom corners, out of the way of the car in
+/// the lower middle of the chase view: steering with the engine, seat-belt and indicator buttons above it on the
+/// left, pedals, handbrake, gear lever and shift buttons on the right, the camera button at the top right. The
+/// dashboard sits low in the middle: indicator arrows, the speed limit, speed, gear and gearbox mode, and the
+/// engine, belt and hazard lamps with their keys. While the touch buttons are hidden a card of key hints takes the
+/// steering's corner. Sizes are in the canvas' reference units; every arrangement keeps clear of the others from a
+/// 5:4 to a 21:9 window.
 /// </summary>
 public static class DrivingControlsLayout
 {
     private static readonly Rgba Pad = Rgba.Hex(0x1B2845, 200);
     private static readonly Rgba Edge = Rgba.Hex(0x3C5A8A);
     private static readonly Rgba Ink = Rgba.Hex(0xF5F7FA);
+    private static readonly Rgba SoftInk = Rgba.Hex(0xB8C4D9);
+
+    /// <summary>Width of the dashboard, in reference units.</summary>
+    public const float DashboardWidth = 460;
 
     public static SceneObject Create(Runtime rt, string name = "VCX_Canvas")
     {
         var canvas = rt.CreateObject(name);
-        canvas.AddComponent<Canvas>(c => c.SortOrder = 5);
+        // The keys drive the car here: the menus' focus never visits these controls.
+        canvas.AddComponent<Canvas>(c => { c.SortOrder = 5; c.Navigable = false; });
 
-        var steerLeft = Control(canvas, "SteerLeftBtn", "icon:arrow-left", new(0, 1), new(120, 120), new(40, -40));
-        var steerRight = Control(canvas, "SteerRightBtn", "icon:arrow-right", new(0, 1), new(120, 120), new(180, -40));
-        var brake = Control(canvas, "BrakePedal", "pedal:brake", new(1, 1), new(110, 150), new(-170, -40));
-        var throttle = Control(canvas, "ThrottlePedal", "pedal:throttle", new(1, 1), new(90, 180), new(-40, -40));
-        var handbrake = Control(canvas, "HandbrakeBtn", "icon:handbrake", new(1, 1), new(110, 64), new(-170, -204));
+        var touch = canvas.CreateChild("Touch");
+        touch.AddComponent<UIRect>().Stretch();
+        var touchGroup = touch.AddComponent<UiGroup>();
 
-        var leverBox = Node(canvas, "GearLeverBox", new(1, 1), new(84, 250), new(-300, -40));
+        // Bottom left: steering, then the start-of-drive buttons, then the indicators, where a learner looks first.
+        var bl = new Vector2(0, 1);
+        var steerLeft = Control(touch, "SteerLeftBtn", "icon:arrow-left", bl, new(100, 100), new(20, -20));
+        var steerRight = Control(touch, "SteerRightBtn", "icon:arrow-right", bl, new(100, 100), new(132, -20));
+        var engineSlot = Node(touch, "EngineSlot", bl, new(84, 84), new(20, -132));
+        var beltSlot = Node(touch, "SeatBeltSlot", bl, new(84, 84), new(116, -132));
+        var left = Control(touch, "IndicatorLeftBtn", "icon:indicator-left", bl, new(64, 48), new(20, -228));
+        var hazard = Control(touch, "HazardBtn", "icon:hazard", bl, new(64, 48), new(90, -228));
+        var right = Control(touch, "IndicatorRightBtn", "icon:indicator-right", bl, new(64, 48), new(160, -228));
+
+        // Bottom right: the pedals under the right thumb, the handbrake above the brake, the lever beside them.
+        var br = new Vector2(1, 1);
+        var throttle = Control(touch, "ThrottlePedal", "pedal:throttle", br, new(76, 160), new(-20, -20));
+        var brake = Control(touch, "BrakePedal", "pedal:brake", br, new(100, 120), new(-108, -20));
+        var handbrake = Control(touch, "HandbrakeBtn", "icon:handbrake", br, new(100, 52), new(-108, -152));
+        var leverBox = Node(touch, "GearLeverBox", br, new(70, 190), new(-220, -20));
         leverBox.AddComponent<Image>(i => { i.Color = Pad; i.CornerRadius = 18; i.Outline = Edge; });
-        Label(leverBox, "Up", "+", 26, new(0.5f, 0), new(60, 30), new(0, 6));
-        Label(leverBox, "Down", "−", 26, new(0.5f, 1), new(60, 30), new(0, -6));
-        var leverObj = Node(leverBox, "GearSlider", new(0.5f, 0.5f), new(44, 180), Vector2.Zero);
+        Label(leverBox, "Up", "+", 24, new(0.5f, 0), new(50, 26), new(0, 4));
+        Label(leverBox, "Down", "−", 24, new(0.5f, 1), new(50, 26), new(0, -4));
+        var leverObj = Node(leverBox, "GearSlider", new(0.5f, 0.5f), new(40, 130), Vector2.Zero);
         var lever = leverObj.AddComponent<Slider>(s =>
         {
             s.MinValue = -1;
             s.MaxValue = 1;
             s.Direction = SliderDirection.BottomToTop;
         });
-        var gearUp = Control(canvas, "GearUpBtn", "icon:gear-up", new(1, 1), new(64, 54), new(-394, -236));
-        var gearDown = Control(canvas, "GearDownBtn", "icon:gear-down", new(1, 1), new(64, 54), new(-394, -176));
+        var gearDown = Control(touch, "GearDownBtn", "icon:gear-down", br, new(58, 46), new(-226, -222));
+        var gearUp = Control(touch, "GearUpBtn", "icon:gear-up", br, new(58, 46), new(-226, -276));
+        var camera = Control(touch, "CameraBtn", "icon:camera", new(1, 0), new(64, 64), new(-100, 24));
 
-        var dash = Node(canvas, "Dashboard", new(0.5f, 1), new(420, 120), new(0, -18));
-        dash.AddComponent<Image>(i => { i.Color = Pad; i.CornerRadius = 24; i.Outline = Edge; });
-        var speed = Label(dash, "Speed", "0", 52, new(0.5f, 0), new(160, 62), new(0, 8));
-        Label(dash, "Unit", "km/h", 18, new(0.5f, 0), new(160, 24), new(0, 68));
-        var gear = Label(dash, "Gear", "1", 40, new(1, 0.5f), new(70, 60), new(-18, -10));
-        var mode = Label(dash, "GearMode", "AUTO", 14, new(1, 0.5f), new(70, 20), new(-18, 30));
-        var rpm = Node(dash, "Rpm", new(0.5f, 1), new(300, 8), new(0, -10));
-        var rpmFill = rpm.AddComponent<Image>(i => { i.Color = Rgba.Hex(0xFFC933); i.CornerRadius = 4; i.FillMethod = FillMethod.Horizontal; });
-        var left = Control(dash, "IndicatorLeftBtn", "icon:indicator-left", new(0, 0.5f), new(62, 62), new(14, -10));
-        var right = Control(dash, "IndicatorRightBtn", "icon:indicator-right", new(0, 0.5f), new(62, 62), new(84, -10));
-        var hazard = Control(dash, "HazardBtn", "icon:hazard", new(0.5f, 0), new(48, 40), new(126, -46));
-        var leftLamp = Lamp(dash, "LeftLamp", new(0, 0), new(30, -16));
-        var rightLamp = Lamp(dash, "RightLamp", new(0, 0), new(100, -16));
-        var engineLamp = Node(dash, "EngineLamp", new(1, 0), new(28, 28), new(-24, -14));
-        var engineImg = engineLamp.AddComponent<Image>(i => { i.Sprite = "icon:engine"; i.Color = Rgba.Hex(0xE5484D); });
-
-        // The start-of-drive buttons sit together above the steering, where a learner looks first.
-        var engineSlot = Node(canvas, "EngineSlot", new(0, 1), new(96, 96), new(40, -186));
-        var beltSlot = Node(canvas, "SeatBeltSlot", new(0, 1), new(96, 96), new(150, -186));
-        var camera = Control(canvas, "CameraBtn", "icon:camera", new(1, 0), new(64, 64), new(-104, 24));
+        var dash = BuildDashboard(canvas, out var dashboard);
+        var hints = BuildKeyHints(canvas, out var hintsText);
 
         canvas.AddComponent<DrivingControls>(c =>
         {
@@ -77,18 +82,73 @@ public static class DrivingControlsLayout
             c.GearLever = lever;
             c.EngineSlot = engineSlot;
             c.SeatBeltSlot = beltSlot;
+            c.TouchGroup = touchGroup;
+            c.KeyHints = hints;
         });
         dash.AddComponent<Dashboard>(d =>
         {
-            d.SpeedText = speed;
-            d.GearText = gear;
-            d.GearModeText = mode;
-            d.RpmBar = rpmFill;
-            d.LeftLamp = leftLamp;
-            d.RightLamp = rightLamp;
-            d.EngineLamp = engineImg;
+            d.SpeedText = dashboard.Speed;
+            d.GearText = dashboard.Gear;
+            d.GearModeText = dashboard.Mode;
+            d.RpmBar = dashboard.Rpm;
+            d.LeftArrow = dashboard.LeftArrow;
+            d.RightArrow = dashboard.RightArrow;
+            d.HazardLamp = dashboard.Hazard;
+            d.EngineLamp = dashboard.Engine;
+            d.BeltLamp = dashboard.Belt;
+            d.EngineKey = dashboard.EngineKey;
+            d.BeltKey = dashboard.BeltKey;
+            d.HazardKey = dashboard.HazardKey;
+            d.KeyHintsText = hintsText;
         });
         return canvas;
+    }
+
+    private readonly record struct DashParts(Label Speed, Label Gear, Label Mode, Image Rpm, Image LeftArrow, Image RightArrow,
+        Image Hazard, Image Engine, Image Belt, Label EngineKey, Label BeltKey, Label HazardKey);
+
+    /// <summary>The dashboard: 460 × 100 units, 10 above the bottom edge. The game puts the speed-limit sign at x 56..112.</summary>
+    private static SceneObject BuildDashboard(SceneObject canvas, out DashParts parts)
+    {
+        var dash = Node(canvas, "Dashboard", new(0.5f, 1), new(DashboardWidth, 100), new(0, -10));
+        dash.AddComponent<Image>(i => { i.Color = Pad; i.CornerRadius = 24; i.Outline = Edge; });
+        var tl = Vector2.Zero;
+        var leftArrow = Lamp(dash, "LeftArrow", "icon:indicator-left", new(10, 28), 36);
+        var rightArrow = Lamp(dash, "RightArrow", "icon:indicator-right", new(414, 28), 36);
+        var speed = Label(dash, "Speed", "0", 46, tl, new(140, 54), new(118, 6));
+        Label(dash, "Unit", "km/h", 16, tl, new(136, 20), new(118, 60), SoftInk);
+        var gear = Label(dash, "Gear", "1", 38, tl, new(56, 48), new(260, 8));
+        var mode = Label(dash, "GearMode", "AUTO", 13, tl, new(64, 18), new(258, 60), SoftInk);
+        var rpm = Node(dash, "Rpm", tl, new(200, 6), new(120, 84));
+        var rpmFill = rpm.AddComponent<Image>(i => { i.Color = Rgba.Hex(0xFFC933); i.CornerRadius = 3; i.FillMethod = FillMethod.Horizontal; });
+        var engine = Lamp(dash, "EngineLamp", "icon:engine", new(326, 16), 24);
+        var belt = Lamp(dash, "BeltLamp", "icon:seatbelt", new(356, 16), 24);
+        var hazard = Lamp(dash, "HazardLamp", "icon:hazard", new(386, 16), 24);
+        var engineKey = Label(dash, "EngineKey", "", 12, tl, new(30, 16), new(323, 44), SoftInk);
+        var beltKey = Label(dash, "BeltKey", "", 12, tl, new(30, 16), new(353, 44), SoftInk);
+        var hazardKey = Label(dash, "HazardKey", "", 12, tl, new(30, 16), new(383, 44), SoftInk);
+        parts = new DashParts(speed, gear, mode, rpmFill, leftArrow, rightArrow, hazard, engine, belt, engineKey, beltKey, hazardKey);
+        return dash;
+    }
+
+    /// <summary>The card of key hints in the bottom-left corner: 260 × 170 units, over where the steering would be.</summary>
+    private static UiGroup BuildKeyHints(SceneObject canvas, out Label text)
+    {
+        var card = Node(canvas, "KeyHints", new(0, 1), new(260, 170), new(20, -20));
+        card.AddComponent<Image>(i => { i.Color = Rgba.Hex(0x1B2845, 170); i.CornerRadius = 16; i.Outline = Edge; });
+        var o = card.CreateChild("Text");
+        o.AddComponent<UIRect>().Stretch(10);
+        text = o.AddComponent<Label>(l =>
+        {
+            l.FontSize = 14;
+            l.Color = Ink;
+            l.Align = TextAlign.Left;
+            l.RichText = true;
+            l.WordWrap = false;
+        });
+        var group = card.AddComponent<UiGroup>();
+        group.Visible = false;
+        return group;
     }
 
     private static SceneObject Node(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset)
@@ -101,23 +161,25 @@ public static class DrivingControlsLayout
     private static Button Control(SceneObject parent, string name, string icon, Vector2 anchor, Vector2 size, Vector2 offset)
     {
         var o = Node(parent, name, anchor, size, offset);
-        o.AddComponent<Image>(i => { i.Color = Pad; i.CornerRadius = 18; i.Outline = Edge; });
+        o.AddComponent<Image>(i => { i.Color = Pad; i.CornerRadius = 16; i.Outline = Edge; });
         var b = o.AddComponent<Button>();
         var art = o.CreateChild("Icon");
-        art.AddComponent<UIRect>().Stretch(10);
+        art.AddComponent<UIRect>().Stretch(8);
         art.AddComponent<Image>(i => { i.Sprite = icon; i.Color = Ink; });
         return b;
     }
 
-    private static Label Label(SceneObject parent, string name, string text, float size, Vector2 anchor, Vector2 box, Vector2 offset)
+    private static Label Label(SceneObject parent, string name, string text, float size, Vector2 anchor, Vector2 box, Vector2 offset,
+        Rgba? color = null)
     {
         var o = Node(parent, name, anchor, box, offset);
-        return o.AddComponent<Label>(l => { l.Text = text; l.FontSize = size; l.Color = Ink; l.Bold = true; });
+        return o.AddComponent<Label>(l => { l.Text = text; l.FontSize = size; l.Color = color ?? Ink; l.Bold = true; l.WordWrap = false; });
     }
 
-    private static Image Lamp(SceneObject parent, string name, Vector2 anchor, Vector2 offset)
+    /// <summary>A square lamp with a picture at a top-left position of the dashboard; the dashboard colours it.</summary>
+    private static Image Lamp(SceneObject parent, string name, string sprite, Vector2 at, float side)
     {
-        var o = Node(parent, name, anchor, new(14, 14), offset);
-        return o.AddComponent<Image>(i => { i.Color = Rgba.Hex(0x2EC27E); i.CornerRadius = 7; });
+        var o = Node(parent, name, Vector2.Zero, new(side, side), at);
+        return o.AddComponent<Image>(i => { i.Sprite = sprite; i.Color = Dashboard.Unlit; });
     }
 }

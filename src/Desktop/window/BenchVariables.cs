@@ -3,13 +3,16 @@ namespace DrivingSchool.Desktop.Window;
 /// <summary>
 /// Environment variables the frame benchmarks set on the game they start, so that one build can be timed in
 /// each setup: DRIVINGSCHOOL_QUALITY=0..5 applies a graphics quality level once the game has booted (as the
-/// settings screen would), DRIVINGSCHOOL_MSAA=0 or 1 overrides the anti-aliasing choice. Unset, the game
-/// behaves as a player gets it.
+/// settings screen would), DRIVINGSCHOOL_MSAA=0 or 1 overrides the anti-aliasing choice, DRIVINGSCHOOL_POST=1
+/// switches the post-processing look on. Unset, the game behaves as a player gets it.
 /// </summary>
 internal static class BenchVariables
 {
     public const string Quality = "DRIVINGSCHOOL_QUALITY";
     public const string Msaa = "DRIVINGSCHOOL_MSAA";
+    public const string Post = "DRIVINGSCHOOL_POST";
+
+    public static bool PostProcessing => Environment.GetEnvironmentVariable(Post) == "1";
 
     public static int? QualityLevel => int.TryParse(Environment.GetEnvironmentVariable(Quality), out var q) ? q : null;
 

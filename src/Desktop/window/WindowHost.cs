@@ -104,6 +104,7 @@ public static class WindowHost
             return ExitCodes.Crash;
         }
         if (BenchVariables.QualityLevel is { } level) session.Runtime.App.Quality.SetLevel(level);
+        if (BenchVariables.PostProcessing) session.Runtime.Render.PostProcessing = true;
 
         AudioBackend? audio = null;
         try

@@ -7,14 +7,10 @@ namespace DrivingSchool.Desktop.Render;
 /// <summary>
 /// The off-screen picture the 3D scene is drawn into when it is drawn smaller than the window (the lowest quality
 /// levels), through the edge filter (no MSAA) or through the post-processing shader, and the step that puts it on
-/// screen: one textured quad over the window, with the filter and the look in that same pass. There are two
-/// pictures, used in turn: a software rasteriser still reading last frame's picture onto the screen would
-/// otherwise hold up the first draw of the next frame until it is done.
+/// screen: one textured quad over the window, with the filter and the look in that same pass.
 /// </summary>
 internal sealed class SceneTarget : IDisposable
 {
-    private readonly RenderTexture2D[] _targets = new RenderTexture2D[2];
-    private int _current;
     private RenderTexture2D _target;
     private Shader _post, _edge;
     private int _viewSizeLoc = -1, _postEdgesLoc = -1, _postTexelLoc = -1, _edgeTexelLoc = -1;
@@ -47,21 +43,11 @@ internal sealed class SceneTarget : IDisposable
         if (!_hasTarget || _target.Texture.Width != width || _target.Texture.Height != height)
         {
             Release();
-            for (var i = 0; i < _targets.Length; i++)
-            {
-                _targets[i] = LoadRenderTexture(width, height);
-                _hasTarget = IsRenderTextureValid(_targets[i]);
-                if (!_hasTarget)
-                {
-                    for (var j = 0; j < i; j++) UnloadRenderTexture(_targets[j]);
-                    return false;
-                }
-                SetTextureFilter(_targets[i].Texture, TextureFilter.Bilinear);
-            }
-            _target = _targets[0];
+            _target = LoadRenderTexture(width, height);
+            _hasTarget = IsRenderTextureValid(_target);
+            if (!_hasTarget) return false;
+            SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         }
-        _current = (_current + 1) % _targets.Length;
-        _target = _targets[_current];
         BeginTextureMode(_target);
         return true;
     }
@@ -95,8 +81,7 @@ internal sealed class SceneTarget : IDisposable
 
     private void Release()
     {
-        if (_hasTarget)
-            foreach (var t in _targets) UnloadRenderTexture(t);
+        if (_hasTarget) UnloadRenderTexture(_target);
         _hasTarget = false;
     }
 

@@ -48,7 +48,7 @@ internal static class AdArt
         var cx = r.X + r.Width * 0.42f;
         var bottom = r.Y + r.Height;
         var asphalt = Rgb(52, 58, 70, c.A);
-        Quad(new(cx - r.Width * 0.015f, horizon), new(cx + r.Width * 0.015f, horizon),
+        BackdropArt.FillQuad(new(cx - r.Width * 0.015f, horizon), new(cx + r.Width * 0.015f, horizon),
             new(cx + r.Width * 0.3f, bottom), new(cx - r.Width * 0.3f, bottom), asphalt);
         var line = Rgb(245, 245, 240, c.A);
         for (var i = 0; i < 6; i++)
@@ -60,7 +60,7 @@ internal static class AdArt
             var yb = horizon + (bottom - horizon) * b;
             var wa = r.Width * 0.003f * (0.3f + 3f * a);
             var wb = r.Width * 0.003f * (0.3f + 3f * b);
-            Quad(new(cx - wa, ya), new(cx + wa, ya), new(cx + wb, yb), new(cx - wb, yb), line);
+            BackdropArt.FillQuad(new(cx - wa, ya), new(cx + wa, ya), new(cx + wb, yb), new(cx - wb, yb), line);
         }
 
         // A speed-limit sign on its post at the right-hand kerb.
@@ -102,14 +102,14 @@ internal static class AdArt
         var cabinFront = shape == "coupe" ? 0.34f : 0.3f;
         var cabinBack = shape switch { "estate" => 0.93f, "coupe" => 0.76f, _ => 0.82f };
         var roofY = bodyTop - wheel * 1.25f * roof;
-        Quad(new(left + len * (cabinFront - 0.08f), bodyTop), new(left + len * cabinBack, bodyTop),
+        BackdropArt.FillQuad(new(left + len * (cabinFront - 0.08f), bodyTop), new(left + len * cabinBack, bodyTop),
             new(left + len * (cabinBack - (shape == "estate" ? 0.01f : 0.08f)), roofY), new(left + len * (cabinFront + 0.06f), roofY), Shade(body, 0.85f));
         var glass = Rgb(170, 210, 240, body.A);
         var gTop = roofY + wheel * 0.22f;
         var gBottom = bodyTop - wheel * 0.05f;
         var mid = left + len * (cabinFront + cabinBack) / 2f;
-        Quad(new(left + len * (cabinFront - 0.04f), gBottom), new(mid - len * 0.01f, gBottom), new(mid - len * 0.01f, gTop), new(left + len * (cabinFront + 0.07f), gTop), glass);
-        Quad(new(mid + len * 0.01f, gBottom), new(left + len * (cabinBack - 0.03f), gBottom),
+        BackdropArt.FillQuad(new(left + len * (cabinFront - 0.04f), gBottom), new(mid - len * 0.01f, gBottom), new(mid - len * 0.01f, gTop), new(left + len * (cabinFront + 0.07f), gTop), glass);
+        BackdropArt.FillQuad(new(mid + len * 0.01f, gBottom), new(left + len * (cabinBack - 0.03f), gBottom),
             new(left + len * (cabinBack - (shape == "estate" ? 0.03f : 0.09f)), gTop), new(mid + len * 0.01f, gTop), glass);
         DrawRectangleRounded(new Rectangle(left, bodyTop, len, bodyH), 0.45f, 8, body);
         DrawRectangleRec(new Rectangle(left + len * 0.05f, bodyTop + bodyH * 0.45f, len * 0.9f, MathF.Max(1f, bodyH * 0.06f)), Shade(body, 0.7f));
@@ -127,18 +127,5 @@ internal static class AdArt
     {
         c.Line(0.18f, 0.18f, 0.82f, 0.82f, 0.14f, Rgb(255, 255, 255, 255));
         c.Line(0.82f, 0.18f, 0.18f, 0.82f, 0.14f, Rgb(255, 255, 255, 255));
-    }
-
-    private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color)
-    {
-        Tri(a, b, c, color);
-        Tri(a, c, d, color);
-    }
-
-    private static void Tri(Vector2 a, Vector2 b, Vector2 c, Color color)
-    {
-        var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-        if (cross > 0) (b, c) = (c, b);
-        DrawTriangle(a, b, c, color);
     }
 }

@@ -71,7 +71,8 @@ internal static class BackdropArt
         c.Text("P", 0.5f, 0.52f, 0.7f, SignArt.White);
     }
 
-    private static void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color)
+    /// <summary>A filled quadrilateral in screen space, whichever way round its corners are given.</summary>
+    internal static void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color)
     {
         Tri(a, b, c, color);
         Tri(a, c, d, color);

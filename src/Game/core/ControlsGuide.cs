@@ -38,12 +38,11 @@ public static class ControlsGuide
         _ => key.ToString(),
     };
 
-    private static DrivingBindings Bound => DrivingBindings.Current;
-
-    private static string Both(DrivingAction a, DrivingAction b) => $"{Bound.KeyText(a)} / {Bound.KeyText(b)}";
-
     /// <summary>The card's lines, from the bindings in force: a rebound key shows as it is bound.</summary>
-    public static IReadOnlyList<ControlLine> Lines =>
+    public static IReadOnlyList<ControlLine> Lines(DrivingBindings Bound)
+    {
+        string Both(DrivingAction a, DrivingAction b) => $"{Bound.KeyText(a)} / {Bound.KeyText(b)}";
+        return
     [
         new("Drive / brake", Both(DrivingAction.Throttle, DrivingAction.Brake), "RT / LT"),
         new("Steer", Both(DrivingAction.SteerLeft, DrivingAction.SteerRight), "left stick"),
@@ -59,6 +58,7 @@ public static class ControlsGuide
         new("Camera", Bound.KeyText(DrivingAction.Camera), Bound.PadText(DrivingAction.Camera)),
         new("Pause", "Esc", "B / Start"),
     ];
+    }
 
     public static Learned Done => (Learned)GameConstants.ReturnIntPrefsData(LearnedPrefs, 0);
 
@@ -72,7 +72,7 @@ public static class ControlsGuide
     }
 
     /// <summary>The hint for <paramref name="what"/>, naming the key (and the pad's button when a pad is connected).</summary>
-    public static string Hint(Learned what, bool pad)
+    public static string Hint(Learned what, bool pad, DrivingBindings Bound)
     {
         string Press(DrivingAction a) => pad ? $"Press {Bound.KeyText(a)} (pad {Bound.PadText(a)})" : $"Press {Bound.KeyText(a)}";
         string First(DrivingAction a) => DrivingBindings.KeyName(Bound.KeyOf(a, 0));

@@ -27,7 +27,7 @@ public sealed class DrivingHint : Behaviour
         if (next == Showing) return;
         Showing = next;
         Box.SetActive(next != Learned.None);
-        if (next != Learned.None) Text.Text = ControlsGuide.Hint(next, Runtime.Input.GamepadConnected);
+        if (next != Learned.None) Text.Text = ControlsGuide.Hint(next, Runtime.Input.GamepadConnected, Runtime.Vehicles.Bindings);
     }
 
     private Learned Next()

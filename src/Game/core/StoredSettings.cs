@@ -23,8 +23,8 @@ public static class StoredSettings
                 Platform.App.QualitySettings.LowestLevel, Platform.App.QualitySettings.HighestLevel));
         GameConstants.PostProcessingStatus = store.GetInt(GameConstants.PostProcessingPrefs, 0) != 0;
         GameConstants.CurrentSelectedCharacter = SelectedCar(store, vehicleCount, prices);
-        DrivingControls.TouchMode = (TouchControlsMode)Math.Clamp(store.GetInt(GameConstants.TouchControlsPrefs, 0), 0, 2);
-        DrivingBindings.Current = LoadBindings(store, runtime.Log);
+        runtime.Vehicles.TouchMode = (TouchControlsMode)Math.Clamp(store.GetInt(GameConstants.TouchControlsPrefs, 0), 0, 2);
+        runtime.Vehicles.Bindings = LoadBindings(store, runtime.Log);
 
         var screen = runtime.App.Screen;
         screen.FullScreen = store.GetInt(GameConstants.FullScreenPrefs, 0) != 0;

@@ -30,7 +30,7 @@ public sealed class KeyBindingsUIHandler : Behaviour
 
     private long _waitingSince;
 
-    private static DrivingBindings Bindings => DrivingBindings.Current;
+    private DrivingBindings Bindings => Runtime.Vehicles.Bindings;
 
     public static string ActionName(DrivingAction a) => a switch
     {
@@ -173,7 +173,7 @@ public sealed class KeyBindingsUIHandler : Behaviour
         ShowCells();
     }
 
-    private static void Store() => StoredSettings.SaveBindings(GameConstants.Store, Bindings);
+    private void Store() => StoredSettings.SaveBindings(GameConstants.Store, Bindings);
 
     /// <summary>Writes each cell's key or button; a waiting cell shows that it waits.</summary>
     private void ShowCells()

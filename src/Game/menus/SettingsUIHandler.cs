@@ -57,7 +57,7 @@ public sealed class SettingsUIHandler : Behaviour
         PostProcessingToggle.SetWithoutNotify(GameConstants.PostProcessingStatus);
         FullScreenToggle.SetWithoutNotify(Runtime.App.Screen.FullScreen);
         GraphicsSettingsDropDown.SetWithoutNotify(EntryFor(Runtime.App.Quality.Level));
-        TouchControlsDropDown.SetWithoutNotify((int)DrivingControls.TouchMode);
+        TouchControlsDropDown.SetWithoutNotify((int)Runtime.Vehicles.TouchMode);
         KeyBindings.SetActive(false);
     }
 
@@ -79,8 +79,8 @@ public sealed class SettingsUIHandler : Behaviour
     public void ChangeTouchControls(int entry)
     {
         if (entry < 0 || entry >= TouchModeNames.Length) return;
-        DrivingControls.TouchMode = (TouchControlsMode)entry;
-        StoredSettings.SaveTouchControls(GameConstants.Store, DrivingControls.TouchMode);
+        Runtime.Vehicles.TouchMode = (TouchControlsMode)entry;
+        StoredSettings.SaveTouchControls(GameConstants.Store, Runtime.Vehicles.TouchMode);
     }
 
     private static void Click() => SoundManager.soundManager!.ButtonAudioSource.Play();

@@ -45,6 +45,12 @@ public sealed class VehicleServices
         if (_dashboard == d) _dashboard = null;
     }
 
+    /// <summary>The keys and pad buttons that drive, as the player bound them (the defaults until a game sets its own).</summary>
+    public DrivingBindings Bindings { get; set; } = DrivingBindings.Defaults();
+
+    /// <summary>When the driving controls' touch buttons show; a game sets it from the player's settings.</summary>
+    public TouchControlsMode TouchMode { get; set; } = TouchControlsMode.Auto;
+
     /// <summary>Called for every collision of any vehicle (a game's collision rule).</summary>
     public Action<VehicleController, Collision>? Collided { get; set; }
 

@@ -99,11 +99,9 @@ public class HudLayoutTests
     [InlineData(TouchControlsMode.Auto, "PadDpadDown", false)]
     public void The_touch_buttons_show_by_the_setting_and_the_device_in_use(TouchControlsMode mode, string? press, bool shown)
     {
-        var before = DrivingControls.TouchMode;
-        try
         {
             using var f = new LevelFixture();
-            DrivingControls.TouchMode = mode;
+            f.Runtime.Vehicles.TouchMode = mode;
             if (press != null) f.Game.Press(press);
             f.Game.Frames(1);
             Assert.Equal(shown, f.Game.Button("ThrottlePedal") != null);
@@ -116,10 +114,6 @@ public class HudLayoutTests
             f.Runtime.Input.SetPointer(new Vector2(400, 300), false);
             f.Game.Frames(2);
             Assert.Equal(mode == TouchControlsMode.Auto, f.Game.Button("ThrottlePedal") != null);
-        }
-        finally
-        {
-            DrivingControls.TouchMode = before;
         }
     }
 

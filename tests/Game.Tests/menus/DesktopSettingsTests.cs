@@ -15,13 +15,10 @@ namespace DrivingSchool.Tests.Menus;
 [Collection("Game")]
 public class DesktopSettingsTests : IDisposable
 {
-    private readonly TouchControlsMode _touchBefore = DrivingControls.TouchMode;
     private readonly List<string> _files = new();
 
     public void Dispose()
     {
-        DrivingControls.TouchMode = _touchBefore;
-        DrivingBindings.Current = DrivingBindings.Defaults();
         foreach (var f in _files) File.Delete(f);
     }
 
@@ -35,9 +32,7 @@ public class DesktopSettingsTests : IDisposable
             run(first);
             File.Copy(first.PrefsPath, kept, overwrite: true);
         }
-        // Whatever the run left in the statics, the next start reads the file.
-        DrivingControls.TouchMode = TouchControlsMode.Auto;
-        DrivingBindings.Current = DrivingBindings.Defaults();
+        // The next start has a runtime of its own: all it knows of the run before is the file.
         return new GameHarness(prefsFrom: kept).AtMainMenu();
     }
 
@@ -81,7 +76,7 @@ public class DesktopSettingsTests : IDisposable
                 case Setting.TouchControls:
                     game.Click("SettingsBtn");
                     game.Runtime.FindFirst<SettingsUIHandler>()!.TouchControlsDropDown.Value = (int)TouchControlsMode.Never;
-                    Assert.Equal(TouchControlsMode.Never, DrivingControls.TouchMode);
+                    Assert.Equal(TouchControlsMode.Never, game.Runtime.Vehicles.TouchMode);
                     break;
             }
         });
@@ -112,7 +107,7 @@ public class DesktopSettingsTests : IDisposable
                 Assert.True(next.Runtime.FindFirst<SettingsUIHandler>()!.FullScreenToggle.IsOn);
                 break;
             case Setting.TouchControls:
-                Assert.Equal(TouchControlsMode.Never, DrivingControls.TouchMode);
+                Assert.Equal(TouchControlsMode.Never, next.Runtime.Vehicles.TouchMode);
                 next.Click("SettingsBtn");
                 Assert.Equal((int)TouchControlsMode.Never, next.Runtime.FindFirst<SettingsUIHandler>()!.TouchControlsDropDown.Value);
                 break;
@@ -164,7 +159,7 @@ public class DesktopSettingsTests : IDisposable
             "quality" => $"quality {game.Runtime.App.Quality.Level}",
             "post" => $"post {(game.Runtime.Render.PostProcessing ? "on" : "off")}",
             "car" => $"car {GameConstants.CurrentSelectedCharacter}",
-            "touch" => $"touch {DrivingControls.TouchMode}",
+            "touch" => $"touch {game.Runtime.Vehicles.TouchMode}",
             _ => $"full {(game.Runtime.App.Screen.FullScreen ? "on" : "off")}",
         };
         Assert.Equal(expected, inForce);
@@ -222,7 +217,7 @@ public class DesktopSettingsTests : IDisposable
             game.Press(press);
             Assert.Equal(stored, game.ReadPrefsFile().GetInt(key, -99));
         });
-        var b = DrivingBindings.Current;
+        var b = next.Runtime.Vehicles.Bindings;
         if (press.StartsWith("Pad", StringComparison.Ordinal))
             Assert.Equal(Enum.Parse<PadButton>(press[3..]), b.PadOf(action));
         else
@@ -250,8 +245,8 @@ public class DesktopSettingsTests : IDisposable
             Assert.Equal(-1, file.GetInt("PadBindingCamera", 0));
             Assert.Equal((int)PadButton.RightStick, file.GetInt("PadBindingHandbrake", 0));
         });
-        Assert.Null(DrivingBindings.Current.PadOf(DrivingAction.Camera));
-        Assert.Equal(PadButton.RightStick, DrivingBindings.Current.PadOf(DrivingAction.Handbrake));
+        Assert.Null(next.Runtime.Vehicles.Bindings.PadOf(DrivingAction.Camera));
+        Assert.Equal(PadButton.RightStick, next.Runtime.Vehicles.Bindings.PadOf(DrivingAction.Handbrake));
         OpenBindings(next);
         Assert.Equal("–", CellText(next, "Bind Camera Pad"));
         Assert.Equal("R stick press", CellText(next, "Bind Handbrake Pad"));
@@ -268,7 +263,7 @@ public class DesktopSettingsTests : IDisposable
     {
         using var game = new GameHarness().AtMainMenu();
         var panel = OpenBindings(game);
-        var before = DrivingBindings.Current.Clone();
+        var before = game.Runtime.Vehicles.Bindings.Clone();
         var shown = CellText(game, cell);
         game.Click(cell);
         Assert.NotNull(panel.Waiting);
@@ -276,8 +271,8 @@ public class DesktopSettingsTests : IDisposable
         Assert.Null(panel.Waiting);
         foreach (var a in DrivingBindings.All)
         {
-            Assert.Equal(before.PadOf(a), DrivingBindings.Current.PadOf(a));
-            for (var s = 0; s < DrivingBindings.KeySlots; s++) Assert.Equal(before.KeyOf(a, s), DrivingBindings.Current.KeyOf(a, s));
+            Assert.Equal(before.PadOf(a), game.Runtime.Vehicles.Bindings.PadOf(a));
+            for (var s = 0; s < DrivingBindings.KeySlots; s++) Assert.Equal(before.KeyOf(a, s), game.Runtime.Vehicles.Bindings.KeyOf(a, s));
         }
         Assert.Equal(shown, CellText(game, cell));
         Assert.Contains(why ?? "Unchanged", panel.Status.Text);
@@ -323,7 +318,7 @@ public class DesktopSettingsTests : IDisposable
         Assert.Equal(GameState.GameSettings, game.State);
         game.Press("Escape");
         Assert.Equal(GameState.MainMenu, game.State);
-        Assert.Equal(Key.C, DrivingBindings.Current.KeyOf(DrivingAction.Camera, 0));
+        Assert.Equal(Key.C, game.Runtime.Vehicles.Bindings.KeyOf(DrivingAction.Camera, 0));
     }
 
     [Fact]
@@ -333,10 +328,10 @@ public class DesktopSettingsTests : IDisposable
         OpenBindings(game);
         game.Click("Bind Throttle Key 2");
         game.Press("Backspace");
-        Assert.Equal(Key.Null, DrivingBindings.Current.KeyOf(DrivingAction.Throttle, 1));
+        Assert.Equal(Key.Null, game.Runtime.Vehicles.Bindings.KeyOf(DrivingAction.Throttle, 1));
         Assert.Equal(0, game.ReadPrefsFile().GetInt("KeyBindingThrottle1", -1));
         game.Click("ResetBindingsBtn");
-        Assert.Equal(Key.Up, DrivingBindings.Current.KeyOf(DrivingAction.Throttle, 1));
+        Assert.Equal(Key.Up, game.Runtime.Vehicles.Bindings.KeyOf(DrivingAction.Throttle, 1));
         Assert.Equal((int)Key.Up, game.ReadPrefsFile().GetInt("KeyBindingThrottle1", -1));
     }
 
@@ -353,7 +348,7 @@ public class DesktopSettingsTests : IDisposable
         {
             for (var i = 0; i < stored.Length; i += 2) p.SetInt(stored[i], int.Parse(stored[i + 1]));
         }).AtMainMenu();
-        var b = DrivingBindings.Current;
+        var b = game.Runtime.Vehicles.Bindings;
         Assert.True(b.IsConsistent());
         if (throttle == "defaults")
         {

@@ -21,7 +21,7 @@ internal static class ControlsCard
         Text(card, "Title", "Controls", 26, Anchored(0f, 0f, 200, 40, 68, 12), Palette.Yellow, TextAlign.Left, bold: true);
         Text(card, "KeysHead", "Keys", 16, Anchored(0f, 0f, 80, 24, 196, 64), Palette.SoftText, TextAlign.Left, bold: true);
         Text(card, "PadHead", "Gamepad", 16, Anchored(0f, 0f, 110, 24, 280, 64), Palette.SoftText, TextAlign.Left, bold: true);
-        var lines = ControlsGuide.Lines;
+        var lines = ControlsGuide.Lines(parent.Runtime.Vehicles.Bindings);
         Column(card, "Actions", lines.Select(l => l.Action), 18, 176, Palette.Text, false);
         Column(card, "Keys", lines.Select(l => l.Keys), 196, 82, Palette.Yellow, true);
         Column(card, "Pad", lines.Select(l => l.Pad), 280, 114, Palette.SoftText, false);

@@ -121,7 +121,7 @@ public sealed class Dashboard : Component
     /// <summary>The key captions and hints follow the bindings and whether the player drives with a pad.</summary>
     private void UpdateKeys()
     {
-        var keys = DrivingBindings.Current;
+        var keys = Runtime.Vehicles.Bindings;
         var pad = Runtime.Input.LastDevice == InputDevice.Gamepad;
         if (_hintsFor == (keys, pad) && !_keysDirty) return;
         if (_hintsFor.Item1 != keys)

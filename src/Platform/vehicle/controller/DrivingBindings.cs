@@ -44,7 +44,6 @@ public sealed class DrivingBindings
     private readonly PadButton?[] _pad = new PadButton?[Actions.Length];
 
     /// <summary>The bindings the driving controls use.</summary>
-    public static DrivingBindings Current { get; set; } = Defaults();
 
     /// <summary>Raised after any binding changed.</summary>
     public event Action? Changed;

@@ -19,16 +19,13 @@ public enum TouchControlsMode
 
 /// <summary>
 /// The on-screen driving controls: pedals, steering, indicators, hazard lights, the gear lever, the engine and
-/// seat-belt slots and the dashboard. The keyboard and a gamepad, through <see cref="DrivingBindings.Current"/>,
+/// seat-belt slots and the dashboard. The keyboard and a gamepad, through the runtime's bindings (<see cref="VehicleServices.Bindings"/>),
 /// go through the same buttons and lever the mouse uses. The touch buttons stand in <see cref="TouchGroup"/>,
 /// which shows by <see cref="TouchMode"/>; the dashboard always shows. It also keeps the seat-belt state that the
 /// game's seat-belt button shows; driving ignores it.
 /// </summary>
 public sealed class DrivingControls : Component
 {
-    /// <summary>When the touch buttons show; the game sets it from the player's settings.</summary>
-    public static TouchControlsMode TouchMode { get; set; } = TouchControlsMode.Auto;
-
     /// <summary>Whether the belt is fastened right now, as the seat-belt button shows it.</summary>
     public bool SeatBeltfastened { get; set; }
 
@@ -106,7 +103,7 @@ public sealed class DrivingControls : Component
 
     private void UpdateTouch()
     {
-        var show = ShowsTouch(TouchMode, Runtime.Input.LastDevice);
+        var show = ShowsTouch(Runtime.Vehicles.TouchMode, Runtime.Input.LastDevice);
         if (TouchGroup != null) TouchGroup.Visible = show;
         if (KeyHints != null) KeyHints.Visible = !show && _hintsWanted;
     }
@@ -123,7 +120,7 @@ public sealed class DrivingControls : Component
     protected internal override void Update()
     {
         var input = Runtime.Input;
-        var keys = DrivingBindings.Current;
+        var keys = Runtime.Vehicles.Bindings;
         if (input.WasKeyPressed(Key.F1)) _hintsWanted = !_hintsWanted;
         UpdateTouch();
         if (Runtime.Clock.FrameCount != _enabledFrame)
@@ -169,7 +166,7 @@ public sealed class DrivingControls : Component
     private DriverCommand PlayerCommand(float dt)
     {
         var input = Runtime.Input;
-        var keys = DrivingBindings.Current;
+        var keys = Runtime.Vehicles.Bindings;
         var keyThrottle = keys.IsDown(input, DrivingAction.Throttle) || ThrottlePedal.IsPressed ? 1f : 0f;
         var keyBrake = keys.IsDown(input, DrivingAction.Brake) || BrakePedal.IsPressed ? 1f : 0f;
         var left = keys.IsDown(input, DrivingAction.SteerLeft) || SteerLeftBtn.IsPressed;

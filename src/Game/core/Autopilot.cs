@@ -61,7 +61,7 @@ public sealed class Autopilot : Behaviour
     private IEnumerator PlayAttempt(SceneObject level)
     {
         DialougPopupHandler? dialog = null;
-        yield return Wait.Until(() => (dialog = Runtime.FindFirst<DialougPopupHandler>()) is { IsActiveAndEnabled: true } || !level.IsAlive);
+        yield return Wait.Until(() => (dialog = GameManager.gameManager?.ObjectivesDialog) is { IsActiveAndEnabled: true } || !level.IsAlive);
         if (!level.IsAlive) yield break;
         yield return Wait.Seconds(0.6);
         dialog!.OkBtn.Press();

@@ -51,10 +51,16 @@ public sealed class GameManager : Behaviour
     /// <summary>Offered to buttons and events of the interface; asks for the back-to-menu ad and changes nothing else.</summary>
     public void BackFromGameplay() => AdsManager.Request(a => a.ShowBackToMenuAd());
 
+    /// <summary>The objectives dialog on screen, while it is there (it removes itself once confirmed and shrunk).</summary>
+    public DialougPopupHandler? ObjectivesDialog => _objectives is { Object.IsAlive: true } ? _objectives : null;
+
+    private DialougPopupHandler? _objectives;
+
     public void CreateDialoug(string Heading, string Message)
     {
         var dialog = Runtime.Instantiate(Runtime.Resources.Load("Dialoug Popup"));
-        dialog.GetRequiredComponent<DialougPopupHandler>().DialougPopInit(Heading, Message);
+        _objectives = dialog.GetRequiredComponent<DialougPopupHandler>();
+        _objectives.DialougPopInit(Heading, Message);
     }
 
     public void CreateSecondryDialoug(string Heading, string Message, string? Signs)

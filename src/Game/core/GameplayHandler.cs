@@ -115,7 +115,7 @@ public sealed class GameplayHandler : Behaviour
         SpawnedLevel is { IsAlive: true } && Attempt.Stage == AttemptStage.Driving
         && GameManager.gameManager is { isLoading: false }
         && !PauseMenu.ActiveSelf && !GetDoubleXpMenu.ActiveSelf && !LevelFailMenu.ActiveSelf && !LevelCompleteMenu.ActiveSelf
-        && Runtime.FindFirst<Menus.DialougPopupHandler>() == null;
+        && GameManager.gameManager?.ObjectivesDialog == null;
 
     public void PauseGame()
     {

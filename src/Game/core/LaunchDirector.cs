@@ -25,7 +25,7 @@ internal sealed class LaunchDirector : Behaviour
     private IEnumerator Launch()
     {
         MainMenuUIHandler? menu = null;
-        yield return Wait.Until(() => (menu = Runtime.FindFirst<MainMenuUIHandler>()) is { IsActiveAndEnabled: true } && !GameManager.gameManager!.isLoading);
+        yield return Wait.Until(() => (menu = MenuHandler.menuHandler?.SpawnedMainMenu is { IsAlive: true } m ? m.GetComponentInChildren<MainMenuUIHandler>() : null) is { IsActiveAndEnabled: true } && !GameManager.gameManager!.isLoading);
         menu!.PlayBtn.Press();
         var selection = MenuHandler.menuHandler!.LevelSelectionUI!;
         yield return null;

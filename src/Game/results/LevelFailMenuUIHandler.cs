@@ -45,7 +45,8 @@ public sealed class LevelFailMenuUIHandler : LeavingPanel
             yield return Wait.Seconds(0.001);
             CoinsEarned.Text = "coins earned:\t\t" + i;
         }
-        for (var i = 0; i <= store.GetTotalEarnedCoins(); i++)
+        // A long counter: at the very top of the balance an int one would wrap past it and never stop.
+        for (var i = 0L; i <= store.GetTotalEarnedCoins(); i++)
         {
             yield return Wait.Seconds(0.0001);
             TotalCoinEarned.Text = "total coins:\t\t\t" + i;

@@ -41,7 +41,16 @@ public static class ControlsGuide
     /// <summary>The card's lines, from the bindings in force: a rebound key shows as it is bound.</summary>
     public static IReadOnlyList<ControlLine> Lines(DrivingBindings Bound)
     {
-        string Both(DrivingAction a, DrivingAction b) => $"{Bound.KeyText(a)} / {Bound.KeyText(b)}";
+        // A pair names each action's first key, so the line fits its column ("W / S", not every key of both).
+        string First(DrivingAction a) => Bound.KeyOf(a, 0) is var k && k != Key.Null ? DrivingBindings.KeyName(k) : Bound.KeyText(a);
+        string Both(DrivingAction a, DrivingAction b) => $"{First(a)} / {First(b)}";
+        // Two buttons of one pad group read as one ("D-pad ↑ / ↓").
+        string PadPair(DrivingAction a, DrivingAction b)
+        {
+            string x = Bound.PadText(a), y = Bound.PadText(b);
+            const string dpad = "D-pad ";
+            return x.StartsWith(dpad, StringComparison.Ordinal) && y.StartsWith(dpad, StringComparison.Ordinal) ? $"{x} / {y[dpad.Length..]}" : $"{x} / {y}";
+        }
         return
     [
         new("Drive / brake", Both(DrivingAction.Throttle, DrivingAction.Brake), "RT / LT"),
@@ -51,8 +60,7 @@ public static class ControlsGuide
         new("Indicators", Both(DrivingAction.IndicatorLeft, DrivingAction.IndicatorRight),
             $"{Bound.PadText(DrivingAction.IndicatorLeft)} / {Bound.PadText(DrivingAction.IndicatorRight)}"),
         new("Hazard lights", Bound.KeyText(DrivingAction.Hazard), Bound.PadText(DrivingAction.Hazard)),
-        new("Gear lever", Both(DrivingAction.LeverUp, DrivingAction.LeverDown),
-            $"{Bound.PadText(DrivingAction.LeverUp)} / {Bound.PadText(DrivingAction.LeverDown)}"),
+        new("Gear lever", Both(DrivingAction.LeverUp, DrivingAction.LeverDown), PadPair(DrivingAction.LeverUp, DrivingAction.LeverDown)),
         new("Automatic gears", Bound.KeyText(DrivingAction.Automatic), Bound.PadText(DrivingAction.Automatic)),
         new("Handbrake", Bound.KeyText(DrivingAction.Handbrake), Bound.PadText(DrivingAction.Handbrake)),
         new("Camera", Bound.KeyText(DrivingAction.Camera), Bound.PadText(DrivingAction.Camera)),

@@ -71,18 +71,19 @@ public static class CommandLine
         var result = Root.Parse(args.ToArray());
         if (result.Errors.Count > 0) return new ParseResult(null, result.Errors[0].Message);
         var size = result.GetValue(WindowSize);
-        var o = new DesktopOptions
+        var defaults = new DesktopOptions();
+        var o = defaults with
         {
             PrefsPath = result.GetValue(Prefs),
-            AppId = result.GetValue(AppId) ?? DesktopOptions.DefaultAppId,
+            AppId = result.GetValue(AppId) ?? defaults.AppId,
             Seed = result.GetValue(Seed),
             Offline = result.GetValue(Offline),
             Headless = result.GetValue(Headless),
             Frames = result.GetValue(Frames),
             ScreenshotPath = result.GetValue(Screenshot),
             ScriptPath = result.GetValue(Script),
-            WindowWidth = size?.W ?? 1280,
-            WindowHeight = size?.H ?? 720,
+            WindowWidth = size?.W ?? defaults.WindowWidth,
+            WindowHeight = size?.H ?? defaults.WindowHeight,
             PrintStatus = result.GetValue(Status),
             ReportPath = result.GetValue(Report),
             Level = result.GetValue(Level),

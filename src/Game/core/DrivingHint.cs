@@ -21,6 +21,11 @@ public sealed class DrivingHint : Behaviour
     /// <summary>The hint showing, or none.</summary>
     public Learned Showing { get; private set; }
 
+    // The turns and stop lines of the lesson on the road, gathered once per spawned level rather than every frame.
+    private SceneObject? _zonesOf;
+    private IndicatorZone[] _turns = [];
+    private StopSignXPs[] _stops = [];
+
     protected override void LateUpdate()
     {
         var next = Next();
@@ -45,23 +50,37 @@ public sealed class DrivingHint : Behaviour
         if (car is { SpeedKmh: > 10f }) ControlsGuide.Learn(Learned.Drive);
         if (car?.Indicators == IndicatorState.Left) ControlsGuide.Learn(Learned.IndicatorLeft);
         if (car?.Indicators == IndicatorState.Right) ControlsGuide.Learn(Learned.IndicatorRight);
-        if (ledger.Entries.Any(e => e.Rule == Rule.Stop)) ControlsGuide.Learn(Learned.Stop);
+        if (!ControlsGuide.HasDone(Learned.Stop) && HasStopped(ledger)) ControlsGuide.Learn(Learned.Stop);
 
         if (!level.EngineRunning && !ControlsGuide.HasDone(Learned.Engine)) return Learned.Engine;
         if (!level.SeatBeltFastened && !ControlsGuide.HasDone(Learned.SeatBelt)) return Learned.SeatBelt;
         if (car == null) return Learned.None;
         if (!ControlsGuide.HasDone(Learned.Drive)) return level.EngineRunning ? Learned.Drive : Learned.None;
 
-        foreach (var zone in levelObject.GetComponentsInChildren<IndicatorZone>())
+        if (_zonesOf != levelObject)
+        {
+            _zonesOf = levelObject;
+            _turns = [.. levelObject.GetComponentsInChildren<IndicatorZone>()];
+            _stops = [.. levelObject.GetComponentsInChildren<StopSignXPs>()];
+        }
+        foreach (var zone in _turns)
         {
             var side = zone.Side == IndicatorState.Left ? Learned.IndicatorLeft : Learned.IndicatorRight;
             if (ControlsGuide.HasDone(side) || car.Indicators == zone.Side || !IsAhead(car, zone.Transform.Position)) continue;
             return side;
         }
         if (!ControlsGuide.HasDone(Learned.Stop))
-            foreach (var stop in levelObject.GetComponentsInChildren<StopSignXPs>())
+            foreach (var stop in _stops)
                 if (stop.Stay && IsAhead(car, stop.Transform.Position)) return Learned.Stop;
         return Learned.None;
+    }
+
+    private static bool HasStopped(XP_Handler ledger)
+    {
+        var entries = ledger.Entries;
+        for (var i = 0; i < entries.Count; i++)
+            if (entries[i].Rule == Rule.Stop) return true;
+        return false;
     }
 
     private static bool IsAhead(VehicleController car, Vector3 point)

@@ -21,8 +21,10 @@ public sealed class DrivingHint : Behaviour
     /// <summary>The hint showing, or none.</summary>
     public Learned Showing { get; private set; }
 
-    // The turns and stop lines of the lesson on the road, gathered once per spawned level rather than every frame.
+    // The turns and stop lines of the lesson on the road, gathered again only when the level or its components
+    // change rather than by walking the level every frame.
     private SceneObject? _zonesOf;
+    private long _zonesAt = -1;
     private IndicatorZone[] _turns = [];
     private StopSignXPs[] _stops = [];
 
@@ -57,9 +59,10 @@ public sealed class DrivingHint : Behaviour
         if (car == null) return Learned.None;
         if (!ControlsGuide.HasDone(Learned.Drive)) return level.EngineRunning ? Learned.Drive : Learned.None;
 
-        if (_zonesOf != levelObject)
+        if (_zonesOf != levelObject || _zonesAt != Runtime.ComponentsAdded)
         {
             _zonesOf = levelObject;
+            _zonesAt = Runtime.ComponentsAdded;
             _turns = [.. levelObject.GetComponentsInChildren<IndicatorZone>()];
             _stops = [.. levelObject.GetComponentsInChildren<StopSignXPs>()];
         }

@@ -16,6 +16,9 @@ public sealed class AttemptRecorder : Behaviour
     /// <summary>How long recording goes on after the finish bay's verdict.</summary>
     public const double AfterVerdictSeconds = 3.0;
 
+    /// <summary>Recording room made when the attempt starts: a careful drive of the longest lesson takes about half of it.</summary>
+    public const double ReserveSeconds = 150.0;
+
     private VehicleController? _car;
     private VehicleVisuals? _visuals;
     private TrafficCar[] _traffic = Array.Empty<TrafficCar>();
@@ -45,7 +48,7 @@ public sealed class AttemptRecorder : Behaviour
         _traffic = level.GetComponentsInChildren<TrafficCar>().ToArray();
         _trafficLamps = _traffic.Select(t => t.Object.GetComponent<TrafficLamps>()).ToArray();
         _trafficScratch = new TrafficFrame[_traffic.Length];
-        Recording = new AttemptRecording(_traffic.Length);
+        Recording = new AttemptRecording(_traffic.Length, ReserveSeconds);
     }
 
     protected override void FixedUpdate()

@@ -55,7 +55,15 @@ public sealed class AttemptRecording
     private readonly List<PlayerFrame> _player = new();
     private readonly List<TrafficFrame> _traffic = new();
 
-    public AttemptRecording(int trafficCount) => TrafficCount = trafficCount;
+    /// <param name="trafficCount">Traffic cars recorded in every frame.</param>
+    /// <param name="reserveSeconds">Room made up front, so that recording that long allocates nothing while driving.</param>
+    public AttemptRecording(int trafficCount, double reserveSeconds = 0)
+    {
+        TrafficCount = trafficCount;
+        var frames = (int)Math.Ceiling(reserveSeconds / StepSeconds);
+        _player.Capacity = frames;
+        _traffic.Capacity = frames * trafficCount;
+    }
 
     public int TrafficCount { get; }
 

@@ -142,14 +142,15 @@ public sealed class InputState
         foreach (var k in _tapQueue)
             if (_pressed.Add(k)) _released.Add(k);
         _tapQueue.Clear();
+        // Copied key by key: UnionWith takes the set as an IEnumerable and boxes its enumerator every frame.
         _prevDown.Clear();
-        _prevDown.UnionWith(_down);
+        foreach (var k in _down) _prevDown.Add(k);
 
         _padPressed.Clear();
         foreach (var b in _padDown)
             if (!_padPrevDown.Contains(b)) _padPressed.Add(b);
         _padPrevDown.Clear();
-        _padPrevDown.UnionWith(_padDown);
+        foreach (var b in _padDown) _padPrevDown.Add(b);
 
         PointerDown = _pointerNext;
         PointerPressed = _pointerNext && !_pointerPrev;

@@ -27,8 +27,12 @@ internal sealed class Lifecycle
         if (_building == 0) Activate(root);
     }
 
+    /// <summary>Counts every component added: a behaviour that keeps a list of the scene's components knows when to look again.</summary>
+    public long Added { get; private set; }
+
     public void ComponentAdded(Component c)
     {
+        Added++;
         _all.Add(c);
         if (_building == 0 && c.Object.ActiveInHierarchy) Wake(c);
     }
@@ -72,20 +76,26 @@ internal sealed class Lifecycle
     private void Activate(SceneObject obj)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        // A copy: hooks may add components or children while we walk.
-        foreach (var c in obj.Components.ToArray())
+        // Copies: hooks may add components or children while we walk.
+        using (var components = Snapshot<Component>.Of(obj.Components))
         {
-            if (!obj.ActiveInHierarchy) return; // a hook hid the object again
-            Wake(c);
+            foreach (var c in components.Items)
+            {
+                if (!obj.ActiveInHierarchy) return; // a hook hid the object again
+                Wake(c);
+            }
         }
-        foreach (var child in obj.Transform.Children.ToArray()) Activate(child.Object);
+        using var children = Snapshot<Transform>.Of(obj.Transform.Children);
+        foreach (var child in children.Items) Activate(child.Object);
     }
 
     private void Deactivate(SceneObject obj)
     {
-        foreach (var c in obj.Components.ToArray()) Refresh(c);
+        using (var components = Snapshot<Component>.Of(obj.Components))
+            foreach (var c in components.Items) Refresh(c);
         _runtime.Routines.StopAllOn(obj);
-        foreach (var child in obj.Transform.Children.ToArray())
+        using var children = Snapshot<Transform>.Of(obj.Transform.Children);
+        foreach (var child in children.Items)
             if (child.Object.ActiveSelf) Deactivate(child.Object);
     }
 
@@ -185,5 +195,36 @@ internal sealed class Lifecycle
         {
             _runtime.Log.Error($"{c.GetType().Name}.{name} on '{c.Object.Name}' failed: {ex}");
         }
+    }
+}
+
+/// <summary>
+/// A copy of a list to walk while the hooks it calls change the list, in a pooled array: a lamp that blinks or a
+/// panel that opens is shown and hidden without garbage.
+/// </summary>
+internal readonly struct Snapshot<T> : IDisposable where T : class
+{
+    private readonly T[] _array;
+    private readonly int _count;
+
+    private Snapshot(T[] array, int count)
+    {
+        _array = array;
+        _count = count;
+    }
+
+    public static Snapshot<T> Of(IReadOnlyList<T> list)
+    {
+        var array = System.Buffers.ArrayPool<T>.Shared.Rent(list.Count);
+        for (var i = 0; i < list.Count; i++) array[i] = list[i];
+        return new Snapshot<T>(array, list.Count);
+    }
+
+    public ReadOnlySpan<T> Items => _array.AsSpan(0, _count);
+
+    public void Dispose()
+    {
+        Array.Clear(_array, 0, _count);
+        System.Buffers.ArrayPool<T>.Shared.Return(_array);
     }
 }

@@ -126,6 +126,9 @@ public sealed class Runtime : IDisposable
     /// <summary>All live components of a type, in creation order (a <c>foreach</c> over it allocates nothing).</summary>
     public ComponentQuery<T> FindAll<T>() where T : class => new(Lifecycle.All);
 
+    /// <summary>How many components have been added so far: when it has not moved, no component has been added since.</summary>
+    public long ComponentsAdded => Lifecycle.Added;
+
     public T? FindFirst<T>() where T : class
     {
         foreach (var c in FindAll<T>()) return c;

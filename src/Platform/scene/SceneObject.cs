@@ -155,8 +155,17 @@ public sealed class SceneObject
             yield return t;
     }
 
-    public T? GetComponentInChildren<T>(bool includeInactive = true) where T : class =>
-        GetComponentsInChildren<T>(includeInactive).FirstOrDefault();
+    /// <summary>The first component of this object or a descendant, depth first. Allocates nothing: behaviours call it every frame.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = true) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        foreach (var c in _components)
+            if (c is T t) return t;
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].Object.GetComponentInChildren<T>(includeInactive) is { } found) return found;
+        return null;
+    }
 
     public T? GetComponentInParent<T>() where T : class
     {

@@ -188,9 +188,12 @@ public sealed class FocusNavigator
         _ => false,
     };
 
+    private static readonly FocusCommand[] Directions = [FocusCommand.Up, FocusCommand.Down, FocusCommand.Left, FocusCommand.Right];
+
+    // Asked every frame, so the directions are one array made once.
     private static FocusCommand HeldDirection(InputState input)
     {
-        foreach (var c in new[] { FocusCommand.Up, FocusCommand.Down, FocusCommand.Left, FocusCommand.Right })
+        foreach (var c in Directions)
             if (IsKeyDirection(input, c)) return c;
         if (!input.GamepadConnected) return FocusCommand.None;
         var x = input.Axis(PadAxis.LeftX);

@@ -75,7 +75,7 @@ public sealed class Dashboard : Component
         var v = Runtime.Vehicles.ActivePlayer;
         if (v == null) return;
         var speed = (int)MathF.Round(SpeedKmh);
-        if (SpeedText != null && speed != _shownSpeed) SpeedText.Text = (_shownSpeed = speed).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (SpeedText != null && speed != _shownSpeed) SpeedText.Text = SpeedLabel(_shownSpeed = speed);
         if (GearText != null) GearText.Text = v.GearLabel;
         if (GearModeText != null) GearModeText.Text = v.Automatic ? "AUTO" : "MANUAL";
         if (RpmBar != null) RpmBar.FillAmount = v.RpmFraction;
@@ -96,6 +96,12 @@ public sealed class Dashboard : Component
         BeltKey?.Object.SetActive(hasBelt);
         Light(BeltLamp, hasBelt && controls is { SeatBeltfastened: false }, WarningLit);
     }
+
+    // The speeds a car reaches, written once: the needle's number changes most frames while driving.
+    private static readonly string[] Speeds = [.. Enumerable.Range(0, 320).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+
+    private static string SpeedLabel(int kmh) =>
+        (uint)kmh < (uint)Speeds.Length ? Speeds[kmh] : kmh.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
     /// From the driver's seat the real dashboard and steering wheel fill the lower middle, so this one makes way to

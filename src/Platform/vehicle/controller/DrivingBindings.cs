@@ -109,16 +109,17 @@ public sealed class DrivingBindings
     /// <summary>One of the action's keys, or its pad button, is held.</summary>
     public bool IsDown(InputState input, DrivingAction a)
     {
-        foreach (var k in KeysOf(a))
-            if (input.IsKeyDown(k)) return true;
+        // Read every frame: the slots are walked in place, without the enumerator KeysOf would allocate.
+        for (var s = 0; s < KeySlots; s++)
+            if (_keys[(int)a, s] is var k and not Key.Null && input.IsKeyDown(k)) return true;
         return _pad[(int)a] is { } b && input.IsPadButtonDown(b);
     }
 
     /// <summary>One of the action's keys, or its pad button, went down in this frame.</summary>
     public bool WasPressed(InputState input, DrivingAction a)
     {
-        foreach (var k in KeysOf(a))
-            if (input.WasKeyPressed(k)) return true;
+        for (var s = 0; s < KeySlots; s++)
+            if (_keys[(int)a, s] is var k and not Key.Null && input.WasKeyPressed(k)) return true;
         return _pad[(int)a] is { } b && input.WasPadButtonPressed(b);
     }
 

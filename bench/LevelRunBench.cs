@@ -71,6 +71,7 @@ internal static class LevelRunBench
         try
         {
             var boot = Stopwatch.StartNew();
+            _ = CodeWarmUp.Start(typeof(GameBoot).Assembly); // as the game's headless host does
             using var rt = new Runtime();
             rt.App = AppServices.CreateHeadless("com.kestrel.drivingschool", new PreferenceStore(Path.Combine(dir, "prefs.json"), rt.Log), 7, log: rt.Log);
             GameBoot.Start(rt, new GameOptions { Level = level, Autoplay = "careful" });

@@ -66,13 +66,19 @@ internal static class Program
             Console.Error.WriteLine($"DrivingSchool: {signal}: saving and quitting.");
             Volatile.Read(ref live)?.Runtime.App.RequestQuit();
         });
-        using var session = new GameSession(options, script, log);
-        Volatile.Write(ref live, session);
-        if (signals.Received != null) session.Runtime.App.RequestQuit();
+        GameSession NewSession()
+        {
+            var made = new GameSession(options, script, log);
+            Volatile.Write(ref live, made);
+            if (signals.Received != null) made.Runtime.App.RequestQuit();
+            return made;
+        }
+
         int code;
         try
         {
-            code = options.Headless ? RunHeadless(session) : WindowHost.Run(session, options);
+            // The window makes its session while it opens; a headless run has nothing to wait for.
+            code = options.Headless ? RunHeadless(NewSession()) : WindowHost.Run(NewSession, options, log);
         }
         catch (Exception e)
         {
@@ -80,6 +86,8 @@ internal static class Program
             Console.Error.WriteLine($"DrivingSchool: unexpected error: {e}");
             code = ExitCodes.Crash;
         }
+        using var session = Volatile.Read(ref live);
+        if (session == null) return code;
         if (options.PrintStatus && code != ExitCodes.NoDisplay) Console.WriteLine(session.StatusJson());
         if (options.ReportPath is { } reportPath && code != ExitCodes.NoDisplay && session.WriteReport(reportPath) is { } notWritten)
         {
@@ -99,6 +107,8 @@ internal static class Program
 
     private static int RunHeadless(GameSession session)
     {
+        // A headless run is over in seconds: its first lesson should not compile the game as it goes.
+        _ = CodeWarmUp.Start(typeof(GameBoot).Assembly, typeof(Program).Assembly);
         try
         {
             session.Start();

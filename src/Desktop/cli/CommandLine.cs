@@ -54,8 +54,11 @@ public static class CommandLine
 
     private static readonly RootCommand Root = BuildRoot();
 
-    /// <summary>The help text: every option, then the script steps.</summary>
-    public static string Usage { get; } = HelpText();
+    private static string? _usage;
+
+    /// <summary>The help text: every option, then the script steps. Made when asked for: rendering it costs a
+    /// launch about a tenth of a second.</summary>
+    public static string Usage => _usage ??= HelpText();
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {

@@ -3,6 +3,8 @@ using DrivingSchool.Desktop.Audio;
 using DrivingSchool.Desktop.Cli;
 using DrivingSchool.Desktop.Session;
 using DrivingSchool.Desktop.UI;
+using DrivingSchool.Game;
+using DrivingSchool.Platform.App;
 using DrivingSchool.Platform.Physics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -19,13 +21,23 @@ public static class WindowHost
     public const string Title = "Driving School";
     private const float MaxFrameSeconds = 0.25f;
 
-    public static int Run(GameSession session, DesktopOptions options)
+    /// <summary>Runs a session that exists already (the developer demos).</summary>
+    public static int Run(GameSession session, DesktopOptions options) => Run(() => session, options, session.Runtime.Log);
+
+    /// <summary>
+    /// Opens the window and runs the session <paramref name="create"/> makes. The session is made, and the game
+    /// boots in it (level files, synthesised sounds, the first scene), on a worker while the window opens: neither
+    /// needs the other, and together they are most of the wait before the first frame. Nothing else touches the
+    /// runtime until the boot has finished.
+    /// </summary>
+    public static int Run(Func<GameSession> create, DesktopOptions options, Platform.App.Log log)
     {
-        var log = session.Runtime.Log;
-        // The game builds its first scene (level files, synthesised sounds) while the window opens: neither
-        // needs the other, and together they are most of the wait before the first frame. Nothing else
-        // touches the runtime until the boot has finished.
-        var boot = Task.Run(session.Start);
+        var boot = Task.Run(() =>
+        {
+            var session = create();
+            session.Start();
+            return session;
+        });
         // The physics paths are compiled on a worker of their own while the window opens and the card shows.
         _ = Task.Run(WarmUpPhysics);
         RaylibLog.Install();
@@ -50,7 +62,7 @@ public static class WindowHost
             SetExitKey(KeyboardKey.Null); // Escape belongs to the game: it is the back key.
             SetTargetFPS(FrameTimeRecorder.Uncapped ? 0 : 60); // Vsync is only a hint, and virtual screens ignore it.
             SetWindowMinSize(640, 360);
-            return Loop(session, boot, options, log.Warning);
+            return Loop(boot, options, log, log.Warning);
         }
         finally
         {
@@ -58,6 +70,13 @@ public static class WindowHost
             CloseWindow();
         }
     }
+
+    /// <summary>The game's own code is compiled ahead on workers of low priority, behind the card and the menus.</summary>
+    private static void WarmUpCode(Platform.App.Log log) =>
+        _ = CodeWarmUp.Start(typeof(GameBoot).Assembly, typeof(WindowHost).Assembly).ContinueWith(
+            t => log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Code warm-up: {t.Result.Compiled} methods compiled in {t.Result.Elapsed.TotalMilliseconds:0} ms")),
+            TaskContinuationOptions.OnlyOnRanToCompletion);
 
     private static void WarmUpPhysics()
     {
@@ -84,19 +103,21 @@ public static class WindowHost
         GraphicsDevice.Multisampled = msaa;
     }
 
-    private static int Loop(GameSession session, Task boot, DesktopOptions options, Action<string> warn)
+    private static int Loop(Task<GameSession> boot, DesktopOptions options, Platform.App.Log log, Action<string> warn)
     {
         // The window shows the studio card's black cover at once, while the fonts, the shaders and the game's first
         // scene are made behind it; the card itself starts once the game has booted, so it keeps its full length.
         PresentCover();
+        WarmUpCode(log);
         using var ui = new UiPainter(warn);
         PresentCover();
         using var world = new Render.WorldRenderer();
         world.Init();
         while (!boot.IsCompleted && !WindowShouldClose()) PresentCover();
+        GameSession session;
         try
         {
-            boot.GetAwaiter().GetResult();
+            session = boot.GetAwaiter().GetResult();
         }
         catch (Exception e)
         {

@@ -25,6 +25,7 @@ public sealed class GameHarness : IDisposable
     public GameHarness(Action<PreferenceStore>? seedPrefs = null, string appId = "com.kestrel.drivingschool", GameOptions? options = null,
         Action<PreferenceStore>? watchPrefs = null, Action<string>? damage = null, string? prefsFrom = null)
     {
+        _ = CodeWarmUp.Start(typeof(GameBoot).Assembly); // as the headless host does: the suite's first lessons run compiled
         _dir = Directory.CreateTempSubdirectory("ds-test-").FullName;
         PrefsPath = Path.Combine(_dir, "prefs.json");
         if (prefsFrom != null) File.Copy(prefsFrom, PrefsPath);

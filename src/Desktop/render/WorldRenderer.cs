@@ -69,7 +69,9 @@ public sealed class WorldRenderer : IDisposable
         if (width <= 0 || height <= 0) return;
         var quality = RenderQuality.ForLevel(runtime.App.Quality.Level);
         var post = runtime.Render.PostProcessing && _target.PostAvailable;
-        var scale = quality.RenderScale;
+        // Drawing smaller and scaling up saves fill where a GPU fills; a software rasteriser spends more on the extra
+        // pass to the screen than it saves on pixels (measured: the lowest levels were slower than the highest).
+        var scale = GraphicsDevice.Software ? 1f : quality.RenderScale;
         var w = Math.Max(1, (int)MathF.Round(width * scale));
         var h = Math.Max(1, (int)MathF.Round(height * scale));
         var smooth = SmoothEdges(quality, GraphicsDevice.Multisampled, GraphicsDevice.Software, passNeeded: post || w != width)

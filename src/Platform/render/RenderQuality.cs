@@ -13,6 +13,8 @@ namespace DrivingSchool.Platform.Render;
 ///   4    420 m    210 m         1.0           on             90 m        0.0025           MinQuality 0..4  yes
 ///   5    600 m    300 m         1.0           on            140 m        0.001            all              yes
 /// </code>
+/// The render scale is for a GPU, where fill is what a smaller target saves; a software rasteriser draws at full
+/// size, since its extra pass to the screen costs more than the pixels it saves.
 /// "Smoothed edges" asks for anti-aliasing: the window's own MSAA where the desktop has a GPU for it, else a cheap
 /// edge filter as the scene is put on screen (a software rasteriser pays for every MSAA sample).
 /// The camera's own far plane still wins when it is nearer. "Smallest drawn" bounds a mesh's bounding radius divided

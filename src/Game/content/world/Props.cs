@@ -225,13 +225,25 @@ internal static class Props
         // A parapet and rows of windows make a box read as a house.
         m.Box(new Vector3(size.X + 0.3f, 0.35f, size.Z + 0.3f), Rgba.Hex(0x8A8F96), Matrix4x4.CreateTranslation(0, size.Y + 0.17f, 0) * world);
         var glass = Rgba.Hex(0x5C7A99);
+        var back = Matrix4x4.CreateRotationY(MathF.PI);
         for (var y = 1.6f; y + 1.2f < size.Y; y += 3.0f)
         {
             for (var x = -size.X / 2 + 1.5f; x + 1.5f <= size.X / 2 + 0.01f; x += 3f)
             {
-                m.Box(new Vector3(1.4f, 1.3f, 0.08f), glass, Matrix4x4.CreateTranslation(x + 0.7f, y + 0.65f, size.Z / 2 + 0.02f) * world);
-                m.Box(new Vector3(1.4f, 1.3f, 0.08f), glass, Matrix4x4.CreateTranslation(x + 0.7f, y + 0.65f, -size.Z / 2 - 0.02f) * world);
+                Pane(m, glass, Matrix4x4.CreateTranslation(x + 0.7f, y + 0.65f, size.Z / 2 + WindowProud) * world);
+                Pane(m, glass, back * Matrix4x4.CreateTranslation(x + 0.7f, y + 0.65f, -size.Z / 2 - WindowProud) * world);
             }
         }
     }
+
+    /// <summary>How far a window's glass stands out of its wall, metres.</summary>
+    private const float WindowProud = 0.06f;
+
+    /// <summary>
+    /// A window: one pane of glass facing out (+Z), 1.4 m by 1.3 m. A box would draw its sides, a few centimetres
+    /// deep and all but invisible, and its back inside the wall, for six times the triangles; windows are most of
+    /// a street's triangles, and a software rasteriser shades every vertex on the main thread.
+    /// </summary>
+    private static void Pane(MeshBuilder m, Rgba glass, Matrix4x4 world) =>
+        m.Quad(new Vector3(-0.7f, -0.65f, 0), new Vector3(0.7f, -0.65f, 0), new Vector3(0.7f, 0.65f, 0), new Vector3(-0.7f, 0.65f, 0), glass, world);
 }

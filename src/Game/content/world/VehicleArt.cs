@@ -421,18 +421,22 @@ internal static class VehicleArt
         m.Cylinder(r, p.TyreWidth, Tyre, 14, onSide, Tyre);
         var rim = r * p.RimShare;
         var rimColour = p.Spoiler ? Rgba.Hex(0x3A3F46) : Hub;
+        // Each side's rim, spokes and hub are flat faces turned outward, a few millimetres proud of the one below:
+        // as thin solids their edges and backs would triple the wheel's triangles for nothing anyone sees, and
+        // the wheels were nearly half of a street's triangles.
         foreach (var sign in new[] { 1f, -1f })
         {
-            var face = Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(sign * (half + 0.002f), 0, 0);
-            m.Cylinder(rim, 0.004f, rimColour, 12, face);
+            var outward = Matrix4x4.CreateRotationZ(-sign * MathF.PI / 2); // +Y, a disc's face, to this side
+            Matrix4x4 Out(float proud) => outward * Matrix4x4.CreateTranslation(sign * (half + proud), 0, 0);
+            m.Disc(rim, rimColour, 12, Out(0.004f));
             // Spokes, so a turning wheel is seen to turn.
             for (var i = 0; i < 5; i++)
             {
-                var spoke = Matrix4x4.CreateTranslation(0, rim * 0.5f, 0) * Matrix4x4.CreateRotationX(i * MathF.Tau / 5)
-                            * Matrix4x4.CreateTranslation(sign * (half + 0.006f), 0, 0);
-                m.Box(new Vector3(0.006f, rim * 0.9f, rim * 0.22f), Trim, spoke);
+                var spoke = outward * Matrix4x4.CreateTranslation(0, rim * 0.5f, 0) * Matrix4x4.CreateRotationX(i * MathF.Tau / 5)
+                            * Matrix4x4.CreateTranslation(sign * (half + 0.009f), 0, 0);
+                m.Plane(new Vector2(rim * 0.9f, rim * 0.22f), Trim, spoke);
             }
-            m.Cylinder(rim * 0.25f, 0.01f, Hub, 8, Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(sign * (half + 0.009f), 0, 0));
+            m.Disc(rim * 0.25f, Hub, 8, Out(0.014f));
         }
         return m.Build();
     }

@@ -6,15 +6,17 @@ namespace DrivingSchool.Desktop.UI;
 
 /// <summary>
 /// Draws labels: rich-text runs broken into lines that fit the label's rect, aligned, centred vertically,
-/// at the label's size times the canvas scale. Layouts are kept between frames, since most text stands still;
-/// a plain one-line text is placed directly (see <see cref="TextLayout.TryPlaceLine"/>).
+/// at the label's size times the canvas scale. Layouts are kept between frames, since most text stands still, and
+/// are made at the label's own size and scaled as they are drawn (text widths grow in step with the font size), so
+/// a label that grows or shrinks, as an XP pop-up does, keeps one layout rather than making one a frame. A plain
+/// one-line text is placed directly (see <see cref="TextLayout.TryPlaceLine"/>).
 /// </summary>
 public sealed class LabelPainter(FontBook fonts)
 {
     private const int MaxCached = 1024;
 
     private readonly record struct Key(string Text, float FontSize, bool Bold, bool Rich, bool Wrap, TextAlign Align,
-        Rgba Color, float Scale, float Width, float Height);
+        Rgba Color, float Width, float Height);
 
     private readonly Dictionary<Key, TextBlock> _cache = new();
     private readonly MeasureText _measure = fonts.MeasureWidth;
@@ -34,8 +36,8 @@ public sealed class LabelPainter(FontBook fonts)
         for (var i = 0; i < runs.Count; i++) // by index: a foreach over the interface would allocate every frame
         {
             var run = runs[i];
-            var pos = new Vector2(MathF.Round(rect.X + run.X), MathF.Round(rect.Y + run.Y));
-            fonts.Draw(run.Text, run.Style.Bold, pos, run.Style.Size, run.Style.Color.ToColor().WithAlpha(alpha));
+            var pos = new Vector2(MathF.Round(rect.X + run.X * scale), MathF.Round(rect.Y + run.Y * scale));
+            fonts.Draw(run.Text, run.Style.Bold, pos, run.Style.Size * scale, run.Style.Color.ToColor().WithAlpha(alpha));
         }
     }
 
@@ -51,18 +53,13 @@ public sealed class LabelPainter(FontBook fonts)
 
     private TextBlock Layout(Label l, ScreenRect rect, float scale)
     {
-        var key = new Key(l.Text, l.FontSize, l.Bold, l.RichText, l.WordWrap, l.Align, l.Color, scale, rect.Width, rect.Height);
+        // The rect at the label's own size, to a tenth of a pixel: a scale that moves every frame keeps one key.
+        var width = MathF.Round(rect.Width / scale, 1);
+        var height = MathF.Round(rect.Height / scale, 1);
+        var key = new Key(l.Text, l.FontSize, l.Bold, l.RichText, l.WordWrap, l.Align, l.Color, width, height);
         if (_cache.TryGetValue(key, out var block)) return block;
         if (_cache.Count >= MaxCached) _cache.Clear();
-        return _cache[key] = LayOut(l, rect, scale);
-    }
-
-    // Apart from the lookup: the lambda's capture of the scale would otherwise be allocated on every call, hit or miss.
-    private TextBlock LayOut(Label l, ScreenRect rect, float scale)
-    {
-        var runs = RichText.Parse(l.Text, new TextStyle(l.Bold, l.Color, l.FontSize), l.RichText)
-            .Select(r => r with { Style = r.Style with { Size = r.Style.Size * scale } })
-            .ToList();
-        return TextLayout.Layout(runs, rect.Width, rect.Height, l.WordWrap, l.Align, _measure);
+        return _cache[key] = TextLayout.Layout(RichText.Parse(l.Text, new TextStyle(l.Bold, l.Color, l.FontSize), l.RichText),
+            width, height, l.WordWrap, l.Align, _measure);
     }
 }

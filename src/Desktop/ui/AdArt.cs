@@ -7,15 +7,16 @@ namespace DrivingSchool.Desktop.UI;
 
 /// <summary>
 /// Pictures of the studio's own ads, which the simulated networks show: a lesson's road ("ad:lesson") and a car
-/// of the showroom in its body colour ("ad:car:hatchback", "ad:car:estate", "ad:car:coupe"), each filling its
-/// rect in shades of the image's colour, and the cross of an ad's close button ("ad:close").
+/// of the showroom in its body colour ("ad:car:" and each body shape the showroom builds: hatchback, saloon, estate,
+/// suv, coupe), each filling its rect in shades of the image's colour, and the cross of an ad's close button
+/// ("ad:close").
 /// </summary>
 internal static class AdArt
 {
     public static void Register(SpriteArt art)
     {
         art.Register("ad:lesson", (ScreenRect r, Color c) => Clipped(r, () => Lesson(r, c)));
-        foreach (var shape in new[] { "hatchback", "estate", "coupe" })
+        foreach (var shape in DrivingSchool.Game.Content.VehicleEntry.Shapes)
             art.Register($"ad:car:{shape}", (ScreenRect r, Color c) => Clipped(r, () => Car(r, c, shape)));
         art.Register("ad:close", Cross);
     }
@@ -98,19 +99,21 @@ internal static class AdArt
         var left = center.X - len / 2f;
         var bodyTop = floorY - wheel * 2.3f;
         var bodyH = wheel * 1.5f;
-        var roof = shape switch { "coupe" => 0.72f, "estate" => 1.08f, _ => 1f };
+        // The roof's height, where the cabin starts and ends along the body, and whether its back stands upright.
+        var roof = shape switch { "coupe" => 0.72f, "estate" => 1.08f, "suv" => 1.22f, "saloon" => 0.94f, _ => 1f };
         var cabinFront = shape == "coupe" ? 0.34f : 0.3f;
-        var cabinBack = shape switch { "estate" => 0.93f, "coupe" => 0.76f, _ => 0.82f };
+        var cabinBack = shape switch { "estate" => 0.93f, "suv" => 0.93f, "coupe" => 0.76f, "saloon" => 0.72f, _ => 0.82f };
+        var upright = shape is "estate" or "suv";
         var roofY = bodyTop - wheel * 1.25f * roof;
         BackdropArt.FillQuad(new(left + len * (cabinFront - 0.08f), bodyTop), new(left + len * cabinBack, bodyTop),
-            new(left + len * (cabinBack - (shape == "estate" ? 0.01f : 0.08f)), roofY), new(left + len * (cabinFront + 0.06f), roofY), Shade(body, 0.85f));
+            new(left + len * (cabinBack - (upright ? 0.01f : 0.08f)), roofY), new(left + len * (cabinFront + 0.06f), roofY), Shade(body, 0.85f));
         var glass = Rgb(170, 210, 240, body.A);
         var gTop = roofY + wheel * 0.22f;
         var gBottom = bodyTop - wheel * 0.05f;
         var mid = left + len * (cabinFront + cabinBack) / 2f;
         BackdropArt.FillQuad(new(left + len * (cabinFront - 0.04f), gBottom), new(mid - len * 0.01f, gBottom), new(mid - len * 0.01f, gTop), new(left + len * (cabinFront + 0.07f), gTop), glass);
         BackdropArt.FillQuad(new(mid + len * 0.01f, gBottom), new(left + len * (cabinBack - 0.03f), gBottom),
-            new(left + len * (cabinBack - (shape == "estate" ? 0.03f : 0.09f)), gTop), new(mid + len * 0.01f, gTop), glass);
+            new(left + len * (cabinBack - (upright ? 0.03f : 0.09f)), gTop), new(mid + len * 0.01f, gTop), glass);
         DrawRectangleRounded(new Rectangle(left, bodyTop, len, bodyH), 0.45f, 8, body);
         DrawRectangleRec(new Rectangle(left + len * 0.05f, bodyTop + bodyH * 0.45f, len * 0.9f, MathF.Max(1f, bodyH * 0.06f)), Shade(body, 0.7f));
         DrawCircleV(new Vector2(left + len * 0.97f, bodyTop + bodyH * 0.3f), wheel * 0.18f, Rgb(255, 236, 170, body.A));

@@ -31,4 +31,13 @@ public class SignPictureTests
         Assert.True(PictureOfKind.TryGetValue(kind, out var name), $"no picture is named for the {kind} sign");
         Assert.True(Art.IsKnown(name), $"no picture is drawn for \"{name}\"");
     }
+
+    [Fact]
+    public void Every_house_ad_the_networks_can_show_has_its_picture()
+    {
+        var vehicles = VehicleEntry.LoadShipped();
+        var ads = DrivingSchool.Game.Ads.HouseAds.Create(GameConfig.LoadShipped(vehicles.Length), LevelLoader.LoadShipped(DrivingSchool.Game.GameBoot.LevelCount), vehicles);
+        Assert.Contains(ads, ad => ad.Art.StartsWith("ad:car:", StringComparison.Ordinal));
+        Assert.All(ads, ad => Assert.True(Art.IsKnown(ad.Art), $"the ad \"{ad.Headline}\" shows \"{ad.Art}\", which has no picture"));
+    }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 
 /// <summary>
@@ -34,7 +33,7 @@ internal static class GameFrameBench
         var msaa = List(args, "--msaa", ["off", "on"]).Select(m => m == "on").ToArray();
         var seconds = double.Parse(Option(args, "--seconds") ?? "12", CultureInfo.InvariantCulture);
         var scenario = Option(args, "--scenario") ?? "lessons";
-        _game = Option(args, "--game") ?? Path.Combine(AppContext.BaseDirectory, "DrivingSchool.dll");
+        _game = Option(args, "--game") ?? GameRun.ThisBuild;
 
         foreach (var m in msaa)
         foreach (var q in qualities)
@@ -43,7 +42,7 @@ internal static class GameFrameBench
             // A bare loop on either side of the game's run, so that a change in the machine's load during it shows
             // in the yardstick too (other work on a shared machine moves a software rasteriser's times a lot).
             var before = BareLoop.Measure(m, 300);
-            var game = GameRun(scenario, lesson, q, m, seconds);
+            var game = Play(scenario, lesson, q, m, seconds);
             var bare = before.Concat(BareLoop.Measure(m, 300)).Order().ToArray();
             var name = scenario == "lessons" ? $"lesson {lesson}" : scenario;
             var c = new FrameCase(name, q, m, bare, game);
@@ -62,48 +61,18 @@ internal static class GameFrameBench
         foreach (var c in cases) Console.WriteLine(c.Row());
     }
 
-    private static Frame[] GameRun(string scenario, int lesson, int quality, bool msaa, double seconds)
+    private static Frame[] Play(string scenario, int lesson, int quality, bool msaa, double seconds)
     {
-        var dir = Directory.CreateTempSubdirectory("frame-bench-").FullName;
-        try
-        {
-            var times = Path.Combine(dir, "frames.txt");
-            var args = scenario switch
+        var run = GameRun.Start(dir => scenario switch
             {
-                "showroom" => new[] { "--script", Script(dir, $"waitfor CharacterSelectionBtn\nclick CharacterSelectionBtn\nwait {seconds}\nquit\n") },
-                "drive" => ["--drive", "--script", Script(dir, $"wait {seconds + 1}\nquit\n")],
-                _ => ["--level", lesson.ToString(), "--autoplay", "careful", "--script", Script(dir, $"waitfor PauseBtn\nwait {seconds}\nquit\n")],
-            };
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-            start.ArgumentList.Add(_game);
-            foreach (var a in args.Concat(["--prefs", Path.Combine(dir, "prefs.json")])) start.ArgumentList.Add(a);
-            start.Environment["DRIVINGSCHOOL_FRAME_TIMES"] = times;
-            start.Environment["DRIVINGSCHOOL_UNCAPPED"] = "1";
-            start.Environment["DRIVINGSCHOOL_QUALITY"] = quality.ToString();
-            start.Environment["DRIVINGSCHOOL_MSAA"] = msaa ? "1" : "0";
-            using var p = Process.Start(start)!;
-            var errors = p.StandardError.ReadToEndAsync();
-            p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            if (!File.Exists(times))
-            {
-                Console.WriteLine($"  the game recorded no frames (exit {p.ExitCode}): {errors.Result.Trim()}");
-                return [];
-            }
-            var phase = scenario switch { "showroom" => "CharacterSelection", "drive" => "FreeDrive", _ => "Driving" };
-            return File.ReadAllLines(times).Skip(1).Select(Frame.Parse).Where(f => f.Phase == phase).ToArray();
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
-    }
-
-    private static string Script(string dir, string text)
-    {
-        var path = Path.Combine(dir, "script.txt");
-        File.WriteAllText(path, text);
-        return path;
+                "showroom" => ["--script", GameRun.Script(dir, $"waitfor CharacterSelectionBtn\nclick CharacterSelectionBtn\nwait {seconds}\nquit\n")],
+                "drive" => ["--drive", "--script", GameRun.Script(dir, $"wait {seconds + 1}\nquit\n")],
+                _ => new[] { "--level", lesson.ToString(), "--autoplay", "careful", "--script", GameRun.Script(dir, $"waitfor PauseBtn\nwait {seconds}\nquit\n") },
+            },
+            new Dictionary<string, string> { ["DRIVINGSCHOOL_QUALITY"] = quality.ToString(), ["DRIVINGSCHOOL_MSAA"] = msaa ? "1" : "0" },
+            _game);
+        if (run.Frames.Length == 0) Console.WriteLine($"  the game recorded no frames (exit {run.ExitCode}): {run.Errors.Trim()}");
+        return run.Of(scenario switch { "showroom" => "CharacterSelection", "drive" => "FreeDrive", _ => "Driving" });
     }
 
     private static string? Option(string[] args, string name)
@@ -115,8 +84,6 @@ internal static class GameFrameBench
     private static string[] List(string[] args, string name, string[] fallback) =>
         Option(args, name)?.Split(',', StringSplitOptions.RemoveEmptyEntries) ?? fallback;
 
-    public static double Pct(double[] sorted, double p) =>
-        sorted.Length == 0 ? double.NaN : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
 }
 
 /// <summary>One recorded frame of the game, as its FrameTimeRecorder writes it.</summary>
@@ -173,17 +140,17 @@ internal sealed class FrameCase
     public int Gen2 { get; }
     public double[] Steps { get; }
 
-    public double Median => GameFrameBench.Pct(Sorted, 0.5);
-    public double P99 => GameFrameBench.Pct(Sorted, 0.99);
+    public double Median => BenchStats.Pct(Sorted, 0.5);
+    public double P99 => BenchStats.Pct(Sorted, 0.99);
     public double Max => Sorted.Length == 0 ? double.NaN : Sorted[^1];
-    public double MedianRatio => Median / GameFrameBench.Pct(Bare, 0.5);
-    public double P99Ratio => P99 / GameFrameBench.Pct(Bare, 0.99);
+    public double MedianRatio => Median / BenchStats.Pct(Bare, 0.5);
+    public double P99Ratio => P99 / BenchStats.Pct(Bare, 0.99);
 
-    private double Part(Func<Frame, double> part) => GameFrameBench.Pct(Settled.Select(part).Order().ToArray(), 0.5);
+    private double Part(Func<Frame, double> part) => BenchStats.Pct(Settled.Select(part).Order().ToArray(), 0.5);
 
     public string Line() =>
         $"{Name}, quality {Quality}, MSAA {(Msaa ? "on" : "off")}: {Sorted.Length} frames, median {Median:F2} ms, p99 {P99:F2} ms against bare " +
-        $"{GameFrameBench.Pct(Bare, 0.5):F2} / {GameFrameBench.Pct(Bare, 0.99):F2} ms: {MedianRatio:F1}x / {P99Ratio:F1}x; " +
+        $"{BenchStats.Pct(Bare, 0.5):F2} / {BenchStats.Pct(Bare, 0.99):F2} ms: {MedianRatio:F1}x / {P99Ratio:F1}x; " +
         $"allocated per frame {AllocPerFrame:F0} B in {AllocatingFrames} of {AllocFrames} frames (logic {Alloc(f => f.AllocLogic):F0}, world {Alloc(f => f.AllocWorld):F0}, UI {Alloc(f => f.AllocUi):F0})";
 
     private double Alloc(Func<Frame, long> part)
@@ -193,7 +160,7 @@ internal sealed class FrameCase
     }
 
     public string Row() => string.Create(CultureInfo.InvariantCulture,
-        $"| {Name} | {Quality} | {(Msaa ? "on" : "off")} | {Median:F1} / {P99:F1} / {Max:F1} | {GameFrameBench.Pct(Bare, 0.5):F2} / {GameFrameBench.Pct(Bare, 0.99):F2} | " +
+        $"| {Name} | {Quality} | {(Msaa ? "on" : "off")} | {Median:F1} / {P99:F1} / {Max:F1} | {BenchStats.Pct(Bare, 0.5):F2} / {BenchStats.Pct(Bare, 0.99):F2} | " +
         $"{MedianRatio:F1}× | {P99Ratio:F1}× | {Slow} | {Part(f => f.Logic):F2} / {Part(f => f.World):F2} / {Part(f => f.Ui):F2} / {Part(f => f.End):F2} | " +
-        $"{AllocPerFrame:F0} ({AllocatingFrames} of {AllocFrames} fr) | {Gen2} | {GameFrameBench.Pct(Steps, 0.99):F2} / {(Steps.Length == 0 ? double.NaN : Steps[^1]):F2} |");
+        $"{AllocPerFrame:F0} ({AllocatingFrames} of {AllocFrames} fr) | {Gen2} | {BenchStats.Pct(Steps, 0.99):F2} / {(Steps.Length == 0 ? double.NaN : Steps[^1]):F2} |");
 }

@@ -5,6 +5,7 @@ using DrivingSchool.Game.Core;
 using DrivingSchool.Platform.App;
 using DrivingSchool.Platform.Prefs;
 using DrivingSchool.Platform.Scene;
+using static BenchStats;
 
 /// <summary>
 /// Careful autopilot runs of every lesson, headless: simulated seconds per wall second of the run (menus, loading
@@ -106,5 +107,4 @@ internal static class LevelRunBench
         }
     }
 
-    private static double Pct(double[] sorted, double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
 }

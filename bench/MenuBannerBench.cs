@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Globalization;
+using static BenchStats;
 
 /// <summary>
 /// Frame times of the main menu with the ad banner on it against the same menu without one, measured in the same
@@ -47,34 +47,12 @@ internal static class MenuBannerBench
 
     private static double[] MenuFrames(string fill, double seconds, out bool bannerShown)
     {
-        var dir = Directory.CreateTempSubdirectory("banner-bench-").FullName;
-        var times = Path.Combine(dir, "frames.txt");
-        var script = Path.Combine(dir, "script.txt");
         // Past the studio card and the loading screen, then the menu as it stands.
-        File.WriteAllText(script, FormattableString.Invariant($"wait 9\nwait {seconds}\nquit\n"));
-        var dll = Path.Combine(AppContext.BaseDirectory, "DrivingSchool.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { dll, "--script", script, "--ad-fill", fill, "--seed", "5", "--prefs", Path.Combine(dir, "prefs.json") })
-            start.ArgumentList.Add(a);
-        start.Environment["DRIVINGSCHOOL_FRAME_TIMES"] = times;
-        start.Environment["DRIVINGSCHOOL_UNCAPPED"] = "1";
-        using var p = Process.Start(start)!;
-        p.StandardOutput.ReadToEnd();
-        var log = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        bannerShown = log.Contains("Banner ad received a paid event.", StringComparison.Ordinal);
-        var frames = File.Exists(times)
-            ? File.ReadAllLines(times).Select(l => l.Split(' ')).Where(f => f[1] == "MainMenu")
-                .Select(f => double.Parse(f[0], CultureInfo.InvariantCulture)).Skip(60).Order().ToArray()
-            : Array.Empty<double>();
-        Directory.Delete(dir, true);
-        return frames;
+        var run = GameRun.Start(dir =>
+            ["--script", GameRun.Script(dir, FormattableString.Invariant($"wait 9\nwait {seconds}\nquit\n")), "--ad-fill", fill, "--seed", "5"]);
+        bannerShown = run.Errors.Contains("Banner ad received a paid event.", StringComparison.Ordinal);
+        return run.Times("MainMenu", skip: 60);
     }
 
-    private static void Report(string what, double[] sorted) =>
-        Console.WriteLine(sorted.Length == 0
-            ? $"{what}: no frames recorded"
-            : $"{what}: {sorted.Length} frames, median {Pct(sorted, 0.5):0.00} ms, p99 {Pct(sorted, 0.99):0.00} ms");
 
-    private static double Pct(double[] sorted, double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
 }

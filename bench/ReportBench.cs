@@ -6,6 +6,7 @@ using DrivingSchool.Game.Report;
 using DrivingSchool.Platform.App;
 using DrivingSchool.Platform.Prefs;
 using DrivingSchool.Platform.Scene;
+using static BenchStats;
 
 /// <summary>
 /// The lesson report's costs, measured within one run. Headless: lessons driven by the autopilot, with the memory
@@ -69,40 +70,20 @@ internal static class ReportBench
 
     private static void Window()
     {
-        var dir = Directory.CreateTempSubdirectory("report-bench-window-").FullName;
-        var times = Path.Combine(dir, "frames.txt");
-        var script = Path.Combine(dir, "script.txt");
-        File.WriteAllText(script, "waitfor NextBtn\nclick ReportBtn\nwait 1\nclick ReplayAllBtn\nwait 25\nquit\n");
-        var dll = Path.Combine(AppContext.BaseDirectory, "DrivingSchool.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { dll, "--level", "8", "--autoplay", "careful", "--script", script, "--prefs", Path.Combine(dir, "prefs.json") })
-            start.ArgumentList.Add(a);
-        start.Environment["DRIVINGSCHOOL_FRAME_TIMES"] = times;
-        start.Environment["DRIVINGSCHOOL_UNCAPPED"] = "1";
-        using var p = Process.Start(start)!;
-        p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        if (!File.Exists(times))
+        var run = GameRun.Start(dir =>
+            ["--level", "8", "--autoplay", "careful", "--script", GameRun.Script(dir, "waitfor NextBtn\nclick ReportBtn\nwait 1\nclick ReplayAllBtn\nwait 25\nquit\n")]);
+        if (run.Frames.Length == 0)
         {
             Console.WriteLine("the window run wrote no frame times");
             return;
         }
-        var lines = File.ReadAllLines(times).Select(l => l.Split(' ')).ToArray();
-        double[] Of(string phase) => lines.Where(f => f[1] == phase).Select(f => double.Parse(f[0], CultureInfo.InvariantCulture)).Skip(60).Order().ToArray();
-        var live = Of("Driving");
-        var replay = Of("Replay");
+        var live = run.Times("Driving", skip: 60);
+        var replay = run.Times("Replay", skip: 60);
         Report("live driving (lesson 8, careful)", live);
         Report("replay of the same attempt", replay);
         if (live.Length > 0 && replay.Length > 0)
             Console.WriteLine($"replay / live (median): {Pct(replay, 0.5) / Pct(live, 0.5):0.00}x, (p99): {Pct(replay, 0.99) / Pct(live, 0.99):0.00}x");
-        Directory.Delete(dir, true);
     }
 
-    private static void Report(string what, double[] sorted) =>
-        Console.WriteLine(sorted.Length == 0
-            ? $"{what}: no frames recorded"
-            : $"{what}: {sorted.Length} frames, median {Pct(sorted, 0.5):0.00} ms, p99 {Pct(sorted, 0.99):0.00} ms");
 
-    private static double Pct(double[] sorted, double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
 }

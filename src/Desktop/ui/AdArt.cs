@@ -69,8 +69,8 @@ internal static class AdArt
         var signR = side * 0.16f;
         var signC = new Vector2(r.X + r.Width * 0.78f, r.Y + r.Height * 0.38f);
         DrawRectangleRec(new Rectangle(signC.X - side * 0.012f, signC.Y, side * 0.024f, r.Y + r.Height * 0.86f - signC.Y), Rgb(170, 176, 186, c.A));
-        DrawCircleV(signC, signR, Rgb(255, 255, 255, c.A));
-        DrawRing(signC, signR * 0.72f, signR * 0.98f, 0, 360, 40, Rgb(214, 40, 40, c.A));
+        RoundShapes.Disc(signC, signR, Rgb(255, 255, 255, c.A));
+        RoundShapes.Ring(signC, signR * 0.72f, signR * 0.98f, Rgb(214, 40, 40, c.A));
         var digits = Rgb(20, 20, 20, c.A);
         var size = signR * 0.95f;
         var text = "30";
@@ -114,14 +114,14 @@ internal static class AdArt
         BackdropArt.FillQuad(new(left + len * (cabinFront - 0.04f), gBottom), new(mid - len * 0.01f, gBottom), new(mid - len * 0.01f, gTop), new(left + len * (cabinFront + 0.07f), gTop), glass);
         BackdropArt.FillQuad(new(mid + len * 0.01f, gBottom), new(left + len * (cabinBack - 0.03f), gBottom),
             new(left + len * (cabinBack - (upright ? 0.03f : 0.09f)), gTop), new(mid + len * 0.01f, gTop), glass);
-        DrawRectangleRounded(new Rectangle(left, bodyTop, len, bodyH), 0.45f, 8, body);
+        RoundShapes.Rounded(new ScreenRect(left, bodyTop, len, bodyH), 0.45f * MathF.Min(len, bodyH) / 2f, body);
         DrawRectangleRec(new Rectangle(left + len * 0.05f, bodyTop + bodyH * 0.45f, len * 0.9f, MathF.Max(1f, bodyH * 0.06f)), Shade(body, 0.7f));
-        DrawCircleV(new Vector2(left + len * 0.97f, bodyTop + bodyH * 0.3f), wheel * 0.18f, Rgb(255, 236, 170, body.A));
+        RoundShapes.Disc(new Vector2(left + len * 0.97f, bodyTop + bodyH * 0.3f), wheel * 0.18f, Rgb(255, 236, 170, body.A));
         foreach (var at in new[] { 0.2f, 0.8f })
         {
             var hub = new Vector2(left + len * at, floorY - wheel);
-            DrawCircleV(hub, wheel, Rgb(20, 22, 28, body.A));
-            DrawCircleV(hub, wheel * 0.5f, Rgb(180, 186, 196, body.A));
+            RoundShapes.Disc(hub, wheel, Rgb(20, 22, 28, body.A));
+            RoundShapes.Disc(hub, wheel * 0.5f, Rgb(180, 186, 196, body.A));
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DrivingSchool.Platform.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -18,16 +19,23 @@ public readonly struct ArtCanvas(Vector2 origin, float side, Color tint, FontBoo
     public Color C(Color c) => new(
         (byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), (byte)(c.A * tint.A / 255));
 
-    public void Disc(float x, float y, float r, Color c) => DrawCircleV(P(x, y), r * side, C(c));
+    public void Disc(float x, float y, float r, Color c) => RoundShapes.Disc(P(x, y), r * side, C(c));
 
-    public void Ring(float x, float y, float inner, float outer, Color c, float from = 0, float to = 360) =>
-        DrawRing(P(x, y), inner * side, outer * side, from, to, 48, C(c));
+    public void Ring(float x, float y, float inner, float outer, Color c, float from = 0, float to = 360)
+    {
+        if (to - from >= 360f) RoundShapes.Ring(P(x, y), inner * side, outer * side, C(c));
+        else DrawRing(P(x, y), inner * side, outer * side, from, to, 48, C(c));
+    }
 
     public void Rect(float x, float y, float w, float h, Color c) =>
         DrawRectangleRec(new Rectangle(P(x, y), w * side, h * side), C(c));
 
-    public void RoundRect(float x, float y, float w, float h, float roundness, Color c) =>
-        DrawRectangleRounded(new Rectangle(P(x, y), w * side, h * side), roundness, 12, C(c));
+    /// <summary>A rounded rect; <paramref name="roundness"/> is the corner radius over half the shorter side, as in raylib.</summary>
+    public void RoundRect(float x, float y, float w, float h, float roundness, Color c)
+    {
+        var at = P(x, y);
+        RoundShapes.Rounded(new ScreenRect(at.X, at.Y, w * side, h * side), roundness * MathF.Min(w, h) * side / 2f, C(c));
+    }
 
     public void Line(float x1, float y1, float x2, float y2, float thick, Color c) =>
         DrawLineEx(P(x1, y1), P(x2, y2), thick * side, C(c));

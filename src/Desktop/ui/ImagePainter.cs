@@ -14,8 +14,6 @@ namespace DrivingSchool.Desktop.UI;
 /// </summary>
 public sealed class ImagePainter(SpriteArt sprites, FontBook fonts)
 {
-    private const int CornerSegments = 10;
-
     public void Draw(Image image, ScreenRect rect, Vector2 pixelsPerUnit, Color color)
     {
         if (rect.Width <= 0 || rect.Height <= 0 || color.A == 0) return;
@@ -45,28 +43,18 @@ public sealed class ImagePainter(SpriteArt sprites, FontBook fonts)
 
     public static void DrawRounded(ScreenRect rect, float radius, Color color)
     {
-        var r = ToRect(rect);
-        var roundness = Roundness(rect, radius);
-        if (roundness <= 0f) DrawRectangleRec(r, color);
-        else DrawRectangleRounded(r, roundness, CornerSegments, color);
+        if (radius <= 0f) DrawRectangleRec(ToRect(rect), color);
+        else RoundShapes.Rounded(rect, radius, color);
     }
 
+    /// <summary>A rounded outline goes round the outside of the rect; a square one is drawn inside its edge.</summary>
     public static void DrawOutline(ScreenRect rect, float radius, float thickness, Color color)
     {
-        var r = ToRect(rect);
-        var roundness = Roundness(rect, radius);
-        if (roundness <= 0f) DrawRectangleLinesEx(r, thickness, color);
-        else DrawRectangleRoundedLinesEx(r, roundness, CornerSegments, thickness, color);
+        if (radius <= 0f || MathF.Min(rect.Width, rect.Height) <= 0f) DrawRectangleLinesEx(ToRect(rect), thickness, color);
+        else RoundShapes.Outline(rect, radius, thickness, color);
     }
 
     public static Rectangle ToRect(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
-
-    // raylib's roundness is the corner radius as a fraction of half the shorter side.
-    private static float Roundness(ScreenRect rect, float radius)
-    {
-        var half = MathF.Min(rect.Width, rect.Height) / 2f;
-        return half <= 0 ? 0f : Math.Clamp(radius / half, 0f, 1f);
-    }
 
     private static void BeginClip(ScreenRect rect, FillMethod method, float fill)
     {
@@ -87,8 +75,8 @@ public sealed class ImagePainter(SpriteArt sprites, FontBook fonts)
         var center = rect.Center;
         var radius = MathF.Min(rect.Width, rect.Height) / 2f;
         var thickness = MathF.Max(radius * 0.16f, 2f);
-        DrawCircleV(center, radius, new Color(0, 0, 0, (int)(90 * color.A / 255f)));
-        DrawRing(center, radius - thickness, radius, 0, 360, 64, new Color(255, 255, 255, (int)(60 * color.A / 255f)));
+        RoundShapes.Disc(center, radius, new Color(0, 0, 0, (int)(90 * color.A / 255f)));
+        RoundShapes.Ring(center, radius - thickness, radius, new Color(255, 255, 255, (int)(60 * color.A / 255f)));
         if (fill > 0f) DrawRing(center, radius - thickness, radius, -90f, -90f + 360f * fill, Math.Max(8, (int)(64 * fill)), color);
         var side = (radius - thickness) * 2f * 0.62f;
         sprites.Draw(sprite, new ScreenRect(center.X - side / 2, center.Y - side / 2, side, side),
@@ -105,7 +93,7 @@ public sealed class ImagePainter(SpriteArt sprites, FontBook fonts)
         if (image.Outline is { } outline)
         {
             var thickness = MathF.Max(radius * 0.22f, 2f);
-            DrawRing(center, radius - thickness, radius, 0, 360, 64, outline.ToColor().WithAlpha(color.A / 255f * 0.5f));
+            RoundShapes.Ring(center, radius - thickness, radius, outline.ToColor().WithAlpha(color.A / 255f * 0.5f));
             if (fill > 0f) DrawRing(center, radius - thickness, radius, -90f, end, segments, color);
         }
         else if (fill > 0f)

@@ -35,7 +35,7 @@ public static class PlanPainter
                     for (var i = 0; i + 1 < points.Length; i++) DrawLineEx(points[i], points[i + 1], width, color);
                     // Round joints, so a thick line bends without notches.
                     if (width > 2f)
-                        for (var i = 0; i < points.Length; i++) DrawCircleV(points[i], width / 2, color);
+                        for (var i = 0; i < points.Length; i++) RoundShapes.Disc(points[i], width / 2, color);
                     break;
             }
         }

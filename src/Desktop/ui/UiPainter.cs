@@ -85,5 +85,9 @@ public sealed class UiPainter : IDisposable
         }
     }
 
-    public void Dispose() => Fonts.Dispose();
+    public void Dispose()
+    {
+        Fonts.Dispose();
+        RoundShapes.Release();
+    }
 }

@@ -36,7 +36,7 @@ public sealed class WidgetPainter(LabelPainter labels)
         var c = new Vector2(box.X + side * 0.77f, box.Y + side * 0.3f);
         DrawLineEx(a, b, t, mark);
         DrawLineEx(b, c, t, mark);
-        DrawCircleV(b, t / 2, mark);
+        RoundShapes.Disc(b, t / 2, mark);
     }
 
     /// <summary>Track, fill up to the value and a round knob; vertical sliders fill from the bottom.</summary>
@@ -67,9 +67,9 @@ public sealed class WidgetPainter(LabelPainter labels)
         }
         ImagePainter.DrawRounded(track, trackT / 2, UiColors.StateTint(Track, slider));
         if (v > 0) ImagePainter.DrawRounded(filled, trackT / 2, UiColors.StateTint(Fill, slider));
-        DrawCircleV(knob + new Vector2(0, knobR * 0.08f), knobR * 0.92f, new Color(0, 0, 0, 60));
-        DrawCircleV(knob, knobR * 0.86f, UiColors.StateTint(Knob, slider));
-        DrawRing(knob, knobR * 0.8f, knobR * 0.88f, 0, 360, 32, UiColors.StateTint(BoxEdge, slider).WithAlpha(0.35f));
+        RoundShapes.Disc(knob + new Vector2(0, knobR * 0.08f), knobR * 0.92f, new Color(0, 0, 0, 60));
+        RoundShapes.Disc(knob, knobR * 0.86f, UiColors.StateTint(Knob, slider));
+        RoundShapes.Ring(knob, knobR * 0.8f, knobR * 0.88f, UiColors.StateTint(BoxEdge, slider).WithAlpha(0.35f));
     }
 
     /// <summary>The closed box: the chosen entry on the left and a caret on the right.</summary>

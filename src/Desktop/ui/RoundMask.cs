@@ -1,0 +1,81 @@
+using DrivingSchool.Platform.UI;
+
+namespace DrivingSchool.Desktop.UI;
+
+/// <summary>One textured quad of a nine-slice: its screen rect and the mask texels it shows (u1 &lt; u0 is a mirror).</summary>
+public readonly record struct SliceQuad(float X0, float Y0, float X1, float Y1, float U0, float V0, float U1, float V1);
+
+/// <summary>
+/// The picture behind the UI's rounded shapes, worked out on the CPU: the top-left quarter of an anti-aliased disc
+/// or ring, and how a rounded rect, its outline, a disc or a ring is cut into at most nine quads that show that
+/// quarter (mirrored for the other corners, and stretched from its middle line for the straight edges). A few quads
+/// from one texture replace the dozens of thin triangles of a tessellated corner, which a software rasteriser pays
+/// for one by one, and they come with soft edges where the window has no multisampling.
+/// </summary>
+public static class RoundMask
+{
+    /// <summary>
+    /// Side of the mask of a quarter of outer radius <paramref name="radius"/>: one texel past the circle's centre,
+    /// mirroring the one before it, so a straight edge sampled on the centre line has exactly the edge's profile.
+    /// </summary>
+    public static int Side(int radius) => radius + 1;
+
+    /// <summary>
+    /// Fills <paramref name="alpha"/> (Side x Side, rows top to bottom) with the coverage of the top-left quarter of a
+    /// disc of <paramref name="radius"/> texels centred at (radius, radius), minus a hole of <paramref name="inner"/>
+    /// (0 for a solid disc). Coverage ramps over one texel across each edge.
+    /// </summary>
+    public static void Fill(Span<byte> alpha, int radius, float inner)
+    {
+        var side = Side(radius);
+        if (alpha.Length < side * side) throw new ArgumentException($"The mask needs {side * side} texels.", nameof(alpha));
+        for (var y = 0; y < side; y++)
+        for (var x = 0; x < side; x++)
+        {
+            var dx = x + 0.5f - radius;
+            var dy = y + 0.5f - radius;
+            var d = MathF.Sqrt(dx * dx + dy * dy);
+            var a = Math.Clamp(radius - d + 0.5f, 0f, 1f);
+            if (inner > 0f) a *= Math.Clamp(d - inner + 0.5f, 0f, 1f);
+            alpha[y * side + x] = (byte)MathF.Round(a * 255f);
+        }
+    }
+
+    /// <summary>
+    /// The quads of a filled rounded rect with corner <paramref name="radius"/> (clamped to half the shorter side),
+    /// showing a mask of outer radius <paramref name="maskRadius"/>. Returns how many were written (empty ones are left out).
+    /// </summary>
+    public static int Rounded(ScreenRect rect, float radius, int maskRadius, Span<SliceQuad> quads) =>
+        Slices(rect, Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) / 2f), maskRadius, withCentre: true, quads);
+
+    /// <summary>
+    /// The quads of an outline <paramref name="thickness"/> wide drawn outside <paramref name="rect"/>, round at its
+    /// inner edge with <paramref name="radius"/> (clamped as for the fill), from a ring mask: what raylib's
+    /// DrawRectangleRoundedLinesEx draws. A rect of no size at a point gives a ring of inner radius
+    /// <paramref name="radius"/>.
+    /// </summary>
+    public static int Outline(ScreenRect rect, float radius, float thickness, int maskRadius, Span<SliceQuad> quads)
+    {
+        var inner = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) / 2f);
+        var outer = new ScreenRect(rect.X - thickness, rect.Y - thickness, rect.Width + 2 * thickness, rect.Height + 2 * thickness);
+        return Slices(outer, inner + thickness, maskRadius, withCentre: false, quads);
+    }
+
+    private static int Slices(ScreenRect rect, float radius, int maskRadius, bool withCentre, Span<SliceQuad> quads)
+    {
+        if (quads.Length < 9) throw new ArgumentException("A nine-slice needs room for nine quads.", nameof(quads));
+        Span<float> xs = [rect.X, rect.X + radius, rect.X + rect.Width - radius, rect.X + rect.Width];
+        Span<float> ys = [rect.Y, rect.Y + radius, rect.Y + rect.Height - radius, rect.Y + rect.Height];
+        // Left corner, straight middle (the mask's centre line), right corner mirrored; the same down the rows.
+        Span<float> t = [0f, maskRadius, maskRadius, 0f];
+        var n = 0;
+        for (var row = 0; row < 3; row++)
+        for (var col = 0; col < 3; col++)
+        {
+            if (!withCentre && row == 1 && col == 1) continue;
+            if (xs[col + 1] - xs[col] <= 0f || ys[row + 1] - ys[row] <= 0f) continue;
+            quads[n++] = new SliceQuad(xs[col], ys[row], xs[col + 1], ys[row + 1], t[col], t[row], t[col + 1], t[row + 1]);
+        }
+        return n;
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using DrivingSchool.Platform.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace DrivingSchool.Desktop.UI;
+
+/// <summary>
+/// Rounded rects, their outlines, discs and rings for the UI, drawn as a few quads from one texture of anti-aliased
+/// corner masks (see <see cref="RoundMask"/>) instead of raylib's tessellated shapes. A mask is made the first time
+/// a radius and thickness is drawn and kept in the atlas; shapes too big for it fall back to raylib's own. The atlas
+/// lives with the window's GL context: <see cref="Release"/> frees it before the window closes.
+/// </summary>
+public static class RoundShapes
+{
+    private const int AtlasSize = 1024;
+    private const int Gap = 1; // transparent texels between masks, so bilinear sampling never reads a neighbour
+    private const int MaxRadius = 180;
+
+    private readonly record struct Key(int Radius, int HalfPixelsInner);
+
+    private readonly record struct Entry(int X, int Y, int Radius);
+
+    private static readonly Dictionary<Key, Entry> Entries = new();
+    private static readonly SliceQuad[] Quads = new SliceQuad[9];
+    private static Texture2D _atlas;
+    private static bool _ready;
+    private static int _shelfX, _shelfY, _shelfHeight;
+
+    /// <summary>A filled rect with corners of <paramref name="radius"/> pixels (clamped to half its shorter side).</summary>
+    public static void Rounded(ScreenRect rect, float radius, Color color)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || color.A == 0) return;
+        radius = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) / 2f);
+        if (radius < 0.5f)
+        {
+            DrawRectangleRec(ImagePainter.ToRect(rect), color);
+            return;
+        }
+        if (Mask(radius, 0f) is not { } mask)
+        {
+            DrawRectangleRounded(ImagePainter.ToRect(rect), radius / (MathF.Min(rect.Width, rect.Height) / 2f), 16, color);
+            return;
+        }
+        Submit(RoundMask.Rounded(rect, radius, mask.Radius, Quads), mask, color);
+    }
+
+    /// <summary>
+    /// An outline <paramref name="thickness"/> wide just outside <paramref name="rect"/>, following its corners of
+    /// <paramref name="radius"/> pixels.
+    /// </summary>
+    public static void Outline(ScreenRect rect, float radius, float thickness, Color color)
+    {
+        if (thickness <= 0 || color.A == 0) return;
+        radius = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) / 2f);
+        var outer = radius + thickness;
+        if (Mask(outer, thickness) is not { } mask)
+        {
+            var half = MathF.Min(rect.Width, rect.Height) / 2f;
+            DrawRectangleRoundedLinesEx(ImagePainter.ToRect(rect), half <= 0 ? 1f : radius / half, 16, thickness, color);
+            return;
+        }
+        Submit(RoundMask.Outline(rect, radius, thickness, mask.Radius, Quads), mask, color);
+    }
+
+    public static void Disc(Vector2 centre, float radius, Color color) =>
+        Rounded(new ScreenRect(centre.X - radius, centre.Y - radius, 2 * radius, 2 * radius), radius, color);
+
+    /// <summary>A full ring between <paramref name="inner"/> and <paramref name="outer"/> pixels from <paramref name="centre"/>.</summary>
+    public static void Ring(Vector2 centre, float inner, float outer, Color color)
+    {
+        inner = MathF.Max(0f, inner);
+        if (outer <= inner || color.A == 0) return;
+        if (Mask(outer, outer - inner) is not { } mask)
+        {
+            DrawRing(centre, inner, outer, 0, 360, 64, color);
+            return;
+        }
+        // A ring is the outline of a disc of the inner radius.
+        var hole = new ScreenRect(centre.X - inner, centre.Y - inner, 2 * inner, 2 * inner);
+        Submit(RoundMask.Outline(hole, inner, outer - inner, mask.Radius, Quads), mask, color);
+    }
+
+    /// <summary>Frees the atlas; the next shape drawn makes a new one.</summary>
+    public static void Release()
+    {
+        if (_ready) UnloadTexture(_atlas);
+        _ready = false;
+        Entries.Clear();
+    }
+
+    private static void Submit(int count, Entry mask, Color color)
+    {
+        const float texel = 1f / AtlasSize;
+        Rlgl.SetTexture(_atlas.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (var i = 0; i < count; i++)
+        {
+            var q = Quads[i];
+            float u0 = (mask.X + q.U0) * texel, u1 = (mask.X + q.U1) * texel;
+            float v0 = (mask.Y + q.V0) * texel, v1 = (mask.Y + q.V1) * texel;
+            // raylib's winding for 2D quads: top-left, bottom-left, bottom-right, top-right.
+            Rlgl.TexCoord2f(u0, v0);
+            Rlgl.Vertex2f(q.X0, q.Y0);
+            Rlgl.TexCoord2f(u0, v1);
+            Rlgl.Vertex2f(q.X0, q.Y1);
+            Rlgl.TexCoord2f(u1, v1);
+            Rlgl.Vertex2f(q.X1, q.Y1);
+            Rlgl.TexCoord2f(u1, v0);
+            Rlgl.Vertex2f(q.X1, q.Y0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The mask for an outer radius and a band width (0: solid), made on first use; null if it cannot be had.</summary>
+    private static Entry? Mask(float outer, float band)
+    {
+        var radius = (int)MathF.Round(outer);
+        if (radius < 1 || radius > MaxRadius) return null;
+        // The hole, scaled with the radius's rounding, to half a texel.
+        var inner = band <= 0f ? 0f : MathF.Max(0f, radius - band * radius / outer);
+        var key = new Key(radius, (int)MathF.Round(inner * 2f));
+        if (Entries.TryGetValue(key, out var found)) return found;
+        if (!_ready) Create();
+        var side = RoundMask.Side(radius);
+        if (!Reserve(side, out var x, out var y))
+        {
+            // Full: start over. What the current batch still has to draw from the old masks goes out first.
+            Rlgl.DrawRenderBatchActive();
+            Clear();
+            if (!Reserve(side, out x, out y)) return null;
+        }
+        var pixels = new Color[side * side];
+        var alpha = new byte[side * side];
+        RoundMask.Fill(alpha, radius, key.HalfPixelsInner / 2f);
+        for (var i = 0; i < alpha.Length; i++) pixels[i] = new Color((byte)255, (byte)255, (byte)255, alpha[i]);
+        // Quads already batched from other masks are unaffected: this only writes texels nobody has used yet.
+        UpdateTextureRec(_atlas, new Rectangle(x, y, side, side), pixels);
+        return Entries[key] = new Entry(x, y, radius);
+    }
+
+    private static bool Reserve(int side, out int x, out int y)
+    {
+        var cell = side + Gap;
+        if (_shelfX + cell > AtlasSize)
+        {
+            _shelfX = 0;
+            _shelfY += _shelfHeight;
+            _shelfHeight = 0;
+        }
+        if (_shelfY + cell > AtlasSize || cell > AtlasSize)
+        {
+            x = y = 0;
+            return false;
+        }
+        x = _shelfX;
+        y = _shelfY;
+        _shelfX += cell;
+        _shelfHeight = Math.Max(_shelfHeight, cell);
+        return true;
+    }
+
+    private static void Create()
+    {
+        var image = GenImageColor(AtlasSize, AtlasSize, new Color(255, 255, 255, 0));
+        _atlas = LoadTextureFromImage(image);
+        UnloadImage(image);
+        SetTextureFilter(_atlas, TextureFilter.Bilinear);
+        SetTextureWrap(_atlas, TextureWrap.Clamp);
+        _ready = true;
+        Entries.Clear();
+        _shelfX = _shelfY = _shelfHeight = 0;
+    }
+
+    /// <summary>Empties the atlas, texels too: the gaps between new masks must not show pieces of old ones.</summary>
+    private static void Clear()
+    {
+        UpdateTexture(_atlas, new Color[AtlasSize * AtlasSize]);
+        Entries.Clear();
+        _shelfX = _shelfY = _shelfHeight = 0;
+    }
+}

@@ -23,6 +23,8 @@ public static class RoundShapes
 
     private static readonly Dictionary<Key, Entry> Entries = new();
     private static readonly SliceQuad[] Quads = new SliceQuad[9];
+    private static readonly byte[] Scratch = new byte[(MaxRadius + 1) * (MaxRadius + 1)];
+    private static readonly Color[] ScratchPixels = new Color[Scratch.Length];
     private static Texture2D _atlas;
     private static bool _ready;
     private static int _shelfX, _shelfY, _shelfHeight;
@@ -132,12 +134,14 @@ public static class RoundShapes
             Clear();
             if (!Reserve(side, out x, out y)) return null;
         }
-        var pixels = new Color[side * side];
-        var alpha = new byte[side * side];
+        // One scratch buffer for every mask: a pop-up that grows makes a mask for each radius it passes through.
+        var count = side * side;
+        var alpha = Scratch.AsSpan(0, count);
         RoundMask.Fill(alpha, radius, key.HalfPixelsInner / 2f);
-        for (var i = 0; i < alpha.Length; i++) pixels[i] = new Color((byte)255, (byte)255, (byte)255, alpha[i]);
+        var pixels = ScratchPixels.AsSpan(0, count);
+        for (var i = 0; i < count; i++) pixels[i] = new Color((byte)255, (byte)255, (byte)255, alpha[i]);
         // Quads already batched from other masks are unaffected: this only writes texels nobody has used yet.
-        UpdateTextureRec(_atlas, new Rectangle(x, y, side, side), pixels);
+        UpdateTextureRec(_atlas, new Rectangle(x, y, side, side), (ReadOnlySpan<Color>)pixels);
         return Entries[key] = new Entry(x, y, radius);
     }
 

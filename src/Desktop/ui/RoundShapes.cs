@@ -22,6 +22,8 @@ public static class RoundShapes
     private readonly record struct Entry(int X, int Y, int Radius);
 
     private static readonly Dictionary<Key, Entry> Entries = new();
+    private const int SolidSide = 4;
+    private static readonly Color[] Solid = Enumerable.Repeat(new Color(255, 255, 255, 255), SolidSide * SolidSide).ToArray();
     private static readonly SliceQuad[] Quads = new SliceQuad[9];
     private static readonly byte[] Scratch = new byte[(MaxRadius + 1) * (MaxRadius + 1)];
     private static readonly Color[] ScratchPixels = new Color[Scratch.Length];
@@ -86,7 +88,11 @@ public static class RoundShapes
     /// <summary>Frees the atlas; the next shape drawn makes a new one.</summary>
     public static void Release()
     {
-        if (_ready) UnloadTexture(_atlas);
+        if (_ready)
+        {
+            SetShapesTexture(default, default);
+            UnloadTexture(_atlas);
+        }
         _ready = false;
         Entries.Clear();
     }
@@ -175,7 +181,7 @@ public static class RoundShapes
         SetTextureWrap(_atlas, TextureWrap.Clamp);
         _ready = true;
         Entries.Clear();
-        _shelfX = _shelfY = _shelfHeight = 0;
+        StartShelves();
     }
 
     /// <summary>Empties the atlas, texels too: the gaps between new masks must not show pieces of old ones.</summary>
@@ -183,6 +189,20 @@ public static class RoundShapes
     {
         UpdateTexture(_atlas, new Color[AtlasSize * AtlasSize]);
         Entries.Clear();
-        _shelfX = _shelfY = _shelfHeight = 0;
+        StartShelves();
+    }
+
+    /// <summary>
+    /// Starts packing after a solid white block in the corner, which raylib's own shapes (plain rects, triangles,
+    /// lines) then sample too: rounded and plain shapes come from one texture and go out in one draw, instead of a
+    /// draw each time the UI moves from a panel to an icon's straight parts.
+    /// </summary>
+    private static void StartShelves()
+    {
+        UpdateTextureRec(_atlas, new Rectangle(0, 0, SolidSide, SolidSide), (ReadOnlySpan<Color>)Solid);
+        SetShapesTexture(_atlas, new Rectangle(1, 1, SolidSide - 2, SolidSide - 2));
+        _shelfX = SolidSide + Gap;
+        _shelfY = 0;
+        _shelfHeight = SolidSide + Gap;
     }
 }

@@ -8,21 +8,23 @@ namespace DrivingSchool.Desktop.UI;
 /// <summary>
 /// Rounded rects, their outlines, discs and rings for the UI, drawn as a few quads from one texture of anti-aliased
 /// corner masks (see <see cref="RoundMask"/>) instead of raylib's tessellated shapes. A mask is made the first time
-/// a radius and thickness is drawn and kept in the atlas; shapes too big for it fall back to raylib's own. The atlas
-/// lives with the window's GL context: <see cref="Release"/> frees it before the window closes.
+/// a radius and thickness is drawn and kept in the atlas; shapes too big for it fall back to raylib's own. Once the
+/// atlas exists, raylib's plain shapes sample a solid block of it, so the UI's shapes share one texture. The atlas
+/// lives with the window's GL context: <see cref="Release"/> frees it (and gives raylib its own shapes texture back)
+/// before the window closes.
 /// </summary>
 public static class RoundShapes
 {
     private const int AtlasSize = 1024;
     private const int Gap = 1; // transparent texels between masks, so bilinear sampling never reads a neighbour
     private const int MaxRadius = 180;
+    private const int SolidSide = 4; // the solid white block in the corner that raylib's plain shapes sample
 
     private readonly record struct Key(int Radius, int HalfPixelsInner);
 
     private readonly record struct Entry(int X, int Y, int Radius);
 
     private static readonly Dictionary<Key, Entry> Entries = new();
-    private const int SolidSide = 4;
     private static readonly Color[] Solid = Enumerable.Repeat(new Color(255, 255, 255, 255), SolidSide * SolidSide).ToArray();
     private static readonly SliceQuad[] Quads = new SliceQuad[9];
     private static readonly byte[] Scratch = new byte[(MaxRadius + 1) * (MaxRadius + 1)];

@@ -15,6 +15,15 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Lowest graphics quality level at which this is drawn (small props drop out first).</summary>
     public int MinQuality { get; set; }
+
+    /// <summary>
+    /// A plainer mesh drawn instead of <see cref="Mesh"/> once that looks smaller than <see cref="DistantBelow"/>:
+    /// a far car's wheel needs no spokes. Null: the mesh is drawn at every distance.
+    /// </summary>
+    public Mesh? Distant { get; set; }
+
+    /// <summary>The mesh's bounding radius over its distance below which <see cref="Distant"/> is drawn.</summary>
+    public float DistantBelow { get; set; } = 0.02f;
 }
 
 /// <summary>A soft dark patch on the ground under a moving object (cars), sized in metres.</summary>

@@ -85,11 +85,20 @@ public sealed class WorldDrawList
     {
         var (centre, radius) = BoundingSphere(mesh, world);
         var distance = Vector3.Distance(centre, view.Position);
+        // The plainer far mesh stays uploaded with the full one, so a car crossing the threshold uploads nothing.
+        var plain = ReferenceEquals(mesh, r.Mesh) ? r.Distant : null;
         if (!frustum.Intersects(centre, radius) || TooSmall(view, radius, distance, quality))
         {
             Culled++;
             _held.Add(mesh);
+            if (plain != null) _held.Add(plain);
             return;
+        }
+        if (plain != null)
+        {
+            var far = ScreenSize(view, radius, distance) < r.DistantBelow;
+            _held.Add(far ? mesh : plain);
+            if (far) mesh = plain;
         }
         var draw = new MeshDraw(mesh, world, r.Tint, r.Emissive, distance, r);
         (r.Tint.A < 255 ? _transparent : _opaque).Add(draw);
@@ -124,5 +133,8 @@ public sealed class WorldDrawList
     }
 
     private static bool TooSmall(CameraView view, float radius, float distance, RenderQuality quality) =>
-        radius / (view.Orthographic ? view.OrthographicSize : MathF.Max(distance, view.Near)) < quality.MinScreenSize;
+        ScreenSize(view, radius, distance) < quality.MinScreenSize;
+
+    private static float ScreenSize(CameraView view, float radius, float distance) =>
+        radius / (view.Orthographic ? view.OrthographicSize : MathF.Max(distance, view.Near));
 }

@@ -171,4 +171,27 @@ public class WorldDrawListTests
         shadow.Transform.LocalPosition = new Vector3(0f, 0f, limit * 0.5f);
         Assert.Equal(0.4f, Collect(rt, 3).Shadows.Single().Opacity, 4);
     }
+
+    [Theory]
+    [InlineData(10f, false)] // near: the full mesh
+    [InlineData(60f, true)]  // far: the plain one
+    public void A_renderer_with_a_far_mesh_draws_it_once_the_mesh_looks_small_and_keeps_both_uploaded(float distance, bool far)
+    {
+        var (rt, _) = Boot();
+        using var __ = rt;
+        var plain = new MeshBuilder("plain").Box(Vector3.One, Rgba.White).Build();
+        var wheel = Prop(rt, new Vector3(0f, 0f, distance));
+        wheel.Distant = plain;
+
+        var list = Collect(rt, 5);
+        Assert.Same(far ? plain : Unit, list.Opaque.Single().Mesh);
+        Assert.Contains(far ? Unit : plain, list.Held);
+
+        // Off screen, both are held too.
+        wheel.Transform.LocalPosition = new Vector3(0f, 0f, -distance);
+        list = Collect(rt, 5);
+        Assert.Empty(list.Opaque);
+        Assert.Contains(Unit, list.Held);
+        Assert.Contains(plain, list.Held);
+    }
 }

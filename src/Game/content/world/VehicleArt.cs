@@ -441,6 +441,24 @@ internal static class VehicleArt
         return m.Build();
     }
 
+    /// <summary>
+    /// The wheel as it is drawn far off, where it is a few pixels across: the tyre and a plain rim on each side,
+    /// without spokes or hub, in a third of the triangles.
+    /// </summary>
+    public static Mesh DistantWheel(VehicleSettings s, string shape = "hatchback")
+    {
+        var p = BodyProfile.Of(shape, s);
+        var m = new MeshBuilder($"{p.Shape} wheel, far");
+        var r = s.WheelRadius;
+        var half = p.TyreWidth / 2;
+        m.Cylinder(r, p.TyreWidth, Tyre, 10, Matrix4x4.CreateRotationZ(MathF.PI / 2), Tyre);
+        var rimColour = p.Spoiler ? Rgba.Hex(0x3A3F46) : Hub;
+        foreach (var sign in new[] { 1f, -1f })
+            m.Disc(r * p.RimShare, rimColour, 8,
+                Matrix4x4.CreateRotationZ(-sign * MathF.PI / 2) * Matrix4x4.CreateTranslation(sign * (half + 0.004f), 0, 0));
+        return m.Build();
+    }
+
     /// <summary>A small glowing lamp block (indicators and brake lamps are switched by hiding them).</summary>
     public static Mesh Lamp(Vector3 size, Rgba color)
     {

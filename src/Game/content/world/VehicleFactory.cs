@@ -62,10 +62,15 @@ internal sealed class VehicleFactory(VehicleEntry[] table, IReadOnlyDictionary<s
         model.AddComponent<MeshRenderer>(r => r.Mesh = VehicleArt.Body(s, shape, paint));
         root.AddComponent<BlobShadow>(b => b.Size = new Vector2(s.ChassisSize.X + 0.5f, s.ChassisSize.Z + 0.6f));
         var wheelMesh = VehicleArt.Wheel(s, shape);
+        var distantWheel = VehicleArt.DistantWheel(s, shape);
         var wheels = Enumerable.Range(0, 4).Select(i =>
         {
             var w = root.CreateChild($"Wheel {i}", s.WheelMount(i) - new Vector3(0, s.SuspensionRestLength, 0));
-            w.AddComponent<MeshRenderer>(r => r.Mesh = wheelMesh);
+            w.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = wheelMesh;
+                r.Distant = distantWheel;
+            });
             return w;
         }).ToArray();
         if (car == null) return model;

@@ -36,10 +36,7 @@ public static class CodeWarmUp
         var planner = new Thread(() =>
         {
             var clock = Stopwatch.StartNew();
-            var types = assemblies.Distinct().SelectMany(Loadable).ToArray();
-            // The game's own methods first, then those of the generic collections and spans its code names.
-            var methods = types.SelectMany(Compilable).Select(m => (m, (RuntimeTypeHandle[]?)null))
-                .Concat(ClosedGenerics(types).SelectMany(Instantiated)).ToArray();
+            var methods = assemblies.Distinct().SelectMany(Loadable).SelectMany(Compilable).ToArray();
             // A few workers, leaving most cores to the game and the window's rasteriser.
             var workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
             var compiled = 0;
@@ -52,7 +49,7 @@ public static class CodeWarmUp
                 {
                     for (var i = first; i < methods.Length; i += workers)
                     {
-                        if (Prepare(methods[i].Item1, methods[i].Item2)) Interlocked.Increment(ref compiled);
+                        if (Prepare(methods[i])) Interlocked.Increment(ref compiled);
                         else Interlocked.Increment(ref refused);
                     }
                     if (Interlocked.Decrement(ref running) == 0) done.SetResult(new Result(compiled, refused, clock.Elapsed));
@@ -93,70 +90,11 @@ public static class CodeWarmUp
                         && !(m.IsConstructor && m.IsStatic));
     }
 
-    /// <summary>
-    /// The generic types with all their arguments given (List of a game struct, a dictionary of ids to objects)
-    /// that the types' fields, properties and method signatures name, with the enumerators nested in them. A
-    /// first lesson otherwise compiles some 600 of their methods on the main thread: the runtime's precompiled code
-    /// covers few instantiations over a game's own types.
-    /// </summary>
-    private static HashSet<Type> ClosedGenerics(IEnumerable<Type> types)
-    {
-        const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
-        var found = new HashSet<Type>();
-        void Visit(Type? t)
-        {
-            while (t is { HasElementType: true }) t = t.GetElementType();
-            if (t is not { IsGenericType: true } || t.ContainsGenericParameters || !found.Add(t)) return;
-            var arguments = t.GetGenericArguments();
-            foreach (var a in arguments) Visit(a);
-            foreach (var nested in t.GetGenericTypeDefinition().GetNestedTypes(declared))
-                if (nested.IsGenericTypeDefinition && nested.GetGenericArguments().Length == arguments.Length)
-                    Visit(TryMake(nested, arguments));
-        }
-        foreach (var type in types)
-        {
-            try
-            {
-                foreach (var f in type.GetFields(declared)) Visit(f.FieldType);
-                foreach (var p in type.GetProperties(declared)) Visit(p.PropertyType);
-                foreach (var m in type.GetMethods(declared))
-                {
-                    Visit(m.ReturnType);
-                    foreach (var parameter in m.GetParameters()) Visit(parameter.ParameterType);
-                }
-            }
-            catch (Exception e) when (e is TypeLoadException or FileNotFoundException or NotSupportedException)
-            {
-                // A type naming something that cannot be loaded here: its own methods are refused the same way.
-            }
-        }
-        return found;
-    }
-
-    private static Type? TryMake(Type definition, Type[] arguments)
+    private static bool Prepare(MethodBase method)
     {
         try
         {
-            return definition.MakeGenericType(arguments);
-        }
-        catch (ArgumentException)
-        {
-            return null; // an argument breaks the nested type's constraints
-        }
-    }
-
-    private static IEnumerable<(MethodBase, RuntimeTypeHandle[]?)> Instantiated(Type closed)
-    {
-        var instantiation = closed.GetGenericArguments().Select(a => a.TypeHandle).ToArray();
-        return Compilable(closed).Select(m => (m, (RuntimeTypeHandle[]?)instantiation));
-    }
-
-    private static bool Prepare(MethodBase method, RuntimeTypeHandle[]? instantiation)
-    {
-        try
-        {
-            if (instantiation == null) RuntimeHelpers.PrepareMethod(method.MethodHandle);
-            else RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation);
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
             return true;
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException

@@ -19,14 +19,6 @@ public class CodeWarmUpTests
         public T? Held { get; set; }
     }
 
-    private readonly record struct Cell(int X);
-
-    // Never made: the warm-up finds List<Cell> by reading the field's type.
-    private sealed class Board
-    {
-        public List<Cell> Cells { get; } = new();
-    }
-
     [Fact]
     public async Task The_warm_up_compiles_every_method_once_per_process_and_runs_no_class_constructor()
     {
@@ -43,13 +35,5 @@ public class CodeWarmUpTests
         Assert.Equal(4, Touchy.Twice(2));
         Assert.True(_touchyConstructed);
         Assert.Null(new Generic<string>().Held);
-
-        // A list of this assembly's own struct is compiled ahead too, so its first use compiles nothing here.
-        var before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-        var cells = new List<Cell>();
-        cells.Add(new Cell(3));
-        cells.RemoveAt(0);
-        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
-        Assert.True(compiled == 0, $"{compiled} methods of List<Cell> were compiled on first use");
     }
 }

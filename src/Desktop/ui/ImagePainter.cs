@@ -41,11 +41,7 @@ public sealed class ImagePainter(SpriteArt sprites, FontBook fonts)
             DrawOutline(rect, image.CornerRadius * k, MathF.Max(1f, 2f * k), outline.ToColor().WithAlpha(color.A / 255f));
     }
 
-    public static void DrawRounded(ScreenRect rect, float radius, Color color)
-    {
-        if (radius <= 0f) DrawRectangleRec(ToRect(rect), color);
-        else RoundShapes.Rounded(rect, radius, color);
-    }
+    public static void DrawRounded(ScreenRect rect, float radius, Color color) => RoundShapes.Rounded(rect, radius, color);
 
     /// <summary>A rounded outline goes round the outside of the rect; a square one is drawn inside its edge.</summary>
     public static void DrawOutline(ScreenRect rect, float radius, float thickness, Color color)

@@ -410,15 +410,23 @@ internal static class VehicleArt
 
     // ---- wheels ----------------------------------------------------------------------------------------------
 
-    public static Mesh Wheel(VehicleSettings s, string shape = "hatchback")
+    public static Mesh Wheel(VehicleSettings s, string shape = "hatchback") => WheelMesh(s, shape, far: false);
+
+    /// <summary>
+    /// The wheel as it is drawn far off, where it is a few pixels across: the tyre and a plain rim on each side,
+    /// without spokes or hub, in under half the triangles.
+    /// </summary>
+    public static Mesh DistantWheel(VehicleSettings s, string shape = "hatchback") => WheelMesh(s, shape, far: true);
+
+    private static Mesh WheelMesh(VehicleSettings s, string shape, bool far)
     {
         var p = BodyProfile.Of(shape, s);
-        var m = new MeshBuilder($"{p.Shape} wheel");
+        var m = new MeshBuilder(far ? $"{p.Shape} wheel, far" : $"{p.Shape} wheel");
         var r = s.WheelRadius;
         var half = p.TyreWidth / 2;
         // A cylinder on its side: the axle runs along X.
         var onSide = Matrix4x4.CreateRotationZ(MathF.PI / 2);
-        m.Cylinder(r, p.TyreWidth, Tyre, 14, onSide, Tyre);
+        m.Cylinder(r, p.TyreWidth, Tyre, far ? 10 : 14, onSide, Tyre);
         var rim = r * p.RimShare;
         var rimColour = p.Spoiler ? Rgba.Hex(0x3A3F46) : Hub;
         // Each side's rim, spokes and hub are flat faces turned outward, a few millimetres proud of the one below:
@@ -428,7 +436,8 @@ internal static class VehicleArt
         {
             var outward = Matrix4x4.CreateRotationZ(-sign * MathF.PI / 2); // +Y, a disc's face, to this side
             Matrix4x4 Out(float proud) => outward * Matrix4x4.CreateTranslation(sign * (half + proud), 0, 0);
-            m.Disc(rim, rimColour, 12, Out(0.004f));
+            m.Disc(rim, rimColour, far ? 8 : 12, Out(0.004f));
+            if (far) continue;
             // Spokes, so a turning wheel is seen to turn.
             for (var i = 0; i < 5; i++)
             {
@@ -438,24 +447,6 @@ internal static class VehicleArt
             }
             m.Disc(rim * 0.25f, Hub, 8, Out(0.014f));
         }
-        return m.Build();
-    }
-
-    /// <summary>
-    /// The wheel as it is drawn far off, where it is a few pixels across: the tyre and a plain rim on each side,
-    /// without spokes or hub, in a third of the triangles.
-    /// </summary>
-    public static Mesh DistantWheel(VehicleSettings s, string shape = "hatchback")
-    {
-        var p = BodyProfile.Of(shape, s);
-        var m = new MeshBuilder($"{p.Shape} wheel, far");
-        var r = s.WheelRadius;
-        var half = p.TyreWidth / 2;
-        m.Cylinder(r, p.TyreWidth, Tyre, 10, Matrix4x4.CreateRotationZ(MathF.PI / 2), Tyre);
-        var rimColour = p.Spoiler ? Rgba.Hex(0x3A3F46) : Hub;
-        foreach (var sign in new[] { 1f, -1f })
-            m.Disc(r * p.RimShare, rimColour, 8,
-                Matrix4x4.CreateRotationZ(-sign * MathF.PI / 2) * Matrix4x4.CreateTranslation(sign * (half + 0.004f), 0, 0));
         return m.Build();
     }
 

@@ -156,6 +156,35 @@ public class VehicleLookTests
             Assert.NotEqual(bodies[i].Mesh.Bounds, bodies[j].Mesh.Bounds);
     }
 
+    [Fact]
+    public void Some_way_off_every_car_is_drawn_plainer_in_the_same_outline()
+    {
+        foreach (var v in VehicleEntry.LoadShipped())
+        {
+            var s = v.Handling();
+            var near = VehicleArt.Body(s, v.Shape, Rgba(v));
+            var far = VehicleArt.DistantBody(s, v.Shape, Rgba(v));
+            Assert.Equal(near.Bounds, far.Bounds);
+            Assert.InRange(far.TriangleCount, near.TriangleCount / 2, near.TriangleCount * 4 / 5);
+        }
+
+        // A car in the street keeps its full body up to the switch distance and the plain one past it.
+        using var rt = new Runtime { RethrowExceptions = true };
+        rt.CreateObject("camera", localPosition: new Vector3(0f, 1.5f, 0f)).AddComponent<Camera>();
+        var car = rt.CreateObject("car");
+        var hatchback = VehicleEntry.LoadShipped().First(v => v.Shape == "hatchback");
+        var model = VehicleFactory.Dress(car, null, hatchback.Handling(), hatchback.Shape, Rgba(hatchback));
+        var renderer = model.GetComponent<MeshRenderer>()!;
+        foreach (var (distance, plain) in new[] { (VehicleArt.DistantBodyFrom * 0.8f, false), (VehicleArt.DistantBodyFrom * 1.25f, true) })
+        {
+            car.Transform.LocalPosition = new Vector3(0f, 0f, distance);
+            var list = new WorldDrawList();
+            list.Collect(rt, 16f / 9f, RenderQuality.ForLevel(5));
+            var body = list.Opaque.Single(d => d.Source == renderer).Mesh;
+            Assert.Same(plain ? renderer.Distant : renderer.Mesh, body);
+        }
+    }
+
     /// <summary>How much of the car's length behind the rear wheels is boot (glass ending ahead of the tail).</summary>
     public static TheoryData<string, float, float> Tails => new()
     {

@@ -142,13 +142,25 @@ internal static class VehicleArt
         s.MountHeight - (s.SuspensionRestLength - s.Mass * 9.81f * 0.25f / s.SpringStiffness);
 
     /// <summary>The body without wheels and the lamps that switch.</summary>
-    public static Mesh Body(VehicleSettings s, string shape, Rgba paint)
+    public static Mesh Body(VehicleSettings s, string shape, Rgba paint) => BodyMesh(s, shape, paint, far: false);
+
+    /// <summary>
+    /// The body as it is drawn some way off, where a door gap or a handle is under a pixel: the same outline, glass,
+    /// lamps, bumpers, plates and mirrors, without the door gaps, handles, mirror glass, window seals and thin
+    /// sills, in about two-thirds of the triangles. Cars are a quarter of a busy street's triangles.
+    /// </summary>
+    public static Mesh DistantBody(VehicleSettings s, string shape, Rgba paint) => BodyMesh(s, shape, paint, far: true);
+
+    /// <summary>How far off (in metres) <see cref="DistantBody"/> takes over: a door handle is about a pixel there.</summary>
+    public const float DistantBodyFrom = 30f;
+
+    private static Mesh BodyMesh(VehicleSettings s, string shape, Rgba paint, bool far)
     {
         var p = BodyProfile.Of(shape, s);
-        var m = new MeshBuilder($"{p.Shape} body");
+        var m = new MeshBuilder(far ? $"{p.Shape} body, far" : $"{p.Shape} body");
         LowerBody(m, p, s, paint);
-        Glasshouse(m, p, paint);
-        Details(m, p, s, paint);
+        Glasshouse(m, p, paint, far);
+        Details(m, p, s, paint, far);
         return m.Build();
     }
 
@@ -287,7 +299,7 @@ internal static class VehicleArt
         return new Vector3(sign * (w + lift), y, z);
     }
 
-    private static void Glasshouse(MeshBuilder m, BodyProfile p, Rgba paint)
+    private static void Glasshouse(MeshBuilder m, BodyProfile p, Rgba paint, bool far)
     {
         var fb = new Vector2(p.WindscreenBaseZ, p.BeltY);
         var rf = new Vector2(p.RoofFrontZ, p.RoofY);
@@ -330,7 +342,7 @@ internal static class VehicleArt
                 Band(m, p, sign, new Vector2(zb + 0.04f, p.BeltY), new Vector2(zt + 0.04f, p.RoofY), 0.08f, paint);
             }
             // The dark seal along the window's foot.
-            Band(m, p, sign, fb, rb, 0.025f, Trim);
+            if (!far) Band(m, p, sign, fb, rb, 0.025f, Trim);
         }
     }
 
@@ -351,7 +363,7 @@ internal static class VehicleArt
 
     // ---- details ---------------------------------------------------------------------------------------------
 
-    private static void Details(MeshBuilder m, BodyProfile p, VehicleSettings s, Rgba paint)
+    private static void Details(MeshBuilder m, BodyProfile p, VehicleSettings s, Rgba paint, bool far)
     {
         var w = p.HalfWidth;
         var yb = p.Lower.Min(v => v.Y);
@@ -370,21 +382,19 @@ internal static class VehicleArt
             // Mirrors at the foot of the windscreen pillars: a painted shell with its glass facing back.
             var mirror = new Vector3(side * (w + 0.1f), p.BeltY + 0.1f, p.WindscreenBaseZ - 0.12f);
             m.Box(new Vector3(0.18f, 0.11f, 0.09f), paint, Matrix4x4.CreateTranslation(mirror));
-            m.Box(new Vector3(0.15f, 0.08f, 0.01f), Mirror, Matrix4x4.CreateTranslation(mirror + new Vector3(0, 0, -0.05f)));
-            m.Box(new Vector3(0.1f, 0.05f, 0.06f), Trim, Matrix4x4.CreateTranslation(side * (w + 0.02f), p.BeltY + 0.06f, p.WindscreenBaseZ - 0.08f));
-            // Door gaps and handles.
-            var doorFront = p.WindscreenBaseZ - 0.05f;
-            var doorBack = p.Doors == 2 ? p.RearBaseZ + 0.35f : (p.WindscreenBaseZ + p.RearBaseZ) / 2 + 0.12f;
-            var doorTop = p.BeltY - 0.01f;
-            var doorFoot = yb + 0.12f;
-            foreach (var z in p.Doors == 2 ? new[] { doorFront, doorBack } : [doorFront, doorBack, p.RearBaseZ + 0.1f])
-                m.Box(new Vector3(0.008f, doorTop - doorFoot, 0.014f), Trim, Matrix4x4.CreateTranslation(side * (w + 0.003f), (doorTop + doorFoot) / 2, z));
-            foreach (var z in p.Doors == 2 ? new[] { doorBack + 0.22f } : [doorBack + 0.2f, p.RearBaseZ + 0.3f])
-                m.Box(new Vector3(0.02f, 0.035f, 0.14f), Trim, Matrix4x4.CreateTranslation(side * (w + 0.01f), p.BeltY - 0.08f, z));
+            // Under a pixel from some way off: the mirror's glass, the trim at the pillar's foot, door gaps, handles and
+            // the thin sill (the SUV's cladding stays, it is the width of a hand).
+            if (!far)
+            {
+                m.Box(new Vector3(0.15f, 0.08f, 0.01f), Mirror, Matrix4x4.CreateTranslation(mirror + new Vector3(0, 0, -0.05f)));
+                m.Box(new Vector3(0.1f, 0.05f, 0.06f), Trim, Matrix4x4.CreateTranslation(side * (w + 0.02f), p.BeltY + 0.06f, p.WindscreenBaseZ - 0.08f));
+                DoorLines(m, p, w, yb, side);
+            }
             // A dark sill (and, on the SUV, cladding over the arches) keeps the sides from looking slab-sided.
             var sill = p.Cladding ? 0.14f : 0.05f;
-            m.Box(new Vector3(0.012f, sill, s.FrontAxleZ - s.RearAxleZ - 2 * (s.WheelRadius + 0.08f)), Trim,
-                Matrix4x4.CreateTranslation(side * (w + 0.006f), yb + sill / 2, (s.FrontAxleZ + s.RearAxleZ) / 2));
+            if (!far || p.Cladding)
+                m.Box(new Vector3(0.012f, sill, s.FrontAxleZ - s.RearAxleZ - 2 * (s.WheelRadius + 0.08f)), Trim,
+                    Matrix4x4.CreateTranslation(side * (w + 0.006f), yb + sill / 2, (s.FrontAxleZ + s.RearAxleZ) / 2));
             if (p.RoofRails)
                 m.Box(new Vector3(0.05f, 0.05f, p.RoofFrontZ - p.RoofRearZ - 0.15f), Trim,
                     Matrix4x4.CreateTranslation(side * (p.CabinHalfWidthRoof - 0.08f), p.RoofY + 0.03f, (p.RoofFrontZ + p.RoofRearZ) / 2));
@@ -406,6 +416,19 @@ internal static class VehicleArt
             var at = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, (p.BeltY + p.TailLampY) / 2 + 0.1f, p.TailZ - 0.12f);
             m.Cylinder(s.WheelRadius * 0.9f, 0.2f, Tyre, 12, at, Trim);
         }
+    }
+
+    /// <summary>The gaps between one side's doors and their handles.</summary>
+    private static void DoorLines(MeshBuilder m, BodyProfile p, float w, float yb, float side)
+    {
+        var doorFront = p.WindscreenBaseZ - 0.05f;
+        var doorBack = p.Doors == 2 ? p.RearBaseZ + 0.35f : (p.WindscreenBaseZ + p.RearBaseZ) / 2 + 0.12f;
+        var doorTop = p.BeltY - 0.01f;
+        var doorFoot = yb + 0.12f;
+        foreach (var z in p.Doors == 2 ? new[] { doorFront, doorBack } : [doorFront, doorBack, p.RearBaseZ + 0.1f])
+            m.Box(new Vector3(0.008f, doorTop - doorFoot, 0.014f), Trim, Matrix4x4.CreateTranslation(side * (w + 0.003f), (doorTop + doorFoot) / 2, z));
+        foreach (var z in p.Doors == 2 ? new[] { doorBack + 0.22f } : [doorBack + 0.2f, p.RearBaseZ + 0.3f])
+            m.Box(new Vector3(0.02f, 0.035f, 0.14f), Trim, Matrix4x4.CreateTranslation(side * (w + 0.01f), p.BeltY - 0.08f, z));
     }
 
     // ---- wheels ----------------------------------------------------------------------------------------------

@@ -59,7 +59,14 @@ internal sealed class VehicleFactory(VehicleEntry[] table, IReadOnlyDictionary<s
     {
         var profile = BodyProfile.Of(shape, s);
         var model = root.CreateChild("Model");
-        model.AddComponent<MeshRenderer>(r => r.Mesh = VehicleArt.Body(s, shape, paint));
+        var body = VehicleArt.Body(s, shape, paint);
+        model.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = body;
+            r.Distant = VehicleArt.DistantBody(s, shape, paint);
+            // The plainer body takes over at the same distance whatever the car's size.
+            r.DistantBelow = WorldDrawList.BoundingSphere(body, Matrix4x4.Identity).Radius / VehicleArt.DistantBodyFrom;
+        });
         root.AddComponent<BlobShadow>(b => b.Size = new Vector2(s.ChassisSize.X + 0.5f, s.ChassisSize.Z + 0.6f));
         var wheelMesh = VehicleArt.Wheel(s, shape);
         var distantWheel = VehicleArt.DistantWheel(s, shape);

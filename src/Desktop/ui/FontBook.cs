@@ -9,15 +9,14 @@ namespace DrivingSchool.Desktop.UI;
 /// The UI's fonts: a system TTF loaded large (so text stays crisp on a 1080p window) with bilinear
 /// filtering, its bold face loaded the first time bold text is drawn, and raylib's built-in font when the
 /// machine has no usable TTF. Without a bold file, bold is drawn twice with a small offset. raylib wants text as
-/// UTF-8: the bytes of each string are kept after its first use, since the string overloads make a small managed
-/// buffer on every call and the HUD draws dozens of texts a frame.
+/// UTF-8: each text is encoded into one buffer kept for the purpose, since the string overloads make a small managed
+/// buffer on every call, the HUD draws dozens of texts a frame, and its numbers change from frame to frame.
 /// </summary>
 public sealed unsafe class FontBook : IDisposable
 {
     public const int BaseSize = 64;
-    private const int MaxEncoded = 2048;
 
-    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    private byte[] _utf8 = new byte[256];
 
     private readonly FontFiles? _files;
     private readonly int[] _codepoints;
@@ -61,15 +60,13 @@ public sealed unsafe class FontBook : IDisposable
         }
     }
 
-    /// <summary>The text as NUL-terminated UTF-8, encoded once per distinct string.</summary>
+    /// <summary>The text as NUL-terminated UTF-8, in the shared buffer: good until the next call.</summary>
     private byte[] Utf8(string text)
     {
-        if (_utf8.TryGetValue(text, out var bytes)) return bytes;
-        if (_utf8.Count >= MaxEncoded) _utf8.Clear(); // changing texts (a counter) must not grow it forever
-        bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
-        System.Text.Encoding.UTF8.GetBytes(text, bytes);
-        _utf8[text] = bytes;
-        return bytes;
+        var most = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_utf8.Length < most) _utf8 = new byte[Math.Max(most, _utf8.Length * 2)];
+        _utf8[System.Text.Encoding.UTF8.GetBytes(text, _utf8)] = 0;
+        return _utf8;
     }
 
     /// <summary>Draws one line centred on <paramref name="center"/>.</summary>

@@ -79,6 +79,22 @@ public static class ControlsGuide
         GameConstants.SavePrefsData(LearnedPrefs, (int)(Done | what));
     }
 
+    /// <summary>
+    /// Notes <paramref name="what"/> while the car is being driven, without writing the file: a write takes a few
+    /// milliseconds of the frame (more on a slow disk), so it waits for <see cref="SaveLearned"/> when the drive
+    /// pauses or ends. A crash before then only shows the hint once more.
+    /// </summary>
+    /// <returns>True when it was not known before.</returns>
+    public static bool LearnWhileDriving(Learned what)
+    {
+        if (HasDone(what)) return false;
+        GameConstants.Store.SetInt(LearnedPrefs, (int)(Done | what));
+        return true;
+    }
+
+    /// <summary>Writes what <see cref="LearnWhileDriving"/> noted; costs nothing when everything is written.</summary>
+    public static void SaveLearned() => GameConstants.Store.Flush();
+
     /// <summary>The hint for <paramref name="what"/>, naming the key (and the pad's button when a pad is connected).</summary>
     public static string Hint(Learned what, bool pad, DrivingBindings Bound)
     {

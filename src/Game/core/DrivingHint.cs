@@ -25,8 +25,15 @@ public sealed class DrivingHint : Behaviour
     // change rather than by walking the level every frame.
     private SceneObject? _zonesOf;
     private long _zonesAt = -1;
-    private IndicatorZone[] _turns = [];
-    private StopSignXPs[] _stops = [];
+    private readonly List<IndicatorZone> _turns = [];
+    private readonly List<StopSignXPs> _stops = [];
+
+    // Learned while driving and not yet written: the write waits until the drive pauses or ends.
+    private bool _unsaved;
+
+    // The hints' texts, made once for the bindings and the kind of controller in use.
+    private readonly Dictionary<(Learned, bool Pad), string> _texts = [];
+    private (DrivingBindings? Of, int Version) _textsFor;
 
     protected override void LateUpdate()
     {
@@ -34,25 +41,53 @@ public sealed class DrivingHint : Behaviour
         if (next == Showing) return;
         Showing = next;
         Box.SetActive(next != Learned.None);
-        if (next != Learned.None) Text.Text = ControlsGuide.Hint(next, Runtime.Input.GamepadConnected, Runtime.Vehicles.Bindings);
+        if (next != Learned.None) Text.Text = HintText(next);
+    }
+
+    protected override void OnDisable() => Save();
+
+    private void Save()
+    {
+        if (!_unsaved) return;
+        _unsaved = false;
+        ControlsGuide.SaveLearned();
+    }
+
+    private void Learn(Learned what) => _unsaved |= ControlsGuide.LearnWhileDriving(what);
+
+    private string HintText(Learned what)
+    {
+        var bound = Runtime.Vehicles.Bindings;
+        if (_textsFor != (bound, bound.Version))
+        {
+            _texts.Clear();
+            _textsFor = (bound, bound.Version);
+        }
+        var pad = Runtime.Input.GamepadConnected;
+        if (!_texts.TryGetValue((what, pad), out var text)) _texts[(what, pad)] = text = ControlsGuide.Hint(what, pad, bound);
+        return text;
     }
 
     private Learned Next()
     {
         var menu = MenuHandler.menuHandler;
         var session = menu?.gameplayHandler;
-        if (session?.SpawnedLevel is not { IsAlive: true } levelObject || menu!.XP_Handler is not { IsActiveAndEnabled: true } ledger) return Learned.None;
-        if (session.Attempt.Stage != AttemptStage.Driving || Object.IsPaused || levelObject.IsPaused) return Learned.None;
+        if (session?.SpawnedLevel is not { IsAlive: true } levelObject || menu!.XP_Handler is not { IsActiveAndEnabled: true } ledger
+            || session.Attempt.Stage != AttemptStage.Driving || Object.IsPaused || levelObject.IsPaused)
+        {
+            Save();
+            return Learned.None;
+        }
         var level = levelObject.GetComponent<LevelManager>()!;
         var car = Runtime.Vehicles.ActivePlayer;
 
         // What has been done is learned, wherever it was done.
-        if (level.EngineRunning) ControlsGuide.Learn(Learned.Engine);
-        if (level.SeatBeltFastened) ControlsGuide.Learn(Learned.SeatBelt);
-        if (car is { SpeedKmh: > 10f }) ControlsGuide.Learn(Learned.Drive);
-        if (car?.Indicators == IndicatorState.Left) ControlsGuide.Learn(Learned.IndicatorLeft);
-        if (car?.Indicators == IndicatorState.Right) ControlsGuide.Learn(Learned.IndicatorRight);
-        if (!ControlsGuide.HasDone(Learned.Stop) && HasStopped(ledger)) ControlsGuide.Learn(Learned.Stop);
+        if (level.EngineRunning) Learn(Learned.Engine);
+        if (level.SeatBeltFastened) Learn(Learned.SeatBelt);
+        if (car is { SpeedKmh: > 10f }) Learn(Learned.Drive);
+        if (car?.Indicators == IndicatorState.Left) Learn(Learned.IndicatorLeft);
+        if (car?.Indicators == IndicatorState.Right) Learn(Learned.IndicatorRight);
+        if (!ControlsGuide.HasDone(Learned.Stop) && HasStopped(ledger)) Learn(Learned.Stop);
 
         if (!level.EngineRunning && !ControlsGuide.HasDone(Learned.Engine)) return Learned.Engine;
         if (!level.SeatBeltFastened && !ControlsGuide.HasDone(Learned.SeatBelt)) return Learned.SeatBelt;
@@ -63,8 +98,8 @@ public sealed class DrivingHint : Behaviour
         {
             _zonesOf = levelObject;
             _zonesAt = Runtime.ComponentsAdded;
-            _turns = [.. levelObject.GetComponentsInChildren<IndicatorZone>()];
-            _stops = [.. levelObject.GetComponentsInChildren<StopSignXPs>()];
+            levelObject.GetComponentsInChildren(_turns);
+            levelObject.GetComponentsInChildren(_stops);
         }
         foreach (var zone in _turns)
         {

@@ -108,9 +108,13 @@ public class ButtonShake : Behaviour
 
     public IEnumerator ShakeButton()
     {
-        yield return Wait.Seconds(5.0);
-        Runtime.Tweens.ShakeRotation(Transform, new Vector3(0, 0, 30), 1.0f);
-        if (KeepShaking()) StartRoutine(ShakeButton());
+        // One routine and one wait for the whole lesson: a shake every few seconds makes no garbage.
+        var pause = Wait.Seconds(5.0);
+        do
+        {
+            yield return pause;
+            Runtime.Tweens.ShakeRotation(Transform, new Vector3(0, 0, 30), 1.0f);
+        } while (KeepShaking());
     }
 
     protected virtual bool KeepShaking() => true;

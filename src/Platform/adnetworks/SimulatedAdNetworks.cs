@@ -27,8 +27,15 @@ public sealed class SimulatedAdNetworks
         var screen = new AdScreen(runtime);
         bool Online() => runtime.App.Reachability.Current != NetworkReachability.NotReachable;
         double Now() => runtime.Clock.Time;
-        var admob = new SimulatedAdmob(new SimulatedNetwork("Admob", settings, 1, screen, Now, Online, runtime.Log));
-        var nimbus = new SimulatedNimbus(new SimulatedNetwork("Nimbus", settings, 2, screen, Now, Online, runtime.Log), placements);
+        var admobNet = new SimulatedNetwork("Admob", settings, 1, screen, Now, Online, runtime.Log);
+        var nimbusNet = new SimulatedNetwork("Nimbus", settings, 2, screen, Now, Online, runtime.Log);
+        runtime.Disposed += () =>
+        {
+            admobNet.Close();
+            nimbusNet.Close();
+        };
+        var admob = new SimulatedAdmob(admobNet);
+        var nimbus = new SimulatedNimbus(nimbusNet, placements);
         var host = runtime.CreateObject("Ad Networks");
         host.SurviveSceneLoad();
         host.AddComponent<AdNetworkClock>(c =>

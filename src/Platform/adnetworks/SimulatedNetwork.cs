@@ -8,10 +8,11 @@ namespace DrivingSchool.Platform.AdNetworks;
 /// thread of their own, as a real network client does.
 /// </summary>
 /// <remarks>
-/// Everything here runs on the main thread except the notifications. Each batch of notifications is handed to a
-/// fresh background thread and the caller waits until it has been delivered: the listener still receives it off
-/// the main thread (and must hand it over itself), but a run with the same seed sees it on the same frame every
-/// time, so headless runs and tests stay repeatable. Game time drives the timetable, never the wall clock.
+/// Everything here runs on the main thread except the notifications. Each batch of notifications is handed to the
+/// network's own background thread, started with the first batch and kept until the runtime ends, and the caller
+/// waits until it has been delivered: the listener still receives it off the main thread (and must hand it over
+/// itself), but a run with the same seed sees it on the same frame every time, so headless runs and tests stay
+/// repeatable. Game time drives the timetable, never the wall clock.
 /// </remarks>
 internal sealed class SimulatedNetwork
 {
@@ -87,26 +88,96 @@ internal sealed class SimulatedNetwork
     public void Notify(params Action[] notifications)
     {
         if (notifications.Length == 0) return;
-        var thread = new Thread(() =>
+        // A listener that calls back into the network is already on its thread: the new batch comes first, in place.
+        if (_notifier?.IsCurrent == true)
         {
-            foreach (var n in notifications)
+            Deliver(notifications);
+            return;
+        }
+        (_notifier ??= new NotificationThread(this)).Deliver(notifications);
+    }
+
+    /// <summary>Lets the notification thread end; a later batch would start a new one.</summary>
+    public void Close()
+    {
+        var notifier = _notifier;
+        _notifier = null;
+        notifier?.Dispose();
+    }
+
+    private void Deliver(Action[] notifications)
+    {
+        foreach (var n in notifications)
+        {
+            try
             {
-                try
-                {
-                    n();
-                }
-                catch (Exception e)
-                {
-                    // A listener that throws must not take the network's thread, or the later notifications, with it.
-                    _log.Error($"{Name}: a notification handler failed: {e}");
-                }
+                n();
             }
-        })
+            catch (Exception e)
+            {
+                // A listener that throws must not take the network's thread, or the later notifications, with it.
+                _log.Error($"{Name}: a notification handler failed: {e}");
+            }
+        }
+    }
+
+    private NotificationThread? _notifier;
+
+    /// <summary>
+    /// The thread a network client calls its listeners on. One for the run, rather than one per batch: starting a
+    /// thread costs the frame that asks for it tens of kilobytes of garbage.
+    /// </summary>
+    private sealed class NotificationThread : IDisposable
+    {
+        private readonly SimulatedNetwork _net;
+        private readonly Thread _thread;
+        private readonly SemaphoreSlim _go = new(0);
+        private readonly SemaphoreSlim _done = new(0);
+        private readonly object _gate = new();
+        private Action[] _batch = [];
+        private volatile bool _closed;
+
+        public NotificationThread(SimulatedNetwork net)
         {
-            IsBackground = true,
-            Name = $"{Name} notifications",
-        };
-        thread.Start();
-        thread.Join();
+            _net = net;
+            _thread = new Thread(Run) { IsBackground = true, Name = $"{net.Name} notifications" };
+            _thread.Start();
+        }
+
+        public bool IsCurrent => Thread.CurrentThread == _thread;
+
+        public void Deliver(Action[] batch)
+        {
+            lock (_gate)
+            {
+                _batch = batch;
+                _go.Release();
+                _done.Wait();
+                _batch = [];
+            }
+        }
+
+        /// <summary>Ends the thread once it is idle; it lets go of its semaphores itself.</summary>
+        public void Dispose()
+        {
+            _closed = true;
+            _go.Release();
+        }
+
+        private void Run()
+        {
+            while (true)
+            {
+                _go.Wait();
+                if (_closed)
+                {
+                    _go.Dispose();
+                    _done.Dispose();
+                    return;
+                }
+                _net.Deliver(_batch);
+                _done.Release();
+            }
+        }
     }
 }

@@ -155,6 +155,26 @@ public sealed class SceneObject
             yield return t;
     }
 
+    /// <summary>
+    /// Fills <paramref name="results"/> (emptied first) with the components of this object and all descendants, depth
+    /// first, in the order of the enumerating form. Allocates nothing once the list has grown to fit.
+    /// </summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = true) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        AddComponentsInChildren(results, includeInactive);
+    }
+
+    private void AddComponentsInChildren<T>(List<T> results, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is T t) results.Add(t);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].Object.AddComponentsInChildren(results, includeInactive);
+    }
+
     /// <summary>The first component of this object or a descendant, depth first. Allocates nothing: behaviours call it every frame.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = true) where T : class
     {

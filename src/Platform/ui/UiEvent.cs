@@ -1,6 +1,11 @@
+using DrivingSchool.Platform.Scene;
+
 namespace DrivingSchool.Platform.UI;
 
-/// <summary>A list of listeners run in the order they were added. Listeners added during a call run next time.</summary>
+/// <summary>
+/// A list of listeners run in the order they were added. Listeners added during a call run next time. A call walks
+/// a pooled copy of the list, so pressing a button (an indicator, every few seconds of a lesson) makes no garbage.
+/// </summary>
 public sealed class UiEvent
 {
     private readonly List<Action> _listeners = new();
@@ -13,7 +18,8 @@ public sealed class UiEvent
 
     public void Invoke()
     {
-        foreach (var l in _listeners.ToArray()) l();
+        using var listeners = Snapshot<Action>.Of(_listeners);
+        foreach (var l in listeners.Items) l();
     }
 }
 
@@ -30,6 +36,7 @@ public sealed class UiEvent<T>
 
     public void Invoke(T value)
     {
-        foreach (var l in _listeners.ToArray()) l(value);
+        using var listeners = Snapshot<Action<T>>.Of(_listeners);
+        foreach (var l in listeners.Items) l(value);
     }
 }

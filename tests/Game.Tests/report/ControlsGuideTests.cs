@@ -73,11 +73,18 @@ public class ControlsGuideTests
         f.Game.Until(() => f.Car.SpeedKmh > 12, 10, "the car to drive off");
         f.Runtime.Input.SetKey(Key.W, false);
         Assert.Null(Hint(f));
-        var stored = (Learned)f.Game.ReadPrefsFile().GetInt(ControlsGuide.LearnedPrefs, 0);
-        Assert.Equal(Learned.Engine | Learned.SeatBelt | Learned.Drive, stored & (Learned.Engine | Learned.SeatBelt | Learned.Drive));
         // A belt undone later is no longer hinted at: it has been learned.
         f.Runtime.Input.Tap(Key.B);
         Assert.Null(Hint(f));
+
+        // What was learned on the road is written when the drive pauses, not in the middle of it (a write costs a
+        // frame a few milliseconds).
+        const Learned driving = Learned.Engine | Learned.SeatBelt | Learned.Drive;
+        Learned Stored() => (Learned)f.Game.ReadPrefsFile().GetInt(ControlsGuide.LearnedPrefs, 0) & driving;
+        Assert.Equal(Learned.None, Stored());
+        f.Runtime.Input.Tap(Key.Escape);
+        f.Game.Frames(2);
+        Assert.Equal(driving, Stored());
     }
 
     [Theory]

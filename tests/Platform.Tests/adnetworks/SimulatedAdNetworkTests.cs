@@ -85,6 +85,26 @@ public class SimulatedAdNetworkTests
         Assert.Equal(answer == "loaded", ad.IsLoaded());
     }
 
+    [Fact]
+    public void A_network_answers_on_one_thread_of_its_own_that_ends_with_the_runtime()
+    {
+        var net = new Net(AdFill.Always);
+        var threads = new List<Thread>();
+        for (var i = 0; i < 3; i++)
+        {
+            var ad = net.Networks.Admob.CreateInterstitial("unit/inter");
+            ad.Loaded += () => { lock (threads) threads.Add(Thread.CurrentThread); };
+            ad.Load(AdRequest.WithKeywords("k"));
+            net.Seconds(new AdNetworkSettings().MaxLoadSeconds + 0.1);
+        }
+
+        Assert.Equal(3, threads.Count);
+        var thread = Assert.Single(threads.Distinct());
+        Assert.NotEqual(Thread.CurrentThread, thread);
+        net.Dispose();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(10)), "the notification thread outlived its runtime");
+    }
+
     private static string Outcomes(int seed)
     {
         using var net = new Net(AdFill.Random, seed: seed);

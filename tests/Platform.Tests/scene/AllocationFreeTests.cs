@@ -67,6 +67,44 @@ public class AllocationFreeTests
     }
 
     [Fact]
+    public void Gathering_a_level_s_components_into_a_list_matches_the_walk_and_allocates_nothing_once_it_fits()
+    {
+        using var rt = new Runtime { RethrowExceptions = true };
+        var level = rt.CreateObject("level");
+        var id = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            var street = level.CreateChild($"street {i}");
+            street.AddComponent<Marker>(m => m.Id = id++);
+            for (var j = 0; j < 3; j++) street.CreateChild($"sign {j}").AddComponent<Marker>(m => m.Id = id++);
+        }
+        level.FindChild("street 2")!.SetActive(false);
+        var found = new List<Marker> { new() { Id = -1 } };
+
+        level.GetComponentsInChildren(found);
+        Assert.Equal(level.GetComponentsInChildren<Marker>().Select(m => m.Id), found.Select(m => m.Id));
+        Assert.Equal(16, found.Count);
+        level.GetComponentsInChildren(found, includeInactive: false);
+        Assert.Equal(level.GetComponentsInChildren<Marker>(includeInactive: false).Select(m => m.Id), found.Select(m => m.Id));
+        Assert.Equal(12, found.Count);
+
+        Assert.Equal(0, Allocated(() => level.GetComponentsInChildren(found)));
+    }
+
+    [Fact]
+    public void Pressing_a_button_runs_its_listeners_without_garbage()
+    {
+        using var rt = new Runtime { RethrowExceptions = true };
+        var button = rt.CreateObject("indicator").AddComponent<Button>();
+        var presses = 0;
+        button.OnClick.AddListener(() => presses++);
+        button.OnClick.AddListener(() => presses += 10);
+
+        Assert.Equal(0, Allocated(() => button.Press()));
+        Assert.Equal(51 * 11, presses);
+    }
+
+    [Fact]
     public void Canvases_are_laid_out_by_sort_order_and_ties_keep_their_creation_order()
     {
         using var rt = new Runtime { RethrowExceptions = true };

@@ -24,12 +24,16 @@ public sealed class SpeedLimitDisplay : Behaviour
 {
     private int _shown = -1;
 
+    // The signs' names by limit: a lesson uses two or three, and a name made again at each change would be garbage.
+    private readonly Dictionary<int, string> _names = [];
+
     protected override void LateUpdate()
     {
         var session = MenuHandler.menuHandler?.gameplayHandler;
         if (session?.SpawnedLevel is not { IsAlive: true } level || level.GetComponent<LevelManager>() is not { } m) return;
         if (m.SpeedLimit == _shown) return;
         _shown = m.SpeedLimit;
-        Object.GetComponent<Image>()!.Sprite = "sign:speed:" + m.SpeedLimit;
+        if (!_names.TryGetValue(_shown, out var name)) _names[_shown] = name = "sign:speed:" + _shown;
+        Object.GetComponent<Image>()!.Sprite = name;
     }
 }

@@ -48,6 +48,15 @@ public sealed class DrivingBindings
     /// <summary>Raised after any binding changed.</summary>
     public event Action? Changed;
 
+    /// <summary>Counts the changes, so a text made from the bindings can tell when it is stale.</summary>
+    public int Version { get; private set; }
+
+    private void Bump()
+    {
+        Version++;
+        Changed?.Invoke();
+    }
+
     public static IReadOnlyList<DrivingAction> All => Actions;
 
     /// <summary>The keys listed in the README and the pad layout of a twin-stick controller.</summary>
@@ -91,7 +100,7 @@ public sealed class DrivingBindings
     {
         Array.Copy(other._keys, _keys, _keys.Length);
         Array.Copy(other._pad, _pad, _pad.Length);
-        Changed?.Invoke();
+        Bump();
     }
 
     /// <summary>The key in a slot, or <see cref="Key.Null"/> when the slot is empty.</summary>
@@ -149,7 +158,7 @@ public sealed class DrivingBindings
         if (Holder(key) is { } held)
             return held == (a, slot) ? new(BindOutcome.Bound) : new(BindOutcome.Conflict, held.Action);
         _keys[(int)a, slot] = key;
-        Changed?.Invoke();
+        Bump();
         return new(BindOutcome.Bound);
     }
 
@@ -161,7 +170,7 @@ public sealed class DrivingBindings
         if (Holder(button) is { } held)
             return held == a ? new(BindOutcome.Bound) : new(BindOutcome.Conflict, held);
         _pad[(int)a] = button;
-        Changed?.Invoke();
+        Bump();
         return new(BindOutcome.Bound);
     }
 
@@ -170,7 +179,7 @@ public sealed class DrivingBindings
     {
         if (_keys[(int)a, slot] == Key.Null) return;
         _keys[(int)a, slot] = Key.Null;
-        Changed?.Invoke();
+        Bump();
     }
 
     /// <summary>Takes an action's pad button away, which frees it for another action.</summary>
@@ -178,7 +187,7 @@ public sealed class DrivingBindings
     {
         if (_pad[(int)a] == null) return;
         _pad[(int)a] = null;
-        Changed?.Invoke();
+        Bump();
     }
 
     /// <summary>

@@ -31,8 +31,8 @@ public sealed class SimulatedAdNetworks
         var nimbusNet = new SimulatedNetwork("Nimbus", settings, 2, screen, Now, Online, runtime.Log);
         runtime.Disposed += () =>
         {
-            admobNet.Close();
-            nimbusNet.Close();
+            admobNet.Dispose();
+            nimbusNet.Dispose();
         };
         var admob = new SimulatedAdmob(admobNet);
         var nimbus = new SimulatedNimbus(nimbusNet, placements);

@@ -9,12 +9,12 @@ namespace DrivingSchool.Platform.AdNetworks;
 /// </summary>
 /// <remarks>
 /// Everything here runs on the main thread except the notifications. Each batch of notifications is handed to the
-/// network's own background thread, started with the first batch and kept until the runtime ends, and the caller
+/// network's own background thread, started with the network and kept until the runtime ends, and the caller
 /// waits until it has been delivered: the listener still receives it off the main thread (and must hand it over
 /// itself), but a run with the same seed sees it on the same frame every time, so headless runs and tests stay
 /// repeatable. Game time drives the timetable, never the wall clock.
 /// </remarks>
-internal sealed class SimulatedNetwork
+internal sealed class SimulatedNetwork : IDisposable
 {
     private readonly List<(double Due, long Order, Action Run)> _timetable = new();
     private readonly GameRandom _random;
@@ -22,6 +22,7 @@ internal sealed class SimulatedNetwork
     private readonly Func<bool> _online;
     private readonly Log _log;
     private long _order;
+    private NotificationThread? _notifier;
 
     public SimulatedNetwork(string name, AdNetworkSettings settings, int salt, AdScreen screen, Func<double> now, Func<bool> online, Log log)
     {
@@ -33,6 +34,8 @@ internal sealed class SimulatedNetwork
         _now = now;
         _online = online;
         _log = log;
+        // Started with the network, while the game boots, rather than by a notification in the middle of a lesson.
+        _notifier = new NotificationThread(this);
     }
 
     public string Name { get; }
@@ -97,8 +100,8 @@ internal sealed class SimulatedNetwork
         (_notifier ??= new NotificationThread(this)).Deliver(notifications);
     }
 
-    /// <summary>Lets the notification thread end; a later batch would start a new one.</summary>
-    public void Close()
+    /// <summary>Lets the notification thread end; a later batch would start another.</summary>
+    public void Dispose()
     {
         var notifier = _notifier;
         _notifier = null;
@@ -121,11 +124,9 @@ internal sealed class SimulatedNetwork
         }
     }
 
-    private NotificationThread? _notifier;
-
     /// <summary>
     /// The thread a network client calls its listeners on. One for the run, rather than one per batch: starting a
-    /// thread costs the frame that asks for it tens of kilobytes of garbage.
+    /// thread and waiting for it took the frame that asked 0.3 to 1.6 ms here.
     /// </summary>
     private sealed class NotificationThread : IDisposable
     {

@@ -10,7 +10,12 @@ namespace DrivingSchool.Platform.App;
 /// interfaces and is cached briefly, because callers may ask every frame and listing interfaces costs
 /// system calls. Being up does not prove the internet answers; it is the same cheap test a phone makes.
 /// </summary>
-public sealed class Reachability
+/// <remarks>
+/// Looking at the real interfaces takes about a millisecond and some 70 KB of garbage, and an ad network asks in
+/// the middle of a lesson. So after the first look, a stale answer is given as it is while the next look runs on a
+/// worker thread; the answer after that is the new one.
+/// </remarks>
+public sealed class Reachability : IThreadPoolWorkItem
 {
     /// <summary>How long one look at the interfaces is trusted.</summary>
     public static readonly TimeSpan DefaultCacheDuration = TimeSpan.FromSeconds(1.5);
@@ -18,11 +23,14 @@ public sealed class Reachability
     private readonly Func<NetworkReachability> _probe;
     private readonly Func<TimeSpan> _clock;
     private readonly TimeSpan _cacheDuration;
+    private readonly bool _lookAside;
+    private readonly object _gate = new();
     private NetworkReachability _cached;
     private TimeSpan? _cachedAt;
+    private int _looking;
 
-    /// <summary>Looks at the real network interfaces.</summary>
-    public Reachability() : this(ProbeInterfaces)
+    /// <summary>Looks at the real network interfaces, after the first time on a worker thread.</summary>
+    public Reachability() : this(ProbeInterfaces, lookAside: true)
     {
     }
 
@@ -31,12 +39,16 @@ public sealed class Reachability
     /// <param name="clock">A monotonic clock for the cache. The default is the real elapsed time, not game
     /// time: the network changes in the real world whether the game is paused or running headless at speed.</param>
     /// <param name="cacheDuration">Defaults to <see cref="DefaultCacheDuration"/>.</param>
-    public Reachability(Func<NetworkReachability> probe, Func<TimeSpan>? clock = null, TimeSpan? cacheDuration = null)
+    /// <param name="lookAside">Whether a stale answer is refreshed on a worker thread (see the remarks) rather than
+    /// by the caller.</param>
+    public Reachability(Func<NetworkReachability> probe, Func<TimeSpan>? clock = null, TimeSpan? cacheDuration = null,
+        bool lookAside = false)
     {
         ArgumentNullException.ThrowIfNull(probe);
         _probe = probe;
         _clock = clock ?? ElapsedClock();
         _cacheDuration = cacheDuration ?? DefaultCacheDuration;
+        _lookAside = lookAside;
     }
 
     /// <summary>When set (the --offline option), the network counts as unreachable and is not looked at.</summary>
@@ -49,15 +61,52 @@ public sealed class Reachability
         {
             if (ForceOffline) return NetworkReachability.NotReachable;
             var now = _clock();
-            if (_cachedAt is { } at && now - at < _cacheDuration && now >= at) return _cached;
-            _cached = SafeProbe();
-            _cachedAt = now;
-            return _cached;
+            lock (_gate)
+            {
+                if (_cachedAt is { } at && now - at < _cacheDuration && now >= at) return _cached;
+                if (_lookAside && _cachedAt != null)
+                {
+                    if (Interlocked.Exchange(ref _looking, 1) == 0) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+                    return _cached;
+                }
+            }
+            var answer = SafeProbe();
+            lock (_gate)
+            {
+                _cached = answer;
+                _cachedAt = now;
+            }
+            return answer;
         }
     }
 
-    /// <summary>Forgets the cached answer, so the next read looks again.</summary>
-    public void Invalidate() => _cachedAt = null;
+    /// <summary>Forgets the cached answer, so the next read looks again, itself.</summary>
+    public void Invalidate()
+    {
+        lock (_gate) _cachedAt = null;
+    }
+
+    /// <summary>The look on a worker thread.</summary>
+    void IThreadPoolWorkItem.Execute()
+    {
+        NetworkReachability answer;
+        try
+        {
+            answer = SafeProbe();
+        }
+        catch (Exception)
+        {
+            // Nothing may escape a worker thread: it would end the game. An interface that cannot be read is no network.
+            answer = NetworkReachability.NotReachable;
+        }
+        var now = _clock();
+        lock (_gate)
+        {
+            _cached = answer;
+            _cachedAt = now;
+        }
+        Volatile.Write(ref _looking, 0);
+    }
 
     /// <summary>Lists the machine's interfaces once and classifies them.</summary>
     public static NetworkReachability ProbeInterfaces()

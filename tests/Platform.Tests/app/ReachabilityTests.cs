@@ -55,6 +55,39 @@ public sealed class ReachabilityTests
     }
 
     [Fact]
+    public void LookingAsideAStaleAnswerIsGivenAtOnceWhileTheNextLookRunsElsewhere()
+    {
+        var mainThread = Environment.CurrentManagedThreadId;
+        var lookedOn = new List<int>();
+        using var release = new ManualResetEventSlim(false);
+        var reachability = new Reachability(() =>
+        {
+            lock (lookedOn) lookedOn.Add(Environment.CurrentManagedThreadId);
+            if (Environment.CurrentManagedThreadId != mainThread) release.Wait(TimeSpan.FromSeconds(30));
+            return _answer;
+        }, () => _now, TimeSpan.FromSeconds(1.5), lookAside: true);
+
+        // The first look is the caller's own: there is nothing to answer with before it.
+        Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, reachability.Current);
+        _answer = NetworkReachability.NotReachable;
+        _now += TimeSpan.FromSeconds(2);
+
+        // Stale: the old answer at once, however long the look takes, and one look for any number of askers.
+        for (var frame = 0; frame < 10; frame++) Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, reachability.Current);
+        release.Set();
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (reachability.Current != NetworkReachability.NotReachable && waited.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(1);
+
+        Assert.Equal(NetworkReachability.NotReachable, reachability.Current);
+        lock (lookedOn)
+        {
+            Assert.Equal(2, lookedOn.Count);
+            Assert.Equal(mainThread, lookedOn[0]);
+            Assert.NotEqual(mainThread, lookedOn[1]);
+        }
+    }
+
+    [Fact]
     public void AProbeThatFailsCountsAsNotReachable()
     {
         var reachability = new Reachability(() => throw new NetworkInformationException());

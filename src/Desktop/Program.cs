@@ -22,6 +22,11 @@ internal static class Program
             Console.WriteLine(CommandLine.Usage);
             return ExitCodes.Ok;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"DrivingSchool {CommandLine.Version}");
+            return ExitCodes.Ok;
+        }
         if (CommandLine.CheckPaths(options) is { } pathProblem) return Refuse(pathProblem);
 
         IReadOnlyList<ScriptStep>? script = null;

@@ -1,6 +1,6 @@
-using System.CommandLine;
-using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Reflection;
+using System.Text;
 using DrivingSchool.Platform.AdNetworks;
 
 namespace DrivingSchool.Desktop.Cli;
@@ -12,15 +12,26 @@ public readonly record struct ParseResult(DesktopOptions? Options, string? Error
 }
 
 /// <summary>
-/// Reads the command line with System.CommandLine. Every mistake is reported by name before anything else happens,
-/// so a typo in a CI script fails at once instead of opening a window that ignores it. Values may follow as the next
-/// argument or after '=' (<c>--seed 7</c> or <c>--seed=7</c>); the last of repeated options wins. An empty value is
-/// no value: a path or a name cannot be empty.
+/// Reads the command line. Every mistake is reported by name before anything else happens, so a typo in a CI script
+/// fails at once instead of opening a window that ignores it. Values may follow as the next argument or after '='
+/// (<c>--seed 7</c> or <c>--seed=7</c>); the last of repeated options wins. An empty value is no value: a path or a
+/// name cannot be empty. The parser is the game's own and small, because it runs before the window opens: a general
+/// command-line library took a launch about 50 ms of compiling.
 /// </summary>
 public static class CommandLine
 {
     public const int MinLevel = 1, MaxLevel = 10;
     private const int MinWindow = 200;
+
+    private const string About = "Driving School: ten lessons in a small town, scored on the rules of the road.";
+
+    private const string ScriptSteps = """
+        Script steps (--script), one a line; # starts a comment:
+          wait SECONDS | frames N | click NAME | waitfor NAME | key KEY | hold KEY SECONDS | screenshot PATH | quit
+        """;
+
+    private static readonly string[] HelpNames = ["-h", "-?", "--help"];
+    private const string VersionName = "--version";
 
     private static readonly Option<string?> Prefs = Text("--prefs", "PATH", "preference file to use instead of the one in the user's data folder",
         (v, fail) => v.EndsWith('/') || v.EndsWith(Path.DirectorySeparatorChar)
@@ -52,49 +63,80 @@ public static class CommandLine
         "how often the simulated ad networks have an ad: always, never or random",
         (v, fail) => Enum.TryParse<AdFill>(v, ignoreCase: true, out var f) && !int.TryParse(v, out _) ? f : fail("is not always, never or random"));
 
-    private static readonly RootCommand Root = BuildRoot();
+    private static readonly Option[] All =
+    [
+        Prefs, AppId, Seed, Offline, Headless, Frames, Screenshot, Script, WindowSize, Status, Report, Level, Levels,
+        Autoplay, Drive, Fill,
+    ];
 
     private static string? _usage;
 
-    /// <summary>The help text: every option, then the script steps. Made when asked for: rendering it costs a
-    /// launch about a tenth of a second.</summary>
+    /// <summary>The help text: every option, then the script steps. Made when asked for, not at every launch.</summary>
     public static string Usage => _usage ??= HelpText();
+
+    /// <summary>The game's version, as <c>--version</c> prints it.</summary>
+    public static string Version =>
+        typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
+        ?? typeof(CommandLine).Assembly.GetName().Version?.ToString() ?? "unknown";
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
-        // A flag written with '=' is a mistake the parser would only call an unexpected argument: name it.
-        foreach (var arg in args)
+        var values = new Dictionary<Option, object?>();
+        bool help = false, version = false;
+        for (var i = 0; i < args.Count; i++)
         {
-            var eq = arg.IndexOf('=');
-            if (!arg.StartsWith("--", StringComparison.Ordinal) || eq < 3) continue;
-            if (Root.Options.FirstOrDefault(o => o.Name == arg[..eq]) is Option<bool> flag)
-                return new ParseResult(null, $"{flag.Name} takes no value");
+            var arg = args[i];
+            if (HelpNames.Contains(arg))
+            {
+                help = true;
+                continue;
+            }
+            if (arg == VersionName)
+            {
+                version = true;
+                continue;
+            }
+            var eq = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=', StringComparison.Ordinal) : -1;
+            var option = Find(eq > 2 ? arg[..eq] : arg);
+            if (option == null) return Refused($"Unrecognized command or argument '{arg}'.");
+            if (option.IsFlag)
+            {
+                if (eq > 2) return Refused($"{option.Name} takes no value");
+                values[option] = true;
+                continue;
+            }
+            string value;
+            if (eq > 2) value = arg[(eq + 1)..];
+            else if (i + 1 < args.Count && !IsOption(args[i + 1])) value = args[++i];
+            else return Refused($"{option.Name} needs a value");
+            // "--seed=" gives no value at all; an empty argument after the name is one, and an empty one.
+            if (value.Length == 0) return Refused(eq > 2 ? $"{option.Name} needs a value" : $"{option.Name} needs a value, not an empty one");
+            if (option.Read(value, values) is { } why) return Refused(why);
         }
 
-        var result = Root.Parse(args.ToArray());
-        if (result.Errors.Count > 0) return new ParseResult(null, result.Errors[0].Message);
-        var size = result.GetValue(WindowSize);
+        var size = Get(values, WindowSize);
         var defaults = new DesktopOptions();
         var o = defaults with
         {
-            PrefsPath = result.GetValue(Prefs),
-            AppId = result.GetValue(AppId) ?? defaults.AppId,
-            Seed = result.GetValue(Seed),
-            Offline = result.GetValue(Offline),
-            Headless = result.GetValue(Headless),
-            Frames = result.GetValue(Frames),
-            ScreenshotPath = result.GetValue(Screenshot),
-            ScriptPath = result.GetValue(Script),
+            PrefsPath = Get(values, Prefs),
+            AppId = Get(values, AppId) ?? defaults.AppId,
+            Seed = Get(values, Seed),
+            Offline = Get(values, Offline),
+            Headless = Get(values, Headless),
+            Frames = Get(values, Frames),
+            ScreenshotPath = Get(values, Screenshot),
+            ScriptPath = Get(values, Script),
             WindowWidth = size?.W ?? defaults.WindowWidth,
             WindowHeight = size?.H ?? defaults.WindowHeight,
-            PrintStatus = result.GetValue(Status),
-            ReportPath = result.GetValue(Report),
-            Level = result.GetValue(Level),
-            LevelsDir = result.GetValue(Levels),
-            Autoplay = result.GetValue(Autoplay),
-            Drive = result.GetValue(Drive),
-            AdFill = result.GetValue(Fill),
-            ShowHelp = result.Action is System.CommandLine.Help.HelpAction,
+            PrintStatus = Get(values, Status),
+            ReportPath = Get(values, Report),
+            Level = Get(values, Level),
+            LevelsDir = Get(values, Levels),
+            Autoplay = Get(values, Autoplay),
+            Drive = Get(values, Drive),
+            AdFill = Get(values, Fill),
+            ShowHelp = help,
+            ShowVersion = version && !help,
         };
         if (o.Headless && o.ScreenshotPath != null)
             return new ParseResult(null, "--screenshot needs a window and cannot be combined with --headless");
@@ -123,68 +165,43 @@ public static class CommandLine
         return null;
     }
 
-    private static RootCommand BuildRoot()
-    {
-        var root = new RootCommand("""
-            Driving School: ten lessons in a small town, scored on the rules of the road.
+    private static ParseResult Refused(string why) => new(null, why);
 
-            Script steps (--script), one a line; # starts a comment:
-              wait SECONDS | frames N | click NAME | waitfor NAME | key KEY | hold KEY SECONDS | screenshot PATH | quit
-            """);
-        foreach (var o in new Option[]
-                 {
-                     Prefs, AppId, Seed, Offline, Headless, Frames, Screenshot, Script, WindowSize, Status, Report, Level, Levels,
-                     Autoplay, Drive, Fill,
-                 })
-            root.Options.Add(o);
-        return root;
+    private static Option? Find(string name)
+    {
+        foreach (var o in All)
+            if (o.Name == name) return o;
+        return null;
     }
+
+    /// <summary>Whether an argument is an option rather than a value: "--seed -7" is a negative seed.</summary>
+    private static bool IsOption(string arg)
+    {
+        if (HelpNames.Contains(arg) || arg == VersionName) return true;
+        var eq = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=', StringComparison.Ordinal) : -1;
+        return Find(eq > 2 ? arg[..eq] : arg) != null;
+    }
+
+    private static T Get<T>(Dictionary<Option, object?> values, Option<T> option) =>
+        values.TryGetValue(option, out var v) ? (T)v! : default!;
 
     private static string HelpText()
     {
-        var text = new StringWriter();
-        Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = text });
-        return text.ToString().TrimEnd();
+        var rows = All.Select(o => (Left: o.IsFlag ? o.Name : $"{o.Name} <{o.ValueName}>", Right: o.Description))
+            .Append((Left: "-h, --help", Right: "show this help"))
+            .Append((Left: VersionName, Right: "show the game's version"))
+            .ToList();
+        var width = rows.Max(r => r.Left.Length) + 2;
+        var text = new StringBuilder();
+        text.Append(About).Append("\n\nUsage: DrivingSchool [options]\n\nOptions:\n");
+        foreach (var (left, right) in rows) text.Append("  ").Append(left.PadRight(width)).Append(right).Append('\n');
+        text.Append('\n').Append(ScriptSteps);
+        return text.ToString();
     }
 
     /// <summary>An option with a value, read by <paramref name="read"/>; its errors are "--name: 'value' ...".</summary>
     private static Option<T> Value<T>(string name, string valueName, string description, Func<string, Func<string, T>, T> read,
-        bool quoteValue = true) =>
-        new(name)
-        {
-            Description = description,
-            HelpName = valueName,
-            // Any number of tokens: the last repeat wins, and a missing value gets our own message.
-            Arity = ArgumentArity.ZeroOrMore,
-            CustomParser = result =>
-            {
-                if (result.Tokens.Count == 0)
-                {
-                    result.AddError($"{name} needs a value");
-                    return default;
-                }
-                // Every repeat is checked, in order, and the last one counts.
-                T last = default!;
-                foreach (var token in result.Tokens)
-                {
-                    var value = token.Value;
-                    if (value.Length == 0)
-                    {
-                        result.AddError($"{name} needs a value, not an empty one");
-                        return default;
-                    }
-                    var failed = false;
-                    last = read(value, why =>
-                    {
-                        result.AddError(quoteValue ? $"{name}: '{value}' {why}" : $"{name}: {why}");
-                        failed = true;
-                        return default!;
-                    });
-                    if (failed) return default;
-                }
-                return last;
-            },
-        };
+        bool quoteValue = true) => new(name, valueName, description, read, quoteValue);
 
     private static Option<string?> Text(string name, string valueName, string description, Func<string, Func<string, string?>, string?>? check = null) =>
         Value(name, valueName, description, check ?? ((v, _) => v));
@@ -193,7 +210,39 @@ public static class CommandLine
         Value<int?>(name, valueName, description, (v, fail) =>
             int.TryParse(v, styles, CultureInfo.InvariantCulture, out var n) && ok(n) ? n : fail(notOk));
 
-    private static Option<bool> Flag(string name, string description) => new(name) { Description = description, Arity = ArgumentArity.Zero };
+    private static Option<bool> Flag(string name, string description) => new(name, null, description, null, quoteValue: true);
+
+    private abstract class Option(string name, string? valueName, string description)
+    {
+        public string Name { get; } = name;
+
+        /// <summary>What the help calls the value, or null for a flag, which takes none.</summary>
+        public string? ValueName { get; } = valueName;
+
+        public string Description { get; } = description;
+
+        public bool IsFlag => ValueName == null;
+
+        /// <summary>Reads one value into <paramref name="values"/> (a repeat replaces it); null, or what is wrong with it.</summary>
+        public abstract string? Read(string value, Dictionary<Option, object?> values);
+    }
+
+    private sealed class Option<T>(string name, string? valueName, string description, Func<string, Func<string, T>, T>? read, bool quoteValue)
+        : Option(name, valueName, description)
+    {
+        public override string? Read(string value, Dictionary<Option, object?> values)
+        {
+            string? why = null;
+            var read1 = read!(value, w =>
+            {
+                why = w;
+                return default!;
+            });
+            if (why != null) return quoteValue ? $"{Name}: '{value}' {why}" : $"{Name}: {why}";
+            values[this] = read1;
+            return null;
+        }
+    }
 
     private static bool TryWindowSize(string text, out int width, out int height)
     {

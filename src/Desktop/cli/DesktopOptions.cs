@@ -46,6 +46,9 @@ public sealed record DesktopOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>--version: print the game's version and exit.</summary>
+    public bool ShowVersion { get; init; }
+
     /// <summary>The part of the options the game itself reads.</summary>
     /// <param name="analyticsPath">Where the game appends its analytics events.</param>
     public GameOptions ToGameOptions(string? analyticsPath = null) => new()

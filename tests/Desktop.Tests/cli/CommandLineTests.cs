@@ -92,6 +92,31 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--help", true, false)]
+    [InlineData("-h", true, false)]
+    [InlineData("-?", true, false)]
+    [InlineData("--level 3 --help", true, false)]
+    [InlineData("--version", false, true)]
+    [InlineData("--level 3", false, false)]
+    public void Help_and_version_are_asked_for_anywhere_on_the_line(string line, bool help, bool version)
+    {
+        var o = Ok(line.Split(' '));
+        Assert.Equal((help, version), (o.ShowHelp, o.ShowVersion));
+    }
+
+    [Fact]
+    public void The_help_names_every_option_with_its_value_and_the_script_steps()
+    {
+        var lines = CommandLine.Usage.Split('\n');
+        foreach (var option in new[] { "--prefs <PATH>", "--seed <N>", "--window-size <WxH>", "--offline", "--ad-fill <MODE>", "--version" })
+            Assert.Single(lines, l => l.TrimStart().StartsWith(option, StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("waitfor NAME", StringComparison.Ordinal));
+        // A value that looks like an option is not taken for one: a seed may be negative, but a flag is no value.
+        Assert.Equal(-7, Ok("--seed", "-7").Seed);
+        Assert.Contains("--frames needs a value", CommandLine.Parse(["--frames", "--version"]).Error);
+    }
+
+    [Theory]
     [InlineData("", null)]
     [InlineData("--level 3", null)]
     [InlineData("--script s.txt", AdFill.Never)]

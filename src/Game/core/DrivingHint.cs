@@ -38,10 +38,11 @@ public sealed class DrivingHint : Behaviour
     protected override void LateUpdate()
     {
         var next = Next();
+        // The text is looked up while it shows, so a key bound anew or a pad plugged in mid-lesson is named at once.
+        if (next != Learned.None) Text.Text = HintText(next);
         if (next == Showing) return;
         Showing = next;
         Box.SetActive(next != Learned.None);
-        if (next != Learned.None) Text.Text = HintText(next);
     }
 
     protected override void OnDisable() => Save();

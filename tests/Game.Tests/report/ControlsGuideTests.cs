@@ -87,6 +87,15 @@ public class ControlsGuideTests
         Assert.Equal(driving, Stored());
     }
 
+    [Fact]
+    public void A_key_bound_anew_in_the_middle_of_a_lesson_is_the_one_the_hint_names()
+    {
+        using var f = new LevelFixture();
+        Assert.Equal("Press I to start the engine", Hint(f));
+        f.Runtime.Vehicles.Bindings.TryBindKey(DrivingAction.Engine, 0, Key.G);
+        Assert.Equal("Press G to start the engine", Hint(f));
+    }
+
     [Theory]
     [InlineData(false, "Press Q to signal left before the turn")]
     [InlineData(true, "Press E to signal right before the turn")]

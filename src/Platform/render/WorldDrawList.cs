@@ -28,7 +28,7 @@ public sealed class WorldDrawList
     public IReadOnlyList<MeshDraw> Transparent => _transparent;
     public IReadOnlyList<ShadowDraw> Shadows => _shadows;
 
-    /// <summary>Meshes of renderers that are switched on but were off screen, too far or too small this frame:
+    /// <summary>Meshes of renderers that were off screen, too far or too small this frame, or are switched off:
     /// the renderer keeps these uploaded.</summary>
     public IReadOnlyList<Mesh> Held => _held;
 
@@ -66,7 +66,14 @@ public sealed class WorldDrawList
 
         foreach (var r in runtime.FindAll<MeshRenderer>())
         {
-            if (r.Mesh is not { TriangleCount: > 0 } mesh || !r.IsActiveAndEnabled) continue;
+            if (r.Mesh is not { TriangleCount: > 0 } mesh) continue;
+            if (!r.IsActiveAndEnabled)
+            {
+                // A lamp that is off or a part not shown yet keeps its mesh uploaded, so switching it on mid-drive
+                // uploads nothing; only a renderer that is gone lets its mesh go.
+                Hold(r, mesh);
+                continue;
+            }
             if (!quality.Draws(r)) { Culled++; continue; }
             var world = Poses.WorldMatrix(r.Transform);
             // A big merged mesh is looked at cell by cell (see MeshTiles); the rest whole.
@@ -79,6 +86,15 @@ public sealed class WorldDrawList
         _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
 
         if (quality.BlobShadows) CollectShadows(runtime, frustum, quality);
+    }
+
+    private void Hold(MeshRenderer r, Mesh mesh)
+    {
+        if (MeshTiles.Of(mesh) is { } tiles)
+            foreach (var tile in tiles) _held.Add(tile);
+        else
+            _held.Add(mesh);
+        if (r.Distant != null) _held.Add(r.Distant);
     }
 
     private void Consider(MeshRenderer r, Mesh mesh, in Matrix4x4 world, in CameraView view, in ViewFrustum frustum, RenderQuality quality)

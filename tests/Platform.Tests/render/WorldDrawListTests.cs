@@ -81,8 +81,10 @@ public class WorldDrawListTests
         var behind = Prop(rt, new Vector3(0f, 0f, -20f));
         var beyond = Prop(rt, new Vector3(0f, 0f, 700f), size: 50f);
         var hiddenObject = Prop(rt, new Vector3(2f, 0f, 20f));
+        hiddenObject.Mesh = new MeshBuilder("hidden").Box(Vector3.One, Rgba.White).Build();
         hiddenObject.Object.SetActive(false);
         var disabled = Prop(rt, new Vector3(-2f, 0f, 20f));
+        disabled.Mesh = new MeshBuilder("lamp, off").Box(Vector3.One, Rgba.White).Build();
         disabled.Enabled = false;
         var noMesh = Prop(rt, new Vector3(0f, 1f, 20f));
         noMesh.Mesh = null;
@@ -90,7 +92,11 @@ public class WorldDrawListTests
         var list = Collect(rt, 5);
         Assert.Equal(new[] { ahead.Transform.LocalToWorld }, list.Opaque.Select(d => d.World));
         Assert.Equal(2, list.Culled); // behind and beyond; inactive ones are not even considered
-        Assert.Equal(2, list.Held.Count); // still wanted, so they stay uploaded
+        // Culled or switched off, they are all still wanted, so they stay uploaded: a lamp switched on later (or a
+        // part shown) must not wait for an upload mid-drive.
+        Assert.Equal(4, list.Held.Count);
+        Assert.Contains(hiddenObject.Mesh, list.Held);
+        Assert.Contains(disabled.Mesh, list.Held);
         Assert.DoesNotContain(list.Opaque, d => d.World.Translation == behind.Transform.Position || d.World.Translation == beyond.Transform.Position);
     }
 

@@ -16,7 +16,9 @@ internal static class SkyPainter
     /// <summary>Elevation above the horizon at which the sky reaches its top colour.</summary>
     private const float ZenithDegrees = 55f;
 
-    public static void Draw(CameraView view, RenderSettings settings, int width, int height)
+    /// <summary>Clears to the horizon colour and paints the gradient above the horizon with <paramref name="flat"/>
+    /// (the sky shader; raylib's default where it failed to build).</summary>
+    public static void Draw(CameraView view, RenderSettings settings, int width, int height, Shader flat)
     {
         var horizon = ToColor(settings.SkyHorizon);
         var aspect = width / (float)height;
@@ -26,7 +28,14 @@ internal static class SkyPainter
         if (view.Orthographic || horizonY <= 0f) return;
 
         var top = ToColor(Lerp(settings.SkyHorizon, settings.SkyTop, TopEdgeElevation(view) / ZenithDegrees));
+        // Nothing is behind the sky, so it is written without blending.
+        var shaded = IsShaderValid(flat);
+        if (shaded) BeginShaderMode(flat);
+        Rlgl.DisableColorBlend();
         DrawRectangleGradientV(0, 0, width, (int)MathF.Ceiling(horizonY), top, horizon);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        if (shaded) EndShaderMode();
     }
 
     /// <summary>Degrees above the horizon of the ray through the top edge of the view.</summary>

@@ -23,7 +23,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly BlobShadowPainter _shadows = new();
     private readonly SceneTarget _target = new();
     private readonly MeshPass _pass = new();
-    private Shader _lit, _shadow;
+    private Shader _lit, _shadow, _sky;
     private LitLocations _loc, _shadowLoc;
     private float _emissive = -1f;
     private bool _ready;
@@ -56,6 +56,8 @@ public sealed class WorldRenderer : IDisposable
         _shadow = LoadShaderFromMemory(WorldShaders.ShadowVertex, WorldShaders.ShadowFragment);
         if (!IsShaderValid(_shadow)) _shadow = LoadShaderFromMemory((string?)null, (string?)null);
         _shadowLoc = new LitLocations(_shadow);
+        // raylib's default vertex shader feeds the sky's fragment shader; without it the sky is drawn as before.
+        _sky = LoadShaderFromMemory((string?)null, WorldShaders.SkyFragment);
         _meshes.Init(_lit);
         _shadows.Init(_shadow);
         _target.Init();
@@ -120,7 +122,7 @@ public sealed class WorldRenderer : IDisposable
         var view = _list.View;
         var settings = runtime.Render;
 
-        SkyPainter.Draw(view, settings, width, height);
+        SkyPainter.Draw(view, settings, width, height, _sky);
         // Index loops throughout: a foreach over these read-only lists would allocate an enumerator each frame.
         var held = _list.Held;
         for (var i = 0; i < held.Count; i++) _meshes.Keep(held[i]);
@@ -195,6 +197,7 @@ public sealed class WorldRenderer : IDisposable
         _target.Dispose();
         UnloadShader(_lit);
         UnloadShader(_shadow);
+        UnloadShader(_sky);
         _ready = false;
     }
 

@@ -61,6 +61,21 @@ internal static class WorldShaders
         }
         """;
 
+    /// <summary>
+    /// The sky's gradient: its vertex colours as they are, with no texture to sample, drawn unblended. On a software
+    /// rasteriser the sky band is a good part of the window, and raylib's own shader samples a white texture and
+    /// blends every one of its pixels.
+    /// </summary>
+    public const string SkyFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     /// <summary>Blob shadows: the soft round texture, darkened by the tint, fading into the fog like the ground under it.</summary>
     public const string ShadowVertex = """
         #version 330

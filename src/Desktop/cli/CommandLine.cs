@@ -96,8 +96,7 @@ public static class CommandLine
                 version = true;
                 continue;
             }
-            var eq = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=', StringComparison.Ordinal) : -1;
-            var option = Find(eq > 2 ? arg[..eq] : arg);
+            var option = Named(arg, out var eq);
             if (option == null) return Refused($"Unrecognized command or argument '{arg}'.");
             if (option.IsFlag)
             {
@@ -178,8 +177,15 @@ public static class CommandLine
     private static bool IsOption(string arg)
     {
         if (HelpNames.Contains(arg) || arg == VersionName) return true;
-        var eq = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=', StringComparison.Ordinal) : -1;
-        return Find(eq > 2 ? arg[..eq] : arg) != null;
+        return Named(arg, out _) != null;
+    }
+
+    /// <summary>The option an argument names, alone or with its value after '=' (<c>--seed=7</c>), and where that '='
+    /// is: above 2 for a value given so, else none.</summary>
+    private static Option? Named(string arg, out int eq)
+    {
+        eq = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=', StringComparison.Ordinal) : -1;
+        return Find(eq > 2 ? arg[..eq] : arg);
     }
 
     private static T Get<T>(Dictionary<Option, object?> values, Option<T> option) =>

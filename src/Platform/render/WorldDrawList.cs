@@ -71,7 +71,10 @@ public sealed class WorldDrawList
             {
                 // A lamp that is off or a part not shown yet keeps its mesh uploaded, so switching it on mid-drive
                 // uploads nothing; only a renderer that is gone lets its mesh go.
-                Hold(r, mesh);
+                if (MeshTiles.Of(mesh) is { } cells)
+                    foreach (var cell in cells) Hold(r, cell);
+                else
+                    Hold(r, mesh);
                 continue;
             }
             if (!quality.Draws(r)) { Culled++; continue; }
@@ -88,28 +91,26 @@ public sealed class WorldDrawList
         if (quality.BlobShadows) CollectShadows(runtime, frustum, quality);
     }
 
-    private void Hold(MeshRenderer r, Mesh mesh)
+    /// <summary>Keeps a renderer's mesh, or one cell of it, uploaded without drawing it; a whole mesh keeps its
+    /// plainer far mesh with it, so a car crossing the threshold uploads nothing.</summary>
+    private void Hold(MeshRenderer r, Mesh piece)
     {
-        if (MeshTiles.Of(mesh) is { } tiles)
-            foreach (var tile in tiles) _held.Add(tile);
-        else
-            _held.Add(mesh);
-        if (r.Distant != null) _held.Add(r.Distant);
+        _held.Add(piece);
+        if (ReferenceEquals(piece, r.Mesh) && r.Distant != null) _held.Add(r.Distant);
     }
 
     private void Consider(MeshRenderer r, Mesh mesh, in Matrix4x4 world, in CameraView view, in ViewFrustum frustum, RenderQuality quality)
     {
         var (centre, radius) = BoundingSphere(mesh, world);
         var distance = Vector3.Distance(centre, view.Position);
-        // The plainer far mesh stays uploaded with the full one, so a car crossing the threshold uploads nothing.
-        var plain = ReferenceEquals(mesh, r.Mesh) ? r.Distant : null;
         if (!frustum.Intersects(centre, radius) || TooSmall(view, radius, distance, quality))
         {
             Culled++;
-            _held.Add(mesh);
-            if (plain != null) _held.Add(plain);
+            Hold(r, mesh);
             return;
         }
+        // The plainer far mesh stays uploaded with the full one, so a car crossing the threshold uploads nothing.
+        var plain = ReferenceEquals(mesh, r.Mesh) ? r.Distant : null;
         if (plain != null)
         {
             var far = ScreenSize(view, radius, distance) < r.DistantBelow;

@@ -15,7 +15,7 @@ internal sealed class MeshCache : IDisposable
     /// <summary>Frames a mesh may go unreferenced before its GPU copy is freed (about 10 s at 60 frames a second).</summary>
     public const int EvictAfterFrames = 600;
 
-    private readonly Dictionary<int, Entry> _entries = new();
+    private readonly Dictionary<int, Entry> _entries = new(512);
     private readonly List<int> _evict = new();
     private Shader _shader;
     private long _frame;

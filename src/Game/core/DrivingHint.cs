@@ -25,14 +25,16 @@ public sealed class DrivingHint : Behaviour
     // change rather than by walking the level every frame.
     private SceneObject? _zonesOf;
     private long _zonesAt = -1;
-    private readonly List<IndicatorZone> _turns = [];
-    private readonly List<StopSignXPs> _stops = [];
+    private readonly List<IndicatorZone> _turns = new(16);
+    private readonly List<StopSignXPs> _stops = new(16);
 
     // Learned while driving and not yet written: the write waits until the drive pauses or ends.
     private bool _unsaved;
 
     // The hints' texts, made once for the bindings and the kind of controller in use.
-    private readonly Dictionary<(Learned, bool Pad), string> _texts = [];
+    private readonly Dictionary<(Learned, bool Pad), string> _texts = new(2 * Hinted.Length);
+    private static readonly Learned[] Hinted =
+        [Learned.Engine, Learned.SeatBelt, Learned.Drive, Learned.IndicatorLeft, Learned.IndicatorRight, Learned.Stop];
     private (DrivingBindings? Of, int Version) _textsFor;
 
     protected override void LateUpdate()
@@ -65,7 +67,17 @@ public sealed class DrivingHint : Behaviour
             _textsFor = (bound, bound.Version);
         }
         var pad = Runtime.Input.GamepadConnected;
-        if (!_texts.TryGetValue((what, pad), out var text)) _texts[(what, pad)] = text = ControlsGuide.Hint(what, pad, bound);
+        if (!_texts.TryGetValue((what, pad), out var text))
+        {
+            // Every hint at once, for keys and for a pad: the first turn or stop line of a lesson then finds its
+            // line made, instead of making it while the car is on the move.
+            foreach (var kind in Hinted)
+            {
+                _texts.TryAdd((kind, false), ControlsGuide.Hint(kind, false, bound));
+                _texts.TryAdd((kind, true), ControlsGuide.Hint(kind, true, bound));
+            }
+            if (!_texts.TryGetValue((what, pad), out text)) _texts[(what, pad)] = text = ControlsGuide.Hint(what, pad, bound);
+        }
         return text;
     }
 

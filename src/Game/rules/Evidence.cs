@@ -100,5 +100,8 @@ public sealed class LedgerEntry
     };
 
     /// <summary>The pop-up's line: "No signal −30 XP".</summary>
-    public string PopupText => Name.Length == 0 ? SignedXp(Amount) : Name + "  " + SignedXp(Amount);
+    public string PopupText => PopupLine(Name, Amount);
+
+    /// <summary>A pop-up's line for a name and an amount; a nameless entry reads as its amount alone.</summary>
+    public static string PopupLine(string name, int amount) => name.Length == 0 ? SignedXp(amount) : name + "  " + SignedXp(amount);
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Collections;
 using System.Numerics;
 using DrivingSchool.Game.Core;
 using DrivingSchool.Platform.Scene;
@@ -18,8 +17,14 @@ public sealed class XP_Handler : Behaviour
 {
     private readonly LedgerEntry?[] _raised = new LedgerEntry?[RuleTable.Count];
     private readonly int[] _amounts = new int[RuleTable.Count];
-    private readonly List<LedgerEntry> _entries = new();
+    // Room for a long attempt's entries, so the ledger does not grow while the car is driven.
+    private readonly List<LedgerEntry> _entries = new(64);
     private readonly Queue<LedgerEntry> _waiting = new();
+
+    // The pop-ups on screen and where each is in its life (see ScaleUp): held since a time, or shrinking since one.
+    private readonly List<ShownPopup> _shown = new(8);
+    private readonly string?[] _popupTexts = new string?[RuleTable.Count];
+    private readonly int[] _popupTextAmounts = new int[RuleTable.Count];
     private int _total;
     private long _startStep;
 
@@ -100,10 +105,15 @@ public sealed class XP_Handler : Behaviour
     {
         if (_raised[(int)rule] is { } pending) return pending;
         var info = RuleTable.Of(rule);
-        var entry = NewEntry(rule, info.ReportKey, info.Name, evidence?.Icon ?? info.Icon, evidence ?? new Evidence(info.Evidence), at);
+        var entry = NewEntry(rule, info.ReportKey, info.Name, evidence?.Icon ?? info.Icon, evidence ?? PlainEvidence[(int)rule], at);
         _raised[(int)rule] = entry;
         return entry;
     }
+
+    // A rule raised without a measurement says what the table says; evidence never changes once made, so one per
+    // rule is shared by all its entries.
+    private static readonly Evidence[] PlainEvidence =
+        [.. Enumerable.Range(0, RuleTable.Count).Select(i => new Evidence(RuleTable.Of((Rule)i).Evidence))];
 
     private void SetRaised(Rule rule, bool raised)
     {
@@ -135,11 +145,13 @@ public sealed class XP_Handler : Behaviour
         Hud.TotalXpText.Text = Total_Level_XPs.ToString(CultureInfo.InvariantCulture);
         // Pop-ups of an attempt left half-way do not carry over into this one.
         Hud.XpPopups.Clear();
+        // Every rule's line is made before the drive, not the first time the rule fires on the road.
+        for (var i = 0; i < _amounts.Length; i++) MakePopupText((Rule)i, _amounts[i]);
     }
 
     private GameplayHandler Hud => MenuHandler.menuHandler!.gameplayHandler!;
 
-    /// <summary>Applies every raised flag in the table's order, once each.</summary>
+    /// <summary>Applies every raised flag in the table's order, once each, then moves the pop-ups on.</summary>
     protected override void Update()
     {
         for (var i = 0; i < _raised.Length; i++)
@@ -148,6 +160,14 @@ public sealed class XP_Handler : Behaviour
             _raised[i] = null;
             Record(entry, _amounts[i]);
         }
+        StepPopups();
+    }
+
+    // A hidden ledger (the attempt has ended) leaves its pop-ups where they are; the next attempt clears them.
+    protected override void OnDisable()
+    {
+        _shown.Clear();
+        _waiting.Clear();
     }
 
     /// <summary>Applies an amount that no rule raised (kept as an entry without a rule) and shows it.</summary>
@@ -175,24 +195,67 @@ public sealed class XP_Handler : Behaviour
 
     private void Pop(LedgerEntry entry)
     {
-        if (Hud.XpPopups.Take(entry) is not { } slot)
+        if (Hud.XpPopups.Take(entry, PopupText(entry)) is not { } slot)
         {
             // Every pop-up is showing: this one follows as soon as one has gone.
             _waiting.Enqueue(entry);
             return;
         }
         Runtime.Tweens.ScaleTo(slot.Root.Transform, Vector3.One, ScaleSpeed);
-        StartRoutine(ScaleUp(slot));
+        _shown.Add(new ShownPopup(slot, Clock.Time, Shrinking: false));
     }
 
-    /// <summary>Ends one pop-up: it holds, shrinks, and the total label catches up; then its place is free again.</summary>
-    public IEnumerator ScaleUp(XpPopup slot)
+    private void StepPopups()
     {
-        yield return Wait.Seconds(ScaleSpeed + 1.0f);
-        Runtime.Tweens.ScaleTo(slot.Root.Transform, Vector3.Zero, ScaleSpeed);
-        Hud.TotalXpText.Text = Total_Level_XPs.ToString(CultureInfo.InvariantCulture);
-        yield return Wait.Seconds(ScaleSpeed);
-        Hud.XpPopups.Release(slot);
-        if (_waiting.Count > 0) Pop(_waiting.Dequeue());
+        var now = Clock.Time;
+        for (var i = 0; i < _shown.Count; i++)
+        {
+            var popup = _shown[i];
+            if (!ScaleUp(ref popup, now))
+            {
+                _shown[i] = popup;
+                continue;
+            }
+            _shown.RemoveAt(i--);
+            if (_waiting.Count > 0) Pop(_waiting.Dequeue());
+        }
     }
+
+    /// <summary>
+    /// Ends one pop-up, a step each frame on the ledger's clock: it holds <see cref="ScaleSpeed"/> + 1 s after it
+    /// was shown, then shrinks over <see cref="ScaleSpeed"/> while the total label catches up, then gives its place
+    /// back (true once it has). Stepped here rather than as a routine of its own, so a rule event starts nothing
+    /// that becomes garbage mid-drive.
+    /// </summary>
+    private bool ScaleUp(ref ShownPopup popup, double now)
+    {
+        if (!popup.Shrinking)
+        {
+            if (now < popup.Since + ScaleSpeed + 1.0 - 1e-9) return false;
+            Runtime.Tweens.ScaleTo(popup.Slot.Root.Transform, Vector3.Zero, ScaleSpeed);
+            Hud.TotalXpText.Text = Total_Level_XPs.ToString(CultureInfo.InvariantCulture);
+            popup = popup with { Since = now, Shrinking = true };
+            return false;
+        }
+        if (now < popup.Since + ScaleSpeed - 1e-9) return false;
+        Hud.XpPopups.Release(popup.Slot);
+        return true;
+    }
+
+    /// <summary>The pop-up's line, made once per rule and amount: a rule's pop-up reads the same every time it fires.</summary>
+    private string PopupText(LedgerEntry entry)
+    {
+        if (entry.Rule is not { } rule) return entry.PopupText;
+        var i = (int)rule;
+        if (_popupTexts[i] == null || _popupTextAmounts[i] != entry.Amount) MakePopupText(rule, entry.Amount);
+        return _popupTexts[i]!;
+    }
+
+    private void MakePopupText(Rule rule, int amount)
+    {
+        _popupTexts[(int)rule] = LedgerEntry.PopupLine(RuleTable.Of(rule).Name, amount);
+        _popupTextAmounts[(int)rule] = amount;
+    }
+
+    private readonly record struct ShownPopup(XpPopup Slot, double Since, bool Shrinking);
 }

@@ -35,14 +35,17 @@ public sealed class XpPopupStack : Behaviour
     /// <summary>The pop-ups showing an entry now, top to bottom.</summary>
     public IEnumerable<XpPopup> Shown => Slots.Where(s => s.Entry != null);
 
-    /// <summary>Takes the topmost free pop-up for <paramref name="entry"/> and dresses it; null when all are taken.</summary>
-    public XpPopup? Take(LedgerEntry entry)
+    /// <summary>
+    /// Takes the topmost free pop-up for <paramref name="entry"/> and dresses it, with <paramref name="text"/> for its
+    /// line (the entry's own by default); null when all are taken.
+    /// </summary>
+    public XpPopup? Take(LedgerEntry entry, string? text = null)
     {
         foreach (var slot in Slots)
         {
             if (slot.Entry != null) continue;
             slot.Entry = entry;
-            Dress(slot, entry);
+            Dress(slot, entry, text);
             return slot;
         }
         return null;
@@ -61,7 +64,7 @@ public sealed class XpPopupStack : Behaviour
         }
     }
 
-    public static void Dress(XpPopup slot, LedgerEntry entry)
+    public static void Dress(XpPopup slot, LedgerEntry entry, string? text = null)
     {
         var gain = entry.IsGain;
         slot.Card.Color = gain ? GainColor : PenaltyColor;
@@ -70,6 +73,6 @@ public sealed class XpPopupStack : Behaviour
         slot.Badge.Sprite = gain ? GainBadge : PenaltyBadge;
         slot.Icon.Sprite = entry.Icon;
         slot.Icon.Object.SetActive(entry.Icon.Length > 0);
-        slot.Text.Text = entry.PopupText;
+        slot.Text.Text = text ?? entry.PopupText;
     }
 }

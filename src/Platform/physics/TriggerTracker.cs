@@ -34,13 +34,16 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
 
     private enum Phase { Enter, Stay, Exit }
 
-    private List<Pair> _previous = new();
-    private List<Pair> _current = new();
-    private HashSet<Pair> _previousSet = new();
-    private HashSet<Pair> _currentSet = new();
-    private readonly List<Mover> _movers = new();
-    private List<(Pair Pair, Phase Phase)> _reports = new();
-    private List<(Pair Pair, Phase Phase)> _dispatching = new();
+    // Made with room for more overlaps than a lesson has at once: a set that grew the first time the car stood in
+    // two zones at a time made garbage in the middle of a drive.
+    private const int Room = 64;
+    private List<Pair> _previous = new(Room);
+    private List<Pair> _current = new(Room);
+    private HashSet<Pair> _previousSet = new(Room);
+    private HashSet<Pair> _currentSet = new(Room);
+    private readonly List<Mover> _movers = new(Room);
+    private List<(Pair Pair, Phase Phase)> _reports = new(Room);
+    private List<(Pair Pair, Phase Phase)> _dispatching = new(Room);
 
     public void Update()
     {

@@ -17,10 +17,12 @@ public readonly record struct ShadowDraw(Vector3 Centre, float Yaw, Vector2 Size
 /// </summary>
 public sealed class WorldDrawList
 {
-    private readonly List<MeshDraw> _opaque = new();
-    private readonly List<MeshDraw> _transparent = new();
-    private readonly List<ShadowDraw> _shadows = new();
-    private readonly List<Mesh> _held = new();
+    // Room for a busy street from the start, so a lesson that brings more into view does not grow them mid-drive.
+    private const int Room = 512;
+    private readonly List<MeshDraw> _opaque = new(Room);
+    private readonly List<MeshDraw> _transparent = new(Room / 4);
+    private readonly List<ShadowDraw> _shadows = new(Room / 4);
+    private readonly List<Mesh> _held = new(Room);
 
     public CameraView View { get; private set; } = CameraView.Default;
     public RenderQuality Quality { get; private set; } = RenderQuality.ForLevel(RenderQuality.Highest);

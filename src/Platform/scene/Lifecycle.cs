@@ -9,7 +9,7 @@ internal sealed class Lifecycle
     private readonly Runtime _runtime;
     private readonly List<Component> _all = new();
     private readonly List<Component> _pendingStart = new();
-    private readonly List<SceneObject> _pendingDestroy = new();
+    private readonly List<SceneObject> _pendingDestroy = new(16);
     private int _building;
 
     public Lifecycle(Runtime runtime) => _runtime = runtime;
@@ -143,19 +143,21 @@ internal sealed class Lifecycle
         // OnDestroy may destroy further objects; keep going until nothing is pending.
         while (_pendingDestroy.Count > 0)
         {
-            var batch = _pendingDestroy.ToArray();
+            using var batch = Snapshot<SceneObject>.Of(_pendingDestroy);
             _pendingDestroy.Clear();
-            foreach (var obj in batch) DestroyNow(obj);
+            foreach (var obj in batch.Items) DestroyNow(obj);
         }
-        _all.RemoveAll(c => c.IsDestroyed);
+        _all.RemoveAll(static c => c.IsDestroyed);
     }
 
     public void DestroyNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
-        foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.Object);
+        using (var children = Snapshot<Transform>.Of(obj.Transform.Children))
+            foreach (var child in children.Items) DestroyNow(child.Object);
         obj.IsDestroyed = true;
-        foreach (var c in obj.Components.ToArray())
+        using var components = Snapshot<Component>.Of(obj.Components);
+        foreach (var c in components.Items)
         {
             if (c.IsActiveAndEnabled)
             {

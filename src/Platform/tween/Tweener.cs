@@ -23,9 +23,11 @@ public sealed class Tweener
 {
     private readonly FrameClock _clock;
     private readonly Simulation _simulation;
-    private readonly Dictionary<Transform, ScaleTween> _scales = new();
-    private readonly Dictionary<Transform, ShakeTween> _shakes = new();
-    private readonly List<Transform> _done = new();
+    // Made with room for every tween a screen runs at once, so the first tween of a lesson grows no table mid-drive.
+    private const int Room = 32;
+    private readonly Dictionary<Transform, ScaleTween> _scales = new(Room);
+    private readonly Dictionary<Transform, ShakeTween> _shakes = new(Room);
+    private readonly List<Transform> _done = new(Room);
 
     internal Tweener(FrameClock clock, Simulation simulation)
     {

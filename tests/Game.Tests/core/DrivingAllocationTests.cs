@@ -1,5 +1,7 @@
 using DrivingSchool.Game;
 using DrivingSchool.Game.Core;
+using DrivingSchool.Game.Rules;
+using DrivingSchool.Tests.Rules;
 
 namespace DrivingSchool.Tests.Game;
 
@@ -33,4 +35,33 @@ public class DrivingAllocationTests
         Assert.True(allocating <= perFrame.Length / 20,
             $"{allocating} of {perFrame.Length} frames allocated, {perFrame.Sum()} B in all; the largest: {string.Join(", ", perFrame.OrderDescending().Take(5))} B");
     }
+
+    [Fact]
+    public void A_rule_s_pop_up_grows_holds_and_shrinks_away_without_garbage()
+    {
+        using var f = new LevelFixture();
+        var slots = f.Session.XpPopups.Slots;
+        bool Showing()
+        {
+            foreach (var slot in slots)
+                if (slot.Entry != null) return true;
+            return false;
+        }
+        long Life()
+        {
+            f.Ledger.Raise(Rule.ChangeLane);
+            f.Game.Frames(1); // the entry is made and kept by the ledger: a record of the drive, not garbage
+            Assert.True(Showing());
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 60 * 5 && Showing(); i++) f.Game.Frames(1);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.False(Showing());
+            return bytes;
+        }
+
+        f.Game.Seconds(3); // the lesson's own start settles (its first ad requests, its first hint)
+        Life();
+        Assert.Equal(new long[] { 0, 0 }, new[] { Life(), Life() });
+    }
 }
+

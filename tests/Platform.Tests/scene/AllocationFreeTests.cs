@@ -1,4 +1,5 @@
 using System.Numerics;
+using DrivingSchool.Platform.Physics;
 using DrivingSchool.Platform.Scene;
 using DrivingSchool.Platform.UI;
 
@@ -113,5 +114,83 @@ public class AllocationFreeTests
         rt.Frame(0.01f);
 
         Assert.Equal(new[] { "c3", "c1", "c4", "c0", "c2" }, rt.Ui.Layout().Select(n => n.Object.Name));
+    }
+}
+
+/// <summary>
+/// What happens now and then during a drive (the car rolls into a zone, a button wobbles, a panel goes away) must
+/// make no garbage either, the first time included: a first time is in the middle of a lesson. Each case is run in
+/// a runtime of its own first, so the code is compiled and shared pools are filled, then measured in a fresh one.
+/// </summary>
+public class FirstTimeAllocationTests
+{
+    private sealed class Counter : Behaviour
+    {
+        public int Reports;
+        protected internal override void OnTriggerEnter(Collider other) => Reports++;
+        protected internal override void OnTriggerStay(Collider other) => Reports++;
+        protected internal override void OnTriggerExit(Collider other) => Reports++;
+    }
+
+    /// <summary>A car-sized body driven through six overlapping zones; gives what the zones reported.</summary>
+    private static (long Bytes, int Reports) CrossZones()
+    {
+        using var rt = new Runtime { RethrowExceptions = true };
+        var zones = Enumerable.Range(0, 6).Select(i =>
+        {
+            var zone = rt.CreateObject($"zone {i}", null, new Vector3(10 + i * 0.5f, 0, 0));
+            zone.AddComponent<BoxCollider>(c => { c.Size = new Vector3(4, 4, 4); c.IsTrigger = true; });
+            return zone.AddComponent<Counter>();
+        }).ToArray();
+        var car = rt.CreateObject("car");
+        car.AddComponent<RigidBody>(b => { b.Kind = BodyKind.Kinematic; b.UseGravity = false; });
+        car.AddComponent<BoxCollider>(c => c.Size = new Vector3(2, 1.5f, 4));
+        var body = car.GetComponent<RigidBody>()!;
+        // A new world's first steps size its own tables; the zones are what is measured.
+        for (var i = 0; i < 20; i++) rt.Frame(1 / 60f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 150; i++)
+        {
+            body.MovePosition(new Vector3(i * 0.2f, 0, 0), Quaternion.Identity);
+            rt.Frame(1 / 60f);
+        }
+        return (GC.GetAllocatedBytesForCurrentThread() - before, zones.Sum(z => z.Reports));
+    }
+
+    [Fact]
+    public void A_body_entering_several_zones_at_once_for_the_first_time_reports_without_garbage()
+    {
+        CrossZones();
+        var (bytes, reports) = CrossZones();
+        Assert.True(reports > 6 * 3, $"{reports} reports"); // every zone: an enter, stays, an exit
+        Assert.Equal(0, bytes);
+    }
+
+    private static long FirstShakeAndDestroy()
+    {
+        using var rt = new Runtime { RethrowExceptions = true };
+        var panel = rt.CreateObject("panel");
+        for (var i = 0; i < 3; i++) panel.CreateChild($"part {i}").AddComponent<UIRect>();
+        var button = rt.CreateObject("belt button");
+        rt.Frame(1 / 60f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rt.Tweens.ShakeRotation(button.Transform, new Vector3(0, 0, 30), 0.1f);
+        rt.Tweens.ScaleTo(panel.Transform, Vector3.Zero, 0.1f);
+        for (var i = 0; i < 10; i++) rt.Frame(1 / 60f);
+        rt.Destroy(panel);
+        rt.Frame(1 / 60f);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.False(panel.IsAlive);
+        Assert.Equal(0, rt.Tweens.Running);
+        return bytes;
+    }
+
+    [Fact]
+    public void A_runtime_s_first_tweens_and_a_destroyed_panel_make_no_garbage()
+    {
+        FirstShakeAndDestroy();
+        Assert.Equal(0, FirstShakeAndDestroy());
     }
 }

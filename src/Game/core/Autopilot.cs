@@ -60,6 +60,11 @@ public sealed class Autopilot : Behaviour
 
     private IEnumerator PlayAttempt(SceneObject level)
     {
+        // The route driver is made while the lesson loads rather than once it is being driven, so that what the
+        // frame benchmarks count while the car moves is the game's own work.
+        var info = level.GetComponent<LevelInfo>();
+        var manager = level.GetComponent<LevelManager>();
+        var driver = info != null && manager != null ? new RouteDriver(info.File.Route, Style, () => manager.SpeedLimit) : null;
         DialougPopupHandler? dialog = null;
         yield return Wait.Until(() => (dialog = GameManager.gameManager?.ObjectivesDialog) is { IsActiveAndEnabled: true } || !level.IsAlive);
         if (!level.IsAlive) yield break;
@@ -73,11 +78,9 @@ public sealed class Autopilot : Behaviour
             SeatBelt.SBT?.SeatBeltBtn.Press();
         }
         yield return Wait.Seconds(0.4);
-        var info = level.GetComponent<LevelInfo>();
-        var manager = level.GetComponent<LevelManager>();
         var controls = Runtime.Vehicles.Controls;
-        if (info == null || manager == null || controls == null) yield break;
-        Driver = new RouteDriver(info.File.Route, Style, () => manager.SpeedLimit);
+        if (driver == null || controls == null) yield break;
+        Driver = driver;
         controls.Autopilot = Driver;
     }
 }

@@ -23,7 +23,13 @@ public sealed class SimulatedNimbus : INimbusClient
     internal SimulatedNimbus(SimulatedNetwork net, IEnumerable<NimbusPlacement> placements)
     {
         _net = net;
-        foreach (var p in placements) _placements[p.Id] = new Placement(p);
+        foreach (var p in placements)
+        {
+            var placement = new Placement(p);
+            placement.Prepared = () => Prepared(placement);
+            placement.Retry = () => Prepare(placement);
+            _placements[p.Id] = placement;
+        }
     }
 
     public void AddListener(INimbusListener listener)
@@ -91,29 +97,44 @@ public sealed class SimulatedNimbus : INimbusClient
     {
         if (placement.Preparing || placement.Ready) return;
         placement.Preparing = true;
-        var fills = _net.Fills();
-        var creative = _net.PickCreative();
-        _net.After(_net.LoadSeconds(), () =>
-        {
-            placement.Preparing = false;
-            if (!fills)
-            {
-                _net.After(_net.Settings.RetrySeconds, () => Prepare(placement));
-                return;
-            }
-            placement.Creative = creative;
-            placement.Ready = true;
-            Tell(l => l.OnNimbusAdsReady(placement.Config.Id));
-        });
+        placement.Fills = _net.Fills();
+        placement.Pending = _net.PickCreative();
+        _net.After(_net.LoadSeconds(), placement.Prepared);
     }
+
+    // A placement's callbacks are made with it and its ready notice once per set of listeners (a lambda here that
+    // captured the placement would be made on every call): a placement that cannot be filled is tried again every
+    // few seconds for as long as the game runs, and each try made new garbage in the middle of a lesson.
+    private void Prepared(Placement placement)
+    {
+        placement.Preparing = false;
+        if (!placement.Fills)
+        {
+            _net.After(_net.Settings.RetrySeconds, placement.Retry);
+            return;
+        }
+        placement.Creative = placement.Pending;
+        placement.Ready = true;
+        if (placement.ReadyFor != _listeners.Count)
+        {
+            placement.ReadyNotice = ReadyNotice(placement.Config.Id);
+            placement.ReadyFor = _listeners.Count;
+        }
+        _net.Notify(placement.ReadyNotice);
+    }
+
+    private Action[] ReadyNotice(string placementId) => Batch(l => l.OnNimbusAdsReady(placementId));
 
     private void Fail(string placementId, string why) =>
         Tell(l => l.OnNimbusAdsDidError(why), l => l.OnNimbusAdsDidFinish(placementId, NimbusShowResult.Failed));
 
-    private void Tell(params Action<INimbusListener>[] notifications)
+    private void Tell(params Action<INimbusListener>[] notifications) => _net.Notify(Batch(notifications));
+
+    /// <summary>Each notification for each listener known now, in that order.</summary>
+    private Action[] Batch(params Action<INimbusListener>[] notifications)
     {
         var listeners = _listeners.ToArray();
-        _net.Notify(notifications.SelectMany(n => listeners.Select(l => (Action)(() => n(l)))).ToArray());
+        return [.. notifications.SelectMany(n => listeners.Select(l => (Action)(() => n(l))))];
     }
 
     private sealed class Placement(NimbusPlacement config)
@@ -122,5 +143,17 @@ public sealed class SimulatedNimbus : INimbusClient
         public bool Ready { get; set; }
         public bool Preparing { get; set; }
         public AdCreative? Creative { get; set; }
+
+        // What the request being prepared will bring, and the callbacks and notice made once per placement.
+        public bool Fills { get; set; }
+        public AdCreative? Pending { get; set; }
+        public Action Prepared { get; set; } = Nothing;
+        public Action Retry { get; set; } = Nothing;
+        public Action[] ReadyNotice { get; set; } = [];
+        public int ReadyFor { get; set; } = -1;
+
+        private static void Nothing()
+        {
+        }
     }
 }

@@ -245,6 +245,22 @@ public class SimulatedAdNetworkTests
     }
 
     [Fact]
+    public void A_placement_the_second_network_cannot_fill_is_tried_again_without_garbage()
+    {
+        using var net = new Net(AdFill.Never);
+        var listener = new Listener();
+        net.Networks.Nimbus.AddListener(listener);
+        net.Networks.Nimbus.Initialize("5120734", testMode: true);
+        var retry = new AdNetworkSettings().RetrySeconds;
+        net.Seconds(2 * retry); // started, and each placement tried more than once
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        net.Seconds(4 * retry);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Empty(listener.Heard.What);
+    }
+
+    [Fact]
     public void The_second_network_started_offline_gets_ready_once_the_network_is_back()
     {
         using var net = new Net(AdFill.Always, online: false);

@@ -3,6 +3,7 @@ using DrivingSchool.Game.Content.World;
 using DrivingSchool.Game.Menus;
 using DrivingSchool.Game.Results;
 using DrivingSchool.Game.Rules;
+using DrivingSchool.Platform.AdNetworks;
 using DrivingSchool.Platform.Scene;
 using DrivingSchool.Platform.Time;
 using DrivingSchool.Platform.Vehicle;
@@ -54,9 +55,25 @@ public sealed class Autopilot : Behaviour
     {
         _declining = true;
         yield return Wait.Seconds(1.0);
+        // A video chosen over the offer (by a script or a test) plays out first, and the offer is given a moment
+        // after it: watched to the end, the video's reward closes the offer itself.
+        while (AdOpen())
+        {
+            yield return UntilNoAd();
+            yield return Wait.Seconds(1.0);
+        }
         if (offer.IsActiveAndEnabled) offer.NoThanksBtn.Press();
         _declining = false;
     }
+
+    // The game takes no input while an ad is on screen, and neither does the autopilot: it presses its buttons
+    // directly, so it waits the ad out itself. Nothing is waited for when no ad is open, so runs without ads keep
+    // their timing to the frame.
+    private Func<bool>? _noAd;
+
+    private bool AdOpen() => Runtime.FindFirst<AdPanel>() is { IsActiveAndEnabled: true };
+
+    private WaitInstruction UntilNoAd() => Wait.Until(_noAd ??= () => !AdOpen());
 
     private IEnumerator PlayAttempt(SceneObject level)
     {
@@ -69,12 +86,15 @@ public sealed class Autopilot : Behaviour
         yield return Wait.Until(() => (dialog = GameManager.gameManager?.ObjectivesDialog) is { IsActiveAndEnabled: true } || !level.IsAlive);
         if (!level.IsAlive) yield break;
         yield return Wait.Seconds(0.6);
+        if (AdOpen()) yield return UntilNoAd();
         dialog!.OkBtn.Press();
         yield return Wait.Seconds(0.5);
+        if (AdOpen()) yield return UntilNoAd();
         StartEngine.St?.EngineStartBtn.Press();
         if (Style == DrivingStyle.Careful)
         {
             yield return Wait.Seconds(0.4);
+            if (AdOpen()) yield return UntilNoAd();
             SeatBelt.SBT?.SeatBeltBtn.Press();
         }
         yield return Wait.Seconds(0.4);

@@ -132,4 +132,29 @@ public class RewardedOfferTests
         game.UntilPanel(AdPanelKind.Interstitial);
         Assert.Equal(GameState.LevelComplete, game.State);
     }
+
+    [Fact]
+    public void The_autopilot_waits_out_a_video_chosen_over_the_double_XP_offer_and_the_doubled_total_is_what_the_lesson_pays()
+    {
+        using var game = AdGames.Filled(new GameOptions { Level = 1, Autoplay = "careful" });
+        GameplayHandler? Session() => MenuHandler.menuHandler?.gameplayHandler;
+        // The lesson's own interstitials are closed as a player would; the autopilot waits them out meanwhile.
+        game.Until(() =>
+        {
+            if (game.Panel() is { Kind: AdPanelKind.Interstitial }) game.Click(AdScreen.CloseButtonName);
+            return Session() is { GetDoubleXpMenu.ActiveSelf: true };
+        }, 200, "the double-XP offer");
+        var earned = MenuHandler.menuHandler!.XP_Handler!.Total_Level_XPs;
+        var coins = game.Coins();
+
+        game.UntilVideoReady();
+        game.Click("GetDoubleXpBtn");
+        game.UntilPanel(AdPanelKind.Rewarded);
+        game.Until(() => game.Panel() is not { Kind: AdPanelKind.Rewarded }, 10, "the video to end");
+        game.Until(() => Session()!.LevelCompleteMenu.ActiveSelf, 5, "the complete screen"); // the game-over ad follows
+
+        Assert.Equal(2 * earned, MenuHandler.menuHandler!.XP_Handler!.Total_Level_XPs);
+        Assert.Equal(coins + 2 * earned, game.Coins());
+    }
 }
+

@@ -63,21 +63,18 @@ public sealed class DrivingHint : Behaviour
         var bound = Runtime.Vehicles.Bindings;
         if (_textsFor != (bound, bound.Version))
         {
+            // Every hint at once, for keys and for a pad: the first turn or stop line of a lesson then finds its line
+            // made, instead of making it while the car is on the move.
             _texts.Clear();
             _textsFor = (bound, bound.Version);
-        }
-        var pad = Runtime.Input.GamepadConnected;
-        if (!_texts.TryGetValue((what, pad), out var text))
-        {
-            // Every hint at once, for keys and for a pad: the first turn or stop line of a lesson then finds its
-            // line made, instead of making it while the car is on the move.
             foreach (var kind in Hinted)
             {
-                _texts.TryAdd((kind, false), ControlsGuide.Hint(kind, false, bound));
-                _texts.TryAdd((kind, true), ControlsGuide.Hint(kind, true, bound));
+                _texts[(kind, false)] = ControlsGuide.Hint(kind, false, bound);
+                _texts[(kind, true)] = ControlsGuide.Hint(kind, true, bound);
             }
-            if (!_texts.TryGetValue((what, pad), out text)) _texts[(what, pad)] = text = ControlsGuide.Hint(what, pad, bound);
         }
+        var pad = Runtime.Input.GamepadConnected;
+        if (!_texts.TryGetValue((what, pad), out var text)) _texts[(what, pad)] = text = ControlsGuide.Hint(what, pad, bound);
         return text;
     }
 

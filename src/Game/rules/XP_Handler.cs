@@ -163,13 +163,6 @@ public sealed class XP_Handler : Behaviour
         StepPopups();
     }
 
-    // A hidden ledger (the attempt has ended) leaves its pop-ups where they are; the next attempt clears them.
-    protected override void OnDisable()
-    {
-        _shown.Clear();
-        _waiting.Clear();
-    }
-
     /// <summary>Applies an amount that no rule raised (kept as an entry without a rule) and shows it.</summary>
     public void Show_XPs(int XP) => Record(NewEntry(null, "xp", "", "", new Evidence("XP added")), XP);
 

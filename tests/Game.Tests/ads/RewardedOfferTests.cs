@@ -157,4 +157,3 @@ public class RewardedOfferTests
         Assert.Equal(coins + 2 * earned, game.Coins());
     }
 }
-

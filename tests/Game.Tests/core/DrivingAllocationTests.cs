@@ -64,4 +64,3 @@ public class DrivingAllocationTests
         Assert.Equal(new long[] { 0, 0 }, new[] { Life(), Life() });
     }
 }
-

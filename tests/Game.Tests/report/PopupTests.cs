@@ -43,6 +43,25 @@ public class PopupTests
         Assert.Equal("Ran the stop sign  \u2212" + -l.NotStopXps + " XP", penalty.Text.Text);
         Assert.Equal(RuleTable.Of(Rule.Stop).Icon, gain.Icon.Sprite);
     }
+
+    [Fact]
+    public void A_pause_holds_a_pop_up_where_it_is_and_it_ends_after_the_lesson_resumes()
+    {
+        using var f = new LevelFixture();
+        f.Ledger.Raise(Rule.ChangeLane);
+        f.Game.Seconds(0.6); // grown in
+        f.Runtime.Input.Tap(DrivingSchool.Platform.Input.Key.Escape);
+        f.Game.Frames(1);
+        f.Game.Seconds(4); // longer than a pop-up's whole life
+        var popup = Assert.Single(f.Session.XpPopups.Shown);
+        Assert.Equal(1f, popup.Root.Transform.LocalScale.X, 2);
+
+        f.Game.Click("ResumeBtn");
+        f.Game.Seconds(0.5);
+        Assert.Single(f.Session.XpPopups.Shown);
+        f.Game.Seconds(1.5);
+        Assert.Empty(f.Session.XpPopups.Shown);
+    }
 }
 
 [Collection("Game")]

@@ -3,7 +3,8 @@ using System.Globalization;
 /// <summary>
 /// The whole set in one command: every lesson headless (cold and warm), launch to the first frame, and every
 /// lesson's frames in the window at the default and the lowest quality with MSAA off and on, each against a bare
-/// loop run just before it. Ends with the tables, ratios first, and the goals they are held to. Needs a display
+/// loop run just before it, and then lessons 1 and 4 drawing only the world, only the UI or neither, to show what
+/// each part of the picture costs. Ends with the tables, ratios first, and the goals they are held to. Needs a display
 /// (xvfb-run -a -s "-screen 0 1280x720x24"); takes about 20 minutes at 1280×720. Arguments go to game-frame
 /// (--lessons, --quality, --msaa, --seconds).
 /// </summary>
@@ -17,6 +18,8 @@ internal static class AllBench
         FirstFrameBench.Run(["--runs", "7"]);
         Console.WriteLine("== window frames");
         var frames = GameFrameBench.Measure(args);
+        Console.WriteLine("== what the parts of the picture cost");
+        var parts = GameFrameBench.Measure(["--lessons", "1,4", "--quality", "5,0", "--msaa", "off", "--draw", "world,ui,none", .. Seconds(args)]);
 
         Console.WriteLine();
         Console.WriteLine($"## Results ({Environment.ProcessorCount} cores, {DateTime.UtcNow:yyyy-MM-dd})");
@@ -35,5 +38,14 @@ internal static class AllBench
         Console.WriteLine("Window, 1280×720, frames of the lesson being driven (goals at the default quality: median ≤ 3×, p99 ≤ 5×; " +
                           "lowest quality ≤ 2×; no frame over 50 ms after the first second; 0 B per frame; no Gen2; physics p99 ≤ 0.5 ms, max ≤ 2 ms):");
         GameFrameBench.Print(frames);
+        Console.WriteLine();
+        Console.WriteLine("The same lessons drawing only part of the picture, the game running the same behind it (MSAA off):");
+        GameFrameBench.Print(parts);
+    }
+
+    private static string[] Seconds(string[] args)
+    {
+        var i = Array.IndexOf(args, "--seconds");
+        return i >= 0 && i + 1 < args.Length ? ["--seconds", args[i + 1]] : [];
     }
 }

@@ -9,7 +9,9 @@ using System.Globalization;
 /// the bytes allocated per frame over 600 frames after the first second, Gen2 collections in the lesson, and the
 /// physics step inside the window. Needs a display: run under xvfb-run -a -s "-screen 0 1280x720x24".
 /// Arguments: [--lessons 1,4,10] [--quality 5,0] [--msaa off,on] [--seconds S] [--scenario lessons|drive|showroom]
-/// [--game PATH] (another build's DrivingSchool.dll, to compare builds in one run).
+/// [--draw all,world,ui,none] (what each frame draws: both parts of the picture, the 3D world alone, the UI alone or
+/// neither, the game running the same behind it) [--game PATH] (another build's DrivingSchool.dll, to compare builds
+/// in one run).
 /// </summary>
 internal static class GameFrameBench
 {
@@ -33,18 +35,26 @@ internal static class GameFrameBench
         var msaa = List(args, "--msaa", ["off", "on"]).Select(m => m == "on").ToArray();
         var seconds = double.Parse(Option(args, "--seconds") ?? "12", CultureInfo.InvariantCulture);
         var scenario = Option(args, "--scenario") ?? "lessons";
+        var parts = List(args, "--draw", ["all"]);
         _game = Option(args, "--game") ?? GameRun.ThisBuild;
 
         foreach (var m in msaa)
         foreach (var q in qualities)
         foreach (var lesson in scenario == "lessons" ? lessons : [0])
+        foreach (var draw in parts)
         {
             // A bare loop on either side of the game's run, so that a change in the machine's load during it shows
             // in the yardstick too (other work on a shared machine moves a software rasteriser's times a lot).
             var before = BareLoop.Measure(m, 300);
-            var game = Play(scenario, lesson, q, m, seconds);
+            var game = Play(scenario, lesson, q, m, seconds, draw);
             var bare = before.Concat(BareLoop.Measure(m, 300)).Order().ToArray();
-            var name = scenario == "lessons" ? $"lesson {lesson}" : scenario;
+            var name = (scenario == "lessons" ? $"lesson {lesson}" : scenario) + draw switch
+            {
+                "world" => ", world only",
+                "ui" => ", UI only",
+                "none" => ", nothing drawn",
+                _ => "",
+            };
             var c = new FrameCase(name, q, m, bare, game);
             results.Add(c);
             Console.WriteLine(c.Line());
@@ -61,7 +71,7 @@ internal static class GameFrameBench
         foreach (var c in cases) Console.WriteLine(c.Row());
     }
 
-    private static Frame[] Play(string scenario, int lesson, int quality, bool msaa, double seconds)
+    private static Frame[] Play(string scenario, int lesson, int quality, bool msaa, double seconds, string draw)
     {
         var run = GameRun.Start(dir => scenario switch
             {
@@ -69,7 +79,10 @@ internal static class GameFrameBench
                 "drive" => ["--drive", "--script", GameRun.Script(dir, $"wait {seconds + 1}\nquit\n")],
                 _ => new[] { "--level", lesson.ToString(), "--autoplay", "careful", "--script", GameRun.Script(dir, $"waitfor PauseBtn\nwait {seconds}\nquit\n") },
             },
-            new Dictionary<string, string> { ["DRIVINGSCHOOL_QUALITY"] = quality.ToString(), ["DRIVINGSCHOOL_MSAA"] = msaa ? "1" : "0" },
+            new Dictionary<string, string>
+            {
+                ["DRIVINGSCHOOL_QUALITY"] = quality.ToString(), ["DRIVINGSCHOOL_MSAA"] = msaa ? "1" : "0", ["DRIVINGSCHOOL_DRAW"] = draw,
+            },
             _game);
         if (run.Frames.Length == 0) Console.WriteLine($"  the game recorded no frames (exit {run.ExitCode}): {run.Errors.Trim()}");
         return run.Of(scenario switch { "showroom" => "CharacterSelection", "drive" => "FreeDrive", _ => "Driving" });

@@ -4,13 +4,16 @@ namespace DrivingSchool.Desktop.Window;
 /// Environment variables the frame benchmarks set on the game they start, so that one build can be timed in
 /// each setup: DRIVINGSCHOOL_QUALITY=0..5 applies a graphics quality level once the game has booted (as the
 /// settings screen would), DRIVINGSCHOOL_MSAA=0 or 1 overrides the anti-aliasing choice, DRIVINGSCHOOL_POST=1
-/// switches the post-processing look on. Unset, the game behaves as a player gets it.
+/// switches the post-processing look on, DRIVINGSCHOOL_DRAW=world, ui or none draws only the 3D world, only the
+/// UI, or neither in each frame (the game runs the same behind it), to see what each part of the picture costs.
+/// Unset, the game behaves as a player gets it.
 /// </summary>
 internal static class BenchVariables
 {
     public const string Quality = "DRIVINGSCHOOL_QUALITY";
     public const string Msaa = "DRIVINGSCHOOL_MSAA";
     public const string Post = "DRIVINGSCHOOL_POST";
+    public const string Draw = "DRIVINGSCHOOL_DRAW";
 
     public static bool PostProcessing => Environment.GetEnvironmentVariable(Post) == "1";
 
@@ -21,5 +24,14 @@ internal static class BenchVariables
         "1" => true,
         "0" => false,
         _ => null,
+    };
+
+    /// <summary>Which parts of the picture a frame draws; anything but world, ui or none draws both.</summary>
+    public static (bool World, bool Ui) DrawnParts => Environment.GetEnvironmentVariable(Draw) switch
+    {
+        "world" => (true, false),
+        "ui" => (false, true),
+        "none" => (false, false),
+        _ => (true, true),
     };
 }

@@ -147,6 +147,7 @@ public static class WindowHost
         var feed = new InputFeed();
         var frameTimes = new FrameTimeRecorder();
         string? pendingShot = null;
+        var (drawWorld, drawUi) = BenchVariables.DrawnParts;
         if (session.Script != null) session.Script.ScreenshotRequested += path => pendingShot = path;
 
         while (!WindowShouldClose())
@@ -167,9 +168,9 @@ public static class WindowHost
 
             BeginDrawing();
             ClearBackground(Color.Black);
-            world.Draw(rt, width, height);
+            if (drawWorld) world.Draw(rt, width, height);
             frameTimes.WorldDrawn();
-            ui.Draw(rt);
+            if (drawUi) ui.Draw(rt);
             cardPainter.Draw(fade, session.StudioCard?.Title, width, height);
             frameTimes.UiDrawn();
             EndDrawing();

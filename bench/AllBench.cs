@@ -43,9 +43,6 @@ internal static class AllBench
         GameFrameBench.Print(parts);
     }
 
-    private static string[] Seconds(string[] args)
-    {
-        var i = Array.IndexOf(args, "--seconds");
-        return i >= 0 && i + 1 < args.Length ? ["--seconds", args[i + 1]] : [];
-    }
+    /// <summary>The run length given to the whole set, passed on to the parts too.</summary>
+    private static string[] Seconds(string[] args) => GameFrameBench.Option(args, "--seconds") is { } s ? ["--seconds", s] : [];
 }

@@ -88,7 +88,7 @@ internal static class GameFrameBench
         return run.Of(scenario switch { "showroom" => "CharacterSelection", "drive" => "FreeDrive", _ => "Driving" });
     }
 
-    private static string? Option(string[] args, string name)
+    public static string? Option(string[] args, string name)
     {
         var i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;

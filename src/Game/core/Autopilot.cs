@@ -11,7 +11,7 @@ using DrivingSchool.Platform.Vehicle;
 namespace DrivingSchool.Game.Core;
 
 /// <summary>
-/// Plays levels by itself for demos, tests and benchmarks: confirms the objectives dialog, starts the engine
+/// Plays levels by itself for demos, tests and benchmarks: confirms the objectives dialog (a retry has none), starts the engine
 /// and (if careful) fastens the belt with the real buttons, drives the route, declines the double-XP offer and
 /// stays on the result screen.
 /// </summary>
@@ -82,12 +82,17 @@ public sealed class Autopilot : Behaviour
         var info = level.GetComponent<LevelInfo>();
         var manager = level.GetComponent<LevelManager>();
         var driver = info != null && manager != null ? new RouteDriver(info.File.Route, Style, () => manager.SpeedLimit) : null;
+        // A first entry waits for the objectives' OK; a retry starts by itself when its fade has cleared.
         DialougPopupHandler? dialog = null;
-        yield return Wait.Until(() => (dialog = GameManager.gameManager?.ObjectivesDialog) is { IsActiveAndEnabled: true } || !level.IsAlive);
+        yield return Wait.Until(() => (dialog = GameManager.gameManager?.ObjectivesDialog) is { IsActiveAndEnabled: true }
+                                      || manager?.Xp_handler is { IsAlive: true } || !level.IsAlive);
         if (!level.IsAlive) yield break;
-        yield return Wait.Seconds(0.6);
-        if (AdOpen()) yield return UntilNoAd();
-        dialog!.OkBtn.Press();
+        if (dialog is { IsActiveAndEnabled: true })
+        {
+            yield return Wait.Seconds(0.6);
+            if (AdOpen()) yield return UntilNoAd();
+            dialog.OkBtn.Press();
+        }
         yield return Wait.Seconds(0.5);
         if (AdOpen()) yield return UntilNoAd();
         StartEngine.St?.EngineStartBtn.Press();

@@ -76,8 +76,17 @@ public sealed class GameplayHandler : Behaviour
     public Label TargetXpsText = null!;
     public Image ParkingImage = null!;
 
+    /// <summary>The heads-up display: the target, the total, the pop-ups, the hint, the gauge and the pause button.</summary>
+    public SceneObject Hud = null!;
+
     /// <summary>The card of controls, opened from the pause panel.</summary>
     public SceneObject ControlsCard = null!;
+
+    /// <summary>The lesson's objectives, shown again from the pause panel.</summary>
+    public SceneObject ObjectivesCard = null!;
+
+    /// <summary>The fade a retry runs behind.</summary>
+    public RetryFade RetryFade = null!;
 
     /// <summary>The lesson report, opened from the offer and the result panels.</summary>
     public SceneObject ReportPanel = null!;
@@ -94,12 +103,18 @@ public sealed class GameplayHandler : Behaviour
     }
 
     /// <summary>Starts an attempt: the level afresh, an empty hidden parking gauge, and the camera on the new car.</summary>
-    public void SpawnLevel()
+    /// <param name="retry">The same lesson again: no fly-over and no objectives; the caller starts the attempt.</param>
+    public void SpawnLevel(bool retry = false)
     {
         Attempt.Restart();
         ParkingImage.FillAmount = 0;
         ParkingImage.Object.SetActive(false);
         SpawnedLevel = Runtime.Instantiate(Levels[GameConstants.CurrentLevel], Vector3.Zero, Quaternion.Identity);
+        CurrentSpawnedLevel().IsRetry = retry;
+        // Until the new attempt's ledger starts, the HUD shows nothing of the attempt before.
+        TotalXpText.Text = "0";
+        XpPopups.Clear();
+        ShowHud();
         // The car asked the camera to follow it while the level was being built, when the attempt before (still
         // there until the frame ends) was the session's level: give the camera the new one now.
         if (CurrentSpawnedLevel().MyCar is { } car) Runtime.Vehicles.Camera?.SetTarget(car);
@@ -108,11 +123,47 @@ public sealed class GameplayHandler : Behaviour
     public LevelManager CurrentSpawnedLevel() => SpawnedLevel!.GetRequiredComponent<LevelManager>();
 
     /// <summary>
-    /// Whether the lesson is being driven and may be paused: no loading screen, no objectives dialog waiting for
-    /// its OK, no verdict yet, and none of the panels over the level open.
+    /// The attempt starts, as the objectives' OK starts it: the driving controls show and the attempt's ledger is
+    /// made, from when the rules score, the report's clock runs and the hints show.
+    /// </summary>
+    public void BeginAttempt(Vector3 at, Quaternion rotation)
+    {
+        var menu = MenuHandler.menuHandler!;
+        menu.VCX_Canvas?.SetActive(true);
+        CurrentSpawnedLevel().Xp_handler = Runtime.Instantiate(menu.XPs_handler, at, rotation);
+    }
+
+    /// <summary>
+    /// The same lesson again at once (Restart, Try again): the level is rebuilt behind a short fade, and when the
+    /// fade ends the attempt starts as if its objectives had been confirmed. Nothing is loading, and the objectives
+    /// are a click away on the pause panel.
+    /// </summary>
+    public void Retry() => RetryFade.Run(
+        dark: () =>
+        {
+            Runtime.Destroy(SpawnedLevel);
+            SpawnLevel(retry: true);
+        },
+        done: () =>
+        {
+            if (SpawnedLevel is { IsAlive: true }) BeginAttempt(Transform.Position, Quaternion.Identity);
+        });
+
+    /// <summary>No HUD over a fly-over: it shows once the fly-over has ended or been skipped.</summary>
+    private void ShowHud()
+    {
+        var show = SpawnedLevel is not { IsAlive: true } level || !level.GetRequiredComponent<LevelManager>().FlyingOver;
+        if (Hud.ActiveSelf != show) Hud.SetActive(show);
+    }
+
+    /// <summary>
+    /// Whether the lesson is being driven and may be paused: the attempt has started (no fly-over, no objectives
+    /// dialog waiting for its OK, no retry fade), no loading screen, no verdict yet, and none of the panels over the
+    /// level open.
     /// </summary>
     public bool CanPause =>
         SpawnedLevel is { IsAlive: true } && Attempt.Stage == AttemptStage.Driving
+        && CurrentSpawnedLevel().Xp_handler is { IsAlive: true } && !RetryFade.Running
         && GameManager.gameManager is { isLoading: false }
         && !PauseMenu.ActiveSelf && !GetDoubleXpMenu.ActiveSelf && !LevelFailMenu.ActiveSelf && !LevelCompleteMenu.ActiveSelf
         && GameManager.gameManager?.ObjectivesDialog == null;
@@ -127,6 +178,9 @@ public sealed class GameplayHandler : Behaviour
 
     public void GetdoubleXpPannel() => GetDoubleXpMenu.SetActive(true);
 
+    // After the routines, so the HUD comes back in the frame the fly-over ends, before it is drawn.
+    protected override void LateUpdate() => ShowHud();
+
     protected override void Update()
     {
         if (PauseKeyPressed(Runtime.Input))
@@ -136,11 +190,17 @@ public sealed class GameplayHandler : Behaviour
             // second Resume is ignored); elsewhere in a lesson it does nothing.
             if (ReportUI?.Escape() == true) { /* taken by the report */ }
             else if (ControlsCard.ActiveSelf) ControlsCard.GetComponent<Content.UI.ControlsCardUIHandler>()?.Close();
+            else if (ObjectivesCard.ActiveSelf) ObjectivesCard.GetComponent<Content.UI.ObjectivesCardUIHandler>()?.Close();
             else if (PauseMenu.ActiveSelf) PauseMenu.GetComponent<Results.PauseMenuUIHandler>()?.Resume();
             else PauseGame();
         }
-        // The verdict of the finish bay opens the double-XP offer, once per attempt.
-        if (Attempt.TakeVerdict()) GetdoubleXpPannel();
+        // The verdict of the finish bay opens the double-XP offer, once per attempt. A failed attempt opens the
+        // failed screen at once: its coins come from the lesson's reward, so a video could change nothing there.
+        if (Attempt.TakeVerdict())
+        {
+            if (Attempt.CloseOffer(AttemptOutcome.Failed)) ShowLevelFailed();
+            else GetdoubleXpPannel();
+        }
     }
 
     /// <summary>The attempt is over and its result final (after any double-XP reward): keep its report.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using DrivingSchool.Game.Rules;
+using DrivingSchool.Platform.Input;
 using DrivingSchool.Platform.Scene;
 using DrivingSchool.Platform.Time;
 using DrivingSchool.Platform.Vehicle;
@@ -36,15 +37,48 @@ public sealed class LevelManager : Behaviour
     public bool EngineRunning;
     public bool SeatBeltFastened;
 
-    protected override void Start() =>
+    /// <summary>
+    /// This level is a retry of the one before: it starts without its fly-over and its objectives, and the session
+    /// starts the attempt itself when the fade in front of it ends. Set by the session right after the level is made.
+    /// </summary>
+    public bool IsRetry;
+
+    private bool _flyOverOver;
+    private bool _skipFlyOver;
+
+    /// <summary>The fly-over is on screen (from the level's creation until it ends or is skipped): no HUD, and nothing to pause.</summary>
+    public bool FlyingOver => ContainsCutScene && !IsRetry && !_flyOverOver;
+
+    protected override void Start()
+    {
+        if (IsRetry)
+        {
+            // A retry has seen the fly-over and the objectives already: the chase camera takes the view at once.
+            if (ContainsCutScene) OnCutSceneEndEvent.Invoke();
+            SetTargetLabel();
+            return;
+        }
         StartRoutine(ContainsCutScene ? CutSceneStart() : NormalStart());
+    }
 
     private IEnumerator CutSceneStart()
     {
-        yield return Wait.Seconds(CutSceneDelay);
+        var ends = Clock.Time + CutSceneDelay;
+        yield return Wait.Until(() => _skipFlyOver || Clock.Time >= ends);
+        _flyOverOver = true;
         GameManager.gameManager!.CreateDialoug("Target XPs : " + TargetXps, PrimaryObjectives);
         OnCutSceneEndEvent.Invoke();
         SetTargetLabel();
+    }
+
+    /// <summary>Enter, Space, a click or the pad's A skip the fly-over, once the loading screen in front of it has gone.</summary>
+    private void SkipFlyOverOnRequest()
+    {
+        if (_skipFlyOver || GameManager.gameManager is not { isLoading: false }) return;
+        var input = Runtime.Input;
+        if (input.IsBlocked) return;
+        _skipFlyOver = input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.KeypadEnter) || input.WasKeyPressed(Key.Space)
+                       || input.PointerPressed || input.WasPadButtonPressed(PadButton.South);
     }
 
     private IEnumerator NormalStart()
@@ -72,6 +106,7 @@ public sealed class LevelManager : Behaviour
 
     protected override void Update()
     {
+        if (FlyingOver) SkipFlyOverOnRequest();
         var dashboard = Runtime.Vehicles.Dashboard;
         if (dashboard == null) return;
         var speed = dashboard.SpeedKmh;

@@ -59,6 +59,13 @@ public sealed class MenuHandler : Behaviour
         AdsManager.Request(a => a.ShowAdmobBannerAd());
     }
 
+    /// <summary>Back to the menus with the level selection open, where the player picks the next lesson.</summary>
+    public void DisplayLevelSelection()
+    {
+        DisplayMainMenu();
+        SpawnedMainMenu!.GetComponentInChildren<MainMenuUIHandler>()?.ShowLevelSelection();
+    }
+
     public void StartGameplay()
     {
         CreateLoadingScreen(Runtime);

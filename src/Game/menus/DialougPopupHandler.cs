@@ -58,10 +58,7 @@ public sealed class DialougPopupHandler : Behaviour
         if (_confirmed) return;
         _confirmed = true;
         if (ShowsControls) ControlsGuide.Learn(Learned.ControlsCard);
-        var menu = MenuHandler.menuHandler!;
-        menu.VCX_Canvas?.SetActive(true);
-        var level = menu.gameplayHandler!.CurrentSpawnedLevel();
-        level.Xp_handler = Runtime.Instantiate(menu.XPs_handler, Transform.Position, Transform.Rotation);
+        MenuHandler.menuHandler!.gameplayHandler!.BeginAttempt(Transform.Position, Transform.Rotation);
         SoundManager.soundManager!.PlayButtonSound();
         Runtime.Tweens.ScaleTo(DialougRef.Transform, Vector3.Zero, ScaleSpeed);
         StartRoutine(ScaleDown());

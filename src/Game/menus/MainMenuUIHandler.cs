@@ -76,6 +76,18 @@ public sealed class MainMenuUIHandler : Behaviour
         Object.SetActive(false);
     }
 
+    /// <summary>
+    /// Opens the level selection on arrival from a lesson, in place of the main menu: no click and no ad of its own.
+    /// The ad for coming back to the menus runs on the level selection, as it would have here.
+    /// </summary>
+    public void ShowLevelSelection()
+    {
+        LevelSelection!.SetActive(true);
+        LevelSelection.GetRequiredComponent<LevelSelectionUIHandler>().StartRoutine(ShowBackMenuAds());
+        GameManager.gameManager!.ChangeGameState(GameState.LevelSelection);
+        Object.SetActive(false);
+    }
+
     private IEnumerator ShowBackMenuAds()
     {
         yield return Wait.Until(() => !GameManager.gameManager!.isLoading);

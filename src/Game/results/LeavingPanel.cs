@@ -14,9 +14,6 @@ public abstract class LeavingPanel : ResultPanel
     public bool isRestart;
     public bool isHome;
 
-    /// <summary>Whether Home puts up the loading screen before it removes the level (the failed screen does it after).</summary>
-    protected virtual bool LoadingBeforeHome => true;
-
     /// <summary>Connects the buttons afresh, so each press runs its action once however often the panel opens.</summary>
     protected void Connect(Button button, Action action)
     {
@@ -53,13 +50,13 @@ public abstract class LeavingPanel : ResultPanel
         if (isRestart)
         {
             isRestart = false;
-            PanelActions.Restart(Runtime);
+            PanelActions.Restart();
             return true;
         }
         if (isHome)
         {
             isHome = false;
-            PanelActions.Home(Runtime, LoadingBeforeHome);
+            PanelActions.Home(Runtime);
             return true;
         }
         return false;

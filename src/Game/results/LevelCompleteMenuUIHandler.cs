@@ -45,16 +45,16 @@ public sealed class LevelCompleteMenuUIHandler : LeavingPanel
         isNext = false;
         var menu = MenuHandler.menuHandler!;
         var session = menu.gameplayHandler!;
-        MenuHandler.CreateLoadingScreen(Runtime);
         Runtime.Destroy(session.SpawnedLevel);
-        // After the last level, or once every level has been passed, Next leads home.
-        if (GameConstants.StoredUnlockedLevels() > GameConstants.TotalLevelsInGame
-            || GameConstants.CurrentLevel + 1 >= GameConstants.TotalLevelsInGame)
+        // Next leads to the next lesson, also once every lesson has been passed; after the last one the player
+        // picks a lesson from the level selection (behind the menus' own loading screen, the only one).
+        if (GameConstants.CurrentLevel + 1 >= Math.Min(GameConstants.TotalLevelsInGame, session.Levels.Length))
         {
-            menu.DisplayMainMenu();
+            menu.DisplayLevelSelection();
         }
         else
         {
+            MenuHandler.CreateLoadingScreen(Runtime);
             GameConstants.CurrentLevel++;
             session.SpawnLevel();
         }

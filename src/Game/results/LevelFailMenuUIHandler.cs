@@ -14,8 +14,6 @@ public sealed class LevelFailMenuUIHandler : LeavingPanel
     /// <summary>The attempt's biggest penalties, so a failed lesson says at once where the XP went.</summary>
     public Label? Mistakes;
 
-    protected override bool LoadingBeforeHome => false;
-
     protected override void OnEnable()
     {
         StartRoutine(ScrollNow());

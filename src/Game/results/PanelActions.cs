@@ -20,20 +20,14 @@ internal static class PanelActions
         session.Attempt.Withdraw(AttemptOutcome.Failed);
     }
 
-    public static void Restart(Runtime runtime)
-    {
-        var session = MenuHandler.menuHandler!.gameplayHandler!;
-        MenuHandler.CreateLoadingScreen(runtime);
-        runtime.Destroy(session.SpawnedLevel);
-        session.SpawnLevel();
-    }
+    /// <summary>Restart and Try again: the same lesson again at once, behind a short fade rather than a loading screen.</summary>
+    public static void Restart() => MenuHandler.menuHandler!.gameplayHandler!.Retry();
 
-    public static void Home(Runtime runtime, bool loadingFirst)
+    /// <summary>Back to the menus: the lesson goes, and the menus' own loading screen is the only one.</summary>
+    public static void Home(Runtime runtime)
     {
         var menu = MenuHandler.menuHandler!;
-        if (loadingFirst) MenuHandler.CreateLoadingScreen(runtime);
         runtime.Destroy(menu.gameplayHandler!.SpawnedLevel);
-        if (!loadingFirst) MenuHandler.CreateLoadingScreen(runtime);
         menu.DisplayMainMenu();
     }
 }

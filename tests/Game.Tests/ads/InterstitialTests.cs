@@ -99,7 +99,8 @@ public class InterstitialTests
         var coins = game.Coins();
         game.FinishInTheBay(pass: complete);
         game.Seconds(1);
-        game.Click("NoThanksBtn");
+        // A passed lesson's offer is declined; a failed one has none, its failed screen is open already.
+        if (complete) game.Click("NoThanksBtn");
         Assert.Equal(AdPanelKind.Interstitial, game.Panel()?.Kind);
         Assert.Equal(complete ? GameState.LevelComplete : GameState.LevelFailed, game.State);
         Assert.True(game.Coins() > coins);

@@ -74,7 +74,7 @@ public class ProgressDurabilityTests
         Assert.Equal(70 + reward, game.ReadPrefsFile().GetInt("TotalCoinsEarned", 0));
     }
 
-    private static LevelFixture AtOffer(bool complete, int xp, int balance)
+    private static LevelFixture Judged(bool complete, int xp, int balance)
     {
         var f = new LevelFixture();
         StoreManager.storeManager!.SetTotalEarnedXps(balance);
@@ -100,9 +100,10 @@ public class ProgressDurabilityTests
     [MemberData(nameof(Lessons))]
     public void A_lessons_coins_are_on_the_disk_as_soon_as_its_result_screen_opens(bool complete, int xp, int balance, int expected)
     {
-        using var f = AtOffer(complete, xp, balance);
+        using var f = Judged(complete, xp, balance);
 
-        f.Game.Click("NoThanksBtn");
+        // A passed lesson's offer is declined; a failed one has none, its failed screen is open already.
+        if (complete) f.Game.Click("NoThanksBtn");
 
         Assert.True(complete ? f.Session.LevelCompleteMenu.ActiveSelf : f.Session.LevelFailMenu.ActiveSelf);
         Assert.Equal(expected, f.Game.ReadPrefsFile().GetInt("TotalCoinsEarned", 0));

@@ -45,7 +45,11 @@ public class ControlsGuideTests
         f.Game.Seconds(1);
         f.Runtime.Input.Tap(Key.Escape);
         f.Game.Frames(1);
-        f.Game.Click("RestartBtn");
+        f.Game.Click("HomeBtn");
+        f.Game.AtMainMenu();
+        f.Game.Click("PlayBtn");
+        f.Game.Frames(2);
+        f.Game.Click("Level 1");
         f.Game.Until(() => f.Runtime.FindFirst<DialougPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the next objectives");
         Assert.False(f.Runtime.FindFirst<DialougPopupHandler>()!.ShowsControls);
     }

@@ -1,3 +1,4 @@
+using DrivingSchool.Game.Core;
 using DrivingSchool.Game.Rules;
 using DrivingSchool.Tests.Rules;
 
@@ -76,10 +77,9 @@ public class PopupRestartTests
         Assert.Single(f.Session.XpPopups.Shown);
         f.Runtime.Input.Tap(DrivingSchool.Platform.Input.Key.Escape);
         f.Game.Frames(1);
+        var before = f.Ledger;
         f.Game.Click("RestartBtn");
-        f.Game.Until(() => f.Runtime.FindFirst<DrivingSchool.Game.Menus.DialougPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives");
-        f.Game.Frames(30);
-        f.Game.Click("OkBtn");
+        f.Game.Until(() => MenuHandler.menuHandler!.XP_Handler is { IsActiveAndEnabled: true } l && l != before, 5, "the new attempt");
         f.Game.Seconds(3);
         Assert.Empty(f.Session.XpPopups.Shown);
         Assert.All(f.Session.XpPopups.Slots, p => Assert.Equal(0f, p.Root.Transform.LocalScale.X, 3));

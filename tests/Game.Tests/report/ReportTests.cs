@@ -121,18 +121,19 @@ public class ReportTests
     }
 
     [Theory]
-    [InlineData("GetDoubleXpMenu")]
-    [InlineData("LevelFailMenu")]
-    public void The_offer_and_the_result_screens_open_the_report_of_the_attempt_just_driven(string panel)
+    [InlineData("GetDoubleXpMenu", "careful", "complete")]
+    [InlineData("LevelCompleteMenu", "careful", "complete")]
+    [InlineData("LevelFailMenu", "careless", "failed")]
+    public void The_offer_and_the_result_screens_open_the_report_of_the_attempt_just_driven(string panel, string style, string verdict)
     {
-        using var g = new GameHarness(options: new DrivingSchool.Game.GameOptions { Level = 1, Autoplay = "careless" });
+        using var g = new GameHarness(options: new DrivingSchool.Game.GameOptions { Level = 1, Autoplay = style });
         g.Until(() => MenuHandler.menuHandler?.gameplayHandler is { } s && s.Object.IsAlive
                       && s.CurrentSpawnedLevel().Object.FindDescendant(panel) == null
                       && s.Object.FindDescendant(panel) is { ActiveSelf: true } p
                       && !g.Runtime.Tweens.IsScaling(p.FindChild("Dialog")!.Transform), 240, panel);
         var report = ReplayTests.OpenReport(g);
         Assert.Equal(MenuHandler.menuHandler!.XP_Handler!.Entries.Count, report.Report!.Events.Count);
-        Assert.Equal("failed", report.Report.Verdict);
+        Assert.Equal(verdict, report.Report.Verdict);
         Assert.Equal(MenuHandler.menuHandler.XP_Handler.Total_Level_XPs, report.Report.Total);
     }
 }

@@ -14,6 +14,40 @@ public class ResultScreenTests
 
     private static int Coins(LevelFixture f) => f.Runtime.App.Prefs.GetInt("TotalCoinsEarned", 0);
 
+    /// <summary>Lesson 1 failed in its bay (5 XP against 60) with this level reward and balance: the failed screen is open.</summary>
+    private static LevelFixture Failed(int reward, int balance)
+    {
+        var f = new LevelFixture();
+        StoreManager.storeManager!.RewardPerLevel[0] = reward;
+        StoreManager.storeManager.SetTotalEarnedXps(balance);
+        f.Game.FinishInTheBay(pass: false);
+        Assert.True(f.Session.LevelFailMenu.ActiveSelf);
+        return f;
+    }
+
+    [Fact]
+    public void A_failed_attempt_opens_the_failed_screen_at_once_and_offers_no_video()
+    {
+        using var f = new LevelFixture();
+        f.Game.FinishInTheBay(pass: false);
+        var xp = f.Ledger.Total_Level_XPs;
+        // In the frame the verdict is taken up, and never an offer in between.
+        Assert.True(f.Session.LevelFailMenu.ActiveSelf);
+        Assert.Equal(GameState.LevelFailed, f.Game.Manager.CurrentState);
+        for (var i = 0; i < 180; i++)
+        {
+            Assert.False(f.Session.GetDoubleXpMenu.ActiveSelf, "the double-XP offer opened over a failed attempt");
+            f.Game.Frames(1);
+        }
+        Assert.Null(f.Game.Button("GetDoubleXpBtn"));
+        Assert.Null(f.Game.Button("NoThanksBtn"));
+        // Nothing doubled the penalty: the total and what the failed screen lists are the attempt's own.
+        Assert.Equal(xp, f.Ledger.Total_Level_XPs);
+        Assert.DoesNotContain(f.Ledger.Entries, e => e.Key == "doubleXp");
+        Assert.Equal(xp, f.Ledger.Entries.Sum(e => e.Amount));
+        Assert.NotNull(f.Game.Button("RestartBtn"));
+    }
+
     [Fact]
     public void Declining_the_offer_opens_the_complete_screen_at_once_and_pays_the_xp()
     {
@@ -46,11 +80,7 @@ public class ResultScreenTests
     [Fact]
     public void The_failed_screen_pays_a_quarter_and_counts_up_to_exactly_the_consolation_and_the_balance()
     {
-        using var f = AtOffer(1, complete: false);
-        var store = StoreManager.storeManager!;
-        store.RewardPerLevel[0] = 10;
-        store.SetTotalEarnedXps(40);
-        f.Game.Click("NoThanksBtn");
+        using var f = Failed(reward: 10, balance: 40);
         Assert.Equal(42, Coins(f));
         var screen = f.Session.LevelFailMenu.GetComponent<LevelFailMenuUIHandler>()!;
         f.Game.Until(() => screen.TotalCoinEarned.Text.EndsWith("\t42", StringComparison.Ordinal), 10, "the balance count");
@@ -63,9 +93,7 @@ public class ResultScreenTests
     [Fact]
     public void Closing_the_failed_screen_stops_the_count_where_it_was()
     {
-        using var f = AtOffer(1, complete: false);
-        StoreManager.storeManager!.SetTotalEarnedXps(3000);
-        f.Game.Click("NoThanksBtn");
+        using var f = Failed(reward: 40, balance: 3000);
         var screen = f.Session.LevelFailMenu.GetComponent<LevelFailMenuUIHandler>()!;
         f.Game.Seconds(1);
         f.Game.Click("RestartBtn");
@@ -93,22 +121,36 @@ public class ResultScreenTests
     }
 
     [Theory]
-    // level played (1-based), stored unlocked count, next spawns this level (1-based) or 0 for the main menu
+    // level played (1-based), stored unlocked count, next spawns this level (1-based) or 0 for the level selection
     [InlineData(3, 6, 4)]
-    [InlineData(3, 11, 0)]
+    [InlineData(3, 11, 4)]
+    [InlineData(9, 11, 10)]
     [InlineData(10, 10, 0)]
     [InlineData(10, 11, 0)]
-    public void Next_goes_on_to_the_next_level_or_home_after_the_last(int level, int stored, int expected)
+    public void Next_goes_on_to_the_next_level_or_to_the_level_selection_after_the_last(int level, int stored, int expected)
     {
         using var f = AtOffer(level, complete: true);
         f.Game.Click("NoThanksBtn");
         f.Runtime.App.Prefs.SetInt("UnlockedLevel", stored);
         f.Game.Seconds(1);
         f.Game.Click("NextBtn");
-        f.Game.Seconds(1);
+        var loading = new HashSet<LoadingHandler>();
+        var objectives = false;
+        for (var i = 0; i < 60 * 5; i++)
+        {
+            foreach (var screen in f.Runtime.FindAll<LoadingHandler>()) loading.Add(screen);
+            objectives |= f.Game.Manager.ObjectivesDialog != null;
+            f.Game.Frames(1);
+        }
+        // Either way one loading screen, never one after another.
+        Assert.Single(loading);
         if (expected == 0)
         {
-            Assert.Equal(GameState.MainMenu, f.Game.Manager.CurrentState);
+            Assert.Equal(GameState.LevelSelection, f.Game.Manager.CurrentState);
+            Assert.NotNull(f.Game.Button("Level 10"));
+            Assert.Null(f.Game.Button("PlayBtn"));
+            // Back leads to the main menu as ever.
+            f.Game.Click("BackBtn");
             Assert.NotNull(f.Game.Button("PlayBtn"));
         }
         else
@@ -116,6 +158,8 @@ public class ResultScreenTests
             Assert.Equal(expected - 1, GameConstants.CurrentLevel);
             Assert.Equal(GameState.LevelComplete, f.Game.Manager.CurrentState);
             Assert.True(MenuHandler.menuHandler!.gameplayHandler!.SpawnedLevel!.IsAlive);
+            // The new lesson is entered as a first time: its objectives.
+            Assert.True(objectives, "the next lesson started without its objectives");
         }
     }
 
@@ -151,11 +195,12 @@ public class ResultScreenTests
         f.Game.Click("PauseBtn");
         f.Game.Seconds(0.5);
         f.Game.Click("RestartBtn");
-        f.Game.Seconds(1);
+        // The attempt is over at the press: its controls go and its ledger with them.
+        Assert.False(MenuHandler.menuHandler!.VCX_Canvas!.ActiveSelf);
+        f.Game.Seconds(1.5);
         Assert.False(level!.IsAlive);
         Assert.True(f.Session.SpawnedLevel!.IsAlive);
         Assert.Equal(coins, Coins(f));
-        Assert.False(MenuHandler.menuHandler!.VCX_Canvas!.ActiveSelf);
     }
 
     [Fact]

@@ -49,9 +49,9 @@ public class FinishAndSessionTests
     }
 
     [Theory]
-    [InlineData(0, "complete")]
-    [InlineData(-1, "failed")]
-    public void A_total_equal_to_the_target_passes_and_one_below_fails_counting_the_end_of_level_rules(int offset, string verdict)
+    [InlineData(0, "complete", "GetDoubleXpMenu")]
+    [InlineData(-1, "failed", "LevelFailMenu")]
+    public void A_total_equal_to_the_target_passes_and_one_below_fails_counting_the_end_of_level_rules(int offset, string verdict, string opens)
     {
         using var f = new LevelFixture();
         var l = f.Ledger;
@@ -62,7 +62,8 @@ public class FinishAndSessionTests
         f.Park(Bay);
         f.Game.Until(() => f.Session.AttemptVerdict != null, 10, "the verdict");
         Assert.Equal(verdict, f.Session.AttemptVerdict);
-        Assert.True(f.Session.GetDoubleXpMenu.ActiveSelf);
+        // A pass is offered the double XP; a fail goes straight to its screen.
+        Assert.Equal(opens, new[] { f.Session.GetDoubleXpMenu, f.Session.LevelFailMenu, f.Session.LevelCompleteMenu }.Single(p => p.ActiveSelf).Name);
     }
 
     [Fact]

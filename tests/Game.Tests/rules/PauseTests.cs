@@ -68,13 +68,12 @@ public class PauseTests
 
         f.Runtime.Input.Tap(Key.Escape);
         f.Game.Frames(1);
+        var before = f.Ledger;
         f.Game.Click("RestartBtn");
-        f.Game.Until(() => f.Game.Button("OkBtn") != null, 20, "the objectives of the new attempt");
+        f.Game.Until(() => MenuHandler.menuHandler!.XP_Handler is { IsActiveAndEnabled: true } l && l != before, 5, "the new attempt");
         Assert.False(f.Session.ParkingImage.Object.ActiveSelf);
         Assert.Equal(0f, f.Session.ParkingImage.FillAmount);
 
-        f.Game.Click("OkBtn");
-        f.Game.Until(() => f.Runtime.FindFirst<DialougPopupHandler>() == null, 5, "the dialog to close");
         var zone = f.AddZone<FinishPointScript>(Bay);
         f.Park(Bay);
         f.Steps(201);

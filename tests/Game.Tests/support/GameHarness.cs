@@ -73,7 +73,7 @@ public sealed class GameHarness : IDisposable
     /// <summary>Boots to the main menu with its loading screen gone.</summary>
     public GameHarness AtMainMenu()
     {
-        // Leaving a lesson can put up two loading screens; the menu is there once neither covers it.
+        // The menu is there once its loading screen no longer covers it.
         Until(() => GameManager.gameManager is { isLoading: false, CurrentState: GameState.MainMenu } && Button("PlayBtn") != null
                     && Runtime.FindFirst<LoadingHandler>() == null, 20, "the main menu");
         return this;

@@ -12,14 +12,14 @@ using DrivingSchool.Tests.Game;
 namespace DrivingSchool.Tests.Rules;
 
 /// <summary>
-/// Level 1 played up to the start of an attempt: objectives confirmed, ledger created, driving controls shown.
+/// Level 1 (or another) played up to the start of an attempt: objectives confirmed, ledger created, driving controls shown.
 /// Zones are added where a test wants them, and the car is placed by hand (at rest) to enter and leave them.
 /// </summary>
 public sealed class LevelFixture : IDisposable
 {
-    public LevelFixture(bool confirm = true, Action<PreferenceStore>? seedPrefs = null)
+    public LevelFixture(bool confirm = true, Action<PreferenceStore>? seedPrefs = null, int level = 1)
     {
-        Game = new GameHarness(seedPrefs, options: new GameOptions { Level = 1 });
+        Game = new GameHarness(seedPrefs, options: new GameOptions { Level = level });
         Game.Until(() => Runtime.FindFirst<DialougPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
         if (confirm)
         {

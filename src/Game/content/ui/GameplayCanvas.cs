@@ -52,6 +52,13 @@ internal static class GameplayCanvas
         var report = ReportScreens.ReportPanel(canvas, panelScaleSeconds);
         var controlsCard = ControlsCard.PausePanel(canvas, panelScaleSeconds);
         pauseMenu.GetComponentsInChildren<Button>().First(b => b.Object.Name == "ControlsBtn").OnClick.AddListener(() => controlsCard.SetActive(true));
+        var objectivesCard = ObjectivesCard.PausePanel(canvas, panelScaleSeconds);
+        pauseMenu.GetComponentsInChildren<Button>().First(b => b.Object.Name == "ObjectivesBtn").OnClick.AddListener(() => objectivesCard.SetActive(true));
+        // Made last, so it covers everything while a retry rebuilds the lesson behind it.
+        var fade = Stretch(canvas, "RetryFade");
+        var cover = fade.AddComponent<Image>(i => { i.Color = Palette.Night.WithAlpha(0); i.RaycastTarget = true; });
+        var retryFade = fade.AddComponent<RetryFade>(f => f.Cover = cover);
+        fade.SetActive(false);
         foreach (var panel in new[] { offer, fail, complete })
             panel.GetComponentsInChildren<Button>().First(b => b.Object.Name == "ReportBtn").OnClick.AddListener(() => report.SetActive(true));
 
@@ -69,6 +76,9 @@ internal static class GameplayCanvas
             h.ParkingImage = parking;
             h.ReportPanel = report;
             h.ControlsCard = controlsCard;
+            h.ObjectivesCard = objectivesCard;
+            h.RetryFade = retryFade;
+            h.Hud = hud;
         });
         return canvas;
     });
@@ -104,13 +114,14 @@ internal static class GameplayCanvas
 
     private static SceneObject PausePanel(SceneObject canvas)
     {
-        var panel = HiddenPanel(canvas, "PauseMenu", 460, 466, out var box);
+        var panel = HiddenPanel(canvas, "PauseMenu", 460, 534, out var box);
         Text(box, "Title", "Paused", 48, Anchored(0.5f, 0f, 400, 70, 0, 26), Palette.Yellow, bold: true);
         var resume = Button(box, "ResumeBtn", "Resume", Anchored(0.5f, 0f, 320, 66, 0, 120), ButtonStyle.Primary, 28);
         resume.IsDefaultFocus = resume.IsBackButton = true;
         var restart = Button(box, "RestartBtn", "Restart", Anchored(0.5f, 0f, 320, 66, 0, 204), ButtonStyle.Secondary, 26);
         var home = Button(box, "HomeBtn", "Main menu", Anchored(0.5f, 0f, 320, 66, 0, 288), ButtonStyle.Ghost, 26);
         Button(box, "ControlsBtn", "Controls", Anchored(0.5f, 0f, 320, 56, 0, 376), ButtonStyle.Ghost, 24, "icon:keys");
+        Button(box, "ObjectivesBtn", "Objectives", Anchored(0.5f, 0f, 320, 56, 0, 444), ButtonStyle.Ghost, 24, "icon:report");
         panel.AddComponent<PauseMenuUIHandler>(p =>
         {
             p.DialougRef = box;

@@ -1,0 +1,61 @@
+using DrivingSchool.Game.Core;
+using DrivingSchool.Platform.Scene;
+using DrivingSchool.Platform.UI;
+using static DrivingSchool.Game.Content.UI.UiKit;
+
+namespace DrivingSchool.Game.Content.UI;
+
+/// <summary>The lesson's objectives over the pause panel: a retry starts without them, so they are a click away.</summary>
+internal static class ObjectivesCard
+{
+    public static SceneObject PausePanel(SceneObject canvas, float scaleSeconds)
+    {
+        var panel = canvas.CreateChild("ObjectivesCard");
+        panel.SetActive(false);
+        var box = ModalBox(panel, 680, 420);
+        box.GetComponent<Image>()!.Color = Palette.PanelFill.WithAlpha(255);
+        var heading = Text(box, "HeadingText", "", 40, Anchored(0.5f, 0f, 620, 60, 0, 28), Palette.Yellow, bold: true, rich: true);
+        var message = Text(box, "MessageText", "", 25, Anchored(0.5f, 0f, 600, 210, 0, 100), Palette.Text, rich: true);
+        var close = Button(box, "ObjectivesCloseBtn", "Close", Anchored(0.5f, 1f, 220, 56, 0, -28), ButtonStyle.Primary, 24);
+        panel.AddComponent<ObjectivesCardUIHandler>(h =>
+        {
+            h.DialougRef = box;
+            h.ScaleSpeed = scaleSeconds;
+            h.HeadingText = heading;
+            h.MessageText = message;
+            h.CloseBtn = close;
+        });
+        return panel;
+    }
+}
+
+/// <summary>The objectives shown again while paused: the lesson's target and objectives; Close or Escape shrinks them away.</summary>
+public sealed class ObjectivesCardUIHandler : Results.ResultPanel
+{
+    public Label HeadingText = null!;
+    public Label MessageText = null!;
+    public Button CloseBtn = null!;
+    private bool _closing;
+
+    protected override void OnEnable()
+    {
+        _closing = false;
+        if (MenuHandler.menuHandler?.gameplayHandler?.SpawnedLevel is { IsAlive: true } level
+            && level.GetComponent<LevelManager>() is { } lesson)
+        {
+            HeadingText.Text = "Target XPs: " + lesson.TargetXps;
+            MessageText.Text = lesson.PrimaryObjectives;
+        }
+        CloseBtn.OnClick.RemoveAllListeners();
+        CloseBtn.OnClick.AddListener(Close);
+        StartRoutine(ScrollNow());
+    }
+
+    public void Close()
+    {
+        if (_closing) return;
+        _closing = true;
+        SoundManager.soundManager?.PlayButtonSound();
+        StartRoutine(UnScrollNow());
+    }
+}

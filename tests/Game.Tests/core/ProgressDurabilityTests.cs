@@ -109,6 +109,48 @@ public class ProgressDurabilityTests
         Assert.Equal(expected, StoreManager.storeManager!.GetTotalEarnedCoins());
     }
 
+    public static TheoryData<string, int, int, int> LessonEnds => new()
+    {
+        // How the attempt ends, the lessons unlocked before, the balance and the lessons the disk must hold after
+        // the end. Lesson 1 passed in the bay earns 70 XP (140 doubled); failed, a quarter of its reward of 40.
+        { "passed, offer declined", 1, 570, 2 },
+        { "passed, XP doubled by a video", 1, 640, 2 },
+        { "passed again, the next lessons open already", 3, 570, 3 },
+        { "failed", 1, 510, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LessonEnds))]
+    public void A_lessons_end_reaches_the_disk_in_one_write_with_its_coins_and_the_next_lessons_unlock(
+        string end, int lessonsBefore, int coins, int lessonsAfter)
+    {
+        using var f = new LevelFixture(seedPrefs: p =>
+        {
+            p.SetInt("FirstTimeEntry", 1);
+            p.SetInt("TotalCoinsEarned", 500);
+            p.SetInt("UnlockedLevel", lessonsBefore);
+        });
+        StoreManager.storeManager!.RewardPerLevel[0] = 40;
+        f.Game.FinishInTheBay(pass: end != "failed");
+        f.Game.Frames(1);
+        f.Game.Seconds(0.5);
+        // Every state of the file from the offer on, as the next start would read it after a crash right then.
+        var states = new List<(int Coins, int Lessons)>();
+        f.Runtime.App.Prefs.Flushed += () =>
+        {
+            var file = f.Game.ReadPrefsFile();
+            states.Add((file.GetInt("TotalCoinsEarned", 0), file.GetInt("UnlockedLevel", 1)));
+        };
+
+        if (end == "passed, XP doubled by a video")
+            f.Session.GetDoubleXpMenu.GetComponent<GetDoubleXPUI_Handler>()!.RewardedVideoCompleteAction();
+        else f.Game.Click("NoThanksBtn");
+        f.Game.Seconds(2);
+
+        Assert.True(end == "failed" ? f.Session.LevelFailMenu.ActiveSelf : f.Session.LevelCompleteMenu.ActiveSelf);
+        Assert.Equal([(coins, lessonsAfter)], states);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-3)]

@@ -198,6 +198,72 @@ public class ProgressDurabilityTests
         Assert.Equal(100, game.ReadPrefsFile().GetInt("TotalCoinsEarned", 0));
     }
 
+    public static TheoryData<string, string, int> OddFiles => new()
+    {
+        // Progress as a player who has passed three lessons might find it after an edit by hand or by some other
+        // tool, and the balance the game reads from it. None of it is reason to lose the lessons or to pay the
+        // welcome grant again.
+        { "\uFEFF", "\"TotalCoinsEarned\": 900", 900 },
+        { "", "\"TotalCoinsEarned\": 3000000000", int.MaxValue },
+        { "", "\"TotalCoinsEarned\": 1e309", int.MaxValue },
+        { "", "\"TotalCoinsEarned\": -1e309", 0 },
+        { "", "\"TotalCoinsEarned\": 2.5", 3 },
+        { "", "\"TotalCoinsEarned\": 900}, \"floats\": {\"TotalCoinsEarned\": 900.0", 900 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddFiles))]
+    public void An_odd_value_in_the_progress_file_is_read_in_range_and_the_rest_of_the_progress_is_kept(string mark, string coins, int balance)
+    {
+        var file = mark + $"{{\"format\": 1, \"ints\": {{\"FirstTimeEntry\": 1, \"UnlockedLevel\": 4, {coins}}}}}\n";
+        using var game = new GameHarness(damage: path => File.WriteAllText(path, file));
+        game.AtMainMenu();
+        var before = File.ReadAllBytes(game.PrefsPath);
+
+        game.Click("PlayBtn");
+
+        Assert.False(game.Runtime.FindFirst<StorageNoticeUI>()!.Box.ActiveSelf);
+        Assert.Equal(balance, StoreManager.storeManager!.GetTotalEarnedCoins());
+        Assert.True(game.Button("Level 4")!.Interactable);
+        Assert.False(game.Button("Level 5")!.Interactable);
+        Assert.False(File.Exists(game.PrefsPath + ".corrupt-1"));
+        Assert.Equal(before, File.ReadAllBytes(game.PrefsPath));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void A_progress_file_the_player_may_not_read_is_named_on_the_main_menu_and_never_written_over()
+    {
+        const string file = "{\"format\": 1, \"ints\": {\"FirstTimeEntry\": 1, \"TotalCoinsEarned\": 900, \"UnlockedLevel\": 6}}\n";
+        string? folder = null;
+        DrivingSchool.Tests.Prefs.WithoutFileRights.Run(() =>
+        {
+            using var game = new GameHarness(damage: path =>
+            {
+                File.WriteAllText(path, file);
+                DrivingSchool.Tests.Prefs.WithoutFileRights.TakeAllPermissions(path);
+            });
+            folder = Path.GetDirectoryName(game.PrefsPath);
+            game.AtMainMenu();
+
+            var notice = game.Runtime.FindFirst<StorageNoticeUI>()!;
+            Assert.True(notice.Box.ActiveInHierarchy);
+            Assert.Contains(game.PrefsPath, notice.NoticeText.Text);
+            Assert.Contains("permission denied", notice.NoticeText.Text);
+
+            // Coins earned in this run are the player's for the run, and nothing of them reaches the file.
+            game.Click("ShopBtn");
+            game.Runtime.FindFirst<ShopUIHandler>()!.RewardedVideoCompleteAction();
+            Assert.Equal(100 + StoreManager.storeManager!.VideoReward, StoreManager.storeManager.GetTotalEarnedCoins());
+            game.Runtime.App.Prefs.FlushAtExit();
+
+            Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(folder!).Select(Path.GetFileName));
+            File.SetUnixFileMode(game.PrefsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            Assert.Equal(file, File.ReadAllText(game.PrefsPath));
+        });
+        Assert.NotNull(folder);
+    }
+
     [Fact]
     public void With_a_healthy_file_the_main_menu_shows_no_notice()
     {

@@ -118,7 +118,7 @@ internal static class PreferenceFile
             foreach (var entry in ints.EnumerateObject())
             {
                 if (NameOf(entry, "int", odd) is not { } name) continue;
-                if (ReadInt(entry.Value, out var number) is { } adjusted) odd.Add($"int \"{name}\" {adjusted}");
+                if (ReadInt(entry.Value, out var number) is { } adjusted) odd.Add($"int \"{Cut(name)}\" {adjusted}");
                 if (number is { } n) values[name] = PreferenceValue.OfInt(n);
             }
         }
@@ -131,10 +131,10 @@ internal static class PreferenceFile
                 if (values.TryGetValue(name, out var existing) && existing.Kind == PreferenceKind.Int)
                 {
                     // Every piece of progress is an int; a float of the same name is the one to lose.
-                    odd.Add($"\"{name}\" is stored both as an int and as a float: kept the int {existing.Int}");
+                    odd.Add($"\"{Cut(name)}\" is stored both as an int and as a float: kept the int {existing.Int}");
                     continue;
                 }
-                if (ReadFloat(entry.Value, out var number) is { } adjusted) odd.Add($"float \"{name}\" {adjusted}");
+                if (ReadFloat(entry.Value, out var number) is { } adjusted) odd.Add($"float \"{Cut(name)}\" {adjusted}");
                 if (number is { } n) values[name] = PreferenceValue.OfFloat(n);
             }
         }
@@ -209,12 +209,11 @@ internal static class PreferenceFile
         return $"is not a number ({Quote(element)}): left out";
     }
 
-    /// <summary>The value as the file has it, cut short: a hostile file can hold a megabyte in one value.</summary>
-    private static string Quote(JsonElement element)
-    {
-        var raw = element.GetRawText();
-        return raw.Length <= 40 ? raw : raw[..40] + "…";
-    }
+    /// <summary>The value as the file has it, cut short.</summary>
+    private static string Quote(JsonElement element) => Cut(element.GetRawText());
+
+    /// <summary>A name or value for the log, cut short: a hostile file can hold a megabyte in one of them.</summary>
+    private static string Cut(string text) => text.Length <= 40 ? text : text[..40] + "…";
 
     private static string NonFiniteName(float value) =>
         float.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity";

@@ -235,7 +235,6 @@ public class ProgressDurabilityTests
     public void A_progress_file_the_player_may_not_read_is_named_on_the_main_menu_and_never_written_over()
     {
         const string file = "{\"format\": 1, \"ints\": {\"FirstTimeEntry\": 1, \"TotalCoinsEarned\": 900, \"UnlockedLevel\": 6}}\n";
-        string? folder = null;
         DrivingSchool.Tests.Prefs.WithoutFileRights.Run(() =>
         {
             using var game = new GameHarness(damage: path =>
@@ -243,7 +242,6 @@ public class ProgressDurabilityTests
                 File.WriteAllText(path, file);
                 DrivingSchool.Tests.Prefs.WithoutFileRights.TakeAllPermissions(path);
             });
-            folder = Path.GetDirectoryName(game.PrefsPath);
             game.AtMainMenu();
 
             var notice = game.Runtime.FindFirst<StorageNoticeUI>()!;
@@ -257,11 +255,10 @@ public class ProgressDurabilityTests
             Assert.Equal(100 + StoreManager.storeManager!.VideoReward, StoreManager.storeManager.GetTotalEarnedCoins());
             game.Runtime.App.Prefs.FlushAtExit();
 
-            Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(folder!).Select(Path.GetFileName));
+            Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(Path.GetDirectoryName(game.PrefsPath)!).Select(Path.GetFileName));
             File.SetUnixFileMode(game.PrefsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             Assert.Equal(file, File.ReadAllText(game.PrefsPath));
         });
-        Assert.NotNull(folder);
     }
 
     [Fact]

@@ -11,6 +11,10 @@ using DrivingSchool.Platform.Prefs;
 /// <item>first play: a fresh start, killed around the welcome grant's flush (lost: the marker without the coins);</item>
 /// <item>purchase: a scripted purchase of the second car, killed around it (lost: paid without the car, or the
 /// car without the payment);</item>
+/// <item>lesson end: lesson 1 passed on the careful autopilot, killed around the moment its complete screen pays
+/// the coins and unlocks lesson 2 (lost: the coins paid with lesson 2 still locked, so a replay pays again, or
+/// lesson 2 unlocked without the coins). Half the trials kill at a random moment around it, half the instant the
+/// file is seen to hold the payout, which is where a second write just after the first would be cut off;</item>
 /// <item>saves: a process that stores and flushes a counter in a tight loop and says each value once its flush
 /// returned, killed mid-loop (lost: a value it had said is not in the file).</item>
 /// </list>
@@ -44,7 +48,8 @@ internal static class KillLoopBench
             var firstPlay = Calibrate(folder, seed: null, ["--headless"], prefs => Ints(prefs)?.GetValueOrDefault("FirstTimeEntry") == 1);
             var purchase = Calibrate(folder, seed: Seeded, ["--headless", "--script", script],
                 prefs => Ints(prefs)?.GetValueOrDefault("UnlockedCharacter1") == 1);
-            Console.WriteLine($"calibration: welcome grant flushed {firstPlay} ms after start, purchase {purchase} ms");
+            var lessonEnd = Calibrate(folder, seed: Seeded, LessonArgs, prefs => Ints(prefs)?.GetValueOrDefault("TotalCoinsEarned") > StartCoins);
+            Console.WriteLine($"calibration: welcome grant flushed {firstPlay} ms after start, purchase {purchase} ms, lesson end {lessonEnd} ms");
 
             var results = new List<string>();
             results.Add(Trials("first play", trials, random, folder, null, ["--headless"], firstPlay, (ints, _) =>
@@ -56,6 +61,8 @@ internal static class KillLoopBench
                 if (car && coins == StartCoins - price || !car && coins == StartCoins) return null;
                 return car ? "coins" : "unlock";
             }));
+            results.Add(Trials("lesson end", trials - trials / 2, random, folder, Seeded, LessonArgs, lessonEnd, LessonEndLost));
+            results.Add(LessonEndOnSight(trials / 2, folder));
             results.Add(SaveTrials(trials, random, folder));
             Console.WriteLine();
             foreach (var line in results) Console.WriteLine(line);
@@ -64,6 +71,54 @@ internal static class KillLoopBench
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    private static readonly string[] LessonArgs = ["--headless", "--level", "1", "--autoplay", "careful"];
+
+    /// <summary>What a kill around a lesson's end lost: the payout and the unlock of the next lesson go together.</summary>
+    private static string? LessonEndLost(Dictionary<string, int> ints, string prefs)
+    {
+        var paid = ints.GetValueOrDefault("TotalCoinsEarned") > StartCoins;
+        var unlocked = ints.GetValueOrDefault("UnlockedLevel", 1) >= 2;
+        return paid == unlocked ? null : paid ? "unlock" : "coins";
+    }
+
+    /// <summary>
+    /// Watches the file as fast as it can and kills the game the instant it holds the lesson's payout: a second
+    /// write of the lesson's end, a few milliseconds behind the first, does not get there.
+    /// </summary>
+    private static string LessonEndOnSight(int trials, string folder)
+    {
+        int lostCoins = 0, lostUnlocks = 0, unreadable = 0, seen = 0;
+        for (var t = 0; t < trials; t++)
+        {
+            var dir = Fresh(folder, $"lesson-end-sight-{t}", Seeded);
+            var prefs = Path.Combine(dir, "prefs.json");
+            using (var game = StartGame(prefs, LessonArgs))
+            {
+                var watch = Stopwatch.StartNew();
+                while (watch.Elapsed < TimeSpan.FromMinutes(1) && !game.HasExited)
+                {
+                    if (Ints(prefs)?.GetValueOrDefault("TotalCoinsEarned") > StartCoins) break;
+                }
+                game.Kill();
+                game.WaitForExit();
+            }
+            var ints = Ints(prefs);
+            if (ints == null)
+            {
+                unreadable++;
+                continue;
+            }
+            if (ints.GetValueOrDefault("TotalCoinsEarned") > StartCoins) seen++;
+            switch (LessonEndLost(ints, prefs))
+            {
+                case "coins": lostCoins++; break;
+                case "unlock": lostUnlocks++; break;
+            }
+        }
+        return $"{"on sight",-11} {trials} kills the instant the payout was on the disk ({seen} seen): lost coins {lostCoins}, " +
+               $"paid with lesson 2 locked {lostUnlocks}, unreadable files {unreadable}";
     }
 
     private const string Seeded = $"{{\"format\": 1, \"ints\": {{\"FirstTimeEntry\": 1, \"TotalCoinsEarned\": 1000}}, \"floats\": {{}}}}";
@@ -122,7 +177,8 @@ internal static class KillLoopBench
                 case "coins": lostCoins++; break;
                 case "unlock": lostUnlocks++; break;
             }
-            if (seed == null ? ints.GetValueOrDefault("FirstTimeEntry") == 1 : ints.GetValueOrDefault("UnlockedCharacter1") == 1) after++;
+            if (kind == "lesson end" ? ints.GetValueOrDefault("TotalCoinsEarned") > StartCoins
+                : seed == null ? ints.GetValueOrDefault("FirstTimeEntry") == 1 : ints.GetValueOrDefault("UnlockedCharacter1") == 1) after++;
             else before++;
         }
         return $"{kind,-11} {trials} kills: {before} before the save, {after} after; lost coins {lostCoins}, lost unlocks {lostUnlocks}, unreadable files {unreadable}";

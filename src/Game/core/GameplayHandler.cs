@@ -220,13 +220,18 @@ public sealed class GameplayHandler : Behaviour
         SoundManager.soundManager!.StopMusic();
         SoundManager.soundManager.PlayLevelCompleteMusic();
         KeepReport();
-        LevelCompleteMenu.SetActive(true);
-        GameManager.gameManager!.ChangeGameState(GameState.LevelComplete);
+        // A lesson's end is one write: the next lesson's unlock is stored here and reaches the disk with the coins
+        // the complete screen pays as it opens. Written one after the other, a crash between the two left the
+        // coins paid and the next lesson locked, so passing the lesson again paid again.
         if (GameConstants.StoredUnlockedLevels() == GameConstants.CurrentLevel + 1
             && GameConstants.TotalLevelsUnlocked < GameConstants.TotalLevelsInGame)
         {
-            GameConstants.SavePrefsData(GameConstants.LevelsUnlockedPrefs, GameConstants.StoredUnlockedLevels() + 1);
+            GameConstants.Store.SetInt(GameConstants.LevelsUnlockedPrefs, GameConstants.StoredUnlockedLevels() + 1);
         }
+        LevelCompleteMenu.SetActive(true);
+        // The payout has flushed both; this writes only what a payout that never came left behind.
+        GameConstants.Store.Flush();
+        GameManager.gameManager!.ChangeGameState(GameState.LevelComplete);
         AdsManager.Instance?.NimbusLogs("User Completed Level: " + GameConstants.CurrentLevel);
     }
 

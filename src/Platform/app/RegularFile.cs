@@ -12,8 +12,10 @@ public static class RegularFile
 {
     public enum Outcome { Missing, Read, NotAFile, TooBig, Unreadable }
 
-    /// <summary>What a read found; <see cref="Problem"/> says why in a few words when it is not <see cref="Outcome.Read"/>.</summary>
-    public readonly record struct Result(Outcome Outcome, byte[]? Bytes = null, string? Problem = null);
+    /// <summary>What a read found; <see cref="Problem"/> says why in a few words when it is not <see cref="Outcome.Read"/>.
+    /// <see cref="Denied"/> marks an unreadable file the system refused to open for this user (its permissions):
+    /// the file may be perfectly whole.</summary>
+    public readonly record struct Result(Outcome Outcome, byte[]? Bytes = null, string? Problem = null, bool Denied = false);
 
     public static Result TryRead(string path, int maxBytes)
     {
@@ -24,7 +26,11 @@ public static class RegularFile
         {
             return PosixFiles.Available ? ReadPosix(path, maxBytes) : ReadManaged(path, maxBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException e)
+        {
+            return new Result(Outcome.Unreadable, Problem: e.Message, Denied: true);
+        }
+        catch (IOException e)
         {
             return new Result(Outcome.Unreadable, Problem: e.Message);
         }
@@ -54,6 +60,7 @@ public static class RegularFile
             {
                 2 or 20 => new Result(Outcome.Missing),
                 6 or 40 => new Result(Outcome.NotAFile, Problem: $"is not a regular file ({PosixFiles.Describe(errno)})"),
+                1 or 13 => new Result(Outcome.Unreadable, Problem: PosixFiles.Describe(errno), Denied: true),
                 _ => new Result(Outcome.Unreadable, Problem: PosixFiles.Describe(errno)),
             };
         }

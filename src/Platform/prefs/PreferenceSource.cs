@@ -8,7 +8,7 @@ namespace DrivingSchool.Platform.Prefs;
 /// </summary>
 internal static class PreferenceSource
 {
-    public enum ReadOutcome { Missing, Read, NotAFile, Unreadable }
+    public enum ReadOutcome { Missing, Read, NotAFile, Denied, Unreadable }
 
     public readonly record struct Result(ReadOutcome Outcome, byte[]? Bytes = null, string? Problem = null);
 
@@ -51,6 +51,8 @@ internal static class PreferenceSource
             RegularFile.Outcome.Missing => new Result(ReadOutcome.Missing),
             RegularFile.Outcome.Read => new Result(ReadOutcome.Read, read.Bytes),
             RegularFile.Outcome.NotAFile => new Result(ReadOutcome.NotAFile, Problem: read.Problem),
+            RegularFile.Outcome.Unreadable when read.Denied => new Result(ReadOutcome.Denied,
+                Problem: $"cannot be read: {read.Problem}"),
             RegularFile.Outcome.TooBig => new Result(ReadOutcome.Unreadable,
                 Problem: $"{read.Problem}, far more than any preference file"),
             _ => new Result(ReadOutcome.Unreadable, Problem: $"cannot be read: {read.Problem}"),

@@ -9,9 +9,11 @@ namespace DrivingSchool.Platform.Prefs;
 /// <para>A write is visible to every later read at once and reaches the disk on the next <see cref="Flush"/>.
 /// A key holds one kind: reading an int key as a float (or the other way round) gives the caller's default,
 /// and writing the other kind replaces the entry.</para>
-/// <para>Nothing here throws for a disk problem. A file that cannot be read is moved aside and the store starts
-/// from defaults; a folder that cannot be written keeps the values in memory, warns once and tries again on
-/// each later flush. Both are reported through the <see cref="Log"/> and, in words for the player, through
+/// <para>Nothing here throws for a disk problem. A file that is not one of ours is moved aside and the store
+/// starts from defaults; an odd value inside one of ours is brought into range or left out, and the rest is read
+/// (see <see cref="PreferenceFile.TryParse"/>). A file the system will not let this user read is left exactly as
+/// it is and never written over this run. A folder that cannot be written keeps the values in memory, warns once
+/// and tries again on each later flush. Both are reported through the <see cref="Log"/> and, in words for the player, through
 /// <see cref="Notice"/>.</para>
 /// <para>Only a regular file (or a symbolic link to one) is ever read, and only up to <see cref="MaxFileBytes"/>.
 /// Anything else at the path (a FIFO, a device, a folder) is reported once and the store runs in memory
@@ -74,7 +76,7 @@ public sealed class PreferenceStore
 
     /// <summary>
     /// False when this run will never write the file: it is the null device, not a regular file, in use by
-    /// another process, or an unreadable file that could not be moved aside. A folder that cannot be written
+    /// another process, a file this user may not read, or an unreadable file that could not be moved aside. A folder that cannot be written
     /// at the moment does not count: the store keeps trying.
     /// </summary>
     public bool SavesToDisk => _notSaving == null;
@@ -335,6 +337,15 @@ public sealed class PreferenceStore
             StopSaving($"{Path} {read.Problem}", NotAFileNotice);
             return;
         }
+        if (read.Outcome == PreferenceSource.ReadOutcome.Denied)
+        {
+            // The file is most likely whole and only its permissions are wrong: moving it aside or writing over it
+            // would lose progress that a chmod gives back. This run plays from defaults and leaves it exactly so.
+            StopSaving($"{Path} {read.Problem}",
+                $"Your saved progress in {Path} cannot be read (permission denied). The game started afresh and will " +
+                "not save over it: give the file back its read permission and start the game again.");
+            return;
+        }
         TakeLock(out _);
         switch (read.Outcome)
         {
@@ -346,10 +357,28 @@ public sealed class PreferenceStore
         }
 
         var bytes = read.Bytes!;
-        var problem = PreferenceFile.TryParse(bytes, _values);
-        if (problem is null) return;
+        var odd = new List<string>();
+        var problem = PreferenceFile.TryParse(bytes, _values, odd);
+        if (problem is null)
+        {
+            ReportOddValues(odd);
+            return;
+        }
         _values.Clear();
         SetAside(bytes.Length == 0 ? "is empty" : problem);
+    }
+
+    /// <summary>How many of a file's odd values the log names; a hostile file can hold thousands.</summary>
+    private const int OddValuesNamed = 5;
+
+    /// <summary>One line for every value read otherwise than the file has it; the file stays as it is until the next write.</summary>
+    private void ReportOddValues(List<string> odd)
+    {
+        if (odd.Count == 0) return;
+        var named = string.Join("; ", odd.Take(OddValuesNamed));
+        var more = odd.Count > OddValuesNamed ? $"; and {odd.Count - OddValuesNamed} more" : "";
+        _log.Warning($"Preferences: {Path} has {odd.Count} odd value{(odd.Count == 1 ? "" : "s")}: {named}{more}. " +
+                     "Everything else was read as it is.");
     }
 
     private string NotAFileNotice => $"{Path} is not a regular file, so progress will not be saved this time.";

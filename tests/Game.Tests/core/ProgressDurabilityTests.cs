@@ -110,6 +110,48 @@ public class ProgressDurabilityTests
         Assert.Equal(expected, StoreManager.storeManager!.GetTotalEarnedCoins());
     }
 
+    public static TheoryData<string, int, int, int> LessonEnds => new()
+    {
+        // How the attempt ends, the lessons unlocked before, the balance and the lessons the disk must hold after
+        // the end. Lesson 1 passed in the bay earns 70 XP (140 doubled); failed, a quarter of its reward of 40.
+        { "passed, offer declined", 1, 570, 2 },
+        { "passed, XP doubled by a video", 1, 640, 2 },
+        { "passed again, the next lessons open already", 3, 570, 3 },
+        { "failed", 1, 510, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LessonEnds))]
+    public void A_lessons_end_reaches_the_disk_in_one_write_with_its_coins_and_the_next_lessons_unlock(
+        string end, int lessonsBefore, int coins, int lessonsAfter)
+    {
+        using var f = new LevelFixture(seedPrefs: p =>
+        {
+            p.SetInt("FirstTimeEntry", 1);
+            p.SetInt("TotalCoinsEarned", 500);
+            p.SetInt("UnlockedLevel", lessonsBefore);
+        });
+        StoreManager.storeManager!.RewardPerLevel[0] = 40;
+        f.Game.FinishInTheBay(pass: end != "failed");
+        f.Game.Frames(1);
+        f.Game.Seconds(0.5);
+        // Every state of the file from the offer on, as the next start would read it after a crash right then.
+        var states = new List<(int Coins, int Lessons)>();
+        f.Runtime.App.Prefs.Flushed += () =>
+        {
+            var file = f.Game.ReadPrefsFile();
+            states.Add((file.GetInt("TotalCoinsEarned", 0), file.GetInt("UnlockedLevel", 1)));
+        };
+
+        if (end == "passed, XP doubled by a video")
+            f.Session.GetDoubleXpMenu.GetComponent<GetDoubleXPUI_Handler>()!.RewardedVideoCompleteAction();
+        else f.Game.Click("NoThanksBtn");
+        f.Game.Seconds(2);
+
+        Assert.True(end == "failed" ? f.Session.LevelFailMenu.ActiveSelf : f.Session.LevelCompleteMenu.ActiveSelf);
+        Assert.Equal([(coins, lessonsAfter)], states);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-3)]
@@ -155,6 +197,69 @@ public class ProgressDurabilityTests
         Assert.True(notice.Box.ActiveInHierarchy);
         Assert.Contains(game.PrefsPath + ".corrupt-1", notice.NoticeText.Text);
         Assert.Equal(100, game.ReadPrefsFile().GetInt("TotalCoinsEarned", 0));
+    }
+
+    public static TheoryData<string, string, int> OddFiles => new()
+    {
+        // Progress as a player who has passed three lessons might find it after an edit by hand or by some other
+        // tool, and the balance the game reads from it. None of it is reason to lose the lessons or to pay the
+        // welcome grant again.
+        { "\uFEFF", "\"TotalCoinsEarned\": 900", 900 },
+        { "", "\"TotalCoinsEarned\": 3000000000", int.MaxValue },
+        { "", "\"TotalCoinsEarned\": 1e309", int.MaxValue },
+        { "", "\"TotalCoinsEarned\": -1e309", 0 },
+        { "", "\"TotalCoinsEarned\": 2.5", 3 },
+        { "", "\"TotalCoinsEarned\": 900}, \"floats\": {\"TotalCoinsEarned\": 900.0", 900 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddFiles))]
+    public void An_odd_value_in_the_progress_file_is_read_in_range_and_the_rest_of_the_progress_is_kept(string mark, string coins, int balance)
+    {
+        var file = mark + $"{{\"format\": 1, \"ints\": {{\"FirstTimeEntry\": 1, \"UnlockedLevel\": 4, {coins}}}}}\n";
+        using var game = new GameHarness(damage: path => File.WriteAllText(path, file));
+        game.AtMainMenu();
+        var before = File.ReadAllBytes(game.PrefsPath);
+
+        game.Click("PlayBtn");
+
+        Assert.False(game.Runtime.FindFirst<StorageNoticeUI>()!.Box.ActiveSelf);
+        Assert.Equal(balance, StoreManager.storeManager!.GetTotalEarnedCoins());
+        Assert.True(game.Button("Level 4")!.Interactable);
+        Assert.False(game.Button("Level 5")!.Interactable);
+        Assert.False(File.Exists(game.PrefsPath + ".corrupt-1"));
+        Assert.Equal(before, File.ReadAllBytes(game.PrefsPath));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void A_progress_file_the_player_may_not_read_is_named_on_the_main_menu_and_never_written_over()
+    {
+        const string file = "{\"format\": 1, \"ints\": {\"FirstTimeEntry\": 1, \"TotalCoinsEarned\": 900, \"UnlockedLevel\": 6}}\n";
+        DrivingSchool.Tests.Prefs.WithoutFileRights.Run(() =>
+        {
+            using var game = new GameHarness(damage: path =>
+            {
+                File.WriteAllText(path, file);
+                DrivingSchool.Tests.Prefs.WithoutFileRights.TakeAllPermissions(path);
+            });
+            game.AtMainMenu();
+
+            var notice = game.Runtime.FindFirst<StorageNoticeUI>()!;
+            Assert.True(notice.Box.ActiveInHierarchy);
+            Assert.Contains(game.PrefsPath, notice.NoticeText.Text);
+            Assert.Contains("permission denied", notice.NoticeText.Text);
+
+            // Coins earned in this run are the player's for the run, and nothing of them reaches the file.
+            game.Click("ShopBtn");
+            game.Runtime.FindFirst<ShopUIHandler>()!.RewardedVideoCompleteAction();
+            Assert.Equal(100 + StoreManager.storeManager!.VideoReward, StoreManager.storeManager.GetTotalEarnedCoins());
+            game.Runtime.App.Prefs.FlushAtExit();
+
+            Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(Path.GetDirectoryName(game.PrefsPath)!).Select(Path.GetFileName));
+            File.SetUnixFileMode(game.PrefsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            Assert.Equal(file, File.ReadAllText(game.PrefsPath));
+        });
     }
 
     [Fact]

@@ -132,20 +132,23 @@ public class ProgressDurabilityTests
             p.SetInt("UnlockedLevel", lessonsBefore);
         });
         StoreManager.storeManager!.RewardPerLevel[0] = 40;
-        f.Game.FinishInTheBay(pass: end != "failed");
-        f.Game.Frames(1);
-        f.Game.Seconds(0.5);
-        // Every state of the file from the offer on, as the next start would read it after a crash right then.
+        // Every state of the file from the verdict on, as the next start would read it after a crash right then;
+        // writes that leave the progress as it was (the controls learned on the road) change nothing of it.
         var states = new List<(int Coins, int Lessons)>();
         f.Runtime.App.Prefs.Flushed += () =>
         {
             var file = f.Game.ReadPrefsFile();
-            states.Add((file.GetInt("TotalCoinsEarned", 0), file.GetInt("UnlockedLevel", 1)));
+            var state = (file.GetInt("TotalCoinsEarned", 0), file.GetInt("UnlockedLevel", 1));
+            if (state != (500, lessonsBefore)) states.Add(state);
         };
+        f.Game.FinishInTheBay(pass: end != "failed");
+        f.Game.Frames(1);
+        f.Game.Seconds(0.5);
 
+        // A passed lesson's offer is taken or declined; a failed one has none, its failed screen is open already.
         if (end == "passed, XP doubled by a video")
             f.Session.GetDoubleXpMenu.GetComponent<GetDoubleXPUI_Handler>()!.RewardedVideoCompleteAction();
-        else f.Game.Click("NoThanksBtn");
+        else if (end != "failed") f.Game.Click("NoThanksBtn");
         f.Game.Seconds(2);
 
         Assert.True(end == "failed" ? f.Session.LevelFailMenu.ActiveSelf : f.Session.LevelCompleteMenu.ActiveSelf);

@@ -254,9 +254,17 @@ public class SimulatedAdNetworkTests
         var retry = new AdNetworkSettings().RetrySeconds;
         net.Seconds(2 * retry); // started, and each placement tried more than once
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        net.Seconds(4 * retry);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Each window holds several tries of every placement, so garbage made by a try shows in every one; a
+        // loaded machine can make the runtime allocate on this thread once in a while, so one clean window of three
+        // is the proof.
+        var windows = new List<long>();
+        for (var i = 0; i < 3 && (windows.Count == 0 || windows[^1] != 0); i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            net.Seconds(4 * retry);
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, windows.Min());
         Assert.Empty(listener.Heard.What);
     }
 

@@ -85,7 +85,8 @@ internal sealed class GameContent
     {
         var env = rt.CreateObject("Environment");
         var ground = new MeshBuilder("ground");
-        ground.Plane(new Vector2(1200, 1200), Rgba.Hex(0x7FB069));
+        var side = 2 * World.TownEdge.GroundHalfSize;
+        ground.Plane(new Vector2(side, side), Rgba.Hex(0x7FB069));
         var rng = new Random(11);
         for (var i = 0; i < 28; i++)
         {
@@ -98,7 +99,7 @@ internal sealed class GameContent
         env.CreateChild("Ground").AddComponent<MeshRenderer>(m => m.Mesh = ground.Build());
         var floor = env.CreateChild("Ground Collider", new Vector3(0, -0.5f, 0));
         floor.Layer = World.Layers.Ground;
-        floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(1200, 1, 1200));
+        floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(side, 1, side));
         env.CreateChild("Chase Camera").AddComponent<ChaseCamera>();
         env.PausesWithSimulation = true;
         env.SetActive(false);

@@ -72,6 +72,7 @@ public sealed class ReplayHandler : Behaviour
     private Camera _camera = null!;
     private Vector3 _camPosition, _camLook;
     private bool _camPlaced;
+    private readonly CameraBoom _boom = new();
     private bool _ended;
 
     public double From { get; private set; }
@@ -303,21 +304,23 @@ public sealed class ReplayHandler : Behaviour
         var pose = new Pose(_player.Root.Transform.Position, _player.Root.Transform.Rotation);
         var aim = ChaseCamera.Aim(Mode, pose, _driverEye);
         _camera.FieldOfView = aim.FieldOfView;
-        var goal = Mode == CameraMode.Chase ? ChaseCamera.KeepInSight(Runtime, pose.Position + new Vector3(0, 1.2f, 0), aim.Goal) : aim.Goal;
+        var dt = Clock.DeltaTime;
         if (snap || aim.Snap || !_camPlaced)
         {
-            _camPosition = goal;
+            _camPosition = aim.Goal;
             _camLook = aim.Look;
             _camPlaced = true;
+            _boom.Reset();
         }
         else
         {
-            var dt = Clock.DeltaTime;
-            _camPosition = Vector3.Lerp(_camPosition, goal, 1f - MathF.Exp(-dt * 6f));
+            _camPosition = Vector3.Lerp(_camPosition, aim.Goal, 1f - MathF.Exp(-dt * 6f));
             _camLook = Vector3.Lerp(_camLook, aim.Look, 1f - MathF.Exp(-dt * 10f));
         }
-        _cameraObject.Transform.Position = _camPosition;
-        var dir = _camLook - _camPosition;
+        // The same boom as the live chase camera: out of the walls the recorded car backed up to.
+        var at = Mode == CameraMode.Chase ? _boom.Place(Runtime, pose.Position, _camPosition, dt) : _camPosition;
+        _cameraObject.Transform.Position = at;
+        var dir = _camLook - at;
         if (dir.LengthSquared() > 1e-6f) _cameraObject.Transform.Rotation = ChaseCamera.LookRotation(Vector3.Normalize(dir));
     }
 

@@ -39,6 +39,7 @@ public static class CollisionRule
                 case "lamp": return "a lamp post";
                 case "hydrant": return "a fire hydrant";
                 case "Sign pole": return "a sign post";
+                case "Hedge": return "the hedge at the edge of town";
             }
         }
         return "an obstacle";

@@ -33,6 +33,8 @@ public sealed partial class PhysicsWorld : IDisposable
         _collisions = new CollisionReports(this);
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
+        _sweepPre = SweepPreFilter;
+        _sweepPost = SweepPostFilter;
     }
 
     /// <summary>

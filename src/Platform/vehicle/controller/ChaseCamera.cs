@@ -1,5 +1,4 @@
 using System.Numerics;
-using DrivingSchool.Platform.Physics;
 using DrivingSchool.Platform.Render;
 using DrivingSchool.Platform.Scene;
 
@@ -9,8 +8,8 @@ public enum CameraMode { Chase, Cockpit, Top }
 
 /// <summary>
 /// The camera that follows the player's car: behind and above it (chase), from the driver's seat (cockpit) or
-/// from high above (top). It eases towards its goal so bumps and turns don't shake the view, and pulls in
-/// where a building stands between it and the car.
+/// from high above (top). It eases towards its goal so bumps and turns don't shake the view; behind the car it
+/// hangs on a <see cref="CameraBoom"/>, which keeps it out of buildings, props and parked cars.
 /// </summary>
 public sealed class ChaseCamera : Component
 {
@@ -21,6 +20,7 @@ public sealed class ChaseCamera : Component
     public float Height { get; set; } = 2.3f;
     public float LookAhead { get; set; } = 2.0f;
 
+    private readonly CameraBoom _boom = new();
     private Vector3 _position;
     private Vector3 _look;
     private bool _placed;
@@ -57,10 +57,14 @@ public sealed class ChaseCamera : Component
         var pose = car.InterpolatedPose(Runtime.FixedAlpha);
         var aim = Aim(Mode, pose, car.DriverEye, Distance, Height, LookAhead);
         cam.FieldOfView = aim.FieldOfView;
-        var goal = Mode == CameraMode.Chase
-            ? KeepInSight(Runtime, pose.Position + new Vector3(0, 1.2f, 0), aim.Goal, car.Object)
-            : aim.Goal;
-        Place(goal, aim.Look, snap: aim.Snap);
+        var placed = _placed && !aim.Snap;
+        Ease(aim.Goal, aim.Look, snap: aim.Snap);
+        // The boom eases as ever; what stands in its way draws the camera in on this very frame.
+        if (!placed) _boom.Reset();
+        var at = Mode == CameraMode.Chase ? _boom.Place(Runtime, pose.Position, _position, Clock.DeltaTime, car.Object) : _position;
+        Transform.Position = at;
+        var dir = _look - at;
+        if (dir.LengthSquared() > 1e-6f) Transform.Rotation = LookRotation(Vector3.Normalize(dir));
     }
 
     /// <summary>Where a camera of <paramref name="mode"/> wants to be for a car at <paramref name="pose"/>, where it looks, its field of view, and whether it jumps there rather than easing.</summary>
@@ -85,29 +89,7 @@ public sealed class ChaseCamera : Component
         }
     }
 
-    /// <summary>
-    /// Pulls a camera goal in towards <paramref name="from"/> where a building or other fixed obstacle stands between
-    /// them (bodies, triggers and <paramref name="ignore"/> with what hangs under it do not count).
-    /// </summary>
-    public static Vector3 KeepInSight(Runtime runtime, Vector3 from, Vector3 goal, SceneObject? ignore = null)
-    {
-        var delta = goal - from;
-        var length = delta.Length();
-        if (length < 0.01f) return goal;
-        var dir = delta / length;
-        // One filter made once, reading what to ignore from a field: this runs every frame and must not allocate.
-        _ignored = ignore;
-        var blocked = runtime.Physics.Raycast(from, dir, length, out var hit, WallFilter);
-        _ignored = null;
-        return blocked ? from + dir * MathF.Max(hit.Distance - 0.4f, 0.8f) : goal;
-    }
-
-    [ThreadStatic] private static SceneObject? _ignored;
-
-    private static readonly Func<Collider, bool> WallFilter =
-        c => c.AttachedBody == null && !c.IsTrigger && (_ignored == null || !c.Object.IsDescendantOf(_ignored));
-
-    private void Place(Vector3 goal, Vector3 look, bool snap)
+    private void Ease(Vector3 goal, Vector3 look, bool snap)
     {
         var dt = Clock.DeltaTime;
         if (!_placed || snap)
@@ -123,9 +105,6 @@ public sealed class ChaseCamera : Component
             _position = Vector3.Lerp(_position, goal, k);
             _look = Vector3.Lerp(_look, look, 1f - MathF.Exp(-dt * 10f));
         }
-        Transform.Position = _position;
-        var dir = _look - _position;
-        if (dir.LengthSquared() > 1e-6f) Transform.Rotation = LookRotation(Vector3.Normalize(dir));
     }
 
     /// <summary>A rotation that points local +Z along <paramref name="forward"/> with +Y as near to up as it can.</summary>

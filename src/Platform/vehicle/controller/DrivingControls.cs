@@ -68,7 +68,7 @@ public sealed class DrivingControls : Component
 
     private readonly AnalogRamp _throttle = new() { RiseSeconds = 0.45f, FallSeconds = 0.2f };
     private readonly AnalogRamp _brake = new() { RiseSeconds = 0.25f, FallSeconds = 0.15f };
-    private readonly AnalogRamp _steer = new() { RiseSeconds = 0.35f, FallSeconds = 0.22f };
+    private readonly KeySteering _steer = new();
 
     protected internal override void Awake()
     {
@@ -153,7 +153,7 @@ public sealed class DrivingControls : Component
     {
         var vehicle = Runtime.Vehicles.ActivePlayer;
         if (vehicle == null) return;
-        var command = Autopilot?.Drive(vehicle, this) ?? PlayerCommand(FixedStep);
+        var command = Autopilot?.Drive(vehicle, this) ?? PlayerCommand(vehicle, FixedStep);
         Command = command;
         vehicle.Throttle = command.Throttle;
         vehicle.Brake = command.Brake;
@@ -163,7 +163,7 @@ public sealed class DrivingControls : Component
 
     private static float FixedStep => Time.FrameClock.FixedDeltaTime;
 
-    private DriverCommand PlayerCommand(float dt)
+    private DriverCommand PlayerCommand(VehicleController vehicle, float dt)
     {
         var input = Runtime.Input;
         var keys = Runtime.Vehicles.Bindings;
@@ -175,7 +175,8 @@ public sealed class DrivingControls : Component
 
         var throttle = _throttle.Step(keyThrottle, dt);
         var brake = _brake.Step(keyBrake, dt);
-        var steer = _steer.Step(keySteer, dt);
+        // Keys steer by the car's speed: full lock when parking, a gentle lane change at town speed.
+        var steer = _steer.Step(keySteer, vehicle.SpeedKmh, dt);
         if (input.GamepadConnected)
         {
             // Sticks and triggers are analogue already: the larger of pad and keys wins.

@@ -1,0 +1,49 @@
+using System.Numerics;
+using DrivingSchool.Game.Rules;
+using DrivingSchool.Platform.Input;
+using DrivingSchool.Tests.Rules;
+
+namespace DrivingSchool.Tests.Game;
+
+[Collection("Game")]
+public class KeySteeringLessonTests
+{
+    /// <summary>
+    /// Lesson 1's high street with the keys: up to 50 km/h in the right-hand lane, a half-second tap of A, and the
+    /// car ends up in the other lane, short of the kerb and the trees beyond it, having hit nothing.
+    /// </summary>
+    [Fact]
+    public void A_tap_of_A_at_50_kmh_on_the_high_street_changes_lane_and_hits_nothing()
+    {
+        using var f = new LevelFixture();
+        var input = f.Runtime.Input;
+        f.Car.EngineRunning = true;
+        f.Car.Teleport(new Vector3(-1.75f, 0, 4), 0);
+        f.Game.Frames(2);
+        void Drive(double seconds, bool steerLeft)
+        {
+            input.SetKey(Key.A, steerLeft);
+            for (var t = 0.0; t < seconds; t += 1 / 60.0)
+            {
+                input.SetKey(Key.W, f.Car.SpeedKmh < 50);
+                f.Game.Frames(1);
+            }
+        }
+        f.Game.Until(() =>
+        {
+            input.SetKey(Key.W, true);
+            return f.Car.SpeedKmh >= 50;
+        }, 15, "50 km/h");
+        Drive(0.5, steerLeft: false);
+        var before = f.Car.Transform.Position;
+        Drive(0.5, steerLeft: true);
+        Drive(2.0, steerLeft: false);
+        input.SetKey(Key.W, false);
+
+        var offset = f.Car.Transform.Position.X - before.X;
+        Assert.InRange(offset, 2.5f, 5f);
+        // The road is 7 m wide with its kerbs at x = ±3.5; the trees stand at x = ±8.
+        Assert.InRange(f.Car.Transform.Position.X, 0.5f, 3.2f);
+        Assert.DoesNotContain(f.Ledger.Entries, e => e.Rule == Rule.CarHit);
+    }
+}

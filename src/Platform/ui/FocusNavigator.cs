@@ -322,15 +322,19 @@ public sealed class FocusNavigator
     };
 
     /// <summary>
-    /// The nearest widget in a direction: among those whose middle lies ahead (within 45 degrees either side, unless they overlap across), the
-    /// one with the smallest distance, where sideways distance counts three times. Edges of the rects are used, so a
-    /// wide button next to a narrow one is found from any part of it.
+    /// The nearest widget in the direction pressed. Candidates lie ahead: their middle is past this widget's, within
+    /// 45 degrees either side unless their spans overlap across the direction. A widget in line (its span across
+    /// the direction overlaps this one's, as the slider beside a list in the same row) beats one out of line: always
+    /// going left or right, where the row is what the player reads, and going up or down unless the one out of line
+    /// lies wholly nearer. Among widgets of the same kind the gap to the nearer edge counts most, then how far the
+    /// middles lie apart sideways, so a wide button and a narrow one beside it are found from any part of either.
     /// </summary>
     private Selectable? Towards(Selectable from, Vector2 dir)
     {
         var fromRect = _candidates.Find(c => c.Widget == from).Rect;
         Selectable? best = null;
-        var bestCost = float.MaxValue;
+        var bestInLine = false;
+        float bestNear = 0, bestFar = 0, bestCost = float.MaxValue;
         foreach (var (widget, rect) in _candidates)
         {
             if (widget == from) continue;
@@ -338,19 +342,34 @@ public sealed class FocusNavigator
             var along = Vector2.Dot(delta, dir);
             if (along <= 1f) continue;
             var across = MathF.Abs(dir.X != 0 ? delta.Y : delta.X);
-            // Overlapping spans across the direction cost nothing sideways.
             var gapAcross = dir.X != 0
                 ? MathF.Max(0, MathF.Max(rect.Y, fromRect.Y) - MathF.Min(rect.Y + rect.Height, fromRect.Y + fromRect.Height))
                 : MathF.Max(0, MathF.Max(rect.X, fromRect.X) - MathF.Min(rect.X + rect.Width, fromRect.X + fromRect.Width));
-            if (gapAcross > 0 && across > along) continue;
-            var gapAlong = dir.X != 0
-                ? MathF.Max(0, dir.X > 0 ? rect.X - (fromRect.X + fromRect.Width) : fromRect.X - (rect.X + rect.Width))
-                : MathF.Max(0, dir.Y > 0 ? rect.Y - (fromRect.Y + fromRect.Height) : fromRect.Y - (rect.Y + rect.Height));
-            var cost = gapAlong + along * 0.25f + 3f * gapAcross + 0.2f * across;
-            if (cost < bestCost)
+            var inLine = gapAcross <= 0;
+            if (!inLine && across > along) continue;
+            // From this widget's leading edge to the candidate's near and far edges.
+            var near = MathF.Max(0, dir.X != 0
+                ? (dir.X > 0 ? rect.X - (fromRect.X + fromRect.Width) : fromRect.X - (rect.X + rect.Width))
+                : (dir.Y > 0 ? rect.Y - (fromRect.Y + fromRect.Height) : fromRect.Y - (rect.Y + rect.Height)));
+            var far = dir.X != 0
+                ? (dir.X > 0 ? rect.X + rect.Width - (fromRect.X + fromRect.Width) : fromRect.X - rect.X)
+                : (dir.Y > 0 ? rect.Y + rect.Height - (fromRect.Y + fromRect.Height) : fromRect.Y - rect.Y);
+            var cost = 13f * near * near + across * across;
+            if (best != null && inLine != bestInLine)
             {
-                bestCost = cost;
+                var lineWins = dir.X != 0 || (bestInLine ? bestNear < far : near < bestFar);
+                if (lineWins == inLine) Take();
+                continue;
+            }
+            if (cost < bestCost) Take();
+
+            void Take()
+            {
                 best = widget;
+                bestInLine = inLine;
+                bestNear = near;
+                bestFar = far;
+                bestCost = cost;
             }
         }
         return best;

@@ -232,7 +232,7 @@ public class FocusNavigationTests
         return target;
     }
 
-    private static GameHarness Reach(Screen screen)
+    internal static GameHarness Reach(Screen screen)
     {
         var game = new GameHarness(options: screen is Screen.Objectives or Screen.Driving or Screen.Paused ? new GameOptions { Level = 1 } : null);
         try

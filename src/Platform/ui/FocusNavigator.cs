@@ -134,25 +134,25 @@ public sealed class FocusNavigator
     private FocusCommand ReadCommand()
     {
         var input = _runtime.Input;
-        if (input.WasKeyPressed(Key.Escape) || input.WasKeyPressed(Key.Backspace) || input.WasPadButtonPressed(PadButton.East))
+        if (Pressed(Key.Escape) || Pressed(Key.Backspace) || input.WasPadButtonPressed(PadButton.East))
             return FocusCommand.Back;
         // Alt with Enter is the full-screen switch, not a press.
         var alt = input.IsKeyDown(Key.LeftAlt) || input.IsKeyDown(Key.RightAlt);
-        if ((!alt && (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.KeypadEnter))) || input.WasKeyPressed(Key.Space)
+        if ((!alt && (Pressed(Key.Enter) || Pressed(Key.KeypadEnter))) || Pressed(Key.Space)
             || input.WasPadButtonPressed(PadButton.South))
             return FocusCommand.Press;
-        if (input.WasKeyPressed(Key.Tab))
+        if (Pressed(Key.Tab))
             return input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift) ? FocusCommand.Previous : FocusCommand.Next;
 
         var now = _runtime.Clock.Time;
-        var fresh = PressedDirection(input);
+        var fresh = PressedDirection(input, this);
         if (fresh != FocusCommand.None)
         {
             _held = fresh;
             _nextRepeat = now + RepeatDelay;
             return fresh;
         }
-        var held = HeldDirection(input);
+        var held = HeldDirection(input, this);
         if (held == FocusCommand.None)
         {
             _held = FocusCommand.None;
@@ -170,31 +170,47 @@ public sealed class FocusNavigator
         return held;
     }
 
-    private static FocusCommand PressedDirection(InputState input)
+    private static FocusCommand PressedDirection(InputState input, FocusNavigator focus)
     {
-        if (input.WasKeyPressed(Key.Up) || input.WasPadButtonPressed(PadButton.DpadUp)) return FocusCommand.Up;
-        if (input.WasKeyPressed(Key.Down) || input.WasPadButtonPressed(PadButton.DpadDown)) return FocusCommand.Down;
-        if (input.WasKeyPressed(Key.Left) || input.WasPadButtonPressed(PadButton.DpadLeft)) return FocusCommand.Left;
-        if (input.WasKeyPressed(Key.Right) || input.WasPadButtonPressed(PadButton.DpadRight)) return FocusCommand.Right;
+        if (focus.Pressed(Key.Up) || input.WasPadButtonPressed(PadButton.DpadUp)) return FocusCommand.Up;
+        if (focus.Pressed(Key.Down) || input.WasPadButtonPressed(PadButton.DpadDown)) return FocusCommand.Down;
+        if (focus.Pressed(Key.Left) || input.WasPadButtonPressed(PadButton.DpadLeft)) return FocusCommand.Left;
+        if (focus.Pressed(Key.Right) || input.WasPadButtonPressed(PadButton.DpadRight)) return FocusCommand.Right;
         return FocusCommand.None;
     }
 
-    private static bool IsKeyDirection(InputState input, FocusCommand c) => c switch
+    private static bool IsKeyDirection(InputState input, FocusNavigator focus, FocusCommand c) => c switch
     {
-        FocusCommand.Up => input.IsKeyDown(Key.Up) || input.IsPadButtonDown(PadButton.DpadUp),
-        FocusCommand.Down => input.IsKeyDown(Key.Down) || input.IsPadButtonDown(PadButton.DpadDown),
-        FocusCommand.Left => input.IsKeyDown(Key.Left) || input.IsPadButtonDown(PadButton.DpadLeft),
-        FocusCommand.Right => input.IsKeyDown(Key.Right) || input.IsPadButtonDown(PadButton.DpadRight),
+        FocusCommand.Up => focus.Down(Key.Up) || input.IsPadButtonDown(PadButton.DpadUp),
+        FocusCommand.Down => focus.Down(Key.Down) || input.IsPadButtonDown(PadButton.DpadDown),
+        FocusCommand.Left => focus.Down(Key.Left) || input.IsPadButtonDown(PadButton.DpadLeft),
+        FocusCommand.Right => focus.Down(Key.Right) || input.IsPadButtonDown(PadButton.DpadRight),
         _ => false,
     };
+
+    private bool Pressed(Key key) => _runtime.Input.WasKeyPressed(key) && !Owned(key);
+
+    private bool Down(Key key) => _runtime.Input.IsKeyDown(key) && !Owned(key);
+
+    /// <summary>Whether a canvas on screen answers <paramref name="key"/> itself (see <see cref="Canvas.OwnKeys"/>).</summary>
+    private bool Owned(Key key)
+    {
+        foreach (var canvas in _runtime.FindAll<Canvas>())
+        {
+            if (canvas.OwnKeys.Count == 0 || !canvas.IsActiveAndEnabled) continue;
+            for (var i = 0; i < canvas.OwnKeys.Count; i++)
+                if (canvas.OwnKeys[i] == key) return true;
+        }
+        return false;
+    }
 
     private static readonly FocusCommand[] Directions = [FocusCommand.Up, FocusCommand.Down, FocusCommand.Left, FocusCommand.Right];
 
     // Asked every frame, so the directions are one array made once.
-    private static FocusCommand HeldDirection(InputState input)
+    private static FocusCommand HeldDirection(InputState input, FocusNavigator focus)
     {
         foreach (var c in Directions)
-            if (IsKeyDirection(input, c)) return c;
+            if (IsKeyDirection(input, focus, c)) return c;
         if (!input.GamepadConnected) return FocusCommand.None;
         var x = input.Axis(PadAxis.LeftX);
         var y = input.Axis(PadAxis.LeftY);

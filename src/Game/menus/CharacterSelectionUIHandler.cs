@@ -75,6 +75,8 @@ public sealed class CharacterSelectionUIHandler : Behaviour
         MenuHandler.menuHandler!.CharacterSelection?.SetActive(true);
         Table.SelectionCamera?.SetActive(true);
         Bg?.SetActive(false);
+        // Opened again on the car it was left on, which may be the one chosen since.
+        MarkInUse();
     }
 
     protected override void OnDisable() => MenuHandler.menuHandler?.CharacterSelection?.SetActive(false);
@@ -128,7 +130,18 @@ public sealed class CharacterSelectionUIHandler : Behaviour
         PriceBox.SetActive(!unlocked);
         UnlockCharacterBtn.Object.SetActive(!unlocked);
         if (!unlocked) CharacterCost.Text = Table.ReturnCharacterPrice(CurrentSelectedCharacter).ToString(CultureInfo.InvariantCulture);
+        MarkInUse();
     }
+
+    /// <summary>The car the player drives now says so, and cannot be chosen again; any other bought car offers Select.</summary>
+    private void MarkInUse()
+    {
+        var inUse = CurrentSelectedCharacter == GameConstants.CurrentSelectedCharacter;
+        SelectBtn.Interactable = !inUse;
+        if (SelectBtn.Object.FindChild("Text")?.GetComponent<Label>() is { } text) text.Text = inUse ? SelectedText : SelectText;
+    }
+
+    public const string SelectText = "Select", SelectedText = "Selected";
 
     public void UnlockCharacter(int CharacterIndex)
     {
@@ -141,6 +154,7 @@ public sealed class CharacterSelectionUIHandler : Behaviour
         PriceBox.SetActive(false);
         SelectBtn.Object.SetActive(true);
         UnlockCharacterBtn.Object.SetActive(false);
+        MarkInUse();
     }
 
     private void Select()

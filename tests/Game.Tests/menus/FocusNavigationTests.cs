@@ -52,7 +52,8 @@ public class FocusNavigationTests
         { Screen.Vehicles, "Escape", GameState.MainMenu, GameState.CharacterSelection },
         { Screen.Vehicles, "Backspace", GameState.MainMenu, GameState.CharacterSelection },
         { Screen.Vehicles, "PadEast", GameState.MainMenu, GameState.CharacterSelection },
-        // The free car is ready to be chosen: Select has the focus.
+        // The car in use shows "Selected" and takes no press, so the focus starts on Back; the next car, bought,
+        // offers Select, which has the focus there.
         { Screen.Vehicles, "Enter", GameState.MainMenu, GameState.CharacterSelection },
         // Back from the key bindings is the settings screen again, and from there the main menu.
         { Screen.KeyBindings, "Escape", GameState.GameSettings, null },

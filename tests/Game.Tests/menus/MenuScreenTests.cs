@@ -96,6 +96,35 @@ public class MenuScreenTests
         Assert.Equal(2, GameConstants.CurrentSelectedCharacter);
     }
 
+    /// <summary>
+    /// The showroom marks the car the player drives: "Selected", not to be pressed; any other bought car offers a live
+    /// "Select". Car in use (stored), cars browsed to the right, then the button's text and whether it takes a press.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 0, "Selected", false)]
+    [InlineData(0, 2, "Select", true)]
+    [InlineData(2, 0, "Selected", false)]
+    [InlineData(2, -2, "Select", true)]
+    public void The_showroom_marks_the_car_in_use_as_selected(int inUse, int browse, string text, bool live)
+    {
+        using var game = new GameHarness(p => { p.SetInt("UnlockedCharacter2", 1); p.SetInt("SelectedCharacter", inUse); }).AtMainMenu();
+        game.Click("CharacterSelectionBtn");
+        for (var i = 0; i < Math.Abs(browse); i++) game.Click(browse > 0 ? "RightBtn" : "LeftBtn");
+        var select = game.Button("SelectBtn")!;
+        Assert.NotNull(select);
+        Assert.Equal(text, select.Object.FindChild("Text")!.GetComponent<DrivingSchool.Platform.UI.Label>()!.Text);
+        Assert.Equal(live, select.CanInteract);
+        // Pressed anyway (a key on it, a click), the car in use leaves the screen as it is.
+        select.Press();
+        Assert.Equal(live ? GameState.MainMenu : GameState.CharacterSelection, game.State);
+        if (!live) return;
+        // The car just chosen is the one marked when the showroom opens again.
+        Assert.Equal(inUse + browse, GameConstants.CurrentSelectedCharacter);
+        game.Click("CharacterSelectionBtn");
+        Assert.False(game.Button("SelectBtn")!.CanInteract);
+        Assert.Equal("Selected", game.Button("SelectBtn")!.Object.FindChild("Text")!.GetComponent<DrivingSchool.Platform.UI.Label>()!.Text);
+    }
+
     [Fact]
     public void A_stored_sound_level_is_applied_on_the_settings_first_opening_with_one_click()
     {

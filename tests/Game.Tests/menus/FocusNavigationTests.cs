@@ -52,8 +52,7 @@ public class FocusNavigationTests
         { Screen.Vehicles, "Escape", GameState.MainMenu, GameState.CharacterSelection },
         { Screen.Vehicles, "Backspace", GameState.MainMenu, GameState.CharacterSelection },
         { Screen.Vehicles, "PadEast", GameState.MainMenu, GameState.CharacterSelection },
-        // The car in use shows "Selected" and takes no press, so the focus starts on Back; the next car, bought,
-        // offers Select, which has the focus there.
+        // The car in use shows "Selected" and takes no press, so the focus starts on Back.
         { Screen.Vehicles, "Enter", GameState.MainMenu, GameState.CharacterSelection },
         // Back from the key bindings is the settings screen again, and from there the main menu.
         { Screen.KeyBindings, "Escape", GameState.GameSettings, null },

@@ -89,7 +89,7 @@ public sealed class CharacterSelectionUIHandler : Behaviour
         for (var i = 0; i < Table._CharacterAttributes.Length; i++) Table.CharacterDisplayStatus(i, i == CurrentSelectedCharacter);
         LeftBtn.OnClick.AddListener(() => { Click(); SelectionStateHandler(false); });
         RightBtn.OnClick.AddListener(() => { Click(); SelectionStateHandler(true); });
-        UnlockCharacterBtn.OnClick.AddListener(() => { Click(); UnlockCharacter(CurrentSelectedCharacter); });
+        UnlockCharacterBtn.OnClick.AddListener(() => { Click(); AskToBuy(CurrentSelectedCharacter); });
         SelectBtn.OnClick.AddListener(() => { Click(); Select(); });
         BackBtn.OnClick.AddListener(() => { Click(); Back(); });
         ShowTexts();
@@ -142,6 +142,18 @@ public sealed class CharacterSelectionUIHandler : Behaviour
     }
 
     public const string SelectText = "Select", SelectedText = "Selected";
+
+    /// <summary>
+    /// Spending coins is asked once ("Buy Wren for 300 coins?"); Yes buys. A balance that does not cover the price
+    /// asks nothing: the purchase is refused as before, silently.
+    /// </summary>
+    private void AskToBuy(int CharacterIndex)
+    {
+        if (!StoreManager.storeManager!.BuyCurrentProduct(CharacterIndex)) return;
+        var question = string.Create(CultureInfo.InvariantCulture,
+            $"Buy {Table.ReturnCharacterName(CharacterIndex)} for {StoreManager.storeManager.ReturnCostOfProduct(CharacterIndex)} coins?");
+        GameManager.gameManager!.CreateConfirmDialoug(question, () => UnlockCharacter(CharacterIndex));
+    }
 
     public void UnlockCharacter(int CharacterIndex)
     {

@@ -104,3 +104,60 @@ public sealed class SecondryDialougPopupHandler : Behaviour
 
     protected override void OnDisable() => Runtime.Destroy(Object);
 }
+
+/// <summary>
+/// A yes-or-no question over the screen, asked once before a step that cannot be taken back. Yes runs the step at
+/// once; No (or Escape) leaves everything as it was. Either way the dialog shrinks away and removes itself.
+/// </summary>
+public sealed class ConfirmDialougHandler : Behaviour
+{
+    public const string TemplateName = "Confirm Popup";
+
+    public SceneObject DialougRef = null!;
+    public Label HeadingText = null!;
+    public Button YesBtn = null!;
+    public Button NoBtn = null!;
+    public float ScaleSpeed = 0.25f;
+
+    private Action? _yes;
+    private bool _answered;
+
+    /// <summary>Whether the player has answered (the dialog is shrinking away, or gone).</summary>
+    public bool Answered => _answered;
+
+    public void ConfirmDialougInit(string Question, Action Yes)
+    {
+        Runtime.Tweens.ScaleTo(DialougRef.Transform, Vector3.One, ScaleSpeed);
+        HeadingText.Text = Question;
+        _yes = Yes;
+    }
+
+    protected override void Start()
+    {
+        YesBtn.OnClick.AddListener(() => Answer(true));
+        NoBtn.OnClick.AddListener(() => Answer(false));
+    }
+
+    private void Answer(bool yes)
+    {
+        // One answer: a second press while the dialog shrinks would buy twice.
+        if (_answered) return;
+        _answered = true;
+        // Answered, the question lets go of the screen at once: what lies under it takes clicks and keys while
+        // the dialog shrinks away.
+        YesBtn.Interactable = NoBtn.Interactable = false;
+        if (DialougRef.Parent?.GetComponent<Image>() is { } dim) dim.RaycastTarget = false;
+        SoundManager.soundManager?.PlayButtonSound();
+        if (yes) _yes?.Invoke();
+        Runtime.Tweens.ScaleTo(DialougRef.Transform, Vector3.Zero, ScaleSpeed);
+        StartRoutine(ScaleDown());
+    }
+
+    public IEnumerator ScaleDown()
+    {
+        yield return Wait.Seconds(ScaleSpeed);
+        Object.SetActive(false);
+    }
+
+    protected override void OnDisable() => Runtime.Destroy(Object);
+}

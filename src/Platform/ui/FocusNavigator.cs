@@ -145,14 +145,14 @@ public sealed class FocusNavigator
             return input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift) ? FocusCommand.Previous : FocusCommand.Next;
 
         var now = _runtime.Clock.Time;
-        var fresh = PressedDirection(input, this);
+        var fresh = PressedDirection(input);
         if (fresh != FocusCommand.None)
         {
             _held = fresh;
             _nextRepeat = now + RepeatDelay;
             return fresh;
         }
-        var held = HeldDirection(input, this);
+        var held = HeldDirection(input);
         if (held == FocusCommand.None)
         {
             _held = FocusCommand.None;
@@ -163,34 +163,59 @@ public sealed class FocusNavigator
             // A stick pushed over the line counts as a press.
             _held = held;
             _nextRepeat = now + RepeatDelay;
-            return held;
+            return Unowned(held);
         }
         if (now < _nextRepeat) return FocusCommand.None;
         _nextRepeat = now + RepeatInterval;
-        return held;
+        return Unowned(held);
     }
 
-    private static FocusCommand PressedDirection(InputState input, FocusNavigator focus)
+    private FocusCommand PressedDirection(InputState input)
     {
-        if (focus.Pressed(Key.Up) || input.WasPadButtonPressed(PadButton.DpadUp)) return FocusCommand.Up;
-        if (focus.Pressed(Key.Down) || input.WasPadButtonPressed(PadButton.DpadDown)) return FocusCommand.Down;
-        if (focus.Pressed(Key.Left) || input.WasPadButtonPressed(PadButton.DpadLeft)) return FocusCommand.Left;
-        if (focus.Pressed(Key.Right) || input.WasPadButtonPressed(PadButton.DpadRight)) return FocusCommand.Right;
+        if (Pressed(Key.Up) || input.WasPadButtonPressed(PadButton.DpadUp)) return FocusCommand.Up;
+        if (Pressed(Key.Down) || input.WasPadButtonPressed(PadButton.DpadDown)) return FocusCommand.Down;
+        if (Pressed(Key.Left) || input.WasPadButtonPressed(PadButton.DpadLeft)) return FocusCommand.Left;
+        if (Pressed(Key.Right) || input.WasPadButtonPressed(PadButton.DpadRight)) return FocusCommand.Right;
         return FocusCommand.None;
     }
 
-    private static bool IsKeyDirection(InputState input, FocusNavigator focus, FocusCommand c) => c switch
+    private static bool IsKeyDirection(InputState input, FocusCommand c) => c switch
     {
-        FocusCommand.Up => focus.Down(Key.Up) || input.IsPadButtonDown(PadButton.DpadUp),
-        FocusCommand.Down => focus.Down(Key.Down) || input.IsPadButtonDown(PadButton.DpadDown),
-        FocusCommand.Left => focus.Down(Key.Left) || input.IsPadButtonDown(PadButton.DpadLeft),
-        FocusCommand.Right => focus.Down(Key.Right) || input.IsPadButtonDown(PadButton.DpadRight),
+        FocusCommand.Up => input.IsKeyDown(Key.Up) || input.IsPadButtonDown(PadButton.DpadUp),
+        FocusCommand.Down => input.IsKeyDown(Key.Down) || input.IsPadButtonDown(PadButton.DpadDown),
+        FocusCommand.Left => input.IsKeyDown(Key.Left) || input.IsPadButtonDown(PadButton.DpadLeft),
+        FocusCommand.Right => input.IsKeyDown(Key.Right) || input.IsPadButtonDown(PadButton.DpadRight),
         _ => false,
     };
 
-    private bool Pressed(Key key) => _runtime.Input.WasKeyPressed(key) && !Owned(key);
+    private static Key KeyOf(FocusCommand c) => c switch
+    {
+        FocusCommand.Up => Key.Up,
+        FocusCommand.Down => Key.Down,
+        FocusCommand.Left => Key.Left,
+        _ => Key.Right,
+    };
 
-    private bool Down(Key key) => _runtime.Input.IsKeyDown(key) && !Owned(key);
+    /// <summary>
+    /// A held direction, unless only an arrow a canvas answers itself holds it. Asked only on the frames a held
+    /// direction would act (its first and its repeats), not on every frame an arrow is held while driving.
+    /// </summary>
+    private FocusCommand Unowned(FocusCommand held)
+    {
+        var input = _runtime.Input;
+        var key = KeyOf(held);
+        if (!input.IsKeyDown(key) || !Owned(key)) return held;
+        var padButton = held switch
+        {
+            FocusCommand.Up => PadButton.DpadUp,
+            FocusCommand.Down => PadButton.DpadDown,
+            FocusCommand.Left => PadButton.DpadLeft,
+            _ => PadButton.DpadRight,
+        };
+        return input.IsPadButtonDown(padButton) || (input.GamepadConnected && StickDirection(input) == held) ? held : FocusCommand.None;
+    }
+
+    private bool Pressed(Key key) => _runtime.Input.WasKeyPressed(key) && !Owned(key);
 
     /// <summary>Whether a canvas on screen answers <paramref name="key"/> itself (see <see cref="Canvas.OwnKeys"/>).</summary>
     private bool Owned(Key key)
@@ -207,11 +232,15 @@ public sealed class FocusNavigator
     private static readonly FocusCommand[] Directions = [FocusCommand.Up, FocusCommand.Down, FocusCommand.Left, FocusCommand.Right];
 
     // Asked every frame, so the directions are one array made once.
-    private static FocusCommand HeldDirection(InputState input, FocusNavigator focus)
+    private static FocusCommand HeldDirection(InputState input)
     {
         foreach (var c in Directions)
-            if (IsKeyDirection(input, focus, c)) return c;
-        if (!input.GamepadConnected) return FocusCommand.None;
+            if (IsKeyDirection(input, c)) return c;
+        return input.GamepadConnected ? StickDirection(input) : FocusCommand.None;
+    }
+
+    private static FocusCommand StickDirection(InputState input)
+    {
         var x = input.Axis(PadAxis.LeftX);
         var y = input.Axis(PadAxis.LeftY);
         if (MathF.Max(MathF.Abs(x), MathF.Abs(y)) < StickThreshold) return FocusCommand.None;

@@ -239,4 +239,23 @@ public class ReplayTests
             Assert.Equal(steps == 0 ? before : (Math.Round(before / AttemptRecording.StepSeconds) + steps) * AttemptRecording.StepSeconds, replay.Time, 4);
         Assert.Same(focused, focus.Resolve(g.Runtime.Ui.Layout()));
     }
+
+    [Fact]
+    public void A_held_arrow_in_a_replay_leaves_the_focus_where_it_is_past_the_repeat_delay()
+    {
+        var (g, _) = PlayToResult(8, "careful");
+        using var game = g;
+        var report = OpenReport(g);
+        g.Click("ReplayAllBtn");
+        g.Seconds(1);
+        g.Press("Tab");
+        var focus = g.Runtime.Ui.Focus;
+        var focused = focus.Resolve(g.Runtime.Ui.Layout());
+        g.Runtime.Input.SetKey(DrivingSchool.Platform.Input.Key.Right, true);
+        g.Seconds(FocusNavigator.RepeatDelay + FocusNavigator.RepeatInterval * 4);
+        g.Runtime.Input.SetKey(DrivingSchool.Platform.Input.Key.Right, false);
+        g.Frames(1);
+        Assert.Same(focused, focus.Resolve(g.Runtime.Ui.Layout()));
+        Assert.False(report.Replay!.Playing);
+    }
 }

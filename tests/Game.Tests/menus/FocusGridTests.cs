@@ -116,6 +116,32 @@ public class FocusGridTests
         Assert.Equal(reachable.Select(s => s.Object.Name).Order(), seen.Select(s => s.Object.Name).Order());
     }
 
+    /// <summary>The result screens after a lesson on the autopilot: lesson, driver, then moves as above.</summary>
+    [Theory]
+    [InlineData(1, "careless", "RestartBtn Right HomeBtn, HomeBtn Left RestartBtn, RestartBtn Up ReportBtn, HomeBtn Up ReportBtn")]
+    [InlineData(1, "careful", "RestartBtn Right HomeBtn, HomeBtn Left RestartBtn, RestartBtn Up NextBtn, HomeBtn Up NextBtn, NextBtn Up ReportBtn")]
+    public void The_result_screens_move_the_focus_the_same_way(int lesson, string driver, string moves)
+    {
+        var (game, _) = DrivingSchool.Tests.Report.ReplayTests.PlayToResult(lesson, driver);
+        using var g = game;
+        var reachable = Reachable(g);
+        foreach (var move in moves.Split(", "))
+        {
+            var words = move.Split(' ');
+            Assert.Equal(words[2], Move(g, Named(reachable, words[0]), words[1]).Object.Name);
+        }
+        // And every button of the screen is in the arrows' reach from its first.
+        var seen = new HashSet<Selectable> { Focused(g)! };
+        var todo = new Queue<Selectable>(seen);
+        while (todo.Count > 0)
+        {
+            var from = todo.Dequeue();
+            foreach (var arrow in new[] { "Up", "Down", "Left", "Right" })
+                if (Move(g, from, arrow) is var to && seen.Add(to)) todo.Enqueue(to);
+        }
+        Assert.Equal(reachable.Select(s => s.Object.Name).Order(), seen.Select(s => s.Object.Name).Order());
+    }
+
     private static GameHarness Open(Screen screen)
     {
         // Every lesson open, so the level selection shows its whole grid; a locked car, so the showroom offers Unlock.

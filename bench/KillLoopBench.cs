@@ -43,7 +43,7 @@ internal static class KillLoopBench
         try
         {
             var script = Path.Combine(folder, "purchase.txt");
-            File.WriteAllText(script, "wait 9\nclick CharacterSelectionBtn\nclick RightBtn\nclick UnlockCharacterBtn\nwait 100000\n");
+            File.WriteAllText(script, "wait 9\nclick CharacterSelectionBtn\nclick RightBtn\nclick UnlockCharacterBtn\nclick ConfirmYesBtn\nwait 100000\n");
 
             var firstPlay = Calibrate(folder, seed: null, ["--headless"], prefs => Ints(prefs)?.GetValueOrDefault("FirstTimeEntry") == 1);
             var purchase = Calibrate(folder, seed: Seeded, ["--headless", "--script", script],

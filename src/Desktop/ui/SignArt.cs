@@ -1,4 +1,5 @@
 using System.Numerics;
+using DrivingSchool.Game.Content;
 using Raylib_cs;
 
 namespace DrivingSchool.Desktop.UI;
@@ -98,22 +99,14 @@ internal static class SignArt
         c.ArrowHead(0.5f, 0.16f, new Vector2(0, -1), 0.26f, 0.4f, White);
     }
 
+    /// <summary>The school sign, from the strokes the sign by the road is built of too.</summary>
     private static void School(in ArtCanvas c)
     {
-        c.Convex(Red, new(0.5f, 0.04f), new(0.98f, 0.9f), new(0.02f, 0.9f));
-        c.Convex(White, new(0.5f, 0.2f), new(0.84f, 0.82f), new(0.16f, 0.82f));
-        // Two children walking, the taller one ahead.
-        Child(c, 0.43f, 0.46f, 1f);
-        Child(c, 0.59f, 0.53f, 0.8f);
-    }
-
-    private static void Child(in ArtCanvas c, float x, float top, float s)
-    {
-        c.Disc(x, top, 0.045f * s, Ink);
-        c.Line(x, top + 0.05f * s, x, top + 0.2f * s, 0.055f * s, Ink);
-        c.Line(x, top + 0.19f * s, x - 0.06f * s, top + 0.3f * s, 0.04f * s, Ink);
-        c.Line(x, top + 0.19f * s, x + 0.06f * s, top + 0.3f * s, 0.04f * s, Ink);
-        c.Line(x, top + 0.08f * s, x - 0.06f * s, top + 0.16f * s, 0.035f * s, Ink);
-        c.Line(x, top + 0.08f * s, x + 0.06f * s, top + 0.15f * s, 0.035f * s, Ink);
+        var outer = SchoolSignPicture.Outer;
+        var inner = SchoolSignPicture.Inner;
+        c.Convex(Red, outer[0], outer[1], outer[2]);
+        c.Convex(White, inner[0], inner[1], inner[2]);
+        foreach (var s in SchoolSignPicture.Strokes) c.Line(s.From.X, s.From.Y, s.To.X, s.To.Y, s.Thickness, Ink);
+        foreach (var h in SchoolSignPicture.Heads) c.Disc(h.Centre.X, h.Centre.Y, h.Radius, Ink);
     }
 }

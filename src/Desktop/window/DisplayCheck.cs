@@ -9,8 +9,35 @@ namespace DrivingSchool.Desktop.Window;
 /// </summary>
 public static unsafe class DisplayCheck
 {
-    public const string Advice =
-        "Run with --headless for no window, or under a virtual screen: xvfb-run -a DrivingSchool ...";
+    /// <summary>The virtual screen the window check and the screenshots use; xvfb-run's own default is 8-bit.</summary>
+    public const string VirtualScreen = "xvfb-run -a -s \"-screen 0 1280x720x24\"";
+
+    /// <summary>What to do instead: --headless, or this very command again under a virtual screen.</summary>
+    public static string Advice =>
+        $"Run with --headless for no window, or under a virtual screen: {UnderVirtualScreen(Environment.ProcessPath, Environment.GetCommandLineArgs())}";
+
+    /// <summary>
+    /// The line that starts the game as it was started now, under xvfb-run: the executable (or the dotnet host and
+    /// the game's assembly) and the same options, quoted for a shell, so it can be pasted as it is.
+    /// </summary>
+    /// <param name="processPath">The running executable: the game's own, or the dotnet host.</param>
+    /// <param name="commandLine">The assembly's path, then the options (as <see cref="Environment.GetCommandLineArgs"/> gives them).</param>
+    public static string UnderVirtualScreen(string? processPath, IReadOnlyList<string> commandLine)
+    {
+        var words = new List<string>();
+        var host = processPath ?? "dotnet";
+        var name = Path.GetFileNameWithoutExtension(host);
+        words.Add(host);
+        // Through the dotnet host the assembly is part of the command; the game's own executable is the command.
+        if (name.Equals("dotnet", StringComparison.OrdinalIgnoreCase) && commandLine.Count > 0) words.Add(commandLine[0]);
+        for (var i = 1; i < commandLine.Count; i++) words.Add(commandLine[i]);
+        return VirtualScreen + " " + string.Join(' ', words.Select(Quote));
+    }
+
+    private static string Quote(string word) =>
+        word.Length > 0 && word.All(c => char.IsAsciiLetterOrDigit(c) || "-_./=:,+@%".Contains(c))
+            ? word
+            : "'" + word.Replace("'", "'\\''", StringComparison.Ordinal) + "'";
 
     /// <summary>The one line that installs what the window needs on Debian and Ubuntu (the README says the same).</summary>
     public const string AptLine =

@@ -23,6 +23,7 @@ internal sealed class Scenes(GameConfig config, GameContent content, AdConfig ad
         rt.Resources.Register(LoadingScreen.Create());
         rt.Resources.Register(Dialogs.Objectives(config.DialogScaleSpeed));
         rt.Resources.Register(Dialogs.Secondary(config.SecondaryObjectiveTime));
+        rt.Resources.Register(Dialogs.Confirm(config.DialogScaleSpeed));
         rt.Scenes.Register(StartUp, BuildStartUp);
         rt.Scenes.Register(Main, BuildMain);
         rt.Scenes.Register(FreeDrive, BuildFreeDrive);

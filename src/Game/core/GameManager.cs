@@ -63,6 +63,15 @@ public sealed class GameManager : Behaviour
         _objectives.DialougPopInit(Heading, Message);
     }
 
+    /// <summary>Asks <paramref name="Question"/> with Yes and No over the screen; <paramref name="Yes"/> runs on Yes only.</summary>
+    public ConfirmDialougHandler CreateConfirmDialoug(string Question, Action Yes)
+    {
+        var dialog = Runtime.Instantiate(Runtime.Resources.Load(ConfirmDialougHandler.TemplateName));
+        var handler = dialog.GetRequiredComponent<ConfirmDialougHandler>();
+        handler.ConfirmDialougInit(Question, Yes);
+        return handler;
+    }
+
     public void CreateSecondryDialoug(string Heading, string Message, string? Signs)
     {
         var dialog = Runtime.Instantiate(Runtime.Resources.Load("Secondry Dialoug Popup"));

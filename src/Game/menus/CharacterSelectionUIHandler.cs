@@ -75,6 +75,8 @@ public sealed class CharacterSelectionUIHandler : Behaviour
         MenuHandler.menuHandler!.CharacterSelection?.SetActive(true);
         Table.SelectionCamera?.SetActive(true);
         Bg?.SetActive(false);
+        // Opened again on the car it was left on, which may be the one chosen since.
+        MarkInUse();
     }
 
     protected override void OnDisable() => MenuHandler.menuHandler?.CharacterSelection?.SetActive(false);
@@ -87,7 +89,7 @@ public sealed class CharacterSelectionUIHandler : Behaviour
         for (var i = 0; i < Table._CharacterAttributes.Length; i++) Table.CharacterDisplayStatus(i, i == CurrentSelectedCharacter);
         LeftBtn.OnClick.AddListener(() => { Click(); SelectionStateHandler(false); });
         RightBtn.OnClick.AddListener(() => { Click(); SelectionStateHandler(true); });
-        UnlockCharacterBtn.OnClick.AddListener(() => { Click(); UnlockCharacter(CurrentSelectedCharacter); });
+        UnlockCharacterBtn.OnClick.AddListener(() => { Click(); AskToBuy(CurrentSelectedCharacter); });
         SelectBtn.OnClick.AddListener(() => { Click(); Select(); });
         BackBtn.OnClick.AddListener(() => { Click(); Back(); });
         ShowTexts();
@@ -128,6 +130,29 @@ public sealed class CharacterSelectionUIHandler : Behaviour
         PriceBox.SetActive(!unlocked);
         UnlockCharacterBtn.Object.SetActive(!unlocked);
         if (!unlocked) CharacterCost.Text = Table.ReturnCharacterPrice(CurrentSelectedCharacter).ToString(CultureInfo.InvariantCulture);
+        MarkInUse();
+    }
+
+    /// <summary>The car the player drives now says so, and cannot be chosen again; any other bought car offers Select.</summary>
+    private void MarkInUse()
+    {
+        var inUse = CurrentSelectedCharacter == GameConstants.CurrentSelectedCharacter;
+        SelectBtn.Interactable = !inUse;
+        if (SelectBtn.Object.FindChild("Text")?.GetComponent<Label>() is { } text) text.Text = inUse ? SelectedText : SelectText;
+    }
+
+    public const string SelectText = "Select", SelectedText = "Selected";
+
+    /// <summary>
+    /// Spending coins is asked once ("Buy Wren for 300 coins?"); Yes buys. A balance that does not cover the price
+    /// asks nothing: the purchase is refused as before, silently.
+    /// </summary>
+    private void AskToBuy(int CharacterIndex)
+    {
+        if (!StoreManager.storeManager!.BuyCurrentProduct(CharacterIndex)) return;
+        var question = string.Create(CultureInfo.InvariantCulture,
+            $"Buy {Table.ReturnCharacterName(CharacterIndex)} for {StoreManager.storeManager.ReturnCostOfProduct(CharacterIndex)} coins?");
+        GameManager.gameManager!.CreateConfirmDialoug(question, () => UnlockCharacter(CharacterIndex));
     }
 
     public void UnlockCharacter(int CharacterIndex)
@@ -141,6 +166,7 @@ public sealed class CharacterSelectionUIHandler : Behaviour
         PriceBox.SetActive(false);
         SelectBtn.Object.SetActive(true);
         UnlockCharacterBtn.Object.SetActive(false);
+        MarkInUse();
     }
 
     private void Select()

@@ -37,17 +37,37 @@ public sealed class DialougPopupHandler : Behaviour
         if (Controls != null && !ControlsGuide.HasDone(Learned.ControlsCard)) ShowControls();
     }
 
-    /// <summary>Widens the dialog and puts the card of controls on its right, the objectives on its left.</summary>
+    /// <summary>Space between the objectives' column and the dialog's left edge, and between it and the card.</summary>
+    public const float ColumnMargin = 30f, ColumnGap = 26f;
+
+    /// <summary>
+    /// Widens the dialog and puts the card of controls on its right and the objectives in a column of their own on
+    /// its left: heading, message and button are laid out to that column, so the text wraps at its edge and never
+    /// runs under the card.
+    /// </summary>
     private void ShowControls()
     {
         Controls!.SetActive(true);
         var box = DialougRef.GetComponent<UIRect>()!;
         box.Size += new Vector2(ControlsWidth, 40);
+        var card = Controls.GetComponent<UIRect>()!;
+        var cardLeft = card.AnchorMin.X * box.Size.X + card.Offset.X - card.Pivot.X * card.Size.X;
+        var left = ColumnMargin;
+        var right = cardLeft - ColumnGap;
         foreach (var part in new[] { HeadingText.Object, MessageText.Object, OkBtn.Object })
         {
             var r = part.GetComponent<UIRect>()!;
-            r.Offset -= new Vector2(ControlsWidth / 2, 0);
+            r.AnchorMin = new Vector2(0, r.AnchorMin.Y);
+            r.AnchorMax = new Vector2(0, r.AnchorMax.Y);
+            r.Pivot = new Vector2(0.5f, r.Pivot.Y);
+            r.Offset = new Vector2((left + right) / 2, r.Offset.Y);
+            if (part != OkBtn.Object) r.Size = new Vector2(MathF.Min(r.Size.X, right - left), r.Size.Y);
         }
+        // The narrower message may need more lines: it takes the height down to the button.
+        var ok = OkBtn.Object.GetComponent<UIRect>()!;
+        var message = MessageText.Object.GetComponent<UIRect>()!;
+        var okTop = box.Size.Y + ok.Offset.Y - ok.Pivot.Y * ok.Size.Y;
+        message.Size = new Vector2(message.Size.X, MathF.Max(message.Size.Y, okTop - 16 - message.Offset.Y));
     }
 
     protected override void Start() => OkBtn.OnClick.AddListener(Confirm);
@@ -96,6 +116,63 @@ public sealed class SecondryDialougPopupHandler : Behaviour
     public IEnumerator ScaleDown()
     {
         yield return Wait.Seconds(SecondryObjectiveTime);
+        Object.SetActive(false);
+    }
+
+    protected override void OnDisable() => Runtime.Destroy(Object);
+}
+
+/// <summary>
+/// A yes-or-no question over the screen, asked once before a step that cannot be taken back. Yes runs the step at
+/// once; No (or Escape) leaves everything as it was. Either way the dialog shrinks away and removes itself.
+/// </summary>
+public sealed class ConfirmDialougHandler : Behaviour
+{
+    public const string TemplateName = "Confirm Popup";
+
+    public SceneObject DialougRef = null!;
+    public Label HeadingText = null!;
+    public Button YesBtn = null!;
+    public Button NoBtn = null!;
+    public float ScaleSpeed = 0.25f;
+
+    private Action? _yes;
+    private bool _answered;
+
+    /// <summary>Whether the player has answered (the dialog is shrinking away, or gone).</summary>
+    public bool Answered => _answered;
+
+    public void ConfirmDialougInit(string Question, Action Yes)
+    {
+        Runtime.Tweens.ScaleTo(DialougRef.Transform, Vector3.One, ScaleSpeed);
+        HeadingText.Text = Question;
+        _yes = Yes;
+    }
+
+    protected override void Start()
+    {
+        YesBtn.OnClick.AddListener(() => Answer(true));
+        NoBtn.OnClick.AddListener(() => Answer(false));
+    }
+
+    private void Answer(bool yes)
+    {
+        // One answer: a second press while the dialog shrinks would buy twice.
+        if (_answered) return;
+        _answered = true;
+        // Answered, the question lets go of the screen at once: what lies under it takes clicks and keys while
+        // the dialog shrinks away.
+        YesBtn.Interactable = NoBtn.Interactable = false;
+        if (DialougRef.Parent?.GetComponent<Image>() is { } dim) dim.RaycastTarget = false;
+        SoundManager.soundManager?.PlayButtonSound();
+        if (yes) _yes?.Invoke();
+        Runtime.Tweens.ScaleTo(DialougRef.Transform, Vector3.Zero, ScaleSpeed);
+        StartRoutine(ScaleDown());
+    }
+
+    public IEnumerator ScaleDown()
+    {
+        yield return Wait.Seconds(ScaleSpeed);
         Object.SetActive(false);
     }
 

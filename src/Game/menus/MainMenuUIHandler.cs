@@ -26,6 +26,8 @@ public sealed class MainMenuUIHandler : Behaviour
     public SceneObject? Settings;
     public SceneObject? CharacterSelection;
 
+    public const string QuitQuestion = "Quit the game?";
+
     /// <summary>The privacy page; the same page as the ad manager's privacy link.</summary>
     public string PrivacyPolicyAddress = AdsManager.StudioPrivacyPage;
 
@@ -58,10 +60,11 @@ public sealed class MainMenuUIHandler : Behaviour
             AdsManager.Instance!.OpenMoreApps();
         });
         PrivacyPolicyBtn.OnClick.AddListener(() => Runtime.App.Links.Open(PrivacyPolicyAddress));
+        // Quitting is asked once: a stray click or Enter on Quit must not end the game.
         QuitBtn?.OnClick.AddListener(() =>
         {
             SoundManager.soundManager!.PlayButtonSound();
-            Runtime.App.RequestQuit();
+            GameManager.gameManager!.CreateConfirmDialoug(QuitQuestion, Runtime.App.RequestQuit);
         });
         StartRoutine(ShowBackMenuAds());
     }

@@ -134,14 +134,14 @@ public sealed class FocusNavigator
     private FocusCommand ReadCommand()
     {
         var input = _runtime.Input;
-        if (input.WasKeyPressed(Key.Escape) || input.WasKeyPressed(Key.Backspace) || input.WasPadButtonPressed(PadButton.East))
+        if (Pressed(Key.Escape) || Pressed(Key.Backspace) || input.WasPadButtonPressed(PadButton.East))
             return FocusCommand.Back;
         // Alt with Enter is the full-screen switch, not a press.
         var alt = input.IsKeyDown(Key.LeftAlt) || input.IsKeyDown(Key.RightAlt);
-        if ((!alt && (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.KeypadEnter))) || input.WasKeyPressed(Key.Space)
+        if ((!alt && (Pressed(Key.Enter) || Pressed(Key.KeypadEnter))) || Pressed(Key.Space)
             || input.WasPadButtonPressed(PadButton.South))
             return FocusCommand.Press;
-        if (input.WasKeyPressed(Key.Tab))
+        if (Pressed(Key.Tab))
             return input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift) ? FocusCommand.Previous : FocusCommand.Next;
 
         var now = _runtime.Clock.Time;
@@ -163,19 +163,19 @@ public sealed class FocusNavigator
             // A stick pushed over the line counts as a press.
             _held = held;
             _nextRepeat = now + RepeatDelay;
-            return held;
+            return Unowned(held);
         }
         if (now < _nextRepeat) return FocusCommand.None;
         _nextRepeat = now + RepeatInterval;
-        return held;
+        return Unowned(held);
     }
 
-    private static FocusCommand PressedDirection(InputState input)
+    private FocusCommand PressedDirection(InputState input)
     {
-        if (input.WasKeyPressed(Key.Up) || input.WasPadButtonPressed(PadButton.DpadUp)) return FocusCommand.Up;
-        if (input.WasKeyPressed(Key.Down) || input.WasPadButtonPressed(PadButton.DpadDown)) return FocusCommand.Down;
-        if (input.WasKeyPressed(Key.Left) || input.WasPadButtonPressed(PadButton.DpadLeft)) return FocusCommand.Left;
-        if (input.WasKeyPressed(Key.Right) || input.WasPadButtonPressed(PadButton.DpadRight)) return FocusCommand.Right;
+        if (Pressed(Key.Up) || input.WasPadButtonPressed(PadButton.DpadUp)) return FocusCommand.Up;
+        if (Pressed(Key.Down) || input.WasPadButtonPressed(PadButton.DpadDown)) return FocusCommand.Down;
+        if (Pressed(Key.Left) || input.WasPadButtonPressed(PadButton.DpadLeft)) return FocusCommand.Left;
+        if (Pressed(Key.Right) || input.WasPadButtonPressed(PadButton.DpadRight)) return FocusCommand.Right;
         return FocusCommand.None;
     }
 
@@ -188,6 +188,47 @@ public sealed class FocusNavigator
         _ => false,
     };
 
+    private static Key KeyOf(FocusCommand c) => c switch
+    {
+        FocusCommand.Up => Key.Up,
+        FocusCommand.Down => Key.Down,
+        FocusCommand.Left => Key.Left,
+        _ => Key.Right,
+    };
+
+    /// <summary>
+    /// A held direction, unless only an arrow a canvas answers itself holds it. Asked only on the frames a held
+    /// direction would act (its first and its repeats), not on every frame an arrow is held while driving.
+    /// </summary>
+    private FocusCommand Unowned(FocusCommand held)
+    {
+        var input = _runtime.Input;
+        var key = KeyOf(held);
+        if (!input.IsKeyDown(key) || !Owned(key)) return held;
+        var padButton = held switch
+        {
+            FocusCommand.Up => PadButton.DpadUp,
+            FocusCommand.Down => PadButton.DpadDown,
+            FocusCommand.Left => PadButton.DpadLeft,
+            _ => PadButton.DpadRight,
+        };
+        return input.IsPadButtonDown(padButton) || (input.GamepadConnected && StickDirection(input) == held) ? held : FocusCommand.None;
+    }
+
+    private bool Pressed(Key key) => _runtime.Input.WasKeyPressed(key) && !Owned(key);
+
+    /// <summary>Whether a canvas on screen answers <paramref name="key"/> itself (see <see cref="Canvas.OwnKeys"/>).</summary>
+    private bool Owned(Key key)
+    {
+        foreach (var canvas in _runtime.FindAll<Canvas>())
+        {
+            if (canvas.OwnKeys.Count == 0 || !canvas.IsActiveAndEnabled) continue;
+            for (var i = 0; i < canvas.OwnKeys.Count; i++)
+                if (canvas.OwnKeys[i] == key) return true;
+        }
+        return false;
+    }
+
     private static readonly FocusCommand[] Directions = [FocusCommand.Up, FocusCommand.Down, FocusCommand.Left, FocusCommand.Right];
 
     // Asked every frame, so the directions are one array made once.
@@ -195,7 +236,11 @@ public sealed class FocusNavigator
     {
         foreach (var c in Directions)
             if (IsKeyDirection(input, c)) return c;
-        if (!input.GamepadConnected) return FocusCommand.None;
+        return input.GamepadConnected ? StickDirection(input) : FocusCommand.None;
+    }
+
+    private static FocusCommand StickDirection(InputState input)
+    {
         var x = input.Axis(PadAxis.LeftX);
         var y = input.Axis(PadAxis.LeftY);
         if (MathF.Max(MathF.Abs(x), MathF.Abs(y)) < StickThreshold) return FocusCommand.None;
@@ -322,15 +367,19 @@ public sealed class FocusNavigator
     };
 
     /// <summary>
-    /// The nearest widget in a direction: among those whose middle lies ahead (within 45 degrees either side, unless they overlap across), the
-    /// one with the smallest distance, where sideways distance counts three times. Edges of the rects are used, so a
-    /// wide button next to a narrow one is found from any part of it.
+    /// The nearest widget in the direction pressed. Candidates lie ahead: their middle is past this widget's, within
+    /// 45 degrees either side unless their spans overlap across the direction. A widget in line (its span across
+    /// the direction overlaps this one's, as the slider beside a list in the same row) beats one out of line: always
+    /// going left or right, where the row is what the player reads, and going up or down unless the one out of line
+    /// lies wholly nearer. Among widgets of the same kind the gap to the nearer edge counts most, then how far the
+    /// middles lie apart sideways, so a wide button and a narrow one beside it are found from any part of either.
     /// </summary>
     private Selectable? Towards(Selectable from, Vector2 dir)
     {
         var fromRect = _candidates.Find(c => c.Widget == from).Rect;
         Selectable? best = null;
-        var bestCost = float.MaxValue;
+        var bestInLine = false;
+        float bestNear = 0, bestFar = 0, bestCost = float.MaxValue;
         foreach (var (widget, rect) in _candidates)
         {
             if (widget == from) continue;
@@ -338,19 +387,34 @@ public sealed class FocusNavigator
             var along = Vector2.Dot(delta, dir);
             if (along <= 1f) continue;
             var across = MathF.Abs(dir.X != 0 ? delta.Y : delta.X);
-            // Overlapping spans across the direction cost nothing sideways.
             var gapAcross = dir.X != 0
                 ? MathF.Max(0, MathF.Max(rect.Y, fromRect.Y) - MathF.Min(rect.Y + rect.Height, fromRect.Y + fromRect.Height))
                 : MathF.Max(0, MathF.Max(rect.X, fromRect.X) - MathF.Min(rect.X + rect.Width, fromRect.X + fromRect.Width));
-            if (gapAcross > 0 && across > along) continue;
-            var gapAlong = dir.X != 0
-                ? MathF.Max(0, dir.X > 0 ? rect.X - (fromRect.X + fromRect.Width) : fromRect.X - (rect.X + rect.Width))
-                : MathF.Max(0, dir.Y > 0 ? rect.Y - (fromRect.Y + fromRect.Height) : fromRect.Y - (rect.Y + rect.Height));
-            var cost = gapAlong + along * 0.25f + 3f * gapAcross + 0.2f * across;
-            if (cost < bestCost)
+            var inLine = gapAcross <= 0;
+            if (!inLine && across > along) continue;
+            // From this widget's leading edge to the candidate's near and far edges.
+            var near = MathF.Max(0, dir.X != 0
+                ? (dir.X > 0 ? rect.X - (fromRect.X + fromRect.Width) : fromRect.X - (rect.X + rect.Width))
+                : (dir.Y > 0 ? rect.Y - (fromRect.Y + fromRect.Height) : fromRect.Y - (rect.Y + rect.Height)));
+            var far = dir.X != 0
+                ? (dir.X > 0 ? rect.X + rect.Width - (fromRect.X + fromRect.Width) : fromRect.X - rect.X)
+                : (dir.Y > 0 ? rect.Y + rect.Height - (fromRect.Y + fromRect.Height) : fromRect.Y - rect.Y);
+            var cost = 13f * near * near + across * across;
+            if (best != null && inLine != bestInLine)
             {
-                bestCost = cost;
+                var lineWins = dir.X != 0 || (bestInLine ? bestNear < far : near < bestFar);
+                if (lineWins == inLine) Take();
+                continue;
+            }
+            if (cost < bestCost) Take();
+
+            void Take()
+            {
                 best = widget;
+                bestInLine = inLine;
+                bestNear = near;
+                bestFar = far;
+                bestCost = cost;
             }
         }
         return best;

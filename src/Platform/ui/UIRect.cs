@@ -80,6 +80,12 @@ public sealed class Canvas : Component
     /// <summary>Whether the keyboard and gamepad focus may visit this canvas' widgets.</summary>
     public bool Navigable { get; set; } = true;
 
+    /// <summary>
+    /// Keys this canvas' own behaviour answers while it is shown (a replay's Space, Left and Right): the focus leaves
+    /// them alone, so one key does one thing. The other keys still move and press the focus on it.
+    /// </summary>
+    public IReadOnlyList<Input.Key> OwnKeys { get; set; } = [];
+
     public float ScaleFactor(Vector2 screen)
     {
         var lw = MathF.Log2(screen.X / ReferenceSize.X);

@@ -219,7 +219,9 @@ public class VehicleLookTests
         Assert.Single(shown);
         Assert.Equal(index, shown[0].VehicleIndex);
         Assert.Equal(table[index].Shape, shown[0].Shape);
-        game.Click("SelectBtn");
+        // It is the car in use already: marked, not offered again; the way out is Back.
+        Assert.False(game.Button("SelectBtn")!.CanInteract);
+        game.Click("BackBtn");
         game.Click("PlayBtn");
         game.Click("Level 1");
         game.Until(() => game.Runtime.Vehicles.ActivePlayer != null, 20, "the lesson's car");

@@ -56,6 +56,72 @@ public class DisplayCheckTests
         Assert.Contains(DisplayCheck.AptLine, readme);
     }
 
+    public static TheoryData<string, string[], string> Starts => new()
+    {
+        // The game's own executable (what dotnet run starts), with its options.
+        { "/home/a/ds/src/Desktop/bin/Release/net10.0/DrivingSchool", ["/home/a/ds/src/Desktop/bin/Release/net10.0/DrivingSchool.dll", "--level", "3"],
+            "/home/a/ds/src/Desktop/bin/Release/net10.0/DrivingSchool --level 3" },
+        // The dotnet host running the game's assembly: the assembly is part of the command.
+        { "/usr/share/dotnet/dotnet", ["/opt/ds/DrivingSchool.dll", "--seed=7"], "/usr/share/dotnet/dotnet /opt/ds/DrivingSchool.dll --seed=7" },
+        // Spaces and quotes survive the shell.
+        { "/home/a/My Games/DrivingSchool", ["/home/a/My Games/DrivingSchool.dll", "--prefs", "/tmp/it's here/p.json"],
+            "'/home/a/My Games/DrivingSchool' --prefs '/tmp/it'\\''s here/p.json'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Starts))]
+    public void Without_a_display_the_advice_is_this_very_command_under_a_virtual_screen(string process, string[] commandLine, string command)
+    {
+        Assert.Equal($"xvfb-run -a -s \"-screen 0 1280x720x24\" {command}", DisplayCheck.UnderVirtualScreen(process, commandLine));
+    }
+
+    /// <summary>
+    /// Started for a window where there is no display, the game exits with code 3 and says which line to run
+    /// instead; that line, run as it is (where xvfb-run is installed), opens the window and plays.
+    /// </summary>
+    [Fact]
+    public void The_line_the_game_gives_without_a_display_runs_the_game()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Directory.CreateTempSubdirectory("ds-display-").FullName;
+        try
+        {
+            var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+            var (code, err) = Run(host, [Path.Combine(AppContext.BaseDirectory, "DrivingSchool.dll"), "--frames", "30", "--prefs", Path.Combine(dir, "p.json"), "--screenshot", Path.Combine(dir, "shot.png")]);
+            Assert.Equal(3, code);
+            var advice = err.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.Contains("xvfb-run", StringComparison.Ordinal));
+            Assert.NotNull(advice);
+            var line = advice[advice.IndexOf("xvfb-run", StringComparison.Ordinal)..];
+            Assert.Contains(" --frames 30 --prefs ", line);
+            Assert.DoesNotContain("...", line);
+            if (!File.Exists("/usr/bin/xvfb-run")) return;
+            var (again, againErr) = Run("/bin/sh", ["-c", line]);
+            Assert.True(again == 0, $"{line} exited with {again}: {againErr}");
+            Assert.True(File.Exists(Path.Combine(dir, "shot.png")), "the game under the virtual screen drew no window");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static (int Code, string Err) Run(string file, string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = System.Diagnostics.Process.Start(start)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"{file} did not exit");
+        }
+        return (p.ExitCode, err.Result + output.Result);
+    }
+
     private static string Repo()
     {
         var dir = AppContext.BaseDirectory;

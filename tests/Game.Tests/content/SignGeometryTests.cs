@@ -170,7 +170,6 @@ public class SignGeometryTests
     [InlineData("speedLimit", 50, "50", true)]
     [InlineData("speedLimit", 40, "40", true)]
     [InlineData("speedLimit", 30, "30", true)]
-    [InlineData("school", 0, "30", true)]
     public void Writing_on_a_sign_reads_left_to_right_and_upright_from_the_drivers_seat(string kind, int value, string reads, bool figures)
     {
         foreach (var heading in Headings)
@@ -185,6 +184,40 @@ public class SignGeometryTests
             var max = new Vector2(writing.Max(p => p.X), writing.Max(p => p.Y)) + new Vector2(0.02f);
             var read = GlyphReader.Read(driver.Picture(min, max, 0.003f), Ink(kind), figures);
             Assert.True(read == reads, $"{kind} at {heading}°: the driver reads \"{read}\"");
+        }
+    }
+
+    /// <summary>
+    /// The school sign by the road shows what its pop-up shows: the two walking children of the pop-up's picture, in
+    /// the same places on the plate, seen from the driver's seat (it used to carry a "30" the pop-up never showed).
+    /// </summary>
+    [Fact]
+    public void The_school_sign_shows_the_children_of_its_pop_up_picture()
+    {
+        foreach (var heading in Headings)
+        {
+            var sign = SignMesh("school", heading);
+            var driver = DriverView(sign, heading);
+            var (outline, centre) = Plate(sign, driver, Props.SignRed);
+            var k = outline.Max(c => Vector2.Distance(c, centre)) / SchoolSignPicture.Radius;
+            int both = 0, either = 0;
+            for (var py = 0.2f; py <= 0.82f; py += 0.005f)
+            {
+                for (var px = 0.16f; px <= 0.84f; px += 0.005f)
+                {
+                    var p = new Vector2(px, py);
+                    // The picture's y runs down, the driver's view up.
+                    var at = centre + new Vector2(p.X - SchoolSignPicture.Centre.X, SchoolSignPicture.Centre.Y - p.Y) * k;
+                    var hits = driver.Hits(at.X, at.Y);
+                    var seen = hits.Count > 0 && hits[0] == Props.Black;
+                    var drawn = SchoolSignPicture.IsInk(p);
+                    if (seen && drawn) both++;
+                    if (seen || drawn) either++;
+                }
+            }
+            Assert.True(either > 200, $"at {heading}°: no children on the sign or in the picture");
+            var overlap = (float)both / either;
+            Assert.True(overlap > 0.85f, $"at {heading}°: the sign's ink and the pop-up's picture overlap {overlap:P0}");
         }
     }
 

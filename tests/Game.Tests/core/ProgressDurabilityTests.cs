@@ -48,6 +48,8 @@ public class ProgressDurabilityTests
         game.Click("RightBtn");
 
         game.Click("UnlockCharacterBtn");
+        Assert.Empty(states);
+        game.Click("ConfirmYesBtn");
 
         Assert.Equal(new OnDisk(1, 150, 1), Assert.Single(states));
     }

@@ -66,6 +66,7 @@ public class DesktopSettingsTests : IDisposable
                     game.Click("RightBtn");
                     game.Click("RightBtn");
                     game.Click("UnlockCharacterBtn");
+                    game.Click("ConfirmYesBtn");
                     game.Click("SelectBtn");
                     Assert.Equal(2, GameConstants.CurrentSelectedCharacter);
                     break;

@@ -52,7 +52,7 @@ public class FocusNavigationTests
         { Screen.Vehicles, "Escape", GameState.MainMenu, GameState.CharacterSelection },
         { Screen.Vehicles, "Backspace", GameState.MainMenu, GameState.CharacterSelection },
         { Screen.Vehicles, "PadEast", GameState.MainMenu, GameState.CharacterSelection },
-        // The free car is ready to be chosen: Select has the focus.
+        // The car in use shows "Selected" and takes no press, so the focus starts on Back.
         { Screen.Vehicles, "Enter", GameState.MainMenu, GameState.CharacterSelection },
         // Back from the key bindings is the settings screen again, and from there the main menu.
         { Screen.KeyBindings, "Escape", GameState.GameSettings, null },
@@ -232,7 +232,7 @@ public class FocusNavigationTests
         return target;
     }
 
-    private static GameHarness Reach(Screen screen)
+    internal static GameHarness Reach(Screen screen)
     {
         var game = new GameHarness(options: screen is Screen.Objectives or Screen.Driving or Screen.Paused ? new GameOptions { Level = 1 } : null);
         try

@@ -43,9 +43,74 @@ public class MenuScreenTests
         Assert.Equal(GameState.CharacterSelection, game.State);
         Assert.NotNull(game.Button("UnlockCharacterBtn"));
         game.Click("UnlockCharacterBtn");
+        // Asked once when the balance covers the price; refused without a question when it does not.
+        var ask = game.Runtime.FindFirst<ConfirmDialougHandler>();
+        Assert.Equal(bought, ask != null);
+        if (ask != null)
+        {
+            Assert.Equal($"Buy {SelectedCharacterTraits.CharacterTraits!.ReturnCharacterName(1)} for {price} coins?", ask.HeadingText.Text);
+            game.Click("ConfirmYesBtn");
+        }
         Assert.Equal(left, Coins(game));
         Assert.Equal(bought, game.Button("SelectBtn") != null);
         Assert.Equal(bought ? 1 : 0, game.Runtime.App.Prefs.GetInt("UnlockedCharacter1", 0));
+    }
+
+    /// <summary>
+    /// Quitting and buying a car are asked once, in the game's own dialog, and answered from the mouse, the keys or
+    /// the pad: No has the focus, Escape and the pad's B are No, Yes takes the step. Step, answer, whether it was taken.
+    /// </summary>
+    [Theory]
+    [InlineData("quit", "click ConfirmYesBtn", true)]
+    [InlineData("quit", "click ConfirmNoBtn", false)]
+    [InlineData("quit", "Escape", false)]
+    [InlineData("quit", "PadEast", false)]
+    [InlineData("quit", "Enter", false)]
+    [InlineData("quit", "Left Enter", true)]
+    [InlineData("quit", "PadDpadLeft PadSouth", true)]
+    [InlineData("buy", "click ConfirmYesBtn", true)]
+    [InlineData("buy", "click ConfirmNoBtn", false)]
+    [InlineData("buy", "Escape", false)]
+    [InlineData("buy", "Left Space", true)]
+    public void Quitting_and_buying_a_car_ask_once_and_take_the_step_only_on_yes(string step, string answer, bool taken)
+    {
+        using var game = new GameHarness(p => { p.SetInt("FirstTimeEntry", 1); p.SetInt("TotalCoinsEarned", 1000); }).AtMainMenu();
+        var price = StoreManager.storeManager!.ReturnCostOfProduct(1);
+        var name = SelectedCharacterTraits.CharacterTraits!.ReturnCharacterName(1);
+        if (step == "buy")
+        {
+            game.Click("CharacterSelectionBtn");
+            game.Click("RightBtn");
+        }
+        game.Click(step == "quit" ? "QuitBtn" : "UnlockCharacterBtn");
+        var ask = game.Runtime.FindFirst<ConfirmDialougHandler>()!;
+        Assert.Equal(step == "quit" ? "Quit the game?" : $"Buy {name} for {price} coins?", ask.HeadingText.Text);
+        // Nothing happens while the question stands, and what lies under it cannot be clicked.
+        Assert.False(game.Runtime.App.QuitRequested);
+        Assert.Equal(1000, Coins(game));
+        var under = game.Button(step == "quit" ? "PlayBtn" : "BackBtn")!;
+        Assert.NotSame(under, game.Runtime.Ui.HitTest(game.Runtime.Ui.RectOf(under.Object)!.Value.Center));
+        game.Until(() => !game.Runtime.Tweens.IsScaling(ask.DialougRef.Transform), 2, "the question to open");
+
+        foreach (var word in answer.StartsWith("click ", StringComparison.Ordinal) ? [answer] : answer.Split(' '))
+        {
+            if (word.StartsWith("click ", StringComparison.Ordinal)) game.Click(word[6..]);
+            else game.Press(word);
+        }
+        game.Seconds(1);
+
+        Assert.Null(game.Runtime.FindFirst<ConfirmDialougHandler>());
+        if (step == "quit")
+        {
+            Assert.Equal(taken, game.Runtime.App.QuitRequested);
+            Assert.Equal(GameState.MainMenu, game.State);
+        }
+        else
+        {
+            Assert.Equal(taken ? 1000 - price : 1000, Coins(game));
+            Assert.Equal(taken ? 1 : 0, game.ReadPrefsFile().GetInt("UnlockedCharacter1", 0));
+            Assert.Equal(GameState.CharacterSelection, game.State);
+        }
     }
 
     [Theory]
@@ -94,6 +159,35 @@ public class MenuScreenTests
         game.Click("LeftBtn");
         game.Click("BackBtn");
         Assert.Equal(2, GameConstants.CurrentSelectedCharacter);
+    }
+
+    /// <summary>
+    /// The showroom marks the car the player drives: "Selected", not to be pressed; any other bought car offers a live
+    /// "Select". Car in use (stored), cars browsed to the right, then the button's text and whether it takes a press.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 0, "Selected", false)]
+    [InlineData(0, 2, "Select", true)]
+    [InlineData(2, 0, "Selected", false)]
+    [InlineData(2, -2, "Select", true)]
+    public void The_showroom_marks_the_car_in_use_as_selected(int inUse, int browse, string text, bool live)
+    {
+        using var game = new GameHarness(p => { p.SetInt("UnlockedCharacter2", 1); p.SetInt("SelectedCharacter", inUse); }).AtMainMenu();
+        game.Click("CharacterSelectionBtn");
+        for (var i = 0; i < Math.Abs(browse); i++) game.Click(browse > 0 ? "RightBtn" : "LeftBtn");
+        var select = game.Button("SelectBtn")!;
+        Assert.NotNull(select);
+        Assert.Equal(text, select.Object.FindChild("Text")!.GetComponent<DrivingSchool.Platform.UI.Label>()!.Text);
+        Assert.Equal(live, select.CanInteract);
+        // Pressed anyway (a key on it, a click), the car in use leaves the screen as it is.
+        select.Press();
+        Assert.Equal(live ? GameState.MainMenu : GameState.CharacterSelection, game.State);
+        if (!live) return;
+        // The car just chosen is the one marked when the showroom opens again.
+        Assert.Equal(inUse + browse, GameConstants.CurrentSelectedCharacter);
+        game.Click("CharacterSelectionBtn");
+        Assert.False(game.Button("SelectBtn")!.CanInteract);
+        Assert.Equal("Selected", game.Button("SelectBtn")!.Object.FindChild("Text")!.GetComponent<DrivingSchool.Platform.UI.Label>()!.Text);
     }
 
     [Fact]

@@ -54,6 +54,50 @@ public class ControlsGuideTests
         Assert.False(f.Runtime.FindFirst<DialougPopupHandler>()!.ShowsControls);
     }
 
+    public static TheoryData<int, int, int> LessonsAndWindows()
+    {
+        var cases = new TheoryData<int, int, int>();
+        for (var n = 1; n <= 10; n++)
+        {
+            cases.Add(n, 1280, 720);
+            cases.Add(n, 800, 600);
+        }
+        return cases;
+    }
+
+    /// <summary>
+    /// The objectives beside the card of controls keep to a column of their own: heading, message and button lie
+    /// inside the dialog and clear of the card, in every lesson and in the smallest window, so the text wraps at
+    /// the column's edge instead of running under the card.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LessonsAndWindows))]
+    public void The_objectives_have_a_column_of_their_own_beside_the_card(int lesson, int width, int height)
+    {
+        using var game = new DrivingSchool.Tests.Game.GameHarness(options: new DrivingSchool.Game.GameOptions { Level = lesson });
+        game.Runtime.Ui.ScreenSize = new Vector2(width, height);
+        game.Until(() => game.Runtime.FindFirst<DialougPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
+        var dialog = game.Runtime.FindFirst<DialougPopupHandler>()!;
+        game.Until(() => !game.Runtime.Tweens.IsScaling(dialog.DialougRef.Transform), 5, "the dialog to open");
+        Assert.True(dialog.ShowsControls);
+        Assert.NotEmpty(dialog.MessageText.Text);
+        var ui = game.Runtime.Ui;
+        var box = ui.RectOf(dialog.DialougRef)!.Value;
+        var card = ui.RectOf(dialog.Controls!)!.Value;
+        Assert.True(box.X >= 0 && box.X + box.Width <= width && box.Y >= 0 && box.Y + box.Height <= height, $"the dialog {box} leaves the window");
+        foreach (var part in new[] { dialog.HeadingText.Object, dialog.MessageText.Object, dialog.OkBtn.Object })
+        {
+            var r = ui.RectOf(part)!.Value;
+            Assert.True(r.X + r.Width <= card.X - 8, $"{part.Name} {r} runs under the card {card}");
+            Assert.True(r.X >= box.X && r.Y >= box.Y && r.Y + r.Height <= box.Y + box.Height, $"{part.Name} {r} leaves the dialog {box}");
+        }
+        // The message keeps most of the column's width and ends above the button.
+        var message = ui.RectOf(dialog.MessageText.Object)!.Value;
+        var ok = ui.RectOf(dialog.OkBtn.Object)!.Value;
+        Assert.True(message.Width >= 0.5f * box.Width, $"the message {message} is squeezed");
+        Assert.True(message.Y + message.Height <= ok.Y, $"the message {message} runs into the button {ok}");
+    }
+
     [Theory]
     [InlineData(Learned.None, "Press I to start the engine")]
     [InlineData(Learned.Engine, "Press B to fasten your seat belt")]

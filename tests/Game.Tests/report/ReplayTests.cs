@@ -201,4 +201,61 @@ public class ReplayTests
         Assert.NotEqual("Replay Camera", WorldDrawList.ActiveCamera(g.Runtime)!.Object.Name);
         Assert.NotNull(g.Button("WatchBtn"));
     }
+
+    /// <summary>
+    /// The replay's keys, pressed as a player would while it plays: Space pauses and plays again, Left and Right
+    /// step back and forward. Each does that one thing: the focus neither presses the play button with Space nor
+    /// moves with the arrows.
+    /// </summary>
+    [Theory]
+    [InlineData("Space", false, 0)]
+    [InlineData("Space Space", true, 0)]
+    [InlineData("Space Left Left", false, -2)]
+    [InlineData("Space Right", false, 1)]
+    [InlineData("Left", false, -1)]
+    public void The_replay_keys_work_the_replay_and_leave_the_focus_alone(string keys, bool playing, int steps)
+    {
+        var (g, _) = PlayToResult(8, "careful");
+        using var game = g;
+        var report = OpenReport(g);
+        g.Click("ReplayAllBtn");
+        var replay = report.Replay!;
+        g.Seconds(2);
+        // As a keyboard player comes to it: the focus on the replay's controls, its ring showing.
+        g.Press("Tab");
+        var focus = g.Runtime.Ui.Focus;
+        var focused = focus.Resolve(g.Runtime.Ui.Layout());
+        Assert.NotNull(focused);
+        Assert.Same(replay.Object, focused.Object.Root);
+
+        // Each key acts before the replay moves on in its frame: a pause holds the time shown, a step moves one
+        // recorded frame off it.
+        var before = replay.Time;
+        g.PressAll(keys);
+        g.Seconds(0.5);
+
+        Assert.Equal(playing, replay.Playing);
+        if (!playing)
+            Assert.Equal(steps == 0 ? before : (Math.Round(before / AttemptRecording.StepSeconds) + steps) * AttemptRecording.StepSeconds, replay.Time, 4);
+        Assert.Same(focused, focus.Resolve(g.Runtime.Ui.Layout()));
+    }
+
+    [Fact]
+    public void A_held_arrow_in_a_replay_leaves_the_focus_where_it_is_past_the_repeat_delay()
+    {
+        var (g, _) = PlayToResult(8, "careful");
+        using var game = g;
+        var report = OpenReport(g);
+        g.Click("ReplayAllBtn");
+        g.Seconds(1);
+        g.Press("Tab");
+        var focus = g.Runtime.Ui.Focus;
+        var focused = focus.Resolve(g.Runtime.Ui.Layout());
+        g.Runtime.Input.SetKey(DrivingSchool.Platform.Input.Key.Right, true);
+        g.Seconds(FocusNavigator.RepeatDelay + FocusNavigator.RepeatInterval * 4);
+        g.Runtime.Input.SetKey(DrivingSchool.Platform.Input.Key.Right, false);
+        g.Frames(1);
+        Assert.Same(focused, focus.Resolve(g.Runtime.Ui.Layout()));
+        Assert.False(report.Replay!.Playing);
+    }
 }

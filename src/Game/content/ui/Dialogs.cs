@@ -32,6 +32,29 @@ internal static class Dialogs
     });
 
     /// <summary>
+    /// The question asked before a step that cannot be taken back (quitting, spending coins): the question, Yes and
+    /// No. No has the focus and is what Escape presses, so a stray key never says yes.
+    /// </summary>
+    public static Template Confirm(float scaleSeconds) => new(ConfirmDialougHandler.TemplateName, rt =>
+    {
+        var canvas = Canvas(rt, ConfirmDialougHandler.TemplateName, sortOrder: 60);
+        var box = ModalBox(Stretch(canvas, "Dim"), 600, 250);
+        var question = Text(box, "HeadingText", "", 32, Anchored(0.5f, 0f, 540, 110, 0, 24), Palette.Text, bold: true);
+        var yes = Button(box, "ConfirmYesBtn", "Yes", Anchored(0.5f, 1f, 220, 64, -125, -28), ButtonStyle.Primary, 28);
+        var no = Button(box, "ConfirmNoBtn", "No", Anchored(0.5f, 1f, 220, 64, 125, -28), ButtonStyle.Ghost, 28);
+        no.IsBackButton = no.IsDefaultFocus = true;
+        canvas.AddComponent<ConfirmDialougHandler>(h =>
+        {
+            h.DialougRef = box;
+            h.HeadingText = question;
+            h.YesBtn = yes;
+            h.NoBtn = no;
+            h.ScaleSpeed = scaleSeconds;
+        });
+        return canvas;
+    });
+
+    /// <summary>
     /// The sign pop-up. Its panel grows to a scale of 1.5 × 0.2, so the panel is laid out tall and narrow
     /// and its content carries the inverse scale: at the end of the animation everything reads normally.
     /// </summary>

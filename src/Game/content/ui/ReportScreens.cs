@@ -1,5 +1,6 @@
 using System.Numerics;
 using DrivingSchool.Game.Report;
+using DrivingSchool.Platform.Input;
 using DrivingSchool.Platform.Scene;
 using DrivingSchool.Platform.UI;
 using static DrivingSchool.Game.Content.UI.UiKit;
@@ -115,6 +116,8 @@ internal static class ReportScreens
     public static Template Replay() => new("Replay", rt =>
     {
         var canvas = Canvas(rt, "Replay", sortOrder: 30);
+        // Space plays and pauses, Left and Right step: while the replay shows they are its own, not the focus'.
+        canvas.GetComponent<Canvas>()!.OwnKeys = [Key.Space, Key.Left, Key.Right];
         var banner = Panel(canvas, "Banner", Anchored(0.5f, 0f, 760, 92, 0, 16), Palette.PanelFill, 18, blocks: false, outline: Palette.PanelEdge);
         var badge = Picture(banner, "Badge", null, r => r.At(new(0, 0.5f), new(40, 40), new(16, 0), new(0, 0.5f)));
         var icon = Picture(banner, "Icon", null, r => r.At(new(0, 0.5f), new(48, 48), new(64, 0), new(0, 0.5f)));

@@ -87,11 +87,35 @@ internal static class Props
         Front(Matrix4x4.CreateTranslation(0, 0.025f, 0), face, t => Letters(m, "P", 0.2f, White, t));
     }
 
+    /// <summary>
+    /// The school sign: a red-edged warning triangle with the two children of its pop-up picture, stroke for stroke,
+    /// so the sign by the road and the pop-up show one sign.
+    /// </summary>
     internal static void SchoolSign(MeshBuilder m, Sign sign, Matrix4x4 face)
     {
-        Plate(m, 3, 0.48f, 0.03f, SignRed, Back, Matrix4x4.CreateRotationY(MathF.PI) * face);
-        Plate(m, 3, 0.38f, 0.04f, White, Back, Matrix4x4.CreateRotationY(MathF.PI) * face);
-        Front(Matrix4x4.CreateTranslation(0, 0.035f, -0.02f), face, t => Letters(m, "30", 0.09f, Black, t));
+        const float radius = 0.48f;
+        var k = radius / SchoolSignPicture.Radius;
+        var centre = SchoolSignPicture.Centre;
+        var inner = Vector2.Distance(centre, SchoolSignPicture.Inner[0]) * k;
+        Plate(m, 3, radius, 0.03f, SignRed, Back, Matrix4x4.CreateRotationY(MathF.PI) * face);
+        Plate(m, 3, inner, 0.04f, White, Back, Matrix4x4.CreateRotationY(MathF.PI) * face);
+        // The picture's units to the face's metres: across is +X, down the picture is +Z (faces read like paper).
+        Vector2 At(Vector2 p) => (p - centre) * k;
+        var ink = Matrix4x4.CreateTranslation(0, 0.035f, 0) * face;
+        foreach (var s in SchoolSignPicture.Strokes)
+        {
+            var a = At(s.From);
+            var b = At(s.To);
+            var d = b - a;
+            var mid = (a + b) / 2;
+            var size = new Vector3(d.Length(), 0.01f, s.Thickness * k);
+            m.Box(size, Black, Matrix4x4.CreateRotationY(MathF.Atan2(-d.Y, d.X)) * Matrix4x4.CreateTranslation(mid.X, 0, mid.Y) * ink);
+        }
+        foreach (var h in SchoolSignPicture.Heads)
+        {
+            var c = At(h.Centre);
+            m.Cylinder(h.Radius * k, 0.01f, Black, 10, Matrix4x4.CreateTranslation(c.X, 0, c.Y) * ink);
+        }
     }
 
     /// <summary>A sign plate in face space: the mesh builder's plates stand upright facing +Z, so lay it down first.</summary>

@@ -31,6 +31,9 @@ public static class LessonReports
     private static PreferenceStore? _prefs;
     private static Log? _log;
 
+    // What is at the path was reported as not a file: once a run is enough, every lesson's end would repeat it.
+    private static bool _leftAloneReported;
+
     /// <summary>The report of the last attempt finished in this run.</summary>
     public static LessonReport? Last { get; private set; }
 
@@ -43,6 +46,7 @@ public static class LessonReports
         _log = log;
         Last = null;
         KeptThisRun = 0;
+        _leftAloneReported = false;
         // A run that saves holds the preference lock, so no other copy is writing reports now: temporary files
         // beside the store are leftovers of runs that ended between a write and its rename.
         if (Saving && StorePath is { } path && SafeFile.RemoveStaleTemporaries(path) is > 0 and var removed)
@@ -106,7 +110,9 @@ public static class LessonReports
             case RegularFile.Outcome.Missing:
                 return true;
             case RegularFile.Outcome.NotAFile:
-                _log?.Warning($"Lesson reports: {path} {read.Problem}; left it as it is, and reports are kept for this run only.");
+                if (!_leftAloneReported)
+                    _log?.Warning($"Lesson reports: {path} {read.Problem}; left it as it is, and reports are kept for this run only.");
+                _leftAloneReported = true;
                 return false;
             case RegularFile.Outcome.Read:
                 if (Parse(read.Bytes!, byLesson) is not { } problem) return true;

@@ -106,14 +106,20 @@ public class ReportStoreTests
         });
 
         AssertTheLessonEndedAndPaid(g, coins);
+        Assert.NotNull(LessonReports.Last);
+        // And so does the next attempt's end; the player's log hears of each file once.
+        g.Click("RestartBtn");
+        await PlayToTheResult(g);
+        Assert.True(Session.LevelCompleteMenu.ActiveSelf);
+        Assert.Equal(2, LessonReports.KeptThisRun);
+
         Assert.Equal(new[] { "analytics.jsonl", "prefs.json", "prefs.json.lock", "reports.json" }, Names(folder));
         foreach (var path in sides)
         {
             Assert.Equal(what is "link to a device of zeros" or "link to nothing", new FileInfo(path).LinkTarget != null);
             if (what == "folder") Assert.Empty(Directory.EnumerateFileSystemEntries(path));
-            Assert.Contains(Warnings(g), w => w.Contains(path, StringComparison.Ordinal));
+            Assert.Single(Warnings(g), w => w.Contains(path, StringComparison.Ordinal));
         }
-        Assert.NotNull(LessonReports.Last);
     }
 
     private static string StoredReport(string time = "1.5", string x = "1", string measured = "null") =>

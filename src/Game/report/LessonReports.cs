@@ -22,8 +22,11 @@ public static class LessonReports
     public const string FileName = "reports.json";
     public const int KeptPerLesson = 5;
 
-    /// <summary>Far above ten lessons of five reports with every event a lesson can score; a bigger file is not ours.</summary>
-    public const int MaxFileBytes = 4 << 20;
+    /// <summary>
+    /// Far above any store the game writes: fifty reports of a thousand events each (about 300 bytes an event) fit.
+    /// A bigger file is not ours, and is set aside unread.
+    /// </summary>
+    public const int MaxFileBytes = 16 << 20;
 
     /// <summary>The suffix of a file set aside: reports.json.unreadable-1, -2, ...</summary>
     public const string AsideSuffix = "unreadable";

@@ -125,8 +125,7 @@ public sealed class AnalyticsClient
         {
             if (PosixFiles.OpenForAppending(target, out var errno) is not { } opened)
             {
-                // No such device (a FIFO), a folder, a loop of links, or a link to nothing that was made meanwhile.
-                if (errno is 6 or 21 or 40 || PosixFiles.AlreadyExists(errno))
+                if (PosixFiles.NotAFile(errno))
                 {
                     LeaveAlone($"is not a regular file ({PosixFiles.Describe(errno)})");
                     return null;

@@ -77,8 +77,11 @@ internal static class PosixFiles
         return fd < 0 ? null : new SafeFileHandle(fd, ownsHandle: true);
     }
 
-    /// <summary>The errno of a name that something else took in the meantime (or a link to nothing has).</summary>
-    public static bool AlreadyExists(int errno) => errno == EEXIST;
+    /// <summary>
+    /// Whether an <see cref="OpenForAppending"/> failed for what is at the path rather than for the disk: a FIFO with no
+    /// reader (no such device), a folder, a loop of links, or a link to nothing (the name already exists).
+    /// </summary>
+    public static bool NotAFile(int errno) => errno is 6 or 21 or 40 or EEXIST;
 
     /// <summary>What an open file is and its size; null when the system cannot say (the caller then reads with care).</summary>
     public static (FileKind Kind, long Size)? Describe(SafeFileHandle handle)

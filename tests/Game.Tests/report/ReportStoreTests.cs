@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
-using System.Text.Json;
 using DrivingSchool.Game;
 using DrivingSchool.Game.Core;
 using DrivingSchool.Game.Menus;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using DrivingSchool.Game;
@@ -33,30 +34,40 @@ public class ReportStoreTests
 
     /// <summary>
     /// Plays lesson 1 to its result screen: objectives confirmed, the car parked in the bay (passing), the
-    /// double-XP offer declined. Runs on a worker so that a file that blocks cannot hang the test run.
+    /// double-XP offer declined; returns the coins on the disk before the lesson's end. Runs on a thread of its own
+    /// so that a file that blocks cannot hang the test run.
     /// </summary>
-    private static async Task<int> PlayToTheResult(GameHarness g, Action? unblock = null)
+    private static int PlayToTheResult(GameHarness g, Action? unblock = null)
     {
         var coins = 0;
-        var playing = Task.Run(() =>
+        ExceptionDispatchInfo? failure = null;
+        var playing = new Thread(() =>
         {
-            g.Until(() => g.Runtime.FindFirst<DialougPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
-            g.Frames(2);
-            g.Click("OkBtn");
-            g.Until(() => g.Runtime.FindFirst<DialougPopupHandler>() == null, 5, "the objectives dialog to close");
-            coins = g.ReadPrefsFile().GetInt("TotalCoinsEarned", 0);
-            g.FinishInTheBay(pass: true);
-            g.Frames(1);
-            g.Seconds(0.5);
-            g.Click("NoThanksBtn");
-            g.Frames(2);
-        });
-        if (await Task.WhenAny(playing, Task.Delay(TimeSpan.FromSeconds(120))) != playing)
+            try
+            {
+                g.Until(() => g.Runtime.FindFirst<DialougPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
+                g.Frames(2);
+                g.Click("OkBtn");
+                g.Until(() => g.Runtime.FindFirst<DialougPopupHandler>() == null, 5, "the objectives dialog to close");
+                coins = g.ReadPrefsFile().GetInt("TotalCoinsEarned", 0);
+                g.FinishInTheBay(pass: true);
+                g.Frames(1);
+                g.Seconds(0.5);
+                g.Click("NoThanksBtn");
+                g.Frames(2);
+            }
+            catch (Exception e)
+            {
+                failure = ExceptionDispatchInfo.Capture(e);
+            }
+        }) { IsBackground = true };
+        playing.Start();
+        if (!playing.Join(TimeSpan.FromSeconds(120)))
         {
             unblock?.Invoke();
             Assert.Fail("the lesson's end blocked on a file beside the progress");
         }
-        await playing;
+        failure?.Throw();
         return coins;
     }
 
@@ -79,7 +90,7 @@ public class ReportStoreTests
 
     [Theory]
     [MemberData(nameof(NotFiles))]
-    public async Task Whatever_is_at_the_side_files_paths_the_lesson_ends_and_it_is_left_as_it_is(string what)
+    public void Whatever_is_at_the_side_files_paths_the_lesson_ends_and_it_is_left_as_it_is(string what)
     {
         string[] sides = [];
         using var g = Lesson1(prefs =>
@@ -98,7 +109,7 @@ public class ReportStoreTests
         });
         var folder = Path.GetDirectoryName(g.PrefsPath)!;
 
-        var coins = await PlayToTheResult(g, () =>
+        var coins = PlayToTheResult(g, () =>
         {
             // A FIFO holds an open until the other end comes: be that end, so that the stuck game can be seen to fail.
             foreach (var path in sides) using (File.Open(path, FileMode.Open, FileAccess.ReadWrite)) { }
@@ -108,7 +119,7 @@ public class ReportStoreTests
         Assert.NotNull(LessonReports.Last);
         // And so does the next attempt's end; the player's log hears of each file once.
         g.Click("RestartBtn");
-        await PlayToTheResult(g);
+        PlayToTheResult(g);
         Assert.True(Session.LevelCompleteMenu.ActiveSelf);
         Assert.Equal(2, LessonReports.KeptThisRun);
 
@@ -138,7 +149,7 @@ public class ReportStoreTests
 
     [Theory]
     [MemberData(nameof(Unreadable))]
-    public async Task An_unreadable_store_is_set_aside_under_a_new_number_and_the_lesson_ends_as_ever(string contents, bool setAsideBefore)
+    public void An_unreadable_store_is_set_aside_under_a_new_number_and_the_lesson_ends_as_ever(string contents, bool setAsideBefore)
     {
         var bytes = Encoding.UTF8.GetBytes(contents switch
         {
@@ -156,7 +167,7 @@ public class ReportStoreTests
         });
         var store = Beside(g.PrefsPath, "reports.json");
 
-        var coins = await PlayToTheResult(g);
+        var coins = PlayToTheResult(g);
 
         AssertTheLessonEndedAndPaid(g, coins);
         var aside = store + (setAsideBefore ? ".unreadable-2" : ".unreadable-1");
@@ -171,7 +182,7 @@ public class ReportStoreTests
     }
 
     [Fact]
-    public async Task A_link_to_a_store_kept_elsewhere_leads_the_report_there()
+    public void A_link_to_a_store_kept_elsewhere_leads_the_report_there()
     {
         string real = "";
         using var g = Lesson1(prefs =>
@@ -181,14 +192,14 @@ public class ReportStoreTests
             File.CreateSymbolicLink(Beside(prefs, "reports.json"), real);
         });
 
-        await PlayToTheResult(g);
+        PlayToTheResult(g);
 
         Assert.Equal(real, new FileInfo(Beside(g.PrefsPath, "reports.json")).LinkTarget);
         Assert.Equal(new[] { "failed", "complete" }, LessonReports.Read(real)[1].Select(r => r.Verdict));
     }
 
     [Fact]
-    public async Task The_temporary_files_of_writes_cut_short_are_cleared_at_start_and_nothing_else()
+    public void The_temporary_files_of_writes_cut_short_are_cleared_at_start_and_nothing_else()
     {
         const string hex = "0123456789abcdef0123456789abcdef";
         string[] stale = [], kept = [];
@@ -208,7 +219,7 @@ public class ReportStoreTests
         // A report's own write leaves no temporary file behind.
         string[] Temporaries() => Names(folder).Where(n => n.EndsWith(".tmp", StringComparison.Ordinal)).ToArray();
         var before = Temporaries();
-        await PlayToTheResult(g);
+        PlayToTheResult(g);
         Assert.True(File.Exists(Beside(g.PrefsPath, "reports.json")));
         Assert.Equal(before, Temporaries());
     }
@@ -238,7 +249,7 @@ public class ReportStoreTests
 
     [Theory]
     [MemberData(nameof(NotSaving))]
-    public async Task A_run_that_does_not_save_writes_no_side_file(string why)
+    public void A_run_that_does_not_save_writes_no_side_file(string why)
     {
         FirstCopy? first = null;
         byte[] reports = Encoding.UTF8.GetBytes(StoredReport()), analytics = "{\"name\":\"the first copy's\"}\n"u8.ToArray();
@@ -259,7 +270,7 @@ public class ReportStoreTests
             var folder = Path.GetDirectoryName(g.PrefsPath)!;
             var before = Names(folder);
 
-            await PlayToTheResult(g);
+            PlayToTheResult(g);
 
             Assert.True(Session.LevelCompleteMenu.ActiveSelf);
             Assert.NotNull(LessonReports.Last);

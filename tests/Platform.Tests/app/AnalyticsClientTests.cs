@@ -67,7 +67,7 @@ public sealed class AnalyticsClientTests : IDisposable
 
     [Theory]
     [MemberData(nameof(NotFiles))]
-    public async Task Only_a_regular_file_is_written_and_anything_else_is_left_alone_for_the_run(string what)
+    public void Only_a_regular_file_is_written_and_anything_else_is_left_alone_for_the_run(string what)
     {
         switch (what)
         {
@@ -83,18 +83,19 @@ public sealed class AnalyticsClientTests : IDisposable
         var before = Entries();
         var client = new AnalyticsClient(FilePath, log: _log);
 
-        // A FIFO would hang a plain open until some reader came along; give the check a reader of last resort.
-        var sending = Task.Run(() =>
+        // A FIFO would hang a plain open until some reader came along; give the check a reader of last resort. The
+        // events go out on a thread of their own, away from the tests beside this one that count their thread's garbage.
+        var sending = new Thread(() =>
         {
             client.CustomEvent("User Completed Level: 0");
             client.CustomEvent("User Failed Level: 1");
-        });
-        if (await Task.WhenAny(sending, Task.Delay(TimeSpan.FromSeconds(60))) != sending)
+        }) { IsBackground = true };
+        sending.Start();
+        if (!sending.Join(TimeSpan.FromSeconds(60)))
         {
             using (File.OpenRead(FilePath)) { }
             Assert.Fail("an event blocked on what is at the analytics path");
         }
-        await sending;
 
         Assert.Equal(before, Entries());
         if (what == "folder") Assert.Empty(Directory.EnumerateFileSystemEntries(FilePath));

@@ -65,8 +65,9 @@ public static partial class SafeFile
             {
                 // Only our own names (the file's name, 32 hex digits, .tmp), and never a folder; removing by name
                 // never follows a link.
-                var middle = Path.GetFileName(entry)[(name.Length + 1)..^4];
-                if (!TemporaryTag().IsMatch(middle) || PosixKind(entry) == FileKind.Directory) continue;
+                var entryName = Path.GetFileName(entry);
+                if (entryName.Length != name.Length + 1 + 32 + 4 || !TemporaryTag().IsMatch(entryName[(name.Length + 1)..^4])
+                    || PosixKind(entry) == FileKind.Directory) continue;
                 try
                 {
                     File.Delete(entry);

@@ -57,7 +57,8 @@ public static class GameBoot
         var vehicles = VehicleEntry.LoadShipped();
         var config = GameConfig.LoadShipped(vehicles.Length);
         StoredSettings.Load(runtime, vehicles.Length, config.CostOfProduct);
-        var content = new GameContent(config, levels, vehicles, Sounds.Value, new AnalyticsClient(options.AnalyticsPath));
+        var content = new GameContent(config, levels, vehicles, Sounds.Value, new AnalyticsClient(options.AnalyticsPath,
+            () => runtime.App.Prefs?.SavesToDisk == true, runtime.Log));
         AdsManager.ClearRewardedAdShown();
         var networks = new AdNetworkSettings
         {

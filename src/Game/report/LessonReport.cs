@@ -108,7 +108,7 @@ public sealed record LessonReport(int Lesson, string LessonName, string? Verdict
             var pos = ev.GetProperty("position");
             var rule = ev.GetProperty("rule").GetString() ?? "";
             var info = RuleTable.All.FirstOrDefault(r => r.ReportKey == rule);
-            events.Add(new ReportEvent(ev.GetProperty("time").GetDouble(), new Vector2(pos[0].GetSingle(), pos[1].GetSingle()), rule,
+            events.Add(new ReportEvent(Finite(ev.GetProperty("time")), new Vector2(FiniteSingle(pos[0]), FiniteSingle(pos[1])), rule,
                 info?.Name ?? rule, info?.Icon ?? "", ev.GetProperty("amount").GetInt32(), Optional(ev, "measured"), Optional(ev, "threshold"),
                 ev.GetProperty("text").GetString() ?? ""));
         }
@@ -118,7 +118,14 @@ public sealed record LessonReport(int Lesson, string LessonName, string? Verdict
     }
 
     private static float? Optional(JsonElement e, string name) =>
-        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : null;
+        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? FiniteSingle(v) : null;
+
+    // A number that reads as an infinity (1e400) could never be written back: the file holding it is refused whole.
+    private static double Finite(JsonElement e) =>
+        e.GetDouble() is var d && double.IsFinite(d) ? d : throw new FormatException($"{e.GetRawText()} is not a finite number");
+
+    private static float FiniteSingle(JsonElement e) =>
+        (float)Finite(e) is var f && float.IsFinite(f) ? f : throw new FormatException($"{e.GetRawText()} is out of range");
 
     /// <summary>"Passed: 95 XP, target 60" as the report's heading line says it.</summary>
     public string VerdictLine => Verdict switch

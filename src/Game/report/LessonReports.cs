@@ -7,15 +7,35 @@ namespace DrivingSchool.Game.Report;
 /// <summary>
 /// The reports of finished attempts: the last few of every lesson, kept in reports.json beside the preference file
 /// and written atomically, and the last one of this run (which --report writes at exit). An attempt is kept when
-/// its result screen opens, after any double-XP reward. A file that cannot be read is set aside and started afresh.
+/// its result screen opens, after any double-XP reward.
 /// </summary>
+/// <remarks>
+/// The file has the preference file's guards: a run that does not save (the preference file is the null device,
+/// not a file, or in use by another copy of the game) neither reads nor writes it; only a regular file (or a link to
+/// one, whose file is then written) is read, and only up to <see cref="MaxFileBytes"/>; anything else at the path is
+/// left as it is. A file that cannot be read (too big, not JSON, a number out of range) is set aside under a numbered
+/// name and started afresh. Keeping a report never throws: the lesson's end, its payout and its unlock go on
+/// whatever the disk does.
+/// </remarks>
 public static class LessonReports
 {
     public const string FileName = "reports.json";
     public const int KeptPerLesson = 5;
 
+    /// <summary>
+    /// Far above any store the game writes: fifty reports of a thousand events each (about 300 bytes an event) fit.
+    /// A bigger file is not ours, and is set aside unread.
+    /// </summary>
+    public const int MaxFileBytes = 16 << 20;
+
+    /// <summary>The suffix of a file set aside: reports.json.unreadable-1, -2, ...</summary>
+    public const string AsideSuffix = "unreadable";
+
     private static PreferenceStore? _prefs;
     private static Log? _log;
+
+    // What is at the path was reported as not a file: once a run is enough, every lesson's end would repeat it.
+    private static bool _leftAloneReported;
 
     /// <summary>The report of the last attempt finished in this run.</summary>
     public static LessonReport? Last { get; private set; }
@@ -29,10 +49,17 @@ public static class LessonReports
         _log = log;
         Last = null;
         KeptThisRun = 0;
+        _leftAloneReported = false;
+        // A run that saves holds the preference lock, so no other copy is writing reports now: temporary files
+        // beside the store are leftovers of runs that ended between a write and its rename.
+        if (Saving && StorePath is { } path && SafeFile.RemoveStaleTemporaries(path) is > 0 and var removed)
+            log.Info($"Lesson reports: removed {removed} temporary file(s) left by an earlier run beside {path}.");
     }
 
     /// <summary>Where the reports live: beside the preference file.</summary>
     public static string? StorePath => _prefs == null ? null : Path.Combine(Path.GetDirectoryName(_prefs.Path) ?? ".", FileName);
+
+    private static bool Saving => _prefs is { SavesToDisk: true };
 
     /// <summary>The report to hand out at exit: the current attempt's once it has a verdict, else the last kept one.</summary>
     public static LessonReport? LatestJudged()
@@ -41,54 +68,92 @@ public static class LessonReports
         return current is { Verdict: not null } ? current : Last;
     }
 
-    /// <summary>Keeps the report of the attempt just finished: in memory and in the store.</summary>
+    /// <summary>Keeps the report of the attempt just finished: in memory and, when the run saves, in the store.</summary>
     public static void Keep(LessonReport report)
     {
         Last = report;
         KeptThisRun++;
-        if (StorePath is not { } path) return;
-        var byLesson = Read(path);
-        var list = byLesson.TryGetValue(report.Lesson, out var l) ? l : byLesson[report.Lesson] = new List<LessonReport>();
-        list.Add(report);
-        while (list.Count > KeptPerLesson) list.RemoveAt(0);
+        if (!Saving || StorePath is not { } path) return;
         try
         {
-            SafeFile.Write(path, Serialize(byLesson), createFolder: true);
+            Store(path, report);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException
+                                      or NotSupportedException)
         {
+            // ArgumentException: a value the writer cannot put in JSON. Whatever it was, the lesson goes on.
             _log?.Warning($"Lesson reports: cannot write {path} ({e.Message}); this report is kept for this run only.");
         }
     }
 
-    /// <summary>The stored reports by lesson, oldest first; empty when there are none or the file cannot be read.</summary>
-    public static Dictionary<int, List<LessonReport>> Read(string path)
+    private static void Store(string path, LessonReport report)
     {
-        var result = new Dictionary<int, List<LessonReport>>();
-        if (!File.Exists(path)) return result;
+        if (!TryRead(path, out var byLesson, out var target)) return;
+        var list = byLesson.TryGetValue(report.Lesson, out var l) ? l : byLesson[report.Lesson] = new List<LessonReport>();
+        list.Add(report);
+        while (list.Count > KeptPerLesson) list.RemoveAt(0);
+        SafeFile.Write(target, Serialize(byLesson), createFolder: true);
+    }
+
+    /// <summary>The stored reports by lesson, oldest first; empty when there are none or the file cannot be read.</summary>
+    public static Dictionary<int, List<LessonReport>> Read(string path) =>
+        TryRead(path, out var byLesson, out _) ? byLesson : new Dictionary<int, List<LessonReport>>();
+
+    /// <summary>
+    /// Reads the store; an unreadable file is set aside (and the store is then empty). False when the path is not a
+    /// file this game may write (a FIFO, a device, a folder, a link to nothing): it is left as it is.
+    /// </summary>
+    /// <param name="target">Where writes go: the path, or the file a link at it leads to.</param>
+    private static bool TryRead(string path, out Dictionary<int, List<LessonReport>> byLesson, out string target)
+    {
+        byLesson = new Dictionary<int, List<LessonReport>>();
+        var read = StoredFile.Read(path, MaxFileBytes, out target);
+        switch (read.Outcome)
+        {
+            case RegularFile.Outcome.Missing:
+                return true;
+            case RegularFile.Outcome.NotAFile:
+                if (!_leftAloneReported)
+                    _log?.Warning($"Lesson reports: {path} {read.Problem}; left it as it is, and reports are kept for this run only.");
+                _leftAloneReported = true;
+                return false;
+            case RegularFile.Outcome.Read:
+                if (Parse(read.Bytes!, byLesson) is not { } problem) return true;
+                byLesson.Clear();
+                return SetAside(path, problem, ref target);
+            default:
+                return SetAside(path, read.Problem!, ref target);
+        }
+    }
+
+    private static string? Parse(byte[] bytes, Dictionary<int, List<LessonReport>> byLesson)
+    {
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(bytes);
             foreach (var lesson in doc.RootElement.GetProperty("lessons").EnumerateObject())
-                result[int.Parse(lesson.Name, System.Globalization.CultureInfo.InvariantCulture)] =
+                byLesson[int.Parse(lesson.Name, System.Globalization.CultureInfo.InvariantCulture)] =
                     lesson.Value.EnumerateArray().Select(LessonReport.FromJson).ToList();
-            return result;
+            return null;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or KeyNotFoundException
-                                      or InvalidOperationException or FormatException or OverflowException or IndexOutOfRangeException)
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException
+                                      or OverflowException or IndexOutOfRangeException or ArgumentException)
         {
-            var aside = path + ".unreadable";
-            try
-            {
-                File.Move(path, aside, overwrite: true);
-                _log?.Warning($"Lesson reports: {path} could not be read ({e.Message}); moved it to {aside} and started afresh.");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                _log?.Warning($"Lesson reports: {path} could not be read ({e.Message}) nor moved aside ({moveError.Message}).");
-            }
-            return new Dictionary<int, List<LessonReport>>();
+            return e.Message;
         }
+    }
+
+    /// <summary>Moves an unreadable store aside (a link at the path, not its file) and writes afresh at the path.</summary>
+    private static bool SetAside(string path, string problem, ref string target)
+    {
+        if (StoredFile.MoveAside(path, AsideSuffix, out var failure) is { } aside)
+        {
+            _log?.Warning($"Lesson reports: {path} could not be read ({problem}); moved it to {aside} and started afresh.");
+            target = path;
+            return true;
+        }
+        _log?.Warning($"Lesson reports: {path} could not be read ({problem}) nor moved aside ({failure}); left it as it is.");
+        return false;
     }
 
     private static byte[] Serialize(Dictionary<int, List<LessonReport>> byLesson)

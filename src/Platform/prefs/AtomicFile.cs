@@ -7,17 +7,22 @@ internal static class AtomicFile
     /// <summary>The temporary file lives beside the target, so the final rename never crosses file systems.</summary>
     public static string TemporaryPathFor(string path) => path + ".tmp";
 
+    // One fixed temporary name rather than a unique one: a crash between write and rename cannot leave a trail of
+    // stray files.
     /// <exception cref="IOException">and <see cref="UnauthorizedAccessException"/> when the folder cannot be written.</exception>
-    public static void Write(string path, ReadOnlySpan<byte> contents)
+    public static void Write(string path, ReadOnlySpan<byte> contents) => Write(path, contents, TemporaryPathFor(path), _ => { });
+
+    /// <summary>
+    /// The same write through a temporary name of the caller's. The temporary file is always created new, never
+    /// opened: whatever already has the name (the leftover of a write cut short, or a link someone planted to make
+    /// us write elsewhere) is removed by name first, which never follows a link. <paramref name="beforeRename"/>
+    /// may still refuse the target (by throwing) once the bytes are on the disk.
+    /// </summary>
+    public static void Write(string path, ReadOnlySpan<byte> contents, string temporary, Action<string> beforeRename)
     {
         var folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
 
-        // One fixed temporary name rather than a unique one: a crash between write and rename cannot leave a
-        // trail of stray files. It is always created new, never opened: whatever already has the name (the
-        // leftover of a write cut short, or a link someone planted to make us write elsewhere) is removed by
-        // name first, which never follows a link.
-        var temporary = TemporaryPathFor(path);
         var created = false;
         try
         {
@@ -29,6 +34,7 @@ internal static class AtomicFile
                 // could leave a renamed but empty file.
                 stream.Flush(flushToDisk: true);
             }
+            beforeRename(path);
             File.Move(temporary, path, overwrite: true);
             created = false;
         }

@@ -4,7 +4,7 @@ using Microsoft.Win32.SafeHandles;
 namespace DrivingSchool.Platform.Prefs;
 
 /// <summary>What a path turned out to be once opened.</summary>
-internal enum FileKind { Regular, Directory, Other }
+internal enum FileKind { Regular, Directory, Link, Other }
 
 /// <summary>
 /// The few system calls the store needs that .NET does not offer on Linux: opening without blocking (so a FIFO
@@ -13,18 +13,18 @@ internal enum FileKind { Regular, Directory, Other }
 /// </summary>
 internal static class PosixFiles
 {
-    private const int O_RDONLY = 0, O_RDWR = 2, O_CREAT = 0x40, O_NOCTTY = 0x100, O_NONBLOCK = 0x800;
+    private const int O_RDONLY = 0, O_RDWR = 2, O_CREAT = 0x40, O_EXCL = 0x80, O_NOCTTY = 0x100, O_NONBLOCK = 0x800;
     private const int O_CLOEXEC = 0x80000;
 
     // The two flags whose values differ between the architectures the game ships for.
     private static readonly bool Arm64 = RuntimeInformation.ProcessArchitecture == Architecture.Arm64;
     private static int O_DIRECTORY => Arm64 ? 0x4000 : 0x10000;
     private static int O_NOFOLLOW => Arm64 ? 0x8000 : 0x20000;
-    private const int AT_EMPTY_PATH = 0x1000;
+    private const int AT_FDCWD = -100, AT_SYMLINK_NOFOLLOW = 0x100, AT_EMPTY_PATH = 0x1000;
     private const uint STATX_TYPE = 0x1, STATX_SIZE = 0x200;
-    private const int S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000;
+    private const int S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000, S_IFLNK = 0xA000;
     private const int LOCK_EX = 2, LOCK_NB = 4;
-    private const int EINTR = 4, EWOULDBLOCK = 11;
+    private const int ENOENT = 2, EINTR = 4, EWOULDBLOCK = 11, EEXIST = 17;
 
     public static bool Available => OperatingSystem.IsLinux() && RuntimeInformation.ProcessArchitecture is
         Architecture.X64 or Architecture.Arm64;
@@ -60,6 +60,29 @@ internal static class PosixFiles
         return fd < 0 ? null : new SafeFileHandle(fd, ownsHandle: true);
     }
 
+    /// <summary>
+    /// Opens a path for reading and writing at its end, following symbolic links to an existing file but never
+    /// blocking (a FIFO opens at once, and its kind then tells). A path with nothing at it is created new, never
+    /// through a link: a link to nothing fails as "already exists". Null with the errno when it cannot be opened.
+    /// </summary>
+    public static SafeFileHandle? OpenForAppending(string path, out int errno)
+    {
+        var fd = Retry(() => Open(path, O_RDWR | O_NONBLOCK | O_NOCTTY | O_CLOEXEC, 0));
+        errno = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
+        if (fd < 0 && errno == ENOENT)
+        {
+            fd = Retry(() => Open(path, O_RDWR | O_CREAT | O_EXCL | O_NOFOLLOW | O_NONBLOCK | O_NOCTTY | O_CLOEXEC, 0x1A4 /* 0644 */));
+            errno = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
+        }
+        return fd < 0 ? null : new SafeFileHandle(fd, ownsHandle: true);
+    }
+
+    /// <summary>
+    /// Whether an <see cref="OpenForAppending"/> failed for what is at the path rather than for the disk: a FIFO with no
+    /// reader (no such device), a folder, a loop of links, or a link to nothing (the name already exists).
+    /// </summary>
+    public static bool NotAFile(int errno) => errno is 6 or 21 or 40 or EEXIST;
+
     /// <summary>What an open file is and its size; null when the system cannot say (the caller then reads with care).</summary>
     public static (FileKind Kind, long Size)? Describe(SafeFileHandle handle)
     {
@@ -74,6 +97,21 @@ internal static class PosixFiles
         {
             if (added) handle.DangerousRelease();
         }
+        return Decode(buffer);
+    }
+
+    /// <summary>
+    /// What the name itself is, without following a link at it (a link is <see cref="FileKind.Link"/>); null when
+    /// nothing has the name or the system cannot say.
+    /// </summary>
+    public static FileKind? DescribeName(string path)
+    {
+        var buffer = new byte[256];
+        return Statx(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW, STATX_TYPE, buffer) != 0 ? null : Decode(buffer).Kind;
+    }
+
+    private static (FileKind Kind, long Size) Decode(byte[] buffer)
+    {
         // struct statx: stx_mode is the u16 at byte 28, stx_size the u64 at byte 40, on every Linux architecture.
         int mode = BitConverter.ToUInt16(buffer, 28);
         var size = BitConverter.ToInt64(buffer, 40);
@@ -81,6 +119,7 @@ internal static class PosixFiles
         {
             S_IFREG => FileKind.Regular,
             S_IFDIR => FileKind.Directory,
+            S_IFLNK => FileKind.Link,
             _ => FileKind.Other,
         };
         return (kind, size);

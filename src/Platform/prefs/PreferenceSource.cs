@@ -21,27 +21,7 @@ internal static class PreferenceSource
     /// The file that <paramref name="path"/> stands for: itself, or the end of the chain of links at it.
     /// </summary>
     /// <returns>Null, or why the path leads to no file (a link to nothing, a loop of links).</returns>
-    public static string? Resolve(string path, out string target)
-    {
-        target = path;
-        FileSystemInfo? end;
-        try
-        {
-            if (new FileInfo(path).LinkTarget == null) return null;
-            end = File.ResolveLinkTarget(path, returnFinalTarget: true);
-        }
-        catch (IOException e)
-        {
-            return $"is a link that cannot be followed ({e.Message})";
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            return $"is a link that cannot be followed ({e.Message})";
-        }
-        if (end == null || !end.Exists) return "is a link to nothing";
-        target = System.IO.Path.GetFullPath(end.FullName);
-        return null;
-    }
+    public static string? Resolve(string path, out string target) => StoredFile.Resolve(path, out target);
 
     public static Result Read(string path)
     {

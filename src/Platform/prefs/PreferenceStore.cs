@@ -27,8 +27,6 @@ public sealed class PreferenceStore
     /// <summary>Far above any real preference file (a few hundred bytes); a bigger file is not one of ours.</summary>
     public const int MaxFileBytes = 1 << 20;
 
-    private const int MaxAsideAttempts = 1000;
-
     private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (int Min, int Max)> _intLimits = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (float Min, float Max)> _floatLimits = new(StringComparer.Ordinal);
@@ -392,32 +390,17 @@ public sealed class PreferenceStore
             _log.Warning($"Preferences: {Path} {problem}; started from defaults and left it as it is.");
             return;
         }
-        for (var n = 1; n <= MaxAsideAttempts; n++)
+        if (StoredFile.MoveAside(Path, "corrupt", out var whyNotMoved) is not { } aside)
         {
-            var aside = $"{Path}.corrupt-{n}";
-            if (AtomicFile.Occupied(aside)) continue;
-            try
-            {
-                File.Move(Path, aside);
-                _log.Warning($"Preferences: {Path} {problem}; moved it to {aside} and started from defaults.");
-                Notice = $"Your saved progress could not be read, so the game started afresh. The old file was kept as {aside}.";
-                // A link at the path was moved, not the file it led to: writes now go to the path itself, under
-                // that path's own lock.
-                if (_target != Path) _lock = null;
-                _target = Path;
-                return;
-            }
-            catch (IOException) when (AtomicFile.Occupied(aside))
-            {
-                // Taken in the meantime by another instance of the game; try the next number.
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                KeepOffDisk(problem, e.Message);
-                return;
-            }
+            KeepOffDisk(problem, whyNotMoved!);
+            return;
         }
-        KeepOffDisk(problem, $"no free name after {MaxAsideAttempts} tries");
+        _log.Warning($"Preferences: {Path} {problem}; moved it to {aside} and started from defaults.");
+        Notice = $"Your saved progress could not be read, so the game started afresh. The old file was kept as {aside}.";
+        // A link at the path was moved, not the file it led to: writes now go to the path itself, under
+        // that path's own lock.
+        if (_target != Path) _lock = null;
+        _target = Path;
     }
 
     private void KeepOffDisk(string problem, string whyNotMoved)

@@ -94,6 +94,8 @@ public sealed class GameProcessTests : IDisposable
         { ["--levels", "{broken}"], "level01.json: field 'targetXp'" },
         { ["--script", "{fifo}"], "not a regular file" },
         { ["--script", "{escape}"], @"unknown step 'jump\e[0m'" },
+        { ["--report", "{fifo}"], "is not a regular file" },
+        { ["--report", "/dev/null"], "is not a regular file" },
     };
 
     [Theory]

@@ -43,7 +43,7 @@ public sealed class ReportFileTests : IDisposable
         using var g = new GameHarness();
         File.WriteAllText(LessonReports.StorePath!, contents);
         LessonReports.Keep(Sample(3, 80));
-        Assert.Equal(contents, File.ReadAllText(LessonReports.StorePath! + ".unreadable"));
+        Assert.Equal(contents, File.ReadAllText(LessonReports.StorePath! + ".unreadable-1"));
         Assert.Equal(80, Assert.Single(LessonReports.Read(LessonReports.StorePath!)[3]).Total);
     }
 
@@ -92,6 +92,31 @@ public sealed class ReportFileTests : IDisposable
         Assert.Contains(why, parsed.Error);
         if (path.Length > 0) Assert.Throws<IOException>(() => SafeFile.Write(path, "x"u8));
         Assert.True(Directory.Exists(Path.Combine(_dir, "folder")));
+    }
+
+#pragma warning disable CA2101 // the path is marshalled as UTF-8 explicitly
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int mode);
+#pragma warning restore CA2101
+
+    public static TheoryData<string> NotFiles => ["a fifo", "the null device"];
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public void A_report_path_that_is_a_device_or_a_fifo_is_refused_before_the_run_and_never_replaced(string what)
+    {
+        var path = what == "a fifo" ? Path.Combine(_dir, "report.fifo") : "/dev/null";
+        if (what == "a fifo") Assert.Equal(0, mkfifo(path, 0x1A4));
+
+        var parsed = CommandLine.Parse(["--report", path]);
+
+        Assert.False(parsed.Ok);
+        Assert.Contains("is not a regular file", parsed.Error);
+        if (what != "a fifo") return; // the machine's own device is never put to the test of a write
+        // Should one appear there while the game runs, the write at exit refuses it too.
+        Assert.Throws<IOException>(() => SafeFile.Write(path, "x"u8));
+        Assert.Equal(new[] { "report.fifo" }, Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
+        Assert.Equal(RegularFile.Outcome.NotAFile, RegularFile.TryRead(path, 16).Outcome);
     }
 
     [Fact]

@@ -22,8 +22,9 @@ public sealed class GameHarness : IDisposable
     /// <param name="watchPrefs">Sees the game's own store before the game boots (to follow its flushes).</param>
     /// <param name="damage">Does something to the file (by its path) after seeding and before the game opens it.</param>
     /// <param name="prefsFrom">A preference file to start from, as the next launch after another run starts from its file.</param>
+    /// <param name="analytics">Analytics events go to <see cref="AnalyticsPath"/>, beside the preference file, as the program's do.</param>
     public GameHarness(Action<PreferenceStore>? seedPrefs = null, string appId = "com.kestrel.drivingschool", GameOptions? options = null,
-        Action<PreferenceStore>? watchPrefs = null, Action<string>? damage = null, string? prefsFrom = null)
+        Action<PreferenceStore>? watchPrefs = null, Action<string>? damage = null, string? prefsFrom = null, bool analytics = false)
     {
         _ = CodeWarmUp.Start(typeof(GameBoot).Assembly); // as the headless host does: the suite's first lessons run compiled
         _dir = Directory.CreateTempSubdirectory("ds-test-").FullName;
@@ -42,11 +43,13 @@ public sealed class GameHarness : IDisposable
         Runtime.App = AppServices.CreateHeadless(appId, store, seed: 7, log: Runtime.Log);
         // Tests written before there were ads keep their meaning: no network fills unless a test asks it to.
         var o = options ?? new GameOptions();
+        if (analytics) o = o with { AnalyticsPath = AnalyticsPath };
         GameBoot.Start(Runtime, o.AdFill == null ? o with { AdFill = AdFill.Never } : o);
     }
 
     public Runtime Runtime { get; }
     public string PrefsPath { get; }
+    public string AnalyticsPath => Path.Combine(_dir, "analytics.jsonl");
     public RecordingUrlOpener Links => (RecordingUrlOpener)Runtime.App.Links;
 
     public GameManager Manager => GameManager.gameManager!;

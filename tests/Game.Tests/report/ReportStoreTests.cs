@@ -37,18 +37,28 @@ public class ReportStoreTests
     /// double-XP offer declined; returns the coins on the disk before the lesson's end. Runs on a thread of its own
     /// so that a file that blocks cannot hang the test run.
     /// </summary>
-    private static int PlayToTheResult(GameHarness g, Action? unblock = null)
+    /// <summary>Plays the lesson on screen to its result; a retry starts without its objectives.</summary>
+    private static int PlayToTheResult(GameHarness g, Action? unblock = null, bool retry = false)
     {
         var coins = 0;
         ExceptionDispatchInfo? failure = null;
+        var ledgerBefore = MenuHandler.menuHandler?.XP_Handler;
         var playing = new Thread(() =>
         {
             try
             {
-                g.Until(() => g.Runtime.FindFirst<DialougPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
-                g.Frames(2);
-                g.Click("OkBtn");
-                g.Until(() => g.Runtime.FindFirst<DialougPopupHandler>() == null, 5, "the objectives dialog to close");
+                if (retry)
+                {
+                    g.Until(() => MenuHandler.menuHandler!.XP_Handler is { IsActiveAndEnabled: true } ledger && ledger != ledgerBefore,
+                        5, "the retried attempt to start");
+                }
+                else
+                {
+                    g.Until(() => g.Runtime.FindFirst<DialougPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
+                    g.Frames(2);
+                    g.Click("OkBtn");
+                    g.Until(() => g.Runtime.FindFirst<DialougPopupHandler>() == null, 5, "the objectives dialog to close");
+                }
                 coins = g.ReadPrefsFile().GetInt("TotalCoinsEarned", 0);
                 g.FinishInTheBay(pass: true);
                 g.Frames(1);
@@ -119,7 +129,7 @@ public class ReportStoreTests
         Assert.NotNull(LessonReports.Last);
         // And so does the next attempt's end; the player's log hears of each file once.
         g.Click("RestartBtn");
-        PlayToTheResult(g);
+        PlayToTheResult(g, retry: true);
         Assert.True(Session.LevelCompleteMenu.ActiveSelf);
         Assert.Equal(2, LessonReports.KeptThisRun);
 

@@ -108,6 +108,15 @@ public sealed class GameplayHandler : Behaviour
     public LevelManager CurrentSpawnedLevel() => SpawnedLevel!.GetRequiredComponent<LevelManager>();
 
     /// <summary>
+    /// Whether an attempt is being driven: from the objectives' OK (which makes its ledger) to the finish bay's
+    /// verdict, a pause included. The game state cannot say so: it keeps the last result's state while a retry or
+    /// the next lesson is driven.
+    /// </summary>
+    public bool IsDriving =>
+        Object.IsAlive && SpawnedLevel is { IsAlive: true } && Attempt.Stage == AttemptStage.Driving
+        && CurrentSpawnedLevel().Xp_handler is { IsAlive: true };
+
+    /// <summary>
     /// Whether the lesson is being driven and may be paused: no loading screen, no objectives dialog waiting for
     /// its OK, no verdict yet, and none of the panels over the level open.
     /// </summary>

@@ -64,6 +64,9 @@ public static class GameBoot
             Fill = options.AdFill ?? (options.Autoplay != null ? AdFill.Never : AdFill.Random),
             Seed = runtime.App.Random.Seed,
             Creatives = HouseAds.Create(config, levels, vehicles),
+            Usable = HouseAds.Usable,
+            Fallback = HouseAds.Studio(config),
+            CallToAction = AdCallToAction.Follow,
         };
         var scenes = new Scenes(config, content, AdConfig.LoadShipped(), networks);
         scenes.Register(runtime);

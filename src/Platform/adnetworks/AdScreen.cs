@@ -17,6 +17,7 @@ public sealed class AdScreen
 
     public const string CloseButtonName = "AdCloseBtn";
     public const string SkipButtonName = "AdSkipBtn";
+    public const string CallToActionButtonName = "AdCallToActionBtn";
 
     private static readonly Rgba Backdrop = Rgba.Hex(0x05070C, 235);
     private static readonly Rgba Card = Rgba.Hex(0xF4F1EA);
@@ -29,6 +30,12 @@ public sealed class AdScreen
     private AdPanel? _panel;
 
     public AdScreen(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>
+    /// Told which card's call to action was pressed, once its ad has gone (a video so left is skipped and pays
+    /// nothing). Without it the button only closes the ad.
+    /// </summary>
+    public Action<AdCreative>? CallToAction { get; init; }
 
     /// <summary>The full-window ad on screen, or null.</summary>
     public AdPanel? OpenPanel => _panel is { IsActiveAndEnabled: true } p && p.Object.IsAlive ? p : null;
@@ -56,8 +63,9 @@ public sealed class AdScreen
         Tag(card, "Badge", testAd ? $"Test ad · {network}" : $"Ad · {network}", r => r.At(new(0, 0), new(testAd ? 210 : 140, 32), new(16, 14)));
         Text(card, "Headline", creative.Headline, 34, r => r.At(new(0.5f, 0), new(700, 48), new(0, 302)), Ink, bold: true);
         Text(card, "Body", creative.Body, 21, r => r.At(new(0.5f, 0), new(700, 60), new(0, 352)), SoftInk);
-        var cta = Node(card, "CallToAction", r => r.At(new(0.5f, 1), new(300, 44), new(0, -16)));
+        var cta = Node(card, CallToActionButtonName, r => r.At(new(0.5f, 1), new(300, 44), new(0, -16)));
         cta.AddComponent<Image>(i => { i.Color = creative.Accent; i.CornerRadius = 22; });
+        var ctaButton = cta.AddComponent<Button>();
         Text(cta, "Text", creative.CallToAction, 22, r => r.Stretch(4), Rgba.White, bold: true);
 
         var panel = root.AddComponent<AdPanel>(p =>
@@ -65,6 +73,9 @@ public sealed class AdScreen
             p.Kind = kind;
             p.RewardSeconds = rewardSeconds;
             p.Ended = ended;
+            p.Creative = creative;
+            p.CallToActionBtn = ctaButton;
+            p.CallToAction = CallToAction;
         });
         if (kind == AdPanelKind.Interstitial)
         {

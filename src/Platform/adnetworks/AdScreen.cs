@@ -102,7 +102,10 @@ public sealed class AdScreen
         return panel;
     }
 
-    /// <summary>Puts a banner on screen at <paramref name="position"/>; destroy the object to take it away.</summary>
+    /// <summary>
+    /// Puts a banner on screen at <paramref name="position"/>; destroy the object to take it away. A click on it
+    /// (the button "Banner") follows its card.
+    /// </summary>
     public SceneObject ShowBanner(AdCreative creative, bool testAd, AdPosition position, AdSize size)
     {
         var root = _runtime.CreateObject("Ad Banner");
@@ -111,6 +114,8 @@ public sealed class AdScreen
         var anchor = Anchor(position);
         var box = Node(root, "Banner", r => r.At(anchor, new(size.Width, size.Height)));
         box.AddComponent<Image>(i => { i.Color = Card; i.CornerRadius = 8; i.RaycastTarget = true; i.Outline = creative.Accent; });
+        // The whole banner is its call to action; it stays up, as a network's banner does.
+        box.AddComponent<Button>().OnClick.AddListener(() => CallToAction?.Invoke(creative));
         var art = Node(box, "Art", r => r.At(new(0, 0.5f), new(size.Height * 1.4f, size.Height - 8), new(4, 0)));
         art.AddComponent<Image>(i => { i.Sprite = creative.Art; i.Color = creative.Accent; });
         var textLeft = size.Height * 1.4f + 12;

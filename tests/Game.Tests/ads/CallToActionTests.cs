@@ -181,4 +181,26 @@ public class CallToActionTests
         Assert.Contains(seen, t => t.StartsWith("lesson:", StringComparison.Ordinal));
         Assert.Equal(owned.Length < 4, seen.Any(t => t.StartsWith("car:", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void A_click_on_the_menus_banner_follows_its_card_too()
+    {
+        using var game = AdGames.Filled(prefs: Profile).AtMainMenu();
+        game.Until(() => game.Button("Banner") != null, 5, "the banner");
+        var headline = game.Button("Banner")!.Object.FindChild("Headline")!.GetComponent<DrivingSchool.Platform.UI.Label>()!.Text;
+        game.Click("Banner");
+        if (headline.StartsWith("Lesson ", StringComparison.Ordinal))
+        {
+            var lesson = int.Parse(headline["Lesson ".Length..headline.IndexOf(':')], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(lesson <= Unlocked);
+            game.Until(() => GameManager.gameManager?.ObjectivesDialog is { IsActiveAndEnabled: true }, 20, "the lesson's objectives");
+            Assert.Equal(lesson, (int)GameBoot.Status(game.Runtime)["lesson"]!);
+        }
+        else
+        {
+            game.Until(() => game.Runtime.FindFirst<CharacterSelectionUIHandler>() is { IsActiveAndEnabled: true }, 20, "the showroom");
+            game.Frames(2);
+            Assert.Equal(headline, "The " + game.Runtime.FindFirst<CharacterSelectionUIHandler>()!.CharacterName.Text);
+        }
+    }
 }

@@ -110,7 +110,8 @@ public sealed class AdScreen
     {
         var root = _runtime.CreateObject("Ad Banner");
         root.SurviveSceneLoad();
-        root.AddComponent<Canvas>(c => c.SortOrder = BannerSortOrder);
+        // The keys and the pad move between the menu's own buttons; the banner is for the pointer.
+        root.AddComponent<Canvas>(c => { c.SortOrder = BannerSortOrder; c.Navigable = false; });
         var anchor = Anchor(position);
         var box = Node(root, "Banner", r => r.At(anchor, new(size.Width, size.Height)));
         box.AddComponent<Image>(i => { i.Color = Card; i.CornerRadius = 8; i.RaycastTarget = true; i.Outline = creative.Accent; });

@@ -187,7 +187,14 @@ public class CallToActionTests
     {
         using var game = AdGames.Filled(prefs: Profile).AtMainMenu();
         game.Until(() => game.Button("Banner") != null, 5, "the banner");
-        var headline = game.Button("Banner")!.Object.FindChild("Headline")!.GetComponent<DrivingSchool.Platform.UI.Label>()!.Text;
+        var banner = game.Button("Banner")!;
+        var headline = banner.Object.FindChild("Headline")!.GetComponent<DrivingSchool.Platform.UI.Label>()!.Text;
+        // It is the pointer's: the keys go round the menu's own buttons without landing on it.
+        for (var i = 0; i < 12; i++)
+        {
+            game.Press("Tab");
+            Assert.NotSame(banner, game.Runtime.Ui.Focus.Current);
+        }
         game.Click("Banner");
         if (headline.StartsWith("Lesson ", StringComparison.Ordinal))
         {

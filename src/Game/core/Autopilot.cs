@@ -70,7 +70,7 @@ public sealed class Autopilot : Behaviour
     private void CloseInterstitial()
     {
         var now = Clock.Time;
-        if (Runtime.FindFirst<AdPanel>() is not { IsActiveAndEnabled: true } ad)
+        if (OpenAd() is not { } ad)
         {
             if (_ad != null) _noAdSince = now;
             _ad = null;
@@ -82,6 +82,20 @@ public sealed class Autopilot : Behaviour
             _adSince = now;
         }
         if (ad.Kind == AdPanelKind.Interstitial && now - _adSince >= LookSeconds - 1e-9) ad.CloseBtn?.Press();
+    }
+
+    private long _componentsSeen = -1;
+
+    /// <summary>
+    /// The ad on screen, found without going through every component each frame: a panel that has come up since
+    /// the last look is a component added since then.
+    /// </summary>
+    private AdPanel? OpenAd()
+    {
+        if (_ad is { IsActiveAndEnabled: true } shown && shown.Object.IsAlive) return shown;
+        if (Runtime.ComponentsAdded == _componentsSeen) return null;
+        _componentsSeen = Runtime.ComponentsAdded;
+        return Runtime.FindFirst<AdPanel>() is { IsActiveAndEnabled: true } ad ? ad : null;
     }
 
     /// <summary>

@@ -65,6 +65,9 @@ public static class GameBoot
             Fill = options.AdFill ?? (options.Autoplay != null ? AdFill.Never : AdFill.Random),
             Seed = runtime.App.Random.Seed,
             Creatives = HouseAds.Create(config, levels, vehicles),
+            Usable = HouseAds.Usable,
+            Fallback = HouseAds.Studio(config),
+            CallToAction = AdCallToAction.Follow,
         };
         var scenes = new Scenes(config, content, AdConfig.LoadShipped(), networks);
         scenes.Register(runtime);
@@ -110,6 +113,9 @@ public static class GameBoot
             ["state"] = live ? gm!.CurrentState.ToString() : null,
             ["previousState"] = live ? gm!.PreviousState.ToString() : null,
             ["level"] = GameConstants.CurrentLevel,
+            // The lesson's number as a player and --level count them, beside the 0-based level.
+            ["lesson"] = GameConstants.CurrentLevel + 1,
+            ["driving"] = session is { IsDriving: true },
             ["unlockedLevels"] = runtime.App.Prefs.GetInt(GameConstants.LevelsUnlockedPrefs, GameConstants.TotalLevelsUnlocked),
             ["coins"] = runtime.App.Prefs.GetInt(GameConstants.TotalCoinsPrefs, 0),
             ["xp"] = ledger != null && ledger.Object.IsAlive ? ledger.Total_Level_XPs : null,

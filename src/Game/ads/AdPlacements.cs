@@ -43,6 +43,7 @@ public sealed partial class AdsManager
         else if (DisplaySecondRewardedAd(rewardedAds)) Runtime.Log.Info("Orbo AD Stuff : 2nd Rewarded Priority Ad on Element was sucessfull");
         else if (DisplayThirdRewardedAd(rewardedAds)) Runtime.Log.Info("Orbo AD Stuff : 3rd Rewarded Priority Ad on Element was sucessfull");
         else return false;
+        RewardedVideoOnScreen();
         return true;
     }
 
@@ -51,10 +52,45 @@ public sealed partial class AdsManager
     private void ShowInterstitial(AdsDisplayProperties placement)
     {
         if (Offline) return;
+        if (HeldBackByCap() is { } why)
+        {
+            // Held back for good: a moment that passes without its ad does not get one later.
+            Runtime.Log.Info("Orbo Ads Manager : interstitial held back: " + why);
+            return;
+        }
         if (DisplayFirstPriortyAd(placement)) Runtime.Log.Info("Orbo AD Stuff : 1st Priority Ad on Element was sucessfull");
         else if (DisplaySecondPriortyAd(placement)) Runtime.Log.Info("Orbo AD Stuff : 2nd Priority Ad on Element was sucessfull");
         else if (DisplayThirdPriortyAd(placement)) Runtime.Log.Info("Orbo AD Stuff : 3rd Priority Ad on Element was sucessfull");
+        else return;
+        _lastInterstitialAt = Now;
     }
+
+    /// <summary>Seconds of game time, menus included, from one interstitial to the next at the earliest.</summary>
+    public double InterstitialSpacingSeconds = 90;
+
+    /// <summary>Seconds of game time after a rewarded video (from its start and from its end) with no interstitial.</summary>
+    public double InterstitialQuietAfterRewardedSeconds = 60;
+
+    private double? _lastInterstitialAt;
+    private double? _lastRewardedAt;
+
+    // The runtime's frame clock: it runs in the menus and under a pause or an ad, as a player's time does, and
+    // never reads the wall clock.
+    private double Now => Runtime.Clock.Time;
+
+    /// <summary>Why an interstitial asked for now is not shown, or null when it may be.</summary>
+    private string? HeldBackByCap()
+    {
+        var now = Now;
+        if (_lastInterstitialAt is { } shown && now - shown < InterstitialSpacingSeconds - 1e-9)
+            return $"the last one was {now - shown:0.0} s ago (at most one in {InterstitialSpacingSeconds:0.#} s)";
+        if (_lastRewardedAt is { } video && now - video < InterstitialQuietAfterRewardedSeconds - 1e-9)
+            return $"a rewarded video was on screen {now - video:0.0} s ago (none within {InterstitialQuietAfterRewardedSeconds:0.#} s of one)";
+        return null;
+    }
+
+    /// <summary>A rewarded video started or ended: the quiet time after it counts from here.</summary>
+    internal void RewardedVideoOnScreen() => _lastRewardedAt = Now;
 
     internal bool DisplayFirstPriortyAd(AdsDisplayProperties temp) => ShowOn((int)temp.FirstPriority);
     internal bool DisplaySecondPriortyAd(AdsDisplayProperties temp) => ShowOn((int)temp.SecondPriority);

@@ -99,7 +99,11 @@ public sealed partial class AdsManager
         ad.FailedToLoad += _ => OnMainThread(OnAdFailedToLoadEvent.Invoke);
         ad.Opening += () => OnMainThread(OnAdOpeningEvent.Invoke);
         ad.FailedToShow += _ => OnMainThread(OnAdFailedToShowEvent.Invoke);
-        ad.Closed += () => OnMainThread(OnAdClosedEvent.Invoke);
+        ad.Closed += () => OnMainThread(() =>
+        {
+            RewardedVideoOnScreen();
+            OnAdClosedEvent.Invoke();
+        });
         ad.EarnedReward += _ => OnMainThread(() =>
         {
             OnUserEarnedRewardEvent.Invoke();

@@ -36,6 +36,7 @@ public sealed partial class AdsManager : INimbusListener
 
     public void OnNimbusAdsDidFinish(string placementId, NimbusShowResult result) => OnMainThread(() =>
     {
+        if (placementId == NimbusRewardedVideoAd && result != NimbusShowResult.Failed) RewardedVideoOnScreen();
         switch (result)
         {
             case NimbusShowResult.Failed:

@@ -6,7 +6,7 @@ using DrivingSchool.Platform.AdNetworks;
 
 namespace DrivingSchool.Game.Content;
 
-/// <summary>The ad manager's configuration (content/config/ads.json): banner position, identifiers, network orders.</summary>
+/// <summary>The ad manager's configuration (content/config/ads.json): banner position, identifiers, network orders, the cap on interstitials.</summary>
 public sealed record AdConfig
 {
     public AdPosition BannerPosition { get; init; } = AdPosition.Top;
@@ -18,6 +18,9 @@ public sealed record AdConfig
     public string[] OtherAreas { get; init; } = Array.Empty<string>();
     public string[] Rewarded { get; init; } = Array.Empty<string>();
 
+    /// <summary>How often interstitials may come; required (see <see cref="ConfigCheck.CheckAds"/>).</summary>
+    public InterstitialCapConfig? InterstitialCap { get; init; }
+
     private static readonly JsonSerializerOptions Json = new()
     {
         PropertyNameCaseInsensitive = true,
@@ -26,11 +29,29 @@ public sealed record AdConfig
         Converters = { new JsonStringEnumConverter() },
     };
 
+    public const string File = "ads.json";
+
     public static AdConfig LoadShipped()
     {
         using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("DrivingSchool.Game.content.config.ads.json")
             ?? throw new InvalidOperationException("The ad configuration is missing from the build.");
-        return JsonSerializer.Deserialize<AdConfig>(stream, Json) ?? throw new InvalidOperationException("The ad configuration is empty.");
+        using var reader = new StreamReader(stream);
+        return Parse(reader.ReadToEnd(), File);
+    }
+
+    /// <summary>Reads an ad configuration and checks the values the game relies on (<see cref="ConfigCheck.CheckAds"/>).</summary>
+    public static AdConfig Parse(string json, string file)
+    {
+        AdConfig? c;
+        try
+        {
+            c = JsonSerializer.Deserialize<AdConfig>(json, Json);
+        }
+        catch (JsonException e)
+        {
+            throw new ConfigLoadException($"{file}: {e.Message}");
+        }
+        return ConfigCheck.CheckAds(c ?? throw new ConfigLoadException($"{file}: the file is empty."), file);
     }
 
     /// <summary>Sets the manager's configured fields; a network order that does not name three networks is refused.</summary>
@@ -49,6 +70,11 @@ public sealed record AdConfig
         ads.LevelPause = Interstitial(nameof(LevelPause), LevelPause);
         ads.BackToMenu = Interstitial(nameof(BackToMenu), BackToMenu);
         ads.OtherAreas = Interstitial(nameof(OtherAreas), OtherAreas);
+        if (InterstitialCap is { } cap)
+        {
+            ads.InterstitialSpacingSeconds = cap.MinSecondsBetween;
+            ads.InterstitialQuietAfterRewardedSeconds = cap.MinSecondsAfterRewardedVideo;
+        }
         var r = Order<RewardedAds.AdPriority>(nameof(Rewarded), Rewarded);
         ads.rewardedAds = new RewardedAds { FirstPriority = r[0], SecondPriority = r[1], ThirdPriority = r[2] };
     }
@@ -74,4 +100,15 @@ public sealed record AdIdsConfig
     public string AdmobInterstitalId { get; init; } = "";
     public string AdmobRewardedAdId { get; init; } = "";
     public string NimbusAdId { get; init; } = "";
+}
+
+/// <summary>
+/// The cap on interstitials, in seconds of game time (the menus count): at most one in
+/// <see cref="MinSecondsBetween"/>, and none for <see cref="MinSecondsAfterRewardedVideo"/> after a rewarded video.
+/// An interstitial held back by the cap is not shown later.
+/// </summary>
+public sealed record InterstitialCapConfig
+{
+    public double MinSecondsBetween { get; init; } = double.NaN;
+    public double MinSecondsAfterRewardedVideo { get; init; } = double.NaN;
 }

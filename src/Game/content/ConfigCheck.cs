@@ -90,6 +90,27 @@ public static partial class ConfigCheck
         }
     }
 
+    /// <summary>
+    /// The ad configuration's values that are not network orders (those are refused when they are applied): the
+    /// interstitial cap must be there, each of its two values seconds from 0 (no cap) to an hour.
+    /// </summary>
+    public static AdConfig CheckAds(AdConfig c, string file)
+    {
+        void Fail(string field, string expected) => throw new ConfigLoadException($"{file}: {field}: expected {expected}.");
+        if (c.InterstitialCap is not { } cap) Fail("interstitialCap", "the cap on interstitials, { \"minSecondsBetween\": ..., \"minSecondsAfterRewardedVideo\": ... }");
+        else
+        {
+            CapSeconds(cap.MinSecondsBetween, "interstitialCap.minSecondsBetween");
+            CapSeconds(cap.MinSecondsAfterRewardedVideo, "interstitialCap.minSecondsAfterRewardedVideo");
+        }
+        return c;
+
+        void CapSeconds(double value, string field)
+        {
+            if (!double.IsFinite(value) || value < 0 || value > 3600) Fail(field, "seconds from 0 to 3600");
+        }
+    }
+
     private static void CheckSeconds(float value, string field, Action<string, string> fail)
     {
         if (!float.IsFinite(value) || value <= 0 || value > 30) fail(field, "seconds above 0 and at most 30");

@@ -13,7 +13,7 @@ namespace DrivingSchool.Game.Core;
 /// <summary>
 /// Plays levels by itself for demos, tests and benchmarks: confirms the objectives dialog (a retry has none), starts the engine
 /// and (if careful) fastens the belt with the real buttons, drives the route, declines the double-XP offer and
-/// stays on the result screen.
+/// stays on the result screen. It closes every interstitial it meets, as a player would.
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
@@ -36,6 +36,7 @@ public sealed class Autopilot : Behaviour
 
     protected override void Update()
     {
+        CloseInterstitial();
         var session = MenuHandler.menuHandler?.gameplayHandler;
         if (session == null || !session.Object.IsAlive) return;
         if (session.SpawnedLevel is { IsAlive: true } level && level != _level)
@@ -45,30 +46,84 @@ public sealed class Autopilot : Behaviour
             StopAllRoutines();
             StartRoutine(PlayAttempt(level));
         }
-        var offer = session.GetDoubleXpMenu.GetComponent<GetDoubleXPUI_Handler>();
-        if (DeclinesOffer && offer is { IsActiveAndEnabled: true } && !_declining) StartRoutine(Decline(offer));
+        DeclineOffer(session.GetDoubleXpMenu.GetComponent<GetDoubleXPUI_Handler>());
     }
 
-    private bool _declining;
+    /// <summary>Seconds a player looks at an interstitial before closing it, or at the offer before declining it.</summary>
+    public const double LookSeconds = 1.0;
 
-    private IEnumerator Decline(GetDoubleXPUI_Handler offer)
+    // Kept by Update rather than by routines: a new lesson stops the attempt's routines, and a decline pending in
+    // one of them (Next pressed within a second of the result screen) was lost with it, so no later offer was ever
+    // declined.
+    private AdPanel? _ad;
+    private double _adSince;
+    private double _noAdSince;
+    private GetDoubleXPUI_Handler? _offer;
+    private double _offerSince;
+    private bool _declined;
+
+    /// <summary>
+    /// Closes an interstitial with its close button a moment after it opened, as a player would: one over the
+    /// lesson list of --level, or over a lesson, would otherwise stand there for good. A rewarded video (chosen
+    /// by a script or a test) plays out.
+    /// </summary>
+    private void CloseInterstitial()
     {
-        _declining = true;
-        yield return Wait.Seconds(1.0);
-        // A video chosen over the offer (by a script or a test) plays out first, and the offer is given a moment
-        // after it: watched to the end, the video's reward closes the offer itself.
-        while (AdOpen())
+        var now = Clock.Time;
+        if (OpenAd() is not { } ad)
         {
-            yield return UntilNoAd();
-            yield return Wait.Seconds(1.0);
+            if (_ad != null) _noAdSince = now;
+            _ad = null;
+            return;
         }
-        if (offer.IsActiveAndEnabled) offer.NoThanksBtn.Press();
-        _declining = false;
+        if (ad != _ad)
+        {
+            _ad = ad;
+            _adSince = now;
+        }
+        if (ad.Kind == AdPanelKind.Interstitial && now - _adSince >= LookSeconds - 1e-9) ad.CloseBtn?.Press();
     }
 
-    // The game takes no input while an ad is on screen, and neither does the autopilot: it presses its buttons
-    // directly, so it waits the ad out itself. Nothing is waited for when no ad is open, so runs without ads keep
-    // their timing to the frame.
+    private long _componentsSeen = -1;
+
+    /// <summary>
+    /// The ad on screen, found without going through every component each frame: a panel that has come up since
+    /// the last look is a component added since then.
+    /// </summary>
+    private AdPanel? OpenAd()
+    {
+        if (_ad is { IsActiveAndEnabled: true } shown && shown.Object.IsAlive) return shown;
+        if (Runtime.ComponentsAdded == _componentsSeen) return null;
+        _componentsSeen = Runtime.ComponentsAdded;
+        return Runtime.FindFirst<AdPanel>() is { IsActiveAndEnabled: true } ad ? ad : null;
+    }
+
+    /// <summary>
+    /// Declines the double-XP offer a second after it opened, and a second after any ad over it has gone: watched
+    /// to the end, a video's reward closes the offer itself.
+    /// </summary>
+    private void DeclineOffer(GetDoubleXPUI_Handler? offer)
+    {
+        if (!DeclinesOffer || offer is not { IsActiveAndEnabled: true })
+        {
+            _offer = null;
+            return;
+        }
+        var now = Clock.Time;
+        if (offer != _offer)
+        {
+            _offer = offer;
+            _offerSince = now;
+            _declined = false;
+        }
+        // Once: the offer stays up while it shrinks.
+        if (_declined || _ad != null || now - _offerSince < LookSeconds - 1e-9 || now - _noAdSince < LookSeconds - 1e-9) return;
+        _declined = offer.NoThanksBtn.Press();
+    }
+
+    // The game takes no input while an ad is on screen, and neither does the autopilot's driving: it presses its
+    // buttons directly, so it waits the ad out itself. Nothing is waited for when no ad is open, so runs without
+    // ads keep their timing to the frame.
     private Func<bool>? _noAd;
 
     private bool AdOpen() => Runtime.FindFirst<AdPanel>() is { IsActiveAndEnabled: true };

@@ -157,6 +157,15 @@ public sealed class GameplayHandler : Behaviour
     }
 
     /// <summary>
+    /// Whether an attempt is being driven: from its start (the objectives' OK, or the end of a retry's fade, which
+    /// make its ledger) to the finish bay's verdict, a pause included. The game state cannot say so: it keeps the
+    /// last result's state while a retry or the next lesson is driven.
+    /// </summary>
+    public bool IsDriving =>
+        Object.IsAlive && SpawnedLevel is { IsAlive: true } && Attempt.Stage == AttemptStage.Driving
+        && CurrentSpawnedLevel().Xp_handler is { IsAlive: true };
+
+    /// <summary>
     /// Whether the lesson is being driven and may be paused: the attempt has started (no fly-over, no objectives
     /// dialog waiting for its OK, no retry fade), no loading screen, no verdict yet, and none of the panels over the
     /// level open.

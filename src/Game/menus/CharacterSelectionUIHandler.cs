@@ -84,7 +84,9 @@ public sealed class CharacterSelectionUIHandler : Behaviour
     protected override void Start()
     {
         // The screen opens on the car the player drives (it is kept between runs), the first one on a new profile.
-        CurrentSelectedCharacter = Math.Clamp(GameConstants.CurrentSelectedCharacter, 0, Table._CharacterAttributes.Length - 1);
+        CurrentSelectedCharacter = Math.Clamp(_openOn ?? GameConstants.CurrentSelectedCharacter, 0, Table._CharacterAttributes.Length - 1);
+        _openOn = null;
+        _started = true;
         // The showroom outlives the menu canvas; bring its shown model in step with the index.
         for (var i = 0; i < Table._CharacterAttributes.Length; i++) Table.CharacterDisplayStatus(i, i == CurrentSelectedCharacter);
         LeftBtn.OnClick.AddListener(() => { Click(); SelectionStateHandler(false); });
@@ -98,6 +100,26 @@ public sealed class CharacterSelectionUIHandler : Behaviour
     }
 
     private static void Click() => SoundManager.soundManager!.PlayButtonSound();
+
+    private int? _openOn;
+    private bool _started;
+
+    /// <summary>Turns the showroom to car <paramref name="index"/> (an ad's "See it in the showroom"), opened or about to open.</summary>
+    public void ShowCar(int index)
+    {
+        if (index < 0 || index >= Table._CharacterAttributes.Length) return;
+        if (!_started)
+        {
+            _openOn = index;
+            return;
+        }
+        Table.CharacterDisplayStatus(CurrentSelectedCharacter, false);
+        CurrentSelectedCharacter = index;
+        ScrollState();
+        Table.CharacterDisplayStatus(CurrentSelectedCharacter, true);
+        ShowTexts();
+        CheckCharacterUnlockState();
+    }
 
     public int GetCurrentSelectedCharacter() => CurrentSelectedCharacter;
 

@@ -45,18 +45,16 @@ public sealed class LevelCompleteMenuUIHandler : LeavingPanel
         isNext = false;
         var menu = MenuHandler.menuHandler!;
         var session = menu.gameplayHandler!;
-        Runtime.Destroy(session.SpawnedLevel);
         // Next leads to the next lesson, also once every lesson has been passed; after the last one the player
         // picks a lesson from the level selection (behind the menus' own loading screen, the only one).
         if (GameConstants.CurrentLevel + 1 >= Math.Min(GameConstants.TotalLevelsInGame, session.Levels.Length))
         {
+            Runtime.Destroy(session.SpawnedLevel);
             menu.DisplayLevelSelection();
         }
         else
         {
-            MenuHandler.CreateLoadingScreen(Runtime);
-            GameConstants.CurrentLevel++;
-            session.SpawnLevel();
+            PanelActions.OpenLesson(Runtime, GameConstants.CurrentLevel + 1);
         }
         return true;
     }

@@ -34,20 +34,33 @@ public sealed class LevelFailMenuUIHandler : LeavingPanel
 
     protected override void OnOpened() => StartRoutine(ShowScore());
 
-    /// <summary>Counts the consolation, then the new balance, one number a frame; both bounds inclusive.</summary>
+    /// <summary>Seconds each label takes to count up, whatever the amount: a second for the two together.</summary>
+    public const double CountSeconds = 0.5;
+
+    /// <summary>
+    /// Counts the consolation, then the new balance, each from 0 in <see cref="CountSeconds"/>; both end exactly on
+    /// their amount. A count of one coin a frame left a balance of 3,000 running for 50 s behind the buttons.
+    /// </summary>
     public IEnumerator ShowScore()
     {
         var store = StoreManager.storeManager!;
-        for (var i = 0; i <= store.GetRewardOfLevel(GameConstants.CurrentLevel) / 4; i++)
+        var consolation = CountUp(() => store.GetRewardOfLevel(GameConstants.CurrentLevel) / 4, n => CoinsEarned.Text = "coins earned:\t\t" + n);
+        while (consolation.MoveNext()) yield return consolation.Current;
+        // The balance is read afresh each frame, so a payment that lands while it counts is where it ends.
+        var balance = CountUp(store.GetTotalEarnedCoins, n => TotalCoinEarned.Text = "total coins:\t\t\t" + n);
+        while (balance.MoveNext()) yield return balance.Current;
+    }
+
+    private IEnumerator CountUp(Func<int> target, Action<long> show)
+    {
+        var start = Clock.Time;
+        while (true)
         {
-            yield return Wait.Seconds(0.001);
-            CoinsEarned.Text = "coins earned:\t\t" + i;
-        }
-        // A long counter: at the very top of the balance an int one would wrap past it and never stop.
-        for (var i = 0L; i <= store.GetTotalEarnedCoins(); i++)
-        {
-            yield return Wait.Seconds(0.0001);
-            TotalCoinEarned.Text = "total coins:\t\t\t" + i;
+            var share = Math.Clamp((Clock.Time - start) / CountSeconds, 0, 1);
+            // A long product: at the very top of the balance an int one would wrap.
+            show((long)Math.Floor(target() * share));
+            if (share >= 1) yield break;
+            yield return null;
         }
     }
 }

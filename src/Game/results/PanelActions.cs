@@ -23,6 +23,16 @@ internal static class PanelActions
     /// <summary>Restart and Try again: the same lesson again at once, behind a short fade rather than a loading screen.</summary>
     public static void Restart() => MenuHandler.menuHandler!.gameplayHandler!.Retry();
 
+    /// <summary>Another lesson from the one on screen (Next, an ad's "Drive it now"): behind a loading screen, with its objectives.</summary>
+    public static void OpenLesson(Runtime runtime, int index)
+    {
+        var session = MenuHandler.menuHandler!.gameplayHandler!;
+        runtime.Destroy(session.SpawnedLevel);
+        MenuHandler.CreateLoadingScreen(runtime);
+        GameConstants.CurrentLevel = index;
+        session.SpawnLevel();
+    }
+
     /// <summary>Back to the menus: the lesson goes, and the menus' own loading screen is the only one.</summary>
     public static void Home(Runtime runtime)
     {

@@ -184,6 +184,9 @@ public sealed class XP_Handler : Behaviour
         _total = unchecked(_total + amount);
         _entries.Add(entry);
         if (popup) Pop(entry);
+        // A change without a pop-up (the double-XP reward) has no shrink to bring the HUD's total up to date, and
+        // the HUD stands behind the result screen that reads the new total.
+        else if (MenuHandler.menuHandler?.gameplayHandler is { } hud) hud.TotalXpText.Text = _total.ToString(CultureInfo.InvariantCulture);
     }
 
     private void Pop(LedgerEntry entry)

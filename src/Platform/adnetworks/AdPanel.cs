@@ -37,6 +37,15 @@ public sealed class AdPanel : Behaviour
     public Button? CloseBtn { get; set; }
     public Button? SkipBtn { get; set; }
 
+    /// <summary>The card's own button: it takes the ad down (a video unpaid) and then follows the card.</summary>
+    public Button? CallToActionBtn { get; set; }
+
+    /// <summary>The card on show.</summary>
+    public AdCreative? Creative { get; set; }
+
+    /// <summary>Told which card's call to action was pressed, after the panel has ended.</summary>
+    internal Action<AdCreative>? CallToAction;
+
     /// <summary>Told how the panel ended, once, when it ends.</summary>
     internal Action<AdPanelOutcome>? Ended;
 
@@ -58,6 +67,7 @@ public sealed class AdPanel : Behaviour
         _openedFrame = Runtime.Clock.FrameCount;
         CloseBtn?.OnClick.AddListener(() => End(AdPanelOutcome.Closed));
         SkipBtn?.OnClick.AddListener(() => End(AdPanelOutcome.Skipped));
+        CallToActionBtn?.OnClick.AddListener(FollowCallToAction);
         ShowCountdown();
     }
 
@@ -89,6 +99,15 @@ public sealed class AdPanel : Behaviour
         var left = Remaining;
         if (Countdown != null) Countdown.Text = $"Reward in {Math.Ceiling(left - 1e-9):0} s";
         if (CountdownBar != null) CountdownBar.FillAmount = RewardSeconds <= 0 ? 1f : (float)(1 - left / RewardSeconds);
+    }
+
+    private void FollowCallToAction()
+    {
+        if (_ended) return;
+        var follow = CallToAction;
+        // Left for the card's offer, a video has not been watched to the end.
+        End(Kind == AdPanelKind.Rewarded ? AdPanelOutcome.Skipped : AdPanelOutcome.Closed);
+        if (Creative is { } card) follow?.Invoke(card);
     }
 
     /// <summary>Takes the panel down and reports how it ended; later calls do nothing.</summary>

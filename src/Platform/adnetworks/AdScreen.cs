@@ -17,6 +17,7 @@ public sealed class AdScreen
 
     public const string CloseButtonName = "AdCloseBtn";
     public const string SkipButtonName = "AdSkipBtn";
+    public const string CallToActionButtonName = "AdCallToActionBtn";
 
     private static readonly Rgba Backdrop = Rgba.Hex(0x05070C, 235);
     private static readonly Rgba Card = Rgba.Hex(0xF4F1EA);
@@ -29,6 +30,12 @@ public sealed class AdScreen
     private AdPanel? _panel;
 
     public AdScreen(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>
+    /// Told which card's call to action was pressed, once its ad has gone (a video so left is skipped and pays
+    /// nothing). Without it the button only closes the ad.
+    /// </summary>
+    public Action<AdCreative>? CallToAction { get; init; }
 
     /// <summary>The full-window ad on screen, or null.</summary>
     public AdPanel? OpenPanel => _panel is { IsActiveAndEnabled: true } p && p.Object.IsAlive ? p : null;
@@ -56,8 +63,9 @@ public sealed class AdScreen
         Tag(card, "Badge", testAd ? $"Test ad · {network}" : $"Ad · {network}", r => r.At(new(0, 0), new(testAd ? 210 : 140, 32), new(16, 14)));
         Text(card, "Headline", creative.Headline, 34, r => r.At(new(0.5f, 0), new(700, 48), new(0, 302)), Ink, bold: true);
         Text(card, "Body", creative.Body, 21, r => r.At(new(0.5f, 0), new(700, 60), new(0, 352)), SoftInk);
-        var cta = Node(card, "CallToAction", r => r.At(new(0.5f, 1), new(300, 44), new(0, -16)));
+        var cta = Node(card, CallToActionButtonName, r => r.At(new(0.5f, 1), new(300, 44), new(0, -16)));
         cta.AddComponent<Image>(i => { i.Color = creative.Accent; i.CornerRadius = 22; });
+        var ctaButton = cta.AddComponent<Button>();
         Text(cta, "Text", creative.CallToAction, 22, r => r.Stretch(4), Rgba.White, bold: true);
 
         var panel = root.AddComponent<AdPanel>(p =>
@@ -65,6 +73,9 @@ public sealed class AdScreen
             p.Kind = kind;
             p.RewardSeconds = rewardSeconds;
             p.Ended = ended;
+            p.Creative = creative;
+            p.CallToActionBtn = ctaButton;
+            p.CallToAction = CallToAction;
         });
         if (kind == AdPanelKind.Interstitial)
         {
@@ -91,15 +102,21 @@ public sealed class AdScreen
         return panel;
     }
 
-    /// <summary>Puts a banner on screen at <paramref name="position"/>; destroy the object to take it away.</summary>
+    /// <summary>
+    /// Puts a banner on screen at <paramref name="position"/>; destroy the object to take it away. A click on it
+    /// (the button "Banner") follows its card.
+    /// </summary>
     public SceneObject ShowBanner(AdCreative creative, bool testAd, AdPosition position, AdSize size)
     {
         var root = _runtime.CreateObject("Ad Banner");
         root.SurviveSceneLoad();
-        root.AddComponent<Canvas>(c => c.SortOrder = BannerSortOrder);
+        // The keys and the pad move between the menu's own buttons; the banner is for the pointer.
+        root.AddComponent<Canvas>(c => { c.SortOrder = BannerSortOrder; c.Navigable = false; });
         var anchor = Anchor(position);
         var box = Node(root, "Banner", r => r.At(anchor, new(size.Width, size.Height)));
         box.AddComponent<Image>(i => { i.Color = Card; i.CornerRadius = 8; i.RaycastTarget = true; i.Outline = creative.Accent; });
+        // The whole banner is its call to action; it stays up, as a network's banner does.
+        box.AddComponent<Button>().OnClick.AddListener(() => CallToAction?.Invoke(creative));
         var art = Node(box, "Art", r => r.At(new(0, 0.5f), new(size.Height * 1.4f, size.Height - 8), new(4, 0)));
         art.AddComponent<Image>(i => { i.Sprite = creative.Art; i.Color = creative.Accent; });
         var textLeft = size.Height * 1.4f + 12;

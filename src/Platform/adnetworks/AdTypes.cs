@@ -52,7 +52,8 @@ public sealed record AdReward(string Type, double Amount);
 /// <param name="Body">One or two sentences under it.</param>
 /// <param name="Detail">A short tag drawn large over the picture, e.g. "LESSON 3".</param>
 /// <param name="CallToAction">What the card asks the player to do.</param>
-public sealed record AdCreative(string Headline, string Body, string Detail, string CallToAction, string Art, Rgba Accent);
+/// <param name="Target">What the call to action opens, in the game's own words (e.g. "lesson:3"), or null when it only closes the ad.</param>
+public sealed record AdCreative(string Headline, string Body, string Detail, string CallToAction, string Art, Rgba Accent, string? Target = null);
 
 /// <summary>How the simulated networks behave: fill, and how long loading and a rewarded video take (game seconds).</summary>
 public sealed record AdNetworkSettings
@@ -76,4 +77,16 @@ public sealed record AdNetworkSettings
 
     /// <summary>The cards the requests are filled with; at least one.</summary>
     public IReadOnlyList<AdCreative> Creatives { get; init; } = Array.Empty<AdCreative>();
+
+    /// <summary>
+    /// Whether a card may be shown now (asked when it is shown, not when it loads: what it promotes may have changed
+    /// since). Null lets every card through.
+    /// </summary>
+    public Func<AdCreative, bool>? Usable { get; init; }
+
+    /// <summary>The card shown when none of <see cref="Creatives"/> is usable now.</summary>
+    public AdCreative? Fallback { get; init; }
+
+    /// <summary>Told, on the main thread, which card's call to action was pressed, after its ad has closed.</summary>
+    public Action<AdCreative>? CallToAction { get; init; }
 }

@@ -24,7 +24,7 @@ public sealed class SimulatedAdNetworks
     /// <param name="placements">The placements the second network serves.</param>
     public static SimulatedAdNetworks Attach(Runtime runtime, AdNetworkSettings settings, IEnumerable<NimbusPlacement> placements)
     {
-        var screen = new AdScreen(runtime);
+        var screen = new AdScreen(runtime) { CallToAction = settings.CallToAction };
         bool Online() => runtime.App.Reachability.Current != NetworkReachability.NotReachable;
         double Now() => runtime.Clock.Time;
         var admobNet = new SimulatedNetwork("Admob", settings, 1, screen, Now, Online, runtime.Log);

@@ -118,7 +118,7 @@ public sealed class SimulatedAdmob : IAdmobClient
         private void Appear()
         {
             if (_hidden || Destroyed || !Ready || _onScreen is { IsAlive: true }) return;
-            _onScreen = Net.Screen.ShowBanner(Creative!, IsTestAd, position, size);
+            _onScreen = Net.Screen.ShowBanner(Net.ForShowing(Creative!), IsTestAd, position, size);
             Net.Notify(() => Paid?.Invoke(new AdValue("USD", 0)));
         }
 
@@ -151,7 +151,7 @@ public sealed class SimulatedAdmob : IAdmobClient
                 Net.Notify(() => FailedToShow?.Invoke(new AdError("The ad is not loaded")));
                 return;
             }
-            var panel = Net.Screen.ShowPanel(AdPanelKind.Interstitial, Creative!, Network, IsTestAd, 0, _ =>
+            var panel = Net.Screen.ShowPanel(AdPanelKind.Interstitial, Net.ForShowing(Creative!), Network, IsTestAd, 0, _ =>
             {
                 if (!Destroyed) Net.Notify(() => Closed?.Invoke());
             });
@@ -189,7 +189,7 @@ public sealed class SimulatedAdmob : IAdmobClient
                 Net.Notify(() => FailedToShow?.Invoke(new AdError("The ad is not loaded")));
                 return;
             }
-            var panel = Net.Screen.ShowPanel(AdPanelKind.Rewarded, Creative!, Network, IsTestAd, Net.Settings.RewardedSeconds, outcome =>
+            var panel = Net.Screen.ShowPanel(AdPanelKind.Rewarded, Net.ForShowing(Creative!), Network, IsTestAd, Net.Settings.RewardedSeconds, outcome =>
             {
                 // The reward is earned once, by watching to the end; a skip only closes the video.
                 if (outcome == AdPanelOutcome.Completed) Net.Notify(() => EarnedReward?.Invoke(new AdReward("coins", 1)), () => Closed?.Invoke());

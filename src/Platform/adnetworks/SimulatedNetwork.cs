@@ -84,6 +84,18 @@ internal sealed class SimulatedNetwork : IDisposable
 
     public AdCreative PickCreative() => Settings.Creatives[_random.Range(0, Settings.Creatives.Count)];
 
+    /// <summary>
+    /// The card to show in place of <paramref name="loaded"/>: itself while it is usable, else another usable one,
+    /// else the fallback (or, without one, the card as loaded).
+    /// </summary>
+    public AdCreative ForShowing(AdCreative loaded)
+    {
+        if (Settings.Usable is not { } usable || usable(loaded)) return loaded;
+        var choices = Settings.Creatives.Where(usable).ToArray();
+        if (choices.Length > 0) return choices[_random.Range(0, choices.Length)];
+        return Settings.Fallback ?? loaded;
+    }
+
     /// <summary>Why a request made now is not filled.</summary>
     public AdError NoFillReason() => new(Online ? "No fill" : "No network connection");
 

@@ -57,7 +57,7 @@ public sealed class SimulatedNimbus : INimbusClient
             return;
         }
         var kind = placement.Config.Rewarded ? AdPanelKind.Rewarded : AdPanelKind.Interstitial;
-        var panel = _net.Screen.ShowPanel(kind, placement.Creative!, Network, _testMode, _net.Settings.RewardedSeconds, outcome =>
+        var panel = _net.Screen.ShowPanel(kind, _net.ForShowing(placement.Creative!), Network, _testMode, _net.Settings.RewardedSeconds, outcome =>
         {
             var result = !placement.Config.Rewarded || outcome == AdPanelOutcome.Completed ? NimbusShowResult.Finished : NimbusShowResult.Skipped;
             Tell(l => l.OnNimbusAdsDidFinish(placementId, result));

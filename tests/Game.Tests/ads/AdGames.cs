@@ -45,6 +45,10 @@ internal static class AdGames
     public static void UntilVideoReady(this GameHarness game) =>
         game.Until(() => Ads.isLoadedNimbusRewardedVideoAd || Ads.rewardedAd?.IsLoaded() == true, 10, "a rewarded video to be ready");
 
+    /// <summary>Waits until some network has an interstitial ready to show.</summary>
+    public static void UntilInterstitialReady(this GameHarness game) =>
+        game.Until(() => Ads.isLoadedNimbusSimpleVideoAd || Ads.interstitialAd?.IsLoaded() == true, 10, "an interstitial to be ready");
+
     public static int Coins(this GameHarness game) => game.Runtime.App.Prefs.GetInt("TotalCoinsEarned", 0);
 
     public static string? Toast => ToastUIHandler.Toast?.Showing;

@@ -17,6 +17,8 @@ public class InterstitialTests
     {
         var game = AdGames.Filled(new GameOptions { Level = 1 });
         game.CloseInterstitial();
+        // These play each placement on its own, one soon after another; how often they may come is InterstitialCapTests'.
+        AdGames.Ads.InterstitialSpacingSeconds = 0;
         game.Until(() => game.Runtime.FindFirst<DialougPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
         game.Frames(2);
         game.Click("OkBtn");

@@ -119,18 +119,22 @@ public class RewardedOfferTests
     }
 
     [Fact]
-    public void Doubling_by_video_pays_the_double_on_the_complete_screen_and_the_game_over_ad_follows()
+    public void Doubling_by_video_pays_the_double_on_the_complete_screen_and_no_game_over_ad_comes_straight_after_the_video()
     {
         var o = Open("doubleXp", Outcome.Watched);
         using var game = o.Game;
+        AdGames.Ads.InterstitialSpacingSeconds = 0;
         var coins = game.Coins();
         var earned = MenuHandler.menuHandler!.XP_Handler!.Total_Level_XPs;
         Watch(o);
         var session = MenuHandler.menuHandler!.gameplayHandler!;
         game.Until(() => session.LevelCompleteMenu.ActiveSelf, 5, "the complete screen");
         Assert.Equal(coins + 2 * earned, game.Coins());
-        game.UntilPanel(AdPanelKind.Interstitial);
         Assert.Equal(GameState.LevelComplete, game.State);
+        // The lesson's end is an interstitial's moment, but it came a second after a rewarded video.
+        game.Seconds(5);
+        Assert.Null(game.Panel());
+        Assert.Contains(game.AdLines(), l => l.Message.Contains("interstitial held back: a rewarded video", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -63,3 +63,64 @@ public class AutopilotJourneyTests
         Assert.Equal(GameState.MainMenu, game.State);
     }
 }
+
+[Collection("Game")]
+public class AutopilotRetryTests
+{
+    private static IReadOnlyDictionary<string, object?> Status(GameHarness game) => GameBoot.Status(game.Runtime);
+
+    private static GameplayHandler Session => MenuHandler.menuHandler!.gameplayHandler!;
+
+    [Theory]
+    // lesson, style, the result screen's button pressed at once, the lesson it drives next, the state kept meanwhile
+    [InlineData(2, "careful", "NextBtn", 3, GameState.LevelComplete)]
+    [InlineData(2, "careless", "RestartBtn", 2, GameState.LevelFailed)]
+    public void The_status_tells_a_retry_being_driven_from_its_result_screen_and_the_autopilot_declines_the_next_offer_too(
+        int lesson, string style, string button, int next, GameState kept)
+    {
+        using var game = new GameHarness(options: new GameOptions { Level = lesson, Autoplay = style });
+        game.Until(() => GameManager.gameManager?.ObjectivesDialog is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
+        Assert.Equal((lesson, lesson - 1, false), ((int)Status(game)["lesson"]!, (int)Status(game)["level"]!, (bool)Status(game)["driving"]!));
+        game.Until(() => (bool)Status(game)["driving"]!, 5, "the drive to start");
+
+        var result = style == "careful" ? Session.LevelCompleteMenu : Session.LevelFailMenu;
+        game.Until(() => result.ActiveSelf, 240, "the result screen");
+        Assert.False((bool)Status(game)["driving"]!);
+        Assert.Equal(kept.ToString(), Status(game)["state"]);
+        // Pressed within a second of the result screen opening, before the autopilot's second on the offer ran out.
+        game.Click(button);
+        game.Until(() => (bool)Status(game)["driving"]!, 20, "the next attempt to be driven");
+        Assert.Equal(kept.ToString(), Status(game)["state"]);
+        Assert.Equal((next, next - 1), ((int)Status(game)["lesson"]!, (int)Status(game)["level"]!));
+        Assert.Null(Status(game)["verdict"]);
+
+        // The next attempt's offer is declined as well, and its result screen opens.
+        game.Until(() => Status(game)["verdict"] != null, 240, "the next verdict");
+        game.Until(() => Session.LevelCompleteMenu.ActiveSelf || Session.LevelFailMenu.ActiveSelf, 10, "the next result screen");
+        Assert.False((bool)Status(game)["driving"]!);
+    }
+
+    [Fact]
+    public void A_pause_is_part_of_the_drive()
+    {
+        using var game = new GameHarness(options: new GameOptions { Level = 1, Autoplay = "careful" });
+        game.Until(() => (bool)Status(game)["driving"]!, 20, "the drive to start");
+        game.Seconds(2);
+        game.Press("Escape");
+        game.Until(() => Session.PauseMenu.ActiveSelf, 2, "the pause panel");
+        Assert.Equal(("LevelPaused", true), ((string?)Status(game)["state"], (bool)Status(game)["driving"]!));
+    }
+
+    [Theory]
+    [InlineData(1, "careful")]
+    [InlineData(4, "careless")]
+    public void With_every_ad_filled_the_autopilot_closes_the_interstitials_it_meets_and_plays_the_lesson_through(int lesson, string style)
+    {
+        using var game = new GameHarness(options: new GameOptions { Level = lesson, Autoplay = style, AdFill = DrivingSchool.Platform.AdNetworks.AdFill.Always });
+        // The lesson list's interstitial stood over the lesson for good: nothing here closes an ad but the autopilot.
+        game.Until(() => game.Runtime.FindFirst<DrivingSchool.Platform.AdNetworks.AdPanel>() != null, 20, "an interstitial");
+        game.Until(() => Session is { } s && (s.LevelCompleteMenu.ActiveSelf || s.LevelFailMenu.ActiveSelf), 300, "the result screen");
+        Assert.Equal(style == "careful" ? "complete" : "failed", Status(game)["verdict"]);
+        Assert.Equal(lesson, (int)Status(game)["lesson"]!);
+    }
+}

@@ -75,19 +75,28 @@ public class ResultScreenTests
         f.Game.Seconds(1);
         Assert.True(f.Session.LevelCompleteMenu.ActiveSelf);
         Assert.Equal(before + 2 * xp, Coins(f));
+        // The HUD's total, still on screen behind the result, reads the doubled total the screen pays.
+        Assert.Equal((2 * xp).ToString(System.Globalization.CultureInfo.InvariantCulture), f.Session.TotalXpText.Text);
     }
 
-    [Fact]
-    public void The_failed_screen_pays_a_quarter_and_counts_up_to_exactly_the_consolation_and_the_balance()
+    [Theory]
+    // the level's reward, the balance before the attempt
+    [InlineData(10, 40)]
+    [InlineData(3, 0)]
+    [InlineData(40, 3000)]
+    [InlineData(400, 2_000_000_000)]
+    public void The_failed_screen_pays_a_quarter_and_counts_up_to_exactly_the_consolation_and_the_balance_in_a_second(int reward, int balance)
     {
-        using var f = Failed(reward: 10, balance: 40);
-        Assert.Equal(42, Coins(f));
+        using var f = Failed(reward, balance);
+        var expected = balance + reward / 4;
+        Assert.Equal(expected, Coins(f));
         var screen = f.Session.LevelFailMenu.GetComponent<LevelFailMenuUIHandler>()!;
-        f.Game.Until(() => screen.TotalCoinEarned.Text.EndsWith("\t42", StringComparison.Ordinal), 10, "the balance count");
-        Assert.Equal("coins earned:\t\t2", screen.CoinsEarned.Text);
-        Assert.Equal("total coins:\t\t\t42", screen.TotalCoinEarned.Text);
+        // A count of one a frame ran 50 s at 3,000 coins: the whole count takes a second however large the balance.
+        f.Game.Seconds(screen.ScaleSpeed + 2 * LevelFailMenuUIHandler.CountSeconds + 0.1);
+        Assert.Equal($"coins earned:\t\t{reward / 4}", screen.CoinsEarned.Text);
+        Assert.Equal($"total coins:\t\t\t{expected}", screen.TotalCoinEarned.Text);
         f.Game.Frames(5);
-        Assert.Equal("total coins:\t\t\t42", screen.TotalCoinEarned.Text);
+        Assert.Equal($"total coins:\t\t\t{expected}", screen.TotalCoinEarned.Text);
     }
 
     [Fact]
@@ -95,13 +104,14 @@ public class ResultScreenTests
     {
         using var f = Failed(reward: 40, balance: 3000);
         var screen = f.Session.LevelFailMenu.GetComponent<LevelFailMenuUIHandler>()!;
-        f.Game.Seconds(1);
-        f.Game.Click("RestartBtn");
+        // Restart pressed while the balance is still counting up.
+        f.Game.Until(() => screen.TotalCoinEarned.Text.StartsWith("total coins:", StringComparison.Ordinal), 5, "the balance count");
+        f.Game.Button("RestartBtn")!.Press();
         f.Game.Seconds(1);
         var shown = screen.TotalCoinEarned.Text;
         f.Game.Seconds(1);
         Assert.Equal(shown, screen.TotalCoinEarned.Text);
-        Assert.False(shown.EndsWith("\t3010", StringComparison.Ordinal));
+        Assert.False(shown.EndsWith($"\t{Coins(f)}", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public class SimulatedAdNetworkTests
 
     private sealed class Net : IDisposable
     {
-        public Net(AdFill fill, bool online = true, int seed = 3)
+        public Net(AdFill fill, bool online = true, int seed = 3, Func<AdNetworkSettings, AdNetworkSettings>? settings = null)
         {
             Runtime = new Runtime { RethrowExceptions = true };
             Online = online;
@@ -24,7 +24,8 @@ public class SimulatedAdNetworkTests
                 Reachability = new Reachability(() => Online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable,
                     cacheDuration: TimeSpan.Zero),
             };
-            Networks = SimulatedAdNetworks.Attach(Runtime, new AdNetworkSettings { Fill = fill, Seed = seed, Creatives = new[] { Card } },
+            var given = new AdNetworkSettings { Fill = fill, Seed = seed, Creatives = new[] { Card } };
+            Networks = SimulatedAdNetworks.Attach(Runtime, settings?.Invoke(given) ?? given,
                 new[] { new NimbusPlacement("Video", Rewarded: false), new NimbusPlacement("Reward", Rewarded: true) });
         }
 
@@ -280,5 +281,70 @@ public class SimulatedAdNetworkTests
         net.Seconds(new AdNetworkSettings().RetrySeconds + 2);
         Assert.Equal(new[] { "error Initialisation failed: no network connection", "ready Reward", "ready Video" },
             listener.Heard.What.Take(1).Concat(listener.Heard.What.Skip(1).Order()));
+    }
+
+    private static readonly AdCreative Car = new("The Wren", "A saloon.", "300 COINS", "See it in the showroom", "ad:car:saloon", Rgba.White, "car:1");
+    private static readonly AdCreative House = new("Driving School", "Ten lessons.", "KESTREL", "Keep driving", "ad:lesson", Rgba.White);
+
+    [Theory]
+    // which cards may be shown when the ad comes up, the card it then shows
+    [InlineData("both", "either")]
+    [InlineData("car", "car:1")]
+    [InlineData("none", null)]
+    public void A_card_that_is_no_longer_usable_when_its_ad_comes_up_gives_way_to_one_that_is_or_to_the_fallback(string usable, string? shown)
+    {
+        var allowed = "both";
+        using var net = new Net(AdFill.Always, settings: s => s with
+        {
+            Creatives = new[] { Card with { Target = "lesson:0" }, Car },
+            Usable = c => allowed == "both" || (allowed == "car" && c.Target == "car:1"),
+            Fallback = House,
+        });
+        var (ad, _) = Interstitial(net);
+        net.Seconds(2);
+        // Loaded while every card was usable; what it promotes changed before it came up.
+        allowed = usable;
+        ad.Show();
+        Assert.NotNull(net.Panel);
+        var card = net.Panel!.Creative!;
+        if (shown == "either") Assert.Contains(card.Target, new[] { "lesson:0", "car:1" });
+        else Assert.Equal(shown, card.Target);
+        if (shown == null) Assert.Same(House, card);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_call_to_action_takes_the_ad_down_unpaid_and_then_hands_over_its_card(bool rewarded)
+    {
+        var followed = new List<(AdCreative Card, bool PanelGone, bool InputFree)>();
+        Net? net = null;
+        using var n = net = new Net(AdFill.Always, settings: s => s with
+        {
+            CallToAction = c => followed.Add((c, net!.Panel == null, !net.Runtime.Input.IsBlocked)),
+        });
+        var heard = new Heard();
+        if (rewarded)
+        {
+            var video = n.Networks.Admob.CreateRewarded("unit/reward");
+            video.EarnedReward += _ => heard.Add("reward");
+            video.Closed += () => heard.Add("closed");
+            video.Load(AdRequest.WithKeywords("k"));
+            n.Seconds(2);
+            video.Show();
+        }
+        else
+        {
+            var (ad, h) = Interstitial(n);
+            heard = h;
+            n.Seconds(2);
+            ad.Show();
+        }
+        Assert.NotNull(n.Panel);
+        n.Click(AdScreen.CallToActionButtonName);
+        n.Seconds(6);
+        Assert.Equal([(Card, true, true)], followed);
+        Assert.Contains("closed", heard.What);
+        Assert.DoesNotContain("reward", heard.What);
     }
 }

@@ -18,8 +18,8 @@ public class RetryTests
 {
     public enum From { Pause, Complete, Failed }
 
-    /// <summary>Ends or pauses the attempt the way <paramref name="from"/> says and presses that panel's retry button.</summary>
-    private static void PressRetry(LevelFixture f, From from)
+    /// <summary>Ends or pauses the attempt the way <paramref name="from"/> says, with that panel open.</summary>
+    private static void OpenPanel(LevelFixture f, From from)
     {
         switch (from)
         {
@@ -39,6 +39,12 @@ public class RetryTests
                 f.Game.Seconds(0.5);
                 break;
         }
+    }
+
+    /// <summary>Opens the panel <paramref name="from"/> names and presses its retry button.</summary>
+    private static void PressRetry(LevelFixture f, From from)
+    {
+        OpenPanel(f, from);
         f.Game.Click("RestartBtn");
     }
 
@@ -162,24 +168,7 @@ public class RetryTests
     public void Leaving_a_lesson_for_the_menus_puts_up_one_loading_screen(From from)
     {
         using var f = new LevelFixture();
-        switch (from)
-        {
-            case From.Pause:
-                f.Runtime.Input.Tap(Key.Escape);
-                f.Game.Frames(1);
-                break;
-            case From.Complete:
-                f.Game.FinishInTheBay(pass: true);
-                f.Game.Frames(1);
-                f.Game.Seconds(0.5);
-                f.Game.Click("NoThanksBtn");
-                f.Game.Seconds(0.5);
-                break;
-            case From.Failed:
-                f.Game.FinishInTheBay(pass: false);
-                f.Game.Seconds(0.5);
-                break;
-        }
+        OpenPanel(f, from);
         f.Game.Click("HomeBtn");
         var seen = new HashSet<LoadingHandler>();
         for (var i = 0; i < 5 * 60; i++)

@@ -50,13 +50,14 @@ public static class GameBoot
     {
         var levels = LoadLevels(options);
         GameContext.Open(runtime);
-        GameConstants.Reset(runtime.App.Prefs, runtime.Render);
+        var settings = new GameSettings(runtime.App.Prefs, levels.Length);
+        GameConstants.Reset(settings, runtime.Render);
         Report.LessonReports.Reset(runtime.App.Prefs, runtime.Log);
         SoundManager.ApplyStoredSoundLevel(runtime);
         InstallRules(runtime);
         var vehicles = VehicleEntry.LoadShipped();
         var config = GameConfig.LoadShipped(vehicles.Length);
-        StoredSettings.Load(runtime, vehicles.Length, config.CostOfProduct);
+        settings.PutInForce(runtime, vehicles.Length, config.CostOfProduct);
         var content = new GameContent(config, levels, vehicles, Sounds.Value, new AnalyticsClient(options.AnalyticsPath,
             () => runtime.App.Prefs?.SavesToDisk == true, runtime.Log));
         AdsManager.ClearRewardedAdShown();
@@ -116,8 +117,8 @@ public static class GameBoot
             // The lesson's number as a player and --level count them, beside the 0-based level.
             ["lesson"] = GameConstants.CurrentLevel + 1,
             ["driving"] = session is { IsDriving: true },
-            ["unlockedLevels"] = runtime.App.Prefs.GetInt(GameConstants.LevelsUnlockedPrefs, GameConstants.TotalLevelsUnlocked),
-            ["coins"] = runtime.App.Prefs.GetInt(GameConstants.TotalCoinsPrefs, 0),
+            ["unlockedLevels"] = GameSettings.Read(runtime.App.Prefs, GameSettings.UnlockedLevel),
+            ["coins"] = GameSettings.Read(runtime.App.Prefs, GameSettings.Coins),
             ["xp"] = ledger != null && ledger.Object.IsAlive ? ledger.Total_Level_XPs : null,
             ["speedKmh"] = runtime.Vehicles.Dashboard?.SpeedKmh ?? runtime.Vehicles.ActivePlayer?.SpeedKmh,
             ["target"] = level?.TargetXps,

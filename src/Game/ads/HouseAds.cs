@@ -66,8 +66,8 @@ internal static class HouseAds
     /// <summary>Whether the player can use what <paramref name="card"/> promotes now: an unlocked lesson, a car not owned.</summary>
     public static bool Usable(AdCreative card)
     {
-        if (Index(card, LessonTarget) is { } lesson) return lesson < GameConstants.StoredUnlockedLevels() && lesson < GameConstants.TotalLevelsInGame;
-        if (Index(card, CarTarget) is { } car) return GameConstants.Store.GetInt(GameConstants.UnlockedCharacterPrefs + car, 0) != 1;
+        if (Index(card, LessonTarget) is { } lesson) return lesson < GameConstants.Settings.UnlockedLevels && lesson < GameConstants.TotalLevelsInGame;
+        if (Index(card, CarTarget) is { } car) return !GameConstants.Settings.IsCarUnlocked(car);
         return card.Target == null;
     }
 

@@ -27,8 +27,6 @@ public enum Learned
 /// </summary>
 public static class ControlsGuide
 {
-    public const string LearnedPrefs = "LearnedControls";
-
     public static string KeyName(Key key) => key switch
     {
         Key.Escape => "Esc",
@@ -68,7 +66,7 @@ public static class ControlsGuide
     ];
     }
 
-    public static Learned Done => (Learned)GameConstants.ReturnIntPrefsData(LearnedPrefs, 0);
+    public static Learned Done => GameConstants.Settings.Learned;
 
     public static bool HasDone(Learned what) => (Done & what) == what;
 
@@ -76,7 +74,8 @@ public static class ControlsGuide
     public static void Learn(Learned what)
     {
         if (HasDone(what)) return;
-        GameConstants.SavePrefsData(LearnedPrefs, (int)(Done | what));
+        GameConstants.Settings.Learned = Done | what;
+        GameConstants.Settings.Save();
     }
 
     /// <summary>
@@ -88,12 +87,12 @@ public static class ControlsGuide
     public static bool LearnWhileDriving(Learned what)
     {
         if (HasDone(what)) return false;
-        GameConstants.Store.SetInt(LearnedPrefs, (int)(Done | what));
+        GameConstants.Settings.Learned = Done | what;
         return true;
     }
 
     /// <summary>Writes what <see cref="LearnWhileDriving"/> noted; costs nothing when everything is written.</summary>
-    public static void SaveLearned() => GameConstants.Store.Flush();
+    public static void SaveLearned() => GameConstants.Settings.Save();
 
     /// <summary>The hint for <paramref name="what"/>, naming the key (and the pad's button when a pad is connected).</summary>
     public static string Hint(Learned what, bool pad, DrivingBindings Bound)

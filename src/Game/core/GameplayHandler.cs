@@ -232,14 +232,15 @@ public sealed class GameplayHandler : Behaviour
         // A lesson's end is one write: the next lesson's unlock is stored here and reaches the disk with the coins
         // the complete screen pays as it opens. Written one after the other, a crash between the two left the
         // coins paid and the next lesson locked, so passing the lesson again paid again.
-        if (GameConstants.StoredUnlockedLevels() == GameConstants.CurrentLevel + 1
+        var settings = GameConstants.Settings;
+        if (settings.UnlockedLevels == GameConstants.CurrentLevel + 1
             && GameConstants.TotalLevelsUnlocked < GameConstants.TotalLevelsInGame)
         {
-            GameConstants.Store.SetInt(GameConstants.LevelsUnlockedPrefs, GameConstants.StoredUnlockedLevels() + 1);
+            settings.UnlockedLevels++;
         }
         LevelCompleteMenu.SetActive(true);
         // The payout has flushed both; this writes only what a payout that never came left behind.
-        GameConstants.Store.Flush();
+        settings.Save();
         GameManager.gameManager!.ChangeGameState(GameState.LevelComplete);
         AdsManager.Instance?.NimbusLogs("User Completed Level: " + GameConstants.CurrentLevel);
     }

@@ -80,7 +80,7 @@ public sealed class MenuHandler : Behaviour
 
     public void InitLevelSelection()
     {
-        GameConstants.TotalLevelsUnlocked = GameConstants.StoredUnlockedLevels();
+        GameConstants.TotalLevelsUnlocked = GameConstants.Settings.UnlockedLevels;
         for (var i = 0; i < GameConstants.TotalLevelsUnlocked; i++)
             if (i < GameConstants.TotalLevelsInGame) Levels[i].Interactable = true;
     }

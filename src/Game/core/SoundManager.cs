@@ -30,17 +30,17 @@ public sealed class SoundManager : Behaviour
     // The running music's own level (full in the menus, quieter under play) and the player's music level,
     // which scales it; the stored level holds from the start, before the settings screen is ever opened.
     private float _intensity = 1f;
-    private float _musicLevel = 1f;
+    private float _musicLevel = GameSettings.MusicLevel.Default;
 
     protected override void Awake()
     {
         if (!Singleton.IsLive(soundManager)) soundManager = this;
-        _musicLevel = GameConstants.ReturnFloatPrefsData(GameConstants.MusicPrefs, 1.0f);
+        _musicLevel = GameConstants.Settings.MusicVolume;
     }
 
     /// <summary>Sets the output volume from the stored sound level, so a muted game starts muted.</summary>
     public static void ApplyStoredSoundLevel(Runtime runtime) =>
-        runtime.Audio.MasterVolume = GameConstants.ReturnFloatPrefsData(GameConstants.SoundPrefs, 1.0f);
+        runtime.Audio.MasterVolume = GameConstants.Settings.SoundVolume;
 
     protected override void Start()
     {

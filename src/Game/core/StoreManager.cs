@@ -36,8 +36,8 @@ public sealed class StoreManager : Behaviour
     protected override void Start()
     {
         UnlockFreeProducts();
-        if (GameConstants.ReturnIntPrefsData(GameConstants.FirstTimeEntry, 0) != 0) return;
-        GameConstants.Store.SetInt(GameConstants.FirstTimeEntry, 1);
+        if (GameConstants.Settings.WelcomeGranted) return;
+        GameConstants.Settings.WelcomeGranted = true;
         ChangeBalance(GameConstants.FirstTimeEntryCoins);
     }
 
@@ -51,14 +51,13 @@ public sealed class StoreManager : Behaviour
     {
         for (var i = 0; i < CostOfProduct.Length; i++)
         {
-            var key = GameConstants.UnlockedCharacterPrefs + i;
-            if (CostOfProduct[i] == 0 && GameConstants.Store.GetInt(key, 0) != 1) GameConstants.Store.SetInt(key, 1);
+            if (CostOfProduct[i] == 0 && !GameConstants.Settings.IsCarUnlocked(i)) GameConstants.Settings.UnlockCar(i);
         }
     }
 
     public int GetTotalEarnedCoins()
     {
-        TotalXpsEarned = GameConstants.Store.GetInt(GameConstants.TotalCoinsPrefs, 0);
+        TotalXpsEarned = GameConstants.Settings.CoinBalance;
         return TotalXpsEarned;
     }
 
@@ -71,8 +70,8 @@ public sealed class StoreManager : Behaviour
     public void SetTotalEarnedXps(int temp)
     {
         TotalXpsEarned = Math.Max(temp, 0);
-        GameConstants.Store.SetInt(GameConstants.TotalCoinsPrefs, TotalXpsEarned);
-        GameConstants.Store.Flush();
+        GameConstants.Settings.CoinBalance = TotalXpsEarned;
+        GameConstants.Settings.Save();
     }
 
     /// <summary>
@@ -87,7 +86,7 @@ public sealed class StoreManager : Behaviour
     /// <summary>Whether the balance covers the price of vehicle <paramref name="temp"/>. Deducts nothing.</summary>
     public bool BuyCurrentProduct(int temp)
     {
-        TotalXpsEarned = GameConstants.Store.GetInt(GameConstants.TotalCoinsPrefs, 0);
+        TotalXpsEarned = GameConstants.Settings.CoinBalance;
         return TotalXpsEarned >= CostOfProduct[temp];
     }
 

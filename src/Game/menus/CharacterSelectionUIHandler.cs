@@ -147,7 +147,7 @@ public sealed class CharacterSelectionUIHandler : Behaviour
 
     public void CheckCharacterUnlockState()
     {
-        var unlocked = GameConstants.Store.GetInt(GameConstants.UnlockedCharacterPrefs + CurrentSelectedCharacter, 0) == 1;
+        var unlocked = GameConstants.Settings.IsCarUnlocked(CurrentSelectedCharacter);
         SelectBtn.Object.SetActive(unlocked);
         PriceBox.SetActive(!unlocked);
         UnlockCharacterBtn.Object.SetActive(!unlocked);
@@ -183,7 +183,7 @@ public sealed class CharacterSelectionUIHandler : Behaviour
         if (!store.BuyCurrentProduct(CharacterIndex)) return;
         // The unlock is stored first so that the balance's flush takes both to the disk together: a crash
         // leaves the car bought and paid for, or neither.
-        GameConstants.Store.SetInt(GameConstants.UnlockedCharacterPrefs + CharacterIndex, 1);
+        GameConstants.Settings.UnlockCar(CharacterIndex);
         store.ChangeBalance(-store.ReturnCostOfProduct(CharacterIndex));
         PriceBox.SetActive(false);
         SelectBtn.Object.SetActive(true);
@@ -194,7 +194,8 @@ public sealed class CharacterSelectionUIHandler : Behaviour
     private void Select()
     {
         GameConstants.CurrentSelectedCharacter = CurrentSelectedCharacter;
-        StoredSettings.SaveSelectedCar(GameConstants.Store, CurrentSelectedCharacter);
+        GameConstants.Settings.SelectedCarIndex = CurrentSelectedCharacter;
+        GameConstants.Settings.Save();
         Table.SelectionCamera?.SetActive(false);
         Bg?.SetActive(true);
         MainMenu!.SetActive(true);

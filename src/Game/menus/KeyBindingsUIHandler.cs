@@ -173,7 +173,11 @@ public sealed class KeyBindingsUIHandler : Behaviour
         ShowCells();
     }
 
-    private void Store() => StoredSettings.SaveBindings(GameConstants.Store, Bindings);
+    private void Store()
+    {
+        GameConstants.Settings.SetBindings(Bindings);
+        GameConstants.Settings.Save();
+    }
 
     /// <summary>Writes each cell's key or button; a waiting cell shows that it waits.</summary>
     private void ShowCells()

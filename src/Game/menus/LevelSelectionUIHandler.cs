@@ -35,13 +35,14 @@ public sealed class LevelSelectionUIHandler : Behaviour
     public void UnlockNextLevel()
     {
         GameConstants.TotalLevelsUnlocked++;
-        GameConstants.SavePrefsData(GameConstants.LevelsUnlockedPrefs, GameConstants.TotalLevelsUnlocked);
+        GameConstants.Settings.UnlockedLevels = GameConstants.TotalLevelsUnlocked;
+        GameConstants.Settings.Save();
         MenuHandler.menuHandler!.InitLevelSelection();
     }
 
     private IEnumerator CheckLevelsUnlockedState()
     {
-        while (GameConstants.StoredUnlockedLevels() != GameConstants.TotalLevelsInGame) yield return null;
+        while (GameConstants.Settings.UnlockedLevels != GameConstants.TotalLevelsInGame) yield return null;
         RewardedBtn.Object.SetActive(false);
     }
 

@@ -44,10 +44,10 @@ public sealed class SettingsUIHandler : Behaviour
         TouchControlsDropDown.OnValueChanged.AddListener(entry => { Click(); ChangeTouchControls(entry); });
         KeyBindingsBtn.OnClick.AddListener(() => { Click(); KeyBindings.SetActive(true); });
 
-        var store = GameConstants.Store;
-        SoundSlider.Value = store.GetFloat(GameConstants.SoundPrefs, 1.0f);
-        MusicSlider.Value = store.GetFloat(GameConstants.MusicPrefs, 1.0f);
-        SoundManager.soundManager!.SetMusicVolume(store.GetFloat(GameConstants.MusicPrefs, 1.0f));
+        var settings = GameConstants.Settings;
+        SoundSlider.Value = settings.SoundVolume;
+        MusicSlider.Value = settings.MusicVolume;
+        SoundManager.soundManager!.SetMusicVolume(settings.MusicVolume);
     }
 
     // The menus are built afresh after every level, so the controls show the settings in force each time the
@@ -80,7 +80,8 @@ public sealed class SettingsUIHandler : Behaviour
     {
         if (entry < 0 || entry >= TouchModeNames.Length) return;
         Runtime.Vehicles.TouchMode = (TouchControlsMode)entry;
-        StoredSettings.SaveTouchControls(GameConstants.Store, Runtime.Vehicles.TouchMode);
+        GameConstants.Settings.TouchMode = Runtime.Vehicles.TouchMode;
+        GameConstants.Settings.Save();
     }
 
     private static void Click() => SoundManager.soundManager!.ButtonAudioSource.Play();
@@ -90,27 +91,29 @@ public sealed class SettingsUIHandler : Behaviour
         var entry = GraphicsSettingsDropDown.Value;
         if (entry < 0 || entry >= QualityForEntry.Length) return;
         Runtime.App.Quality.SetLevel(QualityForEntry[entry]);
-        StoredSettings.SaveQuality(GameConstants.Store, QualityForEntry[entry]);
+        GameConstants.Settings.Quality = QualityForEntry[entry];
+        GameConstants.Settings.Save();
     }
 
     /// <summary>Switches the renderer's vignette and colour grade to what the toggle shows.</summary>
     public void ChangePostProcessingStatus()
     {
         GameConstants.PostProcessingStatus = PostProcessingToggle.IsOn;
-        StoredSettings.SavePostProcessing(GameConstants.Store, PostProcessingToggle.IsOn);
+        GameConstants.Settings.PostProcessingOn = PostProcessingToggle.IsOn;
+        GameConstants.Settings.Save();
     }
 
     public void SoundSliderValue()
     {
-        GameConstants.Store.SetFloat(GameConstants.SoundPrefs, SoundSlider.Value);
-        GameConstants.Store.Flush();
+        GameConstants.Settings.SoundVolume = SoundSlider.Value;
+        GameConstants.Settings.Save();
         Runtime.Audio.MasterVolume = SoundSlider.Value;
     }
 
     public void MusicSliderValue()
     {
-        GameConstants.Store.SetFloat(GameConstants.MusicPrefs, MusicSlider.Value);
-        GameConstants.Store.Flush();
+        GameConstants.Settings.MusicVolume = MusicSlider.Value;
+        GameConstants.Settings.Save();
         SoundManager.soundManager!.SetMusicVolume(MusicSlider.Value);
     }
 

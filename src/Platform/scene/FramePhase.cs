@@ -4,7 +4,9 @@ namespace DrivingSchool.Platform.Scene;
 /// The phases of one frame, in the order <see cref="Runtime.FrameOrder"/> runs them. Before the first phase the frame
 /// clock and the simulation's clock advance by the frame's delta. A component's <c>Start</c> is not a phase of its own:
 /// components enabled since the last check start at the head of <see cref="Input"/>, of each physics step and of
-/// <see cref="Update"/>, so every component has started before its first FixedUpdate or Update.
+/// <see cref="Update"/>, so every component has started before its first FixedUpdate or Update. Within a phase the
+/// components' hooks run by the order their class declares (<see cref="RunOrderAttribute"/>: the driving controls,
+/// then the cars, then everything else, then the cameras), and by creation within one order.
 /// </summary>
 public enum FramePhase
 {

@@ -8,6 +8,13 @@ internal sealed class Lifecycle
 {
     private readonly Runtime _runtime;
     private readonly List<Component> _all = new();
+
+    // The running order of the hooks: by each class's declared order, then by creation. A component added joins it
+    // at the next pass (a pass runs what existed when it began), put in its place once, so no frame sorts.
+    private readonly List<Component> _ordered = new();
+    private readonly List<Component> _arrivals = new();
+    private readonly Dictionary<Type, int> _orderOfType = new();
+    private int _passes;
     private readonly List<Component> _pendingStart = new();
     private readonly List<SceneObject> _pendingDestroy = new(16);
     private int _building;
@@ -34,6 +41,7 @@ internal sealed class Lifecycle
     {
         Added++;
         _all.Add(c);
+        _arrivals.Add(c);
         if (_building == 0 && c.Object.ActiveInHierarchy) Wake(c);
     }
 
@@ -113,20 +121,64 @@ internal sealed class Lifecycle
     }
 
     /// <summary>
-    /// Calls <paramref name="hook"/> on every started, running component that existed when the pass began, leaving
-    /// out the simulated world while the simulation is paused.
+    /// Calls <paramref name="hook"/> on every started, running component that existed when the pass began, in their
+    /// declared order (see <see cref="RunOrderAttribute"/>) and by creation within an order, leaving out the
+    /// simulated world while the simulation is paused.
     /// </summary>
     public void ForEachRunning(Action<Component> hook, string name)
     {
+        if (_passes == 0) TakeArrivals();
         var paused = _runtime.Simulation.IsPaused;
-        var count = _all.Count;
-        for (var i = 0; i < count && i < _all.Count; i++)
+        _passes++;
+        try
         {
-            var c = _all[i];
-            if (!c.IsActiveAndEnabled || !c.Started || c.IsDestroyed) continue;
-            if (paused && c.Object.InSimulation) continue;
-            Invoke(c, hook, name);
+            // Arrivals wait until no pass runs, so the list does not move under this walk.
+            for (var i = 0; i < _ordered.Count; i++)
+            {
+                var c = _ordered[i];
+                if (!c.IsActiveAndEnabled || !c.Started || c.IsDestroyed) continue;
+                if (paused && c.Object.InSimulation) continue;
+                Invoke(c, hook, name);
+            }
         }
+        finally
+        {
+            _passes--;
+        }
+    }
+
+    /// <summary>The declared order of a component's class (see <see cref="RunOrderAttribute"/>), looked up once per class.</summary>
+    public int OrderOf(Component c)
+    {
+        var type = c.GetType();
+        if (!_orderOfType.TryGetValue(type, out var order))
+        {
+            order = type.GetCustomAttributes(typeof(RunOrderAttribute), inherit: true) is [RunOrderAttribute declared, ..]
+                ? declared.Order
+                : RunOrder.Default;
+            _orderOfType[type] = order;
+        }
+        return order;
+    }
+
+    /// <summary>Puts the components added since the last pass in their place: after every one of a lower or equal order.</summary>
+    private void TakeArrivals()
+    {
+        if (_arrivals.Count == 0) return;
+        foreach (var c in _arrivals)
+        {
+            if (c.IsDestroyed) continue;
+            var order = OrderOf(c);
+            int lo = 0, hi = _ordered.Count;
+            while (lo < hi)
+            {
+                var mid = (lo + hi) >>> 1;
+                if (OrderOf(_ordered[mid]) <= order) lo = mid + 1;
+                else hi = mid;
+            }
+            _ordered.Insert(lo, c);
+        }
+        _arrivals.Clear();
     }
 
     public void MarkDestroy(SceneObject obj)
@@ -148,6 +200,8 @@ internal sealed class Lifecycle
             foreach (var obj in batch.Items) DestroyNow(obj);
         }
         _all.RemoveAll(static c => c.IsDestroyed);
+        _ordered.RemoveAll(static c => c.IsDestroyed);
+        _arrivals.RemoveAll(static c => c.IsDestroyed);
     }
 
     public void DestroyNow(SceneObject obj)

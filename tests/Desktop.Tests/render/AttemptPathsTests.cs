@@ -73,7 +73,7 @@ public class AttemptPathsTests
     [InlineData(Way.HomeThenLevelAgain, "careful", 0)]
     public void Every_way_into_a_lesson_draws_that_lesson_and_its_car_in_front_of_the_camera(Way way, string style, int lesson)
     {
-        using var g = new GameHarness(seedPrefs: p => p.SetInt(GameConstants.LevelsUnlockedPrefs, 3),
+        using var g = new GameHarness(seedPrefs: p => p.SetInt(GameSettings.UnlockedLevel.Key, 3),
             options: new GameOptions { Level = 1, Autoplay = style });
         Reach(g, way);
         g.Seconds(1);

@@ -146,7 +146,7 @@ public class FocusGridTests
     {
         // Every lesson open, so the level selection shows its whole grid; a locked car, so the showroom offers Unlock.
         var game = screen == Screen.LevelSelection
-            ? new GameHarness(p => p.SetInt(GameConstants.LevelsUnlockedPrefs, 10))
+            ? new GameHarness(p => p.SetInt(GameSettings.UnlockedLevel.Key, 10))
             : FocusNavigationTests.Reach(screen);
         try
         {

@@ -121,7 +121,7 @@ public class FocusNavigationTests
     [Fact]
     public void The_level_selection_offers_the_furthest_unlocked_lesson_first()
     {
-        using var game = new GameHarness(p => p.SetInt(GameConstants.LevelsUnlockedPrefs, 4)).AtMainMenu();
+        using var game = new GameHarness(p => p.SetInt(GameSettings.UnlockedLevel.Key, 4)).AtMainMenu();
         game.PressAll("Enter Enter");
         game.Until(() => game.State == GameState.Gameplay, 5, "the lesson");
         Assert.Equal(3, GameConstants.CurrentLevel);
@@ -130,7 +130,7 @@ public class FocusNavigationTests
     [Fact]
     public void Locked_lessons_are_skipped_by_the_focus()
     {
-        using var game = new GameHarness(p => p.SetInt(GameConstants.LevelsUnlockedPrefs, 2)).AtMainMenu();
+        using var game = new GameHarness(p => p.SetInt(GameSettings.UnlockedLevel.Key, 2)).AtMainMenu();
         game.Press("Enter");
         // From lesson 2 (the furthest) rightwards there is only locked lessons: the focus stays.
         game.PressAll("Right Right");

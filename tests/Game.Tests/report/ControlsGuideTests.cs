@@ -40,7 +40,7 @@ public class ControlsGuideTests
         f.Game.Frames(30);
         f.Game.Click("OkBtn");
         Assert.True(ControlsGuide.HasDone(Learned.ControlsCard));
-        Assert.Equal((int)Learned.ControlsCard, f.Game.ReadPrefsFile().GetInt(ControlsGuide.LearnedPrefs, 0) & (int)Learned.ControlsCard);
+        Assert.Equal((int)Learned.ControlsCard, f.Game.ReadPrefsFile().GetInt(GameSettings.LearnedControls.Key, 0) & (int)Learned.ControlsCard);
 
         f.Game.Seconds(1);
         f.Runtime.Input.Tap(Key.Escape);
@@ -104,7 +104,7 @@ public class ControlsGuideTests
     [InlineData(Learned.Engine | Learned.SeatBelt, null)]
     public void A_hint_names_the_key_for_what_the_lesson_expects_next_unless_it_was_done_before(Learned done, string? first)
     {
-        using var f = new LevelFixture(seedPrefs: p => p.SetInt(ControlsGuide.LearnedPrefs, (int)done));
+        using var f = new LevelFixture(seedPrefs: p => p.SetInt(GameSettings.LearnedControls.Key, (int)done));
         Assert.Equal(first, Hint(f));
     }
 
@@ -128,7 +128,7 @@ public class ControlsGuideTests
         // What was learned on the road is written when the drive pauses, not in the middle of it (a write costs a
         // frame a few milliseconds).
         const Learned driving = Learned.Engine | Learned.SeatBelt | Learned.Drive;
-        Learned Stored() => (Learned)f.Game.ReadPrefsFile().GetInt(ControlsGuide.LearnedPrefs, 0) & driving;
+        Learned Stored() => (Learned)f.Game.ReadPrefsFile().GetInt(GameSettings.LearnedControls.Key, 0) & driving;
         Assert.Equal(Learned.None, Stored());
         f.Runtime.Input.Tap(Key.Escape);
         f.Game.Frames(2);
@@ -149,7 +149,7 @@ public class ControlsGuideTests
     [InlineData(true, "Press E to signal right before the turn")]
     public void Before_a_turn_the_hint_names_the_indicator_until_it_has_been_used(bool right, string text)
     {
-        using var f = new LevelFixture(seedPrefs: p => p.SetInt(ControlsGuide.LearnedPrefs, (int)(Learned.Engine | Learned.SeatBelt | Learned.Drive)));
+        using var f = new LevelFixture(seedPrefs: p => p.SetInt(GameSettings.LearnedControls.Key, (int)(Learned.Engine | Learned.SeatBelt | Learned.Drive)));
         var at = new Vector3(-60, 0, 20);
         if (right) f.AddZone<IndicatersXPRight>(at); else f.AddZone<IndicatersXPLeft>(at);
         Assert.Equal(text, Hint(f));

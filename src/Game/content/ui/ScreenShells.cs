@@ -1,3 +1,4 @@
+using DrivingSchool.Game.Core;
 using DrivingSchool.Game.Menus;
 using DrivingSchool.Platform.Vehicle;
 using DrivingSchool.Platform.Scene;
@@ -68,9 +69,9 @@ internal static class ScreenShells
 
         // Right column: sound, and the keys.
         Text(card, "Sound Label", "Sound", 26, Anchored(0f, 0f, 110, 50, 484, 40), align: TextAlign.Left);
-        var sound = SliderWidget(card, "SoundSlider", 40);
+        var sound = SliderWidget(card, "SoundSlider", 40, GameSettings.SoundLevel.Default);
         Text(card, "Music Label", "Music", 26, Anchored(0f, 0f, 110, 50, 484, 130), align: TextAlign.Left);
-        var music = SliderWidget(card, "MusicSlider", 130);
+        var music = SliderWidget(card, "MusicSlider", 130, GameSettings.MusicLevel.Default);
         var bindingsBtn = Button(card, "KeyBindingsBtn", "Keys and gamepad", Anchored(1f, 0f, 380, 60, -36, 215), ButtonStyle.Secondary, 24);
         Text(card, "Keys Hint", "F11 or Alt+Enter switches full screen anywhere.", 18, Anchored(1f, 0f, 380, 60, -36, 300), Palette.SoftText);
 
@@ -155,11 +156,11 @@ internal static class ScreenShells
     private static Button Cell(SceneObject parent, string name, Action<UIRect> place) =>
         Button(parent, name, " ", place, ButtonStyle.Ghost, 17);
 
-    private static Slider SliderWidget(SceneObject parent, string name, float y)
+    private static Slider SliderWidget(SceneObject parent, string name, float y, float value)
     {
         var o = Node(parent, name, Anchored(1f, 0f, 260, 40, -36, y + 5));
         var s = o.AddComponent<Slider>(s => { s.MinValue = 0; s.MaxValue = 1; });
-        s.SetWithoutNotify(1f);
+        s.SetWithoutNotify(value);
         return s;
     }
 

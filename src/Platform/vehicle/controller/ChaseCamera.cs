@@ -11,6 +11,7 @@ public enum CameraMode { Chase, Cockpit, Top }
 /// from high above (top). It eases towards its goal so bumps and turns don't shake the view; behind the car it
 /// hangs on a <see cref="CameraBoom"/>, which keeps it out of buildings, props and parked cars.
 /// </summary>
+[RunOrder(RunOrder.Cameras)]
 public sealed class ChaseCamera : Component
 {
     public VehicleController? Target { get; private set; }

@@ -24,6 +24,7 @@ public enum TouchControlsMode
 /// which shows by <see cref="TouchMode"/>; the dashboard always shows. It also keeps the seat-belt state that the
 /// game's seat-belt button shows; driving ignores it.
 /// </summary>
+[RunOrder(RunOrder.Controls)]
 public sealed class DrivingControls : Component
 {
     /// <summary>Whether the belt is fastened right now, as the seat-belt button shows it.</summary>

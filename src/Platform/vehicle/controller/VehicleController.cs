@@ -16,6 +16,7 @@ public readonly record struct Pose(Vector3 Position, Quaternion Rotation);
 /// collision settings. The game hooks its own rules in through the runtime's <see cref="VehicleServices"/>.
 /// The object's pose follows the physics after every step.
 /// </summary>
+[RunOrder(RunOrder.Vehicles)]
 public sealed partial class VehicleController : Component
 {
     /// <summary>Handling values; read when the vehicle is enabled.</summary>

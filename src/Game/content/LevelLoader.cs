@@ -27,34 +27,72 @@ public static partial class LevelLoader
     /// <summary>Level files are read as strictly as the rest of the game's content (see <see cref="ConfigCheck.Strict"/>).</summary>
     private static JsonSerializerOptions Options => ConfigCheck.Strict;
 
-    /// <summary>The ten shipped levels, embedded in the game.</summary>
-    public static LevelFile[] LoadShipped(int count)
-    {
-        return Enumerable.Range(1, count).Select(n => LoadEmbedded($"level{n:00}.json")).ToArray();
-    }
+    /// <summary>A lesson is a file of the lessons folder: its name without this is the lesson's id.</summary>
+    public const string Extension = ".json";
 
-    /// <summary>A level file shipped in the game under content/levels.</summary>
-    public static LevelFile LoadEmbedded(string name)
+    private const string ShippedLessons = "DrivingSchool.Game.content.levels.";
+    private const string ShippedGround = "DrivingSchool.Game.content.grounds.drive.json";
+
+    /// <summary>The names of the lesson files shipped in the game (content/levels), in no particular order.</summary>
+    public static IEnumerable<string> ShippedFileNames() =>
+        Assembly.GetExecutingAssembly().GetManifestResourceNames()
+            .Where(n => n.StartsWith(ShippedLessons, StringComparison.Ordinal) && n.EndsWith(Extension, StringComparison.Ordinal))
+            .Select(n => n[ShippedLessons.Length..]);
+
+    /// <summary>The lessons shipped in the game, in their order.</summary>
+    public static LevelFile[] LoadShipped() =>
+        InOrder(ShippedFileNames().Select(LoadEmbedded).ToArray(), "the game's lessons");
+
+    /// <summary>A lesson file shipped in the game under content/levels.</summary>
+    public static LevelFile LoadEmbedded(string name) => Parse(ShippedText(name), name);
+
+    /// <summary>The free-drive test ground (content/grounds/drive.json): written in the lesson format, and no lesson.</summary>
+    public static LevelFile LoadGround() => Parse(ShippedText("drive.json"), "drive.json");
+
+    /// <summary>The text of a shipped lesson file, or of the free-drive ground's "drive.json".</summary>
+    public static string ShippedText(string name)
     {
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream($"DrivingSchool.Game.content.levels.{name}")
-            ?? throw new LevelLoadException($"{name}: the level is missing from the build.");
+        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(name == "drive.json" ? ShippedGround : ShippedLessons + name)
+            ?? throw new LevelLoadException($"{name}: the lesson is missing from the build.");
         using var reader = new StreamReader(stream);
-        return Parse(reader.ReadToEnd(), name);
+        return reader.ReadToEnd();
     }
 
-    /// <summary>Levels level01.json … from a folder; every one must be there and load.</summary>
-    public static LevelFile[] LoadFolder(string folder, int count) =>
-        Enumerable.Range(1, count).Select(n =>
+
+
+    /// <summary>Every lesson file (*.json) of a folder, in their order; every one must load, and there must be one.</summary>
+    public static LevelFile[] LoadFolder(string folder)
+    {
+        var paths = Directory.EnumerateFileSystemEntries(folder, "*" + Extension).Order(StringComparer.Ordinal).ToArray();
+        if (paths.Length == 0) throw new LevelLoadException($"{folder}: no lesson files (expected files such as first-drive.json in the folder).");
+        return InOrder(paths.Select(path =>
         {
-            var path = Path.Combine(folder, $"level{n:00}.json");
             var read = RegularFile.TryRead(path, MaxFileBytes);
             return read.Outcome switch
             {
                 RegularFile.Outcome.Read => Parse(DecodeText(read.Bytes!), path),
-                RegularFile.Outcome.Missing => throw new LevelLoadException($"{path}: file not found (expected level{n:00}.json in {folder})."),
-                _ => throw new LevelLoadException($"{path}: the file {read.Problem} (expected a level file of at most {MaxFileBytes} bytes)."),
+                RegularFile.Outcome.Missing => throw new LevelLoadException($"{path}: file not found (it went while the folder was read)."),
+                _ => throw new LevelLoadException($"{path}: the file {read.Problem} (expected a lesson file of at most {MaxFileBytes} bytes)."),
             };
-        }).ToArray();
+        }).ToArray(), folder);
+    }
+
+    /// <summary>
+    /// The lessons sorted by their order. Two lessons at one place would be played in an order no file says,
+    /// so the second is refused.
+    /// </summary>
+    private static LevelFile[] InOrder(LevelFile[] lessons, string where)
+    {
+        var sorted = lessons.OrderBy(l => l.Order).ThenBy(l => l.Id, StringComparer.Ordinal).ToArray();
+        for (var i = 1; i < sorted.Length; i++)
+            if (sorted[i].Order == sorted[i - 1].Order)
+                throw new LevelLoadException($"{sorted[i].Id}{Extension}: field 'order': expected a place no other lesson of {where} has " +
+                                             $"({sorted[i - 1].Id}{Extension} has {sorted[i].Order} too).");
+        return sorted;
+    }
+
+    /// <summary>The id of the lesson in a file: the file's name without its extension.</summary>
+    public static string IdOf(string file) => Path.GetFileNameWithoutExtension(file);
 
     /// <summary>A level file is a few kilobytes; anything near this is not one.</summary>
     public const int MaxFileBytes = 1 << 20;
@@ -78,7 +116,7 @@ public static partial class LevelLoader
         }
         if (level == null) throw new LevelLoadException($"{file}: the file is empty (expected a level object).");
         Check(level, file);
-        return level;
+        return level with { Id = IdOf(file) };
     }
 
     private static string Describe(JsonException ex)
@@ -199,7 +237,7 @@ public static partial class LevelLoader
             if (!IsColor(c)) Fail(field, "a colour such as \"#d9c7a7\"");
         }
 
-        Text(l.Name, "name", Limits.MaxNameLength, "the level's name");
+        Text(l.Title, "title", Limits.MaxNameLength, "the lesson's title");
         Text(l.Objectives, "objectives", Limits.MaxTextLength, "the text of the objectives dialog");
         Whole(l.TargetXp, "targetXp", 1, Limits.MaxTargetXp);
         Whole(l.SpeedLimit, "speedLimit", 5, Limits.MaxSpeedKmh);

@@ -49,7 +49,6 @@ public class GameConstants
     /// <summary>In-memory copy of the stored unlocked-level count; the default of every read of it.</summary>
     public static int TotalLevelsUnlocked = 1;
 
-    public static int TotalLevelsInGame = GameBoot.LevelCount;
     public static int FirstTimeEntryCoins = 100;
     public static int CurrentSelectedCharacter;
 
@@ -70,10 +69,10 @@ public class GameConstants
     internal static PreferenceStore Store { get; private set; } = null!;
 
     /// <summary>Puts every counter back to its initial value and attaches the store and renderer of this run.</summary>
-    internal static void Reset(PreferenceStore store, RenderSettings render)
+    internal static void Reset(PreferenceStore store, RenderSettings render, int lessonCount)
     {
         StartAfresh(store, render);
-        KeepStoredValuesInRange(store);
+        KeepStoredValuesInRange(store, lessonCount);
     }
 
     /// <summary>When a game's runtime goes: the counters go back to their initial values and nothing refers to its store.</summary>
@@ -85,7 +84,6 @@ public class GameConstants
         Render = render;
         CurrentLevel = 0;
         TotalLevelsUnlocked = 1;
-        TotalLevelsInGame = GameBoot.LevelCount;
         FirstTimeEntryCoins = 100;
         CurrentSelectedCharacter = 0;
         PostProcessingStatus = false;
@@ -111,9 +109,9 @@ public class GameConstants
     /// from 1 up to one past the last (what completing the last lesson stores), coins from 0, volumes from 0
     /// to 1 and never NaN. The file itself is left as it is until the game next writes it.
     /// </summary>
-    private static void KeepStoredValuesInRange(PreferenceStore store)
+    private static void KeepStoredValuesInRange(PreferenceStore store, int lessonCount)
     {
-        store.KeepIntWithin(LevelsUnlockedPrefs, 1, TotalLevelsInGame + 1);
+        store.KeepIntWithin(LevelsUnlockedPrefs, 1, lessonCount + 1);
         store.KeepIntWithin(TotalCoinsPrefs, 0, int.MaxValue);
         store.KeepFloatWithin(SoundPrefs, 0f, 1f);
         store.KeepFloatWithin(MusicPrefs, 0f, 1f);

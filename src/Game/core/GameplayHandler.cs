@@ -233,7 +233,7 @@ public sealed class GameplayHandler : Behaviour
         // the complete screen pays as it opens. Written one after the other, a crash between the two left the
         // coins paid and the next lesson locked, so passing the lesson again paid again.
         if (GameConstants.StoredUnlockedLevels() == GameConstants.CurrentLevel + 1
-            && GameConstants.TotalLevelsUnlocked < GameConstants.TotalLevelsInGame)
+            && GameConstants.TotalLevelsUnlocked < Levels.Length)
         {
             GameConstants.Store.SetInt(GameConstants.LevelsUnlockedPrefs, GameConstants.StoredUnlockedLevels() + 1);
         }

@@ -41,7 +41,7 @@ public sealed class LevelSelectionUIHandler : Behaviour
 
     private IEnumerator CheckLevelsUnlockedState()
     {
-        while (GameConstants.StoredUnlockedLevels() != GameConstants.TotalLevelsInGame) yield return null;
+        while (GameConstants.StoredUnlockedLevels() != MenuHandler.menuHandler!.Levels.Length) yield return null;
         RewardedBtn.Object.SetActive(false);
     }
 

@@ -107,7 +107,8 @@ public sealed class GameProcessTests : IDisposable
         File.WriteAllText(file, "{}");
         var empty = Directory.CreateDirectory(Path.Combine(_dir, "empty")).FullName;
         var broken = Directory.CreateDirectory(Path.Combine(_dir, "broken")).FullName;
-        File.WriteAllText(Path.Combine(broken, "first-drive.json"), "{\"targetXp\": \"ten\"}");
+        File.WriteAllText(Path.Combine(broken, "first-drive.json"),
+            DrivingSchool.Game.Content.LevelLoader.ShippedText("first-drive.json").Replace("\"targetXp\": 60", "\"targetXp\": \"ten\""));
         var fifo = Path.Combine(_dir, "fifo");
         Assert.Equal(0, mkfifo(fifo, 0x1A4));
         var escape = Path.Combine(_dir, "escape.txt");

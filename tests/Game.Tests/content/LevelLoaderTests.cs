@@ -28,10 +28,15 @@ public class LevelLoaderTests
     [InlineData("\"targetXp\": 10", "\"targetXp\": \"ten\"", "field 'targetXp': expected a whole number")]
     [InlineData("\"kind\": \"stop\"", "\"kind\": \"stopp\"", "field 'zones[0].kind': expected one of stop, indicatorLeft")]
     [InlineData("\"at\": [0, 10]", "\"at\": [0]", "field 'zones[0].at': expected a point [x, z]")]
-    [InlineData("\"speedLimit\": 50", "\"speedLimit\": 50, \"sppedLimit\": 3", "field 'sppedLimit' is not a field of a level")]
+    [InlineData("\"speedLimit\": 50", "\"speedLimit\": 50, \"sppedLimit\": 3", "field 'sppedLimit' is not a field of a lesson")]
     [InlineData("{ \"at\": [0, 0] }, { \"at\": [0, 20] }", "{ \"at\": [0, 0] }", "field 'route': expected at least two points")]
-    [InlineData("\"route\":", "\"secondaryObjectives\": [ { \"text\": \"Slow down.\" } ], \"route\":", "field 'secondaryObjectives[0].sign': expected the name of the sign")]
+    [InlineData("\"route\":", "\"secondaryObjectives\": [ { \"text\": \"Slow down.\" } ], \"route\":", "field 'secondaryObjectives[0].sign' is missing (expected the name of the sign")]
     [InlineData("\"route\":", "\"secondaryObjectives\": [ { \"text\": \"Slow down.\", \"sign\": \"school\" } ], \"route\":", "field 'secondaryObjectives[0].sign': expected the name of the sign")]
+    [InlineData("\"targetXp\": 10", "\"targetXp\": 10, \"targetXp\": 5000", "expected well-formed JSON, each field once")]
+    [InlineData("\"title\": \"Test\"", "\"title\": \"  \"", "field 'title': expected the lesson's title")]
+    [InlineData("\"order\": 1", "\"order\": 1.5", "field 'order': expected a whole number")]
+    [InlineData("\"route\":", "\"signs\": [ { \"kind\": \"speedLimit\", \"at\": [2, 5] } ], \"route\":", "field 'signs[0].value' is missing (expected the speed in km/h shown on the sign")]
+    [InlineData("\"route\":", "\"signs\": [ { \"kind\": \"speedLimit\", \"at\": [2, 5], \"value\": 300 } ], \"route\":", "field 'signs[0].value': expected the speed in km/h shown on the sign (5 to 200)")]
     public void A_broken_file_is_refused_naming_the_file_the_field_and_what_was_expected(string find, string replace, string message)
     {
         var json = Minimal.Replace(find, replace);

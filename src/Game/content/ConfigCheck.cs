@@ -11,7 +11,7 @@ public sealed class ConfigLoadException(string message) : Exception(message);
 
 /// <summary>
 /// Reads the game's configured values (game.json) and vehicle table (vehicles.json) as strictly as the level
-/// files: unknown fields are refused, arrays must have one entry per level or per vehicle, and every value must
+/// files: unknown fields are refused, arrays must have one entry per vehicle, and every value must
 /// lie in its range, so a slip in a file is caught when the game starts, naming the file and the field.
 /// </summary>
 public static partial class ConfigCheck

@@ -23,11 +23,8 @@ public static class LevelLoader
 
     public static readonly string[] RouteActions = LevelKinds.RouteActions.ToArray();
 
-    /// <summary>
-    /// Level files are read as strictly as the rest of the game's content (see <see cref="ConfigCheck.Strict"/>), and
-    /// a field may appear once: the schema checks the document, and no second copy of a field may slip past it.
-    /// </summary>
-    private static readonly JsonSerializerOptions Options = new(ConfigCheck.Strict) { AllowDuplicateProperties = false };
+    /// <summary>Level files are read as strictly as the rest of the game's content (see <see cref="ConfigCheck.Strict"/>).</summary>
+    private static JsonSerializerOptions Options => ConfigCheck.Strict;
 
     /// <summary>A lesson is a file of the lessons folder: its name without this is the lesson's id.</summary>
     public const string Extension = ".json";
@@ -136,9 +133,11 @@ public static class LevelLoader
         }
         catch (JsonException ex)
         {
-            throw new LevelLoadException($"{file}: field '{FieldName(ex.Path)}': expected well-formed JSON, each field once (it breaks off or goes wrong " +
+            throw new LevelLoadException($"{file}: field '{FieldName(ex.Path)}': expected well-formed JSON (it breaks off or goes wrong " +
                                          $"at line {ex.LineNumber + 1}, character {ex.BytePositionInLine + 1}).");
         }
+        // The schema sees one value of a field written twice; the lesson would be built from the other.
+        if (Twice(document, "") is { } twice) throw new LevelLoadException($"{file}: field '{twice}' is written twice (expected each field once).");
         if (LessonSchema.Problem(document) is { } problem) throw new LevelLoadException($"{file}: {problem}");
         LevelFile? level;
         try
@@ -154,6 +153,28 @@ public static class LevelLoader
         if (level == null) throw new LevelLoadException($"{file}: the file is empty (expected a lesson object).");
         Check(level, file);
         return level with { Id = IdOf(file) };
+    }
+
+    private static string? Twice(JsonElement at, string field)
+    {
+        switch (at.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var seen = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var p in at.EnumerateObject())
+                {
+                    var inner = field.Length == 0 ? p.Name : $"{field}.{p.Name}";
+                    if (!seen.Add(p.Name)) return inner;
+                    if (Twice(p.Value, inner) is { } found) return found;
+                }
+                break;
+            case JsonValueKind.Array:
+                var i = 0;
+                foreach (var item in at.EnumerateArray())
+                    if (Twice(item, $"{field}[{i++}]") is { } found) return found;
+                break;
+        }
+        return null;
     }
 
     private static string FieldName(string? path) => (path ?? "$").TrimStart('$').TrimStart('.');

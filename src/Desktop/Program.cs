@@ -44,11 +44,12 @@ internal static class Program
 
         // Level files from the command line are input like any other: one that does not load is refused here,
         // before a window opens, and not reported later as a failure of the game.
-        if (options.LevelsDir != null)
+        // A lesson number is checked against the lessons there are.
+        if (options.LevelsDir != null || options.Level != null)
         {
             try
             {
-                GameBoot.LoadLevels(options.ToGameOptions());
+                if (CommandLine.CheckLesson(options, GameBoot.LoadLevels(options.ToGameOptions()).Length) is { } noLesson) return Refuse(noLesson);
             }
             catch (LevelLoadException e)
             {

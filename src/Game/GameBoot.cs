@@ -13,7 +13,7 @@ namespace DrivingSchool.Game;
 /// <summary>How the host starts the game: from the command line or a test.</summary>
 public sealed record GameOptions
 {
-    /// <summary>1..10: start this level at once, through the main menu's path.</summary>
+    /// <summary>1 to the number of lessons: start this lesson at once, through the main menu's path.</summary>
     public int? Level { get; init; }
 
     /// <summary>Folder of level files to load instead of the shipped ones.</summary>
@@ -36,14 +36,12 @@ public sealed record GameOptions
 /// <summary>The game's entry points for the host.</summary>
 public static class GameBoot
 {
-    public const int LevelCount = 10;
-
     // Clips are immutable data and take a moment to synthesise: build them once per process.
     private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> Sounds = new(GameSounds.CreateAll);
 
-    /// <summary>Reads and checks the levels; throws <see cref="LevelLoadException"/> naming the file and field.</summary>
+    /// <summary>Reads and checks the lessons, in their order; throws <see cref="LevelLoadException"/> naming the file and field.</summary>
     public static LevelFile[] LoadLevels(GameOptions options) =>
-        options.LevelsDir != null ? LevelLoader.LoadFolder(options.LevelsDir, LevelCount) : LevelLoader.LoadShipped(LevelCount);
+        options.LevelsDir != null ? LevelLoader.LoadFolder(options.LevelsDir) : LevelLoader.LoadShipped();
 
     /// <summary>Registers the game's scenes and templates on a runtime and loads the start-up scene.</summary>
     public static void Start(Runtime runtime, GameOptions options)
@@ -67,7 +65,7 @@ public static class GameBoot
             Seed = runtime.App.Random.Seed,
             Creatives = HouseAds.Create(config, levels, vehicles),
             Usable = HouseAds.Usable,
-            Fallback = HouseAds.Studio(config),
+            Fallback = HouseAds.Studio(levels),
             CallToAction = AdCallToAction.Follow,
         };
         var scenes = new Scenes(config, content, AdConfig.LoadShipped(), networks);

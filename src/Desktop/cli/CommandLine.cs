@@ -20,10 +20,11 @@ public readonly record struct ParseResult(DesktopOptions? Options, string? Error
 /// </summary>
 public static class CommandLine
 {
-    public const int MinLevel = 1, MaxLevel = 10;
+    /// <summary>The first lesson's number; the last is the number of lessons loaded (see <see cref="CheckLesson"/>).</summary>
+    public const int MinLevel = 1;
     private const int MinWindow = 200;
 
-    private const string About = "Driving School: ten lessons in a small town, scored on the rules of the road.";
+    private const string About = "Driving School: lessons in a small town, scored on the rules of the road.";
 
     private const string ScriptSteps = """
         Script steps (--script), one a line; # starts a comment:
@@ -53,9 +54,9 @@ public static class CommandLine
     private static readonly Option<bool> Status = Flag("--status", "print the game's status as one line of JSON on exit");
     private static readonly Option<string?> Report = Value<string?>("--report", "PATH", "write the last lesson attempt's report as JSON to PATH on exit",
         (v, fail) => Platform.App.SafeFile.WhyNotWritable(v) is { } why ? fail(why) : v, quoteValue: false);
-    private static readonly Option<int?> Level = Number("--level", "N", $"start level N ({MinLevel}..{MaxLevel})", NumberStyles.None,
-        n => n is >= MinLevel and <= MaxLevel, $"is not a level number from {MinLevel} to {MaxLevel}");
-    private static readonly Option<string?> Levels = Text("--levels", "DIR", "load level files from DIR");
+    private static readonly Option<int?> Level = Number("--level", "N", $"start lesson N ({MinLevel} to the number of lessons)", NumberStyles.None,
+        n => n >= MinLevel, $"is not a lesson number (from {MinLevel})");
+    private static readonly Option<string?> Levels = Text("--levels", "DIR", "load the lessons from DIR: every *.json file there is one, played by its \"order\"");
     private static readonly Option<string?> Autoplay = Text("--autoplay", "MODE", "let the autopilot drive: careful or careless",
         (v, fail) => v.ToLowerInvariant() is "careful" or "careless" ? v.ToLowerInvariant() : fail("is not careful or careless"));
     private static readonly Option<bool> Drive = Flag("--drive", "free-drive test ground instead of the menus");
@@ -144,7 +145,7 @@ public static class CommandLine
 
     /// <summary>
     /// The checks that need the file system, made before anything starts: a <c>--levels</c> folder must exist,
-    /// be a folder and hold level files. (Whether each file loads is the level loader's to say.)
+    /// be a folder and hold lesson files (*.json). (Whether each file loads is the level loader's to say.)
     /// </summary>
     /// <returns>Null, or what is wrong, as <see cref="ParseResult.Error"/> would say it.</returns>
     public static string? CheckPaths(DesktopOptions options)
@@ -154,8 +155,8 @@ public static class CommandLine
         if (!Directory.Exists(dir)) return $"--levels: the folder '{dir}' does not exist";
         try
         {
-            if (!Directory.EnumerateFiles(dir, "level*.json").Any())
-                return $"--levels: the folder '{dir}' holds no level files (level01.json, level02.json, ...)";
+            if (!Directory.EnumerateFiles(dir, "*.json").Any())
+                return $"--levels: the folder '{dir}' holds no lesson files (*.json, such as first-drive.json)";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -163,6 +164,13 @@ public static class CommandLine
         }
         return null;
     }
+
+    /// <summary>A <c>--level</c> beyond the lessons loaded (shipped or from <c>--levels</c>) is refused once they are.</summary>
+    /// <returns>Null, or what is wrong, as <see cref="ParseResult.Error"/> would say it.</returns>
+    public static string? CheckLesson(DesktopOptions options, int lessonCount) =>
+        options.Level is { } n && n > lessonCount
+            ? $"--level: '{n}' is not a lesson number from {MinLevel} to {lessonCount} (the lessons {(options.LevelsDir != null ? "in --levels" : "of the game")})"
+            : null;
 
     private static ParseResult Refused(string why) => new(null, why);
 

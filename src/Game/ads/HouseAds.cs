@@ -25,9 +25,8 @@ internal static class HouseAds
         var cards = new List<AdCreative>();
         for (var i = 0; i < levels.Count; i++)
         {
-            var title = config.LevelTitles.ElementAtOrDefault(i) ?? "";
             cards.Add(new AdCreative(
-                Headline: title.Length > 0 ? $"Lesson {i + 1}: {title}" : $"Lesson {i + 1}",
+                Headline: $"Lesson {i + 1}: {levels[i].Title}",
                 Body: FirstSentence(levels[i].Objectives),
                 Detail: $"LESSON {i + 1}",
                 CallToAction: "Drive it now",
@@ -55,9 +54,9 @@ internal static class HouseAds
     /// The card shown when no other is usable (every lesson locked but the first is never the case, but a table
     /// with no lessons or a store that cannot be read could leave none): it promotes the game and only closes.
     /// </summary>
-    public static AdCreative Studio(GameConfig config) => new(
+    public static AdCreative Studio(IReadOnlyList<LevelFile> lessons) => new(
         Headline: "Driving School",
-        Body: $"{config.LevelTitles.Length} lessons through a small town, scored on the rules of the road.",
+        Body: $"{lessons.Count} lessons through a small town, scored on the rules of the road.",
         Detail: "KESTREL",
         CallToAction: "Keep driving",
         Art: "ad:lesson",
@@ -66,7 +65,7 @@ internal static class HouseAds
     /// <summary>Whether the player can use what <paramref name="card"/> promotes now: an unlocked lesson, a car not owned.</summary>
     public static bool Usable(AdCreative card)
     {
-        if (Index(card, LessonTarget) is { } lesson) return lesson < GameConstants.Settings.UnlockedLevels && lesson < GameConstants.TotalLevelsInGame;
+        if (Index(card, LessonTarget) is { } lesson) return lesson < GameConstants.Settings.UnlockedLevels; // a card is made for each lesson there is
         if (Index(card, CarTarget) is { } car) return !GameConstants.Settings.IsCarUnlocked(car);
         return card.Target == null;
     }

@@ -11,7 +11,7 @@ public sealed class ConfigLoadException(string message) : Exception(message);
 
 /// <summary>
 /// Reads the game's configured values (game.json) and vehicle table (vehicles.json) as strictly as the level
-/// files: unknown fields are refused, arrays must have one entry per level or per vehicle, and every value must
+/// files: unknown fields are refused, arrays must have one entry per vehicle, and every value must
 /// lie in its range, so a slip in a file is caught when the game starts, naming the file and the field.
 /// </summary>
 public static partial class ConfigCheck
@@ -29,21 +29,15 @@ public static partial class ConfigCheck
     public const string GameFile = "game.json";
     public const string VehiclesFile = "vehicles.json";
 
-    public static GameConfig LoadShippedGame(int levelCount, int vehicleCount) =>
-        ParseGame(ReadEmbedded(GameFile), GameFile, levelCount, vehicleCount);
+    public static GameConfig LoadShippedGame(int vehicleCount) =>
+        ParseGame(ReadEmbedded(GameFile), GameFile, vehicleCount);
 
     public static VehicleEntry[] LoadShippedVehicles() => ParseVehicles(ReadEmbedded(VehiclesFile), VehiclesFile);
 
-    public static GameConfig ParseGame(string json, string file, int levelCount, int vehicleCount)
+    public static GameConfig ParseGame(string json, string file, int vehicleCount)
     {
         var c = Deserialize<GameConfig>(json, file);
         void Fail(string field, string expected) => throw new ConfigLoadException($"{file}: {field}: expected {expected}.");
-        if (c.LevelTitles.Length != levelCount) Fail("levelTitles", $"{levelCount} titles, one per level, not {c.LevelTitles.Length}");
-        for (var i = 0; i < c.LevelTitles.Length; i++)
-            if (string.IsNullOrWhiteSpace(c.LevelTitles[i])) Fail($"levelTitles[{i}]", "a title");
-        if (c.RewardPerLevel.Length != levelCount) Fail("rewardPerLevel", $"{levelCount} rewards, one per level, not {c.RewardPerLevel.Length}");
-        for (var i = 0; i < c.RewardPerLevel.Length; i++)
-            if (c.RewardPerLevel[i] is < 0 or > 100_000) Fail($"rewardPerLevel[{i}]", "coins from 0 to 100000");
         if (c.CostOfProduct.Length != vehicleCount) Fail("costOfProduct", $"{vehicleCount} prices, one per vehicle, not {c.CostOfProduct.Length}");
         for (var i = 0; i < c.CostOfProduct.Length; i++)
             if (c.CostOfProduct[i] is < 0 or > 1_000_000) Fail($"costOfProduct[{i}]", "coins from 0 to 1000000");

@@ -6,8 +6,6 @@ namespace DrivingSchool.Game.Content;
 /// <summary>Configured values of the game: XP amounts, rewards, prices and timings (content/config/game.json).</summary>
 public sealed record GameConfig
 {
-    public string[] LevelTitles { get; init; } = Array.Empty<string>();
-    public int[] RewardPerLevel { get; init; } = Array.Empty<int>();
     public int[] CostOfProduct { get; init; } = Array.Empty<int>();
     public int VideoReward { get; init; }
     public XpAmounts Xp { get; init; } = new();
@@ -15,8 +13,8 @@ public sealed record GameConfig
     public float DialogScaleSpeed { get; init; } = 0.35f;
     public float SecondaryObjectiveTime { get; init; } = 4f;
 
-    /// <summary>The shipped configuration, embedded in the game's assembly and checked against the level and vehicle counts.</summary>
-    public static GameConfig LoadShipped(int vehicleCount) => ConfigCheck.LoadShippedGame(GameBoot.LevelCount, vehicleCount);
+    /// <summary>The shipped configuration, embedded in the game's assembly and checked against the vehicle count.</summary>
+    public static GameConfig LoadShipped(int vehicleCount) => ConfigCheck.LoadShippedGame(vehicleCount);
 }
 
 /// <summary>The XP amount of every rule (rewards positive, penalties negative), keyed by the rule's configuration key, and the pop-up's timing.</summary>

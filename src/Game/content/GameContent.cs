@@ -35,6 +35,9 @@ internal sealed class GameContent
     public VehicleEntry[] Vehicles { get; }
     public VehicleFactory Factory { get; }
 
+    /// <summary>The lessons in their order, as loaded: the lesson list, rewards and ads follow from them.</summary>
+    public IReadOnlyList<LevelFile> Lessons => _levelFiles;
+
     /// <summary>One template per level, by level index.</summary>
     public Template[] LevelTemplates() =>
         _levels ??= _levelFiles.Select((l, i) => new LevelBuilder(l, Factory).Template($"Level {i + 1}")).ToArray();

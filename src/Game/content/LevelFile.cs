@@ -1,12 +1,25 @@
 namespace DrivingSchool.Game.Content;
 
 /// <summary>
-/// A level as stored in content/levels/levelNN.json. Positions are [x, z] in metres on the ground;
-/// headings are degrees, 0 facing +Z and 90 facing +X. Sizes of zones are [width, length] along the heading.
+/// A lesson as stored in one file of content/levels (docs/lesson.schema.json describes the format). Positions are
+/// [x, z] in metres on the ground; headings are degrees, 0 facing +Z and 90 facing +X. Sizes of zones are
+/// [width, length] along the heading.
 /// </summary>
 public sealed record LevelFile
 {
-    public required string Name { get; init; } = "";
+    /// <summary>The lesson's stable id: its file's name without ".json" (reports and stored counts use it).</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public string Id { get; init; } = "";
+
+    /// <summary>Where the lesson stands on the lesson list: lessons are played in increasing order.</summary>
+    public required int Order { get; init; }
+
+    /// <summary>The lesson's title a player reads on the lesson list.</summary>
+    public required string Title { get; init; } = "";
+
+    /// <summary>Coins paid for passing the lesson.</summary>
+    public required int Reward { get; init; }
+
     public required string Objectives { get; init; } = "";
     public required int TargetXp { get; init; }
     public required int SpeedLimit { get; init; }

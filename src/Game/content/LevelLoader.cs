@@ -1,7 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using System.Text.RegularExpressions;
 using DrivingSchool.Platform.App;
 
 namespace DrivingSchool.Game.Content;
@@ -10,7 +9,7 @@ namespace DrivingSchool.Game.Content;
 public sealed class LevelLoadException(string message) : Exception(message);
 
 /// <summary>Reads and checks level files, from the shipped ones or from a folder.</summary>
-public static partial class LevelLoader
+public static class LevelLoader
 {
     // The names a level may use come from the one table of kinds (LevelKinds).
     public static readonly string[] ZoneKinds = LevelKinds.Zones.Select(k => k.Name).ToArray();
@@ -27,34 +26,72 @@ public static partial class LevelLoader
     /// <summary>Level files are read as strictly as the rest of the game's content (see <see cref="ConfigCheck.Strict"/>).</summary>
     private static JsonSerializerOptions Options => ConfigCheck.Strict;
 
-    /// <summary>The ten shipped levels, embedded in the game.</summary>
-    public static LevelFile[] LoadShipped(int count)
-    {
-        return Enumerable.Range(1, count).Select(n => LoadEmbedded($"level{n:00}.json")).ToArray();
-    }
+    /// <summary>A lesson is a file of the lessons folder: its name without this is the lesson's id.</summary>
+    public const string Extension = ".json";
 
-    /// <summary>A level file shipped in the game under content/levels.</summary>
-    public static LevelFile LoadEmbedded(string name)
+    private const string ShippedLessons = "DrivingSchool.Game.content.levels.";
+    private const string ShippedGround = "DrivingSchool.Game.content.grounds.drive.json";
+
+    /// <summary>The names of the lesson files shipped in the game (content/levels), in no particular order.</summary>
+    public static IEnumerable<string> ShippedFileNames() =>
+        Assembly.GetExecutingAssembly().GetManifestResourceNames()
+            .Where(n => n.StartsWith(ShippedLessons, StringComparison.Ordinal) && n.EndsWith(Extension, StringComparison.Ordinal))
+            .Select(n => n[ShippedLessons.Length..]);
+
+    /// <summary>The lessons shipped in the game, in their order.</summary>
+    public static LevelFile[] LoadShipped() =>
+        InOrder(ShippedFileNames().Select(LoadEmbedded).ToArray(), "the game's lessons");
+
+    /// <summary>A lesson file shipped in the game under content/levels.</summary>
+    public static LevelFile LoadEmbedded(string name) => ParseShipped(ShippedText(name), name);
+
+    /// <summary>The free-drive test ground (content/grounds/drive.json): written in the lesson format, and no lesson.</summary>
+    public static LevelFile LoadGround() => ParseShipped(ShippedText("drive.json"), "drive.json");
+
+    /// <summary>The text of a shipped lesson file, or of the free-drive ground's "drive.json".</summary>
+    public static string ShippedText(string name)
     {
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream($"DrivingSchool.Game.content.levels.{name}")
-            ?? throw new LevelLoadException($"{name}: the level is missing from the build.");
+        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(name == "drive.json" ? ShippedGround : ShippedLessons + name)
+            ?? throw new LevelLoadException($"{name}: the lesson is missing from the build.");
         using var reader = new StreamReader(stream);
-        return Parse(reader.ReadToEnd(), name);
+        return reader.ReadToEnd();
     }
 
-    /// <summary>Levels level01.json … from a folder; every one must be there and load.</summary>
-    public static LevelFile[] LoadFolder(string folder, int count) =>
-        Enumerable.Range(1, count).Select(n =>
+
+
+    /// <summary>Every lesson file (*.json) of a folder, in their order; every one must load, and there must be one.</summary>
+    public static LevelFile[] LoadFolder(string folder)
+    {
+        var paths = Directory.EnumerateFileSystemEntries(folder, "*" + Extension).Order(StringComparer.Ordinal).ToArray();
+        if (paths.Length == 0) throw new LevelLoadException($"{folder}: no lesson files (expected files such as first-drive.json in the folder).");
+        return InOrder(paths.Select(path =>
         {
-            var path = Path.Combine(folder, $"level{n:00}.json");
             var read = RegularFile.TryRead(path, MaxFileBytes);
             return read.Outcome switch
             {
                 RegularFile.Outcome.Read => Parse(DecodeText(read.Bytes!), path),
-                RegularFile.Outcome.Missing => throw new LevelLoadException($"{path}: file not found (expected level{n:00}.json in {folder})."),
-                _ => throw new LevelLoadException($"{path}: the file {read.Problem} (expected a level file of at most {MaxFileBytes} bytes)."),
+                RegularFile.Outcome.Missing => throw new LevelLoadException($"{path}: file not found (it went while the folder was read)."),
+                _ => throw new LevelLoadException($"{path}: the file {read.Problem} (expected a lesson file of at most {MaxFileBytes} bytes)."),
             };
-        }).ToArray();
+        }).ToArray(), folder);
+    }
+
+    /// <summary>
+    /// The lessons sorted by their order. Two lessons at one place would be played in an order no file says,
+    /// so the second is refused.
+    /// </summary>
+    private static LevelFile[] InOrder(LevelFile[] lessons, string where)
+    {
+        var sorted = lessons.OrderBy(l => l.Order).ThenBy(l => l.Id, StringComparer.Ordinal).ToArray();
+        for (var i = 1; i < sorted.Length; i++)
+            if (sorted[i].Order == sorted[i - 1].Order)
+                throw new LevelLoadException($"{sorted[i].Id}{Extension}: field 'order': expected a place no other lesson of {where} has " +
+                                             $"({sorted[i - 1].Id}{Extension} has {sorted[i].Order} too).");
+        return sorted;
+    }
+
+    /// <summary>The id of the lesson in a file: the file's name without its extension.</summary>
+    public static string IdOf(string file) => Path.GetFileNameWithoutExtension(file);
 
     /// <summary>A level file is a few kilobytes; anything near this is not one.</summary>
     public const int MaxFileBytes = 1 << 20;
@@ -65,7 +102,12 @@ public static partial class LevelLoader
         return reader.ReadToEnd();
     }
 
-    public static LevelFile Parse(string json, string file)
+    /// <summary>
+    /// A lesson built into the game. The test suite checks every shipped file against the schema, as it checks the
+    /// code, so a launch does not spend a tenth of a second on it: what holds of one value is not checked again here,
+    /// what relates values to each other is.
+    /// </summary>
+    private static LevelFile ParseShipped(string json, string file)
     {
         LevelFile? level;
         try
@@ -74,50 +116,72 @@ public static partial class LevelLoader
         }
         catch (JsonException ex)
         {
-            throw new LevelLoadException($"{file}: {Describe(ex)}");
+            throw new LevelLoadException($"{file}: field '{FieldName(ex.Path)}': the shipped lesson does not read ({ex.Message}).");
         }
-        if (level == null) throw new LevelLoadException($"{file}: the file is empty (expected a level object).");
+        if (level == null) throw new LevelLoadException($"{file}: the file is empty (expected a lesson object).");
         Check(level, file);
-        return level;
+        return level with { Id = IdOf(file) };
     }
 
-    private static string Describe(JsonException ex)
+    /// <summary>A lesson file from outside the build: checked against docs/lesson.schema.json, then read.</summary>
+    public static LevelFile Parse(string json, string file)
     {
-        var field = FieldName(ex.Path);
-        var missing = MissingRegex().Match(ex.Message);
-        if (missing.Success) return $"field '{Join(field, missing.Groups[1].Value)}' is missing.";
-        var type = TypeRegex().Match(ex.Message);
-        if (type.Success) return $"field '{field}': expected {Expected(type.Groups[1].Value.TrimEnd('.'))}.";
-        if (ex.Message.Contains("could not be mapped", StringComparison.Ordinal))
-            return $"field '{field}' is not a field of a level (check its spelling).";
-        return $"field '{field}': {ex.Message.Split(" Path:")[0]}";
+        JsonElement document;
+        try
+        {
+            document = JsonSerializer.Deserialize<JsonElement>(json, Options);
+        }
+        catch (JsonException ex)
+        {
+            throw new LevelLoadException($"{file}: field '{FieldName(ex.Path)}': expected well-formed JSON (it breaks off or goes wrong " +
+                                         $"at line {ex.LineNumber + 1}, character {ex.BytePositionInLine + 1}).");
+        }
+        // The schema sees one value of a field written twice; the lesson would be built from the other.
+        if (Twice(document, "") is { } twice) throw new LevelLoadException($"{file}: field '{twice}' is written twice (expected each field once).");
+        if (LessonSchema.Problem(document) is { } problem) throw new LevelLoadException($"{file}: {problem}");
+        LevelFile? level;
+        try
+        {
+            level = document.Deserialize<LevelFile>(Options);
+        }
+        catch (JsonException ex)
+        {
+            // What the schema lets through and the records cannot hold, such as 10.0 for a whole number.
+            var field = FieldName(ex.Path);
+            throw new LevelLoadException($"{file}: field '{field}': expected {LessonSchema.DescriptionOf(field) ?? "the kind of value docs/lesson.schema.json gives it"}.");
+        }
+        if (level == null) throw new LevelLoadException($"{file}: the file is empty (expected a lesson object).");
+        Check(level, file);
+        return level with { Id = IdOf(file) };
     }
 
-    private static string Join(string parent, string child) => parent.Length == 0 ? child : $"{parent}.{child}";
+    private static string? Twice(JsonElement at, string field)
+    {
+        switch (at.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var seen = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var p in at.EnumerateObject())
+                {
+                    var inner = field.Length == 0 ? p.Name : $"{field}.{p.Name}";
+                    if (!seen.Add(p.Name)) return inner;
+                    if (Twice(p.Value, inner) is { } found) return found;
+                }
+                break;
+            case JsonValueKind.Array:
+                var i = 0;
+                foreach (var item in at.EnumerateArray())
+                    if (Twice(item, $"{field}[{i++}]") is { } found) return found;
+                break;
+        }
+        return null;
+    }
 
     private static string FieldName(string? path) => (path ?? "$").TrimStart('$').TrimStart('.');
 
-    private static string Expected(string clrType) => clrType switch
-    {
-        var t when t.EndsWith("Int32", StringComparison.Ordinal) || t.EndsWith("Int32]", StringComparison.Ordinal) => "a whole number",
-        var t when t.EndsWith("Single", StringComparison.Ordinal) => "a number",
-        var t when t.EndsWith("Single[]", StringComparison.Ordinal) => "a list of numbers such as [x, z]",
-        var t when t.EndsWith("Single[][]", StringComparison.Ordinal) => "a list of points such as [[x, z], [x, z]]",
-        var t when t.EndsWith("String", StringComparison.Ordinal) => "text in quotes",
-        var t when t.EndsWith("String[]", StringComparison.Ordinal) => "a list of texts",
-        var t when t.EndsWith("Boolean", StringComparison.Ordinal) => "true or false",
-        var t when t.EndsWith("[]", StringComparison.Ordinal) => "a list",
-        _ => "an object with fields",
-    };
-
-    [GeneratedRegex("missing required properties including: '([^']+)'")]
-    private static partial Regex MissingRegex();
-
-    [GeneratedRegex("could not be converted to ([A-Za-z0-9_.\\[\\]`]+)")]
-    private static partial Regex TypeRegex();
-
     /// <summary>
-    /// Ranges that fit the town. Beyond them a file is not a level of this game: coordinates of thousands of
+    /// Ranges that fit the town, which docs/lesson.schema.json states for lesson authors and the loader checks
+    /// through it (a test holds the two equal). Beyond them a file is not a level of this game: coordinates of thousands of
     /// kilometres lose all precision in the physics, and sizes or counts in the millions exhaust the memory when
     /// the lesson is built. They leave ample room around the largest shipped level.
     /// </summary>
@@ -139,6 +203,8 @@ public static partial class LevelLoader
         public const float MaxCutSceneSeconds = 60f;
         public const int MaxSpeedKmh = 200;
         public const int MaxTargetXp = 100_000;
+        public const int MaxOrder = 10_000;
+        public const int MaxReward = 100_000;
         public const int MaxTextLength = 2000;
         public const int MaxNameLength = 100;
 
@@ -148,177 +214,26 @@ public static partial class LevelLoader
         public const int MaxCutScenePoints = 50;
     }
 
+    /// <summary>
+    /// What the schema cannot say, for it relates one value to others: the fronts of all the buildings together,
+    /// an objective's number against the objectives there are, a traffic car's stops against its points and a
+    /// traffic lane's length.
+    /// </summary>
     private static void Check(LevelFile l, string file)
     {
         void Fail(string field, string expected) => throw new LevelLoadException($"{file}: field '{field}': expected {expected}.");
 
-        // Lists may not hold nulls, and none may be longer than the town has room for.
-        T[] Entries<T>(T[] items, string field, int max) where T : class
-        {
-            if (items.Length > max) Fail(field, $"at most {max} entries (got {items.Length})");
-            for (var i = 0; i < items.Length; i++)
-                if (items[i] == null) Fail($"{field}[{i}]", "an entry, not null");
-            return items;
-        }
-        void Number(float v, string field, float min, float max, bool above = false)
-        {
-            if (!float.IsFinite(v) || v > max || (above ? v <= min : v < min))
-                Fail(field, above ? $"a number above {min} and at most {max}" : $"a number from {min} to {max}");
-        }
-        void Whole(int v, string field, int min, int max)
-        {
-            if (v < min || v > max) Fail(field, $"a whole number from {min} to {max}");
-        }
-        void Point(float[] p, string field)
-        {
-            if (p.Length != 2) Fail(field, $"a point [x, z] (got {p.Length} numbers)");
-            for (var k = 0; k < 2; k++)
-                if (!float.IsFinite(p[k]) || MathF.Abs(p[k]) > Limits.Extent)
-                    Fail(field, $"a point [x, z] within {Limits.Extent} m of the town's centre");
-        }
-        void Heading(float h, string field) => Number(h, field, -Limits.MaxHeading, Limits.MaxHeading);
-        void Size(float[] s, string field)
-        {
-            if (s.Length != 2 || !s.All(v => float.IsFinite(v) && v > 0 && v <= Limits.MaxZoneSide))
-                Fail(field, $"a size [width, length] of two positive numbers up to {Limits.MaxZoneSide}");
-        }
-        void AreaOk(Area a, string field)
-        {
-            Point(a.At, field + ".at");
-            Size(a.Size, field + ".size");
-            Heading(a.Heading, field + ".heading");
-        }
-        void Text(string t, string field, int max, string what)
-        {
-            if (string.IsNullOrWhiteSpace(t)) Fail(field, what);
-            if (t.Length > max) Fail(field, $"{what} of at most {max} characters");
-            if (t.Any(c => char.IsControl(c) && c != '\n')) Fail(field, $"{what} without control characters");
-        }
-        void Color(string c, string field)
-        {
-            if (!IsColor(c)) Fail(field, "a colour such as \"#d9c7a7\"");
-        }
-
-        Text(l.Name, "name", Limits.MaxNameLength, "the level's name");
-        Text(l.Objectives, "objectives", Limits.MaxTextLength, "the text of the objectives dialog");
-        Whole(l.TargetXp, "targetXp", 1, Limits.MaxTargetXp);
-        Whole(l.SpeedLimit, "speedLimit", 5, Limits.MaxSpeedKmh);
-        Point(l.Spawn.At, "spawn.at");
-        Heading(l.Spawn.Heading, "spawn.heading");
-        AreaOk(l.Finish, "finish");
-
-        var roads = Entries(l.Roads, "roads", Limits.MaxRoads);
-        for (var i = 0; i < roads.Length; i++)
-        {
-            Point(roads[i].From, $"roads[{i}].from");
-            Point(roads[i].To, $"roads[{i}].to");
-            if (roads[i].Lanes is < 1 or > 2) Fail($"roads[{i}].lanes", "1 or 2 lanes in each direction");
-        }
-        var junctions = Entries(l.Junctions, "junctions", Limits.MaxJunctions);
-        for (var i = 0; i < junctions.Length; i++)
-        {
-            Point(junctions[i].At, $"junctions[{i}].at");
-            Number(junctions[i].Size, $"junctions[{i}].size", 0, Limits.MaxJunctionSize, above: true);
-        }
-
-        var buildings = Entries(l.Buildings, "buildings", Limits.MaxBuildings);
-        var facade = 0f;
-        for (var i = 0; i < buildings.Length; i++)
-        {
-            var b = buildings[i];
-            Point(b.At, $"buildings[{i}].at");
-            if (b.Size.Length != 3 || !b.Size.All(v => float.IsFinite(v) && v > 0)
-                || b.Size[0] > Limits.MaxBuildingSide || b.Size[1] > Limits.MaxBuildingSide || b.Size[2] > Limits.MaxBuildingHeight)
-                Fail($"buildings[{i}].size", $"[width, depth, height] of positive numbers, sides up to {Limits.MaxBuildingSide} and height up to {Limits.MaxBuildingHeight}");
-            Heading(b.Heading, $"buildings[{i}].heading");
-            Color(b.Color, $"buildings[{i}].color");
-            facade += b.Size[0] * b.Size[2];
-        }
+        var facade = l.Buildings.Sum(b => b.Size[0] * b.Size[2]);
         if (facade > Limits.MaxFacadeArea)
             Fail("buildings", $"buildings whose fronts add up to at most {Limits.MaxFacadeArea} m² (width × height; got {facade:0})");
-
-        var scenery = Entries(l.Scenery, "scenery", Limits.MaxScenery);
-        for (var i = 0; i < scenery.Length; i++)
+        for (var i = 0; i < l.SecondaryZones.Length; i++)
+            if (l.SecondaryZones[i].Number >= l.SecondaryObjectives.Length)
+                Fail($"secondaryZones[{i}].number", $"an index of secondaryObjectives (0 to {l.SecondaryObjectives.Length - 1})");
+        for (var i = 0; i < l.Traffic.Length; i++)
         {
-            Point(scenery[i].At, $"scenery[{i}].at");
-            Heading(scenery[i].Heading, $"scenery[{i}].heading");
-            if (!PropKinds.Contains(scenery[i].Kind)) Fail($"scenery[{i}].kind", "one of " + string.Join(", ", PropKinds));
-        }
-        var signs = Entries(l.Signs, "signs", Limits.MaxSigns);
-        for (var i = 0; i < signs.Length; i++)
-        {
-            Point(signs[i].At, $"signs[{i}].at");
-            Heading(signs[i].Heading, $"signs[{i}].heading");
-            if (!SignKinds.Contains(signs[i].Kind)) Fail($"signs[{i}].kind", "one of " + string.Join(", ", SignKinds));
-            if (signs[i].Kind == "speedLimit" && signs[i].Value is < 5 or > Limits.MaxSpeedKmh)
-                Fail($"signs[{i}].value", $"the speed in km/h shown on the sign (5 to {Limits.MaxSpeedKmh})");
-        }
-        var zones = Entries(l.Zones, "zones", Limits.MaxZones);
-        for (var i = 0; i < zones.Length; i++)
-        {
-            AreaOk(zones[i], $"zones[{i}]");
-            if (!ZoneKinds.Contains(zones[i].Kind)) Fail($"zones[{i}].kind", "one of " + string.Join(", ", ZoneKinds));
-        }
-        var objectives = Entries(l.SecondaryObjectives, "secondaryObjectives", Limits.MaxSecondaryObjectives);
-        for (var i = 0; i < objectives.Length; i++)
-        {
-            Text(objectives[i].Text, $"secondaryObjectives[{i}].text", Limits.MaxTextLength, "the objective's text");
-            // The pop-up always shows a sign beside the text; without one it would show an empty frame.
-            var sign = objectives[i].Sign;
-            if (sign == null || !sign.StartsWith(SignPicturePrefix, StringComparison.Ordinal) || sign.Length == SignPicturePrefix.Length)
-                Fail($"secondaryObjectives[{i}].sign", "the name of the sign shown in its pop-up, such as \"sign:stop\" or \"sign:speed:30\"");
-            Text(sign!, $"secondaryObjectives[{i}].sign", Limits.MaxNameLength, "the name of a sign picture");
-        }
-        var secondaryZones = Entries(l.SecondaryZones, "secondaryZones", Limits.MaxSecondaryZones);
-        for (var i = 0; i < secondaryZones.Length; i++)
-        {
-            var z = secondaryZones[i];
-            AreaOk(z, $"secondaryZones[{i}]");
-            if (z.Number < 0 || z.Number >= objectives.Length) Fail($"secondaryZones[{i}].number", $"an index of secondaryObjectives (0 to {objectives.Length - 1})");
-            if (z.SpeedLimit is { } limit) Whole(limit, $"secondaryZones[{i}].speedLimit", 5, Limits.MaxSpeedKmh);
-        }
-
-        var traffic = Entries(l.Traffic, "traffic", Limits.MaxTraffic);
-        for (var i = 0; i < traffic.Length; i++)
-        {
-            var t = traffic[i];
-            var points = Entries(t.Points, $"traffic[{i}].points", Limits.MaxTrafficPoints);
-            if (points.Length < 2) Fail($"traffic[{i}].points", "at least two points");
-            for (var j = 0; j < points.Length; j++) Point(points[j], $"traffic[{i}].points[{j}]");
-            if (!HasTwoDistinctPoints(points)) Fail($"traffic[{i}].points", "at least two different points");
-            Number(t.SpeedKmh, $"traffic[{i}].speedKmh", 0, Limits.MaxSpeedKmh, above: true);
-            if (t.StopAt.Length > points.Length || t.StopAt.Any(s => s < 0 || s >= points.Length)) Fail($"traffic[{i}].stopAt", "indices of its points");
-            Number(t.Start, $"traffic[{i}].start", 0, 1);
-            Color(t.Color, $"traffic[{i}].color");
-        }
-        var parked = Entries(l.ParkedCars, "parkedCars", Limits.MaxParkedCars);
-        for (var i = 0; i < parked.Length; i++)
-        {
-            Point(parked[i].At, $"parkedCars[{i}].at");
-            Heading(parked[i].Heading, $"parkedCars[{i}].heading");
-            Color(parked[i].Color, $"parkedCars[{i}].color");
-        }
-
-        var route = Entries(l.Route, "route", Limits.MaxRoutePoints);
-        if (route.Length < 2) Fail("route", "at least two points of the careful driver's route");
-        for (var i = 0; i < route.Length; i++)
-        {
-            Point(route[i].At, $"route[{i}].at");
-            Number(route[i].SpeedKmh, $"route[{i}].speedKmh", 0, Limits.MaxSpeedKmh, above: true);
-            var actions = Entries(route[i].Actions, $"route[{i}].actions", Limits.MaxActions);
-            if (actions.Any(a => !RouteActions.Contains(a))) Fail($"route[{i}].actions", "actions among " + string.Join(", ", RouteActions));
-        }
-        if (l.CutScene is { } cut)
-        {
-            Number(cut.Delay, "cutScene.delay", 0, Limits.MaxCutSceneSeconds, above: true);
-            var path = Entries(cut.Path, "cutScene.path", Limits.MaxCutScenePoints);
-            for (var i = 0; i < path.Length; i++)
-            {
-                var p = path[i];
-                if (p.Length != 3 || !p.All(float.IsFinite) || MathF.Abs(p[0]) > Limits.Extent || MathF.Abs(p[2]) > Limits.Extent
-                    || p[1] < 0 || p[1] > Limits.MaxCameraHeight)
-                    Fail($"cutScene.path[{i}]", $"a camera point [x, y, z] within the town, y from 0 to {Limits.MaxCameraHeight}");
-            }
+            var t = l.Traffic[i];
+            if (!HasTwoDistinctPoints(t.Points)) Fail($"traffic[{i}].points", "at least two different points");
+            if (t.StopAt.Length > t.Points.Length || t.StopAt.Any(s => s >= t.Points.Length)) Fail($"traffic[{i}].stopAt", "indices of its points");
         }
     }
 
@@ -326,5 +241,4 @@ public static partial class LevelLoader
     private static bool HasTwoDistinctPoints(float[][] points) =>
         points.Any(p => (p[0] - points[0][0]) * (p[0] - points[0][0]) + (p[1] - points[0][1]) * (p[1] - points[0][1]) > 1e-4f);
 
-    private static bool IsColor(string s) => s.Length == 7 && s[0] == '#' && s.Skip(1).All(Uri.IsHexDigit);
 }

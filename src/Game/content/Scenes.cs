@@ -32,7 +32,7 @@ internal sealed class Scenes(GameConfig config, GameContent content, AdConfig ad
     private void BuildFreeDrive(Runtime rt)
     {
         content.BuildEnvironment(rt).SetActive(true);
-        var ground = LevelLoader.LoadEmbedded("drive.json");
+        var ground = LevelLoader.LoadGround();
         new World.LevelBuilder(ground, content.Factory).BuildFreeDrive(rt);
         DrivingControlsLayout.Create(rt);
     }
@@ -59,7 +59,7 @@ internal sealed class Scenes(GameConfig config, GameContent content, AdConfig ad
     {
         rt.CreateObject("StoreManager").AddComponent<StoreManager>(s =>
         {
-            s.RewardPerLevel = config.RewardPerLevel;
+            s.RewardPerLevel = content.Lessons.Select(l => l.Reward).ToArray();
             s.CostOfProduct = config.CostOfProduct;
             s.VideoReward = config.VideoReward;
         });
@@ -70,7 +70,7 @@ internal sealed class Scenes(GameConfig config, GameContent content, AdConfig ad
 
         rt.CreateObject("MenuHandler").AddComponent<MenuHandler>(m =>
         {
-            m.MainMenuCanvas = MenuCanvas.Create(config);
+            m.MainMenuCanvas = MenuCanvas.Create(config, content.Lessons);
             m.GameplayCanvas = GameplayCanvas.Create(content.LevelTemplates, config.PanelScaleSpeed);
             m.CharacterSelection = showroom.Root;
             m.VCX_Canvas = controls;

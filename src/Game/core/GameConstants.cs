@@ -14,7 +14,6 @@ public class GameConstants
     /// <summary>In-memory copy of the stored unlocked-level count (<see cref="GameSettings.UnlockedLevels"/>).</summary>
     public static int TotalLevelsUnlocked = 1;
 
-    public static int TotalLevelsInGame = GameBoot.LevelCount;
     public static int FirstTimeEntryCoins = 100;
     public static int CurrentSelectedCharacter;
 
@@ -46,7 +45,6 @@ public class GameConstants
         Render = render;
         CurrentLevel = 0;
         TotalLevelsUnlocked = 1;
-        TotalLevelsInGame = GameBoot.LevelCount;
         FirstTimeEntryCoins = 100;
         CurrentSelectedCharacter = 0;
         PostProcessingStatus = false;

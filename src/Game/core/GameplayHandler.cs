@@ -234,7 +234,7 @@ public sealed class GameplayHandler : Behaviour
         // coins paid and the next lesson locked, so passing the lesson again paid again.
         var settings = GameConstants.Settings;
         if (settings.UnlockedLevels == GameConstants.CurrentLevel + 1
-            && GameConstants.TotalLevelsUnlocked < GameConstants.TotalLevelsInGame)
+            && GameConstants.TotalLevelsUnlocked < Levels.Length)
         {
             settings.UnlockedLevels++;
         }

@@ -82,7 +82,7 @@ public sealed class MenuHandler : Behaviour
     {
         GameConstants.TotalLevelsUnlocked = GameConstants.Settings.UnlockedLevels;
         for (var i = 0; i < GameConstants.TotalLevelsUnlocked; i++)
-            if (i < GameConstants.TotalLevelsInGame) Levels[i].Interactable = true;
+            if (i < Levels.Length) Levels[i].Interactable = true;
     }
 
     public void SetLevelSelectionUI(LevelSelectionUIHandler levelSelectionUIHandler) => LevelSelectionUI = levelSelectionUIHandler;

@@ -42,7 +42,7 @@ public sealed class LevelSelectionUIHandler : Behaviour
 
     private IEnumerator CheckLevelsUnlockedState()
     {
-        while (GameConstants.Settings.UnlockedLevels != GameConstants.TotalLevelsInGame) yield return null;
+        while (GameConstants.Settings.UnlockedLevels != MenuHandler.menuHandler!.Levels.Length) yield return null;
         RewardedBtn.Object.SetActive(false);
     }
 

@@ -40,6 +40,17 @@ public sealed record LessonReport(int Lesson, string LessonName, string? Verdict
 {
     public IReadOnlyList<Vector2> Path { get; init; } = Array.Empty<Vector2>();
 
+    /// <summary>The lesson's stable id (its file's name), which a lesson inserted before it does not change; the
+    /// <see cref="Lesson"/> number is where it stood on the list when the attempt was played. A report made
+    /// without one (as reports stored before ids were) belongs to the lesson that stood at that number then.</summary>
+    public string Id
+    {
+        get => _id ?? LessonReports.LegacyId(Lesson);
+        init => _id = value.Length > 0 ? value : null;
+    }
+
+    private readonly string? _id;
+
     /// <summary>The report of the attempt being played now, or null when no attempt has a ledger.</summary>
     public static LessonReport? OfCurrentAttempt()
     {
@@ -50,18 +61,20 @@ public sealed record LessonReport(int Lesson, string LessonName, string? Verdict
         var manager = level.GetComponent<LevelManager>();
         var file = level.GetComponent<LevelInfo>()?.File;
         var recorder = ledger.Object.GetComponent<AttemptRecorder>();
-        return new LessonReport(GameConstants.CurrentLevel + 1, file?.Name ?? "", session.AttemptVerdict, ledger.Total_Level_XPs,
+        return new LessonReport(GameConstants.CurrentLevel + 1, file?.Title ?? "", session.AttemptVerdict, ledger.Total_Level_XPs,
             manager?.TargetXps ?? 0, ledger.Entries.Select(ReportEvent.Of).ToArray())
         {
             Path = recorder?.Recording.Path() ?? Array.Empty<Vector2>(),
+            Id = file?.Id ?? "",
         };
     }
 
-    /// <summary>The stored form: lesson, verdict, total, target and the events with time, position, rule, amount, measured value, threshold and text.</summary>
+    /// <summary>The stored form: lesson, id, verdict, total, target and the events with time, position, rule, amount, measured value, threshold and text.</summary>
     public void WriteJson(Utf8JsonWriter w)
     {
         w.WriteStartObject();
         w.WriteNumber("lesson", Lesson);
+        w.WriteString("id", Id);
         if (Verdict == null) w.WriteNull("verdict"); else w.WriteString("verdict", Verdict);
         w.WriteNumber("total", Total);
         w.WriteNumber("target", Target);
@@ -113,8 +126,13 @@ public sealed record LessonReport(int Lesson, string LessonName, string? Verdict
                 ev.GetProperty("text").GetString() ?? ""));
         }
         var verdict = e.GetProperty("verdict");
-        return new LessonReport(e.GetProperty("lesson").GetInt32(), "", verdict.ValueKind == JsonValueKind.Null ? null : verdict.GetString(),
-            e.GetProperty("total").GetInt32(), e.GetProperty("target").GetInt32(), events);
+        var lesson = e.GetProperty("lesson").GetInt32();
+        return new LessonReport(lesson, "", verdict.ValueKind == JsonValueKind.Null ? null : verdict.GetString(),
+            e.GetProperty("total").GetInt32(), e.GetProperty("target").GetInt32(), events)
+        {
+            // Reports written before lessons had ids name the lesson by its number only.
+            Id = e.TryGetProperty("id", out var id) ? id.GetString() ?? "" : "",
+        };
     }
 
     private static float? Optional(JsonElement e, string name) =>

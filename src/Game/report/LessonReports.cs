@@ -89,24 +89,39 @@ public static class LessonReports
     private static void Store(string path, LessonReport report)
     {
         if (!TryRead(path, out var byLesson, out var target)) return;
-        var list = byLesson.TryGetValue(report.Lesson, out var l) ? l : byLesson[report.Lesson] = new List<LessonReport>();
+        var list = byLesson.TryGetValue(report.Id, out var l) ? l : byLesson[report.Id] = new List<LessonReport>();
         list.Add(report);
         while (list.Count > KeptPerLesson) list.RemoveAt(0);
         SafeFile.Write(target, Serialize(byLesson), createFolder: true);
     }
 
-    /// <summary>The stored reports by lesson, oldest first; empty when there are none or the file cannot be read.</summary>
-    public static Dictionary<int, List<LessonReport>> Read(string path) =>
-        TryRead(path, out var byLesson, out _) ? byLesson : new Dictionary<int, List<LessonReport>>();
+    /// <summary>
+    /// The ids of the ten lessons as they stood when reports were keyed by lesson number ("1" to "10"): an older
+    /// file is read under these ids, so its reports stay with their lesson wherever a later lesson is inserted.
+    /// </summary>
+    private static readonly System.Collections.Immutable.ImmutableArray<string> LegacyIds =
+        ["first-drive", "stop-and-turn", "limits", "lanes", "u-turns", "no-turns", "school-zone", "fly-over", "busy-loop", "final-test"];
+
+    /// <summary>The id of the lesson an older report names by its number alone.</summary>
+    internal static string LegacyId(int lesson) =>
+        lesson >= 1 && lesson <= LegacyIds.Length ? LegacyIds[lesson - 1] : lesson.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // A key of the store: a lesson's id, or in an older file its number.
+    private static string IdOfKey(string key) =>
+        int.TryParse(key, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? LegacyId(n) : key;
+
+    /// <summary>The stored reports by lesson id, oldest first; empty when there are none or the file cannot be read.</summary>
+    public static Dictionary<string, List<LessonReport>> Read(string path) =>
+        TryRead(path, out var byLesson, out _) ? byLesson : new Dictionary<string, List<LessonReport>>();
 
     /// <summary>
     /// Reads the store; an unreadable file is set aside (and the store is then empty). False when the path is not a
     /// file this game may write (a FIFO, a device, a folder, a link to nothing): it is left as it is.
     /// </summary>
     /// <param name="target">Where writes go: the path, or the file a link at it leads to.</param>
-    private static bool TryRead(string path, out Dictionary<int, List<LessonReport>> byLesson, out string target)
+    private static bool TryRead(string path, out Dictionary<string, List<LessonReport>> byLesson, out string target)
     {
-        byLesson = new Dictionary<int, List<LessonReport>>();
+        byLesson = new Dictionary<string, List<LessonReport>>();
         var read = StoredFile.Read(path, MaxFileBytes, out target);
         switch (read.Outcome)
         {
@@ -126,14 +141,13 @@ public static class LessonReports
         }
     }
 
-    private static string? Parse(byte[] bytes, Dictionary<int, List<LessonReport>> byLesson)
+    private static string? Parse(byte[] bytes, Dictionary<string, List<LessonReport>> byLesson)
     {
         try
         {
             using var doc = JsonDocument.Parse(bytes);
             foreach (var lesson in doc.RootElement.GetProperty("lessons").EnumerateObject())
-                byLesson[int.Parse(lesson.Name, System.Globalization.CultureInfo.InvariantCulture)] =
-                    lesson.Value.EnumerateArray().Select(LessonReport.FromJson).ToList();
+                byLesson[IdOfKey(lesson.Name)] = lesson.Value.EnumerateArray().Select(LessonReport.FromJson).ToList();
             return null;
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException
@@ -156,16 +170,16 @@ public static class LessonReports
         return false;
     }
 
-    private static byte[] Serialize(Dictionary<int, List<LessonReport>> byLesson)
+    private static byte[] Serialize(Dictionary<string, List<LessonReport>> byLesson)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
             w.WriteStartObject("lessons");
-            foreach (var (lesson, reports) in byLesson.OrderBy(p => p.Key))
+            foreach (var (lesson, reports) in byLesson.OrderBy(p => p.Value.LastOrDefault()?.Lesson ?? 0).ThenBy(p => p.Key, StringComparer.Ordinal))
             {
-                w.WriteStartArray(lesson.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                w.WriteStartArray(lesson);
                 foreach (var r in reports) r.WriteJson(w);
                 w.WriteEndArray();
             }

@@ -47,7 +47,7 @@ public sealed class LevelCompleteMenuUIHandler : LeavingPanel
         var session = menu.gameplayHandler!;
         // Next leads to the next lesson, also once every lesson has been passed; after the last one the player
         // picks a lesson from the level selection (behind the menus' own loading screen, the only one).
-        if (GameConstants.CurrentLevel + 1 >= Math.Min(GameConstants.TotalLevelsInGame, session.Levels.Length))
+        if (GameConstants.CurrentLevel + 1 >= session.Levels.Length)
         {
             Runtime.Destroy(session.SpawnedLevel);
             menu.DisplayLevelSelection();

@@ -67,7 +67,6 @@ public class CommandLineTests
     [InlineData("--frames 0", "--frames: '0'")]
     [InlineData("--frames -3", "--frames: '-3'")]
     [InlineData("--level 0", "--level: '0'")]
-    [InlineData("--level 11", "--level: '11'")]
     [InlineData("--level two", "--level: 'two'")]
     [InlineData("--autoplay reckless", "--autoplay: 'reckless'")]
     [InlineData("--app-id", "--app-id needs a value")]
@@ -131,13 +130,23 @@ public class CommandLineTests
         Assert.Equal(fill, o.ToGameOptions().AdFill);
     }
 
+    [Theory]
+    // the command line, the number of lessons loaded, what is refused (null: nothing)
+    [InlineData("--level 10", 10, null)]
+    [InlineData("--level 11", 10, "--level: '11' is not a lesson number from 1 to 10 (the lessons of the game)")]
+    [InlineData("--level 3 --levels lv", 2, "--level: '3' is not a lesson number from 1 to 2 (the lessons in --levels)")]
+    [InlineData("--level 12 --levels lv", 12, null)]
+    [InlineData("--seed 3", 1, null)]
+    public void A_lesson_number_is_checked_against_the_lessons_loaded(string line, int lessons, string? expected) =>
+        Assert.Equal(expected, CommandLine.CheckLesson(Ok(line.Split(' ')), lessons));
+
     public static TheoryData<string, string?> LevelFolders => new()
     {
         { "missing", "does not exist" },
         { "a file", "is a file, not a folder" },
-        { "empty", "holds no level files" },
-        { "other files only", "holds no level files" },
-        { "level files", null },
+        { "empty", "holds no lesson files" },
+        { "other files only", "holds no lesson files" },
+        { "lesson files", null },
     };
 
     [Theory]
@@ -156,9 +165,9 @@ public class CommandLineTests
                     Directory.CreateDirectory(dir);
                     File.WriteAllText(Path.Combine(dir, "notes.txt"), "");
                     break;
-                case "level files":
+                case "lesson files":
                     Directory.CreateDirectory(dir);
-                    File.WriteAllText(Path.Combine(dir, "level01.json"), "{}");
+                    File.WriteAllText(Path.Combine(dir, "first-drive.json"), "{}");
                     break;
             }
 

@@ -90,8 +90,9 @@ public sealed class GameProcessTests : IDisposable
         { ["--script", ""], "--script needs a value" },
         { ["--levels", "/nonexistent/levels"], "does not exist" },
         { ["--levels", "{file}"], "is a file, not a folder" },
-        { ["--levels", "{empty}"], "holds no level files" },
-        { ["--levels", "{broken}"], "level01.json: field 'targetXp'" },
+        { ["--levels", "{empty}"], "holds no lesson files" },
+        { ["--level", "11"], "--level: '11' is not a lesson number from 1 to 10" },
+        { ["--levels", "{broken}"], "first-drive.json: field 'targetXp'" },
         { ["--script", "{fifo}"], "not a regular file" },
         { ["--script", "{escape}"], @"unknown step 'jump\e[0m'" },
         { ["--report", "{fifo}"], "is not a regular file" },
@@ -106,8 +107,8 @@ public sealed class GameProcessTests : IDisposable
         File.WriteAllText(file, "{}");
         var empty = Directory.CreateDirectory(Path.Combine(_dir, "empty")).FullName;
         var broken = Directory.CreateDirectory(Path.Combine(_dir, "broken")).FullName;
-        foreach (var n in Enumerable.Range(1, 10))
-            File.WriteAllText(Path.Combine(broken, $"level{n:00}.json"), "{\"targetXp\": \"ten\"}");
+        File.WriteAllText(Path.Combine(broken, "first-drive.json"),
+            DrivingSchool.Game.Content.LevelLoader.ShippedText("first-drive.json").Replace("\"targetXp\": 60", "\"targetXp\": \"ten\""));
         var fifo = Path.Combine(_dir, "fifo");
         Assert.Equal(0, mkfifo(fifo, 0x1A4));
         var escape = Path.Combine(_dir, "escape.txt");

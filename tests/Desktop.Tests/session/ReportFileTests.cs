@@ -27,16 +27,16 @@ public sealed class ReportFileTests : IDisposable
         for (var i = 1; i <= LessonReports.KeptPerLesson + 2; i++) LessonReports.Keep(Sample(2, i * 10));
         LessonReports.Keep(Sample(1, 5));
         var stored = LessonReports.Read(LessonReports.StorePath!);
-        Assert.Equal(new[] { 30, 40, 50, 60, 70 }, stored[2].Select(r => r.Total));
-        Assert.Equal(5, Assert.Single(stored[1]).Total);
+        Assert.Equal(new[] { 30, 40, 50, 60, 70 }, stored["stop-and-turn"].Select(r => r.Total));
+        Assert.Equal(5, Assert.Single(stored["first-drive"]).Total);
         Assert.Equal(5, LessonReports.Last!.Total);
-        Assert.Equal("failed", stored[1][0].Verdict);
-        Assert.Equal("started the engine", stored[1][0].Events[0].Text);
+        Assert.Equal("failed", stored["first-drive"][0].Verdict);
+        Assert.Equal("started the engine", stored["first-drive"][0].Events[0].Text);
     }
 
     [Theory]
     [InlineData("not json at all")]
-    [InlineData("{\"lessons\": {\"one\": []}}")]
+    [InlineData("{\"lessons\": {\"first-drive\": {}}}")]
     [InlineData("{\"lessons\": {\"1\": [{\"lesson\": 1}]}}")]
     public void An_unreadable_store_is_set_aside_and_started_afresh(string contents)
     {
@@ -44,7 +44,7 @@ public sealed class ReportFileTests : IDisposable
         File.WriteAllText(LessonReports.StorePath!, contents);
         LessonReports.Keep(Sample(3, 80));
         Assert.Equal(contents, File.ReadAllText(LessonReports.StorePath! + ".unreadable-1"));
-        Assert.Equal(80, Assert.Single(LessonReports.Read(LessonReports.StorePath!)[3]).Total);
+        Assert.Equal(80, Assert.Single(LessonReports.Read(LessonReports.StorePath!)["limits"]).Total);
     }
 
     [Fact]

@@ -18,13 +18,13 @@ public class ObjectivePopupTests
     private static readonly SpriteArt Pictures = new(_ => { });
 
     public static TheoryData<int> LessonsWithPopups() =>
-        new(Enumerable.Range(1, 10).Where(n => LevelLoader.LoadEmbedded($"level{n:00}.json").SecondaryZones.Length > 0));
+        new(Enumerable.Range(1, 10).Where(n => LevelLoader.LoadShipped()[n - 1].SecondaryZones.Length > 0));
 
     [Theory]
     [MemberData(nameof(LessonsWithPopups))]
     public void Every_pop_up_on_the_way_shows_the_sign_its_lesson_names_and_the_game_can_draw_it(int n)
     {
-        var file = LevelLoader.LoadEmbedded($"level{n:00}.json");
+        var file = LevelLoader.LoadShipped()[n - 1];
         using var game = new GameHarness(options: new GameOptions { Level = n });
         game.Until(() => game.Runtime.FindFirst<DialougPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
         game.Frames(2);

@@ -8,13 +8,13 @@ public class SignPictureTests
     private static readonly SpriteArt Art = new(_ => { });
 
     public static TheoryData<string> LevelFiles() =>
-        new(Enumerable.Range(1, 10).Select(n => $"level{n:00}.json").Append("drive.json"));
+        new(LevelLoader.ShippedFileNames().Order().Append("drive.json"));
 
     [Theory]
     [MemberData(nameof(LevelFiles))]
     public void Every_sign_a_level_names_for_its_pop_ups_has_a_picture(string file)
     {
-        foreach (var objective in LevelLoader.LoadEmbedded(file).SecondaryObjectives)
+        foreach (var objective in LevelLoader.Parse(LevelLoader.ShippedText(file), file).SecondaryObjectives)
             Assert.True(objective.Sign is { } name && Art.IsKnown(name), $"{file}: the pop-up ({objective.Text}) names {(objective.Sign == null ? "no sign" : $"\"{objective.Sign}\", which has no picture")}");
     }
 
@@ -36,7 +36,7 @@ public class SignPictureTests
     public void Every_house_ad_the_networks_can_show_has_its_picture()
     {
         var vehicles = VehicleEntry.LoadShipped();
-        var ads = DrivingSchool.Game.Ads.HouseAds.Create(GameConfig.LoadShipped(vehicles.Length), LevelLoader.LoadShipped(DrivingSchool.Game.GameBoot.LevelCount), vehicles);
+        var ads = DrivingSchool.Game.Ads.HouseAds.Create(GameConfig.LoadShipped(vehicles.Length), LevelLoader.LoadShipped(), vehicles);
         Assert.Contains(ads, ad => ad.Art.StartsWith("ad:car:", StringComparison.Ordinal));
         Assert.All(ads, ad => Assert.True(Art.IsKnown(ad.Art), $"the ad \"{ad.Headline}\" shows \"{ad.Art}\", which has no picture"));
     }

@@ -18,16 +18,14 @@ public class ConfigCheckTests
     {
         var vehicles = VehicleEntry.LoadShipped();
         var config = GameConfig.LoadShipped(vehicles.Length);
-        Assert.Equal(GameBoot.LevelCount, config.RewardPerLevel.Length);
         Assert.Equal(vehicles.Length, config.CostOfProduct.Length);
         Assert.Equal(RuleTable.All.Select(r => r.Rule), config.Xp.ByRule.Keys.Order());
-        Assert.Equal(GameBoot.LevelCount, GameBoot.LoadLevels(new GameOptions()).Length);
+        Assert.Equal(LevelLoader.ShippedFileNames().Count(), GameBoot.LoadLevels(new GameOptions()).Length);
         Assert.Equal(Enumerable.Range(0, RuleTable.Count), RuleTable.All.Select(r => (int)r.Rule));
     }
 
     [Theory]
     [InlineData("\"videoReward\": 50", "\"videoReward\": 50, \"videoRewrd\": 5", "game.json")]
-    [InlineData("[40, 60, 80, 100, 120, 140, 160, 180, 200, 250]", "[40, 60, 80]", "rewardPerLevel: expected 10 rewards, one per level, not 3")]
     [InlineData("[0, 300, 700, 1200]", "[0, 300, 700]", "costOfProduct: expected 4 prices, one per vehicle, not 3")]
     [InlineData("\"carHit\": -40,", "", "xp.carHit: expected an XP amount for every rule")]
     [InlineData("\"carHit\": -40,", "\"carHit\": -40, \"carHitt\": 1,", "xp.carHitt: expected one of the rules")]
@@ -38,7 +36,7 @@ public class ConfigCheckTests
     {
         var json = Shipped("game.json");
         Assert.Contains(find, json);
-        var ex = Assert.Throws<ConfigLoadException>(() => ConfigCheck.ParseGame(json.Replace(find, replace), "game.json", GameBoot.LevelCount, 4));
+        var ex = Assert.Throws<ConfigLoadException>(() => ConfigCheck.ParseGame(json.Replace(find, replace), "game.json", 4));
         Assert.StartsWith("game.json", ex.Message);
         Assert.Contains(message, ex.Message);
     }

@@ -24,13 +24,9 @@ public sealed class LevelFuzzTests
     private const int FramesPerLesson = 20;
 
     private static readonly string[] ShippedNames =
-        [.. Enumerable.Range(1, 10).Select(n => $"level{n:00}.json"), "drive.json"];
+        [.. LevelLoader.ShippedFileNames().Order(StringComparer.Ordinal), "drive.json"];
 
-    private static string Shipped(string name)
-    {
-        using var stream = typeof(LevelLoader).Assembly.GetManifestResourceStream($"DrivingSchool.Game.content.levels.{name}")!;
-        return new StreamReader(stream).ReadToEnd();
-    }
+    private static string Shipped(string name) => LevelLoader.ShippedText(name);
 
     [Fact]
     public void Every_mutant_of_a_shipped_level_is_refused_by_name_or_builds_a_lesson_that_runs()
@@ -109,14 +105,14 @@ public sealed class LevelFuzzTests
     [InlineData("\"finish\": { \"at\": [-56, 118.25], \"size\": [3.2, 7]", "\"finish\": { \"at\": [-56, 118.25], \"size\": [3.2, 1e30]", "finish.size")]
     public void Values_outside_the_town_are_refused_naming_the_file_and_the_field(string find, string replace, string field)
     {
-        var text = Shipped("level03.json");
+        var text = Shipped("limits.json");
         var index = text.IndexOf(find, StringComparison.Ordinal);
-        Assert.True(index >= 0, $"level03.json has no {find}");
+        Assert.True(index >= 0, $"limits.json has no {find}");
         var mutant = text[..index] + replace + text[(index + find.Length)..];
 
-        var e = Assert.Throws<LevelLoadException>(() => LevelLoader.Parse(mutant, "levels/level03.json"));
+        var e = Assert.Throws<LevelLoadException>(() => LevelLoader.Parse(mutant, "levels/limits.json"));
 
-        Assert.StartsWith("levels/level03.json: ", e.Message);
+        Assert.StartsWith("levels/limits.json: ", e.Message);
         Assert.Contains($"'{field}'", e.Message);
     }
 
@@ -139,12 +135,12 @@ public sealed class LevelFuzzTests
     [Fact]
     public void Huge_lists_are_refused_before_a_lesson_is_built_from_them()
     {
-        var level = JsonNode.Parse(Shipped("level01.json"), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
+        var level = JsonNode.Parse(Shipped("first-drive.json"), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
         var trees = new JsonArray();
         for (var i = 0; i < 300_000; i++) trees.Add(new JsonObject { ["kind"] = "tree", ["at"] = new JsonArray(i % 100, i / 3000) });
         level["scenery"] = trees;
 
-        var e = Assert.Throws<LevelLoadException>(() => LevelLoader.Parse(level.ToJsonString(), "level01.json"));
+        var e = Assert.Throws<LevelLoadException>(() => LevelLoader.Parse(level.ToJsonString(), "first-drive.json"));
 
         Assert.Contains("'scenery': expected at most", e.Message);
     }

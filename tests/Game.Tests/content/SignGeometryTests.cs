@@ -272,9 +272,9 @@ public class SignGeometryTests
     [MemberData(nameof(Levels))]
     public void The_P_painted_in_the_finish_bay_reads_upright_to_the_driver_driving_in(int n)
     {
-        var level = LevelLoader.LoadEmbedded($"level{n:00}.json");
+        var level = LevelLoader.LoadShipped()[n - 1];
         using var rt = new Runtime();
-        var bay = LevelBuilder.PaintedBay(rt.CreateObject(level.Name), level.Finish);
+        var bay = LevelBuilder.PaintedBay(rt.CreateObject(level.Title), level.Finish);
         var paint = new MeshBuilder("bay").Append(bay.GetComponent<MeshRenderer>()!.Mesh!, bay.Transform.LocalToWorld).Build();
         // The careful driver's route ends in the bay: its last leg is the way a car drives in.
         var travel = Vector3.Normalize(Geometry.Ground(level.Route[^1].At) - Geometry.Ground(level.Route[^2].At));

@@ -205,7 +205,7 @@ public class ReportStoreTests
         PlayToTheResult(g);
 
         Assert.Equal(real, new FileInfo(Beside(g.PrefsPath, "reports.json")).LinkTarget);
-        Assert.Equal(new[] { "failed", "complete" }, LessonReports.Read(real)[1].Select(r => r.Verdict));
+        Assert.Equal(new[] { "failed", "complete" }, LessonReports.Read(real)["first-drive"].Select(r => r.Verdict));
     }
 
     [Fact]

@@ -21,8 +21,8 @@ public class ReportTests
         using var game = g;
         var ledger = MenuHandler.menuHandler!.XP_Handler!;
         using var doc = JsonDocument.Parse(File.ReadAllText(LessonReports.StorePath!));
-        var stored = Assert.Single(doc.RootElement.GetProperty("lessons").GetProperty("1").EnumerateArray());
-        Assert.Equal(1, stored.GetProperty("lesson").GetInt32());
+        var stored = Assert.Single(doc.RootElement.GetProperty("lessons").GetProperty("first-drive").EnumerateArray());
+        Assert.Equal((1, "first-drive"), (stored.GetProperty("lesson").GetInt32(), stored.GetProperty("id").GetString()));
         Assert.Equal(verdict, stored.GetProperty("verdict").GetString());
         Assert.Equal(60, stored.GetProperty("target").GetInt32());
         var total = stored.GetProperty("total").GetInt32();

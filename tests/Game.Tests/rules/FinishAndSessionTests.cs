@@ -201,7 +201,7 @@ public class CutSceneStartTests
         {
             for (var n = 1; n <= 10; n++)
             {
-                var level = DrivingSchool.Game.Content.LevelLoader.LoadEmbedded($"level{n:00}.json");
+                var level = DrivingSchool.Game.Content.LevelLoader.LoadShipped()[n - 1];
                 if (n == 1) level = level with { CutScene = new DrivingSchool.Game.Content.CutScene { Delay = 0.5f, Path = new[] { new[] { 0f, 30f, -20f }, new[] { 0f, 30f, 150f } } } };
                 File.WriteAllText(Path.Combine(dir, $"level{n:00}.json"), System.Text.Json.JsonSerializer.Serialize(level, FinishAndSessionTests.LevelJson));
             }

@@ -9,13 +9,13 @@ namespace DrivingSchool.Game.Content.UI;
 /// <summary>The menu canvas: six sibling panels under one parent, the main menu shown, the others hidden.</summary>
 internal static class MenuCanvas
 {
-    public static Template Create(GameConfig config) => new("Main Menu Canvas", rt =>
+    public static Template Create(GameConfig config, IReadOnlyList<LevelFile> lessons) => new("Main Menu Canvas", rt =>
     {
         var canvas = Canvas(rt, "Main Menu Canvas");
         var panels = Stretch(canvas, "Panels");
         Background(panels);
         MainMenu(panels);
-        LevelSelection(panels, config);
+        LevelSelection(panels, lessons);
         ScreenShells.Shop(panels);
         ScreenShells.Settings(panels);
         ScreenShells.CharacterSelection(panels);
@@ -75,21 +75,21 @@ internal static class MenuCanvas
         });
     }
 
-    private static void LevelSelection(SceneObject panels, GameConfig config)
+    private static void LevelSelection(SceneObject panels, IReadOnlyList<LevelFile> lessons)
     {
         var screen = Stretch(panels, "Level Selection");
         screen.SetActive(false);
         Text(screen, "Title", "Choose a lesson", 54, Anchored(0.5f, 0f, 800, 70, 0, 60), Palette.Yellow, bold: true);
         var back = ScreenShells.Back(screen);
 
-        var levels = new Button[GameBoot.LevelCount];
+        var levels = new Button[lessons.Count];
         for (var i = 0; i < levels.Length; i++)
         {
             var col = i % 5;
             var row = i / 5;
             var b = Button(screen, $"Level {i + 1}", "", Centered(190, 150, (col - 2) * 215, -40 + row * 175), ButtonStyle.Secondary);
             Text(b.Object, "Number", (i + 1).ToString(CultureInfo.InvariantCulture), 56, r => { r.Stretch(); r.Offset = new(0, -14); }, Palette.Text, bold: true);
-            Text(b.Object, "Lesson", config.LevelTitles.ElementAtOrDefault(i) ?? "", 17, Anchored(0.5f, 1f, 180, 36, 0, -8), Palette.SoftText);
+            Text(b.Object, "Lesson", lessons[i].Title, 17, Anchored(0.5f, 1f, 180, 36, 0, -8), Palette.SoftText);
             Picture(b.Object, "Lock", "icon:lock", Anchored(1f, 0f, 30, 30, -10, 10), Palette.SoftText);
             b.Interactable = false;
             levels[i] = b;

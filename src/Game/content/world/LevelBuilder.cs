@@ -17,7 +17,7 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
     /// <summary>The free-drive ground: the same town, cars and traffic, but no scoring, objectives or finish.</summary>
     public SceneObject BuildFreeDrive(Runtime rt)
     {
-        var root = rt.CreateObject(level.Name);
+        var root = rt.CreateObject(level.Title);
         StaticWorld(root);
         foreach (var p in level.ParkedCars) vehicles.Parked(root, p);
         foreach (var t in level.Traffic) vehicles.Traffic(root, t);
@@ -32,7 +32,7 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
 
     private SceneObject Build(Runtime rt)
     {
-        var root = rt.CreateObject(level.Name);
+        var root = rt.CreateObject(level.Title);
         // The lesson's world stands still while the lesson is paused.
         root.PausesWithSimulation = true;
         var manager = root.AddComponent<LevelManager>(l =>

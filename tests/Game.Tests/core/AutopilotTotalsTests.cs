@@ -1,0 +1,42 @@
+using DrivingSchool.Game;
+using DrivingSchool.Game.Core;
+
+namespace DrivingSchool.Tests.Game;
+
+/// <summary>
+/// The XP each autopilot ends every lesson with, and its verdict: a change to how lessons are stored, built or
+/// scored must leave both drives of every lesson exactly where they were.
+/// </summary>
+[Collection("Game")]
+public class AutopilotTotalsTests
+{
+    [Theory]
+    // lesson (1-based, as --level counts), style, the ledger's total at the verdict, the verdict
+    [InlineData(1, "careful", 70, "complete")]
+    [InlineData(1, "careless", -70, "failed")]
+    [InlineData(2, "careful", 120, "complete")]
+    [InlineData(2, "careless", -135, "failed")]
+    [InlineData(3, "careful", 90, "complete")]
+    [InlineData(3, "careless", -95, "failed")]
+    [InlineData(4, "careful", 210, "complete")]
+    [InlineData(4, "careless", -150, "failed")]
+    [InlineData(5, "careful", 115, "complete")]
+    [InlineData(5, "careless", -70, "failed")]
+    [InlineData(6, "careful", 170, "complete")]
+    [InlineData(6, "careless", -200, "failed")]
+    [InlineData(7, "careful", 120, "complete")]
+    [InlineData(7, "careless", -135, "failed")]
+    [InlineData(8, "careful", 120, "complete")]
+    [InlineData(8, "careless", -135, "failed")]
+    [InlineData(9, "careful", 220, "complete")]
+    [InlineData(9, "careless", -265, "failed")]
+    [InlineData(10, "careful", 230, "complete")]
+    [InlineData(10, "careless", -185, "failed")]
+    public void Each_lesson_ends_with_the_same_total_and_verdict_for_both_drivers(int lesson, string style, int total, string verdict)
+    {
+        using var game = new GameHarness(options: new GameOptions { Level = lesson, Autoplay = style });
+        game.Until(() => Verdict.Of(MenuHandler.menuHandler?.gameplayHandler) != null, 240, $"a verdict on lesson {lesson}");
+        var status = GameBoot.Status(game.Runtime);
+        Assert.Equal((total, verdict), ((int)status["xp"]!, (string?)status["verdict"]));
+    }
+}

@@ -30,5 +30,5 @@ public sealed record XpAmounts
 
     /// <summary>The amounts by rule; every rule has one once the configuration has been checked.</summary>
     public IReadOnlyDictionary<Rules.Rule, int> ByRule =>
-        Rules.RuleTable.All.Where(r => ByKey.ContainsKey(r.ConfigKey)).ToDictionary(r => r.Rule, r => ByKey[r.ConfigKey].GetInt32());
+        Rules.RuleTable.All.Where(r => ByKey.ContainsKey(r.ConfigKey)).ToDictionary(r => r.Rule!.Value, r => ByKey[r.ConfigKey].GetInt32());
 }

@@ -20,9 +20,9 @@ public class ConfigCheckTests
         var config = GameConfig.LoadShipped(vehicles.Length);
         Assert.Equal(GameBoot.LevelCount, config.RewardPerLevel.Length);
         Assert.Equal(vehicles.Length, config.CostOfProduct.Length);
-        Assert.Equal(RuleTable.All.Select(r => r.Rule), config.Xp.ByRule.Keys.Order());
+        Assert.Equal(RuleTable.All.Select(r => r.Rule!.Value), config.Xp.ByRule.Keys.Order());
         Assert.Equal(GameBoot.LevelCount, GameBoot.LoadLevels(new GameOptions()).Length);
-        Assert.Equal(Enumerable.Range(0, RuleTable.Count), RuleTable.All.Select(r => (int)r.Rule));
+        Assert.Equal(Enumerable.Range(0, RuleTable.Count), RuleTable.All.Select(r => (int)r.Rule!.Value));
     }
 
     [Theory]

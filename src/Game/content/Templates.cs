@@ -15,7 +15,7 @@ internal static class Templates
         {
             h.ScaleSpeed = xp.ScaleSpeed;
             h.Registry = rules.Registry;
-            h.SetAmounts(xp.ByRule);
+            h.SetAmounts(xp.ByEntry);
         });
         o.AddComponent<RuleRunner>(r => r.Book = rules);
         o.AddComponent<Report.AttemptRecorder>();

@@ -25,12 +25,30 @@ public sealed class RuleRegistry
         _rules = [.. rules.OrderBy(r => r.Item2.Raises.Min(info => IndexIn(entries, info)))];
     }
 
-    /// <summary>The game's own rules.</summary>
-    public static RuleRegistry Shipped { get; } = new(
+    /// <summary>
+    /// The game's own rules: every concrete <see cref="RoadRule"/> of the game's assembly. The first ones are listed
+    /// so that the zone kinds and route actions a level file may name keep the order the loader has always listed
+    /// them in; a rule class added to the game is found by itself and comes after them, by name.
+    /// </summary>
+    public static RuleRegistry Shipped { get; } = new(Discover(
     [
-        Of<StopRule>(), Of<IndicatorRule>(), Of<LaneChangeRule>(), Of<UTurnRule>(), Of<NoUTurnRule>(), Of<NoEntryRule>(),
-        Of<NoLeftTurnRule>(), Of<NoRightTurnRule>(), Of<CollisionRule>(), Of<EngineRule>(), Of<SeatBeltRule>(), Of<SpeedLimitRule>(),
-    ], new Dictionary<RuleInfo, int>());
+        typeof(StopRule), typeof(IndicatorRule), typeof(LaneChangeRule), typeof(UTurnRule), typeof(NoUTurnRule), typeof(NoEntryRule),
+        typeof(NoLeftTurnRule), typeof(NoRightTurnRule), typeof(CollisionRule), typeof(EngineRule), typeof(SeatBeltRule), typeof(SpeedLimitRule),
+    ]), new Dictionary<RuleInfo, int>());
+
+    private static (Func<RoadRule>, RoadRule)[] Discover(Type[] first)
+    {
+        var found = typeof(RoadRule).Assembly.GetTypes()
+            .Where(t => t.IsSubclassOf(typeof(RoadRule)) && !t.IsAbstract && !t.ContainsGenericParameters && t.GetConstructor(Type.EmptyTypes) != null)
+            .ToArray();
+        return [.. first.Concat(found.Except(first).OrderBy(t => t.FullName, StringComparer.Ordinal)).Select(Of)];
+    }
+
+    private static (Func<RoadRule>, RoadRule) Of(Type type)
+    {
+        var make = () => (RoadRule)Activator.CreateInstance(type)!;
+        return (make, make());
+    }
 
     private static (Func<RoadRule>, RoadRule) Of<T>() where T : RoadRule, new() => (static () => new T(), new T());
 

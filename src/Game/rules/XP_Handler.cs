@@ -111,10 +111,10 @@ public sealed class XP_Handler : Behaviour
 
     private bool IsAlive => Object.IsAlive;
 
-    /// <summary>Sets the game's own rules' amounts from the configured amounts.</summary>
-    public void SetAmounts(IReadOnlyDictionary<Rule, int> amounts)
+    /// <summary>Sets the amounts of the entries given (the configured ones of the game's own rules).</summary>
+    public void SetAmounts(IReadOnlyDictionary<RuleInfo, int> amounts)
     {
-        foreach (var (rule, amount) in amounts) _amounts[(int)rule] = amount;
+        foreach (var (info, amount) in amounts) _amounts[_registry.IndexOf(info)] = amount;
     }
 
     protected override void Awake() => _startStep = Runtime.Simulation.Clock.FixedStepCount;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using DrivingSchool.Game;
 using DrivingSchool.Game.Core;
 using DrivingSchool.Game.Rules;
@@ -81,5 +82,38 @@ public class RuleRegistryTests
         var added = RuleRegistry.Shipped.With<MovedOffRule>(new Dictionary<string, int> { ["movedOff"] = 5 });
         Assert.Equal(RuleRegistry.Shipped.Entries.Append(MovedOffRule.MovedOff), added.Entries);
         Assert.Equal(16, RuleRegistry.Shipped.Entries.Count);
+    }
+
+    [Fact]
+    public void Each_physics_step_the_rules_read_the_car_and_the_zone_it_came_into_stayed_in_and_left()
+    {
+        using var f = new LevelFixture();
+        var spot = new Vector3(-40, 0, 30);
+        var zone = f.AddZone<StopSignXPs>(spot);
+        var runner = f.Ledger.Object.GetRequiredComponent<RuleRunner>();
+        Assert.Contains(RuleBook.Stage, f.Runtime.AfterEachStep.Names);
+        f.Speed = 30;
+        var seen = new List<string>();
+        void Step()
+        {
+            f.Steps(1);
+            var d = runner.Drive;
+            seen.Add((d.Entered.Contains(zone) ? "entered" : "") + (d.Stays(zone) ? "stays" : "") + (d.Left.Contains(zone) ? "left" : ""));
+            // The step the rules read is the one just taken, and the car as that step left it.
+            Assert.Equal(f.Runtime.Simulation.Clock.FixedStepCount - 1, d.Step);
+            Assert.Equal(f.Car.Transform.Position, d.Position);
+            Assert.Equal((30f, f.Level), (d.SpeedKmh, d.Level));
+        }
+        Step();
+        f.Park(spot);
+        Step();
+        Step();
+        Step();
+        f.Park(new Vector3(-60, 0, 0));
+        Step();
+        Step();
+        Assert.Equal(["", "entered", "stays", "stays", "left", ""], seen);
+        // The stop rule read the same: a visit at 30 km/h ran the sign once, on leaving.
+        Assert.Single(f.Ledger.Entries, e => e.Rule == Rule.NotStop);
     }
 }

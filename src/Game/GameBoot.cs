@@ -31,6 +31,9 @@ public sealed record GameOptions
     /// <summary>How often the simulated ad networks fill a request. Null: some of the time (seeded by the run's
     /// seed) for a player, never when the autopilot drives.</summary>
     public AdFill? AdFill { get; init; }
+
+    /// <summary>The rules the lessons are scored by (the game's own unless a rule is added to them).</summary>
+    public RuleRegistry Rules { get; init; } = RuleRegistry.Shipped;
 }
 
 /// <summary>The game's entry points for the host.</summary>
@@ -52,7 +55,8 @@ public static class GameBoot
         GameConstants.Reset(settings, runtime.Render);
         Report.LessonReports.Reset(runtime.App.Prefs, runtime.Log);
         SoundManager.ApplyStoredSoundLevel(runtime);
-        InstallRules(runtime);
+        var rules = new RuleBook(options.Rules);
+        InstallRules(runtime, rules);
         var vehicles = VehicleEntry.LoadShipped();
         var config = GameConfig.LoadShipped(vehicles.Length);
         settings.PutInForce(runtime, vehicles.Length, config.CostOfProduct);
@@ -68,7 +72,7 @@ public static class GameBoot
             Fallback = HouseAds.Studio(levels),
             CallToAction = AdCallToAction.Follow,
         };
-        var scenes = new Scenes(config, content, AdConfig.LoadShipped(), networks);
+        var scenes = new Scenes(config, content, AdConfig.LoadShipped(), networks, rules);
         scenes.Register(runtime);
         if (options.Drive)
         {
@@ -78,13 +82,13 @@ public static class GameBoot
         runtime.Scenes.Load(Scenes.StartUp);
         if (options.Level is { } level) LaunchDirector.Attach(runtime, level - 1);
         if (options.Autoplay is { } style)
-            Autopilot.Attach(runtime, style == "careless" ? DrivingStyle.Careless : DrivingStyle.Careful);
+            Autopilot.Attach(runtime, style == "careless" ? DrivingStyle.Careless : DrivingStyle.Careful, options.Rules);
     }
 
     /// <summary>The game's rules hooked into the platform's vehicles and camera.</summary>
-    private static void InstallRules(Runtime runtime)
+    private static void InstallRules(Runtime runtime, RuleBook rules)
     {
-        CollisionRule.Install(runtime);
+        rules.Install(runtime);
         GearLever.Install(runtime);
         runtime.Vehicles.TargetRule = given =>
         {

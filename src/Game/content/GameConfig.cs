@@ -26,7 +26,11 @@ public sealed record XpAmounts
     [JsonExtensionData]
     public Dictionary<string, JsonElement> ByKey { get; init; } = new();
 
-    /// <summary>The amounts by rule; every rule has one once the configuration has been checked.</summary>
+    /// <summary>The amounts of the game's own rule entries; every entry has one once the configuration has been checked.</summary>
+    public IReadOnlyDictionary<Rules.RuleInfo, int> ByEntry =>
+        Rules.RuleTable.All.Where(r => ByKey.ContainsKey(r.ConfigKey)).ToDictionary(r => r, r => ByKey[r.ConfigKey].GetInt32());
+
+    /// <summary>The amounts by the game's own names of its rules.</summary>
     public IReadOnlyDictionary<Rules.Rule, int> ByRule =>
-        Rules.RuleTable.All.Where(r => ByKey.ContainsKey(r.ConfigKey)).ToDictionary(r => r.Rule, r => ByKey[r.ConfigKey].GetInt32());
+        ByEntry.Where(e => e.Key.Rule != null).ToDictionary(e => e.Key.Rule!.Value, e => e.Value);
 }

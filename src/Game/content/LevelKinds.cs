@@ -23,18 +23,9 @@ internal static class LevelKinds
     /// <summary>A piece of street furniture and how it is drawn at its place.</summary>
     public sealed record PropKind(string Name, Action<MeshBuilder, Matrix4x4> Draw);
 
+    /// <summary>The zones the game's rules let a level place (each rule names its own).</summary>
     public static IReadOnlyList<ZoneKind> Zones { get; } =
-    [
-        new("stop", o => o.AddComponent<StopSignXPs>()),
-        new("indicatorLeft", o => o.AddComponent<IndicatersXPLeft>()),
-        new("indicatorRight", o => o.AddComponent<IndicatersXPRight>()),
-        new("laneChange", o => o.AddComponent<ChangelaneXPs>()),
-        new("uTurn", o => o.AddComponent<UTurnXPs>()),
-        new("noUTurn", o => o.AddComponent<NotUTurnXPs>()),
-        new("noEntry", o => o.AddComponent<DoNotEnterXPs>()),
-        new("noLeftTurn", o => o.AddComponent<DoNotTurnLeft>()),
-        new("noRightTurn", o => o.AddComponent<DoNotTurnRight>()),
-    ];
+        [.. RuleRegistry.Shipped.ZoneKinds.Select(k => new ZoneKind(k.Name, o => k.Add(o)))];
 
     public static IReadOnlyList<SignKind> Signs { get; } =
     [
@@ -60,8 +51,9 @@ internal static class LevelKinds
         new("hydrant", Props.Hydrant),
     ];
 
-    /// <summary>What the careful driver of a level's route does at a point of it.</summary>
-    public static IReadOnlyList<string> RouteActions { get; } = ["indicateLeft", "indicateRight", "indicatorOff", "stop", "park"];
+    /// <summary>What the careful driver of a level's route does at a point of it: the rules' careful actions, and the end.</summary>
+    public static IReadOnlyList<string> RouteActions { get; } =
+        [.. RuleRegistry.Shipped.CarefulActions.Select(a => a.Name), "park"];
 
     public static ZoneKind Zone(string name) => Find(Zones, z => z.Name, name, "zone");
 

@@ -2,6 +2,7 @@ using DrivingSchool.Game.Ads;
 using DrivingSchool.Game.Content.UI;
 using DrivingSchool.Game.Core;
 using DrivingSchool.Game.Menus;
+using DrivingSchool.Game.Rules;
 using DrivingSchool.Platform.AdNetworks;
 using DrivingSchool.Platform.Audio;
 using DrivingSchool.Platform.Scene;
@@ -10,7 +11,7 @@ using DrivingSchool.Platform.Vehicle;
 namespace DrivingSchool.Game.Content;
 
 /// <summary>What the two scenes hold: start-up (build index 0) and the main scene (build index 1).</summary>
-internal sealed class Scenes(GameConfig config, GameContent content, AdConfig ads, AdNetworkSettings networks)
+internal sealed class Scenes(GameConfig config, GameContent content, AdConfig ads, AdNetworkSettings networks, RuleBook rules)
 {
     public const int StartUp = 0;
     public const int Main = 1;
@@ -74,7 +75,7 @@ internal sealed class Scenes(GameConfig config, GameContent content, AdConfig ad
             m.GameplayCanvas = GameplayCanvas.Create(content.LevelTemplates, config.PanelScaleSpeed);
             m.CharacterSelection = showroom.Root;
             m.VCX_Canvas = controls;
-            m.XPs_handler = Templates.XpLedger(config.Xp);
+            m.XPs_handler = Templates.XpLedger(config.Xp, rules);
             m.Environment = environment;
         });
         ToastCanvas.Create(rt);

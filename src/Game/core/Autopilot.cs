@@ -27,11 +27,18 @@ public sealed class Autopilot : Behaviour
 
     private SceneObject? _level;
 
-    public static Autopilot Attach(Runtime runtime, DrivingStyle style)
+    /// <summary>The rules whose careful actions the route's points name.</summary>
+    public RuleRegistry Rules = RuleRegistry.Shipped;
+
+    public static Autopilot Attach(Runtime runtime, DrivingStyle style, RuleRegistry? rules = null)
     {
         var o = runtime.CreateObject("Autopilot");
         o.SurviveSceneLoad();
-        return o.AddComponent<Autopilot>(a => a.Style = style);
+        return o.AddComponent<Autopilot>(a =>
+        {
+            a.Style = style;
+            a.Rules = rules ?? RuleRegistry.Shipped;
+        });
     }
 
     protected override void Update()
@@ -136,7 +143,7 @@ public sealed class Autopilot : Behaviour
         // frame benchmarks count while the car moves is the game's own work.
         var info = level.GetComponent<LevelInfo>();
         var manager = level.GetComponent<LevelManager>();
-        var driver = info != null && manager != null ? new RouteDriver(info.File.Route, Style, () => manager.SpeedLimit) : null;
+        var driver = info != null && manager != null ? new RouteDriver(info.File.Route, Style, () => manager.SpeedLimit, Rules) : null;
         // A first entry waits for the objectives' OK; a retry starts by itself when its fade has cleared.
         DialougPopupHandler? dialog = null;
         yield return Wait.Until(() => (dialog = GameManager.gameManager?.ObjectivesDialog) is { IsActiveAndEnabled: true }

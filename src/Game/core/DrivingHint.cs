@@ -13,7 +13,7 @@ namespace DrivingSchool.Game.Core;
 public sealed class DrivingHint : Behaviour
 {
     /// <summary>How far ahead a turn or a stop line is hinted at, metres.</summary>
-    public const float Ahead = 35f;
+    public const float Ahead = HintContext.Ahead;
 
     public Label Text = null!;
     public SceneObject Box = null!;
@@ -25,8 +25,11 @@ public sealed class DrivingHint : Behaviour
     // change rather than by walking the level every frame.
     private SceneObject? _zonesOf;
     private long _zonesAt = -1;
-    private readonly List<IndicatorZone> _turns = new(16);
-    private readonly List<StopSignXPs> _stops = new(16);
+    private readonly List<RuleZone> _zones = new(32);
+    private readonly HintContext _context = new() { HasLearned = ControlsGuide.HasDone };
+
+    /// <summary>The line of a rule's hint that is not a control to learn, while it shows.</summary>
+    private string? _ruleText;
 
     // Learned while driving and not yet written: the write waits until the drive pauses or ends.
     private bool _unsaved;
@@ -39,12 +42,14 @@ public sealed class DrivingHint : Behaviour
 
     protected override void LateUpdate()
     {
-        var next = Next();
+        var next = Next(out var ruleText);
         // The text is looked up while it shows, so a key bound anew or a pad plugged in mid-lesson is named at once.
-        if (next != Learned.None) Text.Text = HintText(next);
-        if (next == Showing) return;
+        if (ruleText != null) Text.Text = ruleText;
+        else if (next != Learned.None) Text.Text = HintText(next);
+        if (next == Showing && ReferenceEquals(ruleText, _ruleText)) return;
         Showing = next;
-        Box.SetActive(next != Learned.None);
+        _ruleText = ruleText;
+        Box.SetActive(next != Learned.None || ruleText != null);
     }
 
     protected override void OnDisable() => Save();
@@ -78,8 +83,14 @@ public sealed class DrivingHint : Behaviour
         return text;
     }
 
-    private Learned Next()
+    /// <summary>
+    /// The hint due now: the rules' hints for the car at rest (the engine, the belt), then driving off, then the
+    /// rules' hints on the road in the registry's order. <paramref name="ruleText"/> is a rule's own line, for a hint
+    /// that is not a control to learn.
+    /// </summary>
+    private Learned Next(out string? ruleText)
     {
+        ruleText = null;
         var menu = MenuHandler.menuHandler;
         var session = menu?.gameplayHandler;
         if (session?.SpawnedLevel is not { IsAlive: true } levelObject || menu!.XP_Handler is not { IsActiveAndEnabled: true } ledger
@@ -99,28 +110,31 @@ public sealed class DrivingHint : Behaviour
         if (car?.Indicators == IndicatorState.Right) Learn(Learned.IndicatorRight);
         if (!ControlsGuide.HasDone(Learned.Stop) && HasStopped(ledger)) Learn(Learned.Stop);
 
-        if (!level.EngineRunning && !ControlsGuide.HasDone(Learned.Engine)) return Learned.Engine;
-        if (!level.SeatBeltFastened && !ControlsGuide.HasDone(Learned.SeatBelt)) return Learned.SeatBelt;
-        if (car == null) return Learned.None;
-        if (!ControlsGuide.HasDone(Learned.Drive)) return level.EngineRunning ? Learned.Drive : Learned.None;
-
         if (_zonesOf != levelObject || _zonesAt != Runtime.ComponentsAdded)
         {
             _zonesOf = levelObject;
             _zonesAt = Runtime.ComponentsAdded;
-            levelObject.GetComponentsInChildren(_turns);
-            levelObject.GetComponentsInChildren(_stops);
+            levelObject.GetComponentsInChildren(_zones);
         }
-        foreach (var zone in _turns)
-        {
-            var side = zone.Side == IndicatorState.Left ? Learned.IndicatorLeft : Learned.IndicatorRight;
-            if (ControlsGuide.HasDone(side) || car.Indicators == zone.Side || !IsAhead(car, zone.Transform.Position)) continue;
-            return side;
-        }
-        if (!ControlsGuide.HasDone(Learned.Stop))
-            foreach (var stop in _stops)
-                if (stop.Stay && IsAhead(car, stop.Transform.Position)) return Learned.Stop;
+        _context.Level = level;
+        _context.Car = car;
+        _context.Zones = new StepList<RuleZone>(_zones);
+        var rules = ledger.Object.GetComponent<RuleRunner>()?.Rules ?? [];
+
+        foreach (var rule in rules)
+            if (rule.Hint(_context) is { BeforeDriving: true } h && Due(h, out ruleText)) return h.Learned;
+        if (car == null) return Learned.None;
+        if (!ControlsGuide.HasDone(Learned.Drive)) return level.EngineRunning ? Learned.Drive : Learned.None;
+        foreach (var rule in rules)
+            if (rule.Hint(_context) is { BeforeDriving: false } h && Due(h, out ruleText)) return h.Learned;
         return Learned.None;
+    }
+
+    private static bool Due(RuleHint hint, out string? text)
+    {
+        // A control once learned is not hinted again; a rule's hint of its own shows whenever the rule gives it.
+        text = hint.Text;
+        return hint.Learned != Learned.None ? !ControlsGuide.HasDone(hint.Learned) : hint.Text != null;
     }
 
     private static bool HasStopped(XP_Handler ledger)
@@ -129,13 +143,5 @@ public sealed class DrivingHint : Behaviour
         for (var i = 0; i < entries.Count; i++)
             if (entries[i].Rule == Rule.Stop) return true;
         return false;
-    }
-
-    private static bool IsAhead(VehicleController car, Vector3 point)
-    {
-        var to = point - car.Transform.Position;
-        to.Y = 0;
-        var forward = car.Transform.Forward;
-        return to.Length() < Ahead && Vector3.Dot(Vector3.Normalize(new Vector3(forward.X, 0, forward.Z)), to) > 0;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DrivingSchool.Game.Ads;
+using DrivingSchool.Game.Rules;
 using DrivingSchool.Platform.Input;
 using DrivingSchool.Platform.Scene;
 using DrivingSchool.Platform.UI;
@@ -130,7 +131,9 @@ public sealed class GameplayHandler : Behaviour
     {
         var menu = MenuHandler.menuHandler!;
         menu.VCX_Canvas?.SetActive(true);
-        CurrentSpawnedLevel().Xp_handler = Runtime.Instantiate(menu.XPs_handler, at, rotation);
+        var level = CurrentSpawnedLevel();
+        level.Xp_handler = Runtime.Instantiate(menu.XPs_handler, at, rotation);
+        level.Xp_handler.GetRequiredComponent<RuleRunner>().Level = level;
     }
 
     /// <summary>

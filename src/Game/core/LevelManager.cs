@@ -10,7 +10,7 @@ namespace DrivingSchool.Game.Core;
 
 /// <summary>
 /// The root of a level: what the level asks of the player and what the player has done in this attempt.
-/// Shows the objectives when the level starts and watches the speed against the limit every frame.
+/// Shows the objectives when the level starts; the speed rule watches the speed against the limit.
 /// </summary>
 public sealed class LevelManager : Behaviour
 {
@@ -98,52 +98,25 @@ public sealed class LevelManager : Behaviour
 
     private float _closestMargin = float.NegativeInfinity;
 
-    // The speeding that cost XP, followed until the car is back under the limit: its evidence grows with it.
-    private LedgerEntry? _speeding;
-    private double _speedingSince;
-    private float _speedingPeak;
-    private int _speedingLimit;
+    /// <summary>The speed rule's reading of a step: keeps the speed that came closest to the limit in force.</summary>
+    internal void NoteSpeed(float speed)
+    {
+        if (speed - SpeedLimit <= _closestMargin) return;
+        _closestMargin = speed - SpeedLimit;
+        ClosestSpeedKmh = speed;
+        ClosestSpeedLimit = SpeedLimit;
+    }
+
+    /// <summary>The dashboard's speed when the belt was first fastened in this attempt, or null before.</summary>
+    public float? BeltFastenedAtKmh { get; internal set; }
+
+    /// <summary>Whether the belt was on when the engine was first started in this attempt, or null before.</summary>
+    public bool? EngineStartedWithBelt { get; internal set; }
 
     protected override void Update()
     {
         if (FlyingOver) SkipFlyOverOnRequest();
-        var dashboard = Runtime.Vehicles.Dashboard;
-        if (dashboard == null) return;
-        var speed = dashboard.SpeedKmh;
-        if (speed - SpeedLimit > _closestMargin)
-        {
-            _closestMargin = speed - SpeedLimit;
-            ClosestSpeedKmh = speed;
-            ClosestSpeedLimit = SpeedLimit;
-        }
-        if (speed > (float)SpeedLimit && !OverSpeed)
-        {
-            OverSpeed = true;
-            var ledger = MenuHandler.menuHandler?.XP_Handler;
-            if (ledger != null && ledger.Object.IsAlive)
-            {
-                _speedingSince = Clock.Time;
-                _speedingPeak = speed;
-                _speedingLimit = SpeedLimit;
-                _speeding = ledger.Raise(Rule.OverSpeed, SpeedingEvidence(0));
-            }
-        }
-        else if (_speeding != null)
-        {
-            if (speed > _speedingLimit)
-            {
-                _speedingPeak = MathF.Max(_speedingPeak, speed);
-                _speeding.Evidence = SpeedingEvidence(Clock.Time - _speedingSince);
-            }
-            else _speeding = null;
-        }
     }
-
-    private Evidence SpeedingEvidence(double seconds) => new(
-        $"{Evidence.Kmh(_speedingPeak)} in a {_speedingLimit} zone for {Evidence.Seconds(seconds)}", _speedingPeak, _speedingLimit)
-    {
-        Icon = "sign:speed:" + _speedingLimit,
-    };
 
     public void ShowSecondaryObjectives(int index) =>
         GameManager.gameManager!.CreateSecondryDialoug("Level Objective", SecondaryObjectives[index], SecondarySigns[index]);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DrivingSchool.Game.Content;
+using DrivingSchool.Game.Rules;
 using DrivingSchool.Platform.Vehicle;
 
 namespace DrivingSchool.Game.Core;
@@ -19,15 +20,21 @@ public sealed class RouteDriver : IDriver
     private readonly RoutePoint[] _route;
     private readonly DrivingStyle _style;
     private readonly Func<int> _speedLimit;
+    // What the careful driver does at each point, and whether it stops there, from the rules that name the actions.
+    private readonly CarefulAction[][] _actions;
+    private readonly bool[] _stops;
     private int _next = 1;
     private float _holdLeft;
     private bool _holding;
 
-    public RouteDriver(RoutePoint[] route, DrivingStyle style, Func<int> speedLimit)
+    public RouteDriver(RoutePoint[] route, DrivingStyle style, Func<int> speedLimit, RuleRegistry? rules = null)
     {
         _route = route;
         _style = style;
         _speedLimit = speedLimit;
+        var registry = rules ?? RuleRegistry.Shipped;
+        _actions = [.. route.Select(p => p.Actions.Select(registry.Action).OfType<CarefulAction>().ToArray())];
+        _stops = [.. _actions.Select(a => a.Any(x => x.Stops))];
     }
 
     /// <summary>True once the car stands in the last point's place.</summary>
@@ -52,12 +59,12 @@ public sealed class RouteDriver : IDriver
                 Parked = true;
                 break;
             }
-            if (_style == DrivingStyle.Careful && point.Actions.Contains("stop"))
+            if (_style == DrivingStyle.Careful && _stops[_next])
             {
                 _holding = true;
                 _holdLeft = StopHoldSeconds;
             }
-            Act(point, vehicle, controls);
+            Act(_actions[_next], vehicle, controls);
             if (!_holding) _next++;
         }
 
@@ -99,19 +106,10 @@ public sealed class RouteDriver : IDriver
         return seg.LengthSquared() > 1e-6f && Vector3.Dot(pos - to, seg) >= 0 && Vector3.Distance(pos, to) < 10f;
     }
 
-    private void Act(RoutePoint point, VehicleController car, DrivingControls controls)
+    private void Act(CarefulAction[] actions, VehicleController car, DrivingControls controls)
     {
         if (_style != DrivingStyle.Careful) return;
-        foreach (var action in point.Actions)
-        {
-            switch (action)
-            {
-                case "indicateLeft" when car.Indicators != IndicatorState.Left: controls.IndicatorLeftBtn.Press(); break;
-                case "indicateRight" when car.Indicators != IndicatorState.Right: controls.IndicatorRightBtn.Press(); break;
-                case "indicatorOff" when car.Indicators == IndicatorState.Left: controls.IndicatorLeftBtn.Press(); break;
-                case "indicatorOff" when car.Indicators == IndicatorState.Right: controls.IndicatorRightBtn.Press(); break;
-            }
-        }
+        foreach (var action in actions) action.Do?.Invoke(car, controls);
     }
 
     /// <summary>The speed to hold now: the segment's speed, slowed in time for stops, turns and the end.</summary>
@@ -128,7 +126,7 @@ public sealed class RouteDriver : IDriver
         for (var i = _next; i < _route.Length; i++)
         {
             var p = _route[i];
-            var mustStop = i == _route.Length - 1 || (_style == DrivingStyle.Careful && p.Actions.Contains("stop"));
+            var mustStop = i == _route.Length - 1 || (_style == DrivingStyle.Careful && _stops[i]);
             var slow = mustStop ? 0f : MathF.Min(v, TurnSpeed(i));
             var allowed = MathF.Sqrt(slow * slow + 2 * StopDecel * MathF.Max(distance - (mustStop ? 1.5f : 0), 0));
             v = MathF.Min(v, allowed);

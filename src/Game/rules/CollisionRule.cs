@@ -1,27 +1,27 @@
-using DrivingSchool.Game.Core;
-using DrivingSchool.Platform.Physics;
-using DrivingSchool.Platform.Vehicle;
-using DrivingSchool.Platform.Scene;
+using System.Numerics;
 
 namespace DrivingSchool.Game.Rules;
 
-/// <summary>A hard enough hit of a vehicle against something on its damage layers costs XP.</summary>
-public static class CollisionRule
+/// <summary>A hard enough hit of the vehicle against something on its damage layers costs XP.</summary>
+public sealed class CollisionRule : RoadRule
 {
-    /// <summary>Hooks the rule into every vehicle's collision reports.</summary>
-    public static void Install(Runtime runtime) => runtime.Vehicles.Collided = OnVehicleCollision;
+    public static readonly RuleInfo CarHit = new(Rule.CarHit, "carHit", "Hit something", "icon:hazard", "impact speed", "km/h",
+        "hit something hard enough to count");
 
-    public static void OnVehicleCollision(VehicleController vehicle, Collision collision)
+    public override IReadOnlyList<RuleInfo> Raises => [CarHit];
+
+    public override void Observe(DriveSnapshot drive, XP_Handler ledger)
     {
-        if (collision.Contacts.Count == 0 || collision.RelativeVelocity.Length() < vehicle.MinCollisionForce) return;
-        if (vehicle.DamageEnabled && (vehicle.DamageLayers & (1 << collision.OtherLayer)) != 0)
+        foreach (var hit in drive.Hits)
         {
-            var impact = collision.RelativeVelocity.Length() * 3.6f;
+            var vehicle = hit.Vehicle;
+            if (hit.RelativeSpeed < vehicle.MinCollisionForce) continue;
+            if (!vehicle.DamageEnabled || (vehicle.DamageLayers & (1 << hit.OtherLayer)) == 0) continue;
+            var impact = hit.RelativeSpeed * 3.6f;
             var threshold = vehicle.MinCollisionForce * 3.6f;
-            var at = vehicle.Transform.Position;
-            MenuHandler.menuHandler?.XP_Handler?.Raise(Rule.CarHit,
-                new Evidence($"hit {WhatWasHit(collision.Other)} at {Evidence.Kmh(impact)} (a hit counts from {Evidence.Kmh(threshold)})", impact, threshold),
-                new System.Numerics.Vector2(at.X, at.Z));
+            ledger.Raise(CarHit,
+                new Evidence($"hit {WhatWasHit(hit.Other)} at {Evidence.Kmh(impact)} (a hit counts from {Evidence.Kmh(threshold)})", impact, threshold),
+                new Vector2(hit.At.X, hit.At.Z));
         }
     }
 

@@ -53,9 +53,9 @@ public sealed record Evidence(string Text, float? Measured = null, float? Thresh
 /// </summary>
 public sealed class LedgerEntry
 {
-    internal LedgerEntry(Rule? rule, string key, string name, string icon, double time, Vector2 position, Evidence evidence)
+    internal LedgerEntry(RuleInfo? info, string key, string name, string icon, double time, Vector2 position, Evidence evidence)
     {
-        Rule = rule;
+        Info = info;
         Key = key;
         Name = name;
         Icon = icon;
@@ -64,7 +64,11 @@ public sealed class LedgerEntry
         Evidence = evidence;
     }
 
-    public Rule? Rule { get; }
+    /// <summary>The entry's rule (none for the double-XP reward or a correction).</summary>
+    public RuleInfo? Info { get; }
+
+    /// <summary>The game's own name of the rule, or null (no rule, or a rule added to the registry).</summary>
+    public Rule? Rule => Info?.Rule;
 
     /// <summary>The rule's name in reports ("notStop"), or "doubleXp" / "correction".</summary>
     public string Key { get; }

@@ -6,7 +6,7 @@ namespace DrivingSchool.Game.Rules;
 /// <summary>
 /// The parking bay that ends a level. Staying inside fills the gauge by 0.005 a physics step; on the step it
 /// is full the total is compared with the target. The first step inside also settles the speed-limit reward
-/// and the seat-belt penalty.
+/// (<see cref="SpeedLimitRule"/>) and the seat-belt penalty (<see cref="SeatBeltRule"/>), which mark it here.
 /// </summary>
 public sealed class FinishPointScript : RuleZone
 {
@@ -26,23 +26,6 @@ public sealed class FinishPointScript : RuleZone
     {
         if (!IsPlayer(other)) return;
         var level = Session.CurrentSpawnedLevel();
-        if (!level.OverSpeed && !FinishPoint)
-        {
-            FinishPoint = true;
-            // Before any reading of the speed the lesson's own limit stands in.
-            var limit = level.ClosestSpeedLimit > 0 ? level.ClosestSpeedLimit : level.SpeedLimit;
-            // The bay is drawn on the report's map anyway: its events carry no zone of their own.
-            Ledger?.Raise(Rule.DontOverSpeed, new Evidence(
-                $"never over the limit: top speed {Evidence.Kmh(level.ClosestSpeedKmh)} in a {limit} zone", level.ClosestSpeedKmh, limit)
-            {
-                Icon = "sign:speed:" + limit,
-            });
-        }
-        if (!level.SeatBeltFastened && !SeatBeltNotFastened)
-        {
-            SeatBeltNotFastened = true;
-            Ledger?.Raise(Rule.SeatBeltNotFastened, new Evidence("belt not fastened at the finish: it was never fastened in this lesson"));
-        }
         var gauge = Session.ParkingImage;
         if (Stay)
         {
@@ -64,6 +47,7 @@ public sealed class FinishPointScript : RuleZone
 
     protected override void OnTriggerExit(Collider other)
     {
+        base.OnTriggerExit(other);
         if (!IsPlayer(other)) return;
         Session.ParkingImage.Object.SetActive(false);
         Session.ParkingImage.FillAmount = 0;

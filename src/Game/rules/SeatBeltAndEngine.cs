@@ -42,10 +42,8 @@ public sealed class SeatBelt : Behaviour
         if (!level.SeatBeltFastened)
         {
             level.SeatBeltFastened = true;
-            var speed = Runtime.Vehicles.Dashboard?.SpeedKmh ?? Runtime.Vehicles.ActivePlayer?.SpeedKmh ?? 0;
-            MenuHandler.menuHandler.XP_Handler?.Raise(Rule.SeatBelt, new Evidence(speed < 0.5f
-                ? "fastened the seat belt standing still"
-                : $"fastened the seat belt while driving at {Evidence.Kmh(speed)}"));
+            // The belt rule scores it after the next physics step, at the speed of this moment.
+            level.BeltFastenedAtKmh = Runtime.Vehicles.Dashboard?.SpeedKmh ?? Runtime.Vehicles.ActivePlayer?.SpeedKmh ?? 0;
         }
     }
 }
@@ -86,8 +84,8 @@ public sealed class StartEngine : Behaviour
         if (!wasRunning)
         {
             level.EngineRunning = true;
-            MenuHandler.menuHandler.XP_Handler?.Raise(Rule.EngineOn, new Evidence(
-                $"started the engine{(level.SeatBeltFastened ? " with the belt fastened" : "")}"));
+            // The engine rule scores it after the next physics step.
+            level.EngineStartedWithBelt = level.SeatBeltFastened;
         }
         vehicle.EngineRunning = true;
     }

@@ -8,23 +8,25 @@ using DrivingSchool.Platform.UI;
 namespace DrivingSchool.Game.Rules;
 
 /// <summary>
-/// The XP ledger of one attempt. Rule sources only raise flags, each with the evidence the rule saw when it decided;
+/// The XP ledger of one attempt. Rules (see <see cref="RoadRule"/>) only raise flags, each with the evidence the rule saw when it decided;
 /// once per frame the ledger applies every raised flag in a fixed order, adds its amount to the total, keeps the
 /// change with its cause in <see cref="Entries"/> and shows it in a pop-up. Every change of the total is an entry,
 /// so the entries' amounts always add up to the total.
 /// </summary>
 public sealed class XP_Handler : Behaviour
 {
-    private readonly LedgerEntry?[] _raised = new LedgerEntry?[RuleTable.Count];
-    private readonly int[] _amounts = new int[RuleTable.Count];
+    private RuleRegistry _registry = null!;
+    private LedgerEntry?[] _raised = [];
+    private int[] _amounts = [];
+    private Evidence[] _plainEvidence = [];
     // Room for a long attempt's entries, so the ledger does not grow while the car is driven.
     private readonly List<LedgerEntry> _entries = new(64);
     private readonly Queue<LedgerEntry> _waiting = new();
 
     // The pop-ups on screen and where each is in its life (see ScaleUp): held since a time, or shrinking since one.
     private readonly List<ShownPopup> _shown = new(8);
-    private readonly string?[] _popupTexts = new string?[RuleTable.Count];
-    private readonly int[] _popupTextAmounts = new int[RuleTable.Count];
+    private string?[] _popupTexts = [];
+    private int[] _popupTextAmounts = [];
     private int _total;
     private long _startStep;
 
@@ -46,42 +48,27 @@ public sealed class XP_Handler : Behaviour
     /// <summary>Every change of the total so far, in the order applied.</summary>
     public IReadOnlyList<LedgerEntry> Entries => _entries;
 
-    // The rules' flags and signed amounts (rewards positive, penalties negative) under their familiar names; each
-    // is a view of the ledger's table, indexed by the rule. Setting a flag this way raises it with the rule's
-    // plain evidence; the game's rule sources raise theirs with what they measured.
-    public bool ChangeLane { get => IsRaised(Rule.ChangeLane); set => SetRaised(Rule.ChangeLane, value); }
-    public bool CarHit { get => IsRaised(Rule.CarHit); set => SetRaised(Rule.CarHit, value); }
-    public bool Engine { get => IsRaised(Rule.EngineOn); set => SetRaised(Rule.EngineOn, value); }
-    public bool SeatBelt { get => IsRaised(Rule.SeatBelt); set => SetRaised(Rule.SeatBelt, value); }
-    public bool IndicaterUsed { get => IsRaised(Rule.IndicatorUsed); set => SetRaised(Rule.IndicatorUsed, value); }
-    public bool IndicaterNotUsed { get => IsRaised(Rule.IndicatorNotUsed); set => SetRaised(Rule.IndicatorNotUsed, value); }
-    public bool StopAtSign { get => IsRaised(Rule.Stop); set => SetRaised(Rule.Stop, value); }
-    public bool NotStopAtSign { get => IsRaised(Rule.NotStop); set => SetRaised(Rule.NotStop, value); }
-    public bool UTurn { get => IsRaised(Rule.UTurn); set => SetRaised(Rule.UTurn, value); }
-    public bool NotUTurn { get => IsRaised(Rule.NoUTurn); set => SetRaised(Rule.NoUTurn, value); }
-    public bool DoNotEnter { get => IsRaised(Rule.DoNotEnter); set => SetRaised(Rule.DoNotEnter, value); }
-    public bool DoNotTurnLeft { get => IsRaised(Rule.DoNotTurnLeft); set => SetRaised(Rule.DoNotTurnLeft, value); }
-    public bool DoNotTurnRight { get => IsRaised(Rule.DoNotTurnRight); set => SetRaised(Rule.DoNotTurnRight, value); }
-    public bool OverSpeed { get => IsRaised(Rule.OverSpeed); set => SetRaised(Rule.OverSpeed, value); }
-    public bool DontOverSpeed { get => IsRaised(Rule.DontOverSpeed); set => SetRaised(Rule.DontOverSpeed, value); }
-    public bool SeatBeltNotFastened { get => IsRaised(Rule.SeatBeltNotFastened); set => SetRaised(Rule.SeatBeltNotFastened, value); }
-
-    public int ChangeLaneXp { get => AmountOf(Rule.ChangeLane); set => _amounts[(int)Rule.ChangeLane] = value; }
-    public int CarHitXp { get => AmountOf(Rule.CarHit); set => _amounts[(int)Rule.CarHit] = value; }
-    public int EngineOnXp { get => AmountOf(Rule.EngineOn); set => _amounts[(int)Rule.EngineOn] = value; }
-    public int SeatBeltXp { get => AmountOf(Rule.SeatBelt); set => _amounts[(int)Rule.SeatBelt] = value; }
-    public int IndicaterUsedXps { get => AmountOf(Rule.IndicatorUsed); set => _amounts[(int)Rule.IndicatorUsed] = value; }
-    public int IndicaterNotUsedXps { get => AmountOf(Rule.IndicatorNotUsed); set => _amounts[(int)Rule.IndicatorNotUsed] = value; }
-    public int StopXps { get => AmountOf(Rule.Stop); set => _amounts[(int)Rule.Stop] = value; }
-    public int NotStopXps { get => AmountOf(Rule.NotStop); set => _amounts[(int)Rule.NotStop] = value; }
-    public int UTurnXps { get => AmountOf(Rule.UTurn); set => _amounts[(int)Rule.UTurn] = value; }
-    public int NoUTurnXps { get => AmountOf(Rule.NoUTurn); set => _amounts[(int)Rule.NoUTurn] = value; }
-    public int DoNotEnterXps { get => AmountOf(Rule.DoNotEnter); set => _amounts[(int)Rule.DoNotEnter] = value; }
-    public int DoNotTurnLeftXps { get => AmountOf(Rule.DoNotTurnLeft); set => _amounts[(int)Rule.DoNotTurnLeft] = value; }
-    public int DoNotTurnRightXps { get => AmountOf(Rule.DoNotTurnRight); set => _amounts[(int)Rule.DoNotTurnRight] = value; }
-    public int OverSpeedXps { get => AmountOf(Rule.OverSpeed); set => _amounts[(int)Rule.OverSpeed] = value; }
-    public int DontOverSpeedXps { get => AmountOf(Rule.DontOverSpeed); set => _amounts[(int)Rule.DontOverSpeed] = value; }
-    public int SeatBeltNotFastenedXps { get => AmountOf(Rule.SeatBeltNotFastened); set => _amounts[(int)Rule.SeatBeltNotFastened] = value; }
+    /// <summary>
+    /// The entries this ledger scores (set when it is made, before it wakes): one flag and one signed amount each
+    /// (rewards positive, penalties negative), applied in the registry's order.
+    /// </summary>
+    public RuleRegistry Registry
+    {
+        get => _registry;
+        set
+        {
+            _registry = value;
+            var n = value.Entries.Count;
+            _raised = new LedgerEntry?[n];
+            _amounts = new int[n];
+            _popupTexts = new string?[n];
+            _popupTextAmounts = new int[n];
+            // A rule raised without a measurement says what its info says; evidence never changes once made, so one
+            // per entry is shared by all its raises.
+            _plainEvidence = [.. value.Entries.Select(e => new Evidence(e.Evidence))];
+            foreach (var (info, amount) in value.Amounts) _amounts[value.IndexOf(info)] = amount;
+        }
+    }
 
     /// <summary>Seconds the pop-up takes to grow and to shrink.</summary>
     public float ScaleSpeed = 0.4f;
@@ -89,6 +76,8 @@ public sealed class XP_Handler : Behaviour
     public bool IsRaised(Rule rule) => _raised[(int)rule] != null;
 
     public int AmountOf(Rule rule) => _amounts[(int)rule];
+
+    public int AmountOf(RuleInfo info) => _amounts[_registry.IndexOf(info)];
 
     /// <summary>Seconds into the attempt, counted in physics steps of the lesson's clock since the ledger was made.</summary>
     public double AttemptTime => (Runtime.Simulation.Clock.FixedStepCount - _startStep) * (double)Platform.Time.FrameClock.FixedDeltaTime;
@@ -101,27 +90,19 @@ public sealed class XP_Handler : Behaviour
     /// (or <paramref name="at"/>) and the time are taken now. A flag already raised and not yet applied keeps its
     /// first cause; the entry returned is the one that will be applied, so a rule may refine its evidence.
     /// </summary>
-    public LedgerEntry Raise(Rule rule, Evidence? evidence = null, Vector2? at = null)
+    public LedgerEntry Raise(Rule rule, Evidence? evidence = null, Vector2? at = null) => Raise(RuleTable.Of(rule), evidence, at);
+
+    /// <inheritdoc cref="Raise(Rule, Evidence?, Vector2?)"/>
+    public LedgerEntry Raise(RuleInfo info, Evidence? evidence = null, Vector2? at = null)
     {
-        if (_raised[(int)rule] is { } pending) return pending;
-        var info = RuleTable.Of(rule);
-        var entry = NewEntry(rule, info.ReportKey, info.Name, evidence?.Icon ?? info.Icon, evidence ?? PlainEvidence[(int)rule], at);
-        _raised[(int)rule] = entry;
+        var i = _registry.IndexOf(info);
+        if (_raised[i] is { } pending) return pending;
+        var entry = NewEntry(info, info.ReportKey, info.Name, evidence?.Icon ?? info.Icon, evidence ?? _plainEvidence[i], at);
+        _raised[i] = entry;
         return entry;
     }
 
-    // A rule raised without a measurement says what the table says; evidence never changes once made, so one per
-    // rule is shared by all its entries.
-    private static readonly Evidence[] PlainEvidence =
-        [.. Enumerable.Range(0, RuleTable.Count).Select(i => new Evidence(RuleTable.Of((Rule)i).Evidence))];
-
-    private void SetRaised(Rule rule, bool raised)
-    {
-        if (raised) Raise(rule);
-        else _raised[(int)rule] = null;
-    }
-
-    private LedgerEntry NewEntry(Rule? rule, string key, string name, string icon, Evidence evidence, Vector2? at = null)
+    private LedgerEntry NewEntry(RuleInfo? rule, string key, string name, string icon, Evidence evidence, Vector2? at = null)
     {
         var car = Runtime.Vehicles.ActivePlayer;
         var position = at ?? (car == null ? Vector2.Zero : new Vector2(car.Transform.Position.X, car.Transform.Position.Z));
@@ -130,10 +111,10 @@ public sealed class XP_Handler : Behaviour
 
     private bool IsAlive => Object.IsAlive;
 
-    /// <summary>Sets every rule's amount from the configured amounts.</summary>
-    public void SetAmounts(IReadOnlyDictionary<Rule, int> amounts)
+    /// <summary>Sets the amounts of the entries given (the configured ones of the game's own rules).</summary>
+    public void SetAmounts(IReadOnlyDictionary<RuleInfo, int> amounts)
     {
-        foreach (var (rule, amount) in amounts) _amounts[(int)rule] = amount;
+        foreach (var (info, amount) in amounts) _amounts[_registry.IndexOf(info)] = amount;
     }
 
     protected override void Awake() => _startStep = Runtime.Simulation.Clock.FixedStepCount;
@@ -146,7 +127,7 @@ public sealed class XP_Handler : Behaviour
         // Pop-ups of an attempt left half-way do not carry over into this one.
         Hud.XpPopups.Clear();
         // Every rule's line is made before the drive, not the first time the rule fires on the road.
-        for (var i = 0; i < _amounts.Length; i++) MakePopupText((Rule)i, _amounts[i]);
+        for (var i = 0; i < _amounts.Length; i++) MakePopupText(i, _amounts[i]);
     }
 
     private GameplayHandler Hud => MenuHandler.menuHandler!.gameplayHandler!;
@@ -241,16 +222,16 @@ public sealed class XP_Handler : Behaviour
     /// <summary>The pop-up's line, made once per rule and amount: a rule's pop-up reads the same every time it fires.</summary>
     private string PopupText(LedgerEntry entry)
     {
-        if (entry.Rule is not { } rule) return entry.PopupText;
-        var i = (int)rule;
-        if (_popupTexts[i] == null || _popupTextAmounts[i] != entry.Amount) MakePopupText(rule, entry.Amount);
+        if (entry.Info is not { } info) return entry.PopupText;
+        var i = _registry.IndexOf(info);
+        if (_popupTexts[i] == null || _popupTextAmounts[i] != entry.Amount) MakePopupText(i, entry.Amount);
         return _popupTexts[i]!;
     }
 
-    private void MakePopupText(Rule rule, int amount)
+    private void MakePopupText(int i, int amount)
     {
-        _popupTexts[(int)rule] = LedgerEntry.PopupLine(RuleTable.Of(rule).Name, amount);
-        _popupTextAmounts[(int)rule] = amount;
+        _popupTexts[i] = LedgerEntry.PopupLine(_registry.Entries[i].Name, amount);
+        _popupTextAmounts[i] = amount;
     }
 
     private readonly record struct ShownPopup(XpPopup Slot, double Since, bool Shrinking);

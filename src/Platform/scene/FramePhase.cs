@@ -18,7 +18,8 @@ public enum FramePhase
 
     /// <summary>
     /// Each physics step due (every 0.02 s of game time, at most five a frame): FixedUpdate, the physics step, then
-    /// trigger enter/stay/exit and collision callbacks. None while the simulation is paused.
+    /// trigger enter/stay/exit and collision callbacks, then the stages of <see cref="Runtime.AfterEachStep"/> (a game's
+    /// rules). None while the simulation is paused.
     /// </summary>
     FixedSteps,
 

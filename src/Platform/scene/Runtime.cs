@@ -23,6 +23,7 @@ public sealed class Runtime : IDisposable
     private readonly List<SceneObject> _roots = new();
     private double _fixedAccumulator;
     private Action<Exception>? _postedActionFailed;
+    private readonly Action<string, Exception> _stageFailed;
 
     public Runtime(Log? log = null)
     {
@@ -34,6 +35,11 @@ public sealed class Runtime : IDisposable
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld();
         Ui = new UiSystem(this);
+        _stageFailed = (name, ex) =>
+        {
+            if (RethrowExceptions) throw ex;
+            Log.Error($"Step stage '{name}' failed: {ex}");
+        };
     }
 
     public Log Log { get; }
@@ -51,6 +57,9 @@ public sealed class Runtime : IDisposable
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
     public RenderSettings Render { get; } = new();
+
+    /// <summary>What runs right after each physics step (see <see cref="StepStages"/>).</summary>
+    public StepStages AfterEachStep { get; } = new();
 
     /// <summary>The player's car, the chase camera, the driving controls and the game's vehicle rules.</summary>
     public Vehicle.VehicleServices Vehicles { get; } = new();
@@ -230,6 +239,7 @@ public sealed class Runtime : IDisposable
             var before = System.Diagnostics.Stopwatch.GetTimestamp();
             Physics.Step(FrameClock.FixedDeltaTime);
             physicsTime += System.Diagnostics.Stopwatch.GetElapsedTime(before);
+            AfterEachStep.Run(_stageFailed);
             Clock.FixedStepCount++;
             Simulation.Clock.FixedStepCount++;
         }

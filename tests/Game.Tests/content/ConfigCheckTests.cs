@@ -19,9 +19,9 @@ public class ConfigCheckTests
         var vehicles = VehicleEntry.LoadShipped();
         var config = GameConfig.LoadShipped(vehicles.Length);
         Assert.Equal(vehicles.Length, config.CostOfProduct.Length);
-        Assert.Equal(RuleTable.All.Select(r => r.Rule), config.Xp.ByRule.Keys.Order());
+        Assert.Equal(RuleTable.All.Select(r => r.Rule!.Value), config.Xp.ByRule.Keys.Order());
         Assert.Equal(LevelLoader.ShippedFileNames().Count(), GameBoot.LoadLevels(new GameOptions()).Length);
-        Assert.Equal(Enumerable.Range(0, RuleTable.Count), RuleTable.All.Select(r => (int)r.Rule));
+        Assert.Equal(Enumerable.Range(0, RuleTable.Count), RuleTable.All.Select(r => (int)r.Rule!.Value));
     }
 
     [Theory]

@@ -41,10 +41,11 @@ public class LessonSchemaTests
     [Fact]
     public void The_schema_names_the_kinds_the_game_builds()
     {
-        Assert.Equal(LevelKinds.Zones.Select(k => k.Name), Enum(Def("zone")["properties"]!["kind"]!));
-        Assert.Equal(LevelKinds.Signs.Select(k => k.Name), Enum(Def("sign")["properties"]!["kind"]!));
-        Assert.Equal(LevelKinds.Scenery.Select(k => k.Name), Enum(Def("prop")["properties"]!["kind"]!));
-        Assert.Equal(LevelKinds.RouteActions, Enum(Def("routeAction")));
+        // The same names, in any order: the schema lists them for authors, the game in the order its rules are found.
+        Assert.Equal(LevelKinds.Zones.Select(k => k.Name).Order(), Enum(Def("zone")["properties"]!["kind"]!).Order());
+        Assert.Equal(LevelKinds.Signs.Select(k => k.Name).Order(), Enum(Def("sign")["properties"]!["kind"]!).Order());
+        Assert.Equal(LevelKinds.Scenery.Select(k => k.Name).Order(), Enum(Def("prop")["properties"]!["kind"]!).Order());
+        Assert.Equal(LevelKinds.RouteActions.Order(), Enum(Def("routeAction")).Order());
     }
 
     public static TheoryData<string, string, double> Ranges() => new()

@@ -102,7 +102,7 @@ public class EvidenceTests
     [Fact]
     public void Every_rule_has_a_case()
     {
-        Assert.Equal(RuleTable.All.Select(r => r.Rule).Order(), Cases.Values.Select(c => c.Rule).Distinct().Order());
+        Assert.Equal(RuleTable.All.Select(r => r.Rule!.Value).Order(), Cases.Values.Select(c => c.Rule).Distinct().Order());
     }
 
     [Theory]

@@ -31,7 +31,7 @@ public class PopupTests
     {
         using var f = new LevelFixture();
         var l = f.Ledger;
-        Assert.True(l.StopXps > 0 && l.NotStopXps < 0);
+        Assert.True(l.AmountOf(Rule.Stop) > 0 && l.AmountOf(Rule.NotStop) < 0);
         l.Raise(Rule.Stop);
         l.Raise(Rule.NotStop);
         f.Game.Frames(1);
@@ -40,8 +40,8 @@ public class PopupTests
         Assert.NotEqual(gain.Card.Color, penalty.Card.Color);
         Assert.NotEqual(gain.Card.CornerRadius, penalty.Card.CornerRadius);
         Assert.NotEqual(gain.Badge.Sprite, penalty.Badge.Sprite);
-        Assert.Equal("Stopped at the stop line  +" + l.StopXps + " XP", gain.Text.Text);
-        Assert.Equal("Ran the stop sign  \u2212" + -l.NotStopXps + " XP", penalty.Text.Text);
+        Assert.Equal("Stopped at the stop line  +" + l.AmountOf(Rule.Stop) + " XP", gain.Text.Text);
+        Assert.Equal("Ran the stop sign  \u2212" + -l.AmountOf(Rule.NotStop) + " XP", penalty.Text.Text);
         Assert.Equal(RuleTable.Of(Rule.Stop).Icon, gain.Icon.Sprite);
     }
 

@@ -57,7 +57,7 @@ public class FinishAndSessionTests
         var l = f.Ledger;
         f.Level.SeatBeltFastened = false;
         // The total the zone compares includes the speed reward and the belt penalty it raises on entry.
-        f.Level.TargetXps = l.Total_Level_XPs + l.DontOverSpeedXps + l.SeatBeltNotFastenedXps - offset;
+        f.Level.TargetXps = l.Total_Level_XPs + l.AmountOf(Rule.DontOverSpeed) + l.AmountOf(Rule.SeatBeltNotFastened) - offset;
         f.AddZone<FinishPointScript>(Bay);
         f.Park(Bay);
         f.Game.Until(() => f.Session.AttemptVerdict != null, 10, "the verdict");
@@ -80,7 +80,7 @@ public class FinishAndSessionTests
         f.Steps(2);
         f.Park(Bay);
         f.Steps(20);
-        Assert.Equal(start + l.DontOverSpeedXps + l.SeatBeltNotFastenedXps, l.Total_Level_XPs);
+        Assert.Equal(start + l.AmountOf(Rule.DontOverSpeed) + l.AmountOf(Rule.SeatBeltNotFastened), l.Total_Level_XPs);
         Assert.True(zone.FinishPoint && zone.SeatBeltNotFastened);
     }
 
@@ -140,7 +140,7 @@ public class FinishAndSessionTests
         f.Speed = speed;
         f.Game.Frames(3);
         Assert.Equal(over, f.Level.OverSpeed);
-        Assert.Equal(over ? f.Ledger.OverSpeedXps : 0, f.Ledger.Total_Level_XPs - start);
+        Assert.Equal(over ? f.Ledger.AmountOf(Rule.OverSpeed) : 0, f.Ledger.Total_Level_XPs - start);
     }
 
     [Fact]
@@ -182,7 +182,7 @@ public class FinishAndSessionTests
         engine.Press(); engine.Press(); engine.Press();
         belt.Press(); belt.Press(); belt.Press();
         f.Game.Frames(1);
-        Assert.Equal(start + l.EngineOnXp + l.SeatBeltXp, l.Total_Level_XPs);
+        Assert.Equal(start + l.AmountOf(Rule.EngineOn) + l.AmountOf(Rule.SeatBelt), l.Total_Level_XPs);
         Assert.True(f.Runtime.Vehicles.ActivePlayer!.EngineRunning);
         Assert.True(f.Runtime.Vehicles.Controls!.SeatBeltfastened);
         Assert.True(SeatBelt.SBT!.ButtonON.Object.ActiveSelf);

@@ -42,6 +42,8 @@ public class PauseTests
             Assert.False(engineSound.IsPaused);
         }
         while (lesson.Time < 4.0) f.Game.Frames(1);
+        // The rules score what was done (the engine started) after the next physics step.
+        f.Steps(1);
         return (f.Car.Transform.Position, Vector3.Distance(start, f.Car.Transform.Position), f.Ledger.Total_Level_XPs);
     }
 

@@ -23,7 +23,7 @@ public class ZoneTests
         f.Visit(Spot);
         f.Steps(2);
         var xp = f.Ledger;
-        Assert.Equal(scores ? xp.StopXps : xp.NotStopXps, f.Ledger.Total_Level_XPs - start);
+        Assert.Equal(scores ? xp.AmountOf(Rule.Stop) : xp.AmountOf(Rule.NotStop), f.Ledger.Total_Level_XPs - start);
         Assert.Equal(!scores, zone.Stay);
     }
 
@@ -37,12 +37,12 @@ public class ZoneTests
         f.Speed = 30;
         f.Visit(Spot);
         f.Visit(Spot);
-        Assert.Equal(2 * l.NotStopXps, l.Total_Level_XPs - start);
+        Assert.Equal(2 * l.AmountOf(Rule.NotStop), l.Total_Level_XPs - start);
         f.Visit(Spot, whileInside: () => { f.Speed = 5; f.Steps(2); });
         f.Speed = 30;
         f.Visit(Spot);
         f.Steps(2);
-        Assert.Equal(2 * l.NotStopXps + l.StopXps, l.Total_Level_XPs - start);
+        Assert.Equal(2 * l.AmountOf(Rule.NotStop) + l.AmountOf(Rule.Stop), l.Total_Level_XPs - start);
     }
 
     public enum Side { Left, Right }
@@ -72,7 +72,7 @@ public class ZoneTests
         });
         f.Car.Indicators = IndicatorState.Off;
         f.Steps(2);
-        Assert.Equal(used * l.IndicaterUsedXps + notUsed * l.IndicaterNotUsedXps, l.Total_Level_XPs - start);
+        Assert.Equal(used * l.AmountOf(Rule.IndicatorUsed) + notUsed * l.AmountOf(Rule.IndicatorNotUsed), l.Total_Level_XPs - start);
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public class ZoneTests
         f.Visit(Spot);
         f.Car.Indicators = IndicatorState.Left;
         f.Steps(5);
-        Assert.Equal(f.Ledger.IndicaterNotUsedXps, f.Ledger.Total_Level_XPs - start);
+        Assert.Equal(f.Ledger.AmountOf(Rule.IndicatorNotUsed), f.Ledger.Total_Level_XPs - start);
     }
 
     [Fact]
@@ -96,11 +96,11 @@ public class ZoneTests
         var start = l.Total_Level_XPs;
         f.Visit(Spot);
         f.Visit(Spot);
-        Assert.Equal(2 * l.DoNotEnterXps, l.Total_Level_XPs - start);
+        Assert.Equal(2 * l.AmountOf(Rule.DoNotEnter), l.Total_Level_XPs - start);
 
         f.Car.Object.Tag = "Untagged";
         f.Visit(Spot);
-        Assert.Equal(2 * l.DoNotEnterXps, l.Total_Level_XPs - start);
+        Assert.Equal(2 * l.AmountOf(Rule.DoNotEnter), l.Total_Level_XPs - start);
     }
 
     [Fact]
@@ -120,15 +120,15 @@ public class ZoneTests
         using var f = new LevelFixture();
         var l = f.Ledger;
         var start = l.Total_Level_XPs;
-        l.DoNotTurnRight = true; // row 13
-        l.ChangeLane = true;     // row 1
+        l.Raise(Rule.DoNotTurnRight); // row 13
+        l.Raise(Rule.ChangeLane);     // row 1
         f.Game.Frames(1);
-        Assert.Equal(start + l.ChangeLaneXp + l.DoNotTurnRightXps, l.Total_Level_XPs);
+        Assert.Equal(start + l.AmountOf(Rule.ChangeLane) + l.AmountOf(Rule.DoNotTurnRight), l.Total_Level_XPs);
         var shown = f.Session.XpPopups.Shown.Select(p => p.Text.Text).ToArray();
         Assert.Equal(new[]
         {
-            "Changed lanes  " + LedgerEntry.SignedXp(l.ChangeLaneXp),
-            "Forbidden right turn  " + LedgerEntry.SignedXp(l.DoNotTurnRightXps),
+            "Changed lanes  " + LedgerEntry.SignedXp(l.AmountOf(Rule.ChangeLane)),
+            "Forbidden right turn  " + LedgerEntry.SignedXp(l.AmountOf(Rule.DoNotTurnRight)),
         }, shown);
         Assert.Equal(start.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Session.TotalXpText.Text);
         f.Game.Seconds(l.ScaleSpeed + 1.05);

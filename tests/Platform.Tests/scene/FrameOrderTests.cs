@@ -121,3 +121,47 @@ public class FaultyClickTests
         protected internal override void Update() => Updates++;
     }
 }
+
+public class StepStageTests
+{
+    private sealed class Journal : Behaviour
+    {
+        public List<string> Log = null!;
+        protected internal override void FixedUpdate() => Log.Add("FixedUpdate");
+        protected internal override void Update() => Log.Add("Update");
+        protected internal override void OnTriggerEnter(Collider other) => Log.Add("TriggerEnter");
+        protected internal override void OnTriggerStay(Collider other) => Log.Add("TriggerStay");
+    }
+
+    [Fact]
+    public void The_stages_run_after_each_physics_step_and_its_reports_in_the_order_added_and_not_while_paused()
+    {
+        using var rt = new Runtime { RethrowExceptions = true };
+        var log = new List<string>();
+        var zone = rt.CreateObject("zone");
+        zone.AddComponent<BoxCollider>(c => { c.Size = new Vector3(4, 4, 4); c.IsTrigger = true; });
+        zone.AddComponent<Journal>(j => j.Log = log);
+        var body = rt.CreateObject("body");
+        body.AddComponent<RigidBody>(b => b.UseGravity = false);
+        body.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
+        rt.AfterEachStep.Add("rules", () => log.Add("rules@" + rt.Clock.FixedStepCount));
+        rt.AfterEachStep.Add("after rules", () => log.Add("after"));
+        Assert.Throws<InvalidOperationException>(() => rt.AfterEachStep.Add("rules", () => { }));
+        Assert.Equal(["rules", "after rules"], rt.AfterEachStep.Names);
+
+        // Two steps due in one frame: each step's stages run after its own reports, before the step is counted.
+        rt.Frame(0.04f);
+        Assert.Equal(["FixedUpdate", "TriggerEnter", "rules@0", "after", "FixedUpdate", "TriggerStay", "rules@1", "after", "Update"], log);
+
+        log.Clear();
+        rt.Simulation.Pause(this);
+        rt.Frame(0.04f);
+        Assert.DoesNotContain(log, l => l.StartsWith("rules", StringComparison.Ordinal));
+        rt.Simulation.Resume(this);
+
+        log.Clear();
+        Assert.True(rt.AfterEachStep.Remove("rules"));
+        rt.Frame(0.02f);
+        Assert.Equal(["FixedUpdate", "TriggerStay", "after", "Update"], log);
+    }
+}

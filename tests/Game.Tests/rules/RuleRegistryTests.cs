@@ -1,0 +1,119 @@
+using System.Numerics;
+using DrivingSchool.Game;
+using DrivingSchool.Game.Core;
+using DrivingSchool.Game.Rules;
+using DrivingSchool.Platform.UI;
+using DrivingSchool.Tests.Game;
+
+namespace DrivingSchool.Tests.Rules;
+
+/// <summary>
+/// A rule the game does not ship, written here and given to the game through its registry alone: paid the first
+/// time the car rolls past 15 km/h, and hinted while the car stands with its engine running.
+/// </summary>
+public sealed class MovedOffRule : RoadRule
+{
+    public static readonly RuleInfo MovedOff = new("movedOff", "movedOff", "Moved off", "icon:arrow-right", "speed", "km/h", "moved off");
+
+    public const string HintLine = "Ease off the brake and roll away";
+
+    private bool _paid;
+
+    public override IReadOnlyList<RuleInfo> Raises => [MovedOff];
+
+    public override void Observe(DriveSnapshot drive, XP_Handler ledger)
+    {
+        if (_paid || drive.SpeedKmh is not > 15f) return;
+        _paid = true;
+        ledger.Raise(MovedOff, new Evidence($"moved off and reached {Evidence.Kmh(drive.SpeedKmh.Value)}", drive.SpeedKmh, 15f));
+    }
+
+    public override RuleHint? Hint(HintContext context) =>
+        context.Car is { EngineRunning: true, SpeedKmh: < 1f } ? new RuleHint(Learned.None, HintLine) : null;
+}
+
+[Collection("Game")]
+public class RuleRegistryTests
+{
+    private static GameplayHandler Session => MenuHandler.menuHandler!.gameplayHandler!;
+
+    private static string? HintShown()
+    {
+        var hint = Session.Object.FindDescendant("Hint")!;
+        return hint.ActiveSelf ? hint.FindChild("Text")!.GetComponent<Label>()!.Text : null;
+    }
+
+    [Fact]
+    public void A_rule_added_through_the_registry_is_hinted_scored_and_pinned_in_the_report()
+    {
+        var rules = RuleRegistry.Shipped.With<MovedOffRule>(new Dictionary<string, int> { ["movedOff"] = 5 });
+        // Every control already learned: the game's own hints stand aside, and the new rule's is the one due.
+        using var game = new GameHarness(seedPrefs: p => p.SetInt(GameSettings.LearnedControls.Key, 127),
+            options: new GameOptions { Level = 1, Autoplay = "careful", Rules = rules });
+
+        game.Until(() => MenuHandler.menuHandler?.gameplayHandler is { IsDriving: true } && HintShown() == MovedOffRule.HintLine, 30,
+            "the new rule's hint while the car stands with its engine on");
+        game.Until(() => game.Runtime.Vehicles.ActivePlayer is { SpeedKmh: > 20f }, 30, "the car to move off");
+        Assert.NotEqual(MovedOffRule.HintLine, HintShown());
+
+        game.Until(() => Session.LevelCompleteMenu.ActiveSelf, 240, "the result screen");
+        var ledger = MenuHandler.menuHandler!.XP_Handler!;
+        var movedOff = Assert.Single(ledger.Entries, e => e.Info == MovedOffRule.MovedOff);
+        Assert.Equal((5, "movedOff", "Moved off", null), (movedOff.Amount, movedOff.Key, movedOff.Name, movedOff.Rule));
+        Assert.StartsWith("moved off and reached ", movedOff.Evidence.Text, StringComparison.Ordinal);
+        // The careful driver's lesson 1 as it always scored, and the new rule's amount on top.
+        Assert.Equal(70 + 5, ledger.Total_Level_XPs);
+
+        game.Seconds(1.5);
+        var report = Report.ReplayTests.OpenReport(game);
+        var events = report.Report!.Events;
+        var i = events.ToList().FindIndex(e => e.Rule == "movedOff");
+        Assert.True(i >= 0, "the report lists the new rule's event");
+        Assert.Equal(("Moved off", 5), (events[i].Name, events[i].Amount));
+        Assert.Equal("icon:arrow-right", report.PinsShown[i].Icon.Sprite);
+        Assert.True(report.PinsShown[i].Root.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_shipped_registry_holds_the_sixteen_entries_in_the_ledger_s_order_and_refuses_an_added_rule_without_its_amount()
+    {
+        Assert.Equal(Enum.GetValues<Rule>(), RuleRegistry.Shipped.Entries.Select(e => e.Rule!.Value));
+        Assert.Throws<ArgumentException>(() => RuleRegistry.Shipped.With<MovedOffRule>(new Dictionary<string, int>()));
+        var added = RuleRegistry.Shipped.With<MovedOffRule>(new Dictionary<string, int> { ["movedOff"] = 5 });
+        Assert.Equal(RuleRegistry.Shipped.Entries.Append(MovedOffRule.MovedOff), added.Entries);
+        Assert.Equal(16, RuleRegistry.Shipped.Entries.Count);
+    }
+
+    [Fact]
+    public void Each_physics_step_the_rules_read_the_car_and_the_zone_it_came_into_stayed_in_and_left()
+    {
+        using var f = new LevelFixture();
+        var spot = new Vector3(-40, 0, 30);
+        var zone = f.AddZone<StopSignXPs>(spot);
+        var runner = f.Ledger.Object.GetRequiredComponent<RuleRunner>();
+        Assert.Contains(RuleBook.Stage, f.Runtime.AfterEachStep.Names);
+        f.Speed = 30;
+        var seen = new List<string>();
+        void Step()
+        {
+            f.Steps(1);
+            var d = runner.Drive;
+            seen.Add((d.Entered.Contains(zone) ? "entered" : "") + (d.Stays(zone) ? "stays" : "") + (d.Left.Contains(zone) ? "left" : ""));
+            // The step the rules read is the one just taken, and the car as that step left it.
+            Assert.Equal(f.Runtime.Simulation.Clock.FixedStepCount - 1, d.Step);
+            Assert.Equal(f.Car.Transform.Position, d.Position);
+            Assert.Equal((30f, f.Level), (d.SpeedKmh, d.Level));
+        }
+        Step();
+        f.Park(spot);
+        Step();
+        Step();
+        Step();
+        f.Park(new Vector3(-60, 0, 0));
+        Step();
+        Step();
+        Assert.Equal(["", "entered", "stays", "stays", "left", ""], seen);
+        // The stop rule read the same: a visit at 30 km/h ran the sign once, on leaving.
+        Assert.Single(f.Ledger.Entries, e => e.Rule == Rule.NotStop);
+    }
+}

@@ -94,6 +94,7 @@ public sealed class GameProcessTests : IDisposable
         { ["--levels", "{broken}"], "level01.json: field 'targetXp'" },
         { ["--script", "{fifo}"], "not a regular file" },
         { ["--script", "{escape}"], @"unknown step 'jump\e[0m'" },
+        { ["--window-size", "99999999x99999999"], "is not WIDTHxHEIGHT from 200x200 to 16384x16384" },
     };
 
     [Theory]

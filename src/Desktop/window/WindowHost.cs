@@ -172,6 +172,7 @@ public static class WindowHost
         var fade = new StudioCardFade();
         var feed = new InputFeed();
         var frameTimes = new FrameTimeRecorder();
+        using var memory = new MemoryRecorder();
         string? pendingShot = null;
         var (drawWorld, drawUi) = BenchVariables.DrawnParts;
         if (session.Script != null) session.Script.ScreenshotRequested += path => pendingShot = path;
@@ -202,6 +203,7 @@ public static class WindowHost
             EndDrawing();
             FirstFrameProbe.GameFramePresented();
             frameTimes.FramePresented(rt);
+            memory.FramePresented(world);
             // Opening the sound device takes a moment; after the first frame it no longer delays the window.
             audio ??= new AudioBackend(warn);
 

@@ -54,7 +54,7 @@ public static class CommandLine
     private static readonly Option<string?> Screenshot = Text("--screenshot", "PATH", "write the last frame drawn as a PNG before quitting");
     private static readonly Option<string?> Script = Text("--script", "PATH", "run the steps of a script file against the game");
     private static readonly Option<(int W, int H)?> WindowSize = Value<(int W, int H)?>("--window-size", "WxH",
-        "size of the window when it opens (default 1280x720)",
+        $"size of the window when it opens (default 1280x720, from {MinWindow}x{MinWindow} to {MaxWindow}x{MaxWindow}; never larger than the screen)",
         (v, fail) => TryWindowSize(v, out var w, out var h) ? (w, h) : fail($"is not WIDTHxHEIGHT from {MinWindow}x{MinWindow} to {MaxWindow}x{MaxWindow}"));
     private static readonly Option<bool> Status = Flag("--status", "print the game's status as one line of JSON on exit");
     private static readonly Option<string?> Report = Value<string?>("--report", "PATH", "write the last lesson attempt's report as JSON to PATH on exit",

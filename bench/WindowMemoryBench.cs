@@ -11,7 +11,8 @@ using System.Globalization;
 /// driver's buffers) shows as the difference. Goal: under 0.05 MB a lesson. A lesson takes about 30 s, so the
 /// default 100 lessons take about 50 minutes. Needs a display (xvfb-run -a -s "-screen 0 1280x720x24").
 /// Arguments: [--lessons N] (default 100), [--warmup N] lessons left out of the slope (default 10), [--replay S]
-/// seconds of replay (default 3), [--samples PATH] keeps the game's lines.
+/// seconds of replay (default 3), [--samples PATH] keeps the game's lines, [--from PATH] prints the figures of lines
+/// kept before instead of playing.
 /// </summary>
 internal static class WindowMemoryBench
 {
@@ -21,6 +22,12 @@ internal static class WindowMemoryBench
     {
         var lessons = Number(args, "--lessons", 100);
         var warmup = Number(args, "--warmup", 10);
+        if (GameFrameBench.Option(args, "--from") is { } from)
+        {
+            // The figures of a run kept with --samples, worked out again (another warm-up, say).
+            Print([.. File.ReadAllLines(from).Skip(1).Select(Sample.Parse)], warmup);
+            return;
+        }
         var replay = Number(args, "--replay", 3);
         if (lessons <= warmup + 2)
         {
@@ -125,11 +132,18 @@ internal static class WindowMemoryBench
         Console.WriteLine(string.Create(c, $"resident memory: {first.Rss:0.0} MB at lesson 1, {after[0].Rss:0.0} MB at lesson {after[0].Lesson}, {last.Rss:0.0} MB at lesson {last.Lesson}"));
         Console.WriteLine(string.Create(c, $"managed heap:    {first.Heap:0.0} MB at lesson 1, {after[0].Heap:0.0} MB at lesson {after[0].Lesson}, {last.Heap:0.0} MB at lesson {last.Lesson}"));
         Console.WriteLine(string.Create(c, $"growth per lesson after lesson {after[0].Lesson} (least squares over {after.Length} lessons): " +
-                                           $"resident {rss:+0.000;-0.000} MB (anonymous {anon:+0.000;-0.000}, from files {file:+0.000;-0.000}), " +
-                                           $"managed heap {heap:+0.000;-0.000} MB, native heap allocated {used:+0.000;-0.000} MB and free in the allocator {free:+0.000;-0.000} MB"));
+                                           $"resident {Signed(rss)} MB (anonymous {Signed(anon)}, from files {Signed(file)}), " +
+                                           $"managed heap {Signed(heap)} MB, native heap allocated {Signed(used)} MB and free in the allocator {Signed(free)} MB"));
         if (hours > 0)
             Console.WriteLine(string.Create(c, $"resident growth over those lessons: {(after[^1].Rss - after[0].Rss) / hours:+0.0;-0.0} MB an hour"));
         Console.WriteLine(rss < GoalMbPerLesson ? $"goal met: under {GoalMbPerLesson} MB a lesson" : $"goal not met: {GoalMbPerLesson} MB a lesson");
+    }
+
+    /// <summary>A figure with its sign, to a thousandth (zero as +0.000).</summary>
+    private static string Signed(double value)
+    {
+        var rounded = Math.Round(value, 3);
+        return rounded == 0 ? "+0.000" : rounded.ToString("+0.000;-0.000", CultureInfo.InvariantCulture);
     }
 
     /// <summary>The least-squares slope of <paramref name="value"/> against the lesson number.</summary>

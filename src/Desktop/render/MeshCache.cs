@@ -39,7 +39,7 @@ internal sealed class MeshCache : IDisposable
             UnloadModel(_entries[id].Model);
             _entries.Remove(id);
         }
-        // A level's meshes go together once it has been left: the native heap they were in is handed back.
+        // A left level's meshes go together; the holes they leave in the native heap are handed back at once.
         if (_evict.Count > 0) NativeHeap.Trim();
         _evict.Clear();
     }
@@ -100,8 +100,8 @@ internal sealed class MeshCache : IDisposable
 
     /// <summary>
     /// Frees raylib's copies of the vertex data once it is in the GPU's buffers: the world pass draws from the buffers
-    /// alone. The indices stay (they say the mesh is drawn indexed, and are small). Kept, the copies held as much native
-    /// memory as the buffers for as long as a mesh stayed uploaded.
+    /// alone. The indices stay (they say the mesh is drawn indexed, and are small). Kept, they were a second copy of
+    /// every uploaded mesh for as long as it stayed uploaded.
     /// </summary>
     private static unsafe void DropCpuCopies(ref Raylib_cs.Mesh mesh)
     {

@@ -6,8 +6,9 @@ namespace DrivingSchool.Desktop.Render;
 /// <summary>
 /// Hands the native heap's free pages back to the system. The GL driver and raylib allocate a level's buffers from
 /// the C heap on several threads; freed, they leave holes that glibc keeps for later, so without a trim the
-/// window's resident memory grew with every lesson although nothing was still allocated. Called when the renderer
-/// has freed a level's meshes (once a lesson, never in a frame that uploads); does nothing off glibc.
+/// window's resident memory grew from lesson to lesson although what was allocated stayed the same. Called when the
+/// renderer has freed meshes that went unused (about once a lesson, a left level's; 1 to 2 ms under llvmpipe); does
+/// nothing off glibc.
 /// </summary>
 internal static unsafe class NativeHeap
 {

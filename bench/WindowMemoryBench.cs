@@ -2,9 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 
 /// <summary>
-/// Memory over many lessons in the window: the game plays lesson 1 again and again on the careless autopilot, and
-/// after each failed attempt opens the lesson report, replays the whole attempt for a few seconds, goes back to the
-/// report, closes it and presses Try again, as a player going over their mistakes would. The game notes its
+/// Memory over many lessons in the window: the game plays one lesson (lesson 1 unless --level says otherwise) again
+/// and again on the careless autopilot, and after each failed attempt opens the lesson report, starts the replay of
+/// the whole attempt and watches a few seconds of it, goes back to the report, closes it and presses Try again, as a
+/// player going over their mistakes would. The game notes its
 /// resident memory and its managed heap (after a full collection) as each lesson's driving begins
 /// (DRIVINGSCHOOL_MEMORY); the growth per lesson is the least-squares slope over the lessons after the warm-up, for
 /// the whole process and for the managed heap alone, so what the native side keeps (textures, meshes, fonts, the
@@ -12,7 +13,7 @@ using System.Globalization;
 /// default 100 lessons take about 50 minutes. Needs a display (xvfb-run -a -s "-screen 0 1280x720x24").
 /// Arguments: [--lessons N] (default 100), [--warmup N] lessons left out of the slope (default 10), [--replay S]
 /// seconds of replay (default 3), [--samples PATH] keeps the game's lines, [--from PATH] prints the figures of lines
-/// kept before instead of playing.
+/// kept before instead of playing, [--game PATH] another build's DrivingSchool.dll (to measure before and after a change).
 /// </summary>
 internal static class WindowMemoryBench
 {
@@ -39,7 +40,8 @@ internal static class WindowMemoryBench
             Console.WriteLine("the window needs a display: run under xvfb-run -a -s \"-screen 0 1280x720x24\".");
             return;
         }
-        var samples = Play(lessons, replay, GameFrameBench.Option(args, "--samples"));
+        var level = Number(args, "--level", 1);
+        var samples = Play(level, lessons, replay, GameFrameBench.Option(args, "--samples"), GameFrameBench.Option(args, "--game"));
         if (samples.Count < warmup + 3)
         {
             Console.WriteLine($"only {samples.Count} lessons began; no slope to measure");
@@ -58,12 +60,13 @@ internal static class WindowMemoryBench
         public static Sample Parse(string line)
         {
             var f = line.Split(' ');
-            double D(int i) => double.Parse(f[i], CultureInfo.InvariantCulture);
+            // Lines of an older build have fewer columns: what they lack reads as NaN.
+            double D(int i) => i < f.Length ? double.Parse(f[i], CultureInfo.InvariantCulture) : double.NaN;
             return new Sample(int.Parse(f[0], CultureInfo.InvariantCulture), D(1), D(2), D(3), D(4), D(5), D(6), D(7), D(8));
         }
     }
 
-    private static List<Sample> Play(int lessons, int replaySeconds, string? keep)
+    private static List<Sample> Play(int level, int lessons, int replaySeconds, string? keep, string? game)
     {
         var dir = Directory.CreateTempSubdirectory("window-memory-").FullName;
         try
@@ -72,7 +75,7 @@ internal static class WindowMemoryBench
             // Each lesson's driving begins once more after the last report: that start is the last sample.
             var script = GameRun.Script(dir, Script(lessons, replaySeconds));
             var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { GameRun.ThisBuild, "--level", "1", "--autoplay", "careless", "--seed", "7", "--script", script, "--prefs", GameRun.PrefsIn(dir) })
+            foreach (var a in new[] { game ?? GameRun.ThisBuild, "--level", level.ToString(CultureInfo.InvariantCulture), "--autoplay", "careless", "--seed", "7", "--script", script, "--prefs", GameRun.PrefsIn(dir) })
                 start.ArgumentList.Add(a);
             start.Environment["DRIVINGSCHOOL_MEMORY"] = memory;
             var watch = Stopwatch.StartNew();

@@ -3,17 +3,18 @@ using System.Globalization;
 
 /// <summary>
 /// Memory over many lessons in the window: the game plays one lesson (lesson 8 unless --level says otherwise: a full
-/// town with traffic, whose meshes are most of what a lesson uploads) again and again on the careless autopilot, and after each failed attempt opens the lesson report, starts the replay of
-/// the whole attempt and watches a few seconds of it, goes back to the report, closes it and presses Try again, as a
-/// player going over their mistakes would. The game notes its
-/// resident memory and its managed heap (after a full collection) as each lesson's driving begins
+/// town with traffic, whose meshes are most of what a lesson uploads) again and again on the careless autopilot, and
+/// after each failed attempt opens the lesson report, starts the replay of the whole attempt and watches a few seconds
+/// of it, goes back to the report, closes it and presses Try again, as a player going over their mistakes would. The
+/// game notes its resident memory and its managed heap (after a full collection) as each lesson's driving begins
 /// (DRIVINGSCHOOL_MEMORY); the growth per lesson is the least-squares slope over the lessons after the warm-up, for
 /// the whole process and for the managed heap alone, so what the native side keeps (textures, meshes, fonts, the
 /// driver's buffers) shows as the difference. Goal: under 0.05 MB a lesson. A lesson takes about 30 s (lesson 1) to
-/// 35 s (lesson 8), so the default 100 lessons take about an hour. Needs a display (xvfb-run -a -s "-screen 0 1280x720x24").
-/// Arguments: [--lessons N] (default 100), [--warmup N] lessons left out of the slope (default 10), [--replay S]
-/// seconds of replay (default 3), [--samples PATH] keeps the game's lines, [--from PATH] prints the figures of lines
-/// kept before instead of playing, [--game PATH] another build's DrivingSchool.dll (to measure before and after a change).
+/// 35 s (lesson 8), so the default 100 lessons take about an hour. Needs a display (xvfb-run -a -s "-screen 0
+/// 1280x720x24"). Arguments: [--lessons N] (default 100), [--warmup N] lessons left out of the slope (default 10),
+/// [--replay S] seconds of replay (default 3), [--samples PATH] keeps the game's lines, [--from PATH] prints the
+/// figures of lines kept before instead of playing, [--game PATH] another build's DrivingSchool.dll (to measure
+/// before and after a change).
 /// </summary>
 internal static class WindowMemoryBench
 {

@@ -23,6 +23,7 @@ internal static class BenchProgram
         ["menu-frame"] = ("one headless frame of the main menu (BenchmarkDotNet)", _ => MicroBenches.Run(typeof(MenuFrameBenchmarks))),
         ["menu-banner"] = ("frame time of the main menu with the ad banner against without it (window)", MenuBannerBench.Run),
         ["report"] = ("lesson report: recording cost per minute, time to open, replay frames against live ones (window)", ReportBench.Run),
+        ["window-memory"] = ("memory growth per lesson over lessons played back to back, each report opened and replayed (window)", WindowMemoryBench.Run),
         ["touch-controls"] = ("lesson 3's frames with the touch controls hidden against shown, in turns (window)", TouchControlsBench.Run),
     };
 

@@ -24,6 +24,12 @@ public static class CommandLine
     public const int MinLevel = 1;
     private const int MinWindow = 200;
 
+    /// <summary>
+    /// No screen is wider or taller than this, and neither is the largest frame a graphics driver will draw; a size
+    /// past it is a typo, refused here rather than left to the window system (X11 dies on a side past 32767).
+    /// </summary>
+    public const int MaxWindow = 16384;
+
     private const string About = "Driving School: lessons in a small town, scored on the rules of the road.";
 
     private const string ScriptSteps = """
@@ -49,8 +55,8 @@ public static class CommandLine
     private static readonly Option<string?> Screenshot = Text("--screenshot", "PATH", "write the last frame drawn as a PNG before quitting");
     private static readonly Option<string?> Script = Text("--script", "PATH", "run the steps of a script file against the game");
     private static readonly Option<(int W, int H)?> WindowSize = Value<(int W, int H)?>("--window-size", "WxH",
-        "size of the window when it opens (default 1280x720)",
-        (v, fail) => TryWindowSize(v, out var w, out var h) ? (w, h) : fail($"is not WIDTHxHEIGHT of at least {MinWindow}x{MinWindow}"));
+        $"size of the window when it opens (default 1280x720, from {MinWindow}x{MinWindow} to {MaxWindow}x{MaxWindow}; never larger than the screen)",
+        (v, fail) => TryWindowSize(v, out var w, out var h) ? (w, h) : fail($"is not WIDTHxHEIGHT from {MinWindow}x{MinWindow} to {MaxWindow}x{MaxWindow}"));
     private static readonly Option<bool> Status = Flag("--status", "print the game's status as one line of JSON on exit");
     private static readonly Option<string?> Report = Value<string?>("--report", "PATH", "write the last lesson attempt's report as JSON to PATH on exit",
         (v, fail) => Platform.App.SafeFile.WhyNotWritable(v) is { } why ? fail(why) : v, quoteValue: false);
@@ -265,6 +271,6 @@ public static class CommandLine
         return parts.Length == 2
                && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
                && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
-               && width >= MinWindow && height >= MinWindow;
+               && width is >= MinWindow and <= MaxWindow && height is >= MinWindow and <= MaxWindow;
     }
 }

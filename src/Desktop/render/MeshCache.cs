@@ -39,6 +39,8 @@ internal sealed class MeshCache : IDisposable
             UnloadModel(_entries[id].Model);
             _entries.Remove(id);
         }
+        // A left level's meshes go together; the holes they leave in the native heap are handed back at once.
+        if (_evict.Count > 0) NativeHeap.Trim();
         _evict.Clear();
     }
 
@@ -92,7 +94,25 @@ internal sealed class MeshCache : IDisposable
         UploadMesh(ref mesh, false);
         var model = LoadModelFromMesh(mesh);
         SetMaterialShader(ref model, 0, ref _shader);
+        DropCpuCopies(ref model.Meshes[0]);
         return model;
+    }
+
+    /// <summary>
+    /// Frees raylib's copies of the vertex data once it is in the GPU's buffers: the world pass draws from the buffers
+    /// alone. The indices stay (they say the mesh is drawn indexed, and are small). Kept, they were a second copy of
+    /// every uploaded mesh for as long as it stayed uploaded.
+    /// </summary>
+    private static unsafe void DropCpuCopies(ref Raylib_cs.Mesh mesh)
+    {
+        MemFree(mesh.Vertices);
+        MemFree(mesh.Normals);
+        MemFree(mesh.Colors);
+        MemFree(mesh.TexCoords);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.Colors = null;
+        mesh.TexCoords = null;
     }
 
     public void Dispose()

@@ -103,6 +103,40 @@ public static unsafe class DisplayCheck
         }
     }
 
+    /// <summary>
+    /// The size of the X screen the window will open on (every monitor of the display together), asked before raylib
+    /// opens the window so that the window can be fitted to it; null where there is no X display to ask.
+    /// </summary>
+    public static (int W, int H)? ScreenSize()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null;
+        try
+        {
+            var open = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            var screen = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XDefaultScreen");
+            var width = (delegate* unmanaged<nint, int, int>)NativeLibrary.GetExport(x11, "XDisplayWidth");
+            var height = (delegate* unmanaged<nint, int, int>)NativeLibrary.GetExport(x11, "XDisplayHeight");
+            var handle = open(null);
+            if (handle == 0) return null;
+            try
+            {
+                var number = screen(handle);
+                return (width(handle, number), height(handle, number));
+            }
+            finally
+            {
+                close(handle);
+            }
+        }
+        finally
+        {
+            NativeLibrary.Free(x11);
+        }
+    }
+
     /// <summary>The message when the window failed to open although the display answered.</summary>
     public static string WindowFailed() =>
         $"the window could not be opened (no usable display, or no OpenGL driver: on Debian or Ubuntu, sudo apt-get install libgl1-mesa-dri). {Advice}";

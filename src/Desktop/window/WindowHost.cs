@@ -41,12 +41,13 @@ public static class WindowHost
         // The physics paths are compiled on a worker of their own while the window opens and the card shows.
         _ = Task.Run(WarmUpPhysics);
         RaylibLog.Install();
-        OpenWindow(options, BenchVariables.MsaaOverride ?? !GraphicsDevice.LooksSoftware());
+        var size = OpeningSize(options, log);
+        OpenWindow(size, BenchVariables.MsaaOverride ?? !GraphicsDevice.LooksSoftware());
         // The guess was wrong and a software rasteriser got a multisampled window: open it again without.
         if (IsWindowReady() && GraphicsDevice.Multisampled && GraphicsDevice.Software && BenchVariables.MsaaOverride == null)
         {
             CloseWindow();
-            OpenWindow(options, msaa: false);
+            OpenWindow(size, msaa: false);
         }
         // Without a display raylib only logs and returns; the next call into it would crash.
         if (!IsWindowReady())
@@ -62,6 +63,7 @@ public static class WindowHost
             SetExitKey(KeyboardKey.Null); // Escape belongs to the game: it is the back key.
             SetTargetFPS(FrameTimeRecorder.Uncapped ? 0 : 60); // Vsync is only a hint, and virtual screens ignore it.
             SetWindowMinSize(640, 360);
+            FitToMonitor(log);
             return Loop(boot, options, log, log.Warning);
         }
         finally
@@ -91,14 +93,38 @@ public static class WindowHost
         }
     }
 
+    /// <summary>The size asked for, cut to the X screen's where it is larger.</summary>
+    private static (int W, int H) OpeningSize(DesktopOptions options, Platform.App.Log log)
+    {
+        var asked = (options.WindowWidth, options.WindowHeight);
+        var screen = DisplayCheck.ScreenSize();
+        var size = WindowFit.Fit(asked, screen);
+        if (screen is { } s && WindowFit.Note(asked, size, s) is { } note) log.Info(note);
+        return size;
+    }
+
+    /// <summary>An X screen spans every monitor: a window that fits it may still be larger than the monitor it opened on.</summary>
+    private static void FitToMonitor(Platform.App.Log log)
+    {
+        var monitor = GetCurrentMonitor();
+        var screen = (GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        var open = (GetScreenWidth(), GetScreenHeight());
+        var size = WindowFit.Fit(open, screen);
+        if (WindowFit.Note(open, size, screen) is not { } note) return;
+        log.Info(note);
+        SetWindowSize(size.W, size.H);
+        var corner = GetMonitorPosition(monitor);
+        SetWindowPosition((int)corner.X, (int)corner.Y);
+    }
+
     /// <summary>Opens the window, asking for 4× MSAA only when <paramref name="msaa"/> (a GPU is expected to do it).</summary>
-    private static void OpenWindow(DesktopOptions options, bool msaa)
+    private static void OpenWindow((int W, int H) size, bool msaa)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         RaylibLog.BeginWindowOpening();
-        InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        InitWindow(size.W, size.H, Title);
         RaylibLog.EndWindowOpening();
         GraphicsDevice.Multisampled = msaa;
     }
@@ -146,6 +172,7 @@ public static class WindowHost
         var fade = new StudioCardFade();
         var feed = new InputFeed();
         var frameTimes = new FrameTimeRecorder();
+        using var memory = new MemoryRecorder();
         string? pendingShot = null;
         var (drawWorld, drawUi) = BenchVariables.DrawnParts;
         if (session.Script != null) session.Script.ScreenshotRequested += path => pendingShot = path;
@@ -176,6 +203,7 @@ public static class WindowHost
             EndDrawing();
             FirstFrameProbe.GameFramePresented();
             frameTimes.FramePresented(rt);
+            memory.FramePresented(world);
             // Opening the sound device takes a moment; after the first frame it no longer delays the window.
             audio ??= new AudioBackend(warn);
 

@@ -72,6 +72,11 @@ public class CommandLineTests
     [InlineData("--app-id", "--app-id needs a value")]
     [InlineData("--window-size 100x100", "--window-size: '100x100'")]
     [InlineData("--window-size 1280", "--window-size: '1280'")]
+    [InlineData("--window-size 99999999x99999999", "--window-size: '99999999x99999999' is not WIDTHxHEIGHT from 200x200 to 16384x16384")]
+    [InlineData("--window-size 16385x720", "--window-size: '16385x720'")]
+    [InlineData("--window-size 1280x16385", "--window-size: '1280x16385'")]
+    [InlineData("--window-size 99999999999x720", "--window-size: '99999999999x720'")]
+    [InlineData("--window-size 199x720", "--window-size: '199x720'")]
     [InlineData("--offline=yes", "--offline takes no value")]
     [InlineData("--headless --screenshot a.png", "--headless")]
     [InlineData("--ad-fill sometimes", "--ad-fill: 'sometimes'")]
@@ -88,6 +93,17 @@ public class CommandLineTests
         var r = CommandLine.Parse(line.Split(' '));
         Assert.False(r.Ok);
         Assert.Contains(expected, r.Error);
+    }
+
+    [Theory]
+    [InlineData("200x200", 200, 200)]
+    [InlineData("16384x16384", 16384, 16384)]
+    [InlineData("16384X200", 16384, 200)]
+    [InlineData("3840x2160", 3840, 2160)]
+    public void A_window_size_from_the_smallest_to_the_largest_is_taken_as_given(string size, int width, int height)
+    {
+        var o = Ok("--window-size", size);
+        Assert.Equal((width, height), (o.WindowWidth, o.WindowHeight));
     }
 
     [Theory]

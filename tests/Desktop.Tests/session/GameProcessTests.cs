@@ -97,6 +97,7 @@ public sealed class GameProcessTests : IDisposable
         { ["--script", "{escape}"], @"unknown step 'jump\e[0m'" },
         { ["--report", "{fifo}"], "is not a regular file" },
         { ["--report", "/dev/null"], "is not a regular file" },
+        { ["--window-size", "99999999x99999999"], "is not WIDTHxHEIGHT from 200x200 to 16384x16384" },
     };
 
     [Theory]

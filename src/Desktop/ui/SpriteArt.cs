@@ -11,7 +11,7 @@ public delegate void SpriteDrawing(in ArtCanvas canvas);
 public delegate void BackdropDrawing(ScreenRect rect, Color baseColor);
 
 /// <summary>
-/// The pictures an <see cref="Image"/> names in its Sprite: road signs ("sign:…") and dashboard and menu icons
+/// The pictures an <see cref="DrivingSchool.Platform.UI.Image"/> names in its Sprite: road signs ("sign:…") and dashboard and menu icons
 /// ("icon:…") fitted into a centred square, the centre of gauges ("gauge:…"), and backdrops ("art:…") that fill
 /// the whole rect in shades of the image's colour. All are vector shapes, so they stay sharp at any size.
 /// "sign:speed:&lt;n&gt;" draws a speed limit with any number. Unknown names draw nothing and are reported once.

@@ -68,7 +68,7 @@ public sealed class ChaseCamera : Component
         if (dir.LengthSquared() > 1e-6f) Transform.Rotation = LookRotation(Vector3.Normalize(dir));
     }
 
-    /// <summary>Where a camera of <paramref name="mode"/> wants to be for a car at <paramref name="pose"/>, where it looks, its field of view, and whether it jumps there rather than easing.</summary>
+    /// <summary>Where a camera of a view wants to be for a car at a pose (<see cref="Aim"/>), where it looks, its field of view, and whether it jumps there rather than easing.</summary>
     public readonly record struct CameraAim(Vector3 Goal, Vector3 Look, float FieldOfView, bool Snap);
 
     /// <summary>The aim of each view of a car: behind and above it, from the driver's eyes, or from high above.</summary>

@@ -22,7 +22,7 @@ public readonly record struct BindResult(BindOutcome Outcome, DrivingAction? Tak
 /// The keys and pad buttons of the driving controls. Every action has two key slots and the button actions one
 /// pad button; the pedals and steering on a pad are its triggers and left stick. A key or button does one thing:
 /// binding it where another action has it is refused, and so are the keys and buttons the game keeps for itself
-/// (pause, full screen, the key help). <see cref="Current"/> is the set the driving controls read.
+/// (pause, full screen, the key help). The runtime's <see cref="VehicleServices.Bindings"/> is the set the driving controls read.
 /// </summary>
 public sealed class DrivingBindings
 {

@@ -21,7 +21,7 @@ public enum TouchControlsMode
 /// The on-screen driving controls: pedals, steering, indicators, hazard lights, the gear lever, the engine and
 /// seat-belt slots and the dashboard. The keyboard and a gamepad, through the runtime's bindings (<see cref="VehicleServices.Bindings"/>),
 /// go through the same buttons and lever the mouse uses. The touch buttons stand in <see cref="TouchGroup"/>,
-/// which shows by <see cref="TouchMode"/>; the dashboard always shows. It also keeps the seat-belt state that the
+/// which shows by the runtime's <see cref="VehicleServices.TouchMode"/>; the dashboard always shows. It also keeps the seat-belt state that the
 /// game's seat-belt button shows; driving ignores it.
 /// </summary>
 [RunOrder(RunOrder.Controls)]

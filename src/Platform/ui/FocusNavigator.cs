@@ -78,7 +78,7 @@ public sealed class FocusNavigator
         Collect(nodes);
         if (Current != null && IsCandidate(Current)) return Current;
         _earlier.RemoveAll(e => !e.Object.IsAlive);
-        Current = _earlier.Find(IsCandidate) ?? DefaultOf(_candidates);
+        Current = _earlier.Find(IsCandidate) ?? ScreenFirstFocus(nodes) ?? DefaultOf(_candidates);
         return Current;
     }
 
@@ -104,7 +104,7 @@ public sealed class FocusNavigator
         }
         if (CommandThisFrame == FocusCommand.Back)
         {
-            BackButton(nodes)?.Press();
+            ScreenBackButton(nodes)?.Press();
             return;
         }
         var focused = Resolve(nodes);
@@ -305,8 +305,34 @@ public sealed class FocusNavigator
         return null;
     }
 
+    /// <summary>
+    /// The back button of the screen on top, as the table of screens names it, when a player could click it now; a
+    /// screen of the table without one has no back. With no screen of the table open, the topmost back button marked
+    /// on a widget.
+    /// </summary>
+    private Button? ScreenBackButton(IReadOnlyList<UiNode> nodes)
+    {
+        if (_ui.Screens.Top(nodes) is not { } top) return MarkedBackButton(nodes);
+        if (top.Info.BackButton is not { } name) return null;
+        for (var i = nodes.Count - 1; i >= 0; i--)
+        {
+            var n = nodes[i];
+            if (n.Object.Name == name && n.Object.GetComponent<Button>() is { IsActiveAndEnabled: true } b
+                && IsUnder(n.Object, top.Root) && Reachable(b, nodes, n.Rect))
+                return b;
+        }
+        return null;
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (var at = o; at != null; at = at.Parent)
+            if (at == root) return true;
+        return false;
+    }
+
     /// <summary>The back button a player could click now, the topmost if several.</summary>
-    private Button? BackButton(IReadOnlyList<UiNode> nodes)
+    private Button? MarkedBackButton(IReadOnlyList<UiNode> nodes)
     {
         for (var i = nodes.Count - 1; i >= 0; i--)
         {
@@ -338,6 +364,17 @@ public sealed class FocusNavigator
     }
 
     private static bool CanvasNavigable(Selectable s) => s.Object.Root.GetComponent<Canvas>() is not { Navigable: false };
+
+    /// <summary>The first focus the table of screens gives the screen on top, when a player can reach it.</summary>
+    private Selectable? ScreenFirstFocus(IReadOnlyList<UiNode> nodes)
+    {
+        if (_ui.Screens.Top(nodes) is not { } top) return null;
+        if (top.Info.PickFirstFocus?.Invoke(top.Root) is { } picked && IsCandidate(picked)) return picked;
+        foreach (var name in top.Info.FirstFocus)
+            foreach (var c in _candidates)
+                if (c.Widget.Object.Name == name && IsUnder(c.Widget.Object, top.Root)) return c.Widget;
+        return null;
+    }
 
     private static Selectable? DefaultOf(List<(Selectable Widget, ScreenRect Rect)> candidates)
     {

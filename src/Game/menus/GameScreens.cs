@@ -61,9 +61,8 @@ public static class GameScreens
 
     public static readonly ScreenInfo Objectives = new("Dialoug Popup")
     {
-        // No Back: the objectives are read and the lesson begins with OK.
+        // No Back: the objectives are read and the lesson begins with OK; nothing of it runs yet to hold.
         FirstFocus = ["OkBtn"],
-        HoldsSimulation = true,
     };
 
     public static readonly ScreenInfo Confirm = new(ConfirmDialougHandler.TemplateName)
@@ -99,22 +98,19 @@ public static class GameScreens
 
     public static readonly ScreenInfo DoubleXpOffer = new("GetDoubleXpMenu")
     {
-        // No Back: the attempt is over and waits for a choice.
+        // No Back: the attempt is over and waits for a choice. The world goes on around the parked car.
         FirstFocus = ["NoThanksBtn"],
-        HoldsSimulation = true,
     };
 
     public static readonly ScreenInfo Complete = new("LevelCompleteMenu")
     {
         FirstFocus = ["NextBtn"],
-        HoldsSimulation = true,
         AdMoment = "LevelOver",
     };
 
     public static readonly ScreenInfo Failed = new("LevelFailMenu")
     {
         FirstFocus = ["RestartBtn"],
-        HoldsSimulation = true,
         AdMoment = "LevelOver",
     };
 

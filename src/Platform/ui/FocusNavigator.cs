@@ -10,7 +10,8 @@ public enum FocusCommand { None, Up, Down, Left, Right, Next, Previous, Press, B
 /// <summary>
 /// The keyboard and gamepad way through any screen built from the widgets: the arrows, Tab and the d-pad (or the
 /// left stick) move the focus between the widgets a player could click now, Enter, Space and the pad's A press
-/// the focused one, and Escape, Backspace and the pad's B press the screen's back button. On a slider Left and
+/// the focused one, and Escape, Backspace and the pad's B press the screen's back button (the one the table of
+/// screens names for the screen on top, see <see cref="ScreenStack"/>; with no table, the one marked as such). On a slider Left and
 /// Right move the value; on an open drop-down Up and Down pick the entry. Widgets under a blocking panel are out of
 /// reach, exactly as for the pointer, so a dialog or a full-window panel holds the focus by itself. The focus
 /// follows the mouse; the ring around it shows while the keyboard or the pad is what the player uses.
@@ -70,8 +71,9 @@ public sealed class FocusNavigator
 
     /// <summary>
     /// The focused widget among those a player can reach in <paramref name="nodes"/>: the current one while it is
-    /// still reachable, else the one focused last on this screen, else the screen's default (the first marked
-    /// <see cref="Selectable.IsDefaultFocus"/>, or the first in reading order). Null when nothing on screen takes it.
+    /// still reachable, else the one focused last on this screen, else the screen's first focus (as the table of
+    /// screens gives it for the screen on top, else the first marked <see cref="Selectable.IsDefaultFocus"/>, else the
+    /// first in reading order). Null when nothing on screen takes it.
     /// </summary>
     public Selectable? Resolve(IReadOnlyList<UiNode> nodes)
     {

@@ -1,3 +1,4 @@
+using DrivingSchool.Game.Ads;
 using DrivingSchool.Game.Content.UI;
 using DrivingSchool.Game.Report;
 using DrivingSchool.Game.Results;
@@ -22,7 +23,7 @@ public static class GameScreens
     {
         // No Back: Escape on the main menu does nothing (Quit asks first).
         FirstFocus = ["PlayBtn"],
-        AdMoment = "BackToMenu",
+        AdMoment = nameof(AdsManager.BackToMenu),
     };
 
     public static readonly ScreenInfo LevelSelection = new("Level Selection")
@@ -30,7 +31,7 @@ public static class GameScreens
         // The furthest lesson the player may play.
         PickFirstFocus = root => root.GetComponent<LevelLockDisplay>()?.Furthest,
         BackButton = Back,
-        AdMoment = "OtherAreas",
+        AdMoment = nameof(AdsManager.OtherAreas),
     };
 
     public static readonly ScreenInfo Showroom = new("Character Selection")
@@ -74,12 +75,14 @@ public static class GameScreens
 
     public static readonly ScreenInfo Pause = new("PauseMenu")
     {
+        // Every pause offers Resume first, whatever was chosen on the panel before.
         FirstFocus = ["ResumeBtn"],
+        RemembersFocus = false,
         BackButton = "ResumeBtn",
         // The pad's Start resumes as well; a second Resume in the same frame is ignored.
         BackAction = root => root.GetComponent<PauseMenuUIHandler>()?.Resume(),
         HoldsSimulation = true,
-        AdMoment = "LevelPause",
+        AdMoment = nameof(AdsManager.LevelPause),
     };
 
     public static readonly ScreenInfo ObjectivesCard = new("ObjectivesCard")
@@ -105,13 +108,13 @@ public static class GameScreens
     public static readonly ScreenInfo Complete = new("LevelCompleteMenu")
     {
         FirstFocus = ["NextBtn"],
-        AdMoment = "LevelOver",
+        AdMoment = nameof(AdsManager.LevelOver),
     };
 
     public static readonly ScreenInfo Failed = new("LevelFailMenu")
     {
         FirstFocus = ["RestartBtn"],
-        AdMoment = "LevelOver",
+        AdMoment = nameof(AdsManager.LevelOver),
     };
 
     public static readonly ScreenInfo LessonReport = new("LessonReport")

@@ -89,6 +89,18 @@ public sealed class FocusNavigator
     /// <summary>Makes <paramref name="widget"/> the focus (the pointer went over it, or a screen asks for it).</summary>
     public void Focus(Selectable widget) => Current = widget;
 
+    /// <summary>
+    /// Tells the focus that the screen under <paramref name="root"/> has just opened: where its row of the table of
+    /// screens says it does not remember the focus, what was focused on it before is forgotten, so the focus starts at
+    /// its first focus again.
+    /// </summary>
+    public void Opened(SceneObject root)
+    {
+        if (_ui.Screens.Row(root.Name) is not { RemembersFocus: false }) return;
+        _earlier.RemoveAll(e => IsUnder(e.Object, root));
+        if (_current != null && IsUnder(_current.Object, root)) _current = null;
+    }
+
     internal void PointerOver(Selectable hit)
     {
         if (hit.Navigable && CanvasNavigable(hit)) Current = hit;

@@ -27,10 +27,16 @@ public sealed record ScreenInfo(string Name)
     /// </summary>
     public Action<SceneObject>? BackAction { get; init; }
 
+    /// <summary>
+    /// Whether coming back to the screen finds the focus where the player left it (the menus), or starts it at the
+    /// first focus every time the screen opens (see <see cref="FocusNavigator.Opened"/>).
+    /// </summary>
+    public bool RemembersFocus { get; init; } = true;
+
     /// <summary>Whether the simulation stands still while the screen is open.</summary>
     public bool HoldsSimulation { get; init; }
 
-    /// <summary>The ad moment the screen's opening or leaving is, by the ad placement's name, or null.</summary>
+    /// <summary>The ad moment the screen's opening or leaving is, by the name of the game's ad placement, or null.</summary>
     public string? AdMoment { get; init; }
 
     /// <summary>The Back target a player reads: the back button, the back action, or none.</summary>

@@ -62,6 +62,27 @@ public class ScreenTableTests
     }
 
     [Fact]
+    public void Every_pause_offers_resume_first_while_the_menus_keep_the_focus_where_it_was_left()
+    {
+        using var f = new LevelFixture();
+        var g = f.Game;
+        string? Focused() => g.Runtime.Ui.Focus.Resolve(g.Runtime.Ui.Layout())?.Object.Name;
+        g.Press("Escape");
+        g.Seconds(0.5);
+        g.Press("Down");
+        Assert.Equal("RestartBtn", Focused());
+        g.Press("Escape");
+        g.Seconds(1);
+        Assert.Equal(GameState.Gameplay, g.State);
+        g.Press("Escape");
+        g.Seconds(0.5);
+        Assert.Equal(GameState.LevelPaused, g.State);
+        Assert.Equal("ResumeBtn", Focused());
+        Assert.False(GameScreens.Pause.RemembersFocus);
+        Assert.All(GameScreens.Table.Where(r => r != GameScreens.Pause), r => Assert.True(r.RemembersFocus, r.Name));
+    }
+
+    [Fact]
     public void Every_row_names_a_screen_once_and_every_back_is_a_button_or_an_action_of_the_lesson()
     {
         Assert.Equal(GameScreens.Table.Count, GameScreens.Table.Select(r => r.Name).Distinct().Count());

@@ -57,6 +57,7 @@ public static class GameBoot
         SoundManager.ApplyStoredSoundLevel(runtime);
         var rules = new RuleBook(options.Rules);
         InstallRules(runtime, rules);
+        Menus.GameScreens.Install(runtime);
         var vehicles = VehicleEntry.LoadShipped();
         var config = GameConfig.LoadShipped(vehicles.Length);
         settings.PutInForce(runtime, vehicles.Length, config.CostOfProduct);

@@ -197,13 +197,11 @@ public sealed class GameplayHandler : Behaviour
     {
         if (PauseKeyPressed(Runtime.Input))
         {
-            // The back key ends a replay or closes the report or the card of controls; it pauses a lesson being
-            // driven and, on the pause panel, resumes it (the panel's way back, which the focus presses too: a
-            // second Resume is ignored); elsewhere in a lesson it does nothing.
-            if (ReportUI?.Escape() == true) { /* taken by the report */ }
-            else if (ControlsCard.ActiveSelf) ControlsCard.GetComponent<Content.UI.ControlsCardUIHandler>()?.Close();
-            else if (ObjectivesCard.ActiveSelf) ObjectivesCard.GetComponent<Content.UI.ObjectivesCardUIHandler>()?.Close();
-            else if (PauseMenu.ActiveSelf) PauseMenu.GetComponent<Results.PauseMenuUIHandler>()?.Resume();
+            // The back key does what the screen on top says (see GameScreens): it ends a replay, closes the report
+            // or a card over the pause panel, and on the pause panel resumes (the panel's way back, which the focus
+            // presses too: a second Resume is ignored). With none of those on top it pauses a lesson being driven;
+            // elsewhere in a lesson (the objectives, the offer, the results) pausing is refused.
+            if (Runtime.Ui.Screens.BackActionOnTop() is { } back) back();
             else PauseGame();
         }
         // The verdict of the finish bay opens the double-XP offer, once per attempt. A failed attempt opens the

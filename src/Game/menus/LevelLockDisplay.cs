@@ -4,21 +4,19 @@ using DrivingSchool.Platform.UI;
 namespace DrivingSchool.Game.Menus;
 
 /// <summary>
-/// Shows a padlock on the level buttons that are not playable yet, and points the keyboard's first focus at the
-/// furthest lesson the player may play.
+/// Shows a padlock on the level buttons that are not playable yet, and knows the furthest lesson the player may
+/// play, where the keyboard's first focus goes.
 /// </summary>
 public sealed class LevelLockDisplay : Behaviour
 {
     public Button[] Levels = Array.Empty<Button>();
 
+    /// <summary>The furthest lesson the player may play, where the level selection's focus starts; null when none is open.</summary>
+    public Button? Furthest => Array.FindLast(Levels, b => b.Interactable);
+
     protected override void LateUpdate()
     {
-        var furthest = Array.FindLastIndex(Levels, b => b.Interactable);
-        for (var i = 0; i < Levels.Length; i++)
-        {
-            var b = Levels[i];
+        foreach (var b in Levels)
             b.Object.FindChild("Lock")?.SetActive(!b.Interactable);
-            b.IsDefaultFocus = i == furthest;
-        }
     }
 }

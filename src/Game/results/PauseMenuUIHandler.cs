@@ -20,8 +20,8 @@ public sealed class PauseMenuUIHandler : LeavingPanel
         StartRoutine(ScrollNow());
         Connect(ResumeBtn, Resume);
         ConnectRestartAndHome();
-        // Every pause offers Resume first, whatever was chosen on the panel before.
-        Runtime.Ui.Focus.Focus(ResumeBtn);
+        // Every pause offers its first focus (Resume), whatever was chosen on the panel before.
+        Runtime.Ui.Focus.Opened(Object);
     }
 
     /// <summary>Closes the panel and lets the lesson go on; Escape does the same as the button.</summary>

@@ -10,7 +10,8 @@ public enum FocusCommand { None, Up, Down, Left, Right, Next, Previous, Press, B
 /// <summary>
 /// The keyboard and gamepad way through any screen built from the widgets: the arrows, Tab and the d-pad (or the
 /// left stick) move the focus between the widgets a player could click now, Enter, Space and the pad's A press
-/// the focused one, and Escape, Backspace and the pad's B press the screen's back button. On a slider Left and
+/// the focused one, and Escape, Backspace and the pad's B press the screen's back button (the one the table of
+/// screens names for the screen on top, see <see cref="ScreenStack"/>; with no table, the one marked as such). On a slider Left and
 /// Right move the value; on an open drop-down Up and Down pick the entry. Widgets under a blocking panel are out of
 /// reach, exactly as for the pointer, so a dialog or a full-window panel holds the focus by itself. The focus
 /// follows the mouse; the ring around it shows while the keyboard or the pad is what the player uses.
@@ -70,15 +71,16 @@ public sealed class FocusNavigator
 
     /// <summary>
     /// The focused widget among those a player can reach in <paramref name="nodes"/>: the current one while it is
-    /// still reachable, else the one focused last on this screen, else the screen's default (the first marked
-    /// <see cref="Selectable.IsDefaultFocus"/>, or the first in reading order). Null when nothing on screen takes it.
+    /// still reachable, else the one focused last on this screen, else the screen's first focus (as the table of
+    /// screens gives it for the screen on top, else the first marked <see cref="Selectable.IsDefaultFocus"/>, else the
+    /// first in reading order). Null when nothing on screen takes it.
     /// </summary>
     public Selectable? Resolve(IReadOnlyList<UiNode> nodes)
     {
         Collect(nodes);
         if (Current != null && IsCandidate(Current)) return Current;
         _earlier.RemoveAll(e => !e.Object.IsAlive);
-        Current = _earlier.Find(IsCandidate) ?? DefaultOf(_candidates);
+        Current = _earlier.Find(IsCandidate) ?? ScreenFirstFocus(nodes) ?? DefaultOf(_candidates);
         return Current;
     }
 
@@ -86,6 +88,18 @@ public sealed class FocusNavigator
 
     /// <summary>Makes <paramref name="widget"/> the focus (the pointer went over it, or a screen asks for it).</summary>
     public void Focus(Selectable widget) => Current = widget;
+
+    /// <summary>
+    /// Tells the focus that the screen under <paramref name="root"/> has just opened: where its row of the table of
+    /// screens says it does not remember the focus, what was focused on it before is forgotten, so the focus starts at
+    /// its first focus again.
+    /// </summary>
+    public void Opened(SceneObject root)
+    {
+        if (_ui.Screens.Row(root.Name) is not { RemembersFocus: false }) return;
+        _earlier.RemoveAll(e => IsUnder(e.Object, root));
+        if (_current != null && IsUnder(_current.Object, root)) _current = null;
+    }
 
     internal void PointerOver(Selectable hit)
     {
@@ -104,7 +118,7 @@ public sealed class FocusNavigator
         }
         if (CommandThisFrame == FocusCommand.Back)
         {
-            BackButton(nodes)?.Press();
+            ScreenBackButton(nodes)?.Press();
             return;
         }
         var focused = Resolve(nodes);
@@ -305,8 +319,34 @@ public sealed class FocusNavigator
         return null;
     }
 
+    /// <summary>
+    /// The back button of the screen on top, as the table of screens names it, when a player could click it now; a
+    /// screen of the table without one has no back. With no screen of the table open, the topmost back button marked
+    /// on a widget.
+    /// </summary>
+    private Button? ScreenBackButton(IReadOnlyList<UiNode> nodes)
+    {
+        if (_ui.Screens.Top(nodes) is not { } top) return MarkedBackButton(nodes);
+        if (top.Info.BackButton is not { } name) return null;
+        for (var i = nodes.Count - 1; i >= 0; i--)
+        {
+            var n = nodes[i];
+            if (n.Object.Name == name && n.Object.GetComponent<Button>() is { IsActiveAndEnabled: true } b
+                && IsUnder(n.Object, top.Root) && Reachable(b, nodes, n.Rect))
+                return b;
+        }
+        return null;
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (var at = o; at != null; at = at.Parent)
+            if (at == root) return true;
+        return false;
+    }
+
     /// <summary>The back button a player could click now, the topmost if several.</summary>
-    private Button? BackButton(IReadOnlyList<UiNode> nodes)
+    private Button? MarkedBackButton(IReadOnlyList<UiNode> nodes)
     {
         for (var i = nodes.Count - 1; i >= 0; i--)
         {
@@ -338,6 +378,17 @@ public sealed class FocusNavigator
     }
 
     private static bool CanvasNavigable(Selectable s) => s.Object.Root.GetComponent<Canvas>() is not { Navigable: false };
+
+    /// <summary>The first focus the table of screens gives the screen on top, when a player can reach it.</summary>
+    private Selectable? ScreenFirstFocus(IReadOnlyList<UiNode> nodes)
+    {
+        if (_ui.Screens.Top(nodes) is not { } top) return null;
+        if (top.Info.PickFirstFocus?.Invoke(top.Root) is { } picked && IsCandidate(picked)) return picked;
+        foreach (var name in top.Info.FirstFocus)
+            foreach (var c in _candidates)
+                if (c.Widget.Object.Name == name && IsUnder(c.Widget.Object, top.Root)) return c.Widget;
+        return null;
+    }
 
     private static Selectable? DefaultOf(List<(Selectable Widget, ScreenRect Rect)> candidates)
     {

@@ -21,8 +21,12 @@ public sealed class UiSystem
     internal UiSystem(Runtime runtime)
     {
         _runtime = runtime;
+        Screens = new ScreenStack(this);
         Focus = new FocusNavigator(this, runtime);
     }
+
+    /// <summary>The game's table of screens and which of them are open, topmost last.</summary>
+    public ScreenStack Screens { get; }
 
     /// <summary>The keyboard and gamepad focus over the same widgets the pointer reaches.</summary>
     public FocusNavigator Focus { get; }

@@ -70,7 +70,10 @@ public abstract class Selectable : Component
     /// <summary>Whether the keyboard and gamepad focus may land here (the driving controls' pedals may not).</summary>
     public bool Navigable { get; set; } = true;
 
-    /// <summary>Where the focus goes first when its screen appears (the screen's main choice).</summary>
+    /// <summary>
+    /// Where the focus goes first when its screen appears (the screen's main choice), on a screen the table of screens
+    /// does not name (see <see cref="ScreenInfo.FirstFocus"/>).
+    /// </summary>
     public bool IsDefaultFocus { get; set; }
 
     public bool CanInteract => Interactable && Object.ActiveInHierarchy && Object.IsAlive;
@@ -88,7 +91,10 @@ public sealed class Button : Selectable
     /// <summary>Completed presses so far, for automation that must know a click got through.</summary>
     public int Presses { get; private set; }
 
-    /// <summary>The screen's way back: Escape, Backspace and the pad's B press it when it can be reached.</summary>
+    /// <summary>
+    /// The screen's way back: Escape, Backspace and the pad's B press it when it can be reached, on a screen the table
+    /// of screens does not name (see <see cref="ScreenInfo.BackButton"/>).
+    /// </summary>
     public bool IsBackButton { get; set; }
 
     /// <summary>Presses the button the way a click does: nothing happens unless it is active and interactable.</summary>

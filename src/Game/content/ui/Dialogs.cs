@@ -33,7 +33,7 @@ internal static class Dialogs
 
     /// <summary>
     /// The question asked before a step that cannot be taken back (quitting, spending coins): the question, Yes and
-    /// No. No has the focus and is what Escape presses, so a stray key never says yes.
+    /// No. No has the focus and is what Escape presses (see <see cref="GameScreens.Confirm"/>).
     /// </summary>
     public static Template Confirm(float scaleSeconds) => new(ConfirmDialougHandler.TemplateName, rt =>
     {
@@ -42,7 +42,6 @@ internal static class Dialogs
         var question = Text(box, "HeadingText", "", 32, Anchored(0.5f, 0f, 540, 110, 0, 24), Palette.Text, bold: true);
         var yes = Button(box, "ConfirmYesBtn", "Yes", Anchored(0.5f, 1f, 220, 64, -125, -28), ButtonStyle.Primary, 28);
         var no = Button(box, "ConfirmNoBtn", "No", Anchored(0.5f, 1f, 220, 64, 125, -28), ButtonStyle.Ghost, 28);
-        no.IsBackButton = no.IsDefaultFocus = true;
         canvas.AddComponent<ConfirmDialougHandler>(h =>
         {
             h.DialougRef = box;

@@ -117,7 +117,6 @@ internal static class GameplayCanvas
         var panel = HiddenPanel(canvas, "PauseMenu", 460, 534, out var box);
         Text(box, "Title", "Paused", 48, Anchored(0.5f, 0f, 400, 70, 0, 26), Palette.Yellow, bold: true);
         var resume = Button(box, "ResumeBtn", "Resume", Anchored(0.5f, 0f, 320, 66, 0, 120), ButtonStyle.Primary, 28);
-        resume.IsDefaultFocus = resume.IsBackButton = true;
         var restart = Button(box, "RestartBtn", "Restart", Anchored(0.5f, 0f, 320, 66, 0, 204), ButtonStyle.Secondary, 26);
         var home = Button(box, "HomeBtn", "Main menu", Anchored(0.5f, 0f, 320, 66, 0, 288), ButtonStyle.Ghost, 26);
         Button(box, "ControlsBtn", "Controls", Anchored(0.5f, 0f, 320, 56, 0, 376), ButtonStyle.Ghost, 24, "icon:keys");
@@ -141,7 +140,6 @@ internal static class GameplayCanvas
         var accept = Button(box, "GetDoubleXpBtn", "Double XP: watch a video", Anchored(0.5f, 1f, 420, 68, 0, -110), ButtonStyle.Positive, 25);
         accept.Object.AddComponent<Menus.SimpleButtonScaleUIHandler>();
         var decline = Button(box, "NoThanksBtn", "No thanks", Anchored(0.5f, 1f, 260, 54, 0, -34), ButtonStyle.Ghost, 22);
-        decline.IsDefaultFocus = true;
         var offer = panel.AddComponent<GetDoubleXPUI_Handler>(p =>
         {
             p.DialougRef = box;
@@ -163,7 +161,6 @@ internal static class GameplayCanvas
         var mistakes = Text(box, "Mistakes", "", 19, Anchored(0.5f, 0f, 500, 96, 0, 258), Palette.Text, rich: true);
         ReportScreens.ReportButton(box, Anchored(0.5f, 1f, 300, 54, 0, -108));
         var restart = Button(box, "RestartBtn", "Try again", Anchored(0.5f, 1f, 230, 64, -125, -30), ButtonStyle.Primary, 26);
-        restart.IsDefaultFocus = true;
         var home = Button(box, "HomeBtn", "Main menu", Anchored(0.5f, 1f, 230, 64, 125, -30), ButtonStyle.Ghost, 24);
         panel.AddComponent<LevelFailMenuUIHandler>(p =>
         {
@@ -185,7 +182,6 @@ internal static class GameplayCanvas
         var total = Text(box, "TotalCoinEarned", "One coin for every XP you earned.", 21, Anchored(0.5f, 0f, 500, 40, 0, 180), Palette.SoftText, rich: true);
         ReportScreens.ReportButton(box, Anchored(0.5f, 0f, 300, 54, 0, 236));
         var next = Button(box, "NextBtn", "Next lesson", Anchored(0.5f, 1f, 300, 66, 0, -110), ButtonStyle.Primary, 28);
-        next.IsDefaultFocus = true;
         var restart = Button(box, "RestartBtn", "Restart", Anchored(0.5f, 1f, 220, 54, -120, -34), ButtonStyle.Secondary, 22);
         var home = Button(box, "HomeBtn", "Main menu", Anchored(0.5f, 1f, 220, 54, 120, -34), ButtonStyle.Ghost, 22);
         panel.AddComponent<LevelCompleteMenuUIHandler>(p =>

@@ -41,7 +41,6 @@ internal static class MenuCanvas
         Text(menu, "Subtitle", "Learn the rules of the road, one street at a time", 26, Anchored(0.5f, 0f, 900, 40, 0, 160), Palette.SoftText);
 
         var play = Button(menu, "PlayBtn", "PLAY", Centered(360, 96, 0, 10), ButtonStyle.Primary, 44);
-        play.IsDefaultFocus = true;
         ScreenShells.CoinLabel(menu);
         var vehicles = Button(menu, "CharacterSelectionBtn", "Vehicles", Centered(230, 70, -250, 130), ButtonStyle.Secondary, 26, "icon:car");
         var shop = Button(menu, "ShopBtn", "Shop", Centered(230, 70, 0, 130), ButtonStyle.Secondary, 26, "icon:coin");

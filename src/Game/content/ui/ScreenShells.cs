@@ -18,13 +18,9 @@ internal static class ScreenShells
         return screen;
     }
 
-    /// <summary>The screen's Back button; Escape, Backspace and the pad's B press it too.</summary>
-    public static Button Back(SceneObject screen)
-    {
-        var back = Button(screen, "BackBtn", "Back", Anchored(0f, 0f, 150, 56, 30, 30), ButtonStyle.Ghost, 22, "icon:arrow-left");
-        back.IsBackButton = true;
-        return back;
-    }
+    /// <summary>The screen's Back button; Escape, Backspace and the pad's B press it too (see <see cref="GameScreens"/>).</summary>
+    public static Button Back(SceneObject screen) =>
+        Button(screen, GameScreens.Back, "Back", Anchored(0f, 0f, 150, 56, 30, 30), ButtonStyle.Ghost, 22, "icon:arrow-left");
 
     /// <summary>A coin balance label that follows the balance by itself.</summary>
     public static void CoinLabel(SceneObject parent, float x = -30, float y = 30)
@@ -45,7 +41,6 @@ internal static class ScreenShells
         Text(card, "Offer Text", "Watch a short video and earn coins for new cars.", 24, Anchored(0.5f, 0f, 460, 70, 0, 130), Palette.Text);
         var video = Button(card, "VideoBtn", "Watch video", Anchored(0.5f, 1f, 300, 64, 0, -24), ButtonStyle.Positive, 24);
         video.Object.AddComponent<SimpleButtonScaleUIHandler>();
-        video.IsDefaultFocus = true;
         var shop = screen.AddComponent<ShopUIHandler>(h => h.BackBtn = back);
         VideoOffer.Wire(screen, video, VideoOffer.ShopCoins, shop.RewardedVideoCompleteAction);
     }
@@ -59,7 +54,6 @@ internal static class ScreenShells
         // Left column: how the game looks and shows itself. The lists sit high, so they open within the window.
         Text(card, "Graphics Label", "Graphics", 26, Anchored(0f, 0f, 200, 50, 36, 40), align: TextAlign.Left);
         var graphics = DropdownWidget(card, "GraphicsSettingsDropDown", 40, "High", "Medium", "Low");
-        graphics.IsDefaultFocus = true;
         Text(card, "Touch Label", "Touch controls", 26, Anchored(0f, 0f, 220, 50, 36, 130), align: TextAlign.Left);
         var touch = DropdownWidget(card, "TouchControlsDropDown", 130, SettingsUIHandler.TouchModeNames);
         Text(card, "Post Label", "Post-processing", 26, Anchored(0f, 0f, 260, 50, 36, 220), align: TextAlign.Left);
@@ -141,7 +135,6 @@ internal static class ScreenShells
                 cells[s] = Cell(grid, $"Bind {a} Key {s + 1}", Anchored(0f, 0f, 92, 44, x + 176 + s * 98, y));
             var pad = Cell(grid, $"Bind {a} Pad", Anchored(0f, 0f, 108, 44, x + 372, y));
             rows.Add(new KeyBindingRow(a, cells, pad));
-            if (i == 0) cells[0].IsDefaultFocus = true;
         }
         panel.AddComponent<KeyBindingsUIHandler>(h =>
         {
@@ -179,7 +172,6 @@ internal static class ScreenShells
         var cost = Text(priceBox, "CharacterCost", "", 28, r => { r.Stretch(); r.Offset = new(20, 0); r.Size = new(-52, 0); }, Palette.Yellow, TextAlign.Right, bold: true, rich: true);
         var unlock = Button(screen, "UnlockCharacterBtn", "Unlock", Anchored(0.5f, 1f, 200, 60, 60, -38), ButtonStyle.Primary, 26);
         var select = Button(screen, "SelectBtn", "Select", Anchored(0.5f, 1f, 240, 60, 0, -38), ButtonStyle.Positive, 28);
-        unlock.IsDefaultFocus = select.IsDefaultFocus = true;
         var video = Button(screen, "VideoBtn", "Free coins", Anchored(1f, 1f, 200, 56, -30, -40), ButtonStyle.Secondary, 22, "icon:coin");
         video.Object.AddComponent<SimpleButtonScaleUIHandler>();
         var showroom = screen.AddComponent<CharacterSelectionUIHandler>(h =>

@@ -50,7 +50,7 @@ public sealed record LevelFile
 }
 
 /// <summary>
-/// A place of the road in one entry: stopJunction, signalLeft, signalRight, noEntry, finishBay (see <see cref="RoadFeatures"/>).
+/// A place of the road in one entry: stopJunction, signalLeft, signalRight, noEntry, noUTurn, uTurn, noLeftTurn, noRightTurn, speedLimit, objective, finishBay (see <see cref="RoadFeatures"/>).
 /// Its place is on the lane, where the careful driver's route passes, and its heading the way the car comes.
 /// </summary>
 public sealed record Feature
@@ -66,6 +66,12 @@ public sealed record Feature
     public float[]? SignalAt { get; init; }
     /// <summary>Where the careful driver puts the signal off again: a point of the route.</summary>
     public float[]? OffAt { get; init; }
+    /// <summary>A speed limit's km/h.</summary>
+    public int? Value { get; init; }
+    /// <summary>An objective's text, in the pop-up on the way.</summary>
+    public string? Text { get; init; }
+    /// <summary>The picture beside an objective's text ("sign:school"); a speed limit's own sign when not given.</summary>
+    public string? Picture { get; init; }
 }
 
 public sealed record Spawn

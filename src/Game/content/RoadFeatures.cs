@@ -18,12 +18,24 @@ public static class RoadFeatures
     /// <paramref name="SignAhead"/> metres further on, unless the feature gives its own "signAt".
     /// </summary>
     public sealed record Kind(string Name, string? Zone, float[] ZoneSize, string? Sign, float SignRight, float SignAhead,
-                              string? Action, string? SignalOn = null, string? SignalOff = null, bool Finish = false);
+                              string? Action, string? SignalOn = null, string? SignalOff = null, bool Finish = false)
+    {
+        /// <summary>Degrees the zone turns from the way the car comes (a street turned into, a U-turn across the road).</summary>
+        public float ZoneTurn { get; init; }
+
+        /// <summary>A second sign, for the traffic coming the other way, stands opposite the first across the place.</summary>
+        public bool SignBothWays { get; init; }
+
+        /// <summary>An objective pops up on the way here (with "text"); with a speed limit, a limit's sign, its value and its zone.</summary>
+        public bool Objective { get; init; }
+
+        public bool Limit { get; init; }
+    }
 
     /// <summary>The careful driver's last action: the car is parked in the finish bay.</summary>
     public const string Park = "park";
 
-    // Zone kinds are the rules' own (StopRule, IndicatorRule, NoEntryRule); so are the actions (StopRule, IndicatorRule).
+    // Zone kinds are the rules' own (StopRule, IndicatorRule, the zone-entry rules); so are the actions (StopRule, IndicatorRule).
     public static IReadOnlyList<Kind> Kinds { get; } =
     [
         // The stop line of a junction: the zone round it, the sign beside the lane, and a full stop on it.
@@ -33,6 +45,17 @@ public static class RoadFeatures
         new("signalRight", "indicatorRight", [3.5f, 20f], null, 0, 0, null, "indicateRight", "indicatorOff"),
         // The mouth of a street the car must not enter, with its sign.
         new("noEntry", "noEntry", [3.5f, 6f], "noEntry", 4f, -2f, null),
+        // A stretch where U-turns are forbidden, with a sign at each end for each way.
+        new("noUTurn", "noUTurn", [2.8f, 13f], "noUTurn", 2.7f, -14f, null) { SignBothWays = true },
+        // A place to turn back, its zone across the road, its sign ahead of it.
+        new("uTurn", "uTurn", [5f, 4f], "uTurn", 2.7f, -16f, null) { ZoneTurn = 90 },
+        // The mouth of a street turned into from the way the car comes, where the turn is forbidden.
+        new("noLeftTurn", "noLeftTurn", [7f, 5f], "noLeftTurn", 3.25f, -22f, null) { ZoneTurn = 90 },
+        new("noRightTurn", "noRightTurn", [7f, 5f], "noRightTurn", 3.25f, -22f, null) { ZoneTurn = -90 },
+        // A new speed limit from here: its sign, the objective that tells it, and the zone where the limit changes.
+        new("speedLimit", null, [3.5f, 4f], "speedLimit", 3.25f, -2f, null) { Objective = true, Limit = true },
+        // An objective that pops up here.
+        new("objective", null, [3.5f, 4f], null, 0, 0, null) { Objective = true },
         // The green bay the lesson ends in, its parking sign, and the careful driver parked in it.
         new("finishBay", null, [3.2f, 7f], "parking", 3.25f, -6f, Park, Finish: true),
     ];
@@ -60,14 +83,29 @@ public static class RoadFeatures
         var zones = level.Zones.ToList();
         var route = level.Route.Select(p => p with { Actions = [.. p.Actions] }).ToArray();
         var finish = level.HasFinish ? level.Finish : null;
+        var objectives = level.SecondaryObjectives.ToList();
+        var objectiveZones = level.SecondaryZones.ToList();
         for (var i = 0; i < level.Features.Length; i++)
         {
             var f = level.Features[i];
             var kind = Of(f.Kind);
             var field = $"features[{i}]";
             var size = f.Size ?? kind.ZoneSize;
-            if (kind.Zone != null) zones.Add(new Zone { Kind = kind.Zone, At = f.At, Size = size, Heading = f.Heading });
-            if (kind.Sign != null) signs.Add(new Sign { Kind = kind.Sign, At = f.SignAt ?? Beside(f.At, f.Heading, kind.SignRight, kind.SignAhead), Heading = f.Heading });
+            if (kind.Zone != null) zones.Add(new Zone { Kind = kind.Zone, At = f.At, Size = size, Heading = Turned(f.Heading, kind.ZoneTurn) });
+            if (kind.Limit && f.Value is null) throw new LevelLoadException($"{file}: field '{field}.value' is missing (expected the speed in km/h from here, 5 to 200).");
+            if (kind.Sign != null)
+            {
+                var at = f.SignAt ?? Beside(f.At, f.Heading, kind.SignRight, kind.SignAhead);
+                signs.Add(new Sign { Kind = kind.Sign, At = at, Heading = f.Heading, Value = kind.Limit ? f.Value!.Value : 0 });
+                if (kind.SignBothWays)
+                    signs.Add(new Sign { Kind = kind.Sign, At = [Round(2 * f.At[0] - at[0]), Round(2 * f.At[1] - at[1])], Heading = Turned(f.Heading, 180) });
+            }
+            if (kind.Objective)
+            {
+                if (f.Text is null) throw new LevelLoadException($"{file}: field '{field}.text' is missing (expected the objective's text the pop-up shows).");
+                objectiveZones.Add(new SecondaryZone { Number = objectives.Count, At = f.At, Size = size, Heading = f.Heading, SpeedLimit = kind.Limit ? f.Value : null });
+                objectives.Add(new SecondaryObjective { Text = f.Text, Sign = f.Picture ?? (kind.Limit ? $"{LevelLoader.SignPicturePrefix}speed:{f.Value}" : null) });
+            }
             if (kind.Finish)
             {
                 if (finish != null) throw new LevelLoadException($"{file}: field '{field}': expected one finish bay in the lesson (it has one already).");
@@ -82,7 +120,15 @@ public static class RoadFeatures
             throw new LevelLoadException($"{file}: field 'features': expected at most {LevelLoader.Limits.MaxZones} rule zones with those the features make (got {zones.Count}).");
         if (signs.Count > LevelLoader.Limits.MaxSigns)
             throw new LevelLoadException($"{file}: field 'features': expected at most {LevelLoader.Limits.MaxSigns} signs with those the features make (got {signs.Count}).");
-        return level with { Signs = [.. signs], Zones = [.. zones], Finish = finish, Route = route, Features = [] };
+        if (objectives.Count > LevelLoader.Limits.MaxSecondaryObjectives)
+            throw new LevelLoadException($"{file}: field 'features': expected at most {LevelLoader.Limits.MaxSecondaryObjectives} objectives with those the features make (got {objectives.Count}).");
+        if (objectiveZones.Count > LevelLoader.Limits.MaxSecondaryZones)
+            throw new LevelLoadException($"{file}: field 'features': expected at most {LevelLoader.Limits.MaxSecondaryZones} objective zones with those the features make (got {objectiveZones.Count}).");
+        return level with
+        {
+            Signs = [.. signs], Zones = [.. zones], Finish = finish, Route = route, Features = [],
+            SecondaryObjectives = [.. objectives], SecondaryZones = [.. objectiveZones],
+        };
     }
 
     /// <summary>The point <paramref name="right"/> metres to the right of a place and <paramref name="ahead"/> metres on, facing the heading.</summary>
@@ -93,6 +139,9 @@ public static class RoadFeatures
         // Facing the heading, ahead is (sin, cos) and the right hand (-cos, sin) on the ground's [x, z].
         return [Round(at[0] + sin * ahead - cos * right), Round(at[1] + cos * ahead + sin * right)];
     }
+
+    // A heading turned by some degrees, kept within a turn as the lessons write it (270, not -90).
+    private static float Turned(float heading, float by) => by == 0 ? heading : ((heading + by) % 360 + 360) % 360;
 
     // Keeps 3.25 m off a lane centre at -1.75 exactly -5 and not -4.9999995.
     private static float Round(float v) => MathF.Round(v * 1000f) / 1000f;

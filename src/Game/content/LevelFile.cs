@@ -50,7 +50,7 @@ public sealed record LevelFile
 }
 
 /// <summary>
-/// A place of the road in one entry: stopJunction, signalLeft, signalRight, noEntry, noUTurn, uTurn, noLeftTurn, noRightTurn, speedLimit, objective, finishBay (see <see cref="RoadFeatures"/>).
+/// A place of the road in one entry: stopJunction, signalLeft, signalRight, laneChange, noEntry, noUTurn, uTurn, noLeftTurn, noRightTurn, speedLimit, objective, finishBay (see <see cref="RoadFeatures"/>).
 /// Its place is on the lane, where the careful driver's route passes, and its heading the way the car comes.
 /// </summary>
 public sealed record Feature

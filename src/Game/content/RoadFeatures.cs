@@ -43,6 +43,8 @@ public static class RoadFeatures
         // A turn or a lane change the driver signals for: the signal's zone, on from "signalAt" and off again at "offAt".
         new("signalLeft", "indicatorLeft", [3.5f, 20f], null, 0, 0, null, "indicateLeft", "indicatorOff"),
         new("signalRight", "indicatorRight", [3.5f, 20f], null, 0, 0, null, "indicateRight", "indicatorOff"),
+        // A stretch where the car changes lane (signalled for by a signalLeft or signalRight before it).
+        new("laneChange", "laneChange", [3.5f, 18f], null, 0, 0, null),
         // The mouth of a street the car must not enter, with its sign.
         new("noEntry", "noEntry", [3.5f, 6f], "noEntry", 4f, -2f, null),
         // A stretch where U-turns are forbidden, with a sign at each end for each way.

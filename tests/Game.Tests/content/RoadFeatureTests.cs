@@ -54,6 +54,10 @@ public class RoadFeatureTests
             null, "indicatorLeft [-9.25, 40] [3.5, 16] 0", "[-9.25, 18] indicateLeft; [-5.75, 78] indicatorOff"
         },
         {
+            """{ "kind": "laneChange", "at": [-5.25, 126], "size": [3.5, 20] }""", """{ "at": [0, 50] }""",
+            null, "laneChange [-5.25, 126] [3.5, 20] 0", ""
+        },
+        {
             """{ "kind": "noUTurn", "at": [0, 60] }""", """{ "at": [0, 50] }""",
             "noUTurn [-2.7, 46] 0; noUTurn [2.7, 74] 180", "noUTurn [0, 60] [2.8, 13] 0", ""
         },

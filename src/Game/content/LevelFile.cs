@@ -33,10 +33,45 @@ public sealed record LevelFile
     public Zone[] Zones { get; init; } = Array.Empty<Zone>();
     public SecondaryObjective[] SecondaryObjectives { get; init; } = Array.Empty<SecondaryObjective>();
     public SecondaryZone[] SecondaryZones { get; init; } = Array.Empty<SecondaryZone>();
-    public required Area Finish { get; init; } = new();
+    /// <summary>The green bay the lesson ends in: written here, or made by a feature of kind finishBay.</summary>
+    public Area Finish { get; init; } = NoFinish;
+
+    /// <summary>Places of the road written as one entry each; the loader expands them into signs, zones, the finish and route actions.</summary>
+    public Feature[] Features { get; init; } = Array.Empty<Feature>();
     public TrafficRoute[] Traffic { get; init; } = Array.Empty<TrafficRoute>();
     public ParkedCar[] ParkedCars { get; init; } = Array.Empty<ParkedCar>();
     public required RoutePoint[] Route { get; init; } = Array.Empty<RoutePoint>();
+
+    private static readonly Area NoFinish = new();
+
+    /// <summary>Whether the file has its finish bay (written, or already expanded from its feature).</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public bool HasFinish => !ReferenceEquals(Finish, NoFinish);
+}
+
+/// <summary>
+/// A place of the road in one entry: stopJunction, signalLeft, signalRight, laneChange, noEntry, noUTurn, uTurn, noLeftTurn, noRightTurn, speedLimit, objective, finishBay (see <see cref="RoadFeatures"/>).
+/// Its place is on the lane, where the careful driver's route passes, and its heading the way the car comes.
+/// </summary>
+public sealed record Feature
+{
+    public string Kind { get; init; } = "";
+    public float[] At { get; init; } = { 0, 0 };
+    public float Heading { get; init; }
+    /// <summary>The zone's [width, length], when not the kind's own.</summary>
+    public float[]? Size { get; init; }
+    /// <summary>Where the sign stands, when not beside the place as the kind puts it.</summary>
+    public float[]? SignAt { get; init; }
+    /// <summary>Where the careful driver puts the signal on: a point of the route.</summary>
+    public float[]? SignalAt { get; init; }
+    /// <summary>Where the careful driver puts the signal off again: a point of the route.</summary>
+    public float[]? OffAt { get; init; }
+    /// <summary>A speed limit's km/h.</summary>
+    public int? Value { get; init; }
+    /// <summary>An objective's text, in the pop-up on the way.</summary>
+    public string? Text { get; init; }
+    /// <summary>The picture beside an objective's text ("sign:school"); a speed limit's own sign when not given.</summary>
+    public string? Picture { get; init; }
 }
 
 public sealed record Spawn

@@ -119,6 +119,7 @@ public static class LevelLoader
             throw new LevelLoadException($"{file}: field '{FieldName(ex.Path)}': the shipped lesson does not read ({ex.Message}).");
         }
         if (level == null) throw new LevelLoadException($"{file}: the file is empty (expected a lesson object).");
+        level = RoadFeatures.Expand(level, file);
         Check(level, file);
         return level with { Id = IdOf(file) };
     }
@@ -151,6 +152,7 @@ public static class LevelLoader
             throw new LevelLoadException($"{file}: field '{field}': expected {LessonSchema.DescriptionOf(field) ?? "the kind of value docs/lesson.schema.json gives it"}.");
         }
         if (level == null) throw new LevelLoadException($"{file}: the file is empty (expected a lesson object).");
+        level = RoadFeatures.Expand(level, file);
         Check(level, file);
         return level with { Id = IdOf(file) };
     }
@@ -211,7 +213,7 @@ public static class LevelLoader
         public const int MaxRoads = 200, MaxJunctions = 200, MaxBuildings = 300, MaxScenery = 1500, MaxSigns = 300;
         public const int MaxZones = 200, MaxSecondaryObjectives = 50, MaxSecondaryZones = 100, MaxTraffic = 24;
         public const int MaxTrafficPoints = 100, MaxParkedCars = 100, MaxRoutePoints = 400, MaxActions = 5;
-        public const int MaxCutScenePoints = 50;
+        public const int MaxCutScenePoints = 50, MaxFeatures = 100;
     }
 
     /// <summary>

@@ -46,6 +46,9 @@ public class LessonSchemaTests
         Assert.Equal(LevelKinds.Signs.Select(k => k.Name).Order(), Enum(Def("sign")["properties"]!["kind"]!).Order());
         Assert.Equal(LevelKinds.Scenery.Select(k => k.Name).Order(), Enum(Def("prop")["properties"]!["kind"]!).Order());
         Assert.Equal(LevelKinds.RouteActions.Order(), Enum(Def("routeAction")).Order());
+        Assert.Equal(RoadFeatures.Names.Order(), Enum(Def("feature")["properties"]!["kind"]!).Order());
+        // A feature stands for zones, signs and careful actions the rules and the builder know.
+        Assert.Empty(RoadFeatures.Unknown());
     }
 
     public static TheoryData<string, string, double> Ranges() => new()
@@ -88,6 +91,7 @@ public class LessonSchemaTests
         { "properties/route", "maxItems", LevelLoader.Limits.MaxRoutePoints },
         { "$defs/routePoint/properties/actions", "maxItems", LevelLoader.Limits.MaxActions },
         { "properties/cutScene/properties/path", "maxItems", LevelLoader.Limits.MaxCutScenePoints },
+        { "properties/features", "maxItems", LevelLoader.Limits.MaxFeatures },
     };
 
     [Theory]

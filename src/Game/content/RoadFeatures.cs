@@ -1,0 +1,170 @@
+using DrivingSchool.Game.Rules;
+
+namespace DrivingSchool.Game.Content;
+
+/// <summary>
+/// A place of the road a level names in one entry ("a stop junction here, approached from this heading") and the
+/// parts it stands for: the rule zone, the sign, the finish bay and what the careful driver does there. A level's
+/// features are expanded when it is read, into the very signs, zones, finish and route actions a level could write
+/// out by hand, so the rules, the builder and the autopilot see no difference.
+/// </summary>
+public static class RoadFeatures
+{
+    /// <summary>
+    /// One kind of feature. <paramref name="Zone"/> is a zone kind of a rule (the rule classes declare them) and
+    /// <paramref name="Action"/> a careful action of a rule (or "park"), done at the feature's own place;
+    /// <paramref name="SignalOn"/> and <paramref name="SignalOff"/> are done at the route points the feature's
+    /// "signalAt" and "offAt" name. A sign stands <paramref name="SignRight"/> metres to the right of the place and
+    /// <paramref name="SignAhead"/> metres further on, unless the feature gives its own "signAt".
+    /// </summary>
+    public sealed record Kind(string Name, string? Zone, float[] ZoneSize, string? Sign, float SignRight, float SignAhead,
+                              string? Action, string? SignalOn = null, string? SignalOff = null, bool Finish = false)
+    {
+        /// <summary>Degrees the zone turns from the way the car comes (a street turned into, a U-turn across the road).</summary>
+        public float ZoneTurn { get; init; }
+
+        /// <summary>A second sign, for the traffic coming the other way, stands opposite the first across the place.</summary>
+        public bool SignBothWays { get; init; }
+
+        /// <summary>An objective pops up on the way here (with "text"); with a speed limit, a limit's sign, its value and its zone.</summary>
+        public bool Objective { get; init; }
+
+        public bool Limit { get; init; }
+    }
+
+    /// <summary>The careful driver's last action: the car is parked in the finish bay.</summary>
+    public const string Park = "park";
+
+    // Zone kinds are the rules' own (StopRule, IndicatorRule, the zone-entry rules); so are the actions (StopRule, IndicatorRule).
+    public static IReadOnlyList<Kind> Kinds { get; } =
+    [
+        // The stop line of a junction: the zone round it, the sign beside the lane, and a full stop on it.
+        new("stopJunction", "stop", [3.5f, 6f], "stop", 3.25f, 2f, "stop"),
+        // A turn or a lane change the driver signals for: the signal's zone, on from "signalAt" and off again at "offAt".
+        new("signalLeft", "indicatorLeft", [3.5f, 20f], null, 0, 0, null, "indicateLeft", "indicatorOff"),
+        new("signalRight", "indicatorRight", [3.5f, 20f], null, 0, 0, null, "indicateRight", "indicatorOff"),
+        // A stretch where the car changes lane (signalled for by a signalLeft or signalRight before it).
+        new("laneChange", "laneChange", [3.5f, 18f], null, 0, 0, null),
+        // The mouth of a street the car must not enter, with its sign.
+        new("noEntry", "noEntry", [3.5f, 6f], "noEntry", 4f, -2f, null),
+        // A stretch where U-turns are forbidden, with a sign at each end for each way.
+        new("noUTurn", "noUTurn", [2.8f, 13f], "noUTurn", 2.7f, -14f, null) { SignBothWays = true },
+        // A place to turn back, its zone across the road, its sign ahead of it.
+        new("uTurn", "uTurn", [5f, 4f], "uTurn", 2.7f, -16f, null) { ZoneTurn = 90 },
+        // The mouth of a street turned into from the way the car comes, where the turn is forbidden.
+        new("noLeftTurn", "noLeftTurn", [7f, 5f], "noLeftTurn", 3.25f, -22f, null) { ZoneTurn = 90 },
+        new("noRightTurn", "noRightTurn", [7f, 5f], "noRightTurn", 3.25f, -22f, null) { ZoneTurn = -90 },
+        // A new speed limit from here: its sign, the objective that tells it, and the zone where the limit changes.
+        new("speedLimit", null, [3.5f, 4f], "speedLimit", 3.25f, -2f, null) { Objective = true, Limit = true },
+        // An objective that pops up here.
+        new("objective", null, [3.5f, 4f], null, 0, 0, null) { Objective = true },
+        // The green bay the lesson ends in, its parking sign, and the careful driver parked in it.
+        new("finishBay", null, [3.2f, 7f], "parking", 3.25f, -6f, Park, Finish: true),
+    ];
+
+    public static IEnumerable<string> Names => Kinds.Select(k => k.Name);
+
+    public static Kind Of(string name) =>
+        Kinds.FirstOrDefault(k => k.Name == name) ?? throw new LevelLoadException($"Unknown feature kind '{name}'.");
+
+    /// <summary>Route points are matched to a feature's places within this distance (metres, on each axis).</summary>
+    private const float SamePlace = 0.01f;
+
+    /// <summary>
+    /// The level with its features written out as parts, appended after those the file writes itself; the
+    /// features themselves are then gone, so expanding again changes nothing.
+    /// </summary>
+    public static LevelFile Expand(LevelFile level, string file)
+    {
+        if (level.Features.Length == 0)
+        {
+            if (!level.HasFinish) throw new LevelLoadException($"{file}: field 'finish' is missing (expected the green bay the lesson ends in, or a feature of kind finishBay).");
+            return level;
+        }
+        var signs = level.Signs.ToList();
+        var zones = level.Zones.ToList();
+        var route = level.Route.Select(p => p with { Actions = [.. p.Actions] }).ToArray();
+        var finish = level.HasFinish ? level.Finish : null;
+        var objectives = level.SecondaryObjectives.ToList();
+        var objectiveZones = level.SecondaryZones.ToList();
+        for (var i = 0; i < level.Features.Length; i++)
+        {
+            var f = level.Features[i];
+            var kind = Of(f.Kind);
+            var field = $"features[{i}]";
+            var size = f.Size ?? kind.ZoneSize;
+            if (kind.Zone != null) zones.Add(new Zone { Kind = kind.Zone, At = f.At, Size = size, Heading = Turned(f.Heading, kind.ZoneTurn) });
+            if (kind.Limit && f.Value is null) throw new LevelLoadException($"{file}: field '{field}.value' is missing (expected the speed in km/h from here, 5 to 200).");
+            if (kind.Sign != null)
+            {
+                var at = f.SignAt ?? Beside(f.At, f.Heading, kind.SignRight, kind.SignAhead);
+                signs.Add(new Sign { Kind = kind.Sign, At = at, Heading = f.Heading, Value = kind.Limit ? f.Value!.Value : 0 });
+                if (kind.SignBothWays)
+                    signs.Add(new Sign { Kind = kind.Sign, At = [Round(2 * f.At[0] - at[0]), Round(2 * f.At[1] - at[1])], Heading = Turned(f.Heading, 180) });
+            }
+            if (kind.Objective)
+            {
+                if (f.Text is null) throw new LevelLoadException($"{file}: field '{field}.text' is missing (expected the objective's text the pop-up shows).");
+                objectiveZones.Add(new SecondaryZone { Number = objectives.Count, At = f.At, Size = size, Heading = f.Heading, SpeedLimit = kind.Limit ? f.Value : null });
+                objectives.Add(new SecondaryObjective { Text = f.Text, Sign = f.Picture ?? (kind.Limit ? $"{LevelLoader.SignPicturePrefix}speed:{f.Value}" : null) });
+            }
+            if (kind.Finish)
+            {
+                if (finish != null) throw new LevelLoadException($"{file}: field '{field}': expected one finish bay in the lesson (it has one already).");
+                finish = new Area { At = f.At, Size = size, Heading = f.Heading };
+            }
+            if (kind.Action != null) Act(route, f.At, kind.Action, file, $"{field}.at");
+            if (kind.SignalOn != null && f.SignalAt != null) Act(route, f.SignalAt, kind.SignalOn, file, $"{field}.signalAt");
+            if (kind.SignalOff != null && f.OffAt != null) Act(route, f.OffAt, kind.SignalOff, file, $"{field}.offAt");
+        }
+        if (finish == null) throw new LevelLoadException($"{file}: field 'finish' is missing (expected the green bay the lesson ends in, or a feature of kind finishBay).");
+        if (zones.Count > LevelLoader.Limits.MaxZones)
+            throw new LevelLoadException($"{file}: field 'features': expected at most {LevelLoader.Limits.MaxZones} rule zones with those the features make (got {zones.Count}).");
+        if (signs.Count > LevelLoader.Limits.MaxSigns)
+            throw new LevelLoadException($"{file}: field 'features': expected at most {LevelLoader.Limits.MaxSigns} signs with those the features make (got {signs.Count}).");
+        if (objectives.Count > LevelLoader.Limits.MaxSecondaryObjectives)
+            throw new LevelLoadException($"{file}: field 'features': expected at most {LevelLoader.Limits.MaxSecondaryObjectives} objectives with those the features make (got {objectives.Count}).");
+        if (objectiveZones.Count > LevelLoader.Limits.MaxSecondaryZones)
+            throw new LevelLoadException($"{file}: field 'features': expected at most {LevelLoader.Limits.MaxSecondaryZones} objective zones with those the features make (got {objectiveZones.Count}).");
+        return level with
+        {
+            Signs = [.. signs], Zones = [.. zones], Finish = finish, Route = route, Features = [],
+            SecondaryObjectives = [.. objectives], SecondaryZones = [.. objectiveZones],
+        };
+    }
+
+    /// <summary>The point <paramref name="right"/> metres to the right of a place and <paramref name="ahead"/> metres on, facing the heading.</summary>
+    public static float[] Beside(float[] at, float heading, float right, float ahead)
+    {
+        var h = heading * MathF.PI / 180f;
+        var (sin, cos) = MathF.SinCos(h);
+        // Facing the heading, ahead is (sin, cos) and the right hand (-cos, sin) on the ground's [x, z].
+        return [Round(at[0] + sin * ahead - cos * right), Round(at[1] + cos * ahead + sin * right)];
+    }
+
+    // A heading turned by some degrees, kept within a turn as the lessons write it (270, not -90).
+    private static float Turned(float heading, float by) => by == 0 ? heading : ((heading + by) % 360 + 360) % 360;
+
+    // Keeps 3.25 m off a lane centre at -1.75 exactly -5 and not -4.9999995.
+    private static float Round(float v) => MathF.Round(v * 1000f) / 1000f;
+
+    private static void Act(RoutePoint[] route, float[] at, string action, string file, string field)
+    {
+        for (var i = 0; i < route.Length; i++)
+        {
+            var p = route[i];
+            if (MathF.Abs(p.At[0] - at[0]) > SamePlace || MathF.Abs(p.At[1] - at[1]) > SamePlace) continue;
+            if (p.Actions.Length >= LevelLoader.Limits.MaxActions)
+                throw new LevelLoadException($"{file}: field '{field}': expected a route point with room for one more action (at most {LevelLoader.Limits.MaxActions}).");
+            route[i] = p with { Actions = [.. p.Actions, action] };
+            return;
+        }
+        throw new LevelLoadException($"{file}: field '{field}': expected the place [{at[0]}, {at[1]}] of a point of the route, where the careful driver does '{action}'.");
+    }
+
+    /// <summary>The zone kinds and actions named above, that are not a rule's: empty unless a rule lost what a feature names.</summary>
+    public static IEnumerable<string> Unknown() =>
+        Kinds.SelectMany(k => new[] { k.Zone }.Where(z => z != null && !LevelLoader.ZoneKinds.Contains(z)).Select(z => $"{k.Name}: zone {z}")
+            .Concat(new[] { k.Action, k.SignalOn, k.SignalOff }.Where(a => a != null && !LevelLoader.RouteActions.Contains(a)).Select(a => $"{k.Name}: action {a}"))
+            .Concat(new[] { k.Sign }.Where(s => s != null && !LevelLoader.SignKinds.Contains(s)).Select(s => $"{k.Name}: sign {s}")));
+}

@@ -145,7 +145,7 @@ public sealed class Autopilot : Behaviour
         var manager = level.GetComponent<LevelManager>();
         var driver = info != null && manager != null ? new RouteDriver(info.File.Route, Style, () => manager.SpeedLimit, Rules) : null;
         // A first entry waits for the objectives' OK; a retry starts by itself when its fade has cleared.
-        DialougPopupHandler? dialog = null;
+        DialogPopupHandler? dialog = null;
         yield return Wait.Until(() => (dialog = GameManager.gameManager?.ObjectivesDialog) is { IsActiveAndEnabled: true }
                                       || manager?.Xp_handler is { IsAlive: true } || !level.IsAlive);
         if (!level.IsAlive) yield break;

@@ -157,12 +157,12 @@ public sealed class Autopilot : Behaviour
         }
         yield return Wait.Seconds(0.5);
         if (AdOpen()) yield return UntilNoAd();
-        StartEngine.St?.EngineStartBtn.Press();
+        StartEngine.Instance?.EngineStartBtn.Press();
         if (Style == DrivingStyle.Careful)
         {
             yield return Wait.Seconds(0.4);
             if (AdOpen()) yield return UntilNoAd();
-            SeatBelt.SBT?.SeatBeltBtn.Press();
+            SeatBelt.Instance?.SeatBeltBtn.Press();
         }
         yield return Wait.Seconds(0.4);
         var controls = Runtime.Vehicles.Controls;

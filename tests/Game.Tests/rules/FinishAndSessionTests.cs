@@ -185,7 +185,7 @@ public class FinishAndSessionTests
         Assert.Equal(start + l.AmountOf(Rule.EngineOn) + l.AmountOf(Rule.SeatBelt), l.Total_Level_XPs);
         Assert.True(f.Runtime.Vehicles.ActivePlayer!.EngineRunning);
         Assert.True(f.Runtime.Vehicles.Controls!.SeatBeltfastened);
-        Assert.True(SeatBelt.SBT!.ButtonON.Object.ActiveSelf);
+        Assert.True(SeatBelt.Instance!.ButtonON.Object.ActiveSelf);
     }
 }
 

@@ -151,7 +151,7 @@ public class ControlsGuideTests
     {
         using var f = new LevelFixture(seedPrefs: p => p.SetInt(GameSettings.LearnedControls.Key, (int)(Learned.Engine | Learned.SeatBelt | Learned.Drive)));
         var at = new Vector3(-60, 0, 20);
-        if (right) f.AddZone<IndicatersXPRight>(at); else f.AddZone<IndicatersXPLeft>(at);
+        if (right) f.AddZone<IndicatorsXPRight>(at); else f.AddZone<IndicatorsXPLeft>(at);
         Assert.Equal(text, Hint(f));
         f.Car.Indicators = right ? IndicatorState.Right : IndicatorState.Left;
         Assert.Null(Hint(f));

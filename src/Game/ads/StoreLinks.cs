@@ -26,7 +26,7 @@ public sealed partial class AdsManager
     }
 
     /// <summary>Opens the app's own page in the store.</summary>
-    public void ShowRateDialoug() => Runtime.App.Links.Open($"{StoreDetailsPage}?id={Uri.EscapeDataString(Runtime.App.Identifier)}");
+    public void ShowRateDialog() => Runtime.App.Links.Open($"{StoreDetailsPage}?id={Uri.EscapeDataString(Runtime.App.Identifier)}");
 
     /// <summary>Opens the studio's page of other apps; nothing for builds outside the studio.</summary>
     public void OpenMoreApps()

@@ -145,7 +145,7 @@ public sealed class Autopilot : Behaviour
         var manager = level.GetComponent<LevelManager>();
         var driver = info != null && manager != null ? new RouteDriver(info.File.Route, Style, () => manager.SpeedLimit, Rules) : null;
         // A first entry waits for the objectives' OK; a retry starts by itself when its fade has cleared.
-        DialougPopupHandler? dialog = null;
+        DialogPopupHandler? dialog = null;
         yield return Wait.Until(() => (dialog = GameManager.gameManager?.ObjectivesDialog) is { IsActiveAndEnabled: true }
                                       || manager?.Xp_handler is { IsAlive: true } || !level.IsAlive);
         if (!level.IsAlive) yield break;
@@ -157,12 +157,12 @@ public sealed class Autopilot : Behaviour
         }
         yield return Wait.Seconds(0.5);
         if (AdOpen()) yield return UntilNoAd();
-        StartEngine.St?.EngineStartBtn.Press();
+        StartEngine.Instance?.EngineStartBtn.Press();
         if (Style == DrivingStyle.Careful)
         {
             yield return Wait.Seconds(0.4);
             if (AdOpen()) yield return UntilNoAd();
-            SeatBelt.SBT?.SeatBeltBtn.Press();
+            SeatBelt.Instance?.SeatBeltBtn.Press();
         }
         yield return Wait.Seconds(0.4);
         var controls = Runtime.Vehicles.Controls;

@@ -52,29 +52,29 @@ public sealed class GameManager : Behaviour
     public void BackFromGameplay() => AdsManager.Request(a => a.ShowBackToMenuAd());
 
     /// <summary>The objectives dialog on screen, while it is there (it removes itself once confirmed and shrunk).</summary>
-    public DialougPopupHandler? ObjectivesDialog => _objectives is { Object.IsAlive: true } ? _objectives : null;
+    public DialogPopupHandler? ObjectivesDialog => _objectives is { Object.IsAlive: true } ? _objectives : null;
 
-    private DialougPopupHandler? _objectives;
+    private DialogPopupHandler? _objectives;
 
-    public void CreateDialoug(string Heading, string Message)
+    public void CreateDialog(string Heading, string Message)
     {
         var dialog = Runtime.Instantiate(Runtime.Resources.Load("Dialoug Popup"));
-        _objectives = dialog.GetRequiredComponent<DialougPopupHandler>();
-        _objectives.DialougPopInit(Heading, Message);
+        _objectives = dialog.GetRequiredComponent<DialogPopupHandler>();
+        _objectives.DialogPopInit(Heading, Message);
     }
 
     /// <summary>Asks <paramref name="Question"/> with Yes and No over the screen; <paramref name="Yes"/> runs on Yes only.</summary>
-    public ConfirmDialougHandler CreateConfirmDialoug(string Question, Action Yes)
+    public ConfirmDialogHandler CreateConfirmDialog(string Question, Action Yes)
     {
-        var dialog = Runtime.Instantiate(Runtime.Resources.Load(ConfirmDialougHandler.TemplateName));
-        var handler = dialog.GetRequiredComponent<ConfirmDialougHandler>();
-        handler.ConfirmDialougInit(Question, Yes);
+        var dialog = Runtime.Instantiate(Runtime.Resources.Load(ConfirmDialogHandler.TemplateName));
+        var handler = dialog.GetRequiredComponent<ConfirmDialogHandler>();
+        handler.ConfirmDialogInit(Question, Yes);
         return handler;
     }
 
-    public void CreateSecondryDialoug(string Heading, string Message, string? Signs)
+    public void CreateSecondaryDialog(string Heading, string Message, string? Signs)
     {
         var dialog = Runtime.Instantiate(Runtime.Resources.Load("Secondry Dialoug Popup"));
-        dialog.GetRequiredComponent<SecondryDialougPopupHandler>().SecondryDialougPopInit(Heading, Message, Signs);
+        dialog.GetRequiredComponent<SecondaryDialogPopupHandler>().SecondaryDialogPopInit(Heading, Message, Signs);
     }
 }

@@ -66,7 +66,7 @@ public sealed class LevelManager : Behaviour
         var ends = Clock.Time + CutSceneDelay;
         yield return Wait.Until(() => _skipFlyOver || Clock.Time >= ends);
         _flyOverOver = true;
-        GameManager.gameManager!.CreateDialoug("Target XPs : " + TargetXps, PrimaryObjectives);
+        GameManager.gameManager!.CreateDialog("Target XPs : " + TargetXps, PrimaryObjectives);
         OnCutSceneEndEvent.Invoke();
         SetTargetLabel();
     }
@@ -84,7 +84,7 @@ public sealed class LevelManager : Behaviour
     private IEnumerator NormalStart()
     {
         yield return Wait.Until(() => GameConstants.isInGameplay && !GameManager.gameManager!.isLoading);
-        GameManager.gameManager!.CreateDialoug("Target XPs :" + TargetXps, PrimaryObjectives);
+        GameManager.gameManager!.CreateDialog("Target XPs :" + TargetXps, PrimaryObjectives);
         SetTargetLabel();
     }
 
@@ -119,5 +119,5 @@ public sealed class LevelManager : Behaviour
     }
 
     public void ShowSecondaryObjectives(int index) =>
-        GameManager.gameManager!.CreateSecondryDialoug("Level Objective", SecondaryObjectives[index], SecondarySigns[index]);
+        GameManager.gameManager!.CreateSecondaryDialog("Level Objective", SecondaryObjectives[index], SecondarySigns[index]);
 }

@@ -174,7 +174,7 @@ public sealed class CharacterSelectionUIHandler : Behaviour
         if (!StoreManager.storeManager!.BuyCurrentProduct(CharacterIndex)) return;
         var question = string.Create(CultureInfo.InvariantCulture,
             $"Buy {Table.ReturnCharacterName(CharacterIndex)} for {StoreManager.storeManager.ReturnCostOfProduct(CharacterIndex)} coins?");
-        GameManager.gameManager!.CreateConfirmDialoug(question, () => UnlockCharacter(CharacterIndex));
+        GameManager.gameManager!.CreateConfirmDialog(question, () => UnlockCharacter(CharacterIndex));
     }
 
     public void UnlockCharacter(int CharacterIndex)

@@ -66,7 +66,7 @@ public static class GameScreens
         FirstFocus = ["OkBtn"],
     };
 
-    public static readonly ScreenInfo Confirm = new(ConfirmDialougHandler.TemplateName)
+    public static readonly ScreenInfo Confirm = new(ConfirmDialogHandler.TemplateName)
     {
         // No is where the focus starts and what Escape presses, so a stray key never says yes.
         FirstFocus = ["ConfirmNoBtn"],

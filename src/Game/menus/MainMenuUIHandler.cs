@@ -52,7 +52,7 @@ public sealed class MainMenuUIHandler : Behaviour
         RateUsBtn.OnClick.AddListener(() =>
         {
             SoundManager.soundManager!.PlayButtonSound();
-            AdsManager.Instance!.ShowRateDialoug();
+            AdsManager.Instance!.ShowRateDialog();
         });
         MoreAppsBtn.OnClick.AddListener(() =>
         {
@@ -64,7 +64,7 @@ public sealed class MainMenuUIHandler : Behaviour
         QuitBtn?.OnClick.AddListener(() =>
         {
             SoundManager.soundManager!.PlayButtonSound();
-            GameManager.gameManager!.CreateConfirmDialoug(QuitQuestion, Runtime.App.RequestQuit);
+            GameManager.gameManager!.CreateConfirmDialog(QuitQuestion, Runtime.App.RequestQuit);
         });
         StartRoutine(ShowBackMenuAds());
     }

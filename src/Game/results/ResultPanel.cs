@@ -11,19 +11,19 @@ namespace DrivingSchool.Game.Results;
 /// </summary>
 public abstract class ResultPanel : Behaviour
 {
-    public SceneObject DialougRef = null!;
+    public SceneObject DialogRef = null!;
     public float ScaleSpeed = 0.35f;
 
     public IEnumerator ScrollNow()
     {
-        Runtime.Tweens.ScaleTo(DialougRef.Transform, Vector3.One, ScaleSpeed);
+        Runtime.Tweens.ScaleTo(DialogRef.Transform, Vector3.One, ScaleSpeed);
         yield return Wait.Seconds(ScaleSpeed);
         OnOpened();
     }
 
     public IEnumerator UnScrollNow()
     {
-        Runtime.Tweens.ScaleTo(DialougRef.Transform, Vector3.Zero, ScaleSpeed);
+        Runtime.Tweens.ScaleTo(DialogRef.Transform, Vector3.Zero, ScaleSpeed);
         yield return Wait.Seconds(ScaleSpeed);
         Object.SetActive(false);
         OnClosed();

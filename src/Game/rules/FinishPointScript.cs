@@ -37,8 +37,8 @@ public sealed class FinishPointScript : RuleZone
             Stay = false;
             gauge.Object.SetActive(false);
             gauge.FillAmount = 0;
-            StartEngine.St?.ButtonOn.Object.SetActive(false);
-            SeatBelt.SBT?.ButtonON.Object.SetActive(false);
+            StartEngine.Instance?.ButtonOn.Object.SetActive(false);
+            SeatBelt.Instance?.ButtonON.Object.SetActive(false);
             var total = Ledger?.Total_Level_XPs ?? 0;
             if (total < level.TargetXps) levelfailed();
             else levelcompleted();

@@ -14,9 +14,8 @@ public enum SliderType { GearSlider = 0 }
 /// </summary>
 public sealed class DashboardGearButton : Behaviour
 {
-    /// <summary>The first dashboard button that started; the vehicle reads the lever through it.</summary>
     /// <summary>The running game's DashboardGearButton, or null (see <see cref="Core.GameContext"/>).</summary>
-    public static DashboardGearButton? RUD
+    public static DashboardGearButton? Instance
     {
         get => Core.GameContext.Current?.GearButton;
         set => Core.GameContext.Set(value, static (c, v) => c.GearButton = v);
@@ -27,7 +26,7 @@ public sealed class DashboardGearButton : Behaviour
 
     protected override void Start()
     {
-        if (!Singleton.IsLive(RUD)) RUD = this;
+        if (!Singleton.IsLive(Instance)) Instance = this;
     }
 
     public void OnValueChangedSlider()
@@ -44,7 +43,7 @@ public static class GearLever
     public static void Install(Runtime runtime) => runtime.Vehicles.ShiftUpGate = _ => LeverValue > 0.1f;
 
     private static float LeverValue =>
-        Singleton.IsLive(DashboardGearButton.RUD) ? DashboardGearButton.RUD!.GearSlider.Value : 0f;
+        Singleton.IsLive(DashboardGearButton.Instance) ? DashboardGearButton.Instance!.GearSlider.Value : 0f;
 
     public static void GearShift(this VehicleController vehicle)
     {

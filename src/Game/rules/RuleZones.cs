@@ -88,19 +88,13 @@ public abstract class IndicatorZone : RuleZone
 }
 
 /// <summary>Before a left turn.</summary>
-public sealed class IndicatersXPLeft : IndicatorZone
-{
-    protected override IndicatorState TurnSide => IndicatorState.Left;
-}
-
-/// <summary>Before a left turn; the same rule as <see cref="IndicatersXPLeft"/>.</summary>
-public sealed class IndicatersXP : IndicatorZone
+public sealed class IndicatorsXPLeft : IndicatorZone
 {
     protected override IndicatorState TurnSide => IndicatorState.Left;
 }
 
 /// <summary>Before a right turn.</summary>
-public sealed class IndicatersXPRight : IndicatorZone
+public sealed class IndicatorsXPRight : IndicatorZone
 {
     protected override IndicatorState TurnSide => IndicatorState.Right;
 }

@@ -13,7 +13,7 @@ namespace DrivingSchool.Game.Rules;
 public sealed class SeatBelt : Behaviour
 {
     /// <summary>The running game's SeatBelt, or null (see <see cref="Core.GameContext"/>).</summary>
-    public static SeatBelt? SBT
+    public static SeatBelt? Instance
     {
         get => Core.GameContext.Current?.SeatBelt;
         set => Core.GameContext.Set(value, static (c, v) => c.SeatBelt = v);
@@ -24,7 +24,7 @@ public sealed class SeatBelt : Behaviour
 
     protected override void Start()
     {
-        if (!Singleton.IsLive(SBT)) SBT = this;
+        if (!Singleton.IsLive(Instance)) Instance = this;
     }
 
     public void FastenSeatBelt()
@@ -52,7 +52,7 @@ public sealed class SeatBelt : Behaviour
 public sealed class StartEngine : Behaviour
 {
     /// <summary>The running game's StartEngine, or null (see <see cref="Core.GameContext"/>).</summary>
-    public static StartEngine? St
+    public static StartEngine? Instance
     {
         get => Core.GameContext.Current?.StartEngine;
         set => Core.GameContext.Set(value, static (c, v) => c.StartEngine = v);
@@ -64,7 +64,7 @@ public sealed class StartEngine : Behaviour
 
     protected override void Start()
     {
-        if (!Singleton.IsLive(St)) St = this;
+        if (!Singleton.IsLive(Instance)) Instance = this;
     }
 
     public void StartcarEngine()

@@ -6,18 +6,18 @@ using DrivingSchool.Platform.UI;
 namespace DrivingSchool.Game.Rules;
 
 /// <summary>Shows a secondary objective's sign pop-up on every entry; tagged "SpeedLimiter" it also sets the limit.</summary>
-public sealed class SecondryObjectivePopups : Behaviour
+public sealed class SecondaryObjectivePopups : Behaviour
 {
     public const string SpeedLimiterTag = "SpeedLimiter";
 
-    public int SecondryObjetiveNumber;
+    public int SecondaryObjectiveNumber;
     public int CurrentSpeedLimit;
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Object.Tag != RuleZone.PlayerTag) return;
         var level = MenuHandler.menuHandler!.gameplayHandler!.CurrentSpawnedLevel();
-        var n = SecondryObjetiveNumber;
+        var n = SecondaryObjectiveNumber;
         // An objective number that the level does not have shows nothing and changes nothing.
         if (n < 0 || n >= level.SecondaryObjectives.Length || n >= level.SecondarySigns.Length) return;
         level.ShowSecondaryObjectives(n);

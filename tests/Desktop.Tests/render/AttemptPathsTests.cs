@@ -156,7 +156,7 @@ public class AttemptPathsTests
         // The lesson then starts as ever: the objectives, then a car that drives.
         g.Until(() => g.Button("OkBtn") != null, 20, "the objectives dialog");
         g.Click("OkBtn");
-        g.Until(() => g.Runtime.FindFirst<DrivingSchool.Game.Menus.DialougPopupHandler>() == null, 5, "the dialog to close");
+        g.Until(() => g.Runtime.FindFirst<DrivingSchool.Game.Menus.DialogPopupHandler>() == null, 5, "the dialog to close");
         g.Click("EngineStartBtn");
         g.Runtime.Input.SetKey(Key.W, true);
         g.Seconds(2);

@@ -26,7 +26,7 @@ public class ObjectivePopupTests
     {
         var file = LevelLoader.LoadShipped()[n - 1];
         using var game = new GameHarness(options: new GameOptions { Level = n });
-        game.Until(() => game.Runtime.FindFirst<DialougPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
+        game.Until(() => game.Runtime.FindFirst<DialogPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
         game.Frames(2);
         game.Click("OkBtn");
         game.Frames(2);
@@ -35,14 +35,14 @@ public class ObjectivePopupTests
         {
             var objective = file.SecondaryObjectives[zone.Number];
             game.Runtime.Vehicles.ActivePlayer!.Teleport(Geometry.Ground(zone.At), Geometry.Yaw(zone.Heading));
-            game.Until(() => game.Runtime.FindAll<SecondryDialougPopupHandler>().Any(p => p.MessageText.Text == objective.Text), 2,
+            game.Until(() => game.Runtime.FindAll<SecondaryDialogPopupHandler>().Any(p => p.MessageText.Text == objective.Text), 2,
                 $"the pop-up of objective {zone.Number}");
-            var popup = game.Runtime.FindAll<SecondryDialougPopupHandler>().Single(p => p.MessageText.Text == objective.Text);
+            var popup = game.Runtime.FindAll<SecondaryDialogPopupHandler>().Single(p => p.MessageText.Text == objective.Text);
             Assert.True(popup.ObjSigns.Object.ActiveInHierarchy, $"objective {zone.Number} shows no sign");
             Assert.Equal(objective.Sign, popup.ObjSigns.Sprite);
             Assert.True(Pictures.IsKnown(popup.ObjSigns.Sprite!), $"no picture is drawn for \"{popup.ObjSigns.Sprite}\"");
             // Gone after its time, before the next zone.
-            game.Seconds(popup.SecondryObjectiveTime + 0.5);
+            game.Seconds(popup.SecondaryObjectiveTime + 0.5);
         }
 
         // Every other picture on screen in the lesson has a drawing too.
@@ -55,11 +55,11 @@ public class ObjectivePopupTests
     public void A_pop_up_given_no_sign_shows_no_picture_rather_than_an_empty_square()
     {
         using var game = new GameHarness().AtMainMenu();
-        GameManager.gameManager!.CreateSecondryDialoug("Level Objective", "Look out.", null);
-        GameManager.gameManager!.CreateSecondryDialoug("Level Objective", "Stop here.", "sign:stop");
+        GameManager.gameManager!.CreateSecondaryDialog("Level Objective", "Look out.", null);
+        GameManager.gameManager!.CreateSecondaryDialog("Level Objective", "Stop here.", "sign:stop");
         game.Frames(1);
 
-        var popups = game.Runtime.FindAll<SecondryDialougPopupHandler>().ToDictionary(p => p.MessageText.Text);
+        var popups = game.Runtime.FindAll<SecondaryDialogPopupHandler>().ToDictionary(p => p.MessageText.Text);
         Assert.False(popups["Look out."].ObjSigns.Object.ActiveInHierarchy);
         Assert.True(popups["Stop here."].ObjSigns.Object.ActiveInHierarchy);
         Assert.Equal("sign:stop", popups["Stop here."].ObjSigns.Sprite);

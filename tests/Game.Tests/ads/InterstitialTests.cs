@@ -19,10 +19,10 @@ public class InterstitialTests
         game.CloseInterstitial();
         // These play each placement on its own, one soon after another; how often they may come is InterstitialCapTests'.
         AdGames.Ads.InterstitialSpacingSeconds = 0;
-        game.Until(() => game.Runtime.FindFirst<DialougPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
+        game.Until(() => game.Runtime.FindFirst<DialogPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
         game.Frames(2);
         game.Click("OkBtn");
-        game.Until(() => MenuHandler.menuHandler!.XP_Handler != null && game.Runtime.FindFirst<DialougPopupHandler>() == null, 5, "the lesson");
+        game.Until(() => MenuHandler.menuHandler!.XP_Handler != null && game.Runtime.FindFirst<DialogPopupHandler>() == null, 5, "the lesson");
         return game;
     }
 

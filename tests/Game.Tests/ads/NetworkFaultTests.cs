@@ -21,7 +21,7 @@ public class NetworkFaultTests
     public void A_lesson_pauses_and_its_completion_unlocks_pays_and_reports_though_every_ad_throws()
     {
         using var game = Broken(new GameOptions { Level = 1 });
-        game.Until(() => game.Runtime.FindFirst<DialougPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
+        game.Until(() => game.Runtime.FindFirst<DialogPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
         // Play, on the way in, met the broken network already (the level-selection placement).
         Assert.Equal(1, Crashes(game));
         game.Frames(2);

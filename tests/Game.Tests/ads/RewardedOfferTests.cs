@@ -47,12 +47,12 @@ public class RewardedOfferTests
             default:
                 // The lesson was started through the main menu's Play, which brought an interstitial with it.
                 if (ads) game.CloseInterstitial();
-                game.Until(() => game.Runtime.FindFirst<DialougPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
+                game.Until(() => game.Runtime.FindFirst<DialogPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
                 game.Frames(2);
                 game.Click("OkBtn");
                 game.Until(() => MenuHandler.menuHandler!.XP_Handler != null, 5, "the ledger");
                 var ledger = MenuHandler.menuHandler!.XP_Handler!;
-                game.Until(() => game.Runtime.FindFirst<DialougPopupHandler>() == null, 5, "the dialog to close");
+                game.Until(() => game.Runtime.FindFirst<DialogPopupHandler>() == null, 5, "the dialog to close");
                 game.FinishInTheBay(pass: true);
                 game.Seconds(1);
                 return new Offer(game, "GetDoubleXpBtn", () => ledger.Total_Level_XPs, ledger.Total_Level_XPs);

@@ -30,10 +30,10 @@ public class TownEdgeTests
         if (level == 0) game.Frames(5);
         else
         {
-            game.Until(() => game.Runtime.FindFirst<DialougPopupHandler>() is { IsActiveAndEnabled: true }, 40, "the objectives dialog");
+            game.Until(() => game.Runtime.FindFirst<DialogPopupHandler>() is { IsActiveAndEnabled: true }, 40, "the objectives dialog");
             game.Frames(2);
             game.Click("OkBtn");
-            game.Until(() => game.Runtime.FindFirst<DialougPopupHandler>() == null, 5, "the objectives dialog to close");
+            game.Until(() => game.Runtime.FindFirst<DialogPopupHandler>() == null, 5, "the objectives dialog to close");
         }
         var edge = game.Runtime.FindFirst<TownEdge>()!;
         var car = game.Runtime.Vehicles.ActivePlayer!;

@@ -29,9 +29,9 @@ public class RuntimeIsolationTests
         Assert.Null(SoundManager.soundManager);
         Assert.Null(AdsManager.Instance);
         Assert.Null(SelectedCharacterTraits.CharacterTraits);
-        Assert.Null(SeatBelt.SBT);
-        Assert.Null(StartEngine.St);
-        Assert.Null(DashboardGearButton.RUD);
+        Assert.Null(SeatBelt.Instance);
+        Assert.Null(StartEngine.Instance);
+        Assert.Null(DashboardGearButton.Instance);
         Assert.Equal(0, GameConstants.CurrentLevel);
 
         // The game's lever rule refused a shift-up with the lever at rest; a plain runtime's car shifts freely.

@@ -297,7 +297,7 @@ public class DesktopSettingsTests : IDisposable
         next.Until(() => next.Button("OkBtn") != null, 20, "the objectives dialog");
         next.Seconds(0.5);
         next.Click("OkBtn");
-        next.Until(() => next.Runtime.FindFirst<DialougPopupHandler>() == null, 5, "the dialog to close");
+        next.Until(() => next.Runtime.FindFirst<DialogPopupHandler>() == null, 5, "the dialog to close");
         next.Press(old.ToString());
         Assert.False(next.Runtime.Vehicles.ActivePlayer!.EngineRunning);
         next.Press("K");

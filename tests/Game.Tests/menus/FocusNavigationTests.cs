@@ -113,7 +113,7 @@ public class FocusNavigationTests
         using var game = Reach(Screen.Objectives);
         game.Press(press);
         game.Seconds(1);
-        Assert.Null(game.Runtime.FindFirst<DialougPopupHandler>());
+        Assert.Null(game.Runtime.FindFirst<DialogPopupHandler>());
         Assert.NotNull(MenuHandler.menuHandler!.XP_Handler);
         Assert.True(MenuHandler.menuHandler.VCX_Canvas!.ActiveSelf);
     }
@@ -253,11 +253,11 @@ public class FocusNavigationTests
         switch (screen)
         {
             case Screen.Objectives or Screen.Driving or Screen.Paused:
-                game.Until(() => game.Runtime.FindFirst<DialougPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
+                game.Until(() => game.Runtime.FindFirst<DialogPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
                 game.Seconds(0.5);
                 if (screen == Screen.Objectives) return;
                 game.Click("OkBtn");
-                game.Until(() => game.Runtime.FindFirst<DialougPopupHandler>() == null, 5, "the dialog to close");
+                game.Until(() => game.Runtime.FindFirst<DialogPopupHandler>() == null, 5, "the dialog to close");
                 if (screen == Screen.Paused)
                 {
                     game.Press("Escape");

@@ -44,7 +44,7 @@ public class MenuScreenTests
         Assert.NotNull(game.Button("UnlockCharacterBtn"));
         game.Click("UnlockCharacterBtn");
         // Asked once when the balance covers the price; refused without a question when it does not.
-        var ask = game.Runtime.FindFirst<ConfirmDialougHandler>();
+        var ask = game.Runtime.FindFirst<ConfirmDialogHandler>();
         Assert.Equal(bought, ask != null);
         if (ask != null)
         {
@@ -83,14 +83,14 @@ public class MenuScreenTests
             game.Click("RightBtn");
         }
         game.Click(step == "quit" ? "QuitBtn" : "UnlockCharacterBtn");
-        var ask = game.Runtime.FindFirst<ConfirmDialougHandler>()!;
+        var ask = game.Runtime.FindFirst<ConfirmDialogHandler>()!;
         Assert.Equal(step == "quit" ? "Quit the game?" : $"Buy {name} for {price} coins?", ask.HeadingText.Text);
         // Nothing happens while the question stands, and what lies under it cannot be clicked.
         Assert.False(game.Runtime.App.QuitRequested);
         Assert.Equal(1000, Coins(game));
         var under = game.Button(step == "quit" ? "PlayBtn" : "BackBtn")!;
         Assert.NotSame(under, game.Runtime.Ui.HitTest(game.Runtime.Ui.RectOf(under.Object)!.Value.Center));
-        game.Until(() => !game.Runtime.Tweens.IsScaling(ask.DialougRef.Transform), 2, "the question to open");
+        game.Until(() => !game.Runtime.Tweens.IsScaling(ask.DialogRef.Transform), 2, "the question to open");
 
         foreach (var word in answer.StartsWith("click ", StringComparison.Ordinal) ? [answer] : answer.Split(' '))
         {
@@ -99,7 +99,7 @@ public class MenuScreenTests
         }
         game.Seconds(1);
 
-        Assert.Null(game.Runtime.FindFirst<ConfirmDialougHandler>());
+        Assert.Null(game.Runtime.FindFirst<ConfirmDialogHandler>());
         if (step == "quit")
         {
             Assert.Equal(taken, game.Runtime.App.QuitRequested);

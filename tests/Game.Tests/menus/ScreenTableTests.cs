@@ -99,7 +99,7 @@ public class ScreenTableTests
         if (name == GameScreens.Objectives.Name)
         {
             var game = new GameHarness(options: new GameOptions { Level = 1 });
-            game.Until(() => game.Runtime.FindFirst<DialougPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
+            game.Until(() => game.Runtime.FindFirst<DialogPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
             game.Seconds(0.5);
             return game;
         }

@@ -22,7 +22,7 @@ public class StoredSettingsTests
         game.Until(() => game.Button("OkBtn") != null, 20, "the objectives dialog");
         game.Frames(2);
         game.Click("OkBtn");
-        game.Until(() => game.Runtime.FindFirst<DrivingSchool.Game.Menus.DialougPopupHandler>() == null, 5, "the dialog to close");
+        game.Until(() => game.Runtime.FindFirst<DrivingSchool.Game.Menus.DialogPopupHandler>() == null, 5, "the dialog to close");
         inPlay?.Invoke();
         game.Click("PauseBtn");
         game.Seconds(0.5);

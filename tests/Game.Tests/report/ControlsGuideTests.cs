@@ -23,7 +23,7 @@ public class ControlsGuideTests
     public void Before_the_first_lesson_the_objectives_stand_beside_the_card_of_controls_and_not_again()
     {
         using var f = new LevelFixture(confirm: false);
-        var dialog = f.Runtime.FindFirst<DialougPopupHandler>()!;
+        var dialog = f.Runtime.FindFirst<DialogPopupHandler>()!;
         Assert.True(dialog.ShowsControls);
         var card = dialog.Controls!;
         // The card tells the keys and the pad's buttons of the controls themselves.
@@ -35,7 +35,7 @@ public class ControlsGuideTests
         Assert.Equal("Y", pad[Array.IndexOf(actions, "Engine")]);
         foreach (var action in new[] { "Engine", "Seat belt", "Indicators", "Hazard lights", "Gear lever", "Camera" })
             Assert.Contains(action, actions);
-        var box = f.Runtime.Ui.RectOf(dialog.DialougRef)!.Value;
+        var box = f.Runtime.Ui.RectOf(dialog.DialogRef)!.Value;
         Assert.True(box.X >= 0 && box.X + box.Width <= 1280);
         f.Game.Frames(30);
         f.Game.Click("OkBtn");
@@ -50,8 +50,8 @@ public class ControlsGuideTests
         f.Game.Click("PlayBtn");
         f.Game.Frames(2);
         f.Game.Click("Level 1");
-        f.Game.Until(() => f.Runtime.FindFirst<DialougPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the next objectives");
-        Assert.False(f.Runtime.FindFirst<DialougPopupHandler>()!.ShowsControls);
+        f.Game.Until(() => f.Runtime.FindFirst<DialogPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the next objectives");
+        Assert.False(f.Runtime.FindFirst<DialogPopupHandler>()!.ShowsControls);
     }
 
     public static TheoryData<int, int, int> LessonsAndWindows()
@@ -76,13 +76,13 @@ public class ControlsGuideTests
     {
         using var game = new DrivingSchool.Tests.Game.GameHarness(options: new DrivingSchool.Game.GameOptions { Level = lesson });
         game.Runtime.Ui.ScreenSize = new Vector2(width, height);
-        game.Until(() => game.Runtime.FindFirst<DialougPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
-        var dialog = game.Runtime.FindFirst<DialougPopupHandler>()!;
-        game.Until(() => !game.Runtime.Tweens.IsScaling(dialog.DialougRef.Transform), 5, "the dialog to open");
+        game.Until(() => game.Runtime.FindFirst<DialogPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
+        var dialog = game.Runtime.FindFirst<DialogPopupHandler>()!;
+        game.Until(() => !game.Runtime.Tweens.IsScaling(dialog.DialogRef.Transform), 5, "the dialog to open");
         Assert.True(dialog.ShowsControls);
         Assert.NotEmpty(dialog.MessageText.Text);
         var ui = game.Runtime.Ui;
-        var box = ui.RectOf(dialog.DialougRef)!.Value;
+        var box = ui.RectOf(dialog.DialogRef)!.Value;
         var card = ui.RectOf(dialog.Controls!)!.Value;
         Assert.True(box.X >= 0 && box.X + box.Width <= width && box.Y >= 0 && box.Y + box.Height <= height, $"the dialog {box} leaves the window");
         foreach (var part in new[] { dialog.HeadingText.Object, dialog.MessageText.Object, dialog.OkBtn.Object })
@@ -151,7 +151,7 @@ public class ControlsGuideTests
     {
         using var f = new LevelFixture(seedPrefs: p => p.SetInt(GameSettings.LearnedControls.Key, (int)(Learned.Engine | Learned.SeatBelt | Learned.Drive)));
         var at = new Vector3(-60, 0, 20);
-        if (right) f.AddZone<IndicatersXPRight>(at); else f.AddZone<IndicatersXPLeft>(at);
+        if (right) f.AddZone<IndicatorsXPRight>(at); else f.AddZone<IndicatorsXPLeft>(at);
         Assert.Equal(text, Hint(f));
         f.Car.Indicators = right ? IndicatorState.Right : IndicatorState.Left;
         Assert.Null(Hint(f));

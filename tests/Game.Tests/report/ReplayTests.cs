@@ -66,7 +66,7 @@ public class ReplayTests
     {
         g.Click("ReportBtn");
         var report = Session.ReportUI!;
-        g.Until(() => !g.Runtime.Tweens.IsScaling(report.DialougRef.Transform), 5, "the report to open");
+        g.Until(() => !g.Runtime.Tweens.IsScaling(report.DialogRef.Transform), 5, "the report to open");
         return report;
     }
 

@@ -54,10 +54,10 @@ public class ReportStoreTests
                 }
                 else
                 {
-                    g.Until(() => g.Runtime.FindFirst<DialougPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
+                    g.Until(() => g.Runtime.FindFirst<DialogPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
                     g.Frames(2);
                     g.Click("OkBtn");
-                    g.Until(() => g.Runtime.FindFirst<DialougPopupHandler>() == null, 5, "the objectives dialog to close");
+                    g.Until(() => g.Runtime.FindFirst<DialogPopupHandler>() == null, 5, "the objectives dialog to close");
                 }
                 coins = g.ReadPrefsFile().GetInt("TotalCoinsEarned", 0);
                 g.FinishInTheBay(pass: true);

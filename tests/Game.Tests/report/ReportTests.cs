@@ -61,9 +61,9 @@ public class ReportTests
         var report = ReplayTests.OpenReport(g);
         var ui = g.Runtime.Ui;
         var screen = new ScreenRect(0, 0, width, height);
-        var box = ui.RectOf(report.DialougRef)!.Value;
+        var box = ui.RectOf(report.DialogRef)!.Value;
         Assert.True(box.X >= 0 && box.Y >= 0 && box.X + box.Width <= width && box.Y + box.Height <= height, $"the report {box} overflows {screen}");
-        foreach (var n in ui.Layout().Where(n => n.Object.IsDescendantOf(report.DialougRef) && n.Object.GetComponent<Button>() != null && n.Object.ActiveInHierarchy))
+        foreach (var n in ui.Layout().Where(n => n.Object.IsDescendantOf(report.DialogRef) && n.Object.GetComponent<Button>() != null && n.Object.ActiveInHierarchy))
             Assert.True(n.Rect.X >= box.X - 1 && n.Rect.X + n.Rect.Width <= box.X + box.Width + 1, $"{n.Object.Name} sticks out of the report");
 
         var map = ui.RectOf(report.Map.Object)!.Value;

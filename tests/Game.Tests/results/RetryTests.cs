@@ -74,7 +74,7 @@ public class RetryTests
         {
             Assert.Null(f.Runtime.FindFirst<LoadingHandler>());
             Assert.False(f.Game.Manager.isLoading);
-            Assert.Null(f.Runtime.FindFirst<DialougPopupHandler>());
+            Assert.Null(f.Runtime.FindFirst<DialogPopupHandler>());
             if (!started && MenuHandler.menuHandler!.XP_Handler is { IsActiveAndEnabled: true } ledger && ledger != oldLedger)
             {
                 started = true;
@@ -154,7 +154,7 @@ public class RetryTests
         // Seeing them again starts nothing: the same attempt, the same ledger.
         Assert.Same(ledger, f.Ledger);
         Assert.Single(f.Runtime.FindAll<XP_Handler>());
-        Assert.Null(f.Runtime.FindFirst<DialougPopupHandler>());
+        Assert.Null(f.Runtime.FindFirst<DialogPopupHandler>());
         f.Game.Click("ResumeBtn");
         f.Game.Seconds(0.5);
         Assert.False(f.Runtime.Simulation.IsPaused);

@@ -158,14 +158,14 @@ public class FinishAndSessionTests
         Assert.Single(f.Runtime.FindAll<XP_Handler>());
         Assert.True(MenuHandler.menuHandler!.VCX_Canvas!.ActiveSelf);
         f.Game.Seconds(1);
-        Assert.Empty(f.Runtime.FindAll<DialougPopupHandler>());
+        Assert.Empty(f.Runtime.FindAll<DialogPopupHandler>());
     }
 
     [Fact]
     public void Without_a_cut_scene_the_objectives_wait_for_the_loading_screen()
     {
         using var f = new LevelFixture(confirm: false);
-        var dialog = f.Runtime.FindFirst<DialougPopupHandler>()!;
+        var dialog = f.Runtime.FindFirst<DialogPopupHandler>()!;
         Assert.False(f.Game.Manager.isLoading);
         Assert.Equal("Target XPs :" + f.Level.TargetXps, dialog.HeadingText.Text);
         Assert.Equal("Target XPs: " + f.Level.TargetXps, f.Session.TargetXpsText.Text);
@@ -185,7 +185,7 @@ public class FinishAndSessionTests
         Assert.Equal(start + l.AmountOf(Rule.EngineOn) + l.AmountOf(Rule.SeatBelt), l.Total_Level_XPs);
         Assert.True(f.Runtime.Vehicles.ActivePlayer!.EngineRunning);
         Assert.True(f.Runtime.Vehicles.Controls!.SeatBeltfastened);
-        Assert.True(SeatBelt.SBT!.ButtonON.Object.ActiveSelf);
+        Assert.True(SeatBelt.Instance!.ButtonON.Object.ActiveSelf);
     }
 }
 
@@ -206,10 +206,10 @@ public class CutSceneStartTests
                 File.WriteAllText(Path.Combine(dir, $"level{n:00}.json"), System.Text.Json.JsonSerializer.Serialize(level, FinishAndSessionTests.LevelJson));
             }
             using var game = new GameHarness(options: new DrivingSchool.Game.GameOptions { Level = 1, LevelsDir = dir });
-            game.Until(() => game.Runtime.FindFirst<DialougPopupHandler>() != null, 20, "the objectives dialog");
+            game.Until(() => game.Runtime.FindFirst<DialogPopupHandler>() != null, 20, "the objectives dialog");
             Assert.True(game.Manager.isLoading, "the loading screen is still up");
             var level1 = MenuHandler.menuHandler!.gameplayHandler!.CurrentSpawnedLevel();
-            Assert.Equal("Target XPs : " + level1.TargetXps, game.Runtime.FindFirst<DialougPopupHandler>()!.HeadingText.Text);
+            Assert.Equal("Target XPs : " + level1.TargetXps, game.Runtime.FindFirst<DialogPopupHandler>()!.HeadingText.Text);
             Assert.Equal("Target XPs: " + level1.TargetXps, MenuHandler.menuHandler.gameplayHandler.TargetXpsText.Text);
             // The fly-over camera handed the view back when the scene ended.
             Assert.DoesNotContain(game.Runtime.FindAll<DrivingSchool.Game.Content.World.CutSceneCamera>(), c => c.IsActiveAndEnabled);

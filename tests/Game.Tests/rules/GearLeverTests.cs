@@ -12,7 +12,7 @@ public class GearLeverTests
         var f = new LevelFixture();
         var car = f.Car;
         car.Automatic = false;
-        return (f, car, new UI(DashboardGearButton.RUD!.GearSlider));
+        return (f, car, new UI(DashboardGearButton.Instance!.GearSlider));
     }
 
     private sealed record UI(DrivingSchool.Platform.UI.Slider Slider)

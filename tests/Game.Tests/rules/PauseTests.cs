@@ -28,7 +28,7 @@ public class PauseTests
             Assert.True(f.Runtime.Simulation.IsPaused);
             var at = f.Car.Transform.Position;
             var (xp, steps, time) = (f.Ledger.Total_Level_XPs, f.Runtime.Clock.FixedStepCount, lesson.Time);
-            var engineSound = StartEngine.St!.sound;
+            var engineSound = StartEngine.Instance!.sound;
             Assert.True(engineSound.IsPaused, "the engine-start sound plays on through the pause");
 
             f.Game.Seconds(3);

@@ -59,7 +59,7 @@ public class ZoneTests
     public void Indicator_zones_pay_the_right_side_and_charge_the_wrong_one_or_none(Side side, IndicatorState[] sequence, int used, int notUsed)
     {
         using var f = new LevelFixture();
-        if (side == Side.Left) f.AddZone<IndicatersXPLeft>(Spot); else f.AddZone<IndicatersXPRight>(Spot);
+        if (side == Side.Left) f.AddZone<IndicatorsXPLeft>(Spot); else f.AddZone<IndicatorsXPRight>(Spot);
         var l = f.Ledger;
         var start = l.Total_Level_XPs;
         f.Visit(Spot, whileInside: () =>
@@ -79,7 +79,7 @@ public class ZoneTests
     public void Signalling_only_after_leaving_the_zone_pays_nothing_back()
     {
         using var f = new LevelFixture();
-        f.AddZone<IndicatersXPLeft>(Spot);
+        f.AddZone<IndicatorsXPLeft>(Spot);
         var start = f.Ledger.Total_Level_XPs;
         f.Visit(Spot);
         f.Car.Indicators = IndicatorState.Left;

@@ -20,12 +20,12 @@ public sealed class LevelFixture : IDisposable
     public LevelFixture(bool confirm = true, Action<PreferenceStore>? seedPrefs = null, int level = 1)
     {
         Game = new GameHarness(seedPrefs, options: new GameOptions { Level = level });
-        Game.Until(() => Runtime.FindFirst<DialougPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
+        Game.Until(() => Runtime.FindFirst<DialogPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
         if (confirm)
         {
             Game.Frames(2);
             Game.Click("OkBtn");
-            Game.Until(() => Runtime.FindFirst<DialougPopupHandler>() == null, 5, "the objectives dialog to close");
+            Game.Until(() => Runtime.FindFirst<DialogPopupHandler>() == null, 5, "the objectives dialog to close");
         }
         // Far from the level's own finish bay and props.
         Park(new Vector3(-60, 0, 0));
@@ -41,7 +41,7 @@ public sealed class LevelFixture : IDisposable
         f.Game.Until(() => f.Runtime.FindFirst<Autopilot>() != null, 5, "the autopilot");
         f.Runtime.FindFirst<Autopilot>()!.DeclinesOffer = false;
         f.Game.Until(() => MenuHandler.menuHandler?.gameplayHandler is { GetDoubleXpMenu.ActiveSelf: true } s
-                           && !f.Runtime.Tweens.IsScaling(s.GetDoubleXpMenu.GetComponent<DrivingSchool.Game.Results.ResultPanel>()!.DialougRef.Transform), 200, "the double-XP offer");
+                           && !f.Runtime.Tweens.IsScaling(s.GetDoubleXpMenu.GetComponent<DrivingSchool.Game.Results.ResultPanel>()!.DialogRef.Transform), 200, "the double-XP offer");
         Assert.Equal(pass ? "complete" : "failed", f.Session.AttemptVerdict);
         return f;
     }

@@ -45,7 +45,7 @@ internal static class ControlsCard
         var close = Button(box, "ControlsCloseBtn", "Close", Anchored(0.5f, 1f, 220, 56, 0, -28), ButtonStyle.Primary, 24);
         panel.AddComponent<ControlsCardUIHandler>(h =>
         {
-            h.DialougRef = box;
+            h.DialogRef = box;
             h.ScaleSpeed = scaleSeconds;
             h.CloseBtn = close;
         });

@@ -19,10 +19,10 @@ internal static class Dialogs
         // Before the player's first lesson the card of controls stands beside the objectives.
         var controls = ControlsCard.Card(box, "Controls", Anchored(1f, 0.5f, ControlsCard.Width, ControlsCard.Height, -22, 0));
         controls.SetActive(false);
-        canvas.AddComponent<DialougPopupHandler>(h =>
+        canvas.AddComponent<DialogPopupHandler>(h =>
         {
             h.Controls = controls;
-            h.DialougRef = box;
+            h.DialogRef = box;
             h.HeadingText = heading;
             h.MessageText = message;
             h.OkBtn = ok;
@@ -35,16 +35,16 @@ internal static class Dialogs
     /// The question asked before a step that cannot be taken back (quitting, spending coins): the question, Yes and
     /// No. No has the focus and is what Escape presses (see <see cref="GameScreens.Confirm"/>).
     /// </summary>
-    public static Template Confirm(float scaleSeconds) => new(ConfirmDialougHandler.TemplateName, rt =>
+    public static Template Confirm(float scaleSeconds) => new(ConfirmDialogHandler.TemplateName, rt =>
     {
-        var canvas = Canvas(rt, ConfirmDialougHandler.TemplateName, sortOrder: 60);
+        var canvas = Canvas(rt, ConfirmDialogHandler.TemplateName, sortOrder: 60);
         var box = ModalBox(Stretch(canvas, "Dim"), 600, 250);
         var question = Text(box, "HeadingText", "", 32, Anchored(0.5f, 0f, 540, 110, 0, 24), Palette.Text, bold: true);
         var yes = Button(box, "ConfirmYesBtn", "Yes", Anchored(0.5f, 1f, 220, 64, -125, -28), ButtonStyle.Primary, 28);
         var no = Button(box, "ConfirmNoBtn", "No", Anchored(0.5f, 1f, 220, 64, 125, -28), ButtonStyle.Ghost, 28);
-        canvas.AddComponent<ConfirmDialougHandler>(h =>
+        canvas.AddComponent<ConfirmDialogHandler>(h =>
         {
-            h.DialougRef = box;
+            h.DialogRef = box;
             h.HeadingText = question;
             h.YesBtn = yes;
             h.NoBtn = no;
@@ -69,13 +69,13 @@ internal static class Dialogs
         var sign = Picture(content, "ObjSigns", null, Anchored(0f, 0.5f, 120, 120, 20, 0));
         var heading = Text(content, "HeadingText", "", 30, Anchored(0f, 0f, 420, 44, 155, 14), Palette.Yellow, TextAlign.Left, bold: true, rich: true);
         var message = Text(content, "MessageText", "", 22, Anchored(0f, 0f, 420, 90, 155, 60), Palette.Text, TextAlign.Left, rich: true);
-        canvas.AddComponent<SecondryDialougPopupHandler>(h =>
+        canvas.AddComponent<SecondaryDialogPopupHandler>(h =>
         {
-            h.DialougRef = box;
+            h.DialogRef = box;
             h.HeadingText = heading;
             h.MessageText = message;
             h.ObjSigns = sign;
-            h.SecondryObjectiveTime = showSeconds;
+            h.SecondaryObjectiveTime = showSeconds;
         });
         return canvas;
     });

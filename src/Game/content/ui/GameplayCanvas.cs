@@ -123,7 +123,7 @@ internal static class GameplayCanvas
         Button(box, "ObjectivesBtn", "Objectives", Anchored(0.5f, 0f, 320, 56, 0, 444), ButtonStyle.Ghost, 24, "icon:report");
         panel.AddComponent<PauseMenuUIHandler>(p =>
         {
-            p.DialougRef = box;
+            p.DialogRef = box;
             p.ResumeBtn = resume;
             p.RestartBtn = restart;
             p.HomeBtn = home;
@@ -142,7 +142,7 @@ internal static class GameplayCanvas
         var decline = Button(box, "NoThanksBtn", "No thanks", Anchored(0.5f, 1f, 260, 54, 0, -34), ButtonStyle.Ghost, 22);
         var offer = panel.AddComponent<GetDoubleXPUI_Handler>(p =>
         {
-            p.DialougRef = box;
+            p.DialogRef = box;
             p.GetDoubleXpBtn = accept;
             p.NoThanksBtn = decline;
             p.XpsEarned = earned;
@@ -164,7 +164,7 @@ internal static class GameplayCanvas
         var home = Button(box, "HomeBtn", "Main menu", Anchored(0.5f, 1f, 230, 64, 125, -30), ButtonStyle.Ghost, 24);
         panel.AddComponent<LevelFailMenuUIHandler>(p =>
         {
-            p.DialougRef = box;
+            p.DialogRef = box;
             p.RestartBtn = restart;
             p.HomeBtn = home;
             p.CoinsEarned = coins;
@@ -186,7 +186,7 @@ internal static class GameplayCanvas
         var home = Button(box, "HomeBtn", "Main menu", Anchored(0.5f, 1f, 220, 54, 120, -34), ButtonStyle.Ghost, 22);
         panel.AddComponent<LevelCompleteMenuUIHandler>(p =>
         {
-            p.DialougRef = box;
+            p.DialogRef = box;
             p.NextBtn = next;
             p.RestartBtn = restart;
             p.HomeBtn = home;

@@ -19,7 +19,7 @@ internal static class ObjectivesCard
         var close = Button(box, "ObjectivesCloseBtn", "Close", Anchored(0.5f, 1f, 220, 56, 0, -28), ButtonStyle.Primary, 24);
         panel.AddComponent<ObjectivesCardUIHandler>(h =>
         {
-            h.DialougRef = box;
+            h.DialogRef = box;
             h.ScaleSpeed = scaleSeconds;
             h.HeadingText = heading;
             h.MessageText = message;

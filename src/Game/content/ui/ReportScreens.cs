@@ -54,7 +54,7 @@ internal static class ReportScreens
 
         panel.AddComponent<LessonReportUIHandler>(h =>
         {
-            h.DialougRef = box;
+            h.DialogRef = box;
             h.ScaleSpeed = scaleSeconds;
             h.Title = title;
             h.Verdict = verdict;

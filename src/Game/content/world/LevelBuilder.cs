@@ -127,10 +127,10 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
     private static void SecondaryZoneObject(SceneObject root, SecondaryZone z, int i)
     {
         var o = Trigger(root, $"Objective {i}", z);
-        if (z.SpeedLimit != null) o.Tag = SecondryObjectivePopups.SpeedLimiterTag;
-        o.AddComponent<SecondryObjectivePopups>(s =>
+        if (z.SpeedLimit != null) o.Tag = SecondaryObjectivePopups.SpeedLimiterTag;
+        o.AddComponent<SecondaryObjectivePopups>(s =>
         {
-            s.SecondryObjetiveNumber = z.Number;
+            s.SecondaryObjectiveNumber = z.Number;
             s.CurrentSpeedLimit = z.SpeedLimit ?? 0;
         });
     }

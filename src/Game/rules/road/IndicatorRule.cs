@@ -19,8 +19,8 @@ public sealed class IndicatorRule : RoadRule
 
     public override IReadOnlyList<RuleZoneKind> Zones =>
     [
-        new("indicatorLeft", static o => o.AddComponent<IndicatersXPLeft>()),
-        new("indicatorRight", static o => o.AddComponent<IndicatersXPRight>()),
+        new("indicatorLeft", static o => o.AddComponent<IndicatorsXPLeft>()),
+        new("indicatorRight", static o => o.AddComponent<IndicatorsXPRight>()),
     ];
 
     /// <summary>The careful driver signals at the point that says so, and turns the indicator off after the turn.</summary>

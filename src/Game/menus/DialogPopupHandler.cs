@@ -11,9 +11,9 @@ namespace DrivingSchool.Game.Menus;
 /// The objectives dialog at the start of a level. Confirming it starts the attempt: the driving controls
 /// appear and the attempt's XP ledger is created. A hidden dialog destroys itself.
 /// </summary>
-public sealed class DialougPopupHandler : Behaviour
+public sealed class DialogPopupHandler : Behaviour
 {
-    public SceneObject DialougRef = null!;
+    public SceneObject DialogRef = null!;
     public Label HeadingText = null!;
     public Label MessageText = null!;
     public Button OkBtn = null!;
@@ -29,9 +29,9 @@ public sealed class DialougPopupHandler : Behaviour
 
     public bool ShowsControls => Controls is { ActiveSelf: true };
 
-    public void DialougPopInit(string Heading, string Message)
+    public void DialogPopInit(string Heading, string Message)
     {
-        Runtime.Tweens.ScaleTo(DialougRef.Transform, Vector3.One, ScaleSpeed);
+        Runtime.Tweens.ScaleTo(DialogRef.Transform, Vector3.One, ScaleSpeed);
         HeadingText.Text = Heading;
         MessageText.Text = Message;
         if (Controls != null && !ControlsGuide.HasDone(Learned.ControlsCard)) ShowControls();
@@ -48,7 +48,7 @@ public sealed class DialougPopupHandler : Behaviour
     private void ShowControls()
     {
         Controls!.SetActive(true);
-        var box = DialougRef.GetComponent<UIRect>()!;
+        var box = DialogRef.GetComponent<UIRect>()!;
         box.Size += new Vector2(ControlsWidth, 40);
         var card = Controls.GetComponent<UIRect>()!;
         var cardLeft = card.AnchorMin.X * box.Size.X + card.Offset.X - card.Pivot.X * card.Size.X;
@@ -80,7 +80,7 @@ public sealed class DialougPopupHandler : Behaviour
         if (ShowsControls) ControlsGuide.Learn(Learned.ControlsCard);
         MenuHandler.menuHandler!.gameplayHandler!.BeginAttempt(Transform.Position, Transform.Rotation);
         SoundManager.soundManager!.PlayButtonSound();
-        Runtime.Tweens.ScaleTo(DialougRef.Transform, Vector3.Zero, ScaleSpeed);
+        Runtime.Tweens.ScaleTo(DialogRef.Transform, Vector3.Zero, ScaleSpeed);
         StartRoutine(ScaleDown());
     }
 
@@ -94,17 +94,17 @@ public sealed class DialougPopupHandler : Behaviour
 }
 
 /// <summary>The sign pop-up of a secondary objective: no button, it vanishes after its time.</summary>
-public sealed class SecondryDialougPopupHandler : Behaviour
+public sealed class SecondaryDialogPopupHandler : Behaviour
 {
-    public SceneObject DialougRef = null!;
+    public SceneObject DialogRef = null!;
     public Label HeadingText = null!;
     public Label MessageText = null!;
     public Image ObjSigns = null!;
-    public float SecondryObjectiveTime = 4f;
+    public float SecondaryObjectiveTime = 4f;
 
-    public void SecondryDialougPopInit(string Heading, string Message, string? Signs)
+    public void SecondaryDialogPopInit(string Heading, string Message, string? Signs)
     {
-        Runtime.Tweens.ScaleTo(DialougRef.Transform, new Vector3(1.5f, 0.2f, 1.0f), 1.0f);
+        Runtime.Tweens.ScaleTo(DialogRef.Transform, new Vector3(1.5f, 0.2f, 1.0f), 1.0f);
         HeadingText.Text = Heading;
         MessageText.Text = Message;
         ObjSigns.Sprite = Signs;
@@ -115,7 +115,7 @@ public sealed class SecondryDialougPopupHandler : Behaviour
 
     public IEnumerator ScaleDown()
     {
-        yield return Wait.Seconds(SecondryObjectiveTime);
+        yield return Wait.Seconds(SecondaryObjectiveTime);
         Object.SetActive(false);
     }
 
@@ -126,11 +126,11 @@ public sealed class SecondryDialougPopupHandler : Behaviour
 /// A yes-or-no question over the screen, asked once before a step that cannot be taken back. Yes runs the step at
 /// once; No (or Escape) leaves everything as it was. Either way the dialog shrinks away and removes itself.
 /// </summary>
-public sealed class ConfirmDialougHandler : Behaviour
+public sealed class ConfirmDialogHandler : Behaviour
 {
     public const string TemplateName = "Confirm Popup";
 
-    public SceneObject DialougRef = null!;
+    public SceneObject DialogRef = null!;
     public Label HeadingText = null!;
     public Button YesBtn = null!;
     public Button NoBtn = null!;
@@ -142,9 +142,9 @@ public sealed class ConfirmDialougHandler : Behaviour
     /// <summary>Whether the player has answered (the dialog is shrinking away, or gone).</summary>
     public bool Answered => _answered;
 
-    public void ConfirmDialougInit(string Question, Action Yes)
+    public void ConfirmDialogInit(string Question, Action Yes)
     {
-        Runtime.Tweens.ScaleTo(DialougRef.Transform, Vector3.One, ScaleSpeed);
+        Runtime.Tweens.ScaleTo(DialogRef.Transform, Vector3.One, ScaleSpeed);
         HeadingText.Text = Question;
         _yes = Yes;
     }
@@ -163,10 +163,10 @@ public sealed class ConfirmDialougHandler : Behaviour
         // Answered, the question lets go of the screen at once: what lies under it takes clicks and keys while
         // the dialog shrinks away.
         YesBtn.Interactable = NoBtn.Interactable = false;
-        if (DialougRef.Parent?.GetComponent<Image>() is { } dim) dim.RaycastTarget = false;
+        if (DialogRef.Parent?.GetComponent<Image>() is { } dim) dim.RaycastTarget = false;
         SoundManager.soundManager?.PlayButtonSound();
         if (yes) _yes?.Invoke();
-        Runtime.Tweens.ScaleTo(DialougRef.Transform, Vector3.Zero, ScaleSpeed);
+        Runtime.Tweens.ScaleTo(DialogRef.Transform, Vector3.Zero, ScaleSpeed);
         StartRoutine(ScaleDown());
     }
 

@@ -8,16 +8,40 @@ using DrivingSchool.Platform.UI;
 namespace DrivingSchool.Game.Menus;
 
 /// <summary>
+/// A dialog that grows in over the screen and, once answered, shrinks away and removes itself: the objectives and
+/// the yes-or-no question.
+/// </summary>
+public abstract class ScalingDialog : Behaviour
+{
+    public SceneObject DialogRef = null!;
+    public float ScaleSpeed = 0.35f;
+
+    protected void Grow() => Runtime.Tweens.ScaleTo(DialogRef.Transform, Vector3.One, ScaleSpeed);
+
+    protected void Shrink()
+    {
+        Runtime.Tweens.ScaleTo(DialogRef.Transform, Vector3.Zero, ScaleSpeed);
+        StartRoutine(ScaleDown());
+    }
+
+    public IEnumerator ScaleDown()
+    {
+        yield return Wait.Seconds(ScaleSpeed);
+        Object.SetActive(false);
+    }
+
+    protected override void OnDisable() => Runtime.Destroy(Object);
+}
+
+/// <summary>
 /// The objectives dialog at the start of a level. Confirming it starts the attempt: the driving controls
 /// appear and the attempt's XP ledger is created. A hidden dialog destroys itself.
 /// </summary>
-public sealed class DialogPopupHandler : Behaviour
+public sealed class DialogPopupHandler : ScalingDialog
 {
-    public SceneObject DialogRef = null!;
     public Label HeadingText = null!;
     public Label MessageText = null!;
     public Button OkBtn = null!;
-    public float ScaleSpeed = 0.35f;
 
     /// <summary>The card of controls beside the objectives, shown until the player has confirmed a first lesson with it.</summary>
     public SceneObject? Controls;
@@ -31,7 +55,7 @@ public sealed class DialogPopupHandler : Behaviour
 
     public void DialogPopInit(string Heading, string Message)
     {
-        Runtime.Tweens.ScaleTo(DialogRef.Transform, Vector3.One, ScaleSpeed);
+        Grow();
         HeadingText.Text = Heading;
         MessageText.Text = Message;
         if (Controls != null && !ControlsGuide.HasDone(Learned.ControlsCard)) ShowControls();
@@ -80,17 +104,8 @@ public sealed class DialogPopupHandler : Behaviour
         if (ShowsControls) ControlsGuide.Learn(Learned.ControlsCard);
         MenuHandler.menuHandler!.gameplayHandler!.BeginAttempt(Transform.Position, Transform.Rotation);
         SoundManager.soundManager!.PlayButtonSound();
-        Runtime.Tweens.ScaleTo(DialogRef.Transform, Vector3.Zero, ScaleSpeed);
-        StartRoutine(ScaleDown());
+        Shrink();
     }
-
-    public IEnumerator ScaleDown()
-    {
-        yield return Wait.Seconds(ScaleSpeed);
-        Object.SetActive(false);
-    }
-
-    protected override void OnDisable() => Runtime.Destroy(Object);
 }
 
 /// <summary>The sign pop-up of a secondary objective: no button, it vanishes after its time.</summary>
@@ -126,15 +141,15 @@ public sealed class SecondaryDialogPopupHandler : Behaviour
 /// A yes-or-no question over the screen, asked once before a step that cannot be taken back. Yes runs the step at
 /// once; No (or Escape) leaves everything as it was. Either way the dialog shrinks away and removes itself.
 /// </summary>
-public sealed class ConfirmDialogHandler : Behaviour
+public sealed class ConfirmDialogHandler : ScalingDialog
 {
     public const string TemplateName = "Confirm Popup";
 
-    public SceneObject DialogRef = null!;
     public Label HeadingText = null!;
     public Button YesBtn = null!;
     public Button NoBtn = null!;
-    public float ScaleSpeed = 0.25f;
+
+    public ConfirmDialogHandler() => ScaleSpeed = 0.25f;
 
     private Action? _yes;
     private bool _answered;
@@ -144,7 +159,7 @@ public sealed class ConfirmDialogHandler : Behaviour
 
     public void ConfirmDialogInit(string Question, Action Yes)
     {
-        Runtime.Tweens.ScaleTo(DialogRef.Transform, Vector3.One, ScaleSpeed);
+        Grow();
         HeadingText.Text = Question;
         _yes = Yes;
     }
@@ -166,15 +181,6 @@ public sealed class ConfirmDialogHandler : Behaviour
         if (DialogRef.Parent?.GetComponent<Image>() is { } dim) dim.RaycastTarget = false;
         SoundManager.soundManager?.PlayButtonSound();
         if (yes) _yes?.Invoke();
-        Runtime.Tweens.ScaleTo(DialogRef.Transform, Vector3.Zero, ScaleSpeed);
-        StartRoutine(ScaleDown());
+        Shrink();
     }
-
-    public IEnumerator ScaleDown()
-    {
-        yield return Wait.Seconds(ScaleSpeed);
-        Object.SetActive(false);
-    }
-
-    protected override void OnDisable() => Runtime.Destroy(Object);
 }

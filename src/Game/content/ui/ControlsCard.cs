@@ -53,15 +53,22 @@ internal static class ControlsCard
     }
 }
 
-/// <summary>The card of controls opened from the pause panel: it grows in, and Close or Escape shrinks it away.</summary>
-public sealed class ControlsCardUIHandler : Results.ResultPanel
+/// <summary>
+/// A card over the pause panel (the controls, the objectives): it grows in, and its Close button or Escape shrinks it
+/// away; the lesson stays paused behind it.
+/// </summary>
+public abstract class PauseCardUIHandler : Results.ResultPanel
 {
     public Button CloseBtn = null!;
     private bool _closing;
 
+    /// <summary>Puts the card's content in place each time it opens.</summary>
+    protected virtual void Fill() { }
+
     protected override void OnEnable()
     {
         _closing = false;
+        Fill();
         CloseBtn.OnClick.RemoveAllListeners();
         CloseBtn.OnClick.AddListener(Close);
         StartRoutine(ScrollNow());
@@ -71,6 +78,10 @@ public sealed class ControlsCardUIHandler : Results.ResultPanel
     {
         if (_closing) return;
         _closing = true;
+        SoundManager.soundManager?.PlayButtonSound();
         StartRoutine(UnScrollNow());
     }
 }
+
+/// <summary>The card of controls opened from the pause panel.</summary>
+public sealed class ControlsCardUIHandler : PauseCardUIHandler;

@@ -29,33 +29,19 @@ internal static class ObjectivesCard
     }
 }
 
-/// <summary>The objectives shown again while paused: the lesson's target and objectives; Close or Escape shrinks them away.</summary>
-public sealed class ObjectivesCardUIHandler : Results.ResultPanel
+/// <summary>The objectives shown again while paused: the lesson's target and objectives.</summary>
+public sealed class ObjectivesCardUIHandler : PauseCardUIHandler
 {
     public Label HeadingText = null!;
     public Label MessageText = null!;
-    public Button CloseBtn = null!;
-    private bool _closing;
 
-    protected override void OnEnable()
+    protected override void Fill()
     {
-        _closing = false;
         if (MenuHandler.menuHandler?.gameplayHandler?.SpawnedLevel is { IsAlive: true } level
             && level.GetComponent<LevelManager>() is { } lesson)
         {
             HeadingText.Text = "Target XPs: " + lesson.TargetXps;
             MessageText.Text = lesson.PrimaryObjectives;
         }
-        CloseBtn.OnClick.RemoveAllListeners();
-        CloseBtn.OnClick.AddListener(Close);
-        StartRoutine(ScrollNow());
-    }
-
-    public void Close()
-    {
-        if (_closing) return;
-        _closing = true;
-        SoundManager.soundManager?.PlayButtonSound();
-        StartRoutine(UnScrollNow());
     }
 }

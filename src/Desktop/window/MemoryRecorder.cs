@@ -31,8 +31,24 @@ internal sealed unsafe class MemoryRecorder : IDisposable
     {
         var path = Environment.GetEnvironmentVariable(PathVariable);
         if (string.IsNullOrEmpty(path)) return;
-        _writer = new StreamWriter(path) { AutoFlush = true };
-        _writer.WriteLine(Header);
+        // The file has the guards of every file the game writes: only a regular file or a new one in a folder that
+        // exists (never a FIFO or a device), and a path that cannot be written drops the recording, not the window.
+        if (Platform.App.SafeFile.WhyNotWritable(path) is { } why)
+        {
+            Console.Error.WriteLine($"{PathVariable}: not recording memory: {why}.");
+            return;
+        }
+        try
+        {
+            _writer = new StreamWriter(path) { AutoFlush = true };
+            _writer.WriteLine(Header);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"{PathVariable}: not recording memory: {e.Message}");
+            _writer?.Dispose();
+            _writer = null;
+        }
     }
 
     public void FramePresented(Render.WorldRenderer world)

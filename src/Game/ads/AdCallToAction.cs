@@ -81,7 +81,7 @@ internal sealed class AdCallToAction : Behaviour
             panel.SetActive(false);
     }
 
-    /// <summary>The main menu brought forward from the screen over it (the lesson list, the shop or the showroom).</summary>
+    /// <summary>The main menu brought forward from the screen over it (the lesson list, the shop, the showroom or Settings).</summary>
     private static MainMenuUIHandler? BackToMainMenu(MenuHandler menu)
     {
         var root = menu.SpawnedMainMenu;
@@ -92,10 +92,8 @@ internal sealed class AdCallToAction : Behaviour
         foreach (var screen in new[] { main.LevelSelection, main.Shop, main.CharacterSelection, main.Settings })
         {
             if (screen is not { ActiveSelf: true }) continue;
-            var back = screen.GetComponent<LevelSelectionUIHandler>()?.BackBtn
-                       ?? screen.GetComponent<ShopUIHandler>()?.BackBtn
-                       ?? screen.GetComponent<CharacterSelectionUIHandler>()?.BackBtn;
-            back?.Press();
+            // Every menu screen's Back goes by one name (the screen table's); Settings' too.
+            screen.FindChild(GameScreens.Back)?.GetComponent<Platform.UI.Button>()?.Press();
         }
         return main;
     }

@@ -19,8 +19,6 @@ public static class LevelLoader
     /// <summary>Sign pictures of the objective pop-ups are named "sign:…" (e.g. "sign:school", "sign:speed:30").</summary>
     public const string SignPicturePrefix = "sign:";
 
-    public static readonly string[] PropKinds = LevelKinds.Scenery.Select(k => k.Name).ToArray();
-
     public static readonly string[] RouteActions = LevelKinds.RouteActions.ToArray();
 
     /// <summary>Level files are read as strictly as the rest of the game's content (see <see cref="ConfigCheck.Strict"/>).</summary>
@@ -118,10 +116,7 @@ public static class LevelLoader
         {
             throw new LevelLoadException($"{file}: field '{FieldName(ex.Path)}': the shipped lesson does not read ({ex.Message}).");
         }
-        if (level == null) throw new LevelLoadException($"{file}: the file is empty (expected a lesson object).");
-        level = RoadFeatures.Expand(level, file);
-        Check(level, file);
-        return level with { Id = IdOf(file) };
+        return Finish(level, file);
     }
 
     /// <summary>A lesson file from outside the build: checked against docs/lesson.schema.json, then read.</summary>
@@ -151,6 +146,12 @@ public static class LevelLoader
             var field = FieldName(ex.Path);
             throw new LevelLoadException($"{file}: field '{field}': expected {LessonSchema.DescriptionOf(field) ?? "the kind of value docs/lesson.schema.json gives it"}.");
         }
+        return Finish(level, file);
+    }
+
+    /// <summary>What every lesson read goes through: its features expanded into their parts, the whole checked, its id.</summary>
+    private static LevelFile Finish(LevelFile? level, string file)
+    {
         if (level == null) throw new LevelLoadException($"{file}: the file is empty (expected a lesson object).");
         level = RoadFeatures.Expand(level, file);
         Check(level, file);

@@ -105,6 +105,9 @@ public static class RoadFeatures
             if (kind.Objective)
             {
                 if (f.Text is null) throw new LevelLoadException($"{file}: field '{field}.text' is missing (expected the objective's text the pop-up shows).");
+                // A pop-up without its picture would show an empty frame, as a hand-written objective without its sign would.
+                if (!kind.Limit && f.Picture is null)
+                    throw new LevelLoadException($"{file}: field '{field}.picture' is missing (expected the sign its pop-up shows, such as \"sign:school\").");
                 objectiveZones.Add(new SecondaryZone { Number = objectives.Count, At = f.At, Size = size, Heading = f.Heading, SpeedLimit = kind.Limit ? f.Value : null });
                 objectives.Add(new SecondaryObjective { Text = f.Text, Sign = f.Picture ?? (kind.Limit ? $"{LevelLoader.SignPicturePrefix}speed:{f.Value}" : null) });
             }

@@ -141,16 +141,24 @@ public sealed class GameplayHandler : Behaviour
     /// fade ends the attempt starts as if its objectives had been confirmed. Nothing is loading, and the objectives
     /// are a click away on the pause panel.
     /// </summary>
-    public void Retry() => RetryFade.Run(
-        dark: () =>
-        {
-            Runtime.Destroy(SpawnedLevel);
-            SpawnLevel(retry: true);
-        },
-        done: () =>
-        {
-            if (SpawnedLevel is { IsAlive: true }) BeginAttempt(Transform.Position, Quaternion.Identity);
-        });
+    public void Retry()
+    {
+        // One retry at a time, and its attempt starts only on the level it built: another lesson opened during the
+        // fade (an ad's "Drive it now") starts from its own objectives.
+        if (RetryFade.Running) return;
+        SceneObject? rebuilt = null;
+        RetryFade.Run(
+            dark: () =>
+            {
+                Runtime.Destroy(SpawnedLevel);
+                SpawnLevel(retry: true);
+                rebuilt = SpawnedLevel;
+            },
+            done: () =>
+            {
+                if (rebuilt is { IsAlive: true } && SpawnedLevel == rebuilt) BeginAttempt(Transform.Position, Quaternion.Identity);
+            });
+    }
 
     /// <summary>No HUD over a fly-over: it shows once the fly-over has ended or been skipped.</summary>
     private void ShowHud()

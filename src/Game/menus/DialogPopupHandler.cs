@@ -154,9 +154,6 @@ public sealed class ConfirmDialogHandler : ScalingDialog
     private Action? _yes;
     private bool _answered;
 
-    /// <summary>Whether the player has answered (the dialog is shrinking away, or gone).</summary>
-    public bool Answered => _answered;
-
     public void ConfirmDialogInit(string Question, Action Yes)
     {
         Grow();

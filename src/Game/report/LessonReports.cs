@@ -128,6 +128,9 @@ public static class LessonReports
             case RegularFile.Outcome.Missing:
                 return true;
             case RegularFile.Outcome.NotAFile:
+            case RegularFile.Outcome.Unreadable when read.Denied:
+                // Not a file, or one the player may not read (most likely whole: its permission given back brings
+                // the reports back), is not ours to move or write over.
                 if (!_leftAloneReported)
                     _log?.Warning($"Lesson reports: {path} {read.Problem}; left it as it is, and reports are kept for this run only.");
                 _leftAloneReported = true;

@@ -77,8 +77,6 @@ public sealed class XP_Handler : Behaviour
 
     public int AmountOf(Rule rule) => _amounts[(int)rule];
 
-    public int AmountOf(RuleInfo info) => _amounts[_registry.IndexOf(info)];
-
     /// <summary>Seconds into the attempt, counted in physics steps of the lesson's clock since the ledger was made.</summary>
     public double AttemptTime => (Runtime.Simulation.Clock.FixedStepCount - _startStep) * (double)Platform.Time.FrameClock.FixedDeltaTime;
 

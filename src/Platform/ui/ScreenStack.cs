@@ -107,21 +107,4 @@ public sealed class ScreenStack
             if (_byName.TryGetValue(at.Name, out var info)) return (at, info);
         return null;
     }
-
-    /// <summary>The descendant of <paramref name="root"/> (or itself) named <paramref name="name"/> nearest to it, or null.</summary>
-    internal static T? Named<T>(SceneObject root, string name) where T : Component
-    {
-        var level = new List<SceneObject> { root };
-        while (level.Count > 0)
-        {
-            var next = new List<SceneObject>();
-            foreach (var o in level)
-            {
-                if (o.Name == name && o.GetComponent<T>() is { } found) return found;
-                next.AddRange(o.Children);
-            }
-            level = next;
-        }
-        return null;
-    }
 }

@@ -141,6 +141,7 @@ public class RoadFeatureTests
     [InlineData("""{ "kind": "roundabout", "at": [0, 40] }""", """{ "at": [0, 20] }""", true, "field 'features[0].kind': expected one of stopJunction")]
     [InlineData("""{ "kind": "speedLimit", "at": [0, 40], "text": "Slow." }""", """{ "at": [0, 20] }""", true, "field 'features[0].value' is missing")]
     [InlineData("""{ "kind": "objective", "at": [0, 40] }""", """{ "at": [0, 20] }""", true, "field 'features[0].text' is missing")]
+    [InlineData("""{ "kind": "objective", "at": [0, 40], "text": "Stop." }""", """{ "at": [0, 20] }""", true, "field 'features[0].picture' is missing")]
     public void A_feature_that_does_not_fit_the_lesson_is_refused_naming_it(string feature, string points, bool finish, string message)
     {
         var json = finish ? Lesson(feature, points) : Lesson(feature, points, finish: "");

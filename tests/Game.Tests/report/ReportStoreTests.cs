@@ -81,6 +81,30 @@ public class ReportStoreTests
         return coins;
     }
 
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void A_store_the_player_may_not_read_is_left_exactly_as_it_is_and_the_lesson_still_ends_and_pays()
+    {
+        const string stored = "{\"lessons\": {}}";
+        DrivingSchool.Tests.Prefs.WithoutFileRights.Run(() =>
+        {
+            var reports = "";
+            using var g = Lesson1(prefs =>
+            {
+                reports = Beside(prefs, "reports.json");
+                File.WriteAllText(reports, stored);
+                DrivingSchool.Tests.Prefs.WithoutFileRights.TakeAllPermissions(reports);
+            });
+
+            AssertTheLessonEndedAndPaid(g, PlayToTheResult(g));
+
+            // Not set aside and not written over: its permission given back, it holds what it held.
+            Assert.DoesNotContain(Directory.GetFiles(Path.GetDirectoryName(reports)!), f => f.Contains("unreadable", StringComparison.Ordinal));
+            File.SetUnixFileMode(reports, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            Assert.Equal(stored, File.ReadAllText(reports));
+        });
+    }
+
     private static void AssertTheLessonEndedAndPaid(GameHarness g, int coinsBefore)
     {
         Assert.True(Session.LevelCompleteMenu.ActiveSelf);

@@ -31,9 +31,6 @@ public sealed class CameraBoom
 
     private float _pull;
 
-    /// <summary>How far the boom is drawn in from its full length now, metres.</summary>
-    public float Pull => _pull;
-
     /// <summary>Forgets any obstacle: the next <see cref="Place"/> starts from the full boom (a cut, a new car).</summary>
     public void Reset() => _pull = 0;
 

@@ -53,6 +53,4 @@ public sealed class KeySteering
         Value = Value < target ? MathF.Min(Value + rate, target) : MathF.Max(Value - rate, target);
         return Value;
     }
-
-    public void Reset() => Value = 0;
 }

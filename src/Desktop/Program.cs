@@ -49,7 +49,9 @@ internal static class Program
         {
             try
             {
-                if (CommandLine.CheckLesson(options, GameBoot.LoadLevels(options.ToGameOptions()).Length) is { } noLesson) return Refuse(noLesson);
+                var lessons = GameBoot.LoadLevels(options.ToGameOptions());
+                if (CommandLine.CheckLesson(options, lessons.Length) is { } noLesson) return Refuse(noLesson);
+                options = options with { Lessons = lessons };
             }
             catch (LevelLoadException e)
             {

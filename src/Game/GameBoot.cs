@@ -32,6 +32,10 @@ public sealed record GameOptions
     /// seed) for a player, never when the autopilot drives.</summary>
     public AdFill? AdFill { get; init; }
 
+    /// <summary>The lessons, read and checked already (the host checks a folder and a lesson number before its
+    /// window opens); null reads them at boot.</summary>
+    public LevelFile[]? Lessons { get; init; }
+
     /// <summary>The rules the lessons are scored by (the game's own unless a rule is added to them).</summary>
     public RuleRegistry Rules { get; init; } = RuleRegistry.Shipped;
 }
@@ -49,7 +53,7 @@ public static class GameBoot
     /// <summary>Registers the game's scenes and templates on a runtime and loads the start-up scene.</summary>
     public static void Start(Runtime runtime, GameOptions options)
     {
-        var levels = LoadLevels(options);
+        var levels = options.Lessons ?? LoadLevels(options);
         GameContext.Open(runtime);
         var settings = new GameSettings(runtime.App.Prefs, levels.Length);
         GameConstants.Reset(settings, runtime.Render);

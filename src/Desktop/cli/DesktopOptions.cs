@@ -49,12 +49,16 @@ public sealed record DesktopOptions
     /// <summary>--version: print the game's version and exit.</summary>
     public bool ShowVersion { get; init; }
 
+    /// <summary>The lessons as checked before the window opened, so the game does not read them again.</summary>
+    public Game.Content.LevelFile[]? Lessons { get; init; }
+
     /// <summary>The part of the options the game itself reads.</summary>
     /// <param name="analyticsPath">Where the game appends its analytics events.</param>
     public GameOptions ToGameOptions(string? analyticsPath = null) => new()
     {
         Level = Level,
         LevelsDir = LevelsDir,
+        Lessons = Lessons,
         Autoplay = Autoplay,
         Drive = Drive,
         AnalyticsPath = analyticsPath,

@@ -12,7 +12,9 @@ namespace DrivingSchool.Desktop.Render;
 /// </summary>
 internal static unsafe class NativeHeap
 {
-    private static readonly delegate* unmanaged<nuint, int> MallocTrim = Find();
+    private static readonly nint Libc = OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out var libc) ? libc : 0;
+    private static readonly delegate* unmanaged<nuint, int> MallocTrim = (delegate* unmanaged<nuint, int>)Find("malloc_trim");
+    private static readonly delegate* unmanaged<MallInfo2> MallInfo = (delegate* unmanaged<MallInfo2>)Find("mallinfo2");
 
     /// <summary>Trims done, and the time they took in all (the memory benchmark reports both).</summary>
     public static int Trims { get; private set; }
@@ -27,9 +29,20 @@ internal static unsafe class NativeHeap
         Trims++;
     }
 
-    private static delegate* unmanaged<nuint, int> Find()
+    /// <summary>glibc's count of the heap, every arena together: bytes allocated (mapped blocks included) and bytes free in it; -1 elsewhere.</summary>
+    public static (double Used, double Free) Usage()
     {
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libc.so.6", out var libc)) return null;
-        return NativeLibrary.TryGetExport(libc, "malloc_trim", out var export) ? (delegate* unmanaged<nuint, int>)export : null;
+        if (MallInfo == null) return (-1, -1);
+        var info = MallInfo();
+        return ((double)(info.Uordblks + info.Hblkhd), info.Fordblks);
+    }
+
+    private static nint Find(string name) => Libc != 0 && NativeLibrary.TryGetExport(Libc, name, out var export) ? export : 0;
+
+    /// <summary>glibc's struct mallinfo2, every field a size_t.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct MallInfo2
+    {
+        public nuint Arena, Ordblks, Smblks, Hblks, Hblkhd, Usmblks, Fsmblks, Uordblks, Fordblks, Keepcost;
     }
 }

@@ -60,7 +60,7 @@ internal sealed unsafe class MemoryRecorder : IDisposable
         _lessons++;
         var heap = GC.GetTotalMemory(forceFullCollection: true);
         var committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
-        var (used, free) = NativeHeap();
+        var (used, free) = Render.NativeHeap.Usage();
         _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{_lessons} {System.Diagnostics.Stopwatch.GetElapsedTime(_start).TotalSeconds:F1} {Rss() / Mb:F2} {Status("RssAnon:") / 1024:F2} {Status("RssFile:") / 1024:F2} {heap / Mb:F2} {committed / Mb:F2} {used / Mb:F2} {free / Mb:F2} {world.LastFrame.MeshesUploaded} {world.LastFrame.TotalUploads} {Render.NativeHeap.Trims} {Render.NativeHeap.TrimTime.TotalMilliseconds:F1}"));
     }
@@ -95,29 +95,6 @@ internal sealed unsafe class MemoryRecorder : IDisposable
         {
         }
         return -1;
-    }
-
-    /// <summary>glibc's count of the native heap, every arena together: bytes allocated (mapped blocks included) and bytes free in it; -1 elsewhere.</summary>
-    private static (double Used, double Free) NativeHeap()
-    {
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libc.so.6", out var libc)) return (-1, -1);
-        try
-        {
-            if (!NativeLibrary.TryGetExport(libc, "mallinfo2", out var export)) return (-1, -1);
-            var info = ((delegate* unmanaged<MallInfo2>)export)();
-            return ((double)(info.Uordblks + info.Hblkhd), info.Fordblks);
-        }
-        finally
-        {
-            NativeLibrary.Free(libc);
-        }
-    }
-
-    /// <summary>glibc's struct mallinfo2, every field a size_t.</summary>
-    [StructLayout(LayoutKind.Sequential)]
-    private struct MallInfo2
-    {
-        public nuint Arena, Ordblks, Smblks, Hblks, Hblkhd, Usmblks, Fsmblks, Uordblks, Fordblks, Keepcost;
     }
 
     public void Dispose() => _writer?.Dispose();

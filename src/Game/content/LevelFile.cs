@@ -40,7 +40,8 @@ public sealed record LevelFile
     public Feature[] Features { get; init; } = Array.Empty<Feature>();
     public TrafficRoute[] Traffic { get; init; } = Array.Empty<TrafficRoute>();
     public ParkedCar[] ParkedCars { get; init; } = Array.Empty<ParkedCar>();
-    public required RoutePoint[] Route { get; init; } = Array.Empty<RoutePoint>();
+    /// <summary>The careful driver's route: written out point by point, or left out and worked out from the features (<see cref="CarefulRoute"/>).</summary>
+    public RoutePoint[] Route { get; init; } = Array.Empty<RoutePoint>();
 
     private static readonly Area NoFinish = new();
 
@@ -50,7 +51,7 @@ public sealed record LevelFile
 }
 
 /// <summary>
-/// A place of the road in one entry: stopJunction, signalLeft, signalRight, laneChange, noEntry, noUTurn, uTurn, noLeftTurn, noRightTurn, speedLimit, objective, finishBay (see <see cref="RoadFeatures"/>).
+/// A place of the road in one entry: stopJunction, signalLeft, signalRight, laneChange, noEntry, noUTurn, uTurn, noLeftTurn, noRightTurn, speedLimit, objective, via, finishBay (see <see cref="RoadFeatures"/>).
 /// Its place is on the lane, where the careful driver's route passes, and its heading the way the car comes.
 /// </summary>
 public sealed record Feature

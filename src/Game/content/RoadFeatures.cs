@@ -58,6 +58,8 @@ public static class RoadFeatures
         new("speedLimit", null, [3.5f, 4f], "speedLimit", 3.25f, -2f, null) { Objective = true, Limit = true },
         // An objective that pops up here.
         new("objective", null, [3.5f, 4f], null, 0, 0, null) { Objective = true },
+        // A place the careful route goes through on its way, facing the way it goes there (where two ways are possible).
+        new("via", null, [3.5f, 4f], null, 0, 0, null),
         // The green bay the lesson ends in, its parking sign, and the careful driver parked in it.
         new("finishBay", null, [3.2f, 7f], "parking", 3.25f, -6f, Park, Finish: true),
     ];
@@ -76,6 +78,8 @@ public static class RoadFeatures
     /// </summary>
     public static LevelFile Expand(LevelFile level, string file)
     {
+        // A lesson that leaves its route out has it worked out from the places it drives through.
+        if (level.Route.Length == 0) level = level with { Route = CarefulRoute.Derive(level, file) };
         if (level.Features.Length == 0)
         {
             if (!level.HasFinish) throw new LevelLoadException($"{file}: field 'finish' is missing (expected the green bay the lesson ends in, or a feature of kind finishBay).");

@@ -100,8 +100,9 @@ public sealed class LevelFuzzTests
     [InlineData("\"color\": \"#588157\"", "\"color\": \"zz\"", "parkedCars[0].color")]
     [InlineData("\"roads\": [", "\"roads\": [null, ", "roads[0]")]
     [InlineData("\"signalAt\": [-1.75, 84]", "\"signalAt\": [null, 84]", "features[1].signalAt")]
-    [InlineData("\"at\": [-1.75, 22]", "\"at\": [-1.75, 3e38]", "route[1].at")]
-    [InlineData("\"speedKmh\": 26", "\"speedKmh\": 0", "route[1].speedKmh")]
+    // The lesson leaves its route out; one written out is read as strictly.
+    [InlineData("\"spawn\":", "\"route\": [ { \"at\": [-1.75, 4] }, { \"at\": [-1.75, 3e38] } ], \"spawn\":", "route[1].at")]
+    [InlineData("\"spawn\":", "\"route\": [ { \"at\": [-1.75, 4] }, { \"at\": [-1.75, 22], \"speedKmh\": 0 } ], \"spawn\":", "route[1].speedKmh")]
     [InlineData("\"kind\": \"finishBay\", \"at\": [-56, 118.25]", "\"kind\": \"finishBay\", \"at\": [-56, 118.25], \"size\": [3.2, 1e30]", "features[3].size")]
     public void Values_outside_the_town_are_refused_naming_the_file_and_the_field(string find, string replace, string field)
     {

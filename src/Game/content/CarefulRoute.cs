@@ -14,12 +14,6 @@ namespace DrivingSchool.Game.Content;
 /// </summary>
 public static class CarefulRoute
 {
-    /// <summary>The kinds of feature whose place the route drives through; the others stand beside or across it.</summary>
-    public static readonly IReadOnlySet<string> Passed = new HashSet<string>(StringComparer.Ordinal)
-    {
-        "stopJunction", "signalLeft", "signalRight", "laneChange", "uTurn", "via", "finishBay",
-    };
-
     /// <summary>Speeds a careful driver takes a corner at: into it, round it and out of it (km/h).</summary>
     public const float CornerIn = 14, CornerRound = 10, CornerOut = 12;
 
@@ -38,6 +32,9 @@ public static class CarefulRoute
     /// <summary>The metres along the road a lane change takes.</summary>
     private const float LaneShift = 18;
 
+    /// <summary>The farthest a place can lie to the side of the car's lane and still be in a lane of its road (two lanes over).</summary>
+    private const float MaxLaneShift = 7.5f;
+
     /// <summary>Metres before a laneChange stretch the car starts moving over, so that it crosses into the stretch.</summary>
     private const float LaneShiftLead = 2;
 
@@ -51,7 +48,7 @@ public static class CarefulRoute
     /// <summary>The route: its points with their speeds, but no actions yet (the features add those where they are done).</summary>
     public static RoutePoint[] Derive(LevelFile level, string file)
     {
-        var passed = level.Features.Select((f, i) => (Feature: f, Index: i)).Where(f => Passed.Contains(f.Feature.Kind)).ToList();
+        var passed = level.Features.Select((f, i) => (Feature: f, Index: i)).Where(f => RoadFeatures.Of(f.Feature.Kind).OnRoute).ToList();
         var bays = passed.Where(p => p.Feature.Kind == "finishBay").ToList();
         if (bays.Count == 0 && !level.HasFinish)
             throw new LevelLoadException($"{file}: field 'finish' is missing (expected the green bay the lesson ends in, or a feature of kind finishBay).");
@@ -83,14 +80,14 @@ public static class CarefulRoute
                 lane = Corner(level, path, lane, heading, at, f.Heading, file, field);
                 heading = f.Heading;
             }
-            else if (!Near(turn, 0))
+            else if (!Same(f.Heading, heading))
                 throw new LevelLoadException($"{file}: field '{field}.heading': expected the way the car comes there: the route's heading ({Norm(heading)}), " +
                                              $"a quarter turn from it at a junction, or back after a uTurn (got {f.Heading}).");
             lane = Ahead(path, lane, heading, at, f, file, field);
         }
         path[^1] = path[^1] with { Role = Role.Bay };
 
-        var points = WithSpeeds(level, path, passed, file);
+        var points = WithSpeeds(level, path, file);
         if (points.Length > LevelLoader.Limits.MaxRoutePoints)
             throw new LevelLoadException($"{file}: field 'features': expected a careful route of at most {LevelLoader.Limits.MaxRoutePoints} points (the features make {points.Length}).");
         return points;
@@ -108,6 +105,9 @@ public static class CarefulRoute
         if (ahead < -0.01f || (ahead < 0.01f && MathF.Abs(side) > 0.05f))
             throw new LevelLoadException($"{file}: field '{field}.at': expected a place ahead of the car on its way (heading {Norm(heading)}), " +
                                          $"after the route's point [{Num(from.X)}, {Num(from.Y)}].");
+        if (MathF.Abs(side) > MaxLaneShift)
+            throw new LevelLoadException($"{file}: field '{field}.at': expected a place in a lane of the car's road ({Num(MathF.Abs(side))} m to the side " +
+                                         "is another street: a feature of kind via on the way there leads the route to it).");
         if (MathF.Abs(side) > 0.05f)
         {
             // Over to the other lane: from just before a laneChange's stretch, settled in the new lane within it; or
@@ -198,7 +198,7 @@ public static class CarefulRoute
     /// The path with the points where speeds change put in (where a lower limit has been reached, a higher one
     /// starts, a corner is slowed for, the bay's run-in), the signals' places, and each point's speed.
     /// </summary>
-    private static RoutePoint[] WithSpeeds(LevelFile level, List<Point> path, List<(Feature Feature, int Index)> passed, string file)
+    private static RoutePoint[] WithSpeeds(LevelFile level, List<Point> path, string file)
     {
         var s = new float[path.Count];
         for (var i = 1; i < path.Count; i++) s[i] = s[i - 1] + Vector2.Distance(path[i - 1].At, path[i].At);

@@ -30,6 +30,9 @@ public static class RoadFeatures
         public bool Objective { get; init; }
 
         public bool Limit { get; init; }
+
+        /// <summary>The careful route goes through the place; a lesson that leaves its route out has it led there (<see cref="CarefulRoute"/>).</summary>
+        public bool OnRoute { get; init; }
     }
 
     /// <summary>The careful driver's last action: the car is parked in the finish bay.</summary>
@@ -39,18 +42,18 @@ public static class RoadFeatures
     public static IReadOnlyList<Kind> Kinds { get; } =
     [
         // The stop line of a junction: the zone round it, the sign beside the lane, and a full stop on it.
-        new("stopJunction", "stop", [3.5f, 6f], "stop", 3.25f, 2f, "stop"),
+        new("stopJunction", "stop", [3.5f, 6f], "stop", 3.25f, 2f, "stop") { OnRoute = true },
         // A turn or a lane change the driver signals for: the signal's zone, on from "signalAt" and off again at "offAt".
-        new("signalLeft", "indicatorLeft", [3.5f, 20f], null, 0, 0, null, "indicateLeft", "indicatorOff"),
-        new("signalRight", "indicatorRight", [3.5f, 20f], null, 0, 0, null, "indicateRight", "indicatorOff"),
+        new("signalLeft", "indicatorLeft", [3.5f, 20f], null, 0, 0, null, "indicateLeft", "indicatorOff") { OnRoute = true },
+        new("signalRight", "indicatorRight", [3.5f, 20f], null, 0, 0, null, "indicateRight", "indicatorOff") { OnRoute = true },
         // A stretch where the car changes lane (signalled for by a signalLeft or signalRight before it).
-        new("laneChange", "laneChange", [3.5f, 18f], null, 0, 0, null),
+        new("laneChange", "laneChange", [3.5f, 18f], null, 0, 0, null) { OnRoute = true },
         // The mouth of a street the car must not enter, with its sign.
         new("noEntry", "noEntry", [3.5f, 6f], "noEntry", 4f, -2f, null),
         // A stretch where U-turns are forbidden, with a sign at each end for each way.
         new("noUTurn", "noUTurn", [2.8f, 13f], "noUTurn", 2.7f, -14f, null) { SignBothWays = true },
         // A place to turn back, its zone across the road, its sign ahead of it.
-        new("uTurn", "uTurn", [5f, 4f], "uTurn", 2.7f, -16f, null) { ZoneTurn = 90 },
+        new("uTurn", "uTurn", [5f, 4f], "uTurn", 2.7f, -16f, null) { ZoneTurn = 90, OnRoute = true },
         // The mouth of a street turned into from the way the car comes, where the turn is forbidden.
         new("noLeftTurn", "noLeftTurn", [7f, 5f], "noLeftTurn", 3.25f, -22f, null) { ZoneTurn = 90 },
         new("noRightTurn", "noRightTurn", [7f, 5f], "noRightTurn", 3.25f, -22f, null) { ZoneTurn = -90 },
@@ -59,9 +62,9 @@ public static class RoadFeatures
         // An objective that pops up here.
         new("objective", null, [3.5f, 4f], null, 0, 0, null) { Objective = true },
         // A place the careful route goes through on its way, facing the way it goes there (where two ways are possible).
-        new("via", null, [3.5f, 4f], null, 0, 0, null),
+        new("via", null, [3.5f, 4f], null, 0, 0, null) { OnRoute = true },
         // The green bay the lesson ends in, its parking sign, and the careful driver parked in it.
-        new("finishBay", null, [3.2f, 7f], "parking", 3.25f, -6f, Park, Finish: true),
+        new("finishBay", null, [3.2f, 7f], "parking", 3.25f, -6f, Park, Finish: true) { OnRoute = true },
     ];
 
     public static IEnumerable<string> Names => Kinds.Select(k => k.Name);

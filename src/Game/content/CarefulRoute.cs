@@ -87,6 +87,8 @@ public static class CarefulRoute
         }
         path[^1] = path[^1] with { Role = Role.Bay };
 
+        if (path.Count < 2)
+            throw new LevelLoadException($"{file}: field '{Field(passed[^1].Index)}.at': expected the finish bay away from where the car starts.");
         var points = WithSpeeds(level, path, file);
         if (points.Length > LevelLoader.Limits.MaxRoutePoints)
             throw new LevelLoadException($"{file}: field 'features': expected a careful route of at most {LevelLoader.Limits.MaxRoutePoints} points (the features make {points.Length}).");
@@ -192,7 +194,8 @@ public static class CarefulRoute
         return leave;
     }
 
-    private sealed record Stop(float S, Vector2 At, Role Role, int? Limit);
+    /// <summary>A point of the route at <paramref name="S"/> metres along it, with the limit in force from it when it changes there.</summary>
+    private sealed record Mark(float S, Vector2 At, Role Role, int? Limit);
 
     /// <summary>
     /// The path with the points where speeds change put in (where a lower limit has been reached, a higher one
@@ -202,7 +205,7 @@ public static class CarefulRoute
     {
         var s = new float[path.Count];
         for (var i = 1; i < path.Count; i++) s[i] = s[i - 1] + Vector2.Distance(path[i - 1].At, path[i].At);
-        var points = path.Select((p, i) => new Stop(s[i], p.At, p.Role, null)).ToList();
+        var points = path.Select((p, i) => new Mark(s[i], p.At, p.Role, null)).ToList();
 
         void Insert(float at, Role role, int? limit)
         {
@@ -246,7 +249,7 @@ public static class CarefulRoute
         }
 
         var ordered = points.Select((p, i) => (p, i)).OrderBy(x => x.p.S).ThenBy(x => x.i).Select(x => x.p).ToList();
-        // Two points in one place are one (a signal put on at a corner's start, say): the first keeps its role.
+        // Two points in one place are one (a signal put on where a corner starts, say), with the part it has in a corner or the bay.
         var route = new List<RoutePoint>();
         var roles = new List<Role>();
         var limit = level.SpeedLimit;

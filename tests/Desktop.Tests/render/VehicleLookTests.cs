@@ -214,7 +214,7 @@ public class VehicleLookTests
         using var game = new GameHarness(p => { p.SetInt("SelectedCharacter", index); p.SetInt("UnlockedCharacter" + index, 1); }).AtMainMenu();
         var table = VehicleEntry.LoadShipped();
         game.Click("CharacterSelectionBtn");
-        var shown = MenuHandler.menuHandler!.CharacterSelection!.GetComponentsInChildren<VehicleBody>()
+        var shown = game.Services.MenuHandler!.CharacterSelection!.GetComponentsInChildren<VehicleBody>()
             .Where(b => b.Object.ActiveInHierarchy).ToList();
         Assert.Single(shown);
         Assert.Equal(index, shown[0].VehicleIndex);

@@ -27,7 +27,7 @@ public class NetworkFaultTests
         game.Frames(2);
         game.Click("OkBtn");
         game.Seconds(1);
-        var session = MenuHandler.menuHandler!.gameplayHandler!;
+        var session = game.Services.MenuHandler!.gameplayHandler!;
 
         game.Runtime.Input.Tap(Key.Escape);
         game.Frames(1);
@@ -38,7 +38,7 @@ public class NetworkFaultTests
 
         var coins = game.Coins();
         game.FinishInTheBay(pass: true);
-        var xp = MenuHandler.menuHandler.XP_Handler!.Total_Level_XPs;
+        var xp = game.Services.MenuHandler.XP_Handler!.Total_Level_XPs;
         game.Seconds(1);
         game.Click("NoThanksBtn");
         Assert.Equal(3, Crashes(game));
@@ -46,7 +46,7 @@ public class NetworkFaultTests
         Assert.Equal(GameState.LevelComplete, game.State);
         Assert.Equal(coins + xp, game.Coins());
         Assert.Equal(2, game.ReadPrefsFile().GetInt("UnlockedLevel", 1));
-        Assert.Equal("User Completed Level: 0", Assert.Single(AdGames.Ads.Analytics!.Sent).Name);
+        Assert.Equal("User Completed Level: 0", Assert.Single(game.Ads().Analytics!.Sent).Name);
     }
 
     [Fact]
@@ -56,7 +56,7 @@ public class NetworkFaultTests
         game.Click("ShopBtn");
         var coins = game.Coins();
         game.Click("VideoBtn");
-        Assert.Equal("No video available right now", AdGames.Toast);
+        Assert.Equal("No video available right now", game.Toast());
         game.Click("VideoBtn");
         game.Seconds(6);
         Assert.Equal(coins, game.Coins());

@@ -69,7 +69,7 @@ public sealed class LevelFuzzTests
         {
             var errorsBefore = Errors(fixture);
             fixture.Runtime.Destroy(session.SpawnedLevel);
-            session.Levels[GameConstants.CurrentLevel] = new LevelBuilder(level, factory).Template("Mutant");
+            session.Levels[fixture.Game.Services.Progress.CurrentLevel] = new LevelBuilder(level, factory).Template("Mutant");
             try
             {
                 session.SpawnLevel();

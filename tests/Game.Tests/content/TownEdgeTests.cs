@@ -76,7 +76,7 @@ public class TownEdgeTests
         Assert.True(fastest > 60, $"never faster than {fastest:F0} km/h");
         // In a lesson a hit on the hedge counts like a hit on a house, and the report names it.
         if (level != 0)
-            Assert.Contains(MenuHandler.menuHandler!.XP_Handler!.Entries,
+            Assert.Contains(game.Services.MenuHandler!.XP_Handler!.Entries,
                 e => e.Rule == Rule.CarHit && e.Evidence.Text.StartsWith("hit the hedge at the edge of town at ", StringComparison.Ordinal));
     }
 

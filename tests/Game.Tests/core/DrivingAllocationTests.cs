@@ -25,7 +25,7 @@ public class DrivingAllocationTests
         var perFrame = new long[600];
         for (var i = 0; i < perFrame.Length; i++)
         {
-            Assert.Equal(AttemptStage.Driving, MenuHandler.menuHandler!.gameplayHandler!.Attempt.Stage);
+            Assert.Equal(AttemptStage.Driving, game.Services.MenuHandler!.gameplayHandler!.Attempt.Stage);
             var before = GC.GetAllocatedBytesForCurrentThread();
             game.Frames(1);
             perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - before;

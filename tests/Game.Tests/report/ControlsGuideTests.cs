@@ -39,7 +39,7 @@ public class ControlsGuideTests
         Assert.True(box.X >= 0 && box.X + box.Width <= 1280);
         f.Game.Frames(30);
         f.Game.Click("OkBtn");
-        Assert.True(ControlsGuide.HasDone(Learned.ControlsCard));
+        Assert.True(ControlsGuide.HasDone(f.Game.Services.Settings, Learned.ControlsCard));
         Assert.Equal((int)Learned.ControlsCard, f.Game.ReadPrefsFile().GetInt(GameSettings.LearnedControls.Key, 0) & (int)Learned.ControlsCard);
 
         f.Game.Seconds(1);

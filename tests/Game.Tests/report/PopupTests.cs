@@ -79,7 +79,7 @@ public class PopupRestartTests
         f.Game.Frames(1);
         var before = f.Ledger;
         f.Game.Click("RestartBtn");
-        f.Game.Until(() => MenuHandler.menuHandler!.XP_Handler is { IsActiveAndEnabled: true } l && l != before, 5, "the new attempt");
+        f.Game.Until(() => f.Game.Services.MenuHandler!.XP_Handler is { IsActiveAndEnabled: true } l && l != before, 5, "the new attempt");
         f.Game.Seconds(3);
         Assert.Empty(f.Session.XpPopups.Shown);
         Assert.All(f.Session.XpPopups.Slots, p => Assert.Equal(0f, p.Root.Transform.LocalScale.X, 3));

@@ -13,7 +13,6 @@ namespace DrivingSchool.Tests.Game;
 /// Every way into a lesson, played through the buttons by the autopilot, ends in the same picture: the world the
 /// window would draw is the live lesson's, with its car in front of the camera, and nothing of the attempt before.
 /// </summary>
-[Collection("Game")]
 public class AttemptPathsTests
 {
     public enum Way { FreshStart, RestartFromPause, Next, TryAgain, HomeThenLevelAgain }

@@ -15,7 +15,6 @@ namespace DrivingSchool.Tests.Game;
 /// and from the driver's seat the cockpit shows, with a steering wheel that turns with the steering and a
 /// speedometer that follows the speed.
 /// </summary>
-[Collection("Game")]
 public class VehicleLookTests
 {
     private static GameHarness FreeDrive()

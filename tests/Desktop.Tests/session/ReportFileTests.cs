@@ -9,7 +9,6 @@ using DrivingSchool.Tests.Game;
 namespace DrivingSchool.Tests.Report;
 
 /// <summary>Where reports are written: the store beside the preference file, and --report's file.</summary>
-[Collection("Game")]
 public sealed class ReportFileTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("ds-report-").FullName;

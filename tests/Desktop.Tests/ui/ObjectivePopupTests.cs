@@ -12,7 +12,6 @@ using DrivingSchool.Tests.Game;
 namespace DrivingSchool.Tests.Rules;
 
 /// <summary>The sign pop-ups met on the way through a lesson, and the pictures the lesson's screens name.</summary>
-[Collection("Game")]
 public class ObjectivePopupTests
 {
     private static readonly SpriteArt Pictures = new(_ => { });

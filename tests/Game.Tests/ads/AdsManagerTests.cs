@@ -4,7 +4,6 @@ using DrivingSchool.Platform.App;
 
 namespace DrivingSchool.Tests.Ads;
 
-[Collection("Game")]
 public class AdsManagerTests
 {
     [Theory]

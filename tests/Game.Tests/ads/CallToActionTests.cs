@@ -9,7 +9,6 @@ using DrivingSchool.Tests.Game;
 namespace DrivingSchool.Tests.Ads;
 
 /// <summary>The studio ads' call to action: it closes the ad and opens the lesson or the showroom car it promotes.</summary>
-[Collection("Game")]
 public class CallToActionTests
 {
     // Lessons 1 to 4 unlocked and the Wren bought: the lesson cards of 1 to 4 and the cars 2 and 3 may be shown.

@@ -8,7 +8,6 @@ using DrivingSchool.Tests.Game;
 namespace DrivingSchool.Tests.Ads;
 
 /// <summary>How often interstitials come: at most one per 90 s of game time, none within 60 s after a rewarded video.</summary>
-[Collection("Game")]
 public class InterstitialCapTests
 {
     /// <summary>Opens the lesson list from the main menu (an interstitial's moment): true when an interstitial came.</summary>

@@ -9,7 +9,6 @@ using DrivingSchool.Tests.Game;
 namespace DrivingSchool.Tests.Ads;
 
 /// <summary>The interstitial placements and the banner, with both simulated networks filling every request.</summary>
-[Collection("Game")]
 public class InterstitialTests
 {
     /// <summary>Lesson 1 being driven: the Play interstitial closed and the objectives confirmed.</summary>

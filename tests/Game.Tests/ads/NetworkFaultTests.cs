@@ -7,7 +7,6 @@ using DrivingSchool.Tests.Game;
 namespace DrivingSchool.Tests.Ads;
 
 /// <summary>A second network whose client throws whenever it is asked to show: whatever it does, the player loses nothing.</summary>
-[Collection("Game")]
 public class NetworkFaultTests
 {
     private static GameHarness Broken(GameOptions? options = null) =>

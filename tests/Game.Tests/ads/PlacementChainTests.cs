@@ -5,7 +5,6 @@ using DrivingSchool.Tests.Game;
 
 namespace DrivingSchool.Tests.Ads;
 
-[Collection("Game")]
 public class PlacementChainTests
 {
     private const string Nimbus = "Nimbus", Admob = "Admob";

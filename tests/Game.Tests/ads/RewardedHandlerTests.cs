@@ -5,7 +5,6 @@ using DrivingSchool.Tests.Game;
 namespace DrivingSchool.Tests.Ads;
 
 /// <summary>The handler's pending request, in the real menus with networks that have no video to give.</summary>
-[Collection("Game")]
 public class RewardedHandlerTests
 {
     private static SimpleRewardedVideoHandler Offer(GameHarness game, string? name, Action? action = null)

@@ -7,7 +7,6 @@ using DrivingSchool.Tests.Game;
 namespace DrivingSchool.Tests.Ads;
 
 /// <summary>The four "watch a video" offers, played through their buttons with the simulated networks.</summary>
-[Collection("Game")]
 public class RewardedOfferTests
 {
     public enum Outcome { Watched, Skipped, NoFill, Offline }

@@ -9,7 +9,6 @@ namespace DrivingSchool.Tests.Game;
 /// A folder of lessons (--levels) is the game's whole lesson list: as many lessons as files, in the order their
 /// files give, each with its own title and reward; the stored unlock count runs along that order.
 /// </summary>
-[Collection("Game")]
 public sealed class LessonFolderTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("lessons-").FullName;

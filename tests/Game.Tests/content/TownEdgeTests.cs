@@ -16,7 +16,6 @@ namespace DrivingSchool.Tests.Content;
 /// Every lesson and the free-drive ground end in a hedge: drawn, round everything the level holds, and solid. A car
 /// driven flat out along the inside of each side, angled into it, and one driven straight at it never get out.
 /// </summary>
-[Collection("Game")]
 public class TownEdgeTests
 {
     public static TheoryData<int> Grounds => new() { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };

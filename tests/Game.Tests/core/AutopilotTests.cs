@@ -4,7 +4,6 @@ using DrivingSchool.Platform.Vehicle;
 
 namespace DrivingSchool.Tests.Game;
 
-[Collection("Game")]
 public class AutopilotTests
 {
     private static (string? verdict, int xp, int target) Play(int level, string style, double maxSeconds = 240)
@@ -36,7 +35,6 @@ public class AutopilotTests
     }
 }
 
-[Collection("Game")]
 public class AutopilotJourneyTests
 {
     [Fact]
@@ -64,7 +62,6 @@ public class AutopilotJourneyTests
     }
 }
 
-[Collection("Game")]
 public class AutopilotRetryTests
 {
     private static IReadOnlyDictionary<string, object?> Status(GameHarness game) => GameBoot.Status(game.Runtime);

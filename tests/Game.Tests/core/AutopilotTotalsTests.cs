@@ -7,7 +7,6 @@ namespace DrivingSchool.Tests.Game;
 /// The XP each autopilot ends every lesson with, and its verdict: a change to how lessons are stored, built or
 /// scored must leave both drives of every lesson exactly where they were.
 /// </summary>
-[Collection("Game")]
 public class AutopilotTotalsTests
 {
     [Theory]

@@ -8,7 +8,6 @@ using DrivingSchool.Tests.Rules;
 
 namespace DrivingSchool.Tests.Game;
 
-[Collection("Game")]
 public class ChaseCameraTests
 {
     /// <summary>How far the corners of the camera's near plane reach from its centre, with a margin (wide windows included).</summary>

@@ -10,7 +10,6 @@ namespace DrivingSchool.Tests.Game;
 /// few seconds. Things that happen now and then (a hint learned, an ad request, a ledger line) may allocate in
 /// their own frame; the frames in between allocate nothing.
 /// </summary>
-[Collection("Game")]
 public class DrivingAllocationTests
 {
     [Theory]

@@ -7,7 +7,6 @@ using DrivingSchool.Tests.Game;
 namespace DrivingSchool.Tests.Core;
 
 /// <summary>Lesson 8 opens with a fly-over: no HUD over it, and Enter, Space, a click or the pad's A skip it.</summary>
-[Collection("Game")]
 public class FlyOverTests
 {
     /// <summary>Lesson 8 with its loading screen gone, in the middle of its fly-over.</summary>

@@ -3,7 +3,6 @@ using DrivingSchool.Platform.Scene;
 
 namespace DrivingSchool.Tests.Game;
 
-[Collection("Game")]
 public class LoadingScreenTests
 {
     [Fact]

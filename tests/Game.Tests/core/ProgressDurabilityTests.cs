@@ -11,7 +11,6 @@ namespace DrivingSchool.Tests.Game;
 /// Progress on the disk, as a crash at any moment would leave it: what every flush of a first play and of a
 /// purchase puts there, coins paid by the result and shop screens, and files with values the game never writes.
 /// </summary>
-[Collection("Game")]
 public class ProgressDurabilityTests
 {
     private readonly record struct OnDisk(int FirstTimeEntry, int Coins, int Car1);

@@ -9,7 +9,6 @@ using DrivingSchool.Platform.Vehicle;
 namespace DrivingSchool.Tests.Game;
 
 /// <summary>Nothing of a game that has run reaches a runtime that comes after it.</summary>
-[Collection("Game")]
 public class RuntimeIsolationTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using DrivingSchool.Game.Menus;
 
 namespace DrivingSchool.Tests.Game;
 
-[Collection("Game")]
 public class StartUpTests
 {
     [Fact]

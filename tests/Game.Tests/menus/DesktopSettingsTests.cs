@@ -12,7 +12,6 @@ namespace DrivingSchool.Tests.Menus;
 /// touch controls and the driving keys are changed the way a player changes them, written to the preference file
 /// under their own keys, and in force again at the next start; values that come back out of range are brought in.
 /// </summary>
-[Collection("Game")]
 public class DesktopSettingsTests : IDisposable
 {
     private readonly List<string> _files = new();

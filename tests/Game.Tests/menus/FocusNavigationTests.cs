@@ -13,7 +13,6 @@ namespace DrivingSchool.Tests.Menus;
 /// button does (and pause a lesson being driven). Each case reaches a screen, presses the keys through the input
 /// the desktop fills, and checks where the game ended up.
 /// </summary>
-[Collection("Game")]
 public class FocusNavigationTests
 {
     public enum Screen { MainMenu, LevelSelection, Settings, Shop, Vehicles, KeyBindings, Objectives, Driving, Paused }

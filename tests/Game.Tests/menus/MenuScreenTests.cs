@@ -4,7 +4,6 @@ using DrivingSchool.Tests.Game;
 
 namespace DrivingSchool.Tests.Menus;
 
-[Collection("Game")]
 public class MenuScreenTests
 {
     private static int Coins(GameHarness g) => g.Runtime.App.Prefs.GetInt("TotalCoinsEarned", 0);

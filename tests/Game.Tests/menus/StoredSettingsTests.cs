@@ -9,7 +9,6 @@ namespace DrivingSchool.Tests.Menus;
 /// Settings that must hold across launches and screen switches: the stored sound and music levels and the
 /// post-processing switch, followed through the menus, a lesson and back home.
 /// </summary>
-[Collection("Game")]
 public class StoredSettingsTests
 {
     /// <summary>Plays into lesson 1 from the main menu, confirms its objectives and goes home from the pause screen.</summary>

@@ -9,7 +9,6 @@ using DrivingSchool.Tests.Rules;
 
 namespace DrivingSchool.Tests.Report;
 
-[Collection("Game")]
 public class ControlsGuideTests
 {
     private static string? Hint(LevelFixture f)

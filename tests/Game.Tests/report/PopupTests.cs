@@ -4,7 +4,6 @@ using DrivingSchool.Tests.Rules;
 
 namespace DrivingSchool.Tests.Report;
 
-[Collection("Game")]
 public class PopupTests
 {
     [Fact]
@@ -65,7 +64,6 @@ public class PopupTests
     }
 }
 
-[Collection("Game")]
 public class PopupRestartTests
 {
     [Fact]

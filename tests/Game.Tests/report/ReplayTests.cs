@@ -42,7 +42,6 @@ public sealed class StepProbe : Behaviour
         | (g.Brake.Length > 0 && g.Brake[0].ActiveSelf ? Lamps.Brake : 0);
 }
 
-[Collection("Game")]
 public class ReplayTests
 {
     /// <summary>Plays a lesson on the autopilot to its result screen, with the test's own probe watching every step.</summary>

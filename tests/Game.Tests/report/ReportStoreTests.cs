@@ -16,7 +16,6 @@ namespace DrivingSchool.Tests.Report;
 /// broken file leaves them: whatever is there, the lesson ends with its result screen, its coins and its unlock,
 /// and nothing that is not the game's own is touched.
 /// </summary>
-[Collection("Game")]
 public class ReportStoreTests
 {
     private static string Beside(string prefsPath, string name) => Path.Combine(Path.GetDirectoryName(prefsPath)!, name);

@@ -7,7 +7,6 @@ using DrivingSchool.Tests.Game;
 
 namespace DrivingSchool.Tests.Report;
 
-[Collection("Game")]
 public class ReportTests
 {
     [Theory]
@@ -136,7 +135,6 @@ public class ReportTests
     }
 }
 
-[Collection("Game")]
 public class DoubledReportTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using DrivingSchool.Tests.Rules;
 
 namespace DrivingSchool.Tests.Results;
 
-[Collection("Game")]
 public class ResultScreenTests
 {
     /// <summary>Lesson N played on the autopilot up to the double-XP offer: passed, or failed.</summary>

@@ -13,7 +13,6 @@ namespace DrivingSchool.Tests.Results;
 /// Restart and Try again start the same lesson again at once: no loading screen, no objectives, no fly-over; the
 /// attempt starts when a short fade has cleared. Leaving a lesson for the menus puts up one loading screen.
 /// </summary>
-[Collection("Game")]
 public class RetryTests
 {
     public enum From { Pause, Complete, Failed }

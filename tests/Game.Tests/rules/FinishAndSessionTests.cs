@@ -7,7 +7,6 @@ using DrivingSchool.Tests.Game;
 
 namespace DrivingSchool.Tests.Rules;
 
-[Collection("Game")]
 public class FinishAndSessionTests
 {
     internal static readonly System.Text.Json.JsonSerializerOptions LevelJson = new()
@@ -189,7 +188,6 @@ public class FinishAndSessionTests
     }
 }
 
-[Collection("Game")]
 public class CutSceneStartTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using DrivingSchool.Tests.Game;
 
 namespace DrivingSchool.Tests.Rules;
 
-[Collection("Game")]
 public class GearLeverTests
 {
     private static (LevelFixture f, VehicleController car, UI lever) Setup()

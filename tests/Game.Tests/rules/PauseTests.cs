@@ -7,7 +7,6 @@ using DrivingSchool.Platform.Vehicle;
 
 namespace DrivingSchool.Tests.Rules;
 
-[Collection("Game")]
 public class PauseTests
 {
     private static readonly Vector3 Bay = new(-40, 0, 0);

@@ -32,7 +32,6 @@ public sealed class MovedOffRule : RoadRule
         context.Car is { EngineRunning: true, SpeedKmh: < 1f } ? new RuleHint(Learned.None, HintLine) : null;
 }
 
-[Collection("Game")]
 public class RuleRegistryTests
 {
     private static string? HintShown(GameHarness game)

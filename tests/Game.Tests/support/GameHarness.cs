@@ -147,6 +147,3 @@ public sealed class GameHarness : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 }
-
-[CollectionDefinition("Game", DisableParallelization = true)]
-public sealed class GameCollection { }

@@ -88,12 +88,12 @@ internal static class LevelRunBench
                 var t0 = Stopwatch.GetTimestamp();
                 rt.Frame(1 / 60f);
                 var frame = Stopwatch.GetElapsedTime(t0) - rt.LastPhysicsTime;
-                if (MenuHandler.menuHandler?.XP_Handler is { } l && l.Object.IsAlive)
+                if (rt.Services.MenuHandler?.XP_Handler is { } l && l.Object.IsAlive)
                 {
                     driveStart ??= rt.Clock.Time;
                     work.Add(frame.TotalMicroseconds);
                 }
-                verdict = Verdict.Of(MenuHandler.menuHandler?.gameplayHandler);
+                verdict = Verdict.Of(rt.Services.MenuHandler?.gameplayHandler);
                 if (verdict != null) break;
             }
             wall.Stop();

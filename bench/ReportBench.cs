@@ -40,8 +40,8 @@ internal static class ReportBench
         while (rt.Clock.Time < 400)
         {
             rt.Frame(1 / 60f);
-            recorder ??= MenuHandler.menuHandler?.XP_Handler is { } l && l.Object.IsAlive ? l.Object.GetComponent<AttemptRecorder>() : null;
-            var session = MenuHandler.menuHandler?.gameplayHandler;
+            recorder ??= rt.Services.MenuHandler?.XP_Handler is { } l && l.Object.IsAlive ? l.Object.GetComponent<AttemptRecorder>() : null;
+            var session = rt.Services.MenuHandler?.gameplayHandler;
             if (recorder is { IsFinished: true } && session != null && (session.LevelCompleteMenu.ActiveSelf || session.LevelFailMenu.ActiveSelf)) break;
         }
         if (recorder == null)
@@ -51,7 +51,7 @@ internal static class ReportBench
         }
         var rec = recorder.Recording;
         var minutes = rec.Duration / 60;
-        var panel = MenuHandler.menuHandler!.gameplayHandler!.ReportPanel;
+        var panel = rt.Services.MenuHandler!.gameplayHandler!.ReportPanel;
         var opens = new List<double>();
         for (var i = 0; i < 5; i++)
         {

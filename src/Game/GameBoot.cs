@@ -54,10 +54,8 @@ public static class GameBoot
     public static void Start(Runtime runtime, GameOptions options)
     {
         var levels = options.Lessons ?? LoadLevels(options);
-        GameContext.Open(runtime);
         var settings = new GameSettings(runtime.App.Prefs, levels.Length);
-        GameConstants.Reset(settings, runtime.Render);
-        Report.LessonReports.Reset(runtime.App.Prefs, runtime.Log);
+        var game = GameServices.Open(runtime, settings, levels);
         SoundManager.ApplyStoredSoundLevel(runtime);
         var rules = new RuleBook(options.Rules);
         InstallRules(runtime, rules);
@@ -67,15 +65,14 @@ public static class GameBoot
         settings.PutInForce(runtime, vehicles.Length, config.CostOfProduct);
         var content = new GameContent(config, levels, vehicles, Sounds.Value, new AnalyticsClient(options.AnalyticsPath,
             () => runtime.App.Prefs?.SavesToDisk == true, runtime.Log));
-        AdsManager.ClearRewardedAdShown();
         var networks = new AdNetworkSettings
         {
             Fill = options.AdFill ?? (options.Autoplay != null ? AdFill.Never : AdFill.Random),
             Seed = runtime.App.Random.Seed,
             Creatives = HouseAds.Create(config, levels, vehicles),
-            Usable = HouseAds.Usable,
+            Usable = card => HouseAds.Usable(game.Settings, card),
             Fallback = HouseAds.Studio(levels),
-            CallToAction = AdCallToAction.Follow,
+            CallToAction = card => AdCallToAction.Follow(game, card),
         };
         var scenes = new Scenes(config, content, AdConfig.LoadShipped(), networks, rules);
         scenes.Register(runtime);
@@ -97,22 +94,26 @@ public static class GameBoot
         GearLever.Install(runtime);
         runtime.Vehicles.TargetRule = given =>
         {
-            var session = MenuHandler.menuHandler?.gameplayHandler;
+            var session = runtime.Services.MenuHandler?.gameplayHandler;
             if (session?.SpawnedLevel is { IsAlive: true } level && level.GetComponent<LevelManager>()?.MyCar is { } car) return car;
             return given;
         };
     }
 
-    /// <summary>The report of the last attempt judged in this run as JSON (what --report writes), or null when none was.</summary>
-    public static string? LastReportJson() => Report.LessonReports.LatestJson();
+    /// <summary>The report of the last attempt judged in the game on <paramref name="runtime"/> as JSON (what --report
+    /// writes), or null when none was.</summary>
+    public static string? LastReportJson(Runtime runtime) => runtime.ServicesOrNull?.Reports.LatestJson();
 
     /// <summary>The fields of the one-line status report printed at exit.</summary>
     public static IReadOnlyDictionary<string, object?> Status(Runtime runtime)
     {
-        var gm = GameManager.gameManager;
+        // Asked before the game has booted, it reads as a fresh game does: nothing live, the first lesson.
+        var game = runtime.ServicesOrNull;
+        var gm = game?.GameManager;
         var live = gm != null && gm.Object.IsAlive;
-        var ledger = MenuHandler.menuHandler?.XP_Handler;
-        var session = MenuHandler.menuHandler?.gameplayHandler;
+        var ledger = game?.Ledger;
+        var session = game?.MenuHandler?.gameplayHandler;
+        var current = game?.Progress.CurrentLevel ?? 0;
         LevelManager? level = null;
         if (session != null && session.Object.IsAlive && session.SpawnedLevel is { IsAlive: true } spawned)
             level = spawned.GetComponent<LevelManager>();
@@ -120,9 +121,9 @@ public static class GameBoot
         {
             ["state"] = live ? gm!.CurrentState.ToString() : null,
             ["previousState"] = live ? gm!.PreviousState.ToString() : null,
-            ["level"] = GameConstants.CurrentLevel,
+            ["level"] = current,
             // The lesson's number as a player and --level count them, beside the 0-based level.
-            ["lesson"] = GameConstants.CurrentLevel + 1,
+            ["lesson"] = current + 1,
             ["driving"] = session is { IsDriving: true },
             ["unlockedLevels"] = GameSettings.Read(runtime.App.Prefs, GameSettings.UnlockedLevel),
             ["coins"] = GameSettings.Read(runtime.App.Prefs, GameSettings.Coins),

@@ -97,7 +97,7 @@ public sealed class GameSession : IDisposable
     /// </summary>
     public string? WriteReport(string path)
     {
-        if (GameBoot.LastReportJson() is not { } json) return "no lesson attempt was judged in this run, so there is no report";
+        if (GameBoot.LastReportJson(Runtime) is not { } json) return "no lesson attempt was judged in this run, so there is no report";
         try
         {
             SafeFile.Write(path, System.Text.Encoding.UTF8.GetBytes(json + "\n"));

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using DrivingSchool.Game;
 using DrivingSchool.Game.Core;
 using DrivingSchool.Platform.Scene;
 
@@ -108,9 +109,10 @@ internal sealed class FrameTimeRecorder
     {
         if (runtime.Scenes.ActiveIndex == 2) return "FreeDrive";
         if (runtime.FindFirst<Game.Report.ReplayHandler>() is { IsActiveAndEnabled: true }) return "Replay";
-        if (GameManager.gameManager is { isLoading: true }) return "Loading";
-        if (MenuHandler.menuHandler?.XP_Handler is { } ledger && ledger.Object.IsAlive) return "Driving";
-        var gm = GameManager.gameManager;
+        var game = runtime.ServicesOrNull;
+        if (game?.GameManager is { isLoading: true }) return "Loading";
+        if (game?.Ledger is { } ledger && ledger.Object.IsAlive) return "Driving";
+        var gm = game?.GameManager;
         if (gm == null || !gm.Object.IsAlive) return "StartUp";
         var state = (int)gm.CurrentState;
         return state >= 0 && state < StateNames.Length ? StateNames[state] : "Unknown";

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using DrivingSchool.Game;
 using DrivingSchool.Game.Core;
 using DrivingSchool.Platform.Scene;
 
@@ -51,10 +52,10 @@ internal sealed unsafe class MemoryRecorder : IDisposable
         }
     }
 
-    public void FramePresented(Render.WorldRenderer world)
+    public void FramePresented(Runtime runtime, Render.WorldRenderer world)
     {
         if (_writer == null) return;
-        var ledger = MenuHandler.menuHandler?.XP_Handler;
+        var ledger = runtime.ServicesOrNull?.Ledger;
         if (ledger == null || !ledger.Object.IsAlive || ReferenceEquals(ledger, _ledger)) return;
         _ledger = ledger;
         _lessons++;

@@ -203,7 +203,7 @@ public static class WindowHost
             EndDrawing();
             FirstFrameProbe.GameFramePresented();
             frameTimes.FramePresented(rt);
-            memory.FramePresented(world);
+            memory.FramePresented(rt, world);
             // Opening the sound device takes a moment; after the first frame it no longer delays the window.
             audio ??= new AudioBackend(warn);
 

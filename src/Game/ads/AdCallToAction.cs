@@ -20,14 +20,14 @@ internal sealed class AdCallToAction : Behaviour
     private int? _car;
 
     /// <summary>Follows <paramref name="card"/>'s call to action; its ad has just closed.</summary>
-    public static void Follow(AdCreative card)
+    public static void Follow(GameServices game, AdCreative card)
     {
-        var menu = MenuHandler.menuHandler;
-        if (menu == null || !menu.Object.IsAlive || GameManager.gameManager == null) return;
+        var menu = game.MenuHandler;
+        if (menu == null || !menu.Object.IsAlive || game.GameManager == null) return;
         var lesson = HouseAds.Index(card, HouseAds.LessonTarget);
         var car = HouseAds.Index(card, HouseAds.CarTarget);
         // What the card promoted may have gone since it came up (a car bought while its banner stood there).
-        if ((lesson == null && car == null) || !HouseAds.Usable(card)) return;
+        if ((lesson == null && car == null) || !HouseAds.Usable(game.Settings, card)) return;
         // One way out at a time: a second card pressed while the first is being followed is let go.
         if (menu.Runtime.FindFirst<AdCallToAction>() != null) return;
         var o = menu.Runtime.CreateObject("Call To Action");
@@ -43,8 +43,8 @@ internal sealed class AdCallToAction : Behaviour
 
     private IEnumerator Go()
     {
-        var menu = MenuHandler.menuHandler!;
-        var gm = GameManager.gameManager!;
+        var menu = Runtime.Services.MenuHandler!;
+        var gm = Runtime.Services.GameManager!;
         if (menu.gameplayHandler is { } session && session.Object.IsAlive && session.SpawnedLevel is { IsAlive: true })
         {
             LeaveAttempt(Runtime, session);
@@ -75,7 +75,7 @@ internal sealed class AdCallToAction : Behaviour
     {
         // An open offer is declined: the result screen opens, pays and keeps the report, then is left at once.
         if (session.GetDoubleXpMenu.GetComponent<GetDoubleXPUI_Handler>() is { IsActiveAndEnabled: true } offer) offer.NoThanksBtn.Press();
-        if (GameManager.gameManager!.ObjectivesDialog is { } dialog) runtime.Destroy(dialog.Object);
+        if (runtime.Services.GameManager!.ObjectivesDialog is { } dialog) runtime.Destroy(dialog.Object);
         PanelActions.EndAttempt(runtime);
         foreach (var panel in new[] { session.GetDoubleXpMenu, session.PauseMenu, session.LevelCompleteMenu, session.LevelFailMenu })
             panel.SetActive(false);

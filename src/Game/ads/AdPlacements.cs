@@ -33,7 +33,7 @@ public sealed partial class AdsManager
 
     /// <summary>
     /// The rewarded order, telling whether a network took a video for display (not whether it will be watched:
-    /// that arrives later through <see cref="OnRewardedAdShown"/>). The video buttons use the answer to tell
+    /// that arrives later through <see cref="RewardedCompletion.OnRewardedAdShown"/>). The video buttons use the answer to tell
     /// the player when no video is ready.
     /// </summary>
     public bool TryShowRewardedAd()

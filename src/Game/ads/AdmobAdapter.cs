@@ -107,7 +107,7 @@ public sealed partial class AdsManager
         ad.EarnedReward += _ => OnMainThread(() =>
         {
             OnUserEarnedRewardEvent.Invoke();
-            RaiseRewardedAdShown();
+            Runtime.Services.Rewarded.Raise();
         });
         ad.Paid += value => OnMainThread(() => Paid("Rewarded ad received a paid event.", value));
         ad.Load(CreateAdRequest());

@@ -18,7 +18,7 @@ public sealed class AdIds
 /// <summary>
 /// The game's single ad manager. It keeps the first network's banner, interstitial and rewarded ads loaded,
 /// follows which placements of the second network are ready, shows interstitials at fixed placements trying the
-/// configured networks in order, pays for watched rewarded videos through <see cref="OnRewardedAdShown"/>, and
+/// configured networks in order, pays for watched rewarded videos through <see cref="RewardedCompletion.OnRewardedAdShown"/>, and
 /// owns the store links and the analytics events. Lives for the whole run.
 /// </summary>
 /// <remarks>
@@ -28,13 +28,6 @@ public sealed class AdIds
 /// </remarks>
 public sealed partial class AdsManager : Behaviour
 {
-    /// <summary>The running game's AdsManager, or null (see <see cref="Core.GameContext"/>).</summary>
-    public static AdsManager? Instance
-    {
-        get => Core.GameContext.Current?.AdsManager;
-        set => Core.GameContext.Set(value, static (c, v) => c.AdsManager = v);
-    }
-
     public AdPosition GeneralAdmobBannerAdPostion = AdPosition.Top;
     public AdIds AndroidAdIds = new();
     public bool EnableTestMode;
@@ -62,7 +55,6 @@ public sealed partial class AdsManager : Behaviour
     /// <summary>The identifiers in use, after selection, test substitution and trimming.</summary>
     public string AdmobBannerId = "", AdmobInterstitialId = "", AdmobRewardedId = "", NimbusAdId = "";
 
-
     /// <summary>The second network's placement names, as set up with that network.</summary>
     public const string SimpleVideoPlacement = "Interstitial_Android", RewardedVideoPlacement = "Rewarded_Android";
 
@@ -83,12 +75,13 @@ public sealed partial class AdsManager : Behaviour
 
     protected override void Awake()
     {
-        if (Singleton.IsLive(Instance) && Instance != this)
+        var services = Runtime.Services;
+        if (Singleton.IsLive(services.AdsManager) && services.AdsManager != this)
         {
             Runtime.Destroy(Object);
             return;
         }
-        Instance = this;
+        services.AdsManager = this;
         Object.SurviveSceneLoad();
         _mainThread = Runtime.MainThread;
         PackageName = Runtime.App.Identifier;
@@ -139,33 +132,4 @@ public sealed partial class AdsManager : Behaviour
 
     /// <summary>Runs <paramref name="effect"/> on the main thread at the start of the next frame.</summary>
     private void OnMainThread(Action effect) => _mainThread.Post(effect);
-
-    /// <summary>
-    /// Asks the live manager for an ad on behalf of the game's own flow: a state change, a menu, a button. The
-    /// manager's operations let a network client's error pass to their caller; this is that caller, and it writes
-    /// the error to the log and lets the game go on, so that an unlock, a payout or a result event that follows
-    /// the ad is never lost to a broken network. Without a manager it does nothing.
-    /// </summary>
-    public static void Request(Action<AdsManager> ad) => Request(a =>
-    {
-        ad(a);
-        return true;
-    }, false);
-
-    /// <inheritdoc cref="Request(Action{AdsManager})"/>
-    /// <returns>What <paramref name="ad"/> returned, or <paramref name="failed"/> when there was no manager or it failed.</returns>
-    public static T Request<T>(Func<AdsManager, T> ad, T failed)
-    {
-        if (!Singleton.IsLive(Instance)) return failed;
-        var manager = Instance!;
-        try
-        {
-            return ad(manager);
-        }
-        catch (Exception e)
-        {
-            manager.Runtime.Log.Error($"Orbo Ads Manager : an ad network failed; the game goes on without the ad: {e}");
-            return failed;
-        }
-    }
 }

@@ -63,10 +63,10 @@ internal static class HouseAds
         Accent: LessonColours[0]);
 
     /// <summary>Whether the player can use what <paramref name="card"/> promotes now: an unlocked lesson, a car not owned.</summary>
-    public static bool Usable(AdCreative card)
+    public static bool Usable(GameSettings settings, AdCreative card)
     {
-        if (Index(card, LessonTarget) is { } lesson) return lesson < GameConstants.Settings.UnlockedLevels; // a card is made for each lesson there is
-        if (Index(card, CarTarget) is { } car) return !GameConstants.Settings.IsCarUnlocked(car);
+        if (Index(card, LessonTarget) is { } lesson) return lesson < settings.UnlockedLevels; // a card is made for each lesson there is
+        if (Index(card, CarTarget) is { } car) return !settings.IsCarUnlocked(car);
         return card.Target == null;
     }
 

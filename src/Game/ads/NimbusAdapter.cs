@@ -47,7 +47,7 @@ public sealed partial class AdsManager : INimbusListener
                 break;
             case NimbusShowResult.Finished when placementId == NimbusRewardedVideoAd:
                 Runtime.Log.Info("Orbo Ads Manager : Nimbus Ad has finished displaying.");
-                RaiseRewardedAdShown();
+                Runtime.Services.Rewarded.Raise();
                 break;
         }
     });

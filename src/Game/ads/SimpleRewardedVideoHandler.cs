@@ -21,15 +21,15 @@ public sealed class SimpleRewardedVideoHandler : Behaviour
     /// <summary>What the player reads when no video could be started.</summary>
     public string NoVideoMessage = "No video available right now";
 
-    protected override void OnEnable() => AdsManager.OnRewardedAdShown += AdsManager_OnRewardedAdShown;
+    protected override void OnEnable() => Runtime.Services.Rewarded.OnRewardedAdShown += AdsManager_OnRewardedAdShown;
 
-    protected override void OnDisable() => AdsManager.OnRewardedAdShown -= AdsManager_OnRewardedAdShown;
+    protected override void OnDisable() => Runtime.Services.Rewarded.OnRewardedAdShown -= AdsManager_OnRewardedAdShown;
 
     public void ShowRewardedVideo(string temp)
     {
-        SoundManager.soundManager!.PlayButtonSound();
+        Runtime.Services.SoundManager!.PlayButtonSound();
         ButtonClickedAction = temp;
-        if (!AdsManager.Request(a => a.TryShowRewardedAd(), false)) ToastUIHandler.Toast?.Show(NoVideoMessage);
+        if (!Runtime.Services.RequestAd(a => a.TryShowRewardedAd(), false)) Runtime.Services.Toast?.Show(NoVideoMessage);
     }
 
     private void AdsManager_OnRewardedAdShown()

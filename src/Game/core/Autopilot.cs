@@ -44,7 +44,7 @@ public sealed class Autopilot : Behaviour
     protected override void Update()
     {
         CloseInterstitial();
-        var session = MenuHandler.menuHandler?.gameplayHandler;
+        var session = Runtime.Services.MenuHandler?.gameplayHandler;
         if (session == null || !session.Object.IsAlive) return;
         if (session.SpawnedLevel is { IsAlive: true } level && level != _level)
         {
@@ -146,7 +146,7 @@ public sealed class Autopilot : Behaviour
         var driver = info != null && manager != null ? new RouteDriver(info.File.Route, Style, () => manager.SpeedLimit, Rules) : null;
         // A first entry waits for the objectives' OK; a retry starts by itself when its fade has cleared.
         DialogPopupHandler? dialog = null;
-        yield return Wait.Until(() => (dialog = GameManager.gameManager?.ObjectivesDialog) is { IsActiveAndEnabled: true }
+        yield return Wait.Until(() => (dialog = Runtime.Services.GameManager?.ObjectivesDialog) is { IsActiveAndEnabled: true }
                                       || manager?.Xp_handler is { IsAlive: true } || !level.IsAlive);
         if (!level.IsAlive) yield break;
         if (dialog is { IsActiveAndEnabled: true })
@@ -157,12 +157,12 @@ public sealed class Autopilot : Behaviour
         }
         yield return Wait.Seconds(0.5);
         if (AdOpen()) yield return UntilNoAd();
-        StartEngine.Instance?.EngineStartBtn.Press();
+        Runtime.Services.StartEngine?.EngineStartBtn.Press();
         if (Style == DrivingStyle.Careful)
         {
             yield return Wait.Seconds(0.4);
             if (AdOpen()) yield return UntilNoAd();
-            SeatBelt.Instance?.SeatBeltBtn.Press();
+            Runtime.Services.SeatBelt?.SeatBeltBtn.Press();
         }
         yield return Wait.Seconds(0.4);
         var controls = Runtime.Vehicles.Controls;

@@ -66,16 +66,14 @@ public static class ControlsGuide
     ];
     }
 
-    public static Learned Done => GameConstants.Settings.Learned;
-
-    public static bool HasDone(Learned what) => (Done & what) == what;
+    internal static bool HasDone(GameSettings settings, Learned what) => (settings.Learned & what) == what;
 
     /// <summary>Notes that the player has done <paramref name="what"/> once (stored at once).</summary>
-    public static void Learn(Learned what)
+    internal static void Learn(GameSettings settings, Learned what)
     {
-        if (HasDone(what)) return;
-        GameConstants.Settings.Learned = Done | what;
-        GameConstants.Settings.Save();
+        if (HasDone(settings, what)) return;
+        settings.Learned |= what;
+        settings.Save();
     }
 
     /// <summary>
@@ -84,15 +82,15 @@ public static class ControlsGuide
     /// pauses or ends. A crash before then only shows the hint once more.
     /// </summary>
     /// <returns>True when it was not known before.</returns>
-    public static bool LearnWhileDriving(Learned what)
+    internal static bool LearnWhileDriving(GameSettings settings, Learned what)
     {
-        if (HasDone(what)) return false;
-        GameConstants.Settings.Learned = Done | what;
+        if (HasDone(settings, what)) return false;
+        settings.Learned |= what;
         return true;
     }
 
     /// <summary>Writes what <see cref="LearnWhileDriving"/> noted; costs nothing when everything is written.</summary>
-    public static void SaveLearned() => GameConstants.Settings.Save();
+    internal static void SaveLearned(GameSettings settings) => settings.Save();
 
     /// <summary>The hint for <paramref name="what"/>, naming the key (and the pad's button when a pad is connected).</summary>
     public static string Hint(Learned what, bool pad, DrivingBindings Bound)

@@ -26,7 +26,7 @@ public sealed class DrivingHint : Behaviour
     private SceneObject? _zonesOf;
     private long _zonesAt = -1;
     private readonly List<RuleZone> _zones = new(32);
-    private readonly HintContext _context = new() { HasLearned = ControlsGuide.HasDone };
+    private readonly HintContext _context = new();
 
     /// <summary>The line of a rule's hint that is not a control to learn, while it shows.</summary>
     private string? _ruleText;
@@ -39,6 +39,12 @@ public sealed class DrivingHint : Behaviour
     private static readonly Learned[] Hinted =
         [Learned.Engine, Learned.SeatBelt, Learned.Drive, Learned.IndicatorLeft, Learned.IndicatorRight, Learned.Stop];
     private (DrivingBindings? Of, int Version) _textsFor;
+
+    protected override void Awake()
+    {
+        var settings = Runtime.Services.Settings;
+        _context.HasLearned = what => ControlsGuide.HasDone(settings, what);
+    }
 
     protected override void LateUpdate()
     {
@@ -58,10 +64,10 @@ public sealed class DrivingHint : Behaviour
     {
         if (!_unsaved) return;
         _unsaved = false;
-        ControlsGuide.SaveLearned();
+        ControlsGuide.SaveLearned(Runtime.Services.Settings);
     }
 
-    private void Learn(Learned what) => _unsaved |= ControlsGuide.LearnWhileDriving(what);
+    private void Learn(Learned what) => _unsaved |= ControlsGuide.LearnWhileDriving(Runtime.Services.Settings, what);
 
     private string HintText(Learned what)
     {
@@ -91,7 +97,7 @@ public sealed class DrivingHint : Behaviour
     private Learned Next(out string? ruleText)
     {
         ruleText = null;
-        var menu = MenuHandler.menuHandler;
+        var menu = Runtime.Services.MenuHandler;
         var session = menu?.gameplayHandler;
         if (session?.SpawnedLevel is not { IsAlive: true } levelObject || menu!.XP_Handler is not { IsActiveAndEnabled: true } ledger
             || session.Attempt.Stage != AttemptStage.Driving || Object.IsPaused || levelObject.IsPaused)
@@ -108,7 +114,7 @@ public sealed class DrivingHint : Behaviour
         if (car is { SpeedKmh: > 10f }) Learn(Learned.Drive);
         if (car?.Indicators == IndicatorState.Left) Learn(Learned.IndicatorLeft);
         if (car?.Indicators == IndicatorState.Right) Learn(Learned.IndicatorRight);
-        if (!ControlsGuide.HasDone(Learned.Stop) && HasStopped(ledger)) Learn(Learned.Stop);
+        if (!ControlsGuide.HasDone(Runtime.Services.Settings, Learned.Stop) && HasStopped(ledger)) Learn(Learned.Stop);
 
         if (_zonesOf != levelObject || _zonesAt != Runtime.ComponentsAdded)
         {
@@ -124,17 +130,17 @@ public sealed class DrivingHint : Behaviour
         foreach (var rule in rules)
             if (rule.Hint(_context) is { BeforeDriving: true } h && Due(h, out ruleText)) return h.Learned;
         if (car == null) return Learned.None;
-        if (!ControlsGuide.HasDone(Learned.Drive)) return level.EngineRunning ? Learned.Drive : Learned.None;
+        if (!ControlsGuide.HasDone(Runtime.Services.Settings, Learned.Drive)) return level.EngineRunning ? Learned.Drive : Learned.None;
         foreach (var rule in rules)
             if (rule.Hint(_context) is { BeforeDriving: false } h && Due(h, out ruleText)) return h.Learned;
         return Learned.None;
     }
 
-    private static bool Due(RuleHint hint, out string? text)
+    private bool Due(RuleHint hint, out string? text)
     {
         // A control once learned is not hinted again; a rule's hint of its own shows whenever the rule gives it.
         text = hint.Text;
-        return hint.Learned != Learned.None ? !ControlsGuide.HasDone(hint.Learned) : hint.Text != null;
+        return hint.Learned != Learned.None ? !ControlsGuide.HasDone(Runtime.Services.Settings, hint.Learned) : hint.Text != null;
     }
 
     private static bool HasStopped(XP_Handler ledger)

@@ -10,13 +10,6 @@ namespace DrivingSchool.Game.Core;
 /// </summary>
 public sealed class GameManager : Behaviour
 {
-    /// <summary>The running game's GameManager, or null (see <see cref="GameContext"/>).</summary>
-    public static GameManager? gameManager
-    {
-        get => GameContext.Current?.GameManager;
-        set => GameContext.Set(value, static (c, v) => c.GameManager = v);
-    }
-
     public GameState CurrentState = GameState.Initialization_VideoSplash;
     public GameState PreviousState = GameState.Initialization_VideoSplash;
 
@@ -28,12 +21,13 @@ public sealed class GameManager : Behaviour
 
     protected override void Awake()
     {
-        if (Singleton.IsLive(gameManager) && gameManager != this)
+        var services = Runtime.Services;
+        if (Singleton.IsLive(services.GameManager) && services.GameManager != this)
         {
             Runtime.Destroy(Object);
             return;
         }
-        gameManager = this;
+        services.GameManager = this;
         Object.SurviveSceneLoad();
     }
 
@@ -44,12 +38,12 @@ public sealed class GameManager : Behaviour
         if (ShowNoAds) return;
         // What the caller does after the change (the unlock, the result's event, opening the pause panel) must
         // happen whatever the ad network does, so a network's error ends with the ad, not with the caller.
-        if (state is GameState.LevelComplete or GameState.LevelFailed) AdsManager.Request(a => a.ShowGameOverAd());
-        else if (state == GameState.LevelPaused) AdsManager.Request(a => a.ShowLevelPauseAd());
+        if (state is GameState.LevelComplete or GameState.LevelFailed) Runtime.Services.RequestAd(a => a.ShowGameOverAd());
+        else if (state == GameState.LevelPaused) Runtime.Services.RequestAd(a => a.ShowLevelPauseAd());
     }
 
     /// <summary>Offered to buttons and events of the interface; asks for the back-to-menu ad and changes nothing else.</summary>
-    public void BackFromGameplay() => AdsManager.Request(a => a.ShowBackToMenuAd());
+    public void BackFromGameplay() => Runtime.Services.RequestAd(a => a.ShowBackToMenuAd());
 
     /// <summary>The objectives dialog on screen, while it is there (it removes itself once confirmed and shrunk).</summary>
     public DialogPopupHandler? ObjectivesDialog => _objectives is { Object.IsAlive: true } ? _objectives : null;

@@ -241,8 +241,9 @@ public sealed class GameSettings
     public void PutInForce(Runtime runtime, int vehicleCount, IReadOnlyList<int> prices)
     {
         if (Quality is { } level) runtime.App.Quality.SetLevel(level);
-        GameConstants.PostProcessingStatus = PostProcessingOn;
-        GameConstants.CurrentSelectedCharacter = SelectedCar(vehicleCount, prices);
+        var progress = runtime.Services.Progress;
+        progress.PostProcessingStatus = PostProcessingOn;
+        progress.CurrentSelectedCharacter = SelectedCar(vehicleCount, prices);
         runtime.Vehicles.TouchMode = TouchMode;
         runtime.Vehicles.Bindings = Bindings(runtime.Log);
 

@@ -94,12 +94,12 @@ public sealed class GameplayHandler : Behaviour
 
     public Report.LessonReportUIHandler? ReportUI => ReportPanel?.GetComponent<Report.LessonReportUIHandler>();
 
-    protected override void Start() => MenuHandler.menuHandler!.Environment?.SetActive(true);
+    protected override void Start() => Runtime.Services.MenuHandler!.Environment?.SetActive(true);
 
     protected override void OnEnable()
     {
         PauseBtn.OnClick.AddListener(PauseGame);
-        MenuHandler.menuHandler!.gameplayHandler = this;
+        Runtime.Services.MenuHandler!.gameplayHandler = this;
         SpawnLevel();
     }
 
@@ -110,7 +110,7 @@ public sealed class GameplayHandler : Behaviour
         Attempt.Restart();
         ParkingImage.FillAmount = 0;
         ParkingImage.Object.SetActive(false);
-        SpawnedLevel = Runtime.Instantiate(Levels[GameConstants.CurrentLevel], Vector3.Zero, Quaternion.Identity);
+        SpawnedLevel = Runtime.Instantiate(Levels[Runtime.Services.Progress.CurrentLevel], Vector3.Zero, Quaternion.Identity);
         CurrentSpawnedLevel().IsRetry = retry;
         // Until the new attempt's ledger starts, the HUD shows nothing of the attempt before.
         TotalXpText.Text = "0";
@@ -129,7 +129,7 @@ public sealed class GameplayHandler : Behaviour
     /// </summary>
     public void BeginAttempt(Vector3 at, Quaternion rotation)
     {
-        var menu = MenuHandler.menuHandler!;
+        var menu = Runtime.Services.MenuHandler!;
         menu.VCX_Canvas?.SetActive(true);
         var level = CurrentSpawnedLevel();
         level.Xp_handler = Runtime.Instantiate(menu.XPs_handler, at, rotation);
@@ -184,15 +184,15 @@ public sealed class GameplayHandler : Behaviour
     public bool CanPause =>
         SpawnedLevel is { IsAlive: true } && Attempt.Stage == AttemptStage.Driving
         && CurrentSpawnedLevel().Xp_handler is { IsAlive: true } && !RetryFade.Running
-        && GameManager.gameManager is { isLoading: false }
+        && Runtime.Services.GameManager is { isLoading: false }
         && !PauseMenu.ActiveSelf && !GetDoubleXpMenu.ActiveSelf && !LevelFailMenu.ActiveSelf && !LevelCompleteMenu.ActiveSelf
-        && GameManager.gameManager?.ObjectivesDialog == null;
+        && Runtime.Services.GameManager?.ObjectivesDialog == null;
 
     public void PauseGame()
     {
         if (!CanPause) return;
-        SoundManager.soundManager!.PlayButtonSound();
-        GameManager.gameManager!.ChangeGameState(GameState.LevelPaused);
+        Runtime.Services.SoundManager!.PlayButtonSound();
+        Runtime.Services.GameManager!.ChangeGameState(GameState.LevelPaused);
         PauseMenu.SetActive(true);
     }
 
@@ -222,9 +222,10 @@ public sealed class GameplayHandler : Behaviour
     }
 
     /// <summary>The attempt is over and its result final (after any double-XP reward): keep its report.</summary>
-    private static void KeepReport()
+    private void KeepReport()
     {
-        if (Report.LessonReport.OfCurrentAttempt() is { } report) Report.LessonReports.Keep(report);
+        var game = Runtime.Services;
+        if (Report.LessonReport.OfCurrentAttempt(game) is { } report) game.Reports.Keep(report);
     }
 
     /// <summary>Escape or Backspace, or the pad's B or Start.</summary>
@@ -235,23 +236,23 @@ public sealed class GameplayHandler : Behaviour
     public void ShowLevelComplete()
     {
         if (isLevelComplete) return;
-        SoundManager.soundManager!.StopMusic();
-        SoundManager.soundManager.PlayLevelCompleteMusic();
+        Runtime.Services.SoundManager!.StopMusic();
+        Runtime.Services.SoundManager!.PlayLevelCompleteMusic();
         KeepReport();
         // A lesson's end is one write: the next lesson's unlock is stored here and reaches the disk with the coins
         // the complete screen pays as it opens. Written one after the other, a crash between the two left the
         // coins paid and the next lesson locked, so passing the lesson again paid again.
-        var settings = GameConstants.Settings;
-        if (settings.UnlockedLevels == GameConstants.CurrentLevel + 1
-            && GameConstants.TotalLevelsUnlocked < Levels.Length)
+        var settings = Runtime.Services.Settings;
+        if (settings.UnlockedLevels == Runtime.Services.Progress.CurrentLevel + 1
+            && Runtime.Services.Progress.TotalLevelsUnlocked < Levels.Length)
         {
             settings.UnlockedLevels++;
         }
         LevelCompleteMenu.SetActive(true);
         // The payout has flushed both; this writes only what a payout that never came left behind.
         settings.Save();
-        GameManager.gameManager!.ChangeGameState(GameState.LevelComplete);
-        AdsManager.Instance?.NimbusLogs("User Completed Level: " + GameConstants.CurrentLevel);
+        Runtime.Services.GameManager!.ChangeGameState(GameState.LevelComplete);
+        Runtime.Services.AdsManager?.NimbusLogs("User Completed Level: " + Runtime.Services.Progress.CurrentLevel);
     }
 
     public void ShowLevelFailed()
@@ -259,8 +260,8 @@ public sealed class GameplayHandler : Behaviour
         if (isLevelFailed) return;
         KeepReport();
         LevelFailMenu.SetActive(true);
-        SoundManager.soundManager!.PlayLevelFailMusic();
-        GameManager.gameManager!.ChangeGameState(GameState.LevelFailed);
-        AdsManager.Instance?.NimbusLogs("User Failed Level: " + GameConstants.CurrentLevel);
+        Runtime.Services.SoundManager!.PlayLevelFailMusic();
+        Runtime.Services.GameManager!.ChangeGameState(GameState.LevelFailed);
+        Runtime.Services.AdsManager?.NimbusLogs("User Failed Level: " + Runtime.Services.Progress.CurrentLevel);
     }
 }

@@ -25,9 +25,9 @@ internal sealed class LaunchDirector : Behaviour
     private IEnumerator Launch()
     {
         MainMenuUIHandler? menu = null;
-        yield return Wait.Until(() => (menu = MenuHandler.menuHandler?.SpawnedMainMenu is { IsAlive: true } m ? m.GetComponentInChildren<MainMenuUIHandler>() : null) is { IsActiveAndEnabled: true } && !GameManager.gameManager!.isLoading);
+        yield return Wait.Until(() => (menu = Runtime.Services.MenuHandler?.SpawnedMainMenu is { IsAlive: true } m ? m.GetComponentInChildren<MainMenuUIHandler>() : null) is { IsActiveAndEnabled: true } && !Runtime.Services.GameManager!.isLoading);
         menu!.PlayBtn.Press();
-        var selection = MenuHandler.menuHandler!.LevelSelectionUI!;
+        var selection = Runtime.Services.MenuHandler!.LevelSelectionUI!;
         yield return null;
         selection.PlayLevel(LevelIndex);
         Runtime.Destroy(Object);

@@ -66,7 +66,7 @@ public sealed class LevelManager : Behaviour
         var ends = Clock.Time + CutSceneDelay;
         yield return Wait.Until(() => _skipFlyOver || Clock.Time >= ends);
         _flyOverOver = true;
-        GameManager.gameManager!.CreateDialog("Target XPs : " + TargetXps, PrimaryObjectives);
+        Runtime.Services.GameManager!.CreateDialog("Target XPs : " + TargetXps, PrimaryObjectives);
         OnCutSceneEndEvent.Invoke();
         SetTargetLabel();
     }
@@ -74,7 +74,7 @@ public sealed class LevelManager : Behaviour
     /// <summary>Enter, Space, a click or the pad's A skip the fly-over, once the loading screen in front of it has gone.</summary>
     private void SkipFlyOverOnRequest()
     {
-        if (_skipFlyOver || GameManager.gameManager is not { isLoading: false }) return;
+        if (_skipFlyOver || Runtime.Services.GameManager is not { isLoading: false }) return;
         var input = Runtime.Input;
         if (input.IsBlocked) return;
         _skipFlyOver = input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.KeypadEnter) || input.WasKeyPressed(Key.Space)
@@ -83,13 +83,13 @@ public sealed class LevelManager : Behaviour
 
     private IEnumerator NormalStart()
     {
-        yield return Wait.Until(() => GameConstants.isInGameplay && !GameManager.gameManager!.isLoading);
-        GameManager.gameManager!.CreateDialog("Target XPs :" + TargetXps, PrimaryObjectives);
+        yield return Wait.Until(() => Runtime.Services.Progress.isInGameplay && !Runtime.Services.GameManager!.isLoading);
+        Runtime.Services.GameManager!.CreateDialog("Target XPs :" + TargetXps, PrimaryObjectives);
         SetTargetLabel();
     }
 
     private void SetTargetLabel() =>
-        MenuHandler.menuHandler!.gameplayHandler!.TargetXpsText.Text = "Target XPs: " + TargetXps;
+        Runtime.Services.MenuHandler!.gameplayHandler!.TargetXpsText.Text = "Target XPs: " + TargetXps;
 
     /// <summary>The speed that came closest to (or furthest over) the limit in force, and that limit: the evidence of the finish's speed reward.</summary>
     public float ClosestSpeedKmh { get; private set; }
@@ -119,5 +119,5 @@ public sealed class LevelManager : Behaviour
     }
 
     public void ShowSecondaryObjectives(int index) =>
-        GameManager.gameManager!.CreateSecondaryDialog("Level Objective", SecondaryObjectives[index], SecondarySigns[index]);
+        Runtime.Services.GameManager!.CreateSecondaryDialog("Level Objective", SecondaryObjectives[index], SecondarySigns[index]);
 }

@@ -25,19 +25,19 @@ public sealed class LoadingHandler : Behaviour
 
     private IEnumerator Loading()
     {
-        GameManager.gameManager!.isLoading = true;
+        Runtime.Services.GameManager!.isLoading = true;
         Duration = Runtime.App.Random.Range(MinSeconds, MaxSeconds);
         StartedAt = Clock.Time;
         yield return Wait.Seconds(Duration);
-        if (GameManager.gameManager.PreviousState == GameState.Initialization_VideoSplash)
-            MenuHandler.menuHandler!.DisplayMainMenu();
+        if (Runtime.Services.GameManager!.PreviousState == GameState.Initialization_VideoSplash)
+            Runtime.Services.MenuHandler!.DisplayMainMenu();
         Object.SetActive(false);
     }
 
     protected override void OnDisable()
     {
-        GameManager.gameManager!.isLoading = false;
-        if (GameManager.gameManager.CurrentState == GameState.Gameplay) GameConstants.isInGameplay = true;
+        Runtime.Services.GameManager!.isLoading = false;
+        if (Runtime.Services.GameManager!.CurrentState == GameState.Gameplay) Runtime.Services.Progress.isInGameplay = true;
         Runtime.Resources.UnloadUnusedAssets();
         Runtime.Destroy(Object);
     }

@@ -13,13 +13,6 @@ namespace DrivingSchool.Game.Core;
 /// </summary>
 public sealed class MenuHandler : Behaviour
 {
-    /// <summary>The running game's MenuHandler, or null (see <see cref="GameContext"/>).</summary>
-    public static MenuHandler? menuHandler
-    {
-        get => GameContext.Current?.MenuHandler;
-        set => GameContext.Set(value, static (c, v) => c.MenuHandler = v);
-    }
-
     public Template MainMenuCanvas = null!;
     public SceneObject? SpawnedMainMenu;
 
@@ -45,7 +38,7 @@ public sealed class MenuHandler : Behaviour
 
     protected override void Awake()
     {
-        if (!Singleton.IsLive(menuHandler)) menuHandler = this;
+        if (!Singleton.IsLive(Runtime.Services.MenuHandler)) Runtime.Services.MenuHandler = this;
         DisplayMainMenu();
     }
 
@@ -53,10 +46,10 @@ public sealed class MenuHandler : Behaviour
     {
         CreateLoadingScreen(Runtime);
         if (SpawnedGameplay != null) Runtime.Destroy(SpawnedGameplay);
-        GameManager.gameManager!.ChangeGameState(GameState.MainMenu);
+        Runtime.Services.GameManager!.ChangeGameState(GameState.MainMenu);
         SpawnedMainMenu = Runtime.Instantiate(MainMenuCanvas, Transform.Position, Quaternion.Identity);
-        SoundManager.soundManager!.PlayMainMenuMusic(1.0f);
-        AdsManager.Request(a => a.ShowAdmobBannerAd());
+        Runtime.Services.SoundManager!.PlayMainMenuMusic(1.0f);
+        Runtime.Services.RequestAd(a => a.ShowAdmobBannerAd());
     }
 
     /// <summary>Back to the menus with the level selection open, where the player picks the next lesson.</summary>
@@ -71,17 +64,17 @@ public sealed class MenuHandler : Behaviour
         CreateLoadingScreen(Runtime);
         // The banner belongs to the menus: over a lesson it would sit on the XP total. The main menu asks for a
         // fresh one when it is displayed again.
-        AdsManager.Request(a => a.DestoryAdmobBannerAd());
+        Runtime.Services.RequestAd(a => a.DestoryAdmobBannerAd());
         Runtime.Destroy(SpawnedMainMenu);
-        GameManager.gameManager!.ChangeGameState(GameState.Gameplay);
+        Runtime.Services.GameManager!.ChangeGameState(GameState.Gameplay);
         SpawnedGameplay = Runtime.Instantiate(GameplayCanvas, Transform.Position, Quaternion.Identity);
-        SoundManager.soundManager!.PlayGameplayMusic(0.25f);
+        Runtime.Services.SoundManager!.PlayGameplayMusic(0.25f);
     }
 
     public void InitLevelSelection()
     {
-        GameConstants.TotalLevelsUnlocked = GameConstants.Settings.UnlockedLevels;
-        for (var i = 0; i < GameConstants.TotalLevelsUnlocked; i++)
+        Runtime.Services.Progress.TotalLevelsUnlocked = Runtime.Services.Settings.UnlockedLevels;
+        for (var i = 0; i < Runtime.Services.Progress.TotalLevelsUnlocked; i++)
             if (i < Levels.Length) Levels[i].Interactable = true;
     }
 

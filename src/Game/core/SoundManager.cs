@@ -9,13 +9,6 @@ namespace DrivingSchool.Game.Core;
 /// </summary>
 public sealed class SoundManager : Behaviour
 {
-    /// <summary>The running game's SoundManager, or null (see <see cref="GameContext"/>).</summary>
-    public static SoundManager? soundManager
-    {
-        get => GameContext.Current?.SoundManager;
-        set => GameContext.Set(value, static (c, v) => c.SoundManager = v);
-    }
-
     public AudioClip? ButtonSoundAudioClip;
     public AudioClip? LevelCompleteClip;
     public AudioClip? LevelFailClip;
@@ -34,13 +27,13 @@ public sealed class SoundManager : Behaviour
 
     protected override void Awake()
     {
-        if (!Singleton.IsLive(soundManager)) soundManager = this;
-        _musicLevel = GameConstants.Settings.MusicVolume;
+        if (!Singleton.IsLive(Runtime.Services.SoundManager)) Runtime.Services.SoundManager = this;
+        _musicLevel = Runtime.Services.Settings.MusicVolume;
     }
 
     /// <summary>Sets the output volume from the stored sound level, so a muted game starts muted.</summary>
     public static void ApplyStoredSoundLevel(Runtime runtime) =>
-        runtime.Audio.MasterVolume = GameConstants.Settings.SoundVolume;
+        runtime.Audio.MasterVolume = runtime.Services.Settings.SoundVolume;
 
     protected override void Start()
     {

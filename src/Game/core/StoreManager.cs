@@ -8,13 +8,6 @@ namespace DrivingSchool.Game.Core;
 /// </summary>
 public sealed class StoreManager : Behaviour
 {
-    /// <summary>The running game's StoreManager, or null (see <see cref="GameContext"/>).</summary>
-    public static StoreManager? storeManager
-    {
-        get => GameContext.Current?.StoreManager;
-        set => GameContext.Set(value, static (c, v) => c.StoreManager = v);
-    }
-
     /// <summary>Cached balance in coins (the name is historical: it mirrors what levels pay in XP).</summary>
     public int TotalXpsEarned;
 
@@ -24,7 +17,7 @@ public sealed class StoreManager : Behaviour
 
     protected override void Awake()
     {
-        if (!Singleton.IsLive(storeManager)) storeManager = this;
+        if (!Singleton.IsLive(Runtime.Services.StoreManager)) Runtime.Services.StoreManager = this;
     }
 
     /// <summary>The first-time grant: once per install, on the first start of the store. A free car is ready at once.</summary>
@@ -36,9 +29,9 @@ public sealed class StoreManager : Behaviour
     protected override void Start()
     {
         UnlockFreeProducts();
-        if (GameConstants.Settings.WelcomeGranted) return;
-        GameConstants.Settings.WelcomeGranted = true;
-        ChangeBalance(GameConstants.FirstTimeEntryCoins);
+        if (Runtime.Services.Settings.WelcomeGranted) return;
+        Runtime.Services.Settings.WelcomeGranted = true;
+        ChangeBalance(Runtime.Services.Progress.FirstTimeEntryCoins);
     }
 
     /// <summary>
@@ -51,13 +44,13 @@ public sealed class StoreManager : Behaviour
     {
         for (var i = 0; i < CostOfProduct.Length; i++)
         {
-            if (CostOfProduct[i] == 0 && !GameConstants.Settings.IsCarUnlocked(i)) GameConstants.Settings.UnlockCar(i);
+            if (CostOfProduct[i] == 0 && !Runtime.Services.Settings.IsCarUnlocked(i)) Runtime.Services.Settings.UnlockCar(i);
         }
     }
 
     public int GetTotalEarnedCoins()
     {
-        TotalXpsEarned = GameConstants.Settings.CoinBalance;
+        TotalXpsEarned = Runtime.Services.Settings.CoinBalance;
         return TotalXpsEarned;
     }
 
@@ -70,8 +63,8 @@ public sealed class StoreManager : Behaviour
     public void SetTotalEarnedXps(int temp)
     {
         TotalXpsEarned = Math.Max(temp, 0);
-        GameConstants.Settings.CoinBalance = TotalXpsEarned;
-        GameConstants.Settings.Save();
+        Runtime.Services.Settings.CoinBalance = TotalXpsEarned;
+        Runtime.Services.Settings.Save();
     }
 
     /// <summary>
@@ -86,7 +79,7 @@ public sealed class StoreManager : Behaviour
     /// <summary>Whether the balance covers the price of vehicle <paramref name="temp"/>. Deducts nothing.</summary>
     public bool BuyCurrentProduct(int temp)
     {
-        TotalXpsEarned = GameConstants.Settings.CoinBalance;
+        TotalXpsEarned = Runtime.Services.Settings.CoinBalance;
         return TotalXpsEarned >= CostOfProduct[temp];
     }
 

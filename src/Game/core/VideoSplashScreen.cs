@@ -15,8 +15,9 @@ public sealed class VideoSplashScreen : Behaviour
     {
         if (runtime.App.Identifier.Contains("kestrel", StringComparison.Ordinal))
             yield return Wait.Until(() => runtime.App.Video.Play(SplashVideo, runtime.Clock.Time));
-        yield return Wait.Until(() => Singleton.IsLive(GameManager.gameManager));
-        GameManager.gameManager!.ChangeGameState(GameState.MainMenu);
+        var game = runtime.Services;
+        yield return Wait.Until(() => Singleton.IsLive(game.GameManager));
+        game.GameManager!.ChangeGameState(GameState.MainMenu);
         runtime.Scenes.LoadAsync(1);
     }
 }

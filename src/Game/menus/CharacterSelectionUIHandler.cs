@@ -17,25 +17,18 @@ public sealed class CharacterAttributes
 /// <summary>The vehicle table and the camera that films the showroom.</summary>
 public sealed class SelectedCharacterTraits : Behaviour
 {
-    /// <summary>The running game's SelectedCharacterTraits, or null (see <see cref="Core.GameContext"/>).</summary>
-    public static SelectedCharacterTraits? CharacterTraits
-    {
-        get => Core.GameContext.Current?.CharacterTraits;
-        set => Core.GameContext.Set(value, static (c, v) => c.CharacterTraits = v);
-    }
-
     public CharacterAttributes[] _CharacterAttributes = Array.Empty<CharacterAttributes>();
     public SceneObject? SelectionCamera;
 
     protected override void Awake()
     {
-        if (!Singleton.IsLive(CharacterTraits)) CharacterTraits = this;
+        if (!Singleton.IsLive(Runtime.Services.CharacterTraits)) Runtime.Services.CharacterTraits = this;
     }
 
     protected override void OnEnable()
     {
         for (var i = 0; i < _CharacterAttributes.Length; i++)
-            _CharacterAttributes[i].CharacterPrice = StoreManager.storeManager!.ReturnCostOfProduct(i);
+            _CharacterAttributes[i].CharacterPrice = Runtime.Services.StoreManager!.ReturnCostOfProduct(i);
     }
 
     public void CharacterDisplayStatus(int CharacterIndex, bool DisplayStatus) =>
@@ -61,7 +54,7 @@ public sealed class CharacterSelectionUIHandler : Behaviour
     public SceneObject? MainMenu;
     public SceneObject? Bg;
 
-    private static SelectedCharacterTraits Table => SelectedCharacterTraits.CharacterTraits!;
+    private SelectedCharacterTraits Table => Runtime.Services.CharacterTraits!;
     private SceneObject PriceBox => CharacterCost.Object.Parent!;
 
     protected override void Awake()
@@ -72,19 +65,19 @@ public sealed class CharacterSelectionUIHandler : Behaviour
 
     protected override void OnEnable()
     {
-        MenuHandler.menuHandler!.CharacterSelection?.SetActive(true);
+        Runtime.Services.MenuHandler!.CharacterSelection?.SetActive(true);
         Table.SelectionCamera?.SetActive(true);
         Bg?.SetActive(false);
         // Opened again on the car it was left on, which may be the one chosen since.
         MarkInUse();
     }
 
-    protected override void OnDisable() => MenuHandler.menuHandler?.CharacterSelection?.SetActive(false);
+    protected override void OnDisable() => Runtime.Services.MenuHandler?.CharacterSelection?.SetActive(false);
 
     protected override void Start()
     {
         // The screen opens on the car the player drives (it is kept between runs), the first one on a new profile.
-        CurrentSelectedCharacter = Math.Clamp(_openOn ?? GameConstants.CurrentSelectedCharacter, 0, Table._CharacterAttributes.Length - 1);
+        CurrentSelectedCharacter = Math.Clamp(_openOn ?? Runtime.Services.Progress.CurrentSelectedCharacter, 0, Table._CharacterAttributes.Length - 1);
         _openOn = null;
         _started = true;
         // The showroom outlives the menu canvas; bring its shown model in step with the index.
@@ -99,7 +92,7 @@ public sealed class CharacterSelectionUIHandler : Behaviour
         CheckCharacterUnlockState();
     }
 
-    private static void Click() => SoundManager.soundManager!.PlayButtonSound();
+    private void Click() => Runtime.Services.SoundManager!.PlayButtonSound();
 
     private int? _openOn;
     private bool _started;
@@ -147,7 +140,7 @@ public sealed class CharacterSelectionUIHandler : Behaviour
 
     public void CheckCharacterUnlockState()
     {
-        var unlocked = GameConstants.Settings.IsCarUnlocked(CurrentSelectedCharacter);
+        var unlocked = Runtime.Services.Settings.IsCarUnlocked(CurrentSelectedCharacter);
         SelectBtn.Object.SetActive(unlocked);
         PriceBox.SetActive(!unlocked);
         UnlockCharacterBtn.Object.SetActive(!unlocked);
@@ -158,7 +151,7 @@ public sealed class CharacterSelectionUIHandler : Behaviour
     /// <summary>The car the player drives now says so, and cannot be chosen again; any other bought car offers Select.</summary>
     private void MarkInUse()
     {
-        var inUse = CurrentSelectedCharacter == GameConstants.CurrentSelectedCharacter;
+        var inUse = CurrentSelectedCharacter == Runtime.Services.Progress.CurrentSelectedCharacter;
         SelectBtn.Interactable = !inUse;
         if (SelectBtn.Object.FindChild("Text")?.GetComponent<Label>() is { } text) text.Text = inUse ? SelectedText : SelectText;
     }
@@ -171,19 +164,19 @@ public sealed class CharacterSelectionUIHandler : Behaviour
     /// </summary>
     private void AskToBuy(int CharacterIndex)
     {
-        if (!StoreManager.storeManager!.BuyCurrentProduct(CharacterIndex)) return;
+        if (!Runtime.Services.StoreManager!.BuyCurrentProduct(CharacterIndex)) return;
         var question = string.Create(CultureInfo.InvariantCulture,
-            $"Buy {Table.ReturnCharacterName(CharacterIndex)} for {StoreManager.storeManager.ReturnCostOfProduct(CharacterIndex)} coins?");
-        GameManager.gameManager!.CreateConfirmDialog(question, () => UnlockCharacter(CharacterIndex));
+            $"Buy {Table.ReturnCharacterName(CharacterIndex)} for {Runtime.Services.StoreManager!.ReturnCostOfProduct(CharacterIndex)} coins?");
+        Runtime.Services.GameManager!.CreateConfirmDialog(question, () => UnlockCharacter(CharacterIndex));
     }
 
     public void UnlockCharacter(int CharacterIndex)
     {
-        var store = StoreManager.storeManager!;
+        var store = Runtime.Services.StoreManager!;
         if (!store.BuyCurrentProduct(CharacterIndex)) return;
         // The unlock is stored first so that the balance's flush takes both to the disk together: a crash
         // leaves the car bought and paid for, or neither.
-        GameConstants.Settings.UnlockCar(CharacterIndex);
+        Runtime.Services.Settings.UnlockCar(CharacterIndex);
         store.ChangeBalance(-store.ReturnCostOfProduct(CharacterIndex));
         PriceBox.SetActive(false);
         SelectBtn.Object.SetActive(true);
@@ -193,13 +186,13 @@ public sealed class CharacterSelectionUIHandler : Behaviour
 
     private void Select()
     {
-        GameConstants.CurrentSelectedCharacter = CurrentSelectedCharacter;
-        GameConstants.Settings.SelectedCarIndex = CurrentSelectedCharacter;
-        GameConstants.Settings.Save();
+        Runtime.Services.Progress.CurrentSelectedCharacter = CurrentSelectedCharacter;
+        Runtime.Services.Settings.SelectedCarIndex = CurrentSelectedCharacter;
+        Runtime.Services.Settings.Save();
         Table.SelectionCamera?.SetActive(false);
         Bg?.SetActive(true);
         MainMenu!.SetActive(true);
-        GameManager.gameManager!.ChangeGameState(GameState.MainMenu);
+        Runtime.Services.GameManager!.ChangeGameState(GameState.MainMenu);
         Object.SetActive(false);
     }
 
@@ -208,14 +201,14 @@ public sealed class CharacterSelectionUIHandler : Behaviour
         Bg?.SetActive(true);
         MainMenu!.SetActive(true);
         Table.SelectionCamera?.SetActive(false);
-        GameManager.gameManager!.ChangeGameState(GameState.MainMenu);
+        Runtime.Services.GameManager!.ChangeGameState(GameState.MainMenu);
         Object.SetActive(false);
     }
 
     /// <summary>What a watched video pays on this screen.</summary>
     public void RewardedVideoCompleteAction()
     {
-        var store = StoreManager.storeManager!;
+        var store = Runtime.Services.StoreManager!;
         store.ChangeBalance(store.VideoReward);
     }
 }

@@ -58,7 +58,7 @@ public sealed class DialogPopupHandler : ScalingDialog
         Grow();
         HeadingText.Text = Heading;
         MessageText.Text = Message;
-        if (Controls != null && !ControlsGuide.HasDone(Learned.ControlsCard)) ShowControls();
+        if (Controls != null && !ControlsGuide.HasDone(Runtime.Services.Settings, Learned.ControlsCard)) ShowControls();
     }
 
     /// <summary>Space between the objectives' column and the dialog's left edge, and between it and the card.</summary>
@@ -101,9 +101,9 @@ public sealed class DialogPopupHandler : ScalingDialog
         // A second press while the dialog shrinks would create a second ledger and lose the first one's XP.
         if (_confirmed) return;
         _confirmed = true;
-        if (ShowsControls) ControlsGuide.Learn(Learned.ControlsCard);
-        MenuHandler.menuHandler!.gameplayHandler!.BeginAttempt(Transform.Position, Transform.Rotation);
-        SoundManager.soundManager!.PlayButtonSound();
+        if (ShowsControls) ControlsGuide.Learn(Runtime.Services.Settings, Learned.ControlsCard);
+        Runtime.Services.MenuHandler!.gameplayHandler!.BeginAttempt(Transform.Position, Transform.Rotation);
+        Runtime.Services.SoundManager!.PlayButtonSound();
         Shrink();
     }
 }
@@ -176,7 +176,7 @@ public sealed class ConfirmDialogHandler : ScalingDialog
         // the dialog shrinks away.
         YesBtn.Interactable = NoBtn.Interactable = false;
         if (DialogRef.Parent?.GetComponent<Image>() is { } dim) dim.RaycastTarget = false;
-        SoundManager.soundManager?.PlayButtonSound();
+        Runtime.Services.SoundManager?.PlayButtonSound();
         if (yes) _yes?.Invoke();
         Shrink();
     }

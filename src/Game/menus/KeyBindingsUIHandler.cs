@@ -57,12 +57,12 @@ public sealed class KeyBindingsUIHandler : Behaviour
     {
         BackBtn.OnClick.AddListener(() =>
         {
-            SoundManager.soundManager!.PlayButtonSound();
+            Runtime.Services.SoundManager!.PlayButtonSound();
             Object.SetActive(false);
         });
         ResetBtn.OnClick.AddListener(() =>
         {
-            SoundManager.soundManager!.PlayButtonSound();
+            Runtime.Services.SoundManager!.PlayButtonSound();
             StopWaiting();
             Bindings.CopyFrom(DrivingBindings.Defaults());
             Store();
@@ -92,7 +92,7 @@ public sealed class KeyBindingsUIHandler : Behaviour
     /// <summary>Starts waiting for the key or button of a cell.</summary>
     public void Wait(DrivingAction action, int slot)
     {
-        SoundManager.soundManager!.PlayButtonSound();
+        Runtime.Services.SoundManager!.PlayButtonSound();
         Waiting = (action, slot);
         // The press that chose the cell (Enter, Space, the pad's A) is not the new key.
         _waitingSince = Runtime.Clock.FrameCount;
@@ -175,8 +175,8 @@ public sealed class KeyBindingsUIHandler : Behaviour
 
     private void Store()
     {
-        GameConstants.Settings.SetBindings(Bindings);
-        GameConstants.Settings.Save();
+        Runtime.Services.Settings.SetBindings(Bindings);
+        Runtime.Services.Settings.Save();
     }
 
     /// <summary>Writes each cell's key or button; a waiting cell shows that it waits.</summary>

@@ -22,35 +22,35 @@ public sealed class LevelSelectionUIHandler : Behaviour
         InitLevelSelection();
     }
 
-    public void InitLevelSelection() => MenuHandler.menuHandler!.InitLevelSelection();
+    public void InitLevelSelection() => Runtime.Services.MenuHandler!.InitLevelSelection();
 
     /// <summary>The action of level button <paramref name="Level"/> (zero-based). Plays no click.</summary>
     public void PlayLevel(int Level)
     {
-        GameConstants.CurrentLevel = Level;
-        MenuHandler.menuHandler!.StartGameplay();
+        Runtime.Services.Progress.CurrentLevel = Level;
+        Runtime.Services.MenuHandler!.StartGameplay();
     }
 
     /// <summary>What a watched rewarded video buys here: the next level.</summary>
     public void UnlockNextLevel()
     {
-        GameConstants.TotalLevelsUnlocked++;
-        GameConstants.Settings.UnlockedLevels = GameConstants.TotalLevelsUnlocked;
-        GameConstants.Settings.Save();
-        MenuHandler.menuHandler!.InitLevelSelection();
+        Runtime.Services.Progress.TotalLevelsUnlocked++;
+        Runtime.Services.Settings.UnlockedLevels = Runtime.Services.Progress.TotalLevelsUnlocked;
+        Runtime.Services.Settings.Save();
+        Runtime.Services.MenuHandler!.InitLevelSelection();
     }
 
     private IEnumerator CheckLevelsUnlockedState()
     {
-        while (GameConstants.Settings.UnlockedLevels != MenuHandler.menuHandler!.Levels.Length) yield return null;
+        while (Runtime.Services.Settings.UnlockedLevels != Runtime.Services.MenuHandler!.Levels.Length) yield return null;
         RewardedBtn.Object.SetActive(false);
     }
 
     private void Back()
     {
-        SoundManager.soundManager!.PlayButtonSound();
+        Runtime.Services.SoundManager!.PlayButtonSound();
         MainMenu!.SetActive(true);
-        GameManager.gameManager!.ChangeGameState(GameState.MainMenu);
+        Runtime.Services.GameManager!.ChangeGameState(GameState.MainMenu);
         Object.SetActive(false);
     }
 }

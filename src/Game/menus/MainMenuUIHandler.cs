@@ -39,32 +39,32 @@ public sealed class MainMenuUIHandler : Behaviour
         Settings = siblings.FindChild("Settings");
         CharacterSelection = siblings.FindChild("Character Selection");
         var levelSelection = LevelSelection!.GetRequiredComponent<LevelSelectionUIHandler>();
-        MenuHandler.menuHandler!.LevelSelectionUI = levelSelection;
-        MenuHandler.menuHandler.Levels = levelSelection.Levels;
+        Runtime.Services.MenuHandler!.LevelSelectionUI = levelSelection;
+        Runtime.Services.MenuHandler!.Levels = levelSelection.Levels;
     }
 
     protected override void Start()
     {
-        PlayBtn.OnClick.AddListener(() => Open(LevelSelection, GameState.LevelSelection, () => AdsManager.Request(a => a.ShowOtherAreasAd())));
+        PlayBtn.OnClick.AddListener(() => Open(LevelSelection, GameState.LevelSelection, () => Runtime.Services.RequestAd(a => a.ShowOtherAreasAd())));
         SettingsBtn.OnClick.AddListener(() => Open(Settings, GameState.GameSettings));
         ShopBtn.OnClick.AddListener(() => Open(Shop, GameState.Shop));
         CharacterSelectionBtn.OnClick.AddListener(() => Open(CharacterSelection, GameState.CharacterSelection));
         RateUsBtn.OnClick.AddListener(() =>
         {
-            SoundManager.soundManager!.PlayButtonSound();
-            AdsManager.Instance!.ShowRateDialog();
+            Runtime.Services.SoundManager!.PlayButtonSound();
+            Runtime.Services.AdsManager!.ShowRateDialog();
         });
         MoreAppsBtn.OnClick.AddListener(() =>
         {
-            SoundManager.soundManager!.PlayButtonSound();
-            AdsManager.Instance!.OpenMoreApps();
+            Runtime.Services.SoundManager!.PlayButtonSound();
+            Runtime.Services.AdsManager!.OpenMoreApps();
         });
         PrivacyPolicyBtn.OnClick.AddListener(() => Runtime.App.Links.Open(PrivacyPolicyAddress));
         // Quitting is asked once: a stray click or Enter on Quit must not end the game.
         QuitBtn?.OnClick.AddListener(() =>
         {
-            SoundManager.soundManager!.PlayButtonSound();
-            GameManager.gameManager!.CreateConfirmDialog(QuitQuestion, Runtime.App.RequestQuit);
+            Runtime.Services.SoundManager!.PlayButtonSound();
+            Runtime.Services.GameManager!.CreateConfirmDialog(QuitQuestion, Runtime.App.RequestQuit);
         });
         StartRoutine(ShowBackMenuAds());
     }
@@ -72,10 +72,10 @@ public sealed class MainMenuUIHandler : Behaviour
     /// <param name="shown">Runs once the screen is shown, before its state is recorded.</param>
     private void Open(SceneObject? screen, GameState state, Action? shown = null)
     {
-        SoundManager.soundManager!.PlayButtonSound();
+        Runtime.Services.SoundManager!.PlayButtonSound();
         screen!.SetActive(true);
         shown?.Invoke();
-        GameManager.gameManager!.ChangeGameState(state);
+        Runtime.Services.GameManager!.ChangeGameState(state);
         Object.SetActive(false);
     }
 
@@ -87,15 +87,15 @@ public sealed class MainMenuUIHandler : Behaviour
     {
         LevelSelection!.SetActive(true);
         LevelSelection.GetRequiredComponent<LevelSelectionUIHandler>().StartRoutine(ShowBackMenuAds());
-        GameManager.gameManager!.ChangeGameState(GameState.LevelSelection);
+        Runtime.Services.GameManager!.ChangeGameState(GameState.LevelSelection);
         Object.SetActive(false);
     }
 
     private IEnumerator ShowBackMenuAds()
     {
-        yield return Wait.Until(() => !GameManager.gameManager!.isLoading);
-        if (!GameConstants.isInGameplay) yield break;
-        GameConstants.isInGameplay = false;
-        AdsManager.Request(a => a.ShowBackToMenuAd());
+        yield return Wait.Until(() => !Runtime.Services.GameManager!.isLoading);
+        if (!Runtime.Services.Progress.isInGameplay) yield break;
+        Runtime.Services.Progress.isInGameplay = false;
+        Runtime.Services.RequestAd(a => a.ShowBackToMenuAd());
     }
 }

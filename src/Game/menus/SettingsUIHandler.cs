@@ -44,17 +44,17 @@ public sealed class SettingsUIHandler : Behaviour
         TouchControlsDropDown.OnValueChanged.AddListener(entry => { Click(); ChangeTouchControls(entry); });
         KeyBindingsBtn.OnClick.AddListener(() => { Click(); KeyBindings.SetActive(true); });
 
-        var settings = GameConstants.Settings;
+        var settings = Runtime.Services.Settings;
         SoundSlider.Value = settings.SoundVolume;
         MusicSlider.Value = settings.MusicVolume;
-        SoundManager.soundManager!.SetMusicVolume(settings.MusicVolume);
+        Runtime.Services.SoundManager!.SetMusicVolume(settings.MusicVolume);
     }
 
     // The menus are built afresh after every level, so the controls show the settings in force each time the
     // screen opens rather than their layout values (F11 may have switched the window mode meanwhile).
     protected override void OnEnable()
     {
-        PostProcessingToggle.SetWithoutNotify(GameConstants.PostProcessingStatus);
+        PostProcessingToggle.SetWithoutNotify(Runtime.Services.Progress.PostProcessingStatus);
         FullScreenToggle.SetWithoutNotify(Runtime.App.Screen.FullScreen);
         GraphicsSettingsDropDown.SetWithoutNotify(EntryFor(Runtime.App.Quality.Level));
         TouchControlsDropDown.SetWithoutNotify((int)Runtime.Vehicles.TouchMode);
@@ -80,47 +80,47 @@ public sealed class SettingsUIHandler : Behaviour
     {
         if (entry < 0 || entry >= TouchModeNames.Length) return;
         Runtime.Vehicles.TouchMode = (TouchControlsMode)entry;
-        GameConstants.Settings.TouchMode = Runtime.Vehicles.TouchMode;
-        GameConstants.Settings.Save();
+        Runtime.Services.Settings.TouchMode = Runtime.Vehicles.TouchMode;
+        Runtime.Services.Settings.Save();
     }
 
-    private static void Click() => SoundManager.soundManager!.ButtonAudioSource.Play();
+    private void Click() => Runtime.Services.SoundManager!.ButtonAudioSource.Play();
 
     public void ChangeGraphicsState()
     {
         var entry = GraphicsSettingsDropDown.Value;
         if (entry < 0 || entry >= QualityForEntry.Length) return;
         Runtime.App.Quality.SetLevel(QualityForEntry[entry]);
-        GameConstants.Settings.Quality = QualityForEntry[entry];
-        GameConstants.Settings.Save();
+        Runtime.Services.Settings.Quality = QualityForEntry[entry];
+        Runtime.Services.Settings.Save();
     }
 
     /// <summary>Switches the renderer's vignette and colour grade to what the toggle shows.</summary>
     public void ChangePostProcessingStatus()
     {
-        GameConstants.PostProcessingStatus = PostProcessingToggle.IsOn;
-        GameConstants.Settings.PostProcessingOn = PostProcessingToggle.IsOn;
-        GameConstants.Settings.Save();
+        Runtime.Services.Progress.PostProcessingStatus = PostProcessingToggle.IsOn;
+        Runtime.Services.Settings.PostProcessingOn = PostProcessingToggle.IsOn;
+        Runtime.Services.Settings.Save();
     }
 
     public void SoundSliderValue()
     {
-        GameConstants.Settings.SoundVolume = SoundSlider.Value;
-        GameConstants.Settings.Save();
+        Runtime.Services.Settings.SoundVolume = SoundSlider.Value;
+        Runtime.Services.Settings.Save();
         Runtime.Audio.MasterVolume = SoundSlider.Value;
     }
 
     public void MusicSliderValue()
     {
-        GameConstants.Settings.MusicVolume = MusicSlider.Value;
-        GameConstants.Settings.Save();
-        SoundManager.soundManager!.SetMusicVolume(MusicSlider.Value);
+        Runtime.Services.Settings.MusicVolume = MusicSlider.Value;
+        Runtime.Services.Settings.Save();
+        Runtime.Services.SoundManager!.SetMusicVolume(MusicSlider.Value);
     }
 
     public void BackToMainMenu()
     {
         MainMenu!.SetActive(true);
-        GameManager.gameManager!.ChangeGameState(GameState.MainMenu);
+        Runtime.Services.GameManager!.ChangeGameState(GameState.MainMenu);
         Object.SetActive(false);
     }
 }

@@ -32,7 +32,7 @@ public sealed class CurrenyUpdateUIHandler : Behaviour
 
     public IEnumerator UpdateCurrencyUI()
     {
-        CurrencyText.Text = StoreManager.storeManager!.GetTotalEarnedCoins().ToString(CultureInfo.InvariantCulture);
+        CurrencyText.Text = Runtime.Services.StoreManager!.GetTotalEarnedCoins().ToString(CultureInfo.InvariantCulture);
         yield return Wait.Seconds(0.5);
         StartRoutine(UpdateCurrencyUI());
     }

@@ -16,16 +16,16 @@ public sealed class ShopUIHandler : Behaviour
 
     private void Back()
     {
-        SoundManager.soundManager!.ButtonAudioSource.Play();
+        Runtime.Services.SoundManager!.ButtonAudioSource.Play();
         MainMenu!.SetActive(true);
-        GameManager.gameManager!.ChangeGameState(GameState.MainMenu);
+        Runtime.Services.GameManager!.ChangeGameState(GameState.MainMenu);
         Object.SetActive(false);
     }
 
     /// <summary>What a watched video pays on this screen.</summary>
     public void RewardedVideoCompleteAction()
     {
-        var store = StoreManager.storeManager!;
+        var store = Runtime.Services.StoreManager!;
         store.ChangeBalance(store.VideoReward);
     }
 }

@@ -20,7 +20,7 @@ public sealed class StorageNoticeUI : Behaviour
 
     private void Show()
     {
-        var notice = GameConstants.Settings.StorageNotice;
+        var notice = Runtime.Services.Settings.StorageNotice;
         if (notice != null && NoticeText.Text != notice) NoticeText.Text = notice;
         if (Box.ActiveSelf != (notice != null)) Box.SetActive(notice != null);
     }

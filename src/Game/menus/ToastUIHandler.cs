@@ -12,15 +12,13 @@ namespace DrivingSchool.Game.Menus;
 /// </summary>
 public sealed class ToastUIHandler : Behaviour
 {
-    public static ToastUIHandler? Toast;
-
     public SceneObject Box = null!;
     public Label Message = null!;
     public float Seconds = 2.2f;
 
     protected override void Awake()
     {
-        if (!Singleton.IsLive(Toast)) Toast = this;
+        if (!Singleton.IsLive(Runtime.Services.Toast)) Runtime.Services.Toast = this;
         Box.SetActive(false);
     }
 

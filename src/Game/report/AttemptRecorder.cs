@@ -41,7 +41,7 @@ public sealed class AttemptRecorder : Behaviour
 
     protected override void Start()
     {
-        var session = MenuHandler.menuHandler?.gameplayHandler;
+        var session = Runtime.Services.MenuHandler?.gameplayHandler;
         if (session?.SpawnedLevel is not { IsAlive: true } level) return;
         _car = level.GetComponent<LevelManager>()?.MyCar;
         _visuals = _car?.Object.GetComponentInChildren<VehicleVisuals>();
@@ -54,7 +54,7 @@ public sealed class AttemptRecorder : Behaviour
     protected override void FixedUpdate()
     {
         if (_car == null || !_car.Object.IsAlive || IsFinished) return;
-        var session = MenuHandler.menuHandler?.gameplayHandler;
+        var session = Runtime.Services.MenuHandler?.gameplayHandler;
         if (_stopAtFrame == long.MaxValue && session != null && session.Attempt.Stage != AttemptStage.Driving)
             _stopAtFrame = Recording.FrameCount + (long)Math.Round(AfterVerdictSeconds / AttemptRecording.StepSeconds);
         var started = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -52,16 +52,16 @@ public sealed record LessonReport(int Lesson, string LessonName, string? Verdict
     private readonly string? _id;
 
     /// <summary>The report of the attempt being played now, or null when no attempt has a ledger.</summary>
-    public static LessonReport? OfCurrentAttempt()
+    public static LessonReport? OfCurrentAttempt(GameServices game)
     {
-        var menu = MenuHandler.menuHandler;
+        var menu = game.MenuHandler;
         var session = menu?.gameplayHandler;
         if (session == null || !session.Object.IsAlive || session.SpawnedLevel is not { IsAlive: true } level) return null;
         if (menu!.XP_Handler is not { } ledger || !ledger.Object.IsAlive) return null;
         var manager = level.GetComponent<LevelManager>();
         var file = level.GetComponent<LevelInfo>()?.File;
         var recorder = ledger.Object.GetComponent<AttemptRecorder>();
-        return new LessonReport(GameConstants.CurrentLevel + 1, file?.Title ?? "", session.AttemptVerdict, ledger.Total_Level_XPs,
+        return new LessonReport(game.Progress.CurrentLevel + 1, file?.Title ?? "", session.AttemptVerdict, ledger.Total_Level_XPs,
             manager?.TargetXps ?? 0, ledger.Entries.Select(ReportEvent.Of).ToArray())
         {
             Path = recorder?.Recording.Path() ?? Array.Empty<Vector2>(),

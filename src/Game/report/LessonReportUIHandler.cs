@@ -88,7 +88,7 @@ public sealed class LessonReportUIHandler : ResultPanel
     {
         _closing = false;
         Runtime.Simulation.Pause(this);
-        Show(LessonReport.OfCurrentAttempt());
+        Show(LessonReport.OfCurrentAttempt(Runtime.Services));
         Connect(CloseBtn, Close);
         Connect(WatchBtn, WatchSelected);
         Connect(ReplayAllBtn, ReplayAttempt);
@@ -133,7 +133,7 @@ public sealed class LessonReportUIHandler : ResultPanel
         var losses = report.Events.Where(e => e.Amount < 0).Sum(e => (long)e.Amount);
         Breakdown.Text = $"Gains +{gains} XP   Penalties {Minus(losses)} XP   Total {Minus(report.Total)} XP   Target {report.Target} XP";
 
-        var level = MenuHandler.menuHandler?.gameplayHandler?.SpawnedLevel?.GetComponent<LevelInfo>()?.File;
+        var level = Runtime.Services.MenuHandler?.gameplayHandler?.SpawnedLevel?.GetComponent<LevelInfo>()?.File;
         if (level != null) ReportMap.Fill(Map, level, report);
         PlacePins(report);
         ShowPage(0);
@@ -227,10 +227,10 @@ public sealed class LessonReportUIHandler : ResultPanel
         ShowPage(index / RowsPerPage);
     }
 
-    private static AttemptRecorder? Recorder =>
-        MenuHandler.menuHandler?.XP_Handler is { } ledger && ledger.Object.IsAlive ? ledger.Object.GetComponent<AttemptRecorder>() : null;
+    private AttemptRecorder? Recorder =>
+        Runtime.Services.MenuHandler?.XP_Handler is { } ledger && ledger.Object.IsAlive ? ledger.Object.GetComponent<AttemptRecorder>() : null;
 
-    private static bool HasRecording => Recorder is { Recording.FrameCount: > 1 };
+    private bool HasRecording => Recorder is { Recording.FrameCount: > 1 };
 
     public void WatchSelected()
     {

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using DrivingSchool.Platform.App;
+using DrivingSchool.Game.Core;
 using DrivingSchool.Platform.Prefs;
 
 namespace DrivingSchool.Game.Report;
@@ -17,7 +18,7 @@ namespace DrivingSchool.Game.Report;
 /// name and started afresh. Keeping a report never throws: the lesson's end, its payout and its unlock go on
 /// whatever the disk does.
 /// </remarks>
-public static class LessonReports
+public sealed class LessonReports
 {
     public const string FileName = "reports.json";
     public const int KeptPerLesson = 5;
@@ -31,45 +32,45 @@ public static class LessonReports
     /// <summary>The suffix of a file set aside: reports.json.unreadable-1, -2, ...</summary>
     public const string AsideSuffix = "unreadable";
 
-    private static PreferenceStore? _prefs;
-    private static Log? _log;
+    private readonly GameServices? _game;
+    private readonly PreferenceStore? _prefs;
+    private readonly Log? _log;
 
     // What is at the path was reported as not a file: once a run is enough, every lesson's end would repeat it.
-    private static bool _leftAloneReported;
+    private bool _leftAloneReported;
 
-    /// <summary>The report of the last attempt finished in this run.</summary>
-    public static LessonReport? Last { get; private set; }
-
-    /// <summary>Reports kept in this run (for tests and the status line).</summary>
-    public static int KeptThisRun { get; private set; }
-
-    internal static void Reset(PreferenceStore prefs, Log log)
+    /// <summary>The reports of the game of <paramref name="game"/>, kept beside its preference file.</summary>
+    internal LessonReports(GameServices? game, PreferenceStore? prefs, Log? log)
     {
+        _game = game;
         _prefs = prefs;
         _log = log;
-        Last = null;
-        KeptThisRun = 0;
-        _leftAloneReported = false;
         // A run that saves holds the preference lock, so no other copy is writing reports now: temporary files
         // beside the store are leftovers of runs that ended between a write and its rename.
         if (Saving && StorePath is { } path && SafeFile.RemoveStaleTemporaries(path) is > 0 and var removed)
-            log.Info($"Lesson reports: removed {removed} temporary file(s) left by an earlier run beside {path}.");
+            log?.Info($"Lesson reports: removed {removed} temporary file(s) left by an earlier run beside {path}.");
     }
 
-    /// <summary>Where the reports live: beside the preference file.</summary>
-    public static string? StorePath => _prefs == null ? null : Path.Combine(Path.GetDirectoryName(_prefs.Path) ?? ".", FileName);
+    /// <summary>The report of the last attempt finished in this run.</summary>
+    public LessonReport? Last { get; private set; }
 
-    private static bool Saving => _prefs is { SavesToDisk: true };
+    /// <summary>Reports kept in this run (for tests and the status line).</summary>
+    public int KeptThisRun { get; private set; }
+
+    /// <summary>Where the reports live: beside the preference file.</summary>
+    public string? StorePath => _prefs == null ? null : Path.Combine(Path.GetDirectoryName(_prefs.Path) ?? ".", FileName);
+
+    private bool Saving => _prefs is { SavesToDisk: true };
 
     /// <summary>The report to hand out at exit: the current attempt's once it has a verdict, else the last kept one.</summary>
-    public static LessonReport? LatestJudged()
+    public LessonReport? LatestJudged()
     {
-        var current = LessonReport.OfCurrentAttempt();
+        var current = _game == null ? null : LessonReport.OfCurrentAttempt(_game);
         return current is { Verdict: not null } ? current : Last;
     }
 
     /// <summary>Keeps the report of the attempt just finished: in memory and, when the run saves, in the store.</summary>
-    public static void Keep(LessonReport report)
+    public void Keep(LessonReport report)
     {
         Last = report;
         KeptThisRun++;
@@ -86,7 +87,7 @@ public static class LessonReports
         }
     }
 
-    private static void Store(string path, LessonReport report)
+    private void Store(string path, LessonReport report)
     {
         if (!TryRead(path, out var byLesson, out var target)) return;
         var list = byLesson.TryGetValue(report.Id, out var l) ? l : byLesson[report.Id] = new List<LessonReport>();
@@ -112,6 +113,9 @@ public static class LessonReports
 
     /// <summary>The stored reports by lesson id, oldest first; empty when there are none or the file cannot be read.</summary>
     public static Dictionary<string, List<LessonReport>> Read(string path) =>
+        new LessonReports(null, null, null).ReadStore(path);
+
+    private Dictionary<string, List<LessonReport>> ReadStore(string path) =>
         TryRead(path, out var byLesson, out _) ? byLesson : new Dictionary<string, List<LessonReport>>();
 
     /// <summary>
@@ -119,7 +123,7 @@ public static class LessonReports
     /// file this game may write (a FIFO, a device, a folder, a link to nothing): it is left as it is.
     /// </summary>
     /// <param name="target">Where writes go: the path, or the file a link at it leads to.</param>
-    private static bool TryRead(string path, out Dictionary<string, List<LessonReport>> byLesson, out string target)
+    private bool TryRead(string path, out Dictionary<string, List<LessonReport>> byLesson, out string target)
     {
         byLesson = new Dictionary<string, List<LessonReport>>();
         var read = StoredFile.Read(path, MaxFileBytes, out target);
@@ -161,7 +165,7 @@ public static class LessonReports
     }
 
     /// <summary>Moves an unreadable store aside (a link at the path, not its file) and writes afresh at the path.</summary>
-    private static bool SetAside(string path, string problem, ref string target)
+    private bool SetAside(string path, string problem, ref string target)
     {
         if (StoredFile.MoveAside(path, AsideSuffix, out var failure) is { } aside)
         {
@@ -193,5 +197,5 @@ public static class LessonReports
     }
 
     /// <summary>The last finished attempt's report as JSON text, or null when none finished in this run.</summary>
-    public static string? LatestJson() => LatestJudged()?.ToJson();
+    public string? LatestJson() => LatestJudged()?.ToJson();
 }

@@ -178,7 +178,7 @@ public sealed class ReplayHandler : Behaviour
     /// <summary>Hides the lesson's screens (heads-up display, panels, report, driving controls) while the replay shows.</summary>
     private void CoverInterface()
     {
-        var menu = MenuHandler.menuHandler;
+        var menu = Runtime.Services.MenuHandler;
         foreach (var o in new[] { menu?.SpawnedGameplay, menu?.VCX_Canvas })
             if (o is { IsAlive: true } && o.GetComponent<Canvas>() is { Enabled: true } canvas)
             {

@@ -13,14 +13,14 @@ public sealed class GetDoubleXPUI_Handler : ResultPanel
     protected override void OnEnable()
     {
         StartRoutine(ScrollNow());
-        XpsEarned.Text = "You Earned: \t\t" + (MenuHandler.menuHandler!.XP_Handler?.Total_Level_XPs ?? 0);
+        XpsEarned.Text = "You Earned: \t\t" + (Runtime.Services.MenuHandler!.XP_Handler?.Total_Level_XPs ?? 0);
         NoThanksBtn.OnClick.RemoveAllListeners();
         NoThanksBtn.OnClick.AddListener(Decline);
     }
 
     public void RewardedVideoCompleteAction()
     {
-        MenuHandler.menuHandler!.XP_Handler!.DoubleTotal();
+        Runtime.Services.MenuHandler!.XP_Handler!.DoubleTotal();
         StartRoutine(UnScrollNow());
     }
 
@@ -32,9 +32,9 @@ public sealed class GetDoubleXPUI_Handler : ResultPanel
 
     protected override void OnClosed() => OpenResult();
 
-    private static void OpenResult()
+    private void OpenResult()
     {
-        var session = MenuHandler.menuHandler!.gameplayHandler!;
+        var session = Runtime.Services.MenuHandler!.gameplayHandler!;
         if (session.Attempt.CloseOffer(AttemptOutcome.Complete)) session.ShowLevelComplete();
         if (session.Attempt.CloseOffer(AttemptOutcome.Failed)) session.ShowLevelFailed();
     }

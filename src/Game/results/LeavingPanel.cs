@@ -37,7 +37,7 @@ public abstract class LeavingPanel : ResultPanel
     private void Home()
     {
         PanelActions.EndAttempt(Runtime);
-        GameManager.gameManager!.ChangeGameState(GameState.MainMenu);
+        Runtime.Services.GameManager!.ChangeGameState(GameState.MainMenu);
         isHome = true;
         StartRoutine(UnScrollNow());
     }
@@ -50,7 +50,7 @@ public abstract class LeavingPanel : ResultPanel
         if (isRestart)
         {
             isRestart = false;
-            PanelActions.Restart();
+            PanelActions.Restart(Runtime);
             return true;
         }
         if (isHome)

@@ -13,12 +13,12 @@ public sealed class LevelCompleteMenuUIHandler : LeavingPanel
     public Label TotalCoinEarned = null!;
     public bool isNext;
 
-    private static int LedgerTotal => MenuHandler.menuHandler?.XP_Handler?.Total_Level_XPs ?? 0;
+    private int LedgerTotal => Runtime.Services.MenuHandler?.XP_Handler?.Total_Level_XPs ?? 0;
 
     protected override void OnEnable()
     {
         StartRoutine(ScrollNow());
-        var store = StoreManager.storeManager!;
+        var store = Runtime.Services.StoreManager!;
         store.ChangeBalance(LedgerTotal);
         Connect(NextBtn, Next);
         ConnectRestartAndHome();
@@ -43,18 +43,18 @@ public sealed class LevelCompleteMenuUIHandler : LeavingPanel
     {
         if (base.CarryOutChoice() || !isNext) return true;
         isNext = false;
-        var menu = MenuHandler.menuHandler!;
+        var menu = Runtime.Services.MenuHandler!;
         var session = menu.gameplayHandler!;
         // Next leads to the next lesson, also once every lesson has been passed; after the last one the player
         // picks a lesson from the level selection (behind the menus' own loading screen, the only one).
-        if (GameConstants.CurrentLevel + 1 >= session.Levels.Length)
+        if (Runtime.Services.Progress.CurrentLevel + 1 >= session.Levels.Length)
         {
             Runtime.Destroy(session.SpawnedLevel);
             menu.DisplayLevelSelection();
         }
         else
         {
-            PanelActions.OpenLesson(Runtime, GameConstants.CurrentLevel + 1);
+            PanelActions.OpenLesson(Runtime, Runtime.Services.Progress.CurrentLevel + 1);
         }
         return true;
     }

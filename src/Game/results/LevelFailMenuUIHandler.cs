@@ -17,11 +17,11 @@ public sealed class LevelFailMenuUIHandler : LeavingPanel
     protected override void OnEnable()
     {
         StartRoutine(ScrollNow());
-        var store = StoreManager.storeManager!;
-        var consolation = store.GetRewardOfLevel(GameConstants.CurrentLevel) / 4;
+        var store = Runtime.Services.StoreManager!;
+        var consolation = store.GetRewardOfLevel(Runtime.Services.Progress.CurrentLevel) / 4;
         store.ChangeBalance(consolation);
         ConnectRestartAndHome();
-        if (Mistakes != null) Mistakes.Text = MistakesText(MenuHandler.menuHandler?.XP_Handler);
+        if (Mistakes != null) Mistakes.Text = MistakesText(Runtime.Services.MenuHandler?.XP_Handler);
     }
 
     /// <summary>The three largest penalties of the attempt, largest first, one a line.</summary>
@@ -43,8 +43,8 @@ public sealed class LevelFailMenuUIHandler : LeavingPanel
     /// </summary>
     public IEnumerator ShowScore()
     {
-        var store = StoreManager.storeManager!;
-        var consolation = CountUp(() => store.GetRewardOfLevel(GameConstants.CurrentLevel) / 4, n => CoinsEarned.Text = "coins earned:\t\t" + n);
+        var store = Runtime.Services.StoreManager!;
+        var consolation = CountUp(() => store.GetRewardOfLevel(Runtime.Services.Progress.CurrentLevel) / 4, n => CoinsEarned.Text = "coins earned:\t\t" + n);
         while (consolation.MoveNext()) yield return consolation.Current;
         // The balance is read afresh each frame, so a payment that lands while it counts is where it ends.
         var balance = CountUp(store.GetTotalEarnedCoins, n => TotalCoinEarned.Text = "total coins:\t\t\t" + n);

@@ -29,7 +29,7 @@ public sealed class PauseMenuUIHandler : LeavingPanel
     {
         if (_closing) return;
         _closing = true;
-        SoundManager.soundManager!.PlayButtonSound();
+        Runtime.Services.SoundManager!.PlayButtonSound();
         StartRoutine(UnScrollNow());
     }
 
@@ -38,7 +38,7 @@ public sealed class PauseMenuUIHandler : LeavingPanel
         Runtime.Simulation.Resume(this);
         if (base.CarryOutChoice()) return true;
         // Resumed: the lesson is being played again.
-        if (GameManager.gameManager is { CurrentState: GameState.LevelPaused } gm) gm.ChangeGameState(GameState.Gameplay);
+        if (Runtime.Services.GameManager is { CurrentState: GameState.LevelPaused } gm) gm.ChangeGameState(GameState.Gameplay);
         return false;
     }
 }

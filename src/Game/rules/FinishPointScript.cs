@@ -16,7 +16,7 @@ public sealed class FinishPointScript : RuleZone
     public bool FinishPoint;
     public bool SeatBeltNotFastened;
 
-    private static GameplayHandler Session => MenuHandler.menuHandler!.gameplayHandler!;
+    private GameplayHandler Session => Runtime.Services.MenuHandler!.gameplayHandler!;
 
     public void levelcompleted() => Session.Attempt.Judge(AttemptOutcome.Complete);
 
@@ -37,8 +37,8 @@ public sealed class FinishPointScript : RuleZone
             Stay = false;
             gauge.Object.SetActive(false);
             gauge.FillAmount = 0;
-            StartEngine.Instance?.ButtonOn.Object.SetActive(false);
-            SeatBelt.Instance?.ButtonON.Object.SetActive(false);
+            Runtime.Services.StartEngine?.ButtonOn.Object.SetActive(false);
+            Runtime.Services.SeatBelt?.ButtonON.Object.SetActive(false);
             var total = Ledger?.Total_Level_XPs ?? 0;
             if (total < level.TargetXps) levelfailed();
             else levelcompleted();

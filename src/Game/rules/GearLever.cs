@@ -14,19 +14,12 @@ public enum SliderType { GearSlider = 0 }
 /// </summary>
 public sealed class DashboardGearButton : Behaviour
 {
-    /// <summary>The running game's DashboardGearButton, or null (see <see cref="Core.GameContext"/>).</summary>
-    public static DashboardGearButton? Instance
-    {
-        get => Core.GameContext.Current?.GearButton;
-        set => Core.GameContext.Set(value, static (c, v) => c.GearButton = v);
-    }
-
     public SliderType _slidertype = SliderType.GearSlider;
     public Slider GearSlider = null!;
 
     protected override void Start()
     {
-        if (!Singleton.IsLive(Instance)) Instance = this;
+        if (!Singleton.IsLive(Runtime.Services.GearButton)) Runtime.Services.GearButton = this;
     }
 
     public void OnValueChangedSlider()
@@ -40,14 +33,14 @@ public sealed class DashboardGearButton : Behaviour
 public static class GearLever
 {
     /// <summary>Makes every vehicle's shift-up command depend on the lever.</summary>
-    public static void Install(Runtime runtime) => runtime.Vehicles.ShiftUpGate = _ => LeverValue > 0.1f;
+    public static void Install(Runtime runtime) => runtime.Vehicles.ShiftUpGate = _ => LeverValue(runtime) > 0.1f;
 
-    private static float LeverValue =>
-        Singleton.IsLive(DashboardGearButton.Instance) ? DashboardGearButton.Instance!.GearSlider.Value : 0f;
+    private static float LeverValue(Runtime runtime) =>
+        runtime.Services.GearButton is { } lever && Singleton.IsLive(lever) ? lever.GearSlider.Value : 0f;
 
     public static void GearShift(this VehicleController vehicle)
     {
-        var v = LeverValue;
+        var v = LeverValue(vehicle.Runtime);
         // A push either way is a manual shift; left on, the automatic would take the gear straight back.
         if (MathF.Abs(v) > 0.5f) vehicle.Automatic = false;
         if (v > 0.5f)

@@ -14,7 +14,7 @@ public abstract class RuleZone : Behaviour
     public const string PlayerTag = "Player";
 
     /// <summary>The current attempt's ledger, or null before the first objectives dialog was confirmed.</summary>
-    protected static XP_Handler? Ledger => Core.MenuHandler.menuHandler?.XP_Handler;
+    protected XP_Handler? Ledger => Runtime.Services.MenuHandler?.XP_Handler;
 
     protected static bool IsPlayer(Collider other) => other.Object.Tag == PlayerTag;
 

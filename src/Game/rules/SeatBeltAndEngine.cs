@@ -12,19 +12,12 @@ namespace DrivingSchool.Game.Rules;
 /// <summary>The seat-belt button: each press fastens or unfastens; the first fastening of an attempt scores.</summary>
 public sealed class SeatBelt : Behaviour
 {
-    /// <summary>The running game's SeatBelt, or null (see <see cref="Core.GameContext"/>).</summary>
-    public static SeatBelt? Instance
-    {
-        get => Core.GameContext.Current?.SeatBelt;
-        set => Core.GameContext.Set(value, static (c, v) => c.SeatBelt = v);
-    }
-
     public Button SeatBeltBtn = null!;
     public Image ButtonON = null!;
 
     protected override void Start()
     {
-        if (!Singleton.IsLive(Instance)) Instance = this;
+        if (!Singleton.IsLive(Runtime.Services.SeatBelt)) Runtime.Services.SeatBelt = this;
     }
 
     public void FastenSeatBelt()
@@ -38,7 +31,7 @@ public sealed class SeatBelt : Behaviour
         }
         ButtonON.Object.SetActive(true);
         controls.SeatBeltfastened = true;
-        var level = MenuHandler.menuHandler!.gameplayHandler!.CurrentSpawnedLevel();
+        var level = Runtime.Services.MenuHandler!.gameplayHandler!.CurrentSpawnedLevel();
         if (!level.SeatBeltFastened)
         {
             level.SeatBeltFastened = true;
@@ -51,20 +44,13 @@ public sealed class SeatBelt : Behaviour
 /// <summary>The engine button: starts and stops the engine; the first start of an attempt scores.</summary>
 public sealed class StartEngine : Behaviour
 {
-    /// <summary>The running game's StartEngine, or null (see <see cref="Core.GameContext"/>).</summary>
-    public static StartEngine? Instance
-    {
-        get => Core.GameContext.Current?.StartEngine;
-        set => Core.GameContext.Set(value, static (c, v) => c.StartEngine = v);
-    }
-
     public Button EngineStartBtn = null!;
     public AudioSource sound = null!;
     public Image ButtonOn = null!;
 
     protected override void Start()
     {
-        if (!Singleton.IsLive(Instance)) Instance = this;
+        if (!Singleton.IsLive(Runtime.Services.StartEngine)) Runtime.Services.StartEngine = this;
     }
 
     public void StartcarEngine()
@@ -78,7 +64,7 @@ public sealed class StartEngine : Behaviour
             return;
         }
         ButtonOn.Object.SetActive(true);
-        var level = MenuHandler.menuHandler!.gameplayHandler!.CurrentSpawnedLevel();
+        var level = Runtime.Services.MenuHandler!.gameplayHandler!.CurrentSpawnedLevel();
         var wasRunning = level.EngineRunning;
         StartRoutine(PlaySound());
         if (!wasRunning)
@@ -123,7 +109,7 @@ public sealed class SeatBeltButtonShake : ButtonShake
 {
     protected override bool KeepShaking()
     {
-        var session = MenuHandler.menuHandler?.gameplayHandler;
+        var session = Runtime.Services.MenuHandler?.gameplayHandler;
         var level = session?.SpawnedLevel is { IsAlive: true } ? session.CurrentSpawnedLevel() : null;
         return level is not { SeatBeltFastened: true };
     }

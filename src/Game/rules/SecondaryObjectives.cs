@@ -16,7 +16,7 @@ public sealed class SecondaryObjectivePopups : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Object.Tag != RuleZone.PlayerTag) return;
-        var level = MenuHandler.menuHandler!.gameplayHandler!.CurrentSpawnedLevel();
+        var level = Runtime.Services.MenuHandler!.gameplayHandler!.CurrentSpawnedLevel();
         var n = SecondaryObjectiveNumber;
         // An objective number that the level does not have shows nothing and changes nothing.
         if (n < 0 || n >= level.SecondaryObjectives.Length || n >= level.SecondarySigns.Length) return;

@@ -117,7 +117,7 @@ public sealed class XP_Handler : Behaviour
 
     protected override void Awake() => _startStep = Runtime.Simulation.Clock.FixedStepCount;
 
-    protected override void OnEnable() => MenuHandler.menuHandler!.XP_Handler = this;
+    protected override void OnEnable() => Runtime.Services.MenuHandler!.XP_Handler = this;
 
     protected override void Start()
     {
@@ -128,7 +128,7 @@ public sealed class XP_Handler : Behaviour
         for (var i = 0; i < _amounts.Length; i++) MakePopupText(i, _amounts[i]);
     }
 
-    private GameplayHandler Hud => MenuHandler.menuHandler!.gameplayHandler!;
+    private GameplayHandler Hud => Runtime.Services.MenuHandler!.gameplayHandler!;
 
     /// <summary>Applies every raised flag in the table's order, once each, then moves the pop-ups on.</summary>
     protected override void Update()
@@ -165,7 +165,7 @@ public sealed class XP_Handler : Behaviour
         if (popup) Pop(entry);
         // A change without a pop-up (the double-XP reward) has no shrink to bring the HUD's total up to date, and
         // the HUD stands behind the result screen that reads the new total.
-        else if (MenuHandler.menuHandler?.gameplayHandler is { } hud) hud.TotalXpText.Text = _total.ToString(CultureInfo.InvariantCulture);
+        else if (Runtime.Services.MenuHandler?.gameplayHandler is { } hud) hud.TotalXpText.Text = _total.ToString(CultureInfo.InvariantCulture);
     }
 
     private void Pop(LedgerEntry entry)

@@ -258,11 +258,30 @@ public sealed class Runtime : IDisposable
     /// <summary>Raised once when the runtime is disposed: what belongs to it lets go of it.</summary>
     public event Action? Disposed;
 
+    private readonly Dictionary<Type, object> _attached = new();
+
+    /// <summary>
+    /// Keeps one object of its type on this runtime for the program running on it (the game keeps its services here,
+    /// where every component of the game finds them through its own runtime). The platform never reads it; it goes
+    /// with the runtime.
+    /// </summary>
+    public void Attach<T>(T value) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        if (!_attached.TryAdd(typeof(T), value))
+            throw new InvalidOperationException($"This runtime holds a {typeof(T).Name} already.");
+    }
+
+    /// <summary>The object of that type <see cref="Attach{T}"/> kept on this runtime, or null.</summary>
+    public T? Attached<T>() where T : class => _attached.TryGetValue(typeof(T), out var v) ? (T)v : null;
+
     public void Dispose()
     {
         if (IsDisposed) return;
         IsDisposed = true;
         Physics.Dispose();
         Disposed?.Invoke();
+        _attached.Clear();
     }
 }

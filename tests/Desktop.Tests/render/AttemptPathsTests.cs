@@ -13,20 +13,15 @@ namespace DrivingSchool.Tests.Game;
 /// Every way into a lesson, played through the buttons by the autopilot, ends in the same picture: the world the
 /// window would draw is the live lesson's, with its car in front of the camera, and nothing of the attempt before.
 /// </summary>
-[Collection("Game")]
 public class AttemptPathsTests
 {
     public enum Way { FreshStart, RestartFromPause, Next, TryAgain, HomeThenLevelAgain }
 
-    private static GameplayHandler Session => MenuHandler.menuHandler!.gameplayHandler!;
-
-    private static GameplayHandler? SessionIfAny => MenuHandler.menuHandler?.gameplayHandler;
-
     /// <summary>The lesson on screen is being driven: its ledger exists and its car, the active one, is moving.</summary>
     private static void UntilDriving(GameHarness g, SceneObject? notThis = null)
     {
-        g.Until(() => SessionIfAny?.SpawnedLevel is { IsAlive: true } level && level != notThis
-                      && MenuHandler.menuHandler!.XP_Handler is { IsActiveAndEnabled: true }
+        g.Until(() => g.Services.MenuHandler?.gameplayHandler?.SpawnedLevel is { IsAlive: true } level && level != notThis
+                      && g.Services.MenuHandler!.XP_Handler is { IsActiveAndEnabled: true }
                       && g.Runtime.Vehicles.ActivePlayer is { SpeedKmh: > 8f } car
                       && car == level.GetComponent<LevelManager>()!.MyCar, 60, "the lesson to be driven");
     }
@@ -34,7 +29,7 @@ public class AttemptPathsTests
     private static void Reach(GameHarness g, Way way)
     {
         UntilDriving(g);
-        var first = Session.SpawnedLevel;
+        var first = g.Session.SpawnedLevel;
         switch (way)
         {
             case Way.FreshStart:
@@ -45,15 +40,15 @@ public class AttemptPathsTests
                 g.Click("RestartBtn");
                 break;
             case Way.Next:
-                g.Until(() => Session.LevelCompleteMenu.ActiveSelf, 120, "the complete screen");
+                g.Until(() => g.Session.LevelCompleteMenu.ActiveSelf, 120, "the complete screen");
                 g.Click("NextBtn");
                 break;
             case Way.TryAgain:
-                g.Until(() => Session.LevelFailMenu.ActiveSelf, 120, "the failed screen");
+                g.Until(() => g.Session.LevelFailMenu.ActiveSelf, 120, "the failed screen");
                 g.Click("RestartBtn");
                 break;
             case Way.HomeThenLevelAgain:
-                g.Until(() => Session.LevelCompleteMenu.ActiveSelf, 120, "the complete screen");
+                g.Until(() => g.Session.LevelCompleteMenu.ActiveSelf, 120, "the complete screen");
                 g.Click("HomeBtn");
                 g.AtMainMenu();
                 g.Click("PlayBtn");
@@ -78,14 +73,14 @@ public class AttemptPathsTests
         Reach(g, way);
         g.Seconds(1);
 
-        Assert.Equal(lesson, GameConstants.CurrentLevel);
-        var level = Session.SpawnedLevel!;
+        Assert.Equal(lesson, g.Services.Progress.CurrentLevel);
+        var level = g.Session.SpawnedLevel!;
         var car = level.GetComponent<LevelManager>()!.MyCar!;
         Assert.Same(car, g.Runtime.Vehicles.Camera!.Target);
 
         var plan = new WorldRenderer().Plan(g.Runtime, 1280, 720);
         var drawn = plan.Opaque.Concat(plan.Transparent).Select(d => d.Source).ToList();
-        var environment = MenuHandler.menuHandler!.Environment!;
+        var environment = g.Services.MenuHandler!.Environment!;
         Assert.All(drawn, r => Assert.True(r.Object.IsAlive && (r.Object.IsDescendantOf(level) || r.Object.IsDescendantOf(environment)),
             $"'{r.Object.Name}' is drawn but belongs to neither the lesson nor its surroundings"));
         Assert.Contains(drawn, r => r.Object.IsDescendantOf(car.Object));
@@ -125,7 +120,7 @@ public class AttemptPathsTests
         });
         if (moment == Moment.LoadingScreen)
         {
-            g.Until(() => SessionIfAny?.SpawnedLevel != null && g.Manager.isLoading, 20, "the loading screen before the lesson");
+            g.Until(() => g.Services.MenuHandler?.gameplayHandler?.SpawnedLevel != null && g.Manager.isLoading, 20, "the loading screen before the lesson");
         }
         else if (moment == Moment.ObjectivesDialog)
         {
@@ -139,16 +134,16 @@ public class AttemptPathsTests
             g.Click("Level 1");
             var panel = moment switch
             {
-                Moment.Offer => Session.GetDoubleXpMenu,
-                Moment.CompleteScreen => Session.LevelCompleteMenu,
-                _ => Session.LevelFailMenu,
+                Moment.Offer => g.Session.GetDoubleXpMenu,
+                Moment.CompleteScreen => g.Session.LevelCompleteMenu,
+                _ => g.Session.LevelFailMenu,
             };
             g.Until(() => panel.ActiveSelf, 120, $"the {moment}");
         }
         var state = g.State;
         g.Runtime.Input.Tap(Key.Escape);
         g.Frames(1);
-        Assert.False(Session.PauseMenu.ActiveSelf);
+        Assert.False(g.Session.PauseMenu.ActiveSelf);
         Assert.False(g.Runtime.Simulation.IsPaused);
         Assert.Equal(state, g.State);
 
@@ -161,6 +156,6 @@ public class AttemptPathsTests
         g.Runtime.Input.SetKey(Key.W, true);
         g.Seconds(2);
         Assert.True(g.Runtime.Vehicles.ActivePlayer!.SpeedKmh > 5f);
-        Assert.Equal("Target XPs: " + Session.CurrentSpawnedLevel().TargetXps, Session.TargetXpsText.Text);
+        Assert.Equal("Target XPs: " + g.Session.CurrentSpawnedLevel().TargetXps, g.Session.TargetXpsText.Text);
     }
 }

@@ -15,7 +15,6 @@ namespace DrivingSchool.Tests.Game;
 /// and from the driver's seat the cockpit shows, with a steering wheel that turns with the steering and a
 /// speedometer that follows the speed.
 /// </summary>
-[Collection("Game")]
 public class VehicleLookTests
 {
     private static GameHarness FreeDrive()
@@ -214,7 +213,7 @@ public class VehicleLookTests
         using var game = new GameHarness(p => { p.SetInt("SelectedCharacter", index); p.SetInt("UnlockedCharacter" + index, 1); }).AtMainMenu();
         var table = VehicleEntry.LoadShipped();
         game.Click("CharacterSelectionBtn");
-        var shown = MenuHandler.menuHandler!.CharacterSelection!.GetComponentsInChildren<VehicleBody>()
+        var shown = game.Services.MenuHandler!.CharacterSelection!.GetComponentsInChildren<VehicleBody>()
             .Where(b => b.Object.ActiveInHierarchy).ToList();
         Assert.Single(shown);
         Assert.Equal(index, shown[0].VehicleIndex);

@@ -5,7 +5,6 @@ using DrivingSchool.Game;
 
 namespace DrivingSchool.Tests.Desktop;
 
-[Collection("Game")]
 public sealed class GameSessionTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("ds-session-").FullName;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using DrivingSchool.Desktop.Cli;
 using DrivingSchool.Desktop.Session;
+using DrivingSchool.Game;
 using DrivingSchool.Game.Report;
 using DrivingSchool.Platform.App;
 using DrivingSchool.Tests.Game;
@@ -8,7 +9,6 @@ using DrivingSchool.Tests.Game;
 namespace DrivingSchool.Tests.Report;
 
 /// <summary>Where reports are written: the store beside the preference file, and --report's file.</summary>
-[Collection("Game")]
 public sealed class ReportFileTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("ds-report-").FullName;
@@ -23,13 +23,13 @@ public sealed class ReportFileTests : IDisposable
     public void The_store_keeps_the_last_few_reports_of_each_lesson_beside_the_preference_file()
     {
         using var g = new GameHarness();
-        Assert.Equal(Path.Combine(Path.GetDirectoryName(g.PrefsPath)!, "reports.json"), LessonReports.StorePath);
-        for (var i = 1; i <= LessonReports.KeptPerLesson + 2; i++) LessonReports.Keep(Sample(2, i * 10));
-        LessonReports.Keep(Sample(1, 5));
-        var stored = LessonReports.Read(LessonReports.StorePath!);
+        Assert.Equal(Path.Combine(Path.GetDirectoryName(g.PrefsPath)!, "reports.json"), g.Services.Reports.StorePath);
+        for (var i = 1; i <= LessonReports.KeptPerLesson + 2; i++) g.Services.Reports.Keep(Sample(2, i * 10));
+        g.Services.Reports.Keep(Sample(1, 5));
+        var stored = LessonReports.Read(g.Services.Reports.StorePath!);
         Assert.Equal(new[] { 30, 40, 50, 60, 70 }, stored["stop-and-turn"].Select(r => r.Total));
         Assert.Equal(5, Assert.Single(stored["first-drive"]).Total);
-        Assert.Equal(5, LessonReports.Last!.Total);
+        Assert.Equal(5, g.Services.Reports.Last!.Total);
         Assert.Equal("failed", stored["first-drive"][0].Verdict);
         Assert.Equal("started the engine", stored["first-drive"][0].Events[0].Text);
     }
@@ -41,10 +41,10 @@ public sealed class ReportFileTests : IDisposable
     public void An_unreadable_store_is_set_aside_and_started_afresh(string contents)
     {
         using var g = new GameHarness();
-        File.WriteAllText(LessonReports.StorePath!, contents);
-        LessonReports.Keep(Sample(3, 80));
-        Assert.Equal(contents, File.ReadAllText(LessonReports.StorePath! + ".unreadable-1"));
-        Assert.Equal(80, Assert.Single(LessonReports.Read(LessonReports.StorePath!)["limits"]).Total);
+        File.WriteAllText(g.Services.Reports.StorePath!, contents);
+        g.Services.Reports.Keep(Sample(3, 80));
+        Assert.Equal(contents, File.ReadAllText(g.Services.Reports.StorePath! + ".unreadable-1"));
+        Assert.Equal(80, Assert.Single(LessonReports.Read(g.Services.Reports.StorePath!)["limits"]).Total);
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public sealed class ReportFileTests : IDisposable
         session.Start();
         Assert.NotNull(session.WriteReport(path));
         Assert.False(File.Exists(path));
-        while (DrivingSchool.Game.Core.Verdict.Of(DrivingSchool.Game.Core.MenuHandler.menuHandler?.gameplayHandler) == null && session.FramesRun < 60 * 240)
+        while (DrivingSchool.Game.Core.Verdict.Of(session.Runtime.Services.MenuHandler?.gameplayHandler) == null && session.FramesRun < 60 * 240)
             session.RunFrame(HeadlessLoop.FrameSeconds);
         Assert.Null(session.WriteReport(path));
         using var doc = JsonDocument.Parse(File.ReadAllText(path));

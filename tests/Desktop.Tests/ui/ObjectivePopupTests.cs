@@ -12,7 +12,6 @@ using DrivingSchool.Tests.Game;
 namespace DrivingSchool.Tests.Rules;
 
 /// <summary>The sign pop-ups met on the way through a lesson, and the pictures the lesson's screens name.</summary>
-[Collection("Game")]
 public class ObjectivePopupTests
 {
     private static readonly SpriteArt Pictures = new(_ => { });
@@ -55,8 +54,8 @@ public class ObjectivePopupTests
     public void A_pop_up_given_no_sign_shows_no_picture_rather_than_an_empty_square()
     {
         using var game = new GameHarness().AtMainMenu();
-        GameManager.gameManager!.CreateSecondaryDialog("Level Objective", "Look out.", null);
-        GameManager.gameManager!.CreateSecondaryDialog("Level Objective", "Stop here.", "sign:stop");
+        game.Services.GameManager!.CreateSecondaryDialog("Level Objective", "Look out.", null);
+        game.Services.GameManager!.CreateSecondaryDialog("Level Objective", "Stop here.", "sign:stop");
         game.Frames(1);
 
         var popups = game.Runtime.FindAll<SecondaryDialogPopupHandler>().ToDictionary(p => p.MessageText.Text);

@@ -10,7 +10,7 @@ namespace DrivingSchool.Tests.Ads;
 /// <summary>Ways into the game for the ad tests: with the networks filling every request, or with test networks.</summary>
 internal static class AdGames
 {
-    public static AdsManager Ads => AdsManager.Instance!;
+    public static AdsManager Ads(this GameHarness game) => game.Services.AdsManager!;
 
     /// <summary>The game with both simulated networks filling every request they can.</summary>
     public static GameHarness Filled(GameOptions? options = null, Action<DrivingSchool.Platform.Prefs.PreferenceStore>? prefs = null) =>
@@ -20,9 +20,9 @@ internal static class AdGames
     public static GameHarness WithClients(IAdmobClient admob, INimbusClient nimbus, GameOptions? options = null, Action<AdsManager>? configure = null)
     {
         var game = new GameHarness(options: options);
-        Ads.AdmobClient = admob;
-        Ads.NimbusClient = nimbus;
-        configure?.Invoke(Ads);
+        game.Ads().AdmobClient = admob;
+        game.Ads().NimbusClient = nimbus;
+        configure?.Invoke(game.Ads());
         game.Frames(1);
         return game;
     }
@@ -43,15 +43,16 @@ internal static class AdGames
 
     /// <summary>Waits until some network has a rewarded video ready to show.</summary>
     public static void UntilVideoReady(this GameHarness game) =>
-        game.Until(() => Ads.isLoadedNimbusRewardedVideoAd || Ads.rewardedAd?.IsLoaded() == true, 10, "a rewarded video to be ready");
+        game.Until(() => game.Ads().isLoadedNimbusRewardedVideoAd || game.Ads().rewardedAd?.IsLoaded() == true, 10, "a rewarded video to be ready");
 
     /// <summary>Waits until some network has an interstitial ready to show.</summary>
     public static void UntilInterstitialReady(this GameHarness game) =>
-        game.Until(() => Ads.isLoadedNimbusSimpleVideoAd || Ads.interstitialAd?.IsLoaded() == true, 10, "an interstitial to be ready");
+        game.Until(() => game.Ads().isLoadedNimbusSimpleVideoAd || game.Ads().interstitialAd?.IsLoaded() == true, 10, "an interstitial to be ready");
 
     public static int Coins(this GameHarness game) => game.Runtime.App.Prefs.GetInt("TotalCoinsEarned", 0);
 
-    public static string? Toast => ToastUIHandler.Toast?.Showing;
+    /// <summary>The toast's message on screen in this game, or null.</summary>
+    public static string? Toast(this GameHarness game) => game.Services.Toast?.Showing;
 
     public static IEnumerable<LogLine> AdLines(this GameHarness game) =>
         game.Runtime.Log.Recent().Where(l => l.Message.StartsWith("Orbo", StringComparison.Ordinal));

@@ -4,7 +4,6 @@ using DrivingSchool.Platform.App;
 
 namespace DrivingSchool.Tests.Ads;
 
-[Collection("Game")]
 public class AdsManagerTests
 {
     [Theory]
@@ -17,12 +16,12 @@ public class AdsManagerTests
     {
         var admob = new FakeAdmob();
         var nimbus = new FakeNimbus();
-        using var _ = AdGames.WithClients(admob, nimbus, configure: a =>
+        using var g = AdGames.WithClients(admob, nimbus, configure: a =>
         {
             a.EnableTestMode = testMode;
             a.AndroidAdIds = new AdIds { AdmobBannerId = banner, AdmobInterstitalId = interstitial, AdmobRewardedAdId = rewarded, NimbusAdId = game };
         });
-        var ads = AdGames.Ads;
+        var ads = g.Ads();
         Assert.Equal((bannerUsed, interstitialUsed, rewardedUsed, gameUsed), (ads.AdmobBannerId, ads.AdmobInterstitialId, ads.AdmobRewardedId, ads.NimbusAdId));
         // The set-up asked each network with exactly these.
         Assert.Equal(bannerUsed, Assert.Single(admob.Banners).UnitId);
@@ -54,11 +53,11 @@ public class AdsManagerTests
         string kind, string text, NimbusShowResult? result, bool pays, bool rewardedReady, bool simpleReady, LogLevel? level, string? line)
     {
         using var game = AdGames.WithClients(new FakeAdmob(), new FakeNimbus());
-        var ads = AdGames.Ads;
+        var ads = game.Ads();
         var mainThread = Environment.CurrentManagedThreadId;
         var paidOn = new List<int>();
         rewardedAdShown subscriber = () => paidOn.Add(Environment.CurrentManagedThreadId);
-        AdsManager.OnRewardedAdShown += subscriber;
+        game.Services.Rewarded.OnRewardedAdShown += subscriber;
         try
         {
             var linesBefore = game.Runtime.Log.Recent().Count;
@@ -89,7 +88,7 @@ public class AdsManagerTests
         }
         finally
         {
-            AdsManager.OnRewardedAdShown -= subscriber;
+            game.Services.Rewarded.OnRewardedAdShown -= subscriber;
         }
     }
 
@@ -98,12 +97,12 @@ public class AdsManagerTests
     {
         var admob = new FakeAdmob();
         using var game = AdGames.WithClients(admob, new FakeNimbus(), configure: a => a.rewardedAds = new RewardedAds { FirstPriority = RewardedAds.AdPriority.Admob });
-        var ads = AdGames.Ads;
+        var ads = game.Ads();
         var earned = 0;
         ads.OnUserEarnedRewardEvent.AddListener(() => earned++);
         var paid = 0;
         rewardedAdShown subscriber = () => paid++;
-        AdsManager.OnRewardedAdShown += subscriber;
+        game.Services.Rewarded.OnRewardedAdShown += subscriber;
         try
         {
             var shown = admob.Rewardeds[^1];
@@ -119,7 +118,7 @@ public class AdsManagerTests
         }
         finally
         {
-            AdsManager.OnRewardedAdShown -= subscriber;
+            game.Services.Rewarded.OnRewardedAdShown -= subscriber;
         }
     }
 
@@ -128,7 +127,7 @@ public class AdsManagerTests
     {
         var admob = new FakeAdmob();
         using var game = AdGames.WithClients(admob, new FakeNimbus());
-        var ads = AdGames.Ads;
+        var ads = game.Ads();
         var first = admob.Banners.Single();
         ads.ShowAdmobBannerAd();
         var second = admob.Banners[^1];
@@ -149,7 +148,7 @@ public class AdsManagerTests
     [Fact]
     public void Subscribers_added_and_removed_from_many_threads_at_once_are_none_of_them_lost()
     {
-        AdsManager.ClearRewardedAdShown();
+        var completion = new RewardedCompletion();
         const int threads = 8, each = 200;
         var counts = new int[threads];
         var keep = Enumerable.Range(0, threads).Select(t => (rewardedAdShown)(() => Interlocked.Increment(ref counts[t]))).ToArray();
@@ -158,26 +157,19 @@ public class AdsManagerTests
             for (var i = 0; i < each; i++)
             {
                 rewardedAdShown passing = () => { };
-                AdsManager.OnRewardedAdShown += passing;
-                AdsManager.OnRewardedAdShown -= passing;
+                completion.OnRewardedAdShown += passing;
+                completion.OnRewardedAdShown -= passing;
             }
-            AdsManager.OnRewardedAdShown += keep[t];
+            completion.OnRewardedAdShown += keep[t];
         })).ToList();
-        try
-        {
-            workers.ForEach(w => w.Start());
-            workers.ForEach(w => w.Join());
-            Assert.Equal(threads, AdsManager.RewardedAdShownSubscribers.Count);
-            AdsManager.RaiseRewardedAdShown();
-            Assert.All(counts, c => Assert.Equal(1, c));
-            // Removing one that is not there changes nothing; removing the rest empties the list.
-            AdsManager.OnRewardedAdShown -= () => { };
-            foreach (var k in keep) AdsManager.OnRewardedAdShown -= k;
-            Assert.Empty(AdsManager.RewardedAdShownSubscribers);
-        }
-        finally
-        {
-            AdsManager.ClearRewardedAdShown();
-        }
+        workers.ForEach(w => w.Start());
+        workers.ForEach(w => w.Join());
+        Assert.Equal(threads, completion.Subscribers.Count);
+        completion.Raise();
+        Assert.All(counts, c => Assert.Equal(1, c));
+        // Removing one that is not there changes nothing; removing the rest empties the list.
+        completion.OnRewardedAdShown -= () => { };
+        foreach (var k in keep) completion.OnRewardedAdShown -= k;
+        Assert.Empty(completion.Subscribers);
     }
 }

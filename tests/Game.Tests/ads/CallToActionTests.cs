@@ -9,7 +9,6 @@ using DrivingSchool.Tests.Game;
 namespace DrivingSchool.Tests.Ads;
 
 /// <summary>The studio ads' call to action: it closes the ad and opens the lesson or the showroom car it promotes.</summary>
-[Collection("Game")]
 public class CallToActionTests
 {
     // Lessons 1 to 4 unlocked and the Wren bought: the lesson cards of 1 to 4 and the cars 2 and 3 may be shown.
@@ -40,7 +39,7 @@ public class CallToActionTests
             {
                 g.Click(AdScreen.CloseButtonName);
                 g.Click("ResumeBtn");
-                g.Until(() => !MenuHandler.menuHandler!.gameplayHandler!.PauseMenu.ActiveSelf, 3, "the pause panel to close");
+                g.Until(() => !g.Session.PauseMenu.ActiveSelf, 3, "the pause panel to close");
             }),
         ["shop"] = new(
             () => { var g = AdGames.Filled(prefs: Profile).AtMainMenu(); g.Click("ShopBtn"); return g; },
@@ -56,10 +55,10 @@ public class CallToActionTests
     {
         var game = AdGames.Filled(new GameOptions { Level = 1 }, Profile);
         game.CloseInterstitial();
-        game.Until(() => GameManager.gameManager?.ObjectivesDialog is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
+        game.Until(() => game.Services.GameManager?.ObjectivesDialog is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
         game.Frames(2);
         game.Click("OkBtn");
-        game.Until(() => MenuHandler.menuHandler!.XP_Handler != null && GameManager.gameManager!.ObjectivesDialog == null, 5, "the lesson");
+        game.Until(() => game.Services.MenuHandler!.XP_Handler != null && game.Services.GameManager!.ObjectivesDialog == null, 5, "the lesson");
         return game;
     }
 
@@ -67,7 +66,7 @@ public class CallToActionTests
     {
         var game = InLesson();
         game.FinishInTheBay(pass: true);
-        game.Until(() => MenuHandler.menuHandler!.gameplayHandler!.GetDoubleXpMenu.ActiveSelf, 5, "the double-XP offer");
+        game.Until(() => game.Services.MenuHandler!.gameplayHandler!.GetDoubleXpMenu.ActiveSelf, 5, "the double-XP offer");
         game.Seconds(1);
         return game;
     }
@@ -88,11 +87,11 @@ public class CallToActionTests
         var m = Moments[moment];
         using var game = m.Boot();
         // Each try brings an interstitial here, however soon after the last: the cap has tests of its own.
-        AdGames.Ads.InterstitialSpacingSeconds = 0;
+        game.Ads().InterstitialSpacingSeconds = 0;
         var card = ShowCard(game, m, kind);
         var index = int.Parse(card.Target![kind.Length..], System.Globalization.CultureInfo.InvariantCulture);
         var coins = game.Coins();
-        var xp = MenuHandler.menuHandler!.XP_Handler?.Total_Level_XPs ?? 0;
+        var xp = game.Services.MenuHandler!.XP_Handler?.Total_Level_XPs ?? 0;
 
         game.Click(AdScreen.CallToActionButtonName);
         Assert.Null(game.Panel());
@@ -104,10 +103,10 @@ public class CallToActionTests
             game.Until(() =>
             {
                 loading |= game.Runtime.FindFirst<LoadingHandler>() != null;
-                return GameManager.gameManager?.ObjectivesDialog is { IsActiveAndEnabled: true } && !game.Manager.isLoading;
+                return game.Services.GameManager?.ObjectivesDialog is { IsActiveAndEnabled: true } && !game.Manager.isLoading;
             }, 20, "the lesson's objectives");
             Assert.True(loading);
-            Assert.Equal(index, GameConstants.CurrentLevel);
+            Assert.Equal(index, game.Services.Progress.CurrentLevel);
             Assert.Equal(index + 1, (int)GameBoot.Status(game.Runtime)["lesson"]!);
             Assert.False(game.Runtime.Simulation.IsPaused);
         }
@@ -164,7 +163,7 @@ public class CallToActionTests
             p.SetInt("UnlockedLevel", unlocked);
             foreach (var car in owned) p.SetInt("UnlockedCharacter" + car, 1);
         }).AtMainMenu();
-        AdGames.Ads.InterstitialSpacingSeconds = 0;
+        game.Ads().InterstitialSpacingSeconds = 0;
         var seen = new HashSet<string>();
         for (var i = 0; i < 16; i++)
         {
@@ -200,7 +199,7 @@ public class CallToActionTests
         {
             var lesson = int.Parse(headline["Lesson ".Length..headline.IndexOf(':')], System.Globalization.CultureInfo.InvariantCulture);
             Assert.True(lesson <= Unlocked);
-            game.Until(() => GameManager.gameManager?.ObjectivesDialog is { IsActiveAndEnabled: true }, 20, "the lesson's objectives");
+            game.Until(() => game.Services.GameManager?.ObjectivesDialog is { IsActiveAndEnabled: true }, 20, "the lesson's objectives");
             Assert.Equal(lesson, (int)GameBoot.Status(game.Runtime)["lesson"]!);
         }
         else

@@ -8,7 +8,6 @@ using DrivingSchool.Tests.Game;
 namespace DrivingSchool.Tests.Ads;
 
 /// <summary>How often interstitials come: at most one per 90 s of game time, none within 60 s after a rewarded video.</summary>
-[Collection("Game")]
 public class InterstitialCapTests
 {
     /// <summary>Opens the lesson list from the main menu (an interstitial's moment): true when an interstitial came.</summary>
@@ -35,7 +34,7 @@ public class InterstitialCapTests
     public void The_lesson_list_brings_at_most_one_interstitial_in_90_seconds_and_one_held_back_never_comes_later(double after, bool shown)
     {
         using var game = AdGames.Filled().AtMainMenu();
-        Assert.Equal(90, AdGames.Ads.InterstitialSpacingSeconds);
+        Assert.Equal(90, game.Ads().InterstitialSpacingSeconds);
         var first = game.Runtime.Clock.Time;
         Assert.True(OpenLessonList(game));
         BackToMainMenu(game);
@@ -53,13 +52,13 @@ public class InterstitialCapTests
     {
         using var game = AdGames.Filled(new GameOptions { Level = 1 });
         game.CloseInterstitial();
-        game.Until(() => GameManager.gameManager?.ObjectivesDialog is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
+        game.Until(() => game.Services.GameManager?.ObjectivesDialog is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
         game.Frames(2);
         game.Click("OkBtn");
         game.Seconds(3);
         game.Runtime.Input.Tap(Key.Escape);
         game.Frames(2);
-        Assert.True(MenuHandler.menuHandler!.gameplayHandler!.PauseMenu.ActiveSelf);
+        Assert.True(game.Services.MenuHandler!.gameplayHandler!.PauseMenu.ActiveSelf);
         Assert.Null(game.Panel());
     }
 

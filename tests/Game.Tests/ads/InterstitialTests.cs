@@ -9,7 +9,6 @@ using DrivingSchool.Tests.Game;
 namespace DrivingSchool.Tests.Ads;
 
 /// <summary>The interstitial placements and the banner, with both simulated networks filling every request.</summary>
-[Collection("Game")]
 public class InterstitialTests
 {
     /// <summary>Lesson 1 being driven: the Play interstitial closed and the objectives confirmed.</summary>
@@ -18,11 +17,11 @@ public class InterstitialTests
         var game = AdGames.Filled(new GameOptions { Level = 1 });
         game.CloseInterstitial();
         // These play each placement on its own, one soon after another; how often they may come is InterstitialCapTests'.
-        AdGames.Ads.InterstitialSpacingSeconds = 0;
+        game.Ads().InterstitialSpacingSeconds = 0;
         game.Until(() => game.Runtime.FindFirst<DialogPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
         game.Frames(2);
         game.Click("OkBtn");
-        game.Until(() => MenuHandler.menuHandler!.XP_Handler != null && game.Runtime.FindFirst<DialogPopupHandler>() == null, 5, "the lesson");
+        game.Until(() => game.Services.MenuHandler!.XP_Handler != null && game.Runtime.FindFirst<DialogPopupHandler>() == null, 5, "the lesson");
         return game;
     }
 
@@ -39,7 +38,7 @@ public class InterstitialTests
     public void An_interstitial_on_pause_holds_the_lesson_and_takes_the_input_until_it_is_closed()
     {
         using var game = InLesson();
-        var session = MenuHandler.menuHandler!.gameplayHandler!;
+        var session = game.Services.MenuHandler!.gameplayHandler!;
         game.Seconds(2);
         Press(game, Key.Escape);
         var ad = game.Panel();
@@ -97,7 +96,7 @@ public class InterstitialTests
     public void The_result_screen_pays_and_unlocks_before_the_game_over_ad_comes_up_over_it(bool complete)
     {
         using var game = InLesson();
-        var session = MenuHandler.menuHandler!.gameplayHandler!;
+        var session = game.Services.MenuHandler!.gameplayHandler!;
         var coins = game.Coins();
         game.FinishInTheBay(pass: complete);
         game.Seconds(1);
@@ -107,7 +106,7 @@ public class InterstitialTests
         Assert.Equal(complete ? GameState.LevelComplete : GameState.LevelFailed, game.State);
         Assert.True(game.Coins() > coins);
         Assert.Equal(complete ? 2 : 1, game.ReadPrefsFile().GetInt("UnlockedLevel", 1));
-        Assert.Contains(AdGames.Ads.Analytics!.Sent, e => e.Name == (complete ? "User Completed Level: 0" : "User Failed Level: 0"));
+        Assert.Contains(game.Ads().Analytics!.Sent, e => e.Name == (complete ? "User Completed Level: 0" : "User Failed Level: 0"));
     }
 
     [Fact]

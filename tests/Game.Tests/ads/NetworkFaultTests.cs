@@ -7,7 +7,6 @@ using DrivingSchool.Tests.Game;
 namespace DrivingSchool.Tests.Ads;
 
 /// <summary>A second network whose client throws whenever it is asked to show: whatever it does, the player loses nothing.</summary>
-[Collection("Game")]
 public class NetworkFaultTests
 {
     private static GameHarness Broken(GameOptions? options = null) =>
@@ -27,7 +26,7 @@ public class NetworkFaultTests
         game.Frames(2);
         game.Click("OkBtn");
         game.Seconds(1);
-        var session = MenuHandler.menuHandler!.gameplayHandler!;
+        var session = game.Services.MenuHandler!.gameplayHandler!;
 
         game.Runtime.Input.Tap(Key.Escape);
         game.Frames(1);
@@ -38,7 +37,7 @@ public class NetworkFaultTests
 
         var coins = game.Coins();
         game.FinishInTheBay(pass: true);
-        var xp = MenuHandler.menuHandler.XP_Handler!.Total_Level_XPs;
+        var xp = game.Services.MenuHandler.XP_Handler!.Total_Level_XPs;
         game.Seconds(1);
         game.Click("NoThanksBtn");
         Assert.Equal(3, Crashes(game));
@@ -46,7 +45,7 @@ public class NetworkFaultTests
         Assert.Equal(GameState.LevelComplete, game.State);
         Assert.Equal(coins + xp, game.Coins());
         Assert.Equal(2, game.ReadPrefsFile().GetInt("UnlockedLevel", 1));
-        Assert.Equal("User Completed Level: 0", Assert.Single(AdGames.Ads.Analytics!.Sent).Name);
+        Assert.Equal("User Completed Level: 0", Assert.Single(game.Ads().Analytics!.Sent).Name);
     }
 
     [Fact]
@@ -56,7 +55,7 @@ public class NetworkFaultTests
         game.Click("ShopBtn");
         var coins = game.Coins();
         game.Click("VideoBtn");
-        Assert.Equal("No video available right now", AdGames.Toast);
+        Assert.Equal("No video available right now", game.Toast());
         game.Click("VideoBtn");
         game.Seconds(6);
         Assert.Equal(coins, game.Coins());

@@ -5,7 +5,6 @@ using DrivingSchool.Tests.Game;
 
 namespace DrivingSchool.Tests.Ads;
 
-[Collection("Game")]
 public class PlacementChainTests
 {
     private const string Nimbus = "Nimbus", Admob = "Admob";
@@ -44,7 +43,7 @@ public class PlacementChainTests
         var admob = new FakeAdmob();
         var nimbus = new FakeNimbus();
         using var game = AdGames.WithClients(admob, nimbus);
-        var ads = AdGames.Ads;
+        var ads = game.Ads();
         var rewarded = placement == "Rewarded";
         var format = rewarded ? admob.Rewardeds : admob.Interstitials;
         var current = format[^1];
@@ -119,7 +118,7 @@ public class PlacementChainTests
         var admob = new FakeAdmob();
         var nimbus = new FakeNimbus();
         using var game = AdGames.WithClients(admob, nimbus);
-        var ads = AdGames.Ads;
+        var ads = game.Ads();
         ads.LevelOver = new AdsDisplayProperties();
         ads.rewardedAds = new RewardedAds();
         admob.Interstitials[^1].Ready = admob.Rewardeds[^1].Ready = true;
@@ -145,7 +144,7 @@ public class PlacementChainTests
     {
         var admob = new FakeAdmob();
         using var game = AdGames.WithClients(admob, new FakeNimbus());
-        var ads = AdGames.Ads;
+        var ads = game.Ads();
         // Every step names the first network, which has nothing loaded: each ask requests three fresh interstitials.
         ads.LevelOver = new AdsDisplayProperties();
         ads.LevelPause = new AdsDisplayProperties();
@@ -163,7 +162,7 @@ public class PlacementChainTests
         var admob = new FakeAdmob();
         var nimbus = new FakeNimbus { ThrowOnShow = true };
         using var game = AdGames.WithClients(admob, nimbus);
-        var ads = AdGames.Ads;
+        var ads = game.Ads();
         ads.LevelOver = new AdsDisplayProperties
         {
             FirstPriority = AdsDisplayProperties.AdPriority.Nimbus,

@@ -5,7 +5,6 @@ using DrivingSchool.Tests.Game;
 namespace DrivingSchool.Tests.Ads;
 
 /// <summary>The handler's pending request, in the real menus with networks that have no video to give.</summary>
-[Collection("Game")]
 public class RewardedHandlerTests
 {
     private static SimpleRewardedVideoHandler Offer(GameHarness game, string? name, Action? action = null)
@@ -15,7 +14,7 @@ public class RewardedHandlerTests
         return h;
     }
 
-    private static int VideoReward => StoreManager.storeManager!.VideoReward;
+    private static int VideoReward(GameHarness game) => game.Services.StoreManager!.VideoReward;
 
     [Fact]
     public void A_completion_pays_only_the_handler_whose_button_was_pressed_and_only_once()
@@ -27,15 +26,15 @@ public class RewardedHandlerTests
         var coins = game.Coins();
 
         game.Click("VideoBtn");
-        Assert.Equal("No video available right now", AdGames.Toast);
-        AdsManager.RaiseRewardedAdShown();
-        Assert.Equal((coins + VideoReward, 0), (game.Coins(), other));
-        AdsManager.RaiseRewardedAdShown();
-        Assert.Equal(coins + VideoReward, game.Coins());
+        Assert.Equal("No video available right now", game.Toast());
+        game.Services.Rewarded.Raise();
+        Assert.Equal((coins + VideoReward(game), 0), (game.Coins(), other));
+        game.Services.Rewarded.Raise();
+        Assert.Equal(coins + VideoReward(game), game.Coins());
 
         otherOffer.ShowRewardedVideo("Other");
-        AdsManager.RaiseRewardedAdShown();
-        Assert.Equal((coins + VideoReward, 1), (game.Coins(), other));
+        game.Services.Rewarded.Raise();
+        Assert.Equal((coins + VideoReward(game), 1), (game.Coins(), other));
     }
 
     [Fact]
@@ -46,13 +45,13 @@ public class RewardedHandlerTests
         game.Click("ShopBtn");
         game.Click("VideoBtn");
         game.Click("BackBtn");
-        AdsManager.RaiseRewardedAdShown();
+        game.Services.Rewarded.Raise();
         Assert.Equal(coins, game.Coins());
 
         game.Click("ShopBtn");
-        AdsManager.RaiseRewardedAdShown();
-        AdsManager.RaiseRewardedAdShown();
-        Assert.Equal(coins + VideoReward, game.Coins());
+        game.Services.Rewarded.Raise();
+        game.Services.Rewarded.Raise();
+        Assert.Equal(coins + VideoReward(game), game.Coins());
     }
 
     [Theory]
@@ -71,7 +70,7 @@ public class RewardedHandlerTests
         offer.ButtonClickedAction = pending;
         var linesBefore = game.Runtime.Log.Recent().Count;
 
-        AdsManager.RaiseRewardedAdShown();
+        game.Services.Rewarded.Raise();
 
         Assert.Equal(fires ? 1 : 0, ran);
         Assert.Equal(fires ? null : pending, offer.ButtonClickedAction);
@@ -88,7 +87,7 @@ public class RewardedHandlerTests
         var idle = Offer(game, "Same", () => ran[0] += 100);
         a.ShowRewardedVideo("Same");
         b.ShowRewardedVideo("Same");
-        AdsManager.RaiseRewardedAdShown();
+        game.Services.Rewarded.Raise();
         Assert.Equal(new[] { 1, 1 }, ran);
         Assert.Null(idle.ButtonClickedAction);
     }

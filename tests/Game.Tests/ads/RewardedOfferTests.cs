@@ -7,7 +7,6 @@ using DrivingSchool.Tests.Game;
 namespace DrivingSchool.Tests.Ads;
 
 /// <summary>The four "watch a video" offers, played through their buttons with the simulated networks.</summary>
-[Collection("Game")]
 public class RewardedOfferTests
 {
     public enum Outcome { Watched, Skipped, NoFill, Offline }
@@ -35,10 +34,10 @@ public class RewardedOfferTests
         {
             case "shop":
                 game.AtMainMenu().Click("ShopBtn");
-                return new Offer(game, "VideoBtn", game.Coins, StoreManager.storeManager!.VideoReward);
+                return new Offer(game, "VideoBtn", game.Coins, game.Services.StoreManager!.VideoReward);
             case "showroom":
                 game.AtMainMenu().Click("CharacterSelectionBtn");
-                return new Offer(game, "VideoBtn", game.Coins, StoreManager.storeManager!.VideoReward);
+                return new Offer(game, "VideoBtn", game.Coins, game.Services.StoreManager!.VideoReward);
             case "levels":
                 game.AtMainMenu().Click("PlayBtn");
                 // Opening level selection from the main menu is an interstitial placement of its own.
@@ -50,8 +49,8 @@ public class RewardedOfferTests
                 game.Until(() => game.Runtime.FindFirst<DialogPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
                 game.Frames(2);
                 game.Click("OkBtn");
-                game.Until(() => MenuHandler.menuHandler!.XP_Handler != null, 5, "the ledger");
-                var ledger = MenuHandler.menuHandler!.XP_Handler!;
+                game.Until(() => game.Services.MenuHandler!.XP_Handler != null, 5, "the ledger");
+                var ledger = game.Services.MenuHandler!.XP_Handler!;
                 game.Until(() => game.Runtime.FindFirst<DialogPopupHandler>() == null, 5, "the dialog to close");
                 game.FinishInTheBay(pass: true);
                 game.Seconds(1);
@@ -92,9 +91,9 @@ public class RewardedOfferTests
                 game.Click(o.Button);
                 game.Frames(2);
                 Assert.Null(game.Panel());
-                Assert.Equal("No video available right now", AdGames.Toast);
+                Assert.Equal("No video available right now", game.Toast());
                 game.Seconds(3);
-                Assert.Null(AdGames.Toast);
+                Assert.Null(game.Toast());
                 game.Click(o.Button);
                 game.Seconds(6);
                 Assert.Equal(before, o.Balance());
@@ -123,11 +122,11 @@ public class RewardedOfferTests
     {
         var o = Open("doubleXp", Outcome.Watched);
         using var game = o.Game;
-        AdGames.Ads.InterstitialSpacingSeconds = 0;
+        game.Ads().InterstitialSpacingSeconds = 0;
         var coins = game.Coins();
-        var earned = MenuHandler.menuHandler!.XP_Handler!.Total_Level_XPs;
+        var earned = game.Services.MenuHandler!.XP_Handler!.Total_Level_XPs;
         Watch(o);
-        var session = MenuHandler.menuHandler!.gameplayHandler!;
+        var session = game.Services.MenuHandler!.gameplayHandler!;
         game.Until(() => session.LevelCompleteMenu.ActiveSelf, 5, "the complete screen");
         Assert.Equal(coins + 2 * earned, game.Coins());
         Assert.Equal(GameState.LevelComplete, game.State);
@@ -141,14 +140,14 @@ public class RewardedOfferTests
     public void The_autopilot_waits_out_a_video_chosen_over_the_double_XP_offer_and_the_doubled_total_is_what_the_lesson_pays()
     {
         using var game = AdGames.Filled(new GameOptions { Level = 1, Autoplay = "careful" });
-        GameplayHandler? Session() => MenuHandler.menuHandler?.gameplayHandler;
+        GameplayHandler? Session() => game.Services.MenuHandler?.gameplayHandler;
         // The lesson's own interstitials are closed as a player would; the autopilot waits them out meanwhile.
         game.Until(() =>
         {
             if (game.Panel() is { Kind: AdPanelKind.Interstitial }) game.Click(AdScreen.CloseButtonName);
             return Session() is { GetDoubleXpMenu.ActiveSelf: true };
         }, 200, "the double-XP offer");
-        var earned = MenuHandler.menuHandler!.XP_Handler!.Total_Level_XPs;
+        var earned = game.Services.MenuHandler!.XP_Handler!.Total_Level_XPs;
         var coins = game.Coins();
 
         game.UntilVideoReady();
@@ -157,7 +156,7 @@ public class RewardedOfferTests
         game.Until(() => game.Panel() is not { Kind: AdPanelKind.Rewarded }, 10, "the video to end");
         game.Until(() => Session()!.LevelCompleteMenu.ActiveSelf, 5, "the complete screen"); // the game-over ad follows
 
-        Assert.Equal(2 * earned, MenuHandler.menuHandler!.XP_Handler!.Total_Level_XPs);
+        Assert.Equal(2 * earned, game.Services.MenuHandler!.XP_Handler!.Total_Level_XPs);
         Assert.Equal(coins + 2 * earned, game.Coins());
     }
 }

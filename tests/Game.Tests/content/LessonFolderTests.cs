@@ -9,7 +9,6 @@ namespace DrivingSchool.Tests.Game;
 /// A folder of lessons (--levels) is the game's whole lesson list: as many lessons as files, in the order their
 /// files give, each with its own title and reward; the stored unlock count runs along that order.
 /// </summary>
-[Collection("Game")]
 public sealed class LessonFolderTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("lessons-").FullName;
@@ -58,8 +57,8 @@ public sealed class LessonFolderTests : IDisposable
     {
         using var game = new GameHarness(options: new GameOptions { LevelsDir = _dir, Level = lesson, Autoplay = "careful" });
         game.Until(() => game.State == GameState.LevelComplete, 240, $"lesson {lesson} of the folder to be passed");
-        var report = DrivingSchool.Game.Report.LessonReports.Last!;
+        var report = game.Services.Reports.Last!;
         Assert.Equal((lesson, id, total), (report.Lesson, report.Id, report.Total));
-        Assert.Equal(reward, StoreManager.storeManager!.GetRewardOfLevel(lesson - 1));
+        Assert.Equal(reward, game.Services.StoreManager!.GetRewardOfLevel(lesson - 1));
     }
 }

@@ -15,7 +15,6 @@ namespace DrivingSchool.Tests.Content;
 /// fields deleted, values of the wrong type, extreme and non-finite numbers, huge lists, nulls, bad strings.
 /// Every mutant must either be refused by the loader, naming the file, or build a lesson that runs.
 /// </summary>
-[Collection("Game")]
 public sealed class LevelFuzzTests
 {
     // A longer hunt: DS_LEVEL_FUZZ_SEED=1 DS_LEVEL_FUZZ_MUTANTS=3000 dotnet test --filter LevelFuzz
@@ -69,7 +68,7 @@ public sealed class LevelFuzzTests
         {
             var errorsBefore = Errors(fixture);
             fixture.Runtime.Destroy(session.SpawnedLevel);
-            session.Levels[GameConstants.CurrentLevel] = new LevelBuilder(level, factory).Template("Mutant");
+            session.Levels[fixture.Game.Services.Progress.CurrentLevel] = new LevelBuilder(level, factory).Template("Mutant");
             try
             {
                 session.SpawnLevel();

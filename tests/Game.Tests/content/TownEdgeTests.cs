@@ -16,7 +16,6 @@ namespace DrivingSchool.Tests.Content;
 /// Every lesson and the free-drive ground end in a hedge: drawn, round everything the level holds, and solid. A car
 /// driven flat out along the inside of each side, angled into it, and one driven straight at it never get out.
 /// </summary>
-[Collection("Game")]
 public class TownEdgeTests
 {
     public static TheoryData<int> Grounds => new() { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
@@ -76,7 +75,7 @@ public class TownEdgeTests
         Assert.True(fastest > 60, $"never faster than {fastest:F0} km/h");
         // In a lesson a hit on the hedge counts like a hit on a house, and the report names it.
         if (level != 0)
-            Assert.Contains(MenuHandler.menuHandler!.XP_Handler!.Entries,
+            Assert.Contains(game.Services.MenuHandler!.XP_Handler!.Entries,
                 e => e.Rule == Rule.CarHit && e.Evidence.Text.StartsWith("hit the hedge at the edge of town at ", StringComparison.Ordinal));
     }
 

@@ -4,13 +4,12 @@ using DrivingSchool.Platform.Vehicle;
 
 namespace DrivingSchool.Tests.Game;
 
-[Collection("Game")]
 public class AutopilotTests
 {
     private static (string? verdict, int xp, int target) Play(int level, string style, double maxSeconds = 240)
     {
         using var game = new GameHarness(options: new GameOptions { Level = level, Autoplay = style });
-        game.Until(() => Verdict.Of(MenuHandler.menuHandler?.gameplayHandler) != null, maxSeconds, $"a verdict on level {level}");
+        game.Until(() => Verdict.Of(game.Services.MenuHandler?.gameplayHandler) != null, maxSeconds, $"a verdict on level {level}");
         var status = GameBoot.Status(game.Runtime);
         return ((string?)status["verdict"], (int)status["xp"]!, (int)status["target"]!);
     }
@@ -36,7 +35,6 @@ public class AutopilotTests
     }
 }
 
-[Collection("Game")]
 public class AutopilotJourneyTests
 {
     [Fact]
@@ -45,16 +43,16 @@ public class AutopilotJourneyTests
         using var game = new GameHarness(options: new GameOptions { Level = 1, Autoplay = "careful" });
         game.Until(() => game.State == GameState.LevelComplete, 240, "level 1 to be passed");
         game.Seconds(1.5);
-        var xp = MenuHandler.menuHandler!.XP_Handler!.Total_Level_XPs;
+        var xp = game.Services.MenuHandler!.XP_Handler!.Total_Level_XPs;
         var file = game.ReadPrefsFile();
         // The payout is stored without a flush, but the unlock right after it flushes the store.
         Assert.Equal(100 + xp, file.GetInt("TotalCoinsEarned", 0));
         Assert.Equal(2, file.GetInt("UnlockedLevel", 0));
-        Assert.True(MenuHandler.menuHandler.gameplayHandler!.LevelCompleteMenu.ActiveSelf);
+        Assert.True(game.Services.MenuHandler.gameplayHandler!.LevelCompleteMenu.ActiveSelf);
 
         game.Click("NextBtn");
-        game.Until(() => GameConstants.CurrentLevel == 1 && Verdict.Of(MenuHandler.menuHandler.gameplayHandler) == "complete", 240, "level 2 to be passed");
-        game.Until(() => MenuHandler.menuHandler.gameplayHandler!.LevelCompleteMenu.ActiveSelf, 10);
+        game.Until(() => game.Services.Progress.CurrentLevel == 1 && Verdict.Of(game.Services.MenuHandler.gameplayHandler) == "complete", 240, "level 2 to be passed");
+        game.Until(() => game.Services.MenuHandler.gameplayHandler!.LevelCompleteMenu.ActiveSelf, 10);
         game.Seconds(1);
         Assert.Equal(3, game.ReadPrefsFile().GetInt("UnlockedLevel", 0));
 
@@ -64,12 +62,9 @@ public class AutopilotJourneyTests
     }
 }
 
-[Collection("Game")]
 public class AutopilotRetryTests
 {
     private static IReadOnlyDictionary<string, object?> Status(GameHarness game) => GameBoot.Status(game.Runtime);
-
-    private static GameplayHandler Session => MenuHandler.menuHandler!.gameplayHandler!;
 
     [Theory]
     // lesson, style, the result screen's button pressed at once, the lesson it drives next, the state kept meanwhile
@@ -79,11 +74,11 @@ public class AutopilotRetryTests
         int lesson, string style, string button, int next, GameState kept)
     {
         using var game = new GameHarness(options: new GameOptions { Level = lesson, Autoplay = style });
-        game.Until(() => GameManager.gameManager?.ObjectivesDialog is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
+        game.Until(() => game.Services.GameManager?.ObjectivesDialog is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
         Assert.Equal((lesson, lesson - 1, false), ((int)Status(game)["lesson"]!, (int)Status(game)["level"]!, (bool)Status(game)["driving"]!));
         game.Until(() => (bool)Status(game)["driving"]!, 5, "the drive to start");
 
-        var result = style == "careful" ? Session.LevelCompleteMenu : Session.LevelFailMenu;
+        var result = style == "careful" ? game.Session.LevelCompleteMenu : game.Session.LevelFailMenu;
         game.Until(() => result.ActiveSelf, 240, "the result screen");
         Assert.False((bool)Status(game)["driving"]!);
         Assert.Equal(kept.ToString(), Status(game)["state"]);
@@ -96,7 +91,7 @@ public class AutopilotRetryTests
 
         // The next attempt's offer is declined as well, and its result screen opens.
         game.Until(() => Status(game)["verdict"] != null, 240, "the next verdict");
-        game.Until(() => Session.LevelCompleteMenu.ActiveSelf || Session.LevelFailMenu.ActiveSelf, 10, "the next result screen");
+        game.Until(() => game.Session.LevelCompleteMenu.ActiveSelf || game.Session.LevelFailMenu.ActiveSelf, 10, "the next result screen");
         Assert.False((bool)Status(game)["driving"]!);
     }
 
@@ -107,7 +102,7 @@ public class AutopilotRetryTests
         game.Until(() => (bool)Status(game)["driving"]!, 20, "the drive to start");
         game.Seconds(2);
         game.Press("Escape");
-        game.Until(() => Session.PauseMenu.ActiveSelf, 2, "the pause panel");
+        game.Until(() => game.Session.PauseMenu.ActiveSelf, 2, "the pause panel");
         Assert.Equal(("LevelPaused", true), ((string?)Status(game)["state"], (bool)Status(game)["driving"]!));
     }
 
@@ -119,7 +114,7 @@ public class AutopilotRetryTests
         using var game = new GameHarness(options: new GameOptions { Level = lesson, Autoplay = style, AdFill = DrivingSchool.Platform.AdNetworks.AdFill.Always });
         // The lesson list's interstitial stood over the lesson for good: nothing here closes an ad but the autopilot.
         game.Until(() => game.Runtime.FindFirst<DrivingSchool.Platform.AdNetworks.AdPanel>() != null, 20, "an interstitial");
-        game.Until(() => Session is { } s && (s.LevelCompleteMenu.ActiveSelf || s.LevelFailMenu.ActiveSelf), 300, "the result screen");
+        game.Until(() => game.Session is { } s && (s.LevelCompleteMenu.ActiveSelf || s.LevelFailMenu.ActiveSelf), 300, "the result screen");
         Assert.Equal(style == "careful" ? "complete" : "failed", Status(game)["verdict"]);
         Assert.Equal(lesson, (int)Status(game)["lesson"]!);
     }

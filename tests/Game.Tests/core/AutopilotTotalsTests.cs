@@ -7,7 +7,6 @@ namespace DrivingSchool.Tests.Game;
 /// The XP each autopilot ends every lesson with, and its verdict: a change to how lessons are stored, built or
 /// scored must leave both drives of every lesson exactly where they were.
 /// </summary>
-[Collection("Game")]
 public class AutopilotTotalsTests
 {
     [Theory]
@@ -35,7 +34,7 @@ public class AutopilotTotalsTests
     public void Each_lesson_ends_with_the_same_total_and_verdict_for_both_drivers(int lesson, string style, int total, string verdict)
     {
         using var game = new GameHarness(options: new GameOptions { Level = lesson, Autoplay = style });
-        game.Until(() => Verdict.Of(MenuHandler.menuHandler?.gameplayHandler) != null, 240, $"a verdict on lesson {lesson}");
+        game.Until(() => Verdict.Of(game.Services.MenuHandler?.gameplayHandler) != null, 240, $"a verdict on lesson {lesson}");
         var status = GameBoot.Status(game.Runtime);
         Assert.Equal((total, verdict), ((int)status["xp"]!, (string?)status["verdict"]));
     }

@@ -8,7 +8,6 @@ using DrivingSchool.Tests.Rules;
 
 namespace DrivingSchool.Tests.Game;
 
-[Collection("Game")]
 public class ChaseCameraTests
 {
     /// <summary>How far the corners of the camera's near plane reach from its centre, with a margin (wide windows included).</summary>
@@ -92,7 +91,7 @@ public class ChaseCameraTests
                 frames++;
             }
             last = offset;
-            return Verdict.Of(MenuHandler.menuHandler?.gameplayHandler) == "complete";
+            return Verdict.Of(game.Services.MenuHandler?.gameplayHandler) == "complete";
         }, 240, "the lesson to be passed");
         Assert.True(frames > 1000, $"only {frames} frames of driving");
         Assert.True(worst < 0.3f, $"the camera jumped {worst:F2} m in a frame");

@@ -5,7 +5,6 @@ using DrivingSchool.Tests.Rules;
 namespace DrivingSchool.Tests.Game;
 
 /// <summary>The HUD's dashboard in a lesson: its arrows and hazard lamp blink with the car's own lamps, its lamps show the car's state.</summary>
-[Collection("Game")]
 public class DashboardTests
 {
     [Theory]

@@ -6,11 +6,23 @@ using DrivingSchool.Tests.Rules;
 namespace DrivingSchool.Tests.Game;
 
 /// <summary>
+/// Tests that count the bytes their thread allocates run by themselves. The count is the thread's share of the one
+/// garbage-collected heap of the process: while other tests' threads allocate, their collections now and then move a
+/// few kilobytes onto this thread's count (a pop-up's life that allocates nothing read 3 to 6 KB with threads only
+/// allocating beside it, and 0 without them).
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationCounting
+{
+    public const string Name = "Allocation counting";
+}
+
+/// <summary>
 /// A frame of driving must not allocate: garbage made every frame shows in the window as a collection hitch every
 /// few seconds. Things that happen now and then (a hint learned, an ad request, a ledger line) may allocate in
 /// their own frame; the frames in between allocate nothing.
 /// </summary>
-[Collection("Game")]
+[Collection(AllocationCounting.Name)]
 public class DrivingAllocationTests
 {
     [Theory]
@@ -25,7 +37,7 @@ public class DrivingAllocationTests
         var perFrame = new long[600];
         for (var i = 0; i < perFrame.Length; i++)
         {
-            Assert.Equal(AttemptStage.Driving, MenuHandler.menuHandler!.gameplayHandler!.Attempt.Stage);
+            Assert.Equal(AttemptStage.Driving, game.Services.MenuHandler!.gameplayHandler!.Attempt.Stage);
             var before = GC.GetAllocatedBytesForCurrentThread();
             game.Frames(1);
             perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - before;

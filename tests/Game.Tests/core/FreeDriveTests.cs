@@ -6,7 +6,6 @@ using DrivingSchool.Platform.Vehicle.Traffic;
 
 namespace DrivingSchool.Tests.Game;
 
-[Collection("Game")]
 public class FreeDriveTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using DrivingSchool.Game.Core;
 
 namespace DrivingSchool.Tests.Game;
 
-[Collection("Game")]
 public class GameStateTests
 {
     [Theory]

@@ -14,7 +14,6 @@ namespace DrivingSchool.Tests.Game;
 /// apart inside it, and the middle of the view, where the car is, stays clear. The layout is the runtime's own,
 /// without any drawing.
 /// </summary>
-[Collection("Game")]
 public class HudLayoutTests
 {
     /// <summary>What the player drives with, and from where: the touch controls in the chase view, the keys in the chase

@@ -7,7 +7,6 @@ using DrivingSchool.Tests.Rules;
 
 namespace DrivingSchool.Tests.Game;
 
-[Collection("Game")]
 public class KeySteeringLessonTests
 {
     /// <summary>

@@ -3,7 +3,6 @@ using DrivingSchool.Platform.Scene;
 
 namespace DrivingSchool.Tests.Game;
 
-[Collection("Game")]
 public class LoadingScreenTests
 {
     [Fact]
@@ -43,10 +42,10 @@ public class LoadingScreenTests
     public void A_screen_that_ends_during_play_marks_the_game_as_in_gameplay(GameState state, bool expected)
     {
         using var game = new GameHarness().AtMainMenu();
-        GameConstants.isInGameplay = false;
+        game.Services.Progress.isInGameplay = false;
         var screen = MenuHandler.CreateLoadingScreen(game.Runtime);
         game.Manager.ChangeGameState(state);
         game.Until(() => !screen.IsAlive, 5);
-        Assert.Equal(expected, GameConstants.isInGameplay);
+        Assert.Equal(expected, game.Services.Progress.isInGameplay);
     }
 }

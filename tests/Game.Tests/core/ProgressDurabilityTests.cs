@@ -11,7 +11,6 @@ namespace DrivingSchool.Tests.Game;
 /// Progress on the disk, as a crash at any moment would leave it: what every flush of a first play and of a
 /// purchase puts there, coins paid by the result and shop screens, and files with values the game never writes.
 /// </summary>
-[Collection("Game")]
 public class ProgressDurabilityTests
 {
     private readonly record struct OnDisk(int FirstTimeEntry, int Coins, int Car1);
@@ -43,7 +42,7 @@ public class ProgressDurabilityTests
         var states = new List<OnDisk>();
         using var game = new GameHarness(p => { p.SetInt("FirstTimeEntry", 1); p.SetInt("TotalCoinsEarned", 450); },
             watchPrefs: Record(states)).AtMainMenu();
-        StoreManager.storeManager!.CostOfProduct[1] = 300;
+        game.Services.StoreManager!.CostOfProduct[1] = 300;
         game.Click("CharacterSelectionBtn");
         game.Click("RightBtn");
 
@@ -61,7 +60,7 @@ public class ProgressDurabilityTests
     public void Coins_paid_on_the_menus_are_on_the_disk_at_once(string payer)
     {
         using var game = new GameHarness(p => { p.SetInt("FirstTimeEntry", 1); p.SetInt("TotalCoinsEarned", 70); }).AtMainMenu();
-        var reward = StoreManager.storeManager!.VideoReward;
+        var reward = game.Services.StoreManager!.VideoReward;
         if (payer == "shop video")
         {
             game.Click("ShopBtn");
@@ -79,8 +78,8 @@ public class ProgressDurabilityTests
     private static LevelFixture Judged(bool complete, int xp, int balance)
     {
         var f = new LevelFixture();
-        StoreManager.storeManager!.SetTotalEarnedXps(balance);
-        StoreManager.storeManager.RewardPerLevel[0] = 40;
+        f.Game.Services.StoreManager!.SetTotalEarnedXps(balance);
+        f.Game.Services.StoreManager.RewardPerLevel[0] = 40;
         f.Game.FinishInTheBay(pass: complete);
         Assert.Equal(xp, f.Ledger.Total_Level_XPs);
         f.Game.Frames(1);
@@ -109,7 +108,7 @@ public class ProgressDurabilityTests
 
         Assert.True(complete ? f.Session.LevelCompleteMenu.ActiveSelf : f.Session.LevelFailMenu.ActiveSelf);
         Assert.Equal(expected, f.Game.ReadPrefsFile().GetInt("TotalCoinsEarned", 0));
-        Assert.Equal(expected, StoreManager.storeManager!.GetTotalEarnedCoins());
+        Assert.Equal(expected, f.Game.Services.StoreManager!.GetTotalEarnedCoins());
     }
 
     public static TheoryData<string, int, int, int> LessonEnds => new()
@@ -133,7 +132,7 @@ public class ProgressDurabilityTests
             p.SetInt("TotalCoinsEarned", 500);
             p.SetInt("UnlockedLevel", lessonsBefore);
         });
-        StoreManager.storeManager!.RewardPerLevel[0] = 40;
+        f.Game.Services.StoreManager!.RewardPerLevel[0] = 40;
         // Every state of the file from the verdict on, as the next start would read it after a crash right then;
         // writes that leave the progress as it was (the controls learned on the road) change nothing of it.
         var states = new List<(int Coins, int Lessons)>();
@@ -188,7 +187,7 @@ public class ProgressDurabilityTests
         Assert.Equal(applied, settings.SoundSlider.Value);
         Assert.Equal(applied, settings.MusicSlider.Value);
         Assert.Equal(applied, game.Runtime.Audio.MasterVolume);
-        Assert.Equal(applied, SoundManager.soundManager!.GameMusicAudioSource.Volume);
+        Assert.Equal(applied, game.Services.SoundManager!.GameMusicAudioSource.Volume);
     }
 
     [Fact]
@@ -229,7 +228,7 @@ public class ProgressDurabilityTests
         game.Click("PlayBtn");
 
         Assert.False(game.Runtime.FindFirst<StorageNoticeUI>()!.Box.ActiveSelf);
-        Assert.Equal(balance, StoreManager.storeManager!.GetTotalEarnedCoins());
+        Assert.Equal(balance, game.Services.StoreManager!.GetTotalEarnedCoins());
         Assert.True(game.Button("Level 4")!.Interactable);
         Assert.False(game.Button("Level 5")!.Interactable);
         Assert.False(File.Exists(game.PrefsPath + ".corrupt-1"));
@@ -258,7 +257,7 @@ public class ProgressDurabilityTests
             // Coins earned in this run are the player's for the run, and nothing of them reaches the file.
             game.Click("ShopBtn");
             game.Runtime.FindFirst<ShopUIHandler>()!.RewardedVideoCompleteAction();
-            Assert.Equal(100 + StoreManager.storeManager!.VideoReward, StoreManager.storeManager.GetTotalEarnedCoins());
+            Assert.Equal(100 + game.Services.StoreManager!.VideoReward, game.Services.StoreManager.GetTotalEarnedCoins());
             game.Runtime.App.Prefs.FlushAtExit();
 
             Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(Path.GetDirectoryName(game.PrefsPath)!).Select(Path.GetFileName));

@@ -9,7 +9,6 @@ using DrivingSchool.Platform.Vehicle;
 namespace DrivingSchool.Tests.Game;
 
 /// <summary>Nothing of a game that has run reaches a runtime that comes after it.</summary>
-[Collection("Game")]
 public class RuntimeIsolationTests
 {
     [Fact]
@@ -18,21 +17,20 @@ public class RuntimeIsolationTests
         using (var game = new GameHarness(options: new GameOptions { Level = 1 }))
         {
             game.Until(() => game.Button("OkBtn") != null, 20, "the lesson");
-            GameConstants.CurrentLevel = 4;
-            Assert.NotNull(GameManager.gameManager);
+            game.Services.Progress.CurrentLevel = 4;
+            Assert.NotNull(game.Services.GameManager);
             Assert.NotNull(game.Runtime.Vehicles.ShiftUpGate);
         }
 
-        Assert.Null(GameManager.gameManager);
-        Assert.Null(MenuHandler.menuHandler);
-        Assert.Null(StoreManager.storeManager);
-        Assert.Null(SoundManager.soundManager);
-        Assert.Null(AdsManager.Instance);
-        Assert.Null(SelectedCharacterTraits.CharacterTraits);
-        Assert.Null(SeatBelt.Instance);
-        Assert.Null(StartEngine.Instance);
-        Assert.Null(DashboardGearButton.Instance);
-        Assert.Equal(0, GameConstants.CurrentLevel);
+        // The next game starts from its own services: none of the first's handles, its counters at their start.
+        using (var next = new GameHarness())
+        {
+            var s = next.Services;
+            next.AtMainMenu();
+            Assert.Equal(0, s.Progress.CurrentLevel);
+            Component?[] handles = [s.GameManager, s.MenuHandler, s.StoreManager, s.SoundManager, s.AdsManager, s.Toast, s.CharacterTraits];
+            Assert.All(handles, c => Assert.Same(next.Runtime, c!.Runtime));
+        }
 
         // The game's lever rule refused a shift-up with the lever at rest; a plain runtime's car shifts freely.
         using var rt = new Runtime { RethrowExceptions = true };
@@ -40,6 +38,7 @@ public class RuntimeIsolationTests
             .AddComponent<DrivingSchool.Platform.Physics.BoxCollider>(c => c.Size = new System.Numerics.Vector3(100, 1, 100));
         var car = rt.CreateObject("car", localPosition: new System.Numerics.Vector3(0, 0.6f, 0)).AddComponent<VehicleController>(v => v.Automatic = false);
         rt.RunSeconds(0.5, 0.02f);
+        Assert.Null(rt.ServicesOrNull);
         Assert.Null(rt.Vehicles.ShiftUpGate);
         Assert.Null(rt.Vehicles.Collided);
         Assert.True(car.ShiftUp());

@@ -3,7 +3,6 @@ using DrivingSchool.Game.Menus;
 
 namespace DrivingSchool.Tests.Game;
 
-[Collection("Game")]
 public class StartUpTests
 {
     [Fact]
@@ -22,12 +21,12 @@ public class StartUpTests
 
         game.Click("Level 1");
         Assert.Equal(GameState.Gameplay, game.State);
-        Assert.Equal(0, GameConstants.CurrentLevel);
+        Assert.Equal(0, game.Services.Progress.CurrentLevel);
         Assert.True(game.Manager.isLoading);
-        Assert.NotNull(MenuHandler.menuHandler!.gameplayHandler);
+        Assert.NotNull(game.Services.MenuHandler!.gameplayHandler);
         Assert.Null(game.Button("PlayBtn"));
         game.Until(() => !game.Manager.isLoading, 5, "the loading screen to end");
-        Assert.True(GameConstants.isInGameplay);
+        Assert.True(game.Services.Progress.isInGameplay);
     }
 
     [Theory]
@@ -59,7 +58,7 @@ public class StartUpTests
     public void Outward_buttons_open_http_addresses_and_only_privacy_stays_silent()
     {
         using var game = new GameHarness().AtMainMenu();
-        var clicks = SoundManager.soundManager!.ButtonAudioSource;
+        var clicks = game.Services.SoundManager!.ButtonAudioSource;
         var before = clicks.PlayCount;
         game.Click("RateUsBtn");
         game.Click("MoreAppsBtn");
@@ -74,10 +73,10 @@ public class StartUpTests
     public void A_second_game_manager_destroys_itself()
     {
         using var game = new GameHarness().AtMainMenu();
-        var first = GameManager.gameManager;
+        var first = game.Services.GameManager;
         var extra = game.Runtime.CreateObject("Another").AddComponent<GameManager>();
         game.Frames(1);
-        Assert.Same(first, GameManager.gameManager);
+        Assert.Same(first, game.Services.GameManager);
         Assert.False(extra.Object.IsAlive);
     }
 }

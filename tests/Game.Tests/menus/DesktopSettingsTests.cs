@@ -12,7 +12,6 @@ namespace DrivingSchool.Tests.Menus;
 /// touch controls and the driving keys are changed the way a player changes them, written to the preference file
 /// under their own keys, and in force again at the next start; values that come back out of range are brought in.
 /// </summary>
-[Collection("Game")]
 public class DesktopSettingsTests : IDisposable
 {
     private readonly List<string> _files = new();
@@ -61,14 +60,14 @@ public class DesktopSettingsTests : IDisposable
                     game.Runtime.FindFirst<SettingsUIHandler>()!.PostProcessingToggle.IsOn = true;
                     break;
                 case Setting.Car:
-                    StoreManager.storeManager!.SetTotalEarnedXps(5000);
+                    game.Services.StoreManager!.SetTotalEarnedXps(5000);
                     game.Click("CharacterSelectionBtn");
                     game.Click("RightBtn");
                     game.Click("RightBtn");
                     game.Click("UnlockCharacterBtn");
                     game.Click("ConfirmYesBtn");
                     game.Click("SelectBtn");
-                    Assert.Equal(2, GameConstants.CurrentSelectedCharacter);
+                    Assert.Equal(2, game.Services.Progress.CurrentSelectedCharacter);
                     break;
                 case Setting.FullScreen:
                     game.Press("F11");
@@ -95,7 +94,7 @@ public class DesktopSettingsTests : IDisposable
                 Assert.True(next.Runtime.FindFirst<SettingsUIHandler>()!.PostProcessingToggle.IsOn);
                 break;
             case Setting.Car:
-                Assert.Equal(2, GameConstants.CurrentSelectedCharacter);
+                Assert.Equal(2, next.Services.Progress.CurrentSelectedCharacter);
                 // The lesson is driven in it.
                 next.Click("PlayBtn");
                 next.Click("Level 1");
@@ -159,7 +158,7 @@ public class DesktopSettingsTests : IDisposable
         {
             "quality" => $"quality {game.Runtime.App.Quality.Level}",
             "post" => $"post {(game.Runtime.Render.PostProcessing ? "on" : "off")}",
-            "car" => $"car {GameConstants.CurrentSelectedCharacter}",
+            "car" => $"car {game.Services.Progress.CurrentSelectedCharacter}",
             "touch" => $"touch {game.Runtime.Vehicles.TouchMode}",
             _ => $"full {(game.Runtime.App.Screen.FullScreen ? "on" : "off")}",
         };
@@ -170,7 +169,7 @@ public class DesktopSettingsTests : IDisposable
     public void A_stored_car_that_is_unlocked_is_the_one_selected()
     {
         using var game = new GameHarness(p => { p.SetInt("SelectedCharacter", 3); p.SetInt("UnlockedCharacter3", 1); }).AtMainMenu();
-        Assert.Equal(3, GameConstants.CurrentSelectedCharacter);
+        Assert.Equal(3, game.Services.Progress.CurrentSelectedCharacter);
         // The vehicle screen opens on it.
         game.Click("CharacterSelectionBtn");
         Assert.Equal(3, game.Runtime.FindFirst<CharacterSelectionUIHandler>()!.CurrentSelectedCharacter);
@@ -181,7 +180,7 @@ public class DesktopSettingsTests : IDisposable
     public void A_new_profile_offers_the_free_car_ready_to_select()
     {
         using var game = new GameHarness().AtMainMenu();
-        Assert.Equal(0, StoreManager.storeManager!.CostOfProduct[0]);
+        Assert.Equal(0, game.Services.StoreManager!.CostOfProduct[0]);
         Assert.Equal(1, game.ReadPrefsFile().GetInt("UnlockedCharacter0", 0));
         game.Click("CharacterSelectionBtn");
         Assert.NotNull(game.Button("SelectBtn"));

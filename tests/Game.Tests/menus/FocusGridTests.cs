@@ -11,7 +11,6 @@ namespace DrivingSchool.Tests.Menus;
 /// the one in the same row or column first (the slider beside a list, not the button below it). Each case puts the
 /// focus on a widget, presses an arrow through the input the desktop fills, and names the widget that has it then.
 /// </summary>
-[Collection("Game")]
 public class FocusGridTests
 {
     /// <summary>Screen, then moves as "from arrow to", separated by commas.</summary>

@@ -13,7 +13,6 @@ namespace DrivingSchool.Tests.Menus;
 /// button does (and pause a lesson being driven). Each case reaches a screen, presses the keys through the input
 /// the desktop fills, and checks where the game ended up.
 /// </summary>
-[Collection("Game")]
 public class FocusNavigationTests
 {
     public enum Screen { MainMenu, LevelSelection, Settings, Shop, Vehicles, KeyBindings, Objectives, Driving, Paused }
@@ -89,11 +88,11 @@ public class FocusNavigationTests
             case Screen.Objectives:
                 // Still waiting for its OK; nothing of the lesson has started.
                 Assert.NotNull(game.Button("OkBtn"));
-                Assert.Null(MenuHandler.menuHandler!.XP_Handler);
+                Assert.Null(game.Services.MenuHandler!.XP_Handler);
                 break;
             case Screen.Driving when state == GameState.Gameplay:
                 Assert.False(game.Runtime.Simulation.IsPaused);
-                Assert.False(MenuHandler.menuHandler!.gameplayHandler!.PauseMenu.ActiveSelf);
+                Assert.False(game.Services.MenuHandler!.gameplayHandler!.PauseMenu.ActiveSelf);
                 break;
             case Screen.Paused when state == GameState.Gameplay:
                 Assert.False(game.Runtime.Simulation.IsPaused);
@@ -114,8 +113,8 @@ public class FocusNavigationTests
         game.Press(press);
         game.Seconds(1);
         Assert.Null(game.Runtime.FindFirst<DialogPopupHandler>());
-        Assert.NotNull(MenuHandler.menuHandler!.XP_Handler);
-        Assert.True(MenuHandler.menuHandler.VCX_Canvas!.ActiveSelf);
+        Assert.NotNull(game.Services.MenuHandler!.XP_Handler);
+        Assert.True(game.Services.MenuHandler!.VCX_Canvas!.ActiveSelf);
     }
 
     [Fact]
@@ -124,7 +123,7 @@ public class FocusNavigationTests
         using var game = new GameHarness(p => p.SetInt(GameSettings.UnlockedLevel.Key, 4)).AtMainMenu();
         game.PressAll("Enter Enter");
         game.Until(() => game.State == GameState.Gameplay, 5, "the lesson");
-        Assert.Equal(3, GameConstants.CurrentLevel);
+        Assert.Equal(3, game.Services.Progress.CurrentLevel);
     }
 
     [Fact]

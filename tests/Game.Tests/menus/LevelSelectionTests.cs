@@ -2,7 +2,6 @@ using DrivingSchool.Game.Core;
 
 namespace DrivingSchool.Tests.Game;
 
-[Collection("Game")]
 public class LevelSelectionTests
 {
     [Theory]
@@ -12,7 +11,7 @@ public class LevelSelectionTests
     {
         using var game = new GameHarness(p => p.SetInt("UnlockedLevel", stored)).AtMainMenu();
         game.Click("PlayBtn");
-        Assert.Equal(stored, GameConstants.TotalLevelsUnlocked);
+        Assert.Equal(stored, game.Services.Progress.TotalLevelsUnlocked);
         var states = Enumerable.Range(1, 10).Select(i => game.Button($"Level {i}")!.Interactable).ToArray();
         Assert.Equal(enabled, states.Count(x => x));
         Assert.All(states.Take(enabled), Assert.True);
@@ -34,7 +33,7 @@ public class LevelSelectionTests
     {
         using var game = new GameHarness(p => p.SetInt("UnlockedLevel", 9)).AtMainMenu();
         game.Click("PlayBtn");
-        MenuHandler.menuHandler!.LevelSelectionUI!.UnlockNextLevel();
+        game.Services.MenuHandler!.LevelSelectionUI!.UnlockNextLevel();
         Assert.True(game.Button("Level 10")!.Interactable);
         Assert.Equal(10, game.ReadPrefsFile().GetInt("UnlockedLevel", 0));
         game.Frames(1);
@@ -51,7 +50,7 @@ public class LevelSelectionTests
         game.Click("PlayBtn");
         game.Click("BackBtn");
         game.Click("PlayBtn");
-        MenuHandler.menuHandler!.LevelSelectionUI!.UnlockNextLevel();
+        game.Services.MenuHandler!.LevelSelectionUI!.UnlockNextLevel();
         game.Frames(3);
         Assert.NotNull(game.Button("RewardedBtn"));
     }

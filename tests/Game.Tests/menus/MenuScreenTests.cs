@@ -4,7 +4,6 @@ using DrivingSchool.Tests.Game;
 
 namespace DrivingSchool.Tests.Menus;
 
-[Collection("Game")]
 public class MenuScreenTests
 {
     private static int Coins(GameHarness g) => g.Runtime.App.Prefs.GetInt("TotalCoinsEarned", 0);
@@ -25,7 +24,7 @@ public class MenuScreenTests
     public void A_balance_set_without_a_flush_is_read_back_at_once()
     {
         using var game = new GameHarness().AtMainMenu();
-        var store = StoreManager.storeManager!;
+        var store = game.Services.StoreManager!;
         store.SetTotalEarnedXps(777);
         Assert.Equal(777, store.GetTotalEarnedCoins());
     }
@@ -37,7 +36,7 @@ public class MenuScreenTests
     public void Unlocking_a_vehicle_needs_the_balance_to_cover_its_price(int balance, int price, bool bought, int left)
     {
         using var game = new GameHarness(p => { p.SetInt("FirstTimeEntry", 1); p.SetInt("TotalCoinsEarned", balance); }).AtMainMenu();
-        StoreManager.storeManager!.CostOfProduct[1] = price;
+        game.Services.StoreManager!.CostOfProduct[1] = price;
         game.Click("CharacterSelectionBtn");
         game.Click("RightBtn");
         Assert.Equal(GameState.CharacterSelection, game.State);
@@ -48,7 +47,7 @@ public class MenuScreenTests
         Assert.Equal(bought, ask != null);
         if (ask != null)
         {
-            Assert.Equal($"Buy {SelectedCharacterTraits.CharacterTraits!.ReturnCharacterName(1)} for {price} coins?", ask.HeadingText.Text);
+            Assert.Equal($"Buy {game.Services.CharacterTraits!.ReturnCharacterName(1)} for {price} coins?", ask.HeadingText.Text);
             game.Click("ConfirmYesBtn");
         }
         Assert.Equal(left, Coins(game));
@@ -75,8 +74,8 @@ public class MenuScreenTests
     public void Quitting_and_buying_a_car_ask_once_and_take_the_step_only_on_yes(string step, string answer, bool taken)
     {
         using var game = new GameHarness(p => { p.SetInt("FirstTimeEntry", 1); p.SetInt("TotalCoinsEarned", 1000); }).AtMainMenu();
-        var price = StoreManager.storeManager!.ReturnCostOfProduct(1);
-        var name = SelectedCharacterTraits.CharacterTraits!.ReturnCharacterName(1);
+        var price = game.Services.StoreManager!.ReturnCostOfProduct(1);
+        var name = game.Services.CharacterTraits!.ReturnCharacterName(1);
         if (step == "buy")
         {
             game.Click("CharacterSelectionBtn");
@@ -120,7 +119,7 @@ public class MenuScreenTests
     public void The_arrows_show_only_where_there_is_a_vehicle_to_go_to(int vehicles, bool left, bool right)
     {
         using var game = new GameHarness().AtMainMenu();
-        var table = SelectedCharacterTraits.CharacterTraits!;
+        var table = game.Services.CharacterTraits!;
         table._CharacterAttributes = table._CharacterAttributes.Take(vehicles).ToArray();
         game.Click("CharacterSelectionBtn");
         Assert.Equal(left, game.Button("LeftBtn") != null);
@@ -139,7 +138,7 @@ public class MenuScreenTests
         var screen = game.Runtime.FindFirst<CharacterSelectionUIHandler>()!;
         var unlockShown = game.Button("UnlockCharacterBtn") != null;
         screen.RewardedVideoCompleteAction();
-        Assert.Equal(100 + StoreManager.storeManager!.VideoReward, Coins(game));
+        Assert.Equal(100 + game.Services.StoreManager!.VideoReward, Coins(game));
         Assert.Equal(unlockShown, game.Button("UnlockCharacterBtn") != null);
     }
 
@@ -151,14 +150,14 @@ public class MenuScreenTests
         game.Click("RightBtn");
         game.Click("RightBtn");
         game.Click("SelectBtn");
-        Assert.Equal(2, GameConstants.CurrentSelectedCharacter);
+        Assert.Equal(2, game.Services.Progress.CurrentSelectedCharacter);
         Assert.Equal(GameState.MainMenu, game.State);
         Assert.Equal(GameState.CharacterSelection, game.Manager.PreviousState);
-        Assert.False(MenuHandler.menuHandler!.CharacterSelection!.ActiveSelf);
+        Assert.False(game.Services.MenuHandler!.CharacterSelection!.ActiveSelf);
         game.Click("CharacterSelectionBtn");
         game.Click("LeftBtn");
         game.Click("BackBtn");
-        Assert.Equal(2, GameConstants.CurrentSelectedCharacter);
+        Assert.Equal(2, game.Services.Progress.CurrentSelectedCharacter);
     }
 
     /// <summary>
@@ -184,7 +183,7 @@ public class MenuScreenTests
         Assert.Equal(live ? GameState.MainMenu : GameState.CharacterSelection, game.State);
         if (!live) return;
         // The car just chosen is the one marked when the showroom opens again.
-        Assert.Equal(inUse + browse, GameConstants.CurrentSelectedCharacter);
+        Assert.Equal(inUse + browse, game.Services.Progress.CurrentSelectedCharacter);
         game.Click("CharacterSelectionBtn");
         Assert.False(game.Button("SelectBtn")!.CanInteract);
         Assert.Equal("Selected", game.Button("SelectBtn")!.Object.FindChild("Text")!.GetComponent<DrivingSchool.Platform.UI.Label>()!.Text);
@@ -194,7 +193,7 @@ public class MenuScreenTests
     public void A_stored_sound_level_is_applied_on_the_settings_first_opening_with_one_click()
     {
         using var game = new GameHarness(p => p.SetFloat("SoundLevel", 0.3f)).AtMainMenu();
-        var clicks = SoundManager.soundManager!.ButtonAudioSource;
+        var clicks = game.Services.SoundManager!.ButtonAudioSource;
         var before = clicks.PlayCount;
         game.Click("SettingsBtn");
         Assert.Equal(0.3f, game.Runtime.Audio.MasterVolume, 4);
@@ -207,13 +206,13 @@ public class MenuScreenTests
     public void With_nothing_stored_the_settings_first_opening_plays_no_click_and_writes_nothing()
     {
         using var game = new GameHarness().AtMainMenu();
-        var clicks = SoundManager.soundManager!.ButtonAudioSource;
+        var clicks = game.Services.SoundManager!.ButtonAudioSource;
         var before = clicks.PlayCount;
         game.Click("SettingsBtn");
         Assert.Equal(before + 1, clicks.PlayCount);
         Assert.False(game.Runtime.App.Prefs.HasKey("SoundLevel"));
         Assert.False(game.Runtime.App.Prefs.HasKey("MusicLevel"));
-        Assert.Equal(1.0f, SoundManager.soundManager.GameMusicAudioSource.Volume);
+        Assert.Equal(1.0f, game.Services.SoundManager.GameMusicAudioSource.Volume);
     }
 
     [Theory]
@@ -238,7 +237,7 @@ public class MenuScreenTests
         game.Click("SettingsBtn");
         game.Runtime.FindFirst<SettingsUIHandler>()!.MusicSlider.Value = 0.4f;
         Assert.Equal(0.4f, game.ReadPrefsFile().GetFloat("MusicLevel", 1f), 4);
-        Assert.Equal(0.4f, SoundManager.soundManager!.GameMusicAudioSource.Volume, 4);
+        Assert.Equal(0.4f, game.Services.SoundManager!.GameMusicAudioSource.Volume, 4);
     }
 
     [Fact]
@@ -250,7 +249,7 @@ public class MenuScreenTests
         Assert.Equal("100", label.Text);
         game.Runtime.FindFirst<ShopUIHandler>()!.RewardedVideoCompleteAction();
         game.Seconds(0.5);
-        Assert.Equal((100 + StoreManager.storeManager!.VideoReward).ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
+        Assert.Equal((100 + game.Services.StoreManager!.VideoReward).ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
         game.Click("BackBtn");
         Assert.Equal(GameState.MainMenu, game.State);
         Assert.Equal(GameState.Shop, game.Manager.PreviousState);

@@ -12,7 +12,6 @@ namespace DrivingSchool.Tests.Menus;
 /// starts where its row says, the lesson stands still exactly while a row that holds the simulation is on top, and
 /// the back button its row names is on that screen (and is what Escape presses).
 /// </summary>
-[Collection("Game")]
 public class ScreenTableTests
 {
     /// <summary>The row's name and the widget the focus starts on there.</summary>

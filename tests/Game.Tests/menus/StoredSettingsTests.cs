@@ -9,11 +9,8 @@ namespace DrivingSchool.Tests.Menus;
 /// Settings that must hold across launches and screen switches: the stored sound and music levels and the
 /// post-processing switch, followed through the menus, a lesson and back home.
 /// </summary>
-[Collection("Game")]
 public class StoredSettingsTests
 {
-    private static AudioSource Music => SoundManager.soundManager!.GameMusicAudioSource;
-
     /// <summary>Plays into lesson 1 from the main menu, confirms its objectives and goes home from the pause screen.</summary>
     private static void PlayLessonOneAndGoHome(GameHarness game, Action? inPlay = null)
     {
@@ -40,19 +37,19 @@ public class StoredSettingsTests
         Assert.Equal(sound, game.Runtime.Audio.MasterVolume, 4);
         game.AtMainMenu();
         Assert.Equal(sound, game.Runtime.Audio.MasterVolume, 4);
-        Assert.True(Music.IsPlaying);
-        Assert.Equal(music, Music.Volume, 4);
+        Assert.True(game.Services.SoundManager!.GameMusicAudioSource.IsPlaying);
+        Assert.Equal(music, game.Services.SoundManager!.GameMusicAudioSource.Volume, 4);
 
-        var clip = Music.Clip;
+        var clip = game.Services.SoundManager!.GameMusicAudioSource.Clip;
         PlayLessonOneAndGoHome(game, () =>
         {
             // The gameplay music keeps its place under the menu music, at the player's level.
-            Assert.NotSame(clip, Music.Clip);
-            Assert.Equal(0.25f * music, Music.Volume, 4);
+            Assert.NotSame(clip, game.Services.SoundManager!.GameMusicAudioSource.Clip);
+            Assert.Equal(0.25f * music, game.Services.SoundManager!.GameMusicAudioSource.Volume, 4);
             Assert.Equal(sound, game.Runtime.Audio.MasterVolume, 4);
         });
-        Assert.Same(clip, Music.Clip);
-        Assert.Equal(music, Music.Volume, 4);
+        Assert.Same(clip, game.Services.SoundManager!.GameMusicAudioSource.Clip);
+        Assert.Equal(music, game.Services.SoundManager!.GameMusicAudioSource.Volume, 4);
         Assert.Equal(sound, game.Runtime.Audio.MasterVolume, 4);
 
         // The rebuilt settings screen shows the stored levels and changes nothing by opening.
@@ -60,7 +57,7 @@ public class StoredSettingsTests
         var settings = game.Runtime.FindFirst<SettingsUIHandler>()!;
         Assert.Equal(sound, settings.SoundSlider.Value, 4);
         Assert.Equal(music, settings.MusicSlider.Value, 4);
-        Assert.Equal(music, Music.Volume, 4);
+        Assert.Equal(music, game.Services.SoundManager!.GameMusicAudioSource.Volume, 4);
         Assert.Equal(sound, game.Runtime.Audio.MasterVolume, 4);
     }
 
@@ -74,11 +71,11 @@ public class StoredSettingsTests
             var settings = game.Runtime.FindFirst<SettingsUIHandler>()!;
             settings.MusicSlider.Value = 0.6f;
             settings.SoundSlider.Value = 0.1f;
-            Assert.Equal(0.6f, Music.Volume, 4);
+            Assert.Equal(0.6f, game.Services.SoundManager!.GameMusicAudioSource.Volume, 4);
             Assert.Equal(0.1f, game.Runtime.Audio.MasterVolume, 4);
             game.Click("BackBtn");
-            PlayLessonOneAndGoHome(game, () => Assert.Equal(0.25f * 0.6f, Music.Volume, 4));
-            Assert.Equal(0.6f, Music.Volume, 4);
+            PlayLessonOneAndGoHome(game, () => Assert.Equal(0.25f * 0.6f, game.Services.SoundManager!.GameMusicAudioSource.Volume, 4));
+            Assert.Equal(0.6f, game.Services.SoundManager!.GameMusicAudioSource.Volume, 4);
             var file = game.ReadPrefsFile();
             storedMusic = file.GetFloat("MusicLevel", 1f);
             storedSound = file.GetFloat("SoundLevel", 1f);
@@ -87,7 +84,7 @@ public class StoredSettingsTests
         // The next launch starts from what this one wrote, at those levels before any screen is opened.
         using var next = new GameHarness(p => { p.SetFloat("MusicLevel", storedMusic); p.SetFloat("SoundLevel", storedSound); }).AtMainMenu();
         Assert.Equal(0.1f, next.Runtime.Audio.MasterVolume, 4);
-        Assert.Equal(0.6f, Music.Volume, 4);
+        Assert.Equal(0.6f, next.Services.SoundManager!.GameMusicAudioSource.Volume, 4);
     }
 
     [Fact]
@@ -101,7 +98,7 @@ public class StoredSettingsTests
         Assert.False(render.PostProcessing);
         toggle.IsOn = true;
         Assert.True(render.PostProcessing);
-        Assert.True(GameConstants.PostProcessingStatus);
+        Assert.True(game.Services.Progress.PostProcessingStatus);
         game.Click("BackBtn");
 
         PlayLessonOneAndGoHome(game, () => Assert.True(render.PostProcessing));
@@ -112,7 +109,7 @@ public class StoredSettingsTests
         Assert.True(rebuilt.IsOn);
         rebuilt.IsOn = false;
         Assert.False(render.PostProcessing);
-        Assert.False(GameConstants.PostProcessingStatus);
+        Assert.False(game.Services.Progress.PostProcessingStatus);
 
         // Closing and opening the same screen again keeps them together too.
         game.Click("BackBtn");

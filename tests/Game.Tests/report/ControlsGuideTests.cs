@@ -9,7 +9,6 @@ using DrivingSchool.Tests.Rules;
 
 namespace DrivingSchool.Tests.Report;
 
-[Collection("Game")]
 public class ControlsGuideTests
 {
     private static string? Hint(LevelFixture f)
@@ -39,7 +38,7 @@ public class ControlsGuideTests
         Assert.True(box.X >= 0 && box.X + box.Width <= 1280);
         f.Game.Frames(30);
         f.Game.Click("OkBtn");
-        Assert.True(ControlsGuide.HasDone(Learned.ControlsCard));
+        Assert.True(ControlsGuide.HasDone(f.Game.Services.Settings, Learned.ControlsCard));
         Assert.Equal((int)Learned.ControlsCard, f.Game.ReadPrefsFile().GetInt(GameSettings.LearnedControls.Key, 0) & (int)Learned.ControlsCard);
 
         f.Game.Seconds(1);

@@ -11,7 +11,6 @@ namespace DrivingSchool.Tests.Report;
 /// Every rule, driven on lesson 1 with a zone of its own where it needs one, gives its event the evidence it measured
 /// when it decided: the line a player reads, the measured value and the threshold, and the place the car was.
 /// </summary>
-[Collection("Game")]
 public class EvidenceTests
 {
     // Away from the lesson's own road, buildings and bay; x and z differ so that a swap would show.

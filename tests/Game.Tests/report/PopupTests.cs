@@ -4,7 +4,6 @@ using DrivingSchool.Tests.Rules;
 
 namespace DrivingSchool.Tests.Report;
 
-[Collection("Game")]
 public class PopupTests
 {
     [Fact]
@@ -65,7 +64,6 @@ public class PopupTests
     }
 }
 
-[Collection("Game")]
 public class PopupRestartTests
 {
     [Fact]
@@ -79,7 +77,7 @@ public class PopupRestartTests
         f.Game.Frames(1);
         var before = f.Ledger;
         f.Game.Click("RestartBtn");
-        f.Game.Until(() => MenuHandler.menuHandler!.XP_Handler is { IsActiveAndEnabled: true } l && l != before, 5, "the new attempt");
+        f.Game.Until(() => f.Game.Services.MenuHandler!.XP_Handler is { IsActiveAndEnabled: true } l && l != before, 5, "the new attempt");
         f.Game.Seconds(3);
         Assert.Empty(f.Session.XpPopups.Shown);
         Assert.All(f.Session.XpPopups.Slots, p => Assert.Equal(0f, p.Root.Transform.LocalScale.X, 3));

@@ -21,8 +21,8 @@ public sealed class StepProbe : Behaviour
 
     protected internal override void FixedUpdate()
     {
-        var ledger = MenuHandler.menuHandler?.XP_Handler;
-        var level = MenuHandler.menuHandler?.gameplayHandler?.SpawnedLevel;
+        var ledger = Runtime.Services.MenuHandler?.XP_Handler;
+        var level = Runtime.Services.MenuHandler?.gameplayHandler?.SpawnedLevel;
         if (ledger is not { IsActiveAndEnabled: true } || level is not { IsAlive: true }) return;
         var car = level.GetComponent<LevelManager>()!.MyCar!;
         var visuals = car.Object.GetComponentInChildren<VehicleVisuals>()!;
@@ -42,11 +42,8 @@ public sealed class StepProbe : Behaviour
         | (g.Brake.Length > 0 && g.Brake[0].ActiveSelf ? Lamps.Brake : 0);
 }
 
-[Collection("Game")]
 public class ReplayTests
 {
-    private static GameplayHandler Session => MenuHandler.menuHandler!.gameplayHandler!;
-
     /// <summary>Plays a lesson on the autopilot to its result screen, with the test's own probe watching every step.</summary>
     internal static (GameHarness Game, StepProbe Probe) PlayToResult(int level, string style)
     {
@@ -54,9 +51,9 @@ public class ReplayTests
         var probeObject = g.Runtime.CreateObject("Step probe");
         probeObject.SurviveSceneLoad();
         var probe = probeObject.AddComponent<StepProbe>();
-        g.Until(() => MenuHandler.menuHandler?.gameplayHandler is { } s && s.Object.IsAlive && (s.LevelCompleteMenu.ActiveSelf || s.LevelFailMenu.ActiveSelf),
+        g.Until(() => g.Services.MenuHandler?.gameplayHandler is { } s && s.Object.IsAlive && (s.LevelCompleteMenu.ActiveSelf || s.LevelFailMenu.ActiveSelf),
             240, "the result screen");
-        var recorder = MenuHandler.menuHandler!.XP_Handler!.Object.GetComponent<AttemptRecorder>()!;
+        var recorder = g.Services.MenuHandler!.XP_Handler!.Object.GetComponent<AttemptRecorder>()!;
         g.Until(() => recorder.IsFinished, 10, "the end of the recording");
         g.Seconds(0.5);
         return (g, probe);
@@ -65,7 +62,7 @@ public class ReplayTests
     internal static LessonReportUIHandler OpenReport(GameHarness g)
     {
         g.Click("ReportBtn");
-        var report = Session.ReportUI!;
+        var report = g.Session.ReportUI!;
         g.Until(() => !g.Runtime.Tweens.IsScaling(report.DialogRef.Transform), 5, "the report to open");
         return report;
     }
@@ -74,10 +71,10 @@ public class ReplayTests
 
     private static Snapshot Take(GameHarness g)
     {
-        var level = Session.SpawnedLevel!;
-        var store = LessonReports.StorePath!;
-        return new Snapshot(MenuHandler.menuHandler!.XP_Handler!.Total_Level_XPs, MenuHandler.menuHandler.XP_Handler.Entries.Count,
-            g.ReadPrefsFile().GetInt("TotalCoinsEarned", 0), g.ReadPrefsFile().GetInt("UnlockedLevel", 0), LessonReports.KeptThisRun,
+        var level = g.Session.SpawnedLevel!;
+        var store = g.Services.Reports.StorePath!;
+        return new Snapshot(g.Services.MenuHandler!.XP_Handler!.Total_Level_XPs, g.Services.MenuHandler.XP_Handler.Entries.Count,
+            g.ReadPrefsFile().GetInt("TotalCoinsEarned", 0), g.ReadPrefsFile().GetInt("UnlockedLevel", 0), g.Services.Reports.KeptThisRun,
             File.Exists(store) ? File.ReadAllText(store) : "", level.GetComponent<LevelManager>()!.MyCar!.Transform.Position,
             level.GetComponentsInChildren<TrafficCar>().Select(t => t.Transform.Position).ToArray(), g.Runtime.Simulation.Clock.FixedStepCount);
     }
@@ -94,13 +91,13 @@ public class ReplayTests
         var replay = report.Replay!;
         Assert.NotNull(replay);
         // The live cars are out of the picture; only their copies are drawn.
-        var live = Session.CurrentSpawnedLevel().MyCar!.Object;
+        var live = g.Session.CurrentSpawnedLevel().MyCar!.Object;
         Assert.All(live.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.IsActiveAndEnabled));
         g.Click("ReplayStepBack"); // pauses at the start
         Assert.False(replay.Playing);
         while (replay.Time > replay.From) replay.Step(-1);
 
-        var recorded = MenuHandler.menuHandler!.XP_Handler!.Object.GetComponent<AttemptRecorder>()!.Recording.FrameCount;
+        var recorded = g.Services.MenuHandler!.XP_Handler!.Object.GetComponent<AttemptRecorder>()!.Recording.FrameCount;
         var worst = 0f;
         var lampsSeen = Lamps.None;
         var compared = 0;
@@ -164,7 +161,7 @@ public class ReplayTests
         var replay = report.Replay!;
         var moment = events[pick];
         Assert.Equal(moment.Time - LessonReportUIHandler.Before, replay.From, 3);
-        Assert.Equal(Math.Min(moment.Time + LessonReportUIHandler.After, MenuHandler.menuHandler!.XP_Handler!.Object.GetComponent<AttemptRecorder>()!.Recording.Duration), replay.To, 3);
+        Assert.Equal(Math.Min(moment.Time + LessonReportUIHandler.After, g.Services.MenuHandler!.XP_Handler!.Object.GetComponent<AttemptRecorder>()!.Recording.Duration), replay.To, 3);
         Assert.Equal(moment.Text, replay.EvidenceText.Text);
         Assert.True(replay.Playing);
 

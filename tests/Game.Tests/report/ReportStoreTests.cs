@@ -16,11 +16,8 @@ namespace DrivingSchool.Tests.Report;
 /// broken file leaves them: whatever is there, the lesson ends with its result screen, its coins and its unlock,
 /// and nothing that is not the game's own is touched.
 /// </summary>
-[Collection("Game")]
 public class ReportStoreTests
 {
-    private static GameplayHandler Session => MenuHandler.menuHandler!.gameplayHandler!;
-
     private static string Beside(string prefsPath, string name) => Path.Combine(Path.GetDirectoryName(prefsPath)!, name);
 
 #pragma warning disable CA2101 // the path is marshalled as UTF-8 explicitly
@@ -42,14 +39,14 @@ public class ReportStoreTests
     {
         var coins = 0;
         ExceptionDispatchInfo? failure = null;
-        var ledgerBefore = MenuHandler.menuHandler?.XP_Handler;
+        var ledgerBefore = g.Services.MenuHandler?.XP_Handler;
         var playing = new Thread(() =>
         {
             try
             {
                 if (retry)
                 {
-                    g.Until(() => MenuHandler.menuHandler!.XP_Handler is { IsActiveAndEnabled: true } ledger && ledger != ledgerBefore,
+                    g.Until(() => g.Services.MenuHandler!.XP_Handler is { IsActiveAndEnabled: true } ledger && ledger != ledgerBefore,
                         5, "the retried attempt to start");
                 }
                 else
@@ -107,7 +104,7 @@ public class ReportStoreTests
 
     private static void AssertTheLessonEndedAndPaid(GameHarness g, int coinsBefore)
     {
-        Assert.True(Session.LevelCompleteMenu.ActiveSelf);
+        Assert.True(g.Session.LevelCompleteMenu.ActiveSelf);
         Assert.Equal(GameState.LevelComplete, g.State);
         var onDisk = g.ReadPrefsFile();
         Assert.Equal(2, onDisk.GetInt("UnlockedLevel", 0));
@@ -150,12 +147,12 @@ public class ReportStoreTests
         });
 
         AssertTheLessonEndedAndPaid(g, coins);
-        Assert.NotNull(LessonReports.Last);
+        Assert.NotNull(g.Services.Reports.Last);
         // And so does the next attempt's end; the player's log hears of each file once.
         g.Click("RestartBtn");
         PlayToTheResult(g, retry: true);
-        Assert.True(Session.LevelCompleteMenu.ActiveSelf);
-        Assert.Equal(2, LessonReports.KeptThisRun);
+        Assert.True(g.Session.LevelCompleteMenu.ActiveSelf);
+        Assert.Equal(2, g.Services.Reports.KeptThisRun);
 
         Assert.Equal(new[] { "analytics.jsonl", "prefs.json", "prefs.json.lock", "reports.json" }, Names(folder));
         foreach (var path in sides)
@@ -306,8 +303,8 @@ public class ReportStoreTests
 
             PlayToTheResult(g);
 
-            Assert.True(Session.LevelCompleteMenu.ActiveSelf);
-            Assert.NotNull(LessonReports.Last);
+            Assert.True(g.Session.LevelCompleteMenu.ActiveSelf);
+            Assert.NotNull(g.Services.Reports.Last);
             Assert.Equal(before, Names(folder));
             if (first != null)
             {

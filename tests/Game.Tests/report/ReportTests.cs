@@ -7,11 +7,8 @@ using DrivingSchool.Tests.Game;
 
 namespace DrivingSchool.Tests.Report;
 
-[Collection("Game")]
 public class ReportTests
 {
-    private static GameplayHandler Session => MenuHandler.menuHandler!.gameplayHandler!;
-
     [Theory]
     [InlineData("careful", "complete")]
     [InlineData("careless", "failed")]
@@ -19,8 +16,8 @@ public class ReportTests
     {
         var (g, _) = ReplayTests.PlayToResult(1, style);
         using var game = g;
-        var ledger = MenuHandler.menuHandler!.XP_Handler!;
-        using var doc = JsonDocument.Parse(File.ReadAllText(LessonReports.StorePath!));
+        var ledger = game.Services.MenuHandler!.XP_Handler!;
+        using var doc = JsonDocument.Parse(File.ReadAllText(game.Services.Reports.StorePath!));
         var stored = Assert.Single(doc.RootElement.GetProperty("lessons").GetProperty("first-drive").EnumerateArray());
         Assert.Equal((1, "first-drive"), (stored.GetProperty("lesson").GetInt32(), stored.GetProperty("id").GetString()));
         Assert.Equal(verdict, stored.GetProperty("verdict").GetString());
@@ -46,7 +43,7 @@ public class ReportTests
             Assert.Contains(events, e => e.GetProperty("rule").GetString() == "seatBeltNotFastened");
         }
         // What --report writes at exit is the same report.
-        using var exit = JsonDocument.Parse(DrivingSchool.Game.GameBoot.LastReportJson()!);
+        using var exit = JsonDocument.Parse(DrivingSchool.Game.GameBoot.LastReportJson(game.Runtime)!);
         Assert.Equal(JsonSerializer.Serialize(stored), JsonSerializer.Serialize(exit.RootElement));
     }
 
@@ -127,18 +124,17 @@ public class ReportTests
     public void The_offer_and_the_result_screens_open_the_report_of_the_attempt_just_driven(string panel, string style, string verdict)
     {
         using var g = new GameHarness(options: new DrivingSchool.Game.GameOptions { Level = 1, Autoplay = style });
-        g.Until(() => MenuHandler.menuHandler?.gameplayHandler is { } s && s.Object.IsAlive
+        g.Until(() => g.Services.MenuHandler?.gameplayHandler is { } s && s.Object.IsAlive
                       && s.CurrentSpawnedLevel().Object.FindDescendant(panel) == null
                       && s.Object.FindDescendant(panel) is { ActiveSelf: true } p
                       && !g.Runtime.Tweens.IsScaling(p.FindChild("Dialog")!.Transform), 240, panel);
         var report = ReplayTests.OpenReport(g);
-        Assert.Equal(MenuHandler.menuHandler!.XP_Handler!.Entries.Count, report.Report!.Events.Count);
+        Assert.Equal(g.Services.MenuHandler!.XP_Handler!.Entries.Count, report.Report!.Events.Count);
         Assert.Equal(verdict, report.Report.Verdict);
-        Assert.Equal(MenuHandler.menuHandler.XP_Handler.Total_Level_XPs, report.Report.Total);
+        Assert.Equal(g.Services.MenuHandler.XP_Handler.Total_Level_XPs, report.Report.Total);
     }
 }
 
-[Collection("Game")]
 public class DoubledReportTests
 {
     [Fact]
@@ -155,7 +151,7 @@ public class DoubledReportTests
         f.Game.Seconds(0.5);
         f.Session.GetDoubleXpMenu.GetComponent<DrivingSchool.Game.Results.GetDoubleXPUI_Handler>()!.RewardedVideoCompleteAction();
         f.Game.Until(() => f.Session.LevelCompleteMenu.ActiveSelf, 3, "the complete screen");
-        var kept = LessonReports.Last!;
+        var kept = f.Game.Services.Reports.Last!;
         Assert.Equal(2 * before, kept.Total);
         var doubled = kept.Events[^1];
         Assert.Equal(("doubleXp", before), (doubled.Rule, doubled.Amount));

@@ -6,7 +6,6 @@ using DrivingSchool.Tests.Rules;
 
 namespace DrivingSchool.Tests.Results;
 
-[Collection("Game")]
 public class ResultScreenTests
 {
     /// <summary>Lesson N played on the autopilot up to the double-XP offer: passed, or failed.</summary>
@@ -18,8 +17,8 @@ public class ResultScreenTests
     private static LevelFixture Failed(int reward, int balance)
     {
         var f = new LevelFixture();
-        StoreManager.storeManager!.RewardPerLevel[0] = reward;
-        StoreManager.storeManager.SetTotalEarnedXps(balance);
+        f.Game.Services.StoreManager!.RewardPerLevel[0] = reward;
+        f.Game.Services.StoreManager.SetTotalEarnedXps(balance);
         f.Game.FinishInTheBay(pass: false);
         Assert.True(f.Session.LevelFailMenu.ActiveSelf);
         return f;
@@ -165,9 +164,9 @@ public class ResultScreenTests
         }
         else
         {
-            Assert.Equal(expected - 1, GameConstants.CurrentLevel);
+            Assert.Equal(expected - 1, f.Game.Services.Progress.CurrentLevel);
             Assert.Equal(GameState.LevelComplete, f.Game.Manager.CurrentState);
-            Assert.True(MenuHandler.menuHandler!.gameplayHandler!.SpawnedLevel!.IsAlive);
+            Assert.True(f.Game.Services.MenuHandler!.gameplayHandler!.SpawnedLevel!.IsAlive);
             // The new lesson is entered as a first time: its objectives.
             Assert.True(objectives, "the next lesson started without its objectives");
         }
@@ -182,7 +181,7 @@ public class ResultScreenTests
     {
         using var f = AtOffer(level + 1, complete: true);
         f.Runtime.App.Prefs.SetInt("UnlockedLevel", stored);
-        GameConstants.TotalLevelsUnlocked = memory;
+        f.Game.Services.Progress.TotalLevelsUnlocked = memory;
         f.Game.Click("NoThanksBtn");
         Assert.Equal(after, f.Runtime.App.Prefs.GetInt("UnlockedLevel", 0));
         if (after != stored) Assert.Equal(after, f.Game.ReadPrefsFile().GetInt("UnlockedLevel", 0));
@@ -206,7 +205,7 @@ public class ResultScreenTests
         f.Game.Seconds(0.5);
         f.Game.Click("RestartBtn");
         // The attempt is over at the press: its controls go and its ledger with them.
-        Assert.False(MenuHandler.menuHandler!.VCX_Canvas!.ActiveSelf);
+        Assert.False(f.Game.Services.MenuHandler!.VCX_Canvas!.ActiveSelf);
         f.Game.Seconds(1.5);
         Assert.False(level!.IsAlive);
         Assert.True(f.Session.SpawnedLevel!.IsAlive);
@@ -223,6 +222,6 @@ public class ResultScreenTests
         Assert.Equal(GameState.MainMenu, f.Game.Manager.CurrentState);
         Assert.True(f.Session.PauseMenu.ActiveSelf);
         f.Game.AtMainMenu();
-        Assert.Equal(1.0f, SoundManager.soundManager!.GameMusicAudioSource.Volume);
+        Assert.Equal(1.0f, f.Game.Services.SoundManager!.GameMusicAudioSource.Volume);
     }
 }

@@ -13,7 +13,6 @@ namespace DrivingSchool.Tests.Results;
 /// Restart and Try again start the same lesson again at once: no loading screen, no objectives, no fly-over; the
 /// attempt starts when a short fade has cleared. Leaving a lesson for the menus puts up one loading screen.
 /// </summary>
-[Collection("Game")]
 public class RetryTests
 {
     public enum From { Pause, Complete, Failed }
@@ -75,14 +74,14 @@ public class RetryTests
             Assert.Null(f.Runtime.FindFirst<LoadingHandler>());
             Assert.False(f.Game.Manager.isLoading);
             Assert.Null(f.Runtime.FindFirst<DialogPopupHandler>());
-            if (!started && MenuHandler.menuHandler!.XP_Handler is { IsActiveAndEnabled: true } ledger && ledger != oldLedger)
+            if (!started && f.Game.Services.MenuHandler!.XP_Handler is { IsActiveAndEnabled: true } ledger && ledger != oldLedger)
             {
                 started = true;
                 // It starts as the objectives' OK would start it: a fresh ledger on its own clock, the controls shown.
                 Assert.Empty(ledger.Entries);
                 Assert.Equal(0, ledger.Total_Level_XPs);
                 Assert.True(ledger.AttemptTime < 0.05, $"the report's clock stood at {ledger.AttemptTime} s when the attempt started");
-                Assert.True(MenuHandler.menuHandler.VCX_Canvas!.ActiveSelf);
+                Assert.True(f.Game.Services.MenuHandler.VCX_Canvas!.ActiveSelf);
                 Assert.False(f.Session.RetryFade.Running);
                 // A learner who retries ten times waits seconds, not a minute: the fade is over in about a second.
                 Assert.True(frame < 70, $"the new attempt started {frame} frames after the press");
@@ -91,13 +90,13 @@ public class RetryTests
             {
                 // Until then there is nothing to pause, and the old attempt is not playable.
                 Assert.False(f.Session.CanPause);
-                Assert.False(MenuHandler.menuHandler!.VCX_Canvas!.ActiveSelf);
+                Assert.False(f.Game.Services.MenuHandler!.VCX_Canvas!.ActiveSelf);
             }
             f.Game.Frames(1);
         }
         Assert.True(started, "the new attempt did not start");
         Assert.False(oldLevel.IsAlive);
-        Assert.Equal(lesson - 1, GameConstants.CurrentLevel);
+        Assert.Equal(lesson - 1, f.Game.Services.Progress.CurrentLevel);
         // No fly-over on a retry: the chase camera has the view, and the HUD is up.
         Assert.DoesNotContain(f.Runtime.FindAll<CutSceneCamera>(), c => c.IsActiveAndEnabled);
         Assert.True(f.Session.Hud.ActiveSelf);

@@ -7,7 +7,6 @@ using DrivingSchool.Tests.Game;
 
 namespace DrivingSchool.Tests.Rules;
 
-[Collection("Game")]
 public class FinishAndSessionTests
 {
     internal static readonly System.Text.Json.JsonSerializerOptions LevelJson = new()
@@ -156,7 +155,7 @@ public class FinishAndSessionTests
         Assert.NotNull(first);
         Assert.Same(first, f.Level.Xp_handler);
         Assert.Single(f.Runtime.FindAll<XP_Handler>());
-        Assert.True(MenuHandler.menuHandler!.VCX_Canvas!.ActiveSelf);
+        Assert.True(f.Game.Services.MenuHandler!.VCX_Canvas!.ActiveSelf);
         f.Game.Seconds(1);
         Assert.Empty(f.Runtime.FindAll<DialogPopupHandler>());
     }
@@ -185,11 +184,10 @@ public class FinishAndSessionTests
         Assert.Equal(start + l.AmountOf(Rule.EngineOn) + l.AmountOf(Rule.SeatBelt), l.Total_Level_XPs);
         Assert.True(f.Runtime.Vehicles.ActivePlayer!.EngineRunning);
         Assert.True(f.Runtime.Vehicles.Controls!.SeatBeltfastened);
-        Assert.True(SeatBelt.Instance!.ButtonON.Object.ActiveSelf);
+        Assert.True(f.Game.Services.SeatBelt!.ButtonON.Object.ActiveSelf);
     }
 }
 
-[Collection("Game")]
 public class CutSceneStartTests
 {
     [Fact]
@@ -208,9 +206,9 @@ public class CutSceneStartTests
             using var game = new GameHarness(options: new DrivingSchool.Game.GameOptions { Level = 1, LevelsDir = dir });
             game.Until(() => game.Runtime.FindFirst<DialogPopupHandler>() != null, 20, "the objectives dialog");
             Assert.True(game.Manager.isLoading, "the loading screen is still up");
-            var level1 = MenuHandler.menuHandler!.gameplayHandler!.CurrentSpawnedLevel();
+            var level1 = game.Services.MenuHandler!.gameplayHandler!.CurrentSpawnedLevel();
             Assert.Equal("Target XPs : " + level1.TargetXps, game.Runtime.FindFirst<DialogPopupHandler>()!.HeadingText.Text);
-            Assert.Equal("Target XPs: " + level1.TargetXps, MenuHandler.menuHandler.gameplayHandler.TargetXpsText.Text);
+            Assert.Equal("Target XPs: " + level1.TargetXps, game.Services.MenuHandler.gameplayHandler.TargetXpsText.Text);
             // The fly-over camera handed the view back when the scene ended.
             Assert.DoesNotContain(game.Runtime.FindAll<DrivingSchool.Game.Content.World.CutSceneCamera>(), c => c.IsActiveAndEnabled);
         }

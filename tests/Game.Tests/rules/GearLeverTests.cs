@@ -4,7 +4,6 @@ using DrivingSchool.Tests.Game;
 
 namespace DrivingSchool.Tests.Rules;
 
-[Collection("Game")]
 public class GearLeverTests
 {
     private static (LevelFixture f, VehicleController car, UI lever) Setup()
@@ -12,7 +11,7 @@ public class GearLeverTests
         var f = new LevelFixture();
         var car = f.Car;
         car.Automatic = false;
-        return (f, car, new UI(DashboardGearButton.Instance!.GearSlider));
+        return (f, car, new UI(f.Game.Services.GearButton!.GearSlider));
     }
 
     private sealed record UI(DrivingSchool.Platform.UI.Slider Slider)

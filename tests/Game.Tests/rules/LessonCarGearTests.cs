@@ -9,7 +9,6 @@ namespace DrivingSchool.Tests.Rules;
 /// The gears of the car a lesson hands the player, worked through the keyboard as the player would: the car
 /// comes with the automatic on, and nothing here sets it by hand.
 /// </summary>
-[Collection("Game")]
 public class LessonCarGearTests
 {
     // Lesson 1's lane, well up the straight road with nothing ahead or behind for a long way.

@@ -7,7 +7,6 @@ using DrivingSchool.Platform.Vehicle;
 
 namespace DrivingSchool.Tests.Rules;
 
-[Collection("Game")]
 public class PauseTests
 {
     private static readonly Vector3 Bay = new(-40, 0, 0);
@@ -28,7 +27,7 @@ public class PauseTests
             Assert.True(f.Runtime.Simulation.IsPaused);
             var at = f.Car.Transform.Position;
             var (xp, steps, time) = (f.Ledger.Total_Level_XPs, f.Runtime.Clock.FixedStepCount, lesson.Time);
-            var engineSound = StartEngine.Instance!.sound;
+            var engineSound = f.Game.Services.StartEngine!.sound;
             Assert.True(engineSound.IsPaused, "the engine-start sound plays on through the pause");
 
             f.Game.Seconds(3);
@@ -72,7 +71,7 @@ public class PauseTests
         f.Game.Frames(1);
         var before = f.Ledger;
         f.Game.Click("RestartBtn");
-        f.Game.Until(() => MenuHandler.menuHandler!.XP_Handler is { IsActiveAndEnabled: true } l && l != before, 5, "the new attempt");
+        f.Game.Until(() => f.Game.Services.MenuHandler!.XP_Handler is { IsActiveAndEnabled: true } l && l != before, 5, "the new attempt");
         Assert.False(f.Session.ParkingImage.Object.ActiveSelf);
         Assert.Equal(0f, f.Session.ParkingImage.FillAmount);
 

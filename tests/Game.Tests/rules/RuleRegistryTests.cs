@@ -32,14 +32,11 @@ public sealed class MovedOffRule : RoadRule
         context.Car is { EngineRunning: true, SpeedKmh: < 1f } ? new RuleHint(Learned.None, HintLine) : null;
 }
 
-[Collection("Game")]
 public class RuleRegistryTests
 {
-    private static GameplayHandler Session => MenuHandler.menuHandler!.gameplayHandler!;
-
-    private static string? HintShown()
+    private static string? HintShown(GameHarness game)
     {
-        var hint = Session.Object.FindDescendant("Hint")!;
+        var hint = game.Session.Object.FindDescendant("Hint")!;
         return hint.ActiveSelf ? hint.FindChild("Text")!.GetComponent<Label>()!.Text : null;
     }
 
@@ -51,13 +48,13 @@ public class RuleRegistryTests
         using var game = new GameHarness(seedPrefs: p => p.SetInt(GameSettings.LearnedControls.Key, 127),
             options: new GameOptions { Level = 1, Autoplay = "careful", Rules = rules });
 
-        game.Until(() => MenuHandler.menuHandler?.gameplayHandler is { IsDriving: true } && HintShown() == MovedOffRule.HintLine, 30,
+        game.Until(() => game.Services.MenuHandler?.gameplayHandler is { IsDriving: true } && HintShown(game) == MovedOffRule.HintLine, 30,
             "the new rule's hint while the car stands with its engine on");
         game.Until(() => game.Runtime.Vehicles.ActivePlayer is { SpeedKmh: > 20f }, 30, "the car to move off");
-        Assert.NotEqual(MovedOffRule.HintLine, HintShown());
+        Assert.NotEqual(MovedOffRule.HintLine, HintShown(game));
 
-        game.Until(() => Session.LevelCompleteMenu.ActiveSelf, 240, "the result screen");
-        var ledger = MenuHandler.menuHandler!.XP_Handler!;
+        game.Until(() => game.Session.LevelCompleteMenu.ActiveSelf, 240, "the result screen");
+        var ledger = game.Services.MenuHandler!.XP_Handler!;
         var movedOff = Assert.Single(ledger.Entries, e => e.Info == MovedOffRule.MovedOff);
         Assert.Equal((5, "movedOff", "Moved off", null), (movedOff.Amount, movedOff.Key, movedOff.Name, movedOff.Rule));
         Assert.StartsWith("moved off and reached ", movedOff.Evidence.Text, StringComparison.Ordinal);

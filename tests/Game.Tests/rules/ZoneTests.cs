@@ -5,7 +5,6 @@ using DrivingSchool.Tests.Game;
 
 namespace DrivingSchool.Tests.Rules;
 
-[Collection("Game")]
 public class ZoneTests
 {
     private static readonly Vector3 Spot = new(-40, 0, 0);

@@ -52,7 +52,13 @@ public sealed class GameHarness : IDisposable
     public string AnalyticsPath => Path.Combine(_dir, "analytics.jsonl");
     public RecordingUrlOpener Links => (RecordingUrlOpener)Runtime.App.Links;
 
-    public GameManager Manager => GameManager.gameManager!;
+    /// <summary>The services of the game this harness booted (its handles, progress, reports, toast).</summary>
+    public GameServices Services => Runtime.Services;
+
+    public GameManager Manager => Services.GameManager!;
+
+    /// <summary>The lesson session of this game's gameplay canvas (there once play has started).</summary>
+    public GameplayHandler Session => Services.MenuHandler!.gameplayHandler!;
     public GameState State => Manager.CurrentState;
 
     public void Frames(int n)
@@ -77,7 +83,7 @@ public sealed class GameHarness : IDisposable
     public GameHarness AtMainMenu()
     {
         // The menu is there once its loading screen no longer covers it.
-        Until(() => GameManager.gameManager is { isLoading: false, CurrentState: GameState.MainMenu } && Button("PlayBtn") != null
+        Until(() => Services.GameManager is { isLoading: false, CurrentState: GameState.MainMenu } && Button("PlayBtn") != null
                     && Runtime.FindFirst<LoadingHandler>() == null, 20, "the main menu");
         return this;
     }
@@ -141,6 +147,3 @@ public sealed class GameHarness : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 }
-
-[CollectionDefinition("Game", DisableParallelization = true)]
-public sealed class GameCollection { }

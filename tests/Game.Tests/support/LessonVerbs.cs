@@ -14,7 +14,7 @@ internal static class LessonVerbs
     /// </summary>
     public static void FinishInTheBay(this GameHarness game, bool pass)
     {
-        var session = MenuHandler.menuHandler!.gameplayHandler!;
+        var session = game.Services.MenuHandler!.gameplayHandler!;
         var level = session.CurrentSpawnedLevel();
         if (!level.EngineRunning) Tap(game, DrivingKeys.Engine);
         if (pass && !level.SeatBeltFastened) Tap(game, DrivingKeys.SeatBelt);

@@ -40,7 +40,7 @@ public sealed class LevelFixture : IDisposable
         var f = new LevelFixture(new GameOptions { Level = level, Autoplay = pass ? "careful" : "careless" });
         f.Game.Until(() => f.Runtime.FindFirst<Autopilot>() != null, 5, "the autopilot");
         f.Runtime.FindFirst<Autopilot>()!.DeclinesOffer = false;
-        f.Game.Until(() => MenuHandler.menuHandler?.gameplayHandler is { GetDoubleXpMenu.ActiveSelf: true } s
+        f.Game.Until(() => f.Game.Services.MenuHandler?.gameplayHandler is { GetDoubleXpMenu.ActiveSelf: true } s
                            && !f.Runtime.Tweens.IsScaling(s.GetDoubleXpMenu.GetComponent<DrivingSchool.Game.Results.ResultPanel>()!.DialogRef.Transform), 200, "the double-XP offer");
         Assert.Equal(pass ? "complete" : "failed", f.Session.AttemptVerdict);
         return f;
@@ -50,9 +50,9 @@ public sealed class LevelFixture : IDisposable
 
     public GameHarness Game { get; }
     public Runtime Runtime => Game.Runtime;
-    public GameplayHandler Session => MenuHandler.menuHandler!.gameplayHandler!;
+    public GameplayHandler Session => Game.Services.MenuHandler!.gameplayHandler!;
     public LevelManager Level => Session.CurrentSpawnedLevel();
-    public XP_Handler Ledger => MenuHandler.menuHandler!.XP_Handler!;
+    public XP_Handler Ledger => Game.Services.MenuHandler!.XP_Handler!;
     public VehicleController Car => Runtime.Vehicles.ActivePlayer!;
 
     /// <summary>The dashboard reading the zones see, pinned to a value.</summary>

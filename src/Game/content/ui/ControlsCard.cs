@@ -78,7 +78,7 @@ public abstract class PauseCardUIHandler : Results.ResultPanel
     {
         if (_closing) return;
         _closing = true;
-        SoundManager.soundManager?.PlayButtonSound();
+        Runtime.Services.SoundManager?.PlayButtonSound();
         StartRoutine(UnScrollNow());
     }
 }

@@ -29,7 +29,7 @@ public sealed class SpeedLimitDisplay : Behaviour
 
     protected override void LateUpdate()
     {
-        var session = MenuHandler.menuHandler?.gameplayHandler;
+        var session = Runtime.Services.MenuHandler?.gameplayHandler;
         if (session?.SpawnedLevel is not { IsAlive: true } level || level.GetComponent<LevelManager>() is not { } m) return;
         if (m.SpeedLimit == _shown) return;
         _shown = m.SpeedLimit;

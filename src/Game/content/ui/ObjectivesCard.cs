@@ -37,7 +37,7 @@ public sealed class ObjectivesCardUIHandler : PauseCardUIHandler
 
     protected override void Fill()
     {
-        if (MenuHandler.menuHandler?.gameplayHandler?.SpawnedLevel is { IsAlive: true } level
+        if (Runtime.Services.MenuHandler?.gameplayHandler?.SpawnedLevel is { IsAlive: true } level
             && level.GetComponent<LevelManager>() is { } lesson)
         {
             HeadingText.Text = "Target XPs: " + lesson.TargetXps;

@@ -16,13 +16,13 @@ internal sealed class VehicleFactory(VehicleEntry[] table, IReadOnlyDictionary<s
     public const string PlayerTag = "Player";
 
     /// <summary>The vehicle the levels spawn: the one confirmed with Select, if it is in the table.</summary>
-    public VehicleEntry Selected =>
-        table[Math.Clamp(GameConstants.CurrentSelectedCharacter, 0, table.Length - 1)];
+    public VehicleEntry Selected(Runtime runtime) => table[SelectedIndex(runtime)];
 
-    public VehicleController Player(SceneObject level, Spawn spawn) => Player(level, Geometry.Ground(spawn.At), spawn.Heading, Selected);
+    public VehicleController Player(SceneObject level, Spawn spawn) =>
+        Player(level, Geometry.Ground(spawn.At), spawn.Heading, Selected(level.Runtime));
 
     /// <summary>Index in the table of the vehicle the levels spawn.</summary>
-    public int SelectedIndex => Math.Clamp(GameConstants.CurrentSelectedCharacter, 0, table.Length - 1);
+    public int SelectedIndex(Runtime runtime) => Math.Clamp(runtime.Services.Progress.CurrentSelectedCharacter, 0, table.Length - 1);
 
     public VehicleController Player(SceneObject parent, Vector3 at, float heading, VehicleEntry entry)
     {

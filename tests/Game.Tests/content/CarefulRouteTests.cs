@@ -117,7 +117,7 @@ public sealed class CarefulRouteTests : IDisposable
         using var game = new GameHarness(options: new GameOptions { LevelsDir = _dir, Level = 1, Autoplay = "careful" });
         game.Until(() => game.State is GameState.LevelComplete or GameState.LevelFailed, 240, $"a verdict on {fixture}");
 
-        var entries = MenuHandler.menuHandler!.XP_Handler!.Entries;
+        var entries = game.Services.MenuHandler!.XP_Handler!.Entries;
         Assert.Equal(GameState.LevelComplete, game.State);
         Assert.Empty(entries.Where(e => !e.IsGain).Select(e => $"{e.Key}: {e.Evidence.Text}"));
         Assert.Equal(["engineOn", "seatBelt", .. earned, "dontOverSpeed"], entries.Select(e => e.Key));

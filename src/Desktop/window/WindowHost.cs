@@ -175,6 +175,7 @@ public static class WindowHost
         using var memory = new MemoryRecorder();
         string? pendingShot = null;
         var (drawWorld, drawUi) = BenchVariables.DrawnParts;
+        var fixedStep = BenchVariables.FixedFrameStep;
         if (session.Script != null) session.Script.ScreenshotRequested += path => pendingShot = path;
 
         while (!WindowShouldClose())
@@ -186,7 +187,7 @@ public static class WindowHost
             var width = GetScreenWidth();
             var height = GetScreenHeight();
             rt.Ui.ScreenSize = new Vector2(width, height);
-            var dt = MathF.Min(GetFrameTime(), MaxFrameSeconds);
+            var dt = fixedStep ? Session.HeadlessLoop.FrameSeconds : MathF.Min(GetFrameTime(), MaxFrameSeconds);
 
             session.RunFrame(dt);
             audio?.Update(rt);

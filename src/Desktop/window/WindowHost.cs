@@ -176,6 +176,7 @@ public static class WindowHost
         string? pendingShot = null;
         var (drawWorld, drawUi) = BenchVariables.DrawnParts;
         var fixedStep = BenchVariables.FixedFrameStep;
+        var dumpPath = Render.FrameDump.RequestedPath;
         if (session.Script != null) session.Script.ScreenshotRequested += path => pendingShot = path;
 
         while (!WindowShouldClose())
@@ -196,6 +197,8 @@ public static class WindowHost
 
             BeginDrawing();
             ClearBackground(Color.Black);
+            // A screenshot step's frame is also written as the renderer draws it, for the benchmarks to replay.
+            if (pendingShot != null && dumpPath != null) world.DumpNextFrameTo = dumpPath;
             if (drawWorld) world.Draw(rt, width, height);
             frameTimes.WorldDrawn();
             if (drawUi) ui.Draw(rt);

@@ -129,6 +129,7 @@ internal static class PictureShots
     /// <summary>A PNG's pixels as RGBA bytes.</summary>
     public static unsafe byte[] Pixels(string path)
     {
+        SetTraceLogLevel(TraceLogLevel.Warning);
         var image = LoadImage(path);
         try
         {

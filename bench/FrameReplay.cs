@@ -286,12 +286,12 @@ internal static class FrameReplay
         /// </summary>
         public (long Sky, long Opaque, long Other) Shaded()
         {
-            if (!PipelineStatistics.Available) return (-1, -1, -1);
+            if (!GpuCounters.Available) return (-1, -1, -1);
             BeginDrawing();
-            var sky = PipelineStatistics.FragmentShaderRuns(Sky);
+            var sky = GpuCounters.FragmentShaderRuns(Sky);
             Begin3D();
-            var opaque = PipelineStatistics.FragmentShaderRuns(() => Pass(transparent: false, _lit, lit: true));
-            var other = PipelineStatistics.FragmentShaderRuns(SeeThrough);
+            var opaque = GpuCounters.FragmentShaderRuns(() => Pass(transparent: false, _lit, lit: true));
+            var other = GpuCounters.FragmentShaderRuns(SeeThrough);
             EndMode3D();
             EndDrawing();
             return (sky, opaque, other);
@@ -431,63 +431,3 @@ internal static class FrameReplay
     }
 }
 
-/// <summary>
-/// The driver's count of fragment shader runs (GL_ARB_pipeline_statistics_query), reached through GLX's
-/// function lookup since raylib does not wrap it. Needs the window's GL context current on this thread.
-/// </summary>
-internal static unsafe class PipelineStatistics
-{
-    private const int GlFragmentShaderInvocations = 0x82F4, GlQueryResult = 0x8866, GlExtensions = 0x1F03, GlNumExtensions = 0x821D;
-
-    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB")]
-    private static extern IntPtr GetProcAddress(byte* name);
-
-    private static IntPtr GetProcAddress(string name)
-    {
-        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-        fixed (byte* p = bytes) return GetProcAddress(p);
-    }
-
-    private static readonly Lazy<bool> Has = new(() =>
-    {
-        try
-        {
-            var getIntegerv = (delegate* unmanaged<int, int*, void>)GetProcAddress("glGetIntegerv");
-            var getStringi = (delegate* unmanaged<int, uint, byte*>)GetProcAddress("glGetStringi");
-            if (getIntegerv == null || getStringi == null) return false;
-            int n;
-            getIntegerv(GlNumExtensions, &n);
-            for (uint i = 0; i < n; i++)
-                if (System.Runtime.InteropServices.Marshal.PtrToStringAnsi((IntPtr)getStringi(GlExtensions, i)) == "GL_ARB_pipeline_statistics_query")
-                    return true;
-            return false;
-        }
-        catch (DllNotFoundException)
-        {
-            return false;
-        }
-    });
-
-    public static bool Available => Has.Value;
-
-    /// <summary>Fragment shader runs while <paramref name="draw"/> draws (raylib's batch flushed on either side).</summary>
-    public static long FragmentShaderRuns(Action draw)
-    {
-        var gen = (delegate* unmanaged<int, uint*, void>)GetProcAddress("glGenQueries");
-        var begin = (delegate* unmanaged<int, uint, void>)GetProcAddress("glBeginQuery");
-        var end = (delegate* unmanaged<int, void>)GetProcAddress("glEndQuery");
-        var result = (delegate* unmanaged<uint, int, ulong*, void>)GetProcAddress("glGetQueryObjectui64v");
-        var delete = (delegate* unmanaged<int, uint*, void>)GetProcAddress("glDeleteQueries");
-        uint query;
-        gen(1, &query);
-        Rlgl.DrawRenderBatchActive();
-        begin(GlFragmentShaderInvocations, query);
-        draw();
-        Rlgl.DrawRenderBatchActive();
-        end(GlFragmentShaderInvocations);
-        ulong count;
-        result(query, GlQueryResult, &count);
-        delete(1, &query);
-        return (long)count;
-    }
-}

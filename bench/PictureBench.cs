@@ -21,11 +21,14 @@ internal static class PictureBench
     private static readonly (int W, int H)[] WindowSizes = [(640, 360), (960, 540), (1280, 720)];
 
     /// <summary>One lesson's picture at one quality.</summary>
-    public sealed record Case(int Lesson, int Quality, FrameReplay.Result Replay, FrameCase Game, FrameCase WorldOnly, double[] Bare, double ReplayMatch)
+    public sealed record Case(int Lesson, int Quality, FrameReplay.Result Replay, FrameCase Game, FrameCase WorldOnly, double[] Bare, double ReplayMatch,
+        long UiFragments, long UiTriangles)
     {
         public double BareMedian => BenchStats.Pct(Bare, 0.5);
         public double Hidden => Replay.Visible == 0 ? double.NaN : Replay.Submitted / (double)Replay.Visible;
-        public double PerWindowPixel => Replay.Fragments / (double)Math.Max(Replay.WindowPixels, 1);
+        /// <summary>Every fragment of the frame, the UI's too where the driver counted them, per window pixel.</summary>
+        public double PerWindowPixel => (Replay.Fragments + Math.Max(UiFragments, 0)) / (double)Math.Max(Replay.WindowPixels, 1);
+        public double UiPerWindowPixel => UiFragments < 0 ? double.NaN : UiFragments / (double)Math.Max(Replay.WindowPixels, 1);
         public double PerCovered => Replay.Opaque / (double)Math.Max(Replay.CoveredPixels, 1);
         /// <summary>Fragments per window pixel that pass the depth test, whatever the driver counts.</summary>
         public double DepthTestedPerPixel => (Replay.OpaqueFragments + Replay.OtherFragments + Replay.SkyPixels) / (double)Math.Max(Replay.WindowPixels, 1);
@@ -83,7 +86,7 @@ internal static class PictureBench
             cases.Add(c);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"lesson {lesson}, quality {q}: {c.Replay.Submitted} triangles, {c.Replay.Visible} visible ({c.Hidden:0.0}x), " +
-                $"{c.PerWindowPixel:0.00} fragments per window pixel, {c.PerCovered:0.00} per covered pixel ({c.Replay.How}; {c.DepthTestedPerPixel:0.00} per window pixel pass the depth test), {c.Replay.DrawCalls} draws; " +
+                $"{c.PerWindowPixel:0.00} fragments per window pixel ({c.UiPerWindowPixel:0.00} of them the UI's, {c.UiTriangles / 2} quads), {c.PerCovered:0.00} per covered pixel ({c.Replay.How}; {c.DepthTestedPerPixel:0.00} per window pixel pass the depth test), {c.Replay.DrawCalls} draws; " +
                 $"frame {c.Game.Median:0.00} ms against bare {c.BareMedian:0.00} ({c.FrameRatio:0.0}x), world stage {c.WorldStageRatio:0.00}x the bare frame, " +
                 $"world only {c.WorldOnly.Median:0.00} ms against the replay's {c.Replay.Median:0.00} ({c.ReplayRatio:0.00}x), " +
                 $"{c.ReplayMatch * 100:0.00} % of the replay's pixels within {PictureShots.Tolerance} levels of the game's{(c.Replay.Errors.Length > 0 ? " " + c.Replay.Errors : "")}"));
@@ -107,11 +110,13 @@ internal static class PictureBench
             var dump = Path.Combine(dir, "frame.dump");
             var before = BareLoop.Measure(false, 300);
             var game = Drive(lesson, quality, seconds, new() { [DrivingSchool.Desktop.Render.FrameDump.PathVariable] = dump }, dir);
-            var world = Drive(lesson, quality, seconds, new() { ["DRIVINGSCHOOL_DRAW"] = "world" }, dir);
             var replayed = keep == null ? null : Path.Combine(Path.GetFullPath(keep), $"lesson{lesson:00}-q{quality}-replay.png");
             if (keep != null && File.Exists(Path.Combine(dir, "shot.png")))
                 File.Copy(Path.Combine(dir, "shot.png"), Path.Combine(keep, $"lesson{lesson:00}-q{quality}-game.png"), overwrite: true);
+            // The replay on either side of the game drawing only its world, as the bare loop is on either side of the game.
             var replay = File.Exists(dump) ? FrameReplay.Measure(dump, picture: replayed) : new FrameReplay.Result([], 0, 0, 0, 0, 0, 0, 0, 0, "the game wrote no frame");
+            var world = Drive(lesson, quality, seconds, new() { ["DRIVINGSCHOOL_DRAW"] = "world" }, dir);
+            if (File.Exists(dump)) replay = replay with { Sorted = [.. replay.Sorted.Concat(FrameReplay.Measure(dump).Sorted).Order()] };
             var bare = before.Concat(BareLoop.Measure(false, 300)).Order().ToArray();
             // The replay's picture against the game's own drawing only its world at the same moment.
             var replayShot = replayed ?? Path.Combine(dir, "replay.png");
@@ -127,13 +132,20 @@ internal static class PictureBench
                     match = within / (double)total;
                 }
             }
+            var (uiFragments, uiTriangles) = File.Exists(dump) ? UiCost(dump) : (-1, -1);
             return new Case(lesson, quality, replay, new FrameCase($"lesson {lesson}", quality, false, bare, game),
-                new FrameCase($"lesson {lesson}, world only", quality, false, bare, world), bare, match);
+                new FrameCase($"lesson {lesson}, world only", quality, false, bare, world), bare, match, uiFragments, uiTriangles);
         }
         finally
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    private static (long, long) UiCost(string dump)
+    {
+        var d = DrivingSchool.Desktop.Render.FrameDump.Load(dump);
+        return (d.UiFragments, d.UiTriangles);
     }
 
     /// <summary>The driven frames of a repeatable careful drive, its picture saved at the fixed moment.</summary>
@@ -201,13 +213,13 @@ internal static class PictureBench
         if (r.Cases.Count > 0)
         {
             Console.WriteLine();
-            Console.WriteLine($"The picture of each lesson {Moment:0} s into the careful drive (1280×720, MSAA off; fragments without the UI, which raylib's batch draws):");
+            Console.WriteLine($"The picture of each lesson {Moment:0} s into the careful drive (1280×720, MSAA off; fragments as the driver counts its fragment shader runs, the UI's included):");
             Console.WriteLine();
-            Console.WriteLine("| lesson | quality | triangles submitted / visible | submitted ÷ visible | fragments per window pixel | per pixel the opaque world covers | draw calls | game / bare median ms | game ÷ bare | world stage ÷ bare frame | world only / replay ms | game ÷ replay | replay's pixels as the game's |");
-            Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+            Console.WriteLine("| lesson | quality | triangles submitted / visible | submitted ÷ visible | fragments per window pixel (the UI's) | per pixel the opaque world covers | world draw calls | UI quads | game / bare median ms | game ÷ bare | world stage ÷ bare frame | world only / replay ms | game ÷ replay | replay's pixels as the game's |");
+            Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
             foreach (var c in r.Cases)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"| {c.Lesson} | {c.Quality} | {c.Replay.Submitted} / {c.Replay.Visible} | {c.Hidden:0.0} | {c.PerWindowPixel:0.00} | {c.PerCovered:0.00} | {c.Replay.DrawCalls} | " +
+                    $"| {c.Lesson} | {c.Quality} | {c.Replay.Submitted} / {c.Replay.Visible} | {c.Hidden:0.0} | {c.PerWindowPixel:0.00} ({c.UiPerWindowPixel:0.00}) | {c.PerCovered:0.00} | {c.Replay.DrawCalls} | {(c.UiTriangles < 0 ? "?" : (c.UiTriangles / 2).ToString(CultureInfo.InvariantCulture))} | " +
                     $"{c.Game.Median:0.00} / {c.BareMedian:0.00} | {c.FrameRatio:0.0}× | {c.WorldStageRatio:0.00}× | {c.WorldOnly.Median:0.00} / {c.Replay.Median:0.00} | {c.ReplayRatio:0.00} | {c.ReplayMatch * 100:0.0} % |"));
         }
         if (r.Growth is { } g)
@@ -257,7 +269,7 @@ internal static class PictureBench
         Goal("triangles submitted ÷ triangles visible ≤ 4", all, c => c.Hidden, 4, "0.0");
         Goal("the world's main-thread stage ≤ 0.6× the bare loop's frame", all, c => c.WorldStageRatio, 0.6, "0.00", "×");
         Goal("fragments ≤ 2.0 per pixel the opaque world covers", all, c => c.PerCovered, 2.0, "0.00");
-        Goal("fragments ≤ 2.2 per window pixel (the 3D picture; the UI is drawn by raylib's batch, not counted)", all, c => c.PerWindowPixel, 2.2, "0.00");
+        Goal("fragments ≤ 2.2 per window pixel", all, c => c.PerWindowPixel, 2.2, "0.00");
         Goal("frame median ≤ 3.0× the bare loop at quality 5", all.Where(c => c.Quality == 5), c => c.FrameRatio, 3.0, "0.0", "×");
         Goal("frame median ≤ 2.5× the bare loop at quality 0", all.Where(c => c.Quality == 0), c => c.FrameRatio, 2.5, "0.0", "×");
         Goal("the game (drawing its world) ÷ the same-picture replay ≤ 1.10", all, c => c.ReplayRatio, 1.10, "0.00");

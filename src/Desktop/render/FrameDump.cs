@@ -1,7 +1,9 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using DrivingSchool.Platform.Render;
 using DrivingSchool.Platform.UI;
+using Raylib_cs;
 
 namespace DrivingSchool.Desktop.Render;
 
@@ -12,7 +14,8 @@ namespace DrivingSchool.Desktop.Render;
 /// blob shadows with their mask. A program that knows nothing of the game can draw the same picture from it, and
 /// the frame benchmarks do: they time that replay against the game and count what the frame's triangles and
 /// fragments amount to. With DRIVINGSCHOOL_DUMP_FRAME=PATH the window writes the frame of each script screenshot
-/// step to PATH (the last one stays). The UI is not in it: it is drawn by raylib's batch, out of the renderer's sight.
+/// step to PATH (the last one stays). The UI's own drawing is not in it (raylib's batch draws it, out of the
+/// renderer's sight), only what it cost in that frame where the driver counts it: its fragments and triangles.
 /// </summary>
 public sealed class FrameDump
 {
@@ -47,6 +50,12 @@ public sealed class FrameDump
     /// <summary>The blob shadows' mask: <see cref="ShadowMaskSize"/> squared alpha values, row by row.</summary>
     public byte[] ShadowMask { get; init; } = Array.Empty<byte>();
     public int ShadowMaskSize { get; init; }
+
+    /// <summary>The UI's fragment shader runs in this frame, as the driver counted them; -1 where it has no such counter.</summary>
+    public long UiFragments { get; set; } = -1;
+
+    /// <summary>The UI's triangles in this frame (two a quad), as the driver counted them; -1 where it has no such counter.</summary>
+    public long UiTriangles { get; set; } = -1;
 
     /// <summary>Raylib's index buffers are 16-bit: a mesh with more vertices than that goes up as separate triangles.</summary>
     public static bool DrawnIndexed(int vertices) => vertices <= ushort.MaxValue;
@@ -202,6 +211,8 @@ public sealed class FrameDump
         w.Write(ShadowMaskSize);
         w.Write(ShadowMask.Length);
         w.Write(ShadowMask);
+        w.Write(UiFragments);
+        w.Write(UiTriangles);
     }
 
     /// <summary>Reads a frame <see cref="Write"/> wrote; anything else is refused with an <see cref="InvalidDataException"/>.</summary>
@@ -255,13 +266,15 @@ public sealed class FrameDump
             var length = Count(r);
             var mask = r.ReadBytes(length);
             if (mask.Length != length || length != maskSize * maskSize) throw new InvalidDataException("the shadow mask is cut short");
+            var uiFragments = r.ReadInt64();
+            var uiTriangles = r.ReadInt64();
             return new FrameDump
             {
                 Width = width, Height = height, View = view, Clear = clear, SkyTop = skyTop, SkyHeight = skyHeight,
                 SunDirection = sun, SunColor = sunColor, Ambient = ambient, FogColor = fogColor, FogDensity = density,
                 LitVertex = shaders[0], LitFragment = shaders[1], SkyFragment = shaders[2], ShadowVertex = shaders[3],
                 ShadowFragment = shaders[4], Meshes = meshes, Draws = draws, Shadows = shadows, ShadowMask = mask,
-                ShadowMaskSize = maskSize,
+                ShadowMaskSize = maskSize, UiFragments = uiFragments, UiTriangles = uiTriangles,
             };
         }
         catch (EndOfStreamException)
@@ -321,3 +334,79 @@ public readonly record struct DumpedDraw(int Mesh, Matrix4x4 World, Rgba Tint, b
 
 /// <summary>A blob shadow of a dumped frame: the unit quad's world matrix and how dark it is.</summary>
 public readonly record struct DumpedShadow(Matrix4x4 World, float Opacity);
+
+/// <summary>
+/// The driver's own counters of what a stretch of drawing cost (GL_ARB_pipeline_statistics_query: fragment shader
+/// runs and triangles submitted), reached through GLX's function lookup since raylib does not wrap them. Mesa's
+/// software rasteriser has them. Needs the window's GL context current on this thread.
+/// </summary>
+public static unsafe class GpuCounters
+{
+    private const int FragmentShaderInvocations = 0x82F4, PrimitivesSubmitted = 0x82EF, QueryResult = 0x8866;
+    private const int Extensions = 0x1F03, NumExtensions = 0x821D;
+
+    [DllImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB")]
+    private static extern IntPtr GetProcAddress(byte* name);
+
+    private static IntPtr Proc(string name)
+    {
+        var bytes = Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* p = bytes) return GetProcAddress(p);
+    }
+
+    private static readonly Lazy<bool> Has = new(() =>
+    {
+        try
+        {
+            var getIntegerv = (delegate* unmanaged<int, int*, void>)Proc("glGetIntegerv");
+            var getStringi = (delegate* unmanaged<int, uint, byte*>)Proc("glGetStringi");
+            if (getIntegerv == null || getStringi == null) return false;
+            int n;
+            getIntegerv(NumExtensions, &n);
+            for (uint i = 0; i < n; i++)
+                if (Marshal.PtrToStringAnsi((IntPtr)getStringi(Extensions, i)) == "GL_ARB_pipeline_statistics_query")
+                    return true;
+            return false;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    });
+
+    /// <summary>Whether the driver counts; ask only with the window open.</summary>
+    public static bool Available => Has.Value;
+
+    /// <summary>Fragment shader runs while <paramref name="draw"/> draws (raylib's batch flushed on either side); -1 without the counters.</summary>
+    public static long FragmentShaderRuns(Action draw) => Count(draw).Fragments;
+
+    /// <summary>Fragment shader runs and triangles submitted while <paramref name="draw"/> draws; -1 each without the counters.</summary>
+    public static (long Fragments, long Triangles) Count(Action draw)
+    {
+        if (!Available)
+        {
+            draw();
+            return (-1, -1);
+        }
+        var gen = (delegate* unmanaged<int, uint*, void>)Proc("glGenQueries");
+        var begin = (delegate* unmanaged<int, uint, void>)Proc("glBeginQuery");
+        var end = (delegate* unmanaged<int, void>)Proc("glEndQuery");
+        var result = (delegate* unmanaged<uint, int, ulong*, void>)Proc("glGetQueryObjectui64v");
+        var delete = (delegate* unmanaged<int, uint*, void>)Proc("glDeleteQueries");
+        var queries = stackalloc uint[2];
+        gen(2, queries);
+        Rlgl.DrawRenderBatchActive();
+        // One query of each kind may run at a time, and these are of two kinds.
+        begin(FragmentShaderInvocations, queries[0]);
+        begin(PrimitivesSubmitted, queries[1]);
+        draw();
+        Rlgl.DrawRenderBatchActive();
+        end(PrimitivesSubmitted);
+        end(FragmentShaderInvocations);
+        ulong fragments, triangles;
+        result(queries[0], QueryResult, &fragments);
+        result(queries[1], QueryResult, &triangles);
+        delete(2, queries);
+        return ((long)fragments, (long)triangles);
+    }
+}

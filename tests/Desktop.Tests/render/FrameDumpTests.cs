@@ -34,7 +34,11 @@ public class FrameDumpTests
     public void A_street_frame_reads_back_as_the_renderer_gathered_it()
     {
         var (list, dump) = StreetFrame();
+        // What the window adds once the UI is drawn over the frame.
+        dump.UiFragments = 480_123;
+        dump.UiTriangles = 1_436;
         var back = RoundTrip(dump);
+        Assert.Equal((480_123L, 1_436L), (back.UiFragments, back.UiTriangles));
 
         var drawn = list.Opaque.Select(d => (d, false)).Concat(list.Transparent.Select(d => (d, true))).ToList();
         Assert.True(drawn.Count > 10, $"the street drew only {drawn.Count} meshes");

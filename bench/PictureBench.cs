@@ -38,27 +38,43 @@ internal static class PictureBench
         public double ReplayRatio => WorldOnly.Median / Replay.Median;
     }
 
-    /// <summary>A run of the growth lesson with one setting, and the bare loop beside it.</summary>
-    public sealed record GrowthRun(string What, double X, double GameMedian, double BareMedian);
+    /// <summary>
+    /// A run of the growth lesson with one setting, the bare loop beside it, and for the town runs the triangles its
+    /// frame submits and shows.
+    /// </summary>
+    public sealed record GrowthRun(string What, double X, double GameMedian, double BareMedian, int Submitted = -1, int Visible = -1)
+    {
+        public double Ratio => GameMedian / BareMedian;
+    }
 
+    /// <summary>
+    /// The growth runs and their fits. The traffic and town fits are of the game's frame over the bare loop's run
+    /// beside it, so a machine that grows busier between two runs moves both; each setting is run twice, the second
+    /// time in the other order. The pixel fits are of each side's own medians, the bare loop run at each size too.
+    /// </summary>
     public sealed record Growth(int Lesson, int OwnTraffic, List<GrowthRun> Traffic, List<GrowthRun> Town, List<GrowthRun> Pixels, List<GrowthRun> BarePixels)
     {
-        public PictureMath.Fit TrafficFit => Fit(Traffic);
-        public PictureMath.Fit TownFit => Fit(Town);
-        public PictureMath.Fit PixelFit => Fit(Pixels);
-        public PictureMath.Fit BarePixelFit => Fit(BarePixels);
+        public PictureMath.Fit TrafficFit => Fit(Traffic, r => r.Ratio);
+        public PictureMath.Fit TownFit => Fit(Town, r => r.Ratio);
+        public PictureMath.Fit PixelFit => Fit(Pixels, r => r.GameMedian);
+        public PictureMath.Fit BarePixelFit => Fit(BarePixels, r => r.GameMedian);
+
+        /// <summary>The bare loop's frame over the runs, to turn a slope in bare frames into time.</summary>
+        private double Bare => BenchStats.Pct([.. Traffic.Concat(Town).Select(r => r.BareMedian).Order()], 0.5);
 
         /// <summary>What one more car adds, as a share of the lesson's frame with its own traffic.</summary>
         public double PerCarShare => TrafficFit.Slope / (TrafficFit.Intercept + TrafficFit.Slope * OwnTraffic);
+        public double PerCarMicroseconds => TrafficFit.Slope * Bare * 1000;
 
         /// <summary>The frame with the town five times over against once, less one.</summary>
         public double TownFiveShare => 4 * TownFit.Slope / (TownFit.Intercept + TownFit.Slope);
+        public double PerCopyMicroseconds => TownFit.Slope * Bare * 1000;
 
         public double PixelCostRatio => PixelFit.Slope / BarePixelFit.Slope;
 
-        private static PictureMath.Fit Fit(List<GrowthRun> runs) =>
+        private static PictureMath.Fit Fit(List<GrowthRun> runs, Func<GrowthRun, double> y) =>
             runs.Count >= 2 && runs.Select(r => r.X).Distinct().Count() >= 2
-                ? PictureMath.LeastSquares(runs.Select(r => r.X).ToList(), runs.Select(r => r.GameMedian).ToList())
+                ? PictureMath.LeastSquares(runs.Select(r => r.X).ToList(), runs.Select(y).ToList())
                 : new PictureMath.Fit(double.NaN, double.NaN, double.NaN);
     }
 
@@ -172,17 +188,25 @@ internal static class PictureBench
         Console.WriteLine($"== growth, lesson {lesson}");
         var own = OwnTraffic(lesson);
         var q = GameFrameBench.DefaultQuality;
-        GrowthRun One(string what, double x, Dictionary<string, string> env, int w = 1280, int h = 720)
+        GrowthRun One(string what, double x, Dictionary<string, string> env, bool count = false, int w = 1280, int h = 720)
         {
             var dir = Directory.CreateTempSubdirectory("growth-").FullName;
             try
             {
-                var before = BareLoop.Measure(false, 300);
+                var dump = Path.Combine(dir, "frame.dump");
+                if (count) env[DrivingSchool.Desktop.Render.FrameDump.PathVariable] = dump;
+                var before = BareLoop.Measure(false, 300, w, h);
                 var frames = Drive(lesson, q, seconds, env, dir, w == 1280 && h == 720 ? null : $"{w}x{h}");
-                var bare = before.Concat(BareLoop.Measure(false, 300)).Order().ToArray();
+                var bare = before.Concat(BareLoop.Measure(false, 300, w, h)).Order().ToArray();
                 var c = new FrameCase(what, q, false, bare, frames);
                 var r = new GrowthRun(what, x, c.Median, BenchStats.Pct(bare, 0.5));
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what}: {r.GameMedian:0.000} ms against bare {r.BareMedian:0.000} ms"));
+                if (count && File.Exists(dump))
+                {
+                    var replay = FrameReplay.Measure(dump, frames: 1);
+                    r = r with { Submitted = replay.Submitted, Visible = replay.Visible };
+                }
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what}: {r.GameMedian:0.000} ms against bare {r.BareMedian:0.000} ms ({r.Ratio:0.00}x)" +
+                    (r.Visible >= 0 ? $", {r.Submitted} triangles submitted, {r.Visible} visible" : "")));
                 return r;
             }
             finally
@@ -190,14 +214,12 @@ internal static class PictureBench
                 Directory.Delete(dir, true);
             }
         }
-        var traffic = TrafficCars.Select(n => One($"{n} traffic cars", n, new() { ["DRIVINGSCHOOL_TRAFFIC"] = n.ToString(CultureInfo.InvariantCulture) })).ToList();
-        var town = TownCopies.Select(k => One($"town ×{k}", k, new() { ["DRIVINGSCHOOL_TOWN_COPIES"] = k.ToString(CultureInfo.InvariantCulture) })).ToList();
-        var pixels = WindowSizes.Select(s => One($"{s.W}×{s.H}", s.W * s.H / 1e6, new(), s.W, s.H)).ToList();
-        var bare = WindowSizes.Select(s =>
-        {
-            var m = BenchStats.Pct(BareLoop.Measure(false, 300, s.W, s.H), 0.5);
-            return new GrowthRun($"bare {s.W}×{s.H}", s.W * s.H / 1e6, m, m);
-        }).ToList();
+        // Each setting twice, the second round in the other order, so a drift in the machine's load spreads over all.
+        static IEnumerable<T> TwoRounds<T>(T[] settings) => settings.Concat(Enumerable.Reverse(settings));
+        var traffic = TwoRounds(TrafficCars).Select(n => One($"{n} traffic cars", n, new() { ["DRIVINGSCHOOL_TRAFFIC"] = n.ToString(CultureInfo.InvariantCulture) })).ToList();
+        var town = TwoRounds(TownCopies).Select(k => One($"town ×{k}", k, new() { ["DRIVINGSCHOOL_TOWN_COPIES"] = k.ToString(CultureInfo.InvariantCulture) }, count: true)).ToList();
+        var pixels = TwoRounds(WindowSizes).Select(s => One($"{s.W}×{s.H}", s.W * s.H / 1e6, new(), w: s.W, h: s.H)).ToList();
+        var bare = pixels.Select(p => new GrowthRun($"bare {p.What}", p.X, p.BareMedian, p.BareMedian)).ToList();
         return new Growth(lesson, own, traffic, town, pixels, bare);
     }
 
@@ -227,14 +249,15 @@ internal static class PictureBench
             Console.WriteLine();
             Console.WriteLine($"Growth, lesson {g.Lesson} at quality {GameFrameBench.DefaultQuality} (its own traffic: {g.OwnTraffic} cars):");
             Console.WriteLine();
-            Console.WriteLine("| run | game median ms | bare median ms |");
-            Console.WriteLine("|---|---|---|");
-            foreach (var run in g.Traffic.Concat(g.Town).Concat(g.Pixels).Concat(g.BarePixels))
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {run.What} | {run.GameMedian:0.000} | {run.BareMedian:0.000} |"));
+            Console.WriteLine("| run | game median ms | bare median ms | game ÷ bare | triangles submitted / visible |");
+            Console.WriteLine("|---|---|---|---|---|");
+            foreach (var run in g.Traffic.Concat(g.Town).Concat(g.Pixels))
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"| {run.What} | {run.GameMedian:0.000} | {run.BareMedian:0.000} | {run.Ratio:0.00}× | {(run.Visible >= 0 ? $"{run.Submitted} / {run.Visible}" : "")} |"));
             Console.WriteLine();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Fits: {g.TrafficFit.Slope * 1000:0.0} µs per traffic car (R² {g.TrafficFit.RSquared:0.00}), {g.PerCarShare * 100:0.00} % of the frame; " +
-                $"{g.TownFit.Slope * 1000:0.0} µs per copy of the town (R² {g.TownFit.RSquared:0.00}), ×5 {g.TownFiveShare * 100:+0.0;-0.0} %; " +
+                $"Fits: {g.PerCarMicroseconds:0.0} µs per traffic car (R² {g.TrafficFit.RSquared:0.00}), {g.PerCarShare * 100:0.00} % of the frame; " +
+                $"{g.PerCopyMicroseconds:0.0} µs per copy of the town (R² {g.TownFit.RSquared:0.00}), ×5 {g.TownFiveShare * 100:+0.0;-0.0} %; " +
                 $"{g.PixelFit.Slope:0.00} ms per million window pixels (R² {g.PixelFit.RSquared:0.00}) against the bare loop's {g.BarePixelFit.Slope:0.00} (R² {g.BarePixelFit.RSquared:0.00})."));
         }
         var goals = Goals(r);
@@ -276,9 +299,9 @@ internal static class PictureBench
         if (r.Growth is { } g)
         {
             goals.Add(("each traffic car adds ≤ 0.5 % of the lesson's frame", string.Create(CultureInfo.InvariantCulture,
-                $"{g.PerCarShare * 100:0.00} % ({g.TrafficFit.Slope * 1000:0.0} µs a car, R² {g.TrafficFit.RSquared:0.00}, lesson {g.Lesson})"), g.PerCarShare <= 0.005));
+                $"{g.PerCarShare * 100:0.00} % ({g.PerCarMicroseconds:0.0} µs a car, R² {g.TrafficFit.RSquared:0.00}, lesson {g.Lesson})"), g.PerCarShare <= 0.005));
             goals.Add(("the town ×5 ≤ +5 %", string.Create(CultureInfo.InvariantCulture,
-                $"{g.TownFiveShare * 100:+0.0;-0.0} % ({g.TownFit.Slope * 1000:0.0} µs a copy, R² {g.TownFit.RSquared:0.00})"), g.TownFiveShare <= 0.05));
+                $"{g.TownFiveShare * 100:+0.0;-0.0} % ({g.PerCopyMicroseconds:0.0} µs a copy, R² {g.TownFit.RSquared:0.00})"), g.TownFiveShare <= 0.05));
             goals.Add(("the game's cost per million window pixels ≤ 3× the bare loop's", string.Create(CultureInfo.InvariantCulture,
                 $"{g.PixelCostRatio:0.0}× ({g.PixelFit.Slope:0.00} against {g.BarePixelFit.Slope:0.00} ms per million pixels)"), g.PixelCostRatio <= 3));
         }

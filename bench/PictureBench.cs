@@ -205,8 +205,8 @@ internal static class PictureBench
                     var replay = FrameReplay.Measure(dump, frames: 1);
                     r = r with { Submitted = replay.Submitted, Visible = replay.Visible };
                 }
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what}: {r.GameMedian:0.000} ms against bare {r.BareMedian:0.000} ms ({r.Ratio:0.00}x)" +
-                    (r.Visible >= 0 ? $", {r.Submitted} triangles submitted, {r.Visible} visible" : "")));
+                var seen = r.Visible >= 0 ? string.Create(CultureInfo.InvariantCulture, $", {r.Submitted} triangles submitted, {r.Visible} visible") : "";
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what}: {r.GameMedian:0.000} ms against bare {r.BareMedian:0.000} ms ({r.Ratio:0.00}x){seen}"));
                 return r;
             }
             finally

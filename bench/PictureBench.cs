@@ -48,27 +48,25 @@ internal static class PictureBench
     }
 
     /// <summary>
-    /// The growth runs and their fits. The traffic and town fits are of the game's frame over the bare loop's run
-    /// beside it, so a machine that grows busier between two runs moves both; each setting is run twice, the second
-    /// time in the other order. The pixel fits are of each side's own medians, the bare loop run at each size too.
+    /// The growth runs and their fits, each of the game's frame medians against the setting. Each setting is run
+    /// twice, the second round in the other order (3, 12, 24, 24, 12, 3), so that a steady change in the machine's
+    /// load over the runs moves every setting alike and leaves the slope as it is. The pixel fits are of each side's
+    /// own medians, the bare loop timed at each window size beside the game.
     /// </summary>
     public sealed record Growth(int Lesson, int OwnTraffic, List<GrowthRun> Traffic, List<GrowthRun> Town, List<GrowthRun> Pixels, List<GrowthRun> BarePixels)
     {
-        public PictureMath.Fit TrafficFit => Fit(Traffic, r => r.Ratio);
-        public PictureMath.Fit TownFit => Fit(Town, r => r.Ratio);
+        public PictureMath.Fit TrafficFit => Fit(Traffic, r => r.GameMedian);
+        public PictureMath.Fit TownFit => Fit(Town, r => r.GameMedian);
         public PictureMath.Fit PixelFit => Fit(Pixels, r => r.GameMedian);
         public PictureMath.Fit BarePixelFit => Fit(BarePixels, r => r.GameMedian);
 
-        /// <summary>The bare loop's frame over the runs, to turn a slope in bare frames into time.</summary>
-        private double Bare => BenchStats.Pct([.. Traffic.Concat(Town).Select(r => r.BareMedian).Order()], 0.5);
-
         /// <summary>What one more car adds, as a share of the lesson's frame with its own traffic.</summary>
         public double PerCarShare => TrafficFit.Slope / (TrafficFit.Intercept + TrafficFit.Slope * OwnTraffic);
-        public double PerCarMicroseconds => TrafficFit.Slope * Bare * 1000;
+        public double PerCarMicroseconds => TrafficFit.Slope * 1000;
 
         /// <summary>The frame with the town five times over against once, less one.</summary>
         public double TownFiveShare => 4 * TownFit.Slope / (TownFit.Intercept + TownFit.Slope);
-        public double PerCopyMicroseconds => TownFit.Slope * Bare * 1000;
+        public double PerCopyMicroseconds => TownFit.Slope * 1000;
 
         public double PixelCostRatio => PixelFit.Slope / BarePixelFit.Slope;
 
@@ -172,15 +170,20 @@ internal static class PictureBench
         var shot = Path.Combine(shots, extra.ContainsKey("DRIVINGSCHOOL_DRAW") ? "world.png" : "shot.png");
         // One screenshot (and so one dump) at the moment, then the drive goes on to be timed.
         var script = PictureShots.Script([Moment], _ => shot).Replace("quit\n", string.Create(CultureInfo.InvariantCulture, $"wait {seconds}\nquit\n"));
-        var run = GameRun.Start(dir =>
+        // A virtual display now and then refuses a window while others open: such a run is tried again.
+        for (var attempt = 1; ; attempt++)
         {
-            var a = new List<string> { "--level", lesson.ToString(CultureInfo.InvariantCulture), "--autoplay", "careful", "--seed", "1",
-                "--script", GameRun.Script(dir, script) };
-            if (windowSize != null) a.AddRange(["--window-size", windowSize]);
-            return a;
-        }, env);
-        if (run.Frames.Length == 0) Console.WriteLine($"  the game recorded no frames (exit {run.ExitCode}): {run.Errors.Trim()}");
-        return run.Of("Driving");
+            var run = GameRun.Start(dir =>
+            {
+                var a = new List<string> { "--level", lesson.ToString(CultureInfo.InvariantCulture), "--autoplay", "careful", "--seed", "1",
+                    "--script", GameRun.Script(dir, script) };
+                if (windowSize != null) a.AddRange(["--window-size", windowSize]);
+                return a;
+            }, env);
+            if (run.Of("Driving").Length > 0) return run.Of("Driving");
+            Console.WriteLine($"  the game recorded no driving frames (exit {run.ExitCode}): {run.Errors.Trim()}");
+            if (attempt == 3) return [];
+        }
     }
 
     private static Growth Grow(int lesson, double seconds)
@@ -288,7 +291,11 @@ internal static class PictureBench
             goals.Add((goal, string.Create(CultureInfo.InvariantCulture,
                 $"{Range(values, format, unit)} (worst: lesson {worst.Lesson}, quality {worst.Quality})"), values.All(v => v <= limit)));
         }
-        var all = r.Cases;
+        // A case whose game or replay failed has no figures; it is listed as not measured, not counted as met.
+        var all = r.Cases.Where(c => c.Replay.Submitted > 0 && c.Replay.Sorted.Length > 0 && c.Game.Sorted.Length > 0).ToList();
+        var failed = r.Cases.Except(all).ToList();
+        if (failed.Count > 0)
+            goals.Add(("every lesson measured", string.Join(", ", failed.Select(c => $"lesson {c.Lesson} at quality {c.Quality} failed")), null));
         Goal("triangles submitted ÷ triangles visible ≤ 4", all, c => c.Hidden, 4, "0.0");
         Goal("the world's main-thread stage ≤ 0.6× the bare loop's frame", all, c => c.WorldStageRatio, 0.6, "0.00", "×");
         Goal("fragments ≤ 2.0 per pixel the opaque world covers", all, c => c.PerCovered, 2.0, "0.00");

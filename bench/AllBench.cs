@@ -4,8 +4,9 @@ using System.Globalization;
 /// The whole set in one command: every lesson headless (cold and warm), launch to the first frame, and every
 /// lesson's frames in the window at the default and the lowest quality with MSAA off and on, each against a bare
 /// loop run just before it, and then lessons 1 and 4 drawing only the world, only the UI or neither, to show what
-/// each part of the picture costs. Ends with the tables, ratios first, and the goals they are held to. Needs a display
-/// (xvfb-run -a -s "-screen 0 1280x720x24"); takes about 20 minutes at 1280×720. Arguments go to game-frame
+/// each part of the picture costs, and the picture benchmark (triangles and fragments drawn and seen, the replay,
+/// growth). Ends with the tables, ratios first, and the goals they are held to. Needs a display
+/// (xvfb-run -a -s "-screen 0 1280x720x24"); takes about half an hour at 1280×720. Arguments go to game-frame
 /// (--lessons, --quality, --msaa, --seconds).
 /// </summary>
 internal static class AllBench
@@ -20,6 +21,8 @@ internal static class AllBench
         var frames = GameFrameBench.Measure(args);
         Console.WriteLine("== what the parts of the picture cost");
         var parts = GameFrameBench.Measure(["--lessons", "1,4", "--quality", "5,0", "--msaa", "off", "--draw", "world,ui,none", .. Seconds(args)]);
+        Console.WriteLine("== the picture: what is drawn, what is seen, growth");
+        var picture = PictureBench.Measure(["--no-headless"]);
 
         Console.WriteLine();
         Console.WriteLine($"## Results ({Environment.ProcessorCount} cores, {DateTime.UtcNow:yyyy-MM-dd})");
@@ -41,6 +44,8 @@ internal static class AllBench
         Console.WriteLine();
         Console.WriteLine("The same lessons drawing only part of the picture, the game running the same behind it (MSAA off):");
         GameFrameBench.Print(parts);
+        // The goals table takes the headless figures from the lessons run above.
+        PictureBench.Print(picture with { Headless = levels });
     }
 
     /// <summary>The run length given to the whole set, passed on to the parts too.</summary>

@@ -20,11 +20,14 @@ internal static class BareLoop
         var msaa = parts[0] == "msaa";
         var frames = int.Parse(parts[1], CultureInfo.InvariantCulture);
         var output = parts[2];
+        var (width, height) = parts.Length > 4
+            ? (int.Parse(parts[3], CultureInfo.InvariantCulture), int.Parse(parts[4], CultureInfo.InvariantCulture))
+            : (1280, 720);
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
-        InitWindow(1280, 720, "bare");
+        InitWindow(width, height, "bare");
         if (!IsWindowReady()) return true;
         SetTargetFPS(0);
         var times = new double[frames];
@@ -43,15 +46,16 @@ internal static class BareLoop
         return true;
     }
 
-    /// <summary>Frame times of a bare loop of <paramref name="frames"/> frames, sorted; empty if the child failed.</summary>
-    public static double[] Measure(bool msaa, int frames = 600)
+    /// <summary>Frame times of a bare loop of <paramref name="frames"/> frames in a window of the game's size (or
+    /// <paramref name="width"/> x <paramref name="height"/>), sorted; empty if the child failed.</summary>
+    public static double[] Measure(bool msaa, int frames = 600, int width = 1280, int height = 720)
     {
         var file = Path.GetTempFileName();
         try
         {
             var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
             start.ArgumentList.Add(typeof(BareLoop).Assembly.Location);
-            start.Environment[Variable] = $"{(msaa ? "msaa" : "plain")};{frames};{file}";
+            start.Environment[Variable] = string.Create(CultureInfo.InvariantCulture, $"{(msaa ? "msaa" : "plain")};{frames};{file};{width};{height}");
             using var p = Process.Start(start)!;
             p.StandardOutput.ReadToEnd();
             p.StandardError.ReadToEnd();

@@ -24,6 +24,9 @@ internal static class BenchProgram
         ["menu-banner"] = ("frame time of the main menu with the ad banner against without it (window)", MenuBannerBench.Run),
         ["report"] = ("lesson report: recording cost per minute, time to open, replay frames against live ones (window)", ReportBench.Run),
         ["window-memory"] = ("memory growth per lesson over lessons played back to back, each report opened and replayed (window)", WindowMemoryBench.Run),
+        ["picture"] = ("per lesson: triangles submitted and visible, fragments, draw calls, the frame against a bare loop and a replay of it; growth runs; the goals (window)", PictureBench.Run),
+        ["screenshots"] = ("every lesson at the default and lowest quality at fixed moments, repeatable: --out DIR (window)", PictureShots.Screenshots),
+        ["picture-diff"] = ("share of pixels within 8 levels between two screenshot folders; fails under 99.5 %: --before DIR1 --after DIR2", PictureShots.Diff),
         ["touch-controls"] = ("lesson 3's frames with the touch controls hidden against shown, in turns (window)", TouchControlsBench.Run),
     };
 
@@ -35,7 +38,7 @@ internal static class BenchProgram
             KillLoopBench.Writer(args[1..]);
             return 0;
         }
-        if (BareLoop.RunIfChild() || LevelRunBench.RunIfChild() || FirstFrameBench.RunIfChild()) return 0;
+        if (BareLoop.RunIfChild() || FrameReplay.RunIfChild() || LevelRunBench.RunIfChild() || FirstFrameBench.RunIfChild()) return 0;
         if (args.Length == 0 || !Benches.TryGetValue(args[0], out var bench))
         {
             Console.WriteLine("usage: dotnet run --project bench -c Release -- NAME [args]");
@@ -43,6 +46,6 @@ internal static class BenchProgram
             return args.Length == 0 ? 0 : 2;
         }
         bench.Run(args[1..]);
-        return 0;
+        return Environment.ExitCode;
     }
 }

@@ -38,6 +38,12 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>The drawn poses, for a camera or overlay that must line up with what is on screen.</summary>
     public PoseInterpolator Poses => _list.Poses;
 
+    /// <summary>Set, the next frame drawn is kept as a <see cref="FrameDump"/> in <see cref="Captured"/>, once.</summary>
+    public bool CaptureNextFrame { get; set; }
+
+    /// <summary>The frame kept at the last <see cref="CaptureNextFrame"/>, until the next.</summary>
+    public FrameDump? Captured { get; private set; }
+
     /// <summary>Counts of the last drawn frame, for overlays and benchmarks.</summary>
     public WorldFrameStats LastFrame { get; private set; }
 
@@ -155,6 +161,11 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.SetClipPlanes(near, far);
         LastFrame = new WorldFrameStats(_list.Opaque.Count + _list.Transparent.Count, _list.Shadows.Count, _list.Culled,
             _meshes.Count, _meshes.Uploads, width, height);
+        if (CaptureNextFrame)
+        {
+            CaptureNextFrame = false;
+            Captured = FrameDump.Capture(_list, settings, quality, width, height);
+        }
     }
 
     private unsafe void DrawMesh(MeshDraw d)

@@ -6,6 +6,8 @@ namespace DrivingSchool.Desktop.Window;
 /// settings screen would), DRIVINGSCHOOL_MSAA=0 or 1 overrides the anti-aliasing choice, DRIVINGSCHOOL_POST=1
 /// switches the post-processing look on, DRIVINGSCHOOL_DRAW=world, ui or none draws only the 3D world, only the
 /// UI, or neither in each frame (the game runs the same behind it), to see what each part of the picture costs.
+/// DRIVINGSCHOOL_FIXED_STEP=1 advances the game by 1/60 s a frame whatever the clock says, as the headless loop does,
+/// so a seeded run with a script reaches the same picture at the same moment every time (screenshots to compare).
 /// Unset, the game behaves as a player gets it.
 /// </summary>
 internal static class BenchVariables
@@ -14,6 +16,9 @@ internal static class BenchVariables
     public const string Msaa = "DRIVINGSCHOOL_MSAA";
     public const string Post = "DRIVINGSCHOOL_POST";
     public const string Draw = "DRIVINGSCHOOL_DRAW";
+    public const string FixedStep = "DRIVINGSCHOOL_FIXED_STEP";
+
+    public static bool FixedFrameStep => Environment.GetEnvironmentVariable(FixedStep) == "1";
 
     public static bool PostProcessing => Environment.GetEnvironmentVariable(Post) == "1";
 

@@ -175,6 +175,9 @@ public static class WindowHost
         using var memory = new MemoryRecorder();
         string? pendingShot = null;
         var (drawWorld, drawUi) = BenchVariables.DrawnParts;
+        var fixedStep = BenchVariables.FixedFrameStep;
+        var dumpPath = Render.FrameDump.RequestedPath;
+        (long Fragments, long Triangles) uiCost = (-1, -1);
         if (session.Script != null) session.Script.ScreenshotRequested += path => pendingShot = path;
 
         while (!WindowShouldClose())
@@ -186,7 +189,7 @@ public static class WindowHost
             var width = GetScreenWidth();
             var height = GetScreenHeight();
             rt.Ui.ScreenSize = new Vector2(width, height);
-            var dt = MathF.Min(GetFrameTime(), MaxFrameSeconds);
+            var dt = fixedStep ? Session.HeadlessLoop.FrameSeconds : MathF.Min(GetFrameTime(), MaxFrameSeconds);
 
             session.RunFrame(dt);
             audio?.Update(rt);
@@ -195,9 +198,13 @@ public static class WindowHost
 
             BeginDrawing();
             ClearBackground(Color.Black);
+            // A screenshot step's frame is also written as the renderer draws it, for the benchmarks to replay.
+            var dumping = pendingShot != null && dumpPath != null;
+            world.CaptureNextFrame = dumping;
             if (drawWorld) world.Draw(rt, width, height);
             frameTimes.WorldDrawn();
-            if (drawUi) ui.Draw(rt);
+            if (drawUi && dumping) uiCost = Render.GpuCounters.Count(() => ui.Draw(rt));
+            else if (drawUi) ui.Draw(rt);
             cardPainter.Draw(fade, session.StudioCard?.Title, width, height);
             frameTimes.UiDrawn();
             EndDrawing();
@@ -207,6 +214,12 @@ public static class WindowHost
             // Opening the sound device takes a moment; after the first frame it no longer delays the window.
             audio ??= new AudioBackend(warn);
 
+            if (dumping && drawWorld && world.Captured is { } frame)
+            {
+                frame.UiFragments = uiCost.Fragments;
+                frame.UiTriangles = uiCost.Triangles;
+                frame.Save(dumpPath!);
+            }
             if (pendingShot != null)
             {
                 Save(pendingShot, warn);

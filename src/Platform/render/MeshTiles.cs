@@ -5,7 +5,7 @@ using DrivingSchool.Platform.UI;
 namespace DrivingSchool.Platform.Render;
 
 /// <summary>
-/// Cuts a merged mesh that spreads over the ground (a level's town, roads, props, grass) into square cells, so the
+/// Cuts a merged mesh that spreads over the ground (a level's town, roads, props) into square cells, so the
 /// renderer can skip the cells that are off screen, past the draw distance or out of sight from the street the camera
 /// is in (see <see cref="CellVisibility"/>), and draw the rest near to far. A software rasteriser pays for every
 /// vertex, triangle and fragment submitted, seen or not: a street's roads and props drawn whole, however few their
@@ -13,7 +13,8 @@ namespace DrivingSchool.Platform.Render;
 /// triangle goes to the cell of its centre, with its own copy of the vertices it uses, so every tile is a complete
 /// small mesh. The cells are the world's: cell (i, j) runs from i * <see cref="CellSize"/> to (i + 1) * CellSize in
 /// the mesh's x and z, the same squares for every mesh built in level coordinates. A mesh no wider than about a cell
-/// (a car, a sign) is left whole. The cut is made once per mesh and kept.
+/// (a car, a sign), or one with only a few triangles in each of its cells, is left whole. The cut is made once per
+/// mesh and kept.
 /// </summary>
 public static class MeshTiles
 {
@@ -22,13 +23,24 @@ public static class MeshTiles
 
     private static readonly ConditionalWeakTable<Mesh, Mesh[]> Cut = new();
 
+    /// <summary>
+    /// A mesh whose cells would hold fewer triangles than this on average is drawn whole: its draw calls would cost
+    /// more than the triangles they leave out (the distant hills, a few huge cones over many cells; the hedge).
+    /// </summary>
+    public const int MinTileTriangles = 12;
+
     /// <summary>The tiles of <paramref name="mesh"/>, or null when it is drawn whole.</summary>
     public static Mesh[]? Of(Mesh mesh)
     {
         if (mesh.TriangleCount == 0) return null;
         var (min, max) = mesh.Bounds;
         if (max.X - min.X <= CellSize * 1.5f && max.Z - min.Z <= CellSize * 1.5f) return null;
-        return Cut.GetValue(mesh, static m => Split(m, CellSize));
+        var tiles = Cut.GetValue(mesh, static m =>
+        {
+            var split = Split(m, CellSize);
+            return m.TriangleCount < split.Length * MinTileTriangles ? [] : split;
+        });
+        return tiles.Length == 0 ? null : tiles;
     }
 
     /// <summary>Splits by the cell of each triangle's centre; empty cells give no tile.</summary>

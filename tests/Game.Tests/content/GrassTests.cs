@@ -7,7 +7,7 @@ namespace DrivingSchool.Tests.Content;
 
 /// <summary>
 /// The grass of every lesson and of the free-drive ground lies once everywhere on the ground except under its
-/// roads, junctions and pavements, and runs in under their edges; inside the town no piece crosses a cell line.
+/// roads, junctions and pavements, and runs in under their edges.
 /// </summary>
 public class GrassTests
 {
@@ -79,12 +79,5 @@ public class GrassTests
         const float under = 0.1f;
         foreach (var hole in covered)
             Assert.Contains(surfaces, s => s.X0 <= hole.X0 - under && s.X1 >= hole.X1 + under && s.Z0 <= hole.Z0 - under && s.Z1 >= hole.Z1 + under);
-
-        // Inside the town each piece keeps to one cell, so a cell that cannot be seen takes its grass with it.
-        foreach (var p in pieces.Where(p => p.X0 >= min.X && p.X1 <= max.X && p.Z0 >= min.Y && p.Z1 <= max.Y))
-        {
-            Assert.True(MathF.Floor(p.X0 / cell + 1e-4f) >= MathF.Floor(p.X1 / cell - 1e-4f), $"{p} crosses a cell line");
-            Assert.True(MathF.Floor(p.Z0 / cell + 1e-4f) >= MathF.Floor(p.Z1 / cell - 1e-4f), $"{p} crosses a cell line");
-        }
     }
 }

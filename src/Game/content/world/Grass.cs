@@ -9,9 +9,7 @@ namespace DrivingSchool.Game.Content.World;
 /// lie on it. Under asphalt and paving the grass was never seen, yet a software rasteriser shaded it there first and
 /// then the road over it: the whole ground was one flat square, and every pixel below the horizon paid for it.
 /// The holes stop <see cref="Tuck"/> short of what covers them, so the grass still runs under every edge and no gap
-/// can open where a road meets it. Inside the hedge the grass is laid in the renderer's cells (see
-/// <see cref="MeshTiles"/>), so a cell that cannot be seen takes its grass with it; outside it lies in a few wide
-/// pieces that are seen from everywhere over the hedge.
+/// can open where a road meets it. It is a few hundred flat triangles, drawn whole.
 /// </summary>
 internal static class Grass
 {
@@ -70,28 +68,15 @@ internal static class Grass
     }
 
     /// <summary>
-    /// The grass as rectangles that share no area: the ground cut along every edge of what covers it and along the
-    /// cell lines over the town (the whole cells round the hedge), with the covered pieces left out and neighbours
-    /// of one row or column joined where nothing divides them.
+    /// The grass as rectangles that share no area: the ground cut along every edge of what covers it, with the
+    /// covered pieces left out and neighbours joined along a row, and down a column where rows match.
     /// </summary>
     internal static List<Patch> Pieces(LevelFile level, IReadOnlyList<(Vector3 center, Vector3 size, float yaw)> pavements)
     {
         var covered = Covered(level, pavements);
         var edge = TownEdge.GroundHalfSize;
-        var (inMin, inMax) = TownEdge.Enclosure(level);
-        var cell = MeshTiles.CellSize;
-        // The cell lines round the hedge, rounded out to whole cells.
-        var townMin = new Vector2(MathF.Floor(inMin.X / cell), MathF.Floor(inMin.Y / cell)) * cell;
-        var townMax = new Vector2(MathF.Ceiling(inMax.X / cell), MathF.Ceiling(inMax.Y / cell)) * cell;
-
         var xs = new SortedSet<float> { -edge, edge };
         var zs = new SortedSet<float> { -edge, edge };
-        var xLines = new SortedSet<float>();
-        var zLines = new SortedSet<float>();
-        for (var at = townMin.X; at <= townMax.X + 0.5f; at += cell) xLines.Add(Math.Clamp(at, -edge, edge));
-        for (var at = townMin.Y; at <= townMax.Y + 0.5f; at += cell) zLines.Add(Math.Clamp(at, -edge, edge));
-        xs.UnionWith(xLines);
-        zs.UnionWith(zLines);
         foreach (var c in covered)
         {
             xs.Add(Math.Clamp(c.X0, -edge, edge));
@@ -102,7 +87,7 @@ internal static class Grass
         var x = xs.ToArray();
         var z = zs.ToArray();
 
-        // Open cells of the cut, row by row; a row's runs stop at cell lines, and so do the joins of rows.
+        // Open cells of the cut, joined along each row, and a row's runs with the same ones of the row below.
         var open = new bool[x.Length - 1, z.Length - 1];
         for (var i = 0; i + 1 < x.Length; i++)
         for (var j = 0; j + 1 < z.Length; j++)
@@ -117,7 +102,7 @@ internal static class Grass
         for (var j = 0; j + 1 < z.Length; j++)
         {
             var next = new Dictionary<(int, int), int>();
-            var joinsBelow = j > 0 && !zLines.Contains(z[j]);
+            var joinsBelow = j > 0;
             for (var i = 0; i + 1 < x.Length;)
             {
                 if (!open[i, j])
@@ -127,7 +112,7 @@ internal static class Grass
                 }
                 var from = i;
                 do i++;
-                while (i + 1 < x.Length && open[i, j] && !xLines.Contains(x[i]));
+                while (i + 1 < x.Length && open[i, j]);
                 var key = (from, i);
                 if (joinsBelow && runs.TryGetValue(key, out var below))
                 {

@@ -102,7 +102,6 @@ internal static class Grass
         for (var j = 0; j + 1 < z.Length; j++)
         {
             var next = new Dictionary<(int, int), int>();
-            var joinsBelow = j > 0;
             for (var i = 0; i + 1 < x.Length;)
             {
                 if (!open[i, j])
@@ -114,7 +113,7 @@ internal static class Grass
                 do i++;
                 while (i + 1 < x.Length && open[i, j]);
                 var key = (from, i);
-                if (joinsBelow && runs.TryGetValue(key, out var below))
+                if (runs.TryGetValue(key, out var below))
                 {
                     pieces[below] = pieces[below] with { Z1 = z[j + 1] };
                     next[key] = below;

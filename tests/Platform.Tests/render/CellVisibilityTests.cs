@@ -98,6 +98,25 @@ public class CellVisibilityTests
         Assert.False(Sees(v, (0, 1), (4, 3), 2f, 0f));
     }
 
+    [Theory]
+    // The top of a thing two rows behind an 8 m wall that stands in the row next to a street camera: a line from the
+    // camera to a 9 m top is still below the wall's top where it passes it (it has risen less than two thirds of the
+    // way), a 12 m top clears it.
+    [InlineData(0f, false)]
+    [InlineData(9f, false)]
+    [InlineData(12f, true)]
+    public void Over_a_low_wall_near_the_street_only_what_is_much_taller_shows(float top, bool seen)
+    {
+        var blocks = new[]
+        {
+            new Occluder(new Vector2(2.5f * C, 1.5f * C), new Vector2(3f * C, 0.42f * C), 0f, 8f),
+            // A tower far off in a corner, so that the wall is not the tallest thing in town.
+            new Occluder(new Vector2(4.5f * C, 3.5f * C), new Vector2(0.3f * C), 0f, 30f),
+        };
+        var v = new CellVisibility(Vector2.Zero, new Vector2(5 * C, 4 * C), blocks);
+        Assert.Equal(seen, Sees(v, (1, 0), (1, 3), 2f, top));
+    }
+
     [Fact]
     public void A_turned_house_hides_as_its_footprint_does()
     {

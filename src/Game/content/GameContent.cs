@@ -83,13 +83,13 @@ internal sealed class GameContent
         return (root, traits);
     }
 
-    /// <summary>The world around every level: grass to the horizon, distant hills and the chase camera.</summary>
+    /// <summary>The world around every level: distant hills, the ground's collider and the chase camera (each level
+    /// lays its own grass, with holes under its roads).</summary>
     public SceneObject BuildEnvironment(Runtime rt)
     {
         var env = rt.CreateObject("Environment");
         var ground = new MeshBuilder("ground");
         var side = 2 * World.TownEdge.GroundHalfSize;
-        ground.Plane(new Vector2(side, side), Rgba.Hex(0x7FB069));
         var rng = new Random(11);
         for (var i = 0; i < 28; i++)
         {

@@ -5,42 +5,54 @@ using DrivingSchool.Platform.UI;
 namespace DrivingSchool.Platform.Render;
 
 /// <summary>
-/// Cuts a big merged mesh (a level's town, its props) into square cells on the ground, so the renderer can skip
-/// the cells that are off screen or past the draw distance and draw the rest near to far. A software rasteriser
-/// pays for every vertex and triangle submitted, seen or not, and a whole town submitted in one call is most of a
-/// frame's drawing there. Each triangle goes to the cell of its centre, with its own copy of the vertices it uses,
-/// so every tile is a complete small mesh. Small meshes are left whole. The cut is made once per mesh and kept.
+/// Cuts a merged mesh that spreads over the ground (a level's town, roads, props) into square cells, so the
+/// renderer can skip the cells that are off screen, past the draw distance or out of sight from the street the camera
+/// is in (see <see cref="CellVisibility"/>), and draw the rest near to far. A software rasteriser pays for every
+/// vertex, triangle and fragment submitted, seen or not: a street's roads and props drawn whole, however few their
+/// triangles, were submitted from end to end of the town and drawn late, though they hold the nearest pixels. Each
+/// triangle goes to the cell of its centre, with its own copy of the vertices it uses, so every tile is a complete
+/// small mesh. The cells are the world's: cell (i, j) runs from i * <see cref="CellSize"/> to (i + 1) * CellSize in
+/// the mesh's x and z, the same squares for every mesh built in level coordinates. A mesh no wider than about a cell
+/// (a car, a sign), or one with only a few triangles in each of its cells, is left whole. The cut is made once per
+/// mesh and kept.
 /// </summary>
 public static class MeshTiles
 {
-    /// <summary>Meshes with fewer triangles than this are never cut: a draw call costs more than they save.</summary>
-    public const int MinTriangles = 2000;
-
     /// <summary>Side of a cell in the mesh's own units (metres for level meshes).</summary>
     public const float CellSize = 48f;
 
     private static readonly ConditionalWeakTable<Mesh, Mesh[]> Cut = new();
 
+    /// <summary>
+    /// A mesh whose cells would hold fewer triangles than this on average is drawn whole: its draw calls would cost
+    /// more than the triangles they leave out (the distant hills, a few huge cones over many cells; the hedge).
+    /// </summary>
+    public const int MinTileTriangles = 12;
+
     /// <summary>The tiles of <paramref name="mesh"/>, or null when it is drawn whole.</summary>
     public static Mesh[]? Of(Mesh mesh)
     {
-        if (mesh.TriangleCount < MinTriangles) return null;
+        if (mesh.TriangleCount == 0) return null;
         var (min, max) = mesh.Bounds;
         if (max.X - min.X <= CellSize * 1.5f && max.Z - min.Z <= CellSize * 1.5f) return null;
-        return Cut.GetValue(mesh, static m => Split(m, CellSize));
+        var tiles = Cut.GetValue(mesh, static m =>
+        {
+            var split = Split(m, CellSize);
+            return m.TriangleCount < split.Length * MinTileTriangles ? [] : split;
+        });
+        return tiles.Length == 0 ? null : tiles;
     }
 
     /// <summary>Splits by the cell of each triangle's centre; empty cells give no tile.</summary>
     public static Mesh[] Split(Mesh mesh, float cellSize)
     {
-        var (min, _) = mesh.Bounds;
         var cells = new Dictionary<(int, int), List<int>>();
         var indices = mesh.Indices;
         var positions = mesh.Positions;
         for (var t = 0; t < indices.Length; t += 3)
         {
             var centre = (positions[indices[t]] + positions[indices[t + 1]] + positions[indices[t + 2]]) / 3f;
-            var key = ((int)MathF.Floor((centre.X - min.X) / cellSize), (int)MathF.Floor((centre.Z - min.Z) / cellSize));
+            var key = ((int)MathF.Floor(centre.X / cellSize), (int)MathF.Floor(centre.Z / cellSize));
             if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<int>();
             list.Add(t);
         }

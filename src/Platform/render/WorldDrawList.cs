@@ -38,6 +38,16 @@ public sealed class WorldDrawList
     /// small, or above the quality level.</summary>
     public int Culled { get; private set; }
 
+    /// <summary>Of <see cref="Culled"/>, the pieces in the view's volume that the camera's street cannot see (see
+    /// <see cref="CellVisibility"/>).</summary>
+    public int Hidden { get; private set; }
+
+    /// <summary>Triangles of the meshes drawn this frame, opaque and see-through.</summary>
+    public int Triangles { get; private set; }
+
+    private CellVisibility? _sight;
+    private int _from = -1;
+
     /// <summary>Drawn poses; turn interpolation off here.</summary>
     public PoseInterpolator Poses { get; } = new();
 
@@ -58,6 +68,8 @@ public sealed class WorldDrawList
         _shadows.Clear();
         _held.Clear();
         Culled = 0;
+        Hidden = 0;
+        Triangles = 0;
         Quality = quality;
         Poses.BeginFrame(runtime);
 
@@ -65,6 +77,11 @@ public sealed class WorldDrawList
         var view = camera == null ? CameraView.Default : CameraView.Of(camera, Poses.WorldMatrix(camera.Transform));
         View = view = view.WithFarAtMost(quality.DrawDistance);
         var frustum = new ViewFrustum(view.ViewMatrix * view.ProjectionMatrix(aspect));
+        // From a camera in a street of the level, only the cells that street can see; from anywhere else (off the
+        // level's grid, or a plan seen straight down with parallel lines of sight) the view's volume alone decides.
+        _sight = view.Orthographic ? null : Sight(runtime);
+        _from = _sight?.CellOf(view.Position) ?? -1;
+        if (_from < 0) _sight = null;
 
         foreach (var r in runtime.FindAll<MeshRenderer>())
         {
@@ -105,7 +122,7 @@ public sealed class WorldDrawList
     {
         var (centre, radius) = BoundingSphere(mesh, world);
         var distance = Vector3.Distance(centre, view.Position);
-        if (!frustum.Intersects(centre, radius) || TooSmall(view, radius, distance, quality))
+        if (!frustum.Intersects(centre, radius) || TooSmall(view, radius, distance, quality) || OutOfSight(mesh, world, view))
         {
             Culled++;
             Hold(r, mesh);
@@ -121,6 +138,38 @@ public sealed class WorldDrawList
         }
         var draw = new MeshDraw(mesh, world, r.Tint, r.Emissive, distance, r);
         (r.Tint.A < 255 ? _transparent : _opaque).Add(draw);
+        Triangles += mesh.TriangleCount;
+    }
+
+    /// <summary>The visibility of the first active level grid there is, if any.</summary>
+    private static CellVisibility? Sight(Runtime runtime)
+    {
+        foreach (var s in runtime.FindAll<StreetSight>())
+            if (s.IsActiveAndEnabled && s.Cells != null) return s.Cells;
+        return null;
+    }
+
+    /// <summary>Whether the camera's cell cannot see any of the cells the mesh's box stands on.</summary>
+    private bool OutOfSight(Mesh mesh, in Matrix4x4 world, in CameraView view)
+    {
+        if (_sight == null) return false;
+        var (min, max) = WorldBox(mesh, world);
+        if (_sight.Sees(_from, min, max, view.Position.Y)) return false;
+        Hidden++;
+        return true;
+    }
+
+    /// <summary>The box in the world round the mesh's own box placed by <paramref name="world"/>.</summary>
+    public static (Vector3 Min, Vector3 Max) WorldBox(Mesh mesh, in Matrix4x4 world)
+    {
+        var (min, max) = mesh.Bounds;
+        var centre = Vector3.Transform((min + max) / 2f, world);
+        var e = (max - min) / 2f;
+        var extent = new Vector3(
+            MathF.Abs(world.M11) * e.X + MathF.Abs(world.M21) * e.Y + MathF.Abs(world.M31) * e.Z,
+            MathF.Abs(world.M12) * e.X + MathF.Abs(world.M22) * e.Y + MathF.Abs(world.M32) * e.Z,
+            MathF.Abs(world.M13) * e.X + MathF.Abs(world.M23) * e.Y + MathF.Abs(world.M33) * e.Z);
+        return (centre - extent, centre + extent);
     }
 
     private void CollectShadows(Runtime runtime, ViewFrustum frustum, RenderQuality quality)

@@ -8,12 +8,12 @@ namespace DrivingSchool.Tests.Render;
 public class MeshTilesTests
 {
     /// <summary>A street of boxes along +Z, <paramref name="length"/> metres long: enough triangles to be cut.</summary>
-    private static Mesh Street(float length, int boxes = 400)
+    private static Mesh Street(float length, int boxes = 400, float start = 0f)
     {
         var b = new MeshBuilder("street");
         for (var i = 0; i < boxes; i++)
         {
-            var z = i * length / boxes;
+            var z = start + i * length / boxes;
             b.Box(new Vector3(2f, 3f + i % 5, 2f), Rgba.Hex((uint)(0x203040 + i)), Matrix4x4.CreateTranslation(i % 2 == 0 ? -6f : 6f, 1.5f, z));
         }
         return b.Build();
@@ -51,9 +51,27 @@ public class MeshTilesTests
     }
 
     [Theory]
-    [InlineData(400f, 20)]   // long but with few triangles: a draw call would cost more than it saves
-    [InlineData(40f, 400)]   // many triangles but no bigger than a cell
-    public void Small_meshes_are_drawn_whole(float length, int boxes) => Assert.Null(MeshTiles.Of(Street(length, boxes)));
+    [InlineData(400f, 20, true)]   // long with few triangles, as a street's roads or props: cut like the town
+    [InlineData(400f, 400, true)]
+    [InlineData(40f, 400, false)]  // many triangles but no bigger than a cell
+    [InlineData(60f, 20, false)]
+    public void Only_a_mesh_wider_than_about_a_cell_is_cut_whatever_its_triangles(float length, int boxes, bool cut) =>
+        Assert.Equal(cut, MeshTiles.Of(Street(length, boxes)) != null);
+
+    [Fact]
+    public void The_cells_are_the_worlds_so_two_meshes_share_them()
+    {
+        // Two streets starting at different places: a tile of each lies within the same squares from the origin.
+        foreach (var tile in MeshTiles.Of(Street(400f))!.Concat(MeshTiles.Of(Street(300f, 200, start: 17f))!))
+        {
+            var (min, max) = tile.Bounds;
+            var centre = (min + max) / 2;
+            var cell = MathF.Floor(centre.Z / MeshTiles.CellSize);
+            // Each box is 2 m deep: a tile's boxes have their centres in its cell.
+            Assert.InRange(min.Z, cell * MeshTiles.CellSize - 1.01f, (cell + 1) * MeshTiles.CellSize);
+            Assert.InRange(max.Z, cell * MeshTiles.CellSize, (cell + 1) * MeshTiles.CellSize + 1.01f);
+        }
+    }
 
     [Fact]
     public void A_big_mesh_is_culled_and_ordered_cell_by_cell()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using DrivingSchool.Game.Core;
 using DrivingSchool.Game.Rules;
 using DrivingSchool.Platform.Physics;
@@ -65,6 +66,7 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
         Roads.Build(roads, level, pavements);
         foreach (var z in level.Zones.Where(z => z.Kind == "stop")) StopLine(roads, z);
         Mesh(root, "Roads", roads);
+        root.CreateChild("Grass").AddComponent<MeshRenderer>(r => r.Mesh = Grass.Build(level, pavements));
 
         var town = new MeshBuilder("town");
         var copies = GrowthKnobs.TownCopies(level);
@@ -92,7 +94,22 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
 
         // The town ends in a hedge that no car gets through.
         TownEdge.Build(root, level);
+        root.AddComponent<StreetSight>(s => s.Source = () => Sight(level));
     }
+
+    private static readonly ConditionalWeakTable<LevelFile, CellVisibility> Sights = new();
+
+    /// <summary>
+    /// What each cell of the town can see past the level's houses, worked out once per level file (a retry builds
+    /// the same town): the grid covers the inside of the hedge; the hedge, the trees and the cars hide nothing.
+    /// </summary>
+    internal static CellVisibility Sight(LevelFile level) => Sights.GetValue(level, static l =>
+    {
+        var (min, max) = TownEdge.Enclosure(l);
+        var houses = l.Buildings.Select(b => new Occluder(new Vector2(b.At[0], b.At[1]), new Vector2(b.Size[0], b.Size[1]) / 2,
+            Geometry.Yaw(b.Heading), b.Size[2])).ToArray();
+        return new CellVisibility(min, max, houses, 16f);
+    });
 
     private static SceneObject Mesh(SceneObject parent, string name, MeshBuilder builder)
     {

@@ -1,0 +1,131 @@
+using System.Numerics;
+using DrivingSchool.Platform.Render;
+using DrivingSchool.Platform.UI;
+
+namespace DrivingSchool.Game.Content.World;
+
+/// <summary>
+/// The grass every level stands on, to the edge of the ground, with holes where its roads, junctions and pavements
+/// lie on it. Under asphalt and paving the grass was never seen, yet a software rasteriser shaded it there first and
+/// then the road over it: the whole ground was one flat square, and every pixel below the horizon paid for it.
+/// The holes stop <see cref="Tuck"/> short of what covers them, so the grass still runs under every edge and no gap
+/// can open where a road meets it. It is a few hundred flat triangles, drawn whole.
+/// </summary>
+internal static class Grass
+{
+    public static readonly Rgba Color = Rgba.Hex(0x7FB069);
+
+    /// <summary>How far the grass reaches in under the edge of a road or pavement, metres.</summary>
+    public const float Tuck = 0.3f;
+
+    /// <summary>Rectangles [x0, x1] x [z0, z1] of the ground.</summary>
+    internal readonly record struct Patch(float X0, float Z0, float X1, float Z1)
+    {
+        public bool Holds(float x, float z) => x > X0 && x < X1 && z > Z0 && z < Z1;
+    }
+
+    /// <summary>The grass of <paramref name="level"/>, whose roads laid these <paramref name="pavements"/>.</summary>
+    public static Mesh Build(LevelFile level, IReadOnlyList<(Vector3 center, Vector3 size, float yaw)> pavements)
+    {
+        var grass = new MeshBuilder("grass");
+        foreach (var p in Pieces(level, pavements))
+            grass.Quad(new Vector3(p.X0, 0, p.Z0), new Vector3(p.X0, 0, p.Z1), new Vector3(p.X1, 0, p.Z1), new Vector3(p.X1, 0, p.Z0), Color);
+        return grass.Build();
+    }
+
+    /// <summary>
+    /// What the roads, junction plates and pavements of <paramref name="level"/> cover, as rectangles along the
+    /// axes, each shrunk by <see cref="Tuck"/>. A road or pavement turned off the axes covers no rectangle and keeps
+    /// the grass under it.
+    /// </summary>
+    internal static List<Patch> Covered(LevelFile level, IReadOnlyList<(Vector3 center, Vector3 size, float yaw)> pavements)
+    {
+        var covered = new List<Patch>();
+        void Add(float cx, float cz, float halfX, float halfZ)
+        {
+            if (halfX > Tuck && halfZ > Tuck) covered.Add(new Patch(cx - halfX + Tuck, cz - halfZ + Tuck, cx + halfX - Tuck, cz + halfZ - Tuck));
+        }
+        foreach (var road in level.Roads)
+        {
+            var a = Geometry.Ground(road.From);
+            var b = Geometry.Ground(road.To);
+            var half = Roads.Width(road) / 2;
+            if (MathF.Abs(a.X - b.X) < 1e-3f)
+                Add(a.X, (a.Z + b.Z) / 2, half, MathF.Abs(b.Z - a.Z) / 2);
+            else if (MathF.Abs(a.Z - b.Z) < 1e-3f)
+                Add((a.X + b.X) / 2, a.Z, MathF.Abs(b.X - a.X) / 2, half);
+        }
+        foreach (var j in level.Junctions) Add(j.At[0], j.At[1], j.Size / 2, j.Size / 2);
+        foreach (var (c, size, yaw) in pavements)
+        {
+            var quarter = yaw / (MathF.PI / 2);
+            var turns = MathF.Round(quarter);
+            if (MathF.Abs(quarter - turns) > 1e-4f) continue;
+            var across = ((int)turns & 1) == 1;
+            Add(c.X, c.Z, (across ? size.Z : size.X) / 2, (across ? size.X : size.Z) / 2);
+        }
+        return covered;
+    }
+
+    /// <summary>
+    /// The grass as rectangles that share no area: the ground cut along every edge of what covers it, with the
+    /// covered pieces left out and neighbours joined along a row, and down a column where rows match.
+    /// </summary>
+    internal static List<Patch> Pieces(LevelFile level, IReadOnlyList<(Vector3 center, Vector3 size, float yaw)> pavements)
+    {
+        var covered = Covered(level, pavements);
+        var edge = TownEdge.GroundHalfSize;
+        var xs = new SortedSet<float> { -edge, edge };
+        var zs = new SortedSet<float> { -edge, edge };
+        foreach (var c in covered)
+        {
+            xs.Add(Math.Clamp(c.X0, -edge, edge));
+            xs.Add(Math.Clamp(c.X1, -edge, edge));
+            zs.Add(Math.Clamp(c.Z0, -edge, edge));
+            zs.Add(Math.Clamp(c.Z1, -edge, edge));
+        }
+        var x = xs.ToArray();
+        var z = zs.ToArray();
+
+        // Open cells of the cut, joined along each row, and a row's runs with the same ones of the row below.
+        var open = new bool[x.Length - 1, z.Length - 1];
+        for (var i = 0; i + 1 < x.Length; i++)
+        for (var j = 0; j + 1 < z.Length; j++)
+        {
+            var cx = (x[i] + x[i + 1]) / 2;
+            var cz = (z[j] + z[j + 1]) / 2;
+            open[i, j] = x[i + 1] - x[i] > 1e-4f && z[j + 1] - z[j] > 1e-4f && !covered.Any(c => c.Holds(cx, cz));
+        }
+
+        var pieces = new List<Patch>();
+        var runs = new Dictionary<(int From, int To), int>(); // a run of the row below, by its columns, to its piece
+        for (var j = 0; j + 1 < z.Length; j++)
+        {
+            var next = new Dictionary<(int, int), int>();
+            for (var i = 0; i + 1 < x.Length;)
+            {
+                if (!open[i, j])
+                {
+                    i++;
+                    continue;
+                }
+                var from = i;
+                do i++;
+                while (i + 1 < x.Length && open[i, j]);
+                var key = (from, i);
+                if (runs.TryGetValue(key, out var below))
+                {
+                    pieces[below] = pieces[below] with { Z1 = z[j + 1] };
+                    next[key] = below;
+                }
+                else
+                {
+                    pieces.Add(new Patch(x[from], z[j], x[i], z[j + 1]));
+                    next[key] = pieces.Count - 1;
+                }
+            }
+            runs = next;
+        }
+        return pieces;
+    }
+}

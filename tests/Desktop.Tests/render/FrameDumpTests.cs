@@ -9,7 +9,6 @@ namespace DrivingSchool.Tests.Desktop;
 /// The frame written for the benchmarks to replay: a street's frame read back from its file is the frame the
 /// renderer gathered, draw for draw and vertex for vertex, and a damaged file is refused rather than misread.
 /// </summary>
-[Collection("Game")]
 public class FrameDumpTests
 {
     private static (WorldDrawList List, FrameDump Dump) StreetFrame()

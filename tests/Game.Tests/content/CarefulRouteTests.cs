@@ -11,7 +11,6 @@ namespace DrivingSchool.Tests.Content;
 /// small towns of one crossroads, each checked by what the careful driver must do there (through each feature's
 /// zone in order, under each limit, parked in the bay at the end) and then driven by the careful autopilot.
 /// </summary>
-[Collection("Game")]
 public sealed class CarefulRouteTests : IDisposable
 {
     // A north-south road crossing an east-west one at a junction at [0, 100]; the car sets off northwards on the right.

@@ -14,7 +14,6 @@ namespace DrivingSchool.Tests.Content;
 /// lesson's careful drive, a ray through each point of a grid over the screen is traced against every triangle the
 /// plan would draw without the level's sight, and the piece the ray sees first must be in the plan with it.
 /// </summary>
-[Collection("Game")]
 public class StreetSightTests(ITestOutputHelper output)
 {
     private const float Aspect = 16f / 9f;
@@ -38,7 +37,7 @@ public class StreetSightTests(ITestOutputHelper output)
         int looks = 0, seen = 0, hidden = 0;
         long drawn = 0, all = 0, met = 0;
         var end = rt.Clock.Time + 300;
-        for (var frame = 1; Verdict.Of(MenuHandler.menuHandler?.gameplayHandler) == null; frame++)
+        for (var frame = 1; Verdict.Of(game.Services.MenuHandler?.gameplayHandler) == null; frame++)
         {
             Assert.True(rt.Clock.Time < end, $"lesson {lesson} reached no verdict");
             rt.Frame(GameHarness.Frame);

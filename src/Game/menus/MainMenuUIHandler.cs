@@ -1,8 +1,6 @@
-using System.Collections;
 using DrivingSchool.Game.Ads;
 using DrivingSchool.Game.Core;
 using DrivingSchool.Platform.Scene;
-using DrivingSchool.Platform.Time;
 using DrivingSchool.Platform.UI;
 
 namespace DrivingSchool.Game.Menus;

@@ -70,10 +70,11 @@ public sealed record GameScreen(string Name) : ScreenInfo(Name)
 }
 
 /// <summary>
-/// The game's screens in one table: each by the name of its root object, with where the focus starts, what
-/// Escape, Backspace and the pad's B do there (the back button they press, or what the lesson's back key does),
-/// whether the lesson stands still while it is open, and the ad moment it is. The boot hands it to the runtime's
-/// screen stack; the focus and the lesson's back key read it from there.
+/// The game's screens in one table: each by the name of its root object, with the code that builds it, where the
+/// focus starts, what Escape, Backspace and the pad's B do there (the back button they press, or what the lesson's
+/// back key does), whether the lesson stands still while it is open, and its ad moment. The boot hands it to the
+/// runtime's screen stack, which holds the lesson while a holding screen is open and tells the ad moments
+/// (<see cref="ScreenAdMoments"/>); the focus and the lesson's back key read it from there.
 /// </summary>
 public static class GameScreens
 {

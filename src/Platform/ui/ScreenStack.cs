@@ -40,7 +40,10 @@ public record ScreenInfo(string Name)
     /// </summary>
     public bool HoldsSimulation { get; init; }
 
-    /// <summary>The ad moment the screen's opening or leaving is, by the name of the game's ad placement, or null.</summary>
+    /// <summary>
+    /// The ad moment the screen's opening or leaving is, by the name of the game's ad placement, or null; a game asks
+    /// for it on <see cref="ScreenStack.Opened"/> and <see cref="ScreenStack.Closed"/>.
+    /// </summary>
     public string? AdMoment { get; init; }
 
     /// <summary>The Back target a player reads: the back button, the back action, or none.</summary>

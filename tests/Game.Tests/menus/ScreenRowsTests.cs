@@ -3,6 +3,7 @@ using DrivingSchool.Game;
 using DrivingSchool.Game.Ads;
 using DrivingSchool.Game.Core;
 using DrivingSchool.Game.Menus;
+using DrivingSchool.Platform.AdNetworks;
 using DrivingSchool.Platform.Input;
 using DrivingSchool.Platform.Scene;
 using DrivingSchool.Platform.UI;
@@ -19,58 +20,78 @@ namespace DrivingSchool.Tests.Menus;
 /// </summary>
 public class ScreenRowsTests
 {
-    /// <summary>Every row that holds the simulation and that a player opens in a lesson by the screens' own buttons and keys.</summary>
-    public static TheoryData<string> HoldingScreens => new()
-    {
-        GameScreens.Pause.Name, GameScreens.ControlsCard.Name, GameScreens.ObjectivesCard.Name,
-        GameScreens.LessonReport.Name, GameScreens.Replay.Name,
-    };
+    /// <summary>Every row that holds the simulation: a new one fails below until the test knows how a player opens it.</summary>
+    public static TheoryData<string> HoldingScreens => new(GameScreens.Table.Where(r => r.HoldsSimulation).Select(r => r.Name));
 
     [Theory]
     [MemberData(nameof(HoldingScreens))]
     public void A_holding_screen_stops_the_car_and_the_lesson_clock_while_it_is_open(string name)
     {
-        using var f = new LevelFixture();
-        var g = f.Game;
-        var lesson = f.Runtime.Simulation.Clock;
-        var reportAfterTheBay = name == GameScreens.LessonReport.Name || name == GameScreens.Replay.Name;
-        if (reportAfterTheBay)
+        var ads = name == GameScreens.RewardedAd.Name || name == GameScreens.InterstitialAd.Name;
+        using var g = ads ? AdGames.Filled(new GameOptions { Level = 1 }) : new GameHarness(options: new GameOptions { Level = 1 });
+        g.Until(() =>
         {
-            // The report tells of a judged attempt: the car is parked in the bay, the lesson's world goes on.
-            g.FinishInTheBay(pass: false);
-            g.Seconds(1);
-            g.Click("ReportBtn");
-            g.Seconds(1);
-            if (name == GameScreens.Replay.Name) g.Click("ReplayAllBtn");
-        }
-        else
+            // The interstitial of the way in (Play) is closed as a player would.
+            if (g.Panel() is { Kind: AdPanelKind.Interstitial }) g.Click(AdScreen.CloseButtonName);
+            return g.Runtime.FindFirst<DialogPopupHandler>() is { IsActiveAndEnabled: true };
+        }, 20, "the objectives dialog");
+        g.Frames(2);
+        g.Click("OkBtn");
+        g.Until(() => g.Runtime.FindFirst<DialogPopupHandler>() == null, 5, "the attempt");
+        var lesson = g.Runtime.Simulation.Clock;
+        var car = g.Runtime.Vehicles.ActivePlayer!;
+        // Driving when the screen opens, or parked in the bay after the verdict (the lesson's world goes on there).
+        var driving = name != GameScreens.LessonReport.Name && name != GameScreens.Replay.Name && name != GameScreens.RewardedAd.Name;
+        if (driving)
         {
+            // An interstitial comes at most once in 90 s: the pause's waits out the one of the way in.
+            if (name == GameScreens.InterstitialAd.Name) g.Seconds(91);
             g.Click("EngineStartBtn");
-            f.Runtime.Input.SetKey(Key.W, true);
+            g.Runtime.Input.SetKey(Key.W, true);
             g.Seconds(1.5);
             g.Press("Escape");
             if (name == GameScreens.ControlsCard.Name) g.Click("ControlsBtn");
-            if (name == GameScreens.ObjectivesCard.Name) g.Click("ObjectivesBtn");
+            else if (name == GameScreens.ObjectivesCard.Name) g.Click("ObjectivesBtn");
+            else if (name == GameScreens.InterstitialAd.Name) g.UntilPanel(AdPanelKind.Interstitial);
+            else Assert.Equal(GameScreens.Pause.Name, name);
+        }
+        else
+        {
+            g.FinishInTheBay(pass: name == GameScreens.RewardedAd.Name);
+            g.Until(() => g.Button("ReportBtn") != null, 5, "the offer or the result");
+            g.Seconds(1);
+            if (name == GameScreens.RewardedAd.Name)
+            {
+                g.UntilVideoReady();
+                g.Click("GetDoubleXpBtn");
+                g.UntilPanel(AdPanelKind.Rewarded);
+            }
+            else
+            {
+                g.Click("ReportBtn");
+                g.Seconds(1);
+                if (name == GameScreens.Replay.Name) g.Click("ReplayAllBtn");
+            }
         }
         g.Seconds(0.5);
-        Assert.Contains(f.Runtime.Ui.Screens.Open(), s => s.Info.Name == name);
+        Assert.Contains(g.Runtime.Ui.Screens.Open(), s => s.Info.Name == name);
 
-        var (at, time) = (f.Car.Transform.Position, lesson.Time);
+        var (at, time) = (car.Transform.Position, lesson.Time);
         g.Seconds(2);
-        Assert.Equal(at, f.Car.Transform.Position);
+        Assert.Equal(at, car.Transform.Position);
         Assert.Equal(time, lesson.Time);
 
-        // Closed by the back key, screen after screen (a card, then the pause panel; a replay, then the report).
+        // Closed by the back key, screen after screen (a card, then the pause panel; a replay, then the report); a
+        // rewarded video ends by itself.
         g.Until(() =>
         {
-            if (!f.Runtime.Simulation.IsPaused) return true;
+            if (!g.Runtime.Simulation.IsPaused) return true;
             g.Press("Escape");
             return false;
-        }, 5, "the lesson to go on");
+        }, 10, "the lesson to go on");
         g.Seconds(1);
         Assert.True(lesson.Time > time + 0.5, $"the lesson's clock stands at {lesson.Time} s after the screen closed");
-        if (!reportAfterTheBay)
-            Assert.True(Vector3.Distance(at, f.Car.Transform.Position) > 0.5f, "the car stands still after the screen closed");
+        if (driving) Assert.True(Vector3.Distance(at, car.Transform.Position) > 0.5f, "the car stands still after the screen closed");
     }
 
     /// <summary>The rows with an ad moment, each with what brings the moment about from the game it starts in.</summary>

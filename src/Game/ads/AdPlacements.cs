@@ -31,6 +31,19 @@ public sealed partial class AdsManager
 
     public void ShowRewardedAd() => TryShowRewardedAd();
 
+    /// <summary>The interstitial placements by name, as a screen's row names its ad moment.</summary>
+    public static readonly IReadOnlyList<string> Placements = [nameof(LevelOver), nameof(LevelPause), nameof(BackToMenu), nameof(OtherAreas)];
+
+    /// <summary>Shows the interstitial of the placement named <paramref name="placement"/> (one of <see cref="Placements"/>).</summary>
+    public void ShowInterstitialAt(string placement) => ShowInterstitial(placement switch
+    {
+        nameof(LevelOver) => LevelOver,
+        nameof(LevelPause) => LevelPause,
+        nameof(BackToMenu) => BackToMenu,
+        nameof(OtherAreas) => OtherAreas,
+        _ => throw new ArgumentException($"No interstitial placement is called \"{placement}\".", nameof(placement)),
+    });
+
     /// <summary>
     /// The rewarded order, telling whether a network took a video for display (not whether it will be watched:
     /// that arrives later through <see cref="RewardedCompletion.OnRewardedAdShown"/>). The video buttons use the answer to tell

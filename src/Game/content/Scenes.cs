@@ -19,12 +19,15 @@ internal sealed class Scenes(GameConfig config, GameContent content, AdConfig ad
     /// <summary>The free-drive test ground, started with --drive.</summary>
     public const int FreeDrive = 2;
 
+    private readonly ScreenSettings _screens = ScreenSettings.Of(config, content.Lessons);
+
     public void Register(Runtime rt)
     {
-        rt.Resources.Register(LoadingScreen.Create());
-        rt.Resources.Register(Dialogs.Objectives(config.DialogScaleSpeed));
+        // The screens instantiated on demand are their rows' templates.
+        rt.Resources.Register(GameScreens.Loading.Template(_screens));
+        rt.Resources.Register(GameScreens.Objectives.Template(_screens));
         rt.Resources.Register(Dialogs.Secondary(config.SecondaryObjectiveTime));
-        rt.Resources.Register(Dialogs.Confirm(config.DialogScaleSpeed));
+        rt.Resources.Register(GameScreens.Confirm.Template(_screens));
         rt.Scenes.Register(StartUp, BuildStartUp);
         rt.Scenes.Register(Main, BuildMain);
         rt.Scenes.Register(FreeDrive, BuildFreeDrive);
@@ -53,7 +56,7 @@ internal sealed class Scenes(GameConfig config, GameContent content, AdConfig ad
             a.NimbusClient = clients.Nimbus;
             ads.ApplyTo(a);
         });
-        rt.CreateObject("VideoSplash").AddComponent<VideoSplashScreen>();
+        GameScreens.StudioCard.BuildAt(rt, _screens);
     }
 
     private void BuildMain(Runtime rt)
@@ -71,8 +74,8 @@ internal sealed class Scenes(GameConfig config, GameContent content, AdConfig ad
 
         rt.CreateObject("MenuHandler").AddComponent<MenuHandler>(m =>
         {
-            m.MainMenuCanvas = MenuCanvas.Create(config, content.Lessons);
-            m.GameplayCanvas = GameplayCanvas.Create(content.LevelTemplates, config.PanelScaleSpeed);
+            m.MainMenuCanvas = MenuCanvas.Create(_screens);
+            m.GameplayCanvas = GameplayCanvas.Create(content.LevelTemplates, _screens);
             m.CharacterSelection = showroom.Root;
             m.VCX_Canvas = controls;
             m.XPs_handler = Templates.XpLedger(config.Xp, rules);

@@ -5,15 +5,15 @@ using DrivingSchool.Platform.Scene;
 namespace DrivingSchool.Game.Core;
 
 /// <summary>
-/// Knows which screen or phase the game is in, asks for an interstitial at the moments a state change calls
-/// for one, carries the loading flag and builds the pop-up dialogs. Lives for the whole run.
+/// Knows which screen or phase the game is in, carries the loading flag and builds the pop-up dialogs. Lives for
+/// the whole run. The interstitials come at the screens' ad moments (see <see cref="ScreenAdMoments"/>).
 /// </summary>
 public sealed class GameManager : Behaviour
 {
     public GameState CurrentState = GameState.Initialization_VideoSplash;
     public GameState PreviousState = GameState.Initialization_VideoSplash;
 
-    /// <summary>When true, state changes request no advertisement.</summary>
+    /// <summary>When true, the screens' ad moments request no advertisement.</summary>
     public bool ShowNoAds;
 
     /// <summary>True while a loading screen is running.</summary>
@@ -35,15 +35,7 @@ public sealed class GameManager : Behaviour
     {
         PreviousState = CurrentState;
         CurrentState = state;
-        if (ShowNoAds) return;
-        // What the caller does after the change (the unlock, the result's event, opening the pause panel) must
-        // happen whatever the ad network does, so a network's error ends with the ad, not with the caller.
-        if (state is GameState.LevelComplete or GameState.LevelFailed) Runtime.Services.RequestAd(a => a.ShowGameOverAd());
-        else if (state == GameState.LevelPaused) Runtime.Services.RequestAd(a => a.ShowLevelPauseAd());
     }
-
-    /// <summary>Offered to buttons and events of the interface; asks for the back-to-menu ad and changes nothing else.</summary>
-    public void BackFromGameplay() => Runtime.Services.RequestAd(a => a.ShowBackToMenuAd());
 
     /// <summary>The objectives dialog on screen, while it is there (it removes itself once confirmed and shrunk).</summary>
     public DialogPopupHandler? ObjectivesDialog => _objectives is { Object.IsAlive: true } ? _objectives : null;

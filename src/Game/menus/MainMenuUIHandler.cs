@@ -1,8 +1,6 @@
-using System.Collections;
 using DrivingSchool.Game.Ads;
 using DrivingSchool.Game.Core;
 using DrivingSchool.Platform.Scene;
-using DrivingSchool.Platform.Time;
 using DrivingSchool.Platform.UI;
 
 namespace DrivingSchool.Game.Menus;
@@ -45,7 +43,8 @@ public sealed class MainMenuUIHandler : Behaviour
 
     protected override void Start()
     {
-        PlayBtn.OnClick.AddListener(() => Open(LevelSelection, GameState.LevelSelection, () => Runtime.Services.RequestAd(a => a.ShowOtherAreasAd())));
+        // Opening the level selection is an ad moment of its row (see GameScreens), as coming back from a lesson is.
+        PlayBtn.OnClick.AddListener(() => Open(LevelSelection, GameState.LevelSelection));
         SettingsBtn.OnClick.AddListener(() => Open(Settings, GameState.GameSettings));
         ShopBtn.OnClick.AddListener(() => Open(Shop, GameState.Shop));
         CharacterSelectionBtn.OnClick.AddListener(() => Open(CharacterSelection, GameState.CharacterSelection));
@@ -66,36 +65,25 @@ public sealed class MainMenuUIHandler : Behaviour
             Runtime.Services.SoundManager!.PlayButtonSound();
             Runtime.Services.GameManager!.CreateConfirmDialog(QuitQuestion, Runtime.App.RequestQuit);
         });
-        StartRoutine(ShowBackMenuAds());
     }
 
-    /// <param name="shown">Runs once the screen is shown, before its state is recorded.</param>
-    private void Open(SceneObject? screen, GameState state, Action? shown = null)
+    private void Open(SceneObject? screen, GameState state)
     {
         Runtime.Services.SoundManager!.PlayButtonSound();
         screen!.SetActive(true);
-        shown?.Invoke();
         Runtime.Services.GameManager!.ChangeGameState(state);
         Object.SetActive(false);
     }
 
     /// <summary>
-    /// Opens the level selection on arrival from a lesson, in place of the main menu: no click and no ad of its own.
-    /// The ad for coming back to the menus runs on the level selection, as it would have here.
+    /// Opens the level selection on arrival from a lesson, in place of the main menu: no click and no ad of its own
+    /// (it opens behind the loading screen). The ad for coming back to the menus comes as the loading screen goes,
+    /// over the level selection as over the main menu.
     /// </summary>
     public void ShowLevelSelection()
     {
         LevelSelection!.SetActive(true);
-        LevelSelection.GetRequiredComponent<LevelSelectionUIHandler>().StartRoutine(ShowBackMenuAds());
         Runtime.Services.GameManager!.ChangeGameState(GameState.LevelSelection);
         Object.SetActive(false);
-    }
-
-    private IEnumerator ShowBackMenuAds()
-    {
-        yield return Wait.Until(() => !Runtime.Services.GameManager!.isLoading);
-        if (!Runtime.Services.Progress.isInGameplay) yield break;
-        Runtime.Services.Progress.isInGameplay = false;
-        Runtime.Services.RequestAd(a => a.ShowBackToMenuAd());
     }
 }

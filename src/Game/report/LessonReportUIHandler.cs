@@ -37,7 +37,8 @@ public sealed class ReportPin
 /// The lesson report, opened from the double-XP offer and the result screens: the attempt's map with the driven
 /// path and a pin at each event, the events in order with their evidence, the totals and the verdict. Selecting a
 /// pin or a row highlights the other; Watch replays the selected moment and Replay attempt the whole drive. While
-/// the report is open the lesson stands still, so nothing scores meanwhile.
+/// the report is open the lesson stands still (its row of the table of screens holds the simulation), so nothing
+/// scores meanwhile.
 /// </summary>
 public sealed class LessonReportUIHandler : ResultPanel
 {
@@ -87,7 +88,6 @@ public sealed class LessonReportUIHandler : ResultPanel
     protected override void OnEnable()
     {
         _closing = false;
-        Runtime.Simulation.Pause(this);
         Show(LessonReport.OfCurrentAttempt(Runtime.Services));
         Connect(CloseBtn, Close);
         Connect(WatchBtn, WatchSelected);
@@ -267,13 +267,7 @@ public sealed class LessonReportUIHandler : ResultPanel
         StartRoutine(UnScrollNow());
     }
 
-    protected override void OnClosed() => Runtime.Simulation.Resume(this);
-
-    protected override void OnDisable()
-    {
-        Replay?.Exit();
-        Runtime.Simulation.Resume(this);
-    }
+    protected override void OnDisable() => Replay?.Exit();
 
     protected override void Update()
     {

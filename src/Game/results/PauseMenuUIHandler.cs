@@ -4,8 +4,9 @@ using DrivingSchool.Platform.UI;
 namespace DrivingSchool.Game.Results;
 
 /// <summary>
-/// The pause panel. While it is open the lesson stands still: the car, traffic, zones, the ledger and the
-/// gauge wait, and the lesson's sounds hold. Resume continues the lesson exactly where it stopped.
+/// The pause panel. While it is open the lesson stands still (its row of the table of screens holds the simulation):
+/// the car, traffic, zones, the ledger and the gauge wait, and the lesson's sounds hold. Resume continues the lesson
+/// exactly where it stopped.
 /// </summary>
 public sealed class PauseMenuUIHandler : LeavingPanel
 {
@@ -16,7 +17,6 @@ public sealed class PauseMenuUIHandler : LeavingPanel
     protected override void OnEnable()
     {
         _closing = false;
-        Runtime.Simulation.Pause(this);
         StartRoutine(ScrollNow());
         Connect(ResumeBtn, Resume);
         ConnectRestartAndHome();
@@ -33,9 +33,9 @@ public sealed class PauseMenuUIHandler : LeavingPanel
         StartRoutine(UnScrollNow());
     }
 
+    // The panel is off by now, so the lesson runs again before the choice is carried out.
     protected override bool CarryOutChoice()
     {
-        Runtime.Simulation.Resume(this);
         if (base.CarryOutChoice()) return true;
         // Resumed: the lesson is being played again.
         if (Runtime.Services.GameManager is { CurrentState: GameState.LevelPaused } gm) gm.ChangeGameState(GameState.Gameplay);

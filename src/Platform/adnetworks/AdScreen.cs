@@ -98,6 +98,9 @@ public sealed class AdScreen
             panel.SkipBtn = ButtonNode(shade, SkipButtonName, "Skip", r => r.At(new(1, 1), new(150, 52), new(-30, -32)));
         }
         _panel = panel;
+        // A screen of a game's table where it has a row by that name (the panel holds the simulation itself too, for
+        // a host without one).
+        _runtime.Ui.Screens.Built(root);
         root.SetActive(true);
         return panel;
     }

@@ -50,6 +50,7 @@ internal sealed class Lifecycle
         if (_building > 0) return;
         if (obj.ActiveInHierarchy) Activate(obj);
         else Deactivate(obj);
+        _runtime.Ui.Screens.Refresh();
     }
 
     /// <summary>Re-evaluates whether a component should be running after its Enabled flag changed.</summary>
@@ -198,6 +199,7 @@ internal sealed class Lifecycle
             using var batch = Snapshot<SceneObject>.Of(_pendingDestroy);
             _pendingDestroy.Clear();
             foreach (var obj in batch.Items) DestroyNow(obj);
+            _runtime.Ui.Screens.Refresh();
         }
         _all.RemoveAll(static c => c.IsDestroyed);
         _ordered.RemoveAll(static c => c.IsDestroyed);

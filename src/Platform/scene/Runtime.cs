@@ -35,6 +35,7 @@ public sealed class Runtime : IDisposable
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld();
         Ui = new UiSystem(this);
+        Simulation.HeldWhile = Ui.Screens.HoldsSimulation;
         _stageFailed = (name, ex) =>
         {
             if (RethrowExceptions) throw ex;
@@ -111,7 +112,11 @@ public sealed class Runtime : IDisposable
             // Nothing of a half-built tree may wake up, but the build depth must unwind.
             Lifecycle.EndBuildWithoutActivation();
         }
-        if (root.ActiveInHierarchy) Lifecycle.ActivateTree(root);
+        if (root.ActiveInHierarchy)
+        {
+            Lifecycle.ActivateTree(root);
+            Ui.Screens.Refresh();
+        }
         return root;
     }
 

@@ -11,10 +11,13 @@ public sealed class Simulation
 {
     private readonly List<object> _holders = new();
 
+    /// <summary>A hold the runtime keeps without a holder object: the open screens whose rows hold the simulation.</summary>
+    internal Func<bool>? HeldWhile;
+
     /// <summary>The time of the simulated world: it advances with the frames only while nothing holds a pause.</summary>
     public FrameClock Clock { get; } = new();
 
-    public bool IsPaused => _holders.Count > 0;
+    public bool IsPaused => _holders.Count > 0 || HeldWhile?.Invoke() == true;
 
     /// <summary>Stops the simulation on behalf of <paramref name="holder"/>; several holders may pause it at once.</summary>
     public void Pause(object holder)

@@ -7,7 +7,7 @@ namespace DrivingSchool.Platform.UI;
 /// The platform reads the rows as data; which screens there are is the game's business.
 /// </summary>
 /// <param name="Name">The name of the screen's root object (a canvas, or a panel under one).</param>
-public sealed record ScreenInfo(string Name)
+public record ScreenInfo(string Name)
 {
     /// <summary>
     /// The widgets that take the focus when the screen comes up, by object name, the first a player can reach
@@ -33,10 +33,17 @@ public sealed record ScreenInfo(string Name)
     /// </summary>
     public bool RemembersFocus { get; init; } = true;
 
-    /// <summary>Whether the simulation stands still while the screen is open.</summary>
+    /// <summary>
+    /// Whether the simulation stands still while the screen is open: the stack holds it from the moment a screen
+    /// built through <see cref="ScreenStack.Built"/> opens (before its components' OnEnable) to the moment it closes
+    /// (before their OnDisable).
+    /// </summary>
     public bool HoldsSimulation { get; init; }
 
-    /// <summary>The ad moment the screen's opening or leaving is, by the name of the game's ad placement, or null.</summary>
+    /// <summary>
+    /// The ad moment the screen's opening or leaving is, by the name of the game's ad placement, or null; a game asks
+    /// for it on <see cref="ScreenStack.Opened"/> and <see cref="ScreenStack.Closed"/>.
+    /// </summary>
     public string? AdMoment { get; init; }
 
     /// <summary>The Back target a player reads: the back button, the back action, or none.</summary>
@@ -54,7 +61,76 @@ public sealed class ScreenStack
     private readonly Dictionary<string, ScreenInfo> _byName = new(StringComparer.Ordinal);
     private IReadOnlyList<ScreenInfo> _table = [];
 
+    // The screens built through their rows, with whether each was open when last looked at.
+    private readonly List<(SceneObject Root, bool Open)> _built = new();
+    private bool _refreshing, _again;
+
     internal ScreenStack(UiSystem ui) => _ui = ui;
+
+    /// <summary>
+    /// Records <paramref name="root"/> as a screen of the table (found by its name): from now on the stack holds the
+    /// simulation while it is open and its row says so, and tells <see cref="Opened"/> and <see cref="Closed"/> when
+    /// it opens and closes. A screen is open while its root is active and not destroyed.
+    /// </summary>
+    public SceneObject Built(SceneObject root)
+    {
+        if (!_refreshing) _built.RemoveAll(static b => b.Root.IsDestroyed && !b.Open);
+        if (!_built.Exists(b => b.Root == root)) _built.Add((root, IsOpen(root)));
+        return root;
+    }
+
+    /// <summary>Told with the screen's root and row each time a built screen opens (after its components' OnEnable).</summary>
+    public event Action<SceneObject, ScreenInfo>? Opened;
+
+    /// <summary>Told with the screen's root and row each time a built screen closes (after its components' OnDisable).</summary>
+    public event Action<SceneObject, ScreenInfo>? Closed;
+
+    /// <summary>Whether an open screen built through its row holds the simulation; read by every pause check, so it allocates nothing.</summary>
+    internal bool HoldsSimulation()
+    {
+        for (var i = 0; i < _built.Count; i++)
+        {
+            var root = _built[i].Root;
+            if (IsOpen(root) && _byName.TryGetValue(root.Name, out var row) && row.HoldsSimulation) return true;
+        }
+        return false;
+    }
+
+    private static bool IsOpen(SceneObject root) => !root.IsDestroyed && root.ActiveInHierarchy;
+
+    /// <summary>After objects were shown, hidden or destroyed: tells of the built screens that opened or closed.</summary>
+    internal void Refresh()
+    {
+        if (_built.Count == 0) return;
+        // A listener may show or hide screens itself: those changes are told once it has returned.
+        if (_refreshing)
+        {
+            _again = true;
+            return;
+        }
+        _refreshing = true;
+        try
+        {
+            do
+            {
+                _again = false;
+                for (var i = 0; i < _built.Count; i++)
+                {
+                    var (root, was) = _built[i];
+                    var open = IsOpen(root);
+                    if (open == was) continue;
+                    _built[i] = (root, open);
+                    if (_byName.TryGetValue(root.Name, out var row)) (open ? Opened : Closed)?.Invoke(root, row);
+                }
+            }
+            while (_again);
+        }
+        finally
+        {
+            _refreshing = false;
+        }
+        _built.RemoveAll(static b => b.Root.IsDestroyed && !b.Open);
+    }
 
     /// <summary>The rows in use; none until a game installs its table.</summary>
     public IReadOnlyList<ScreenInfo> Table

@@ -1,3 +1,4 @@
+using DrivingSchool.Game;
 using DrivingSchool.Game.Ads;
 using DrivingSchool.Game.Core;
 using DrivingSchool.Platform.AdNetworks;
@@ -133,26 +134,30 @@ public class PlacementChainTests
     }
 
     [Theory]
-    [InlineData(GameState.LevelFailed, false, 1)]
-    [InlineData(GameState.LevelComplete, false, 1)]
-    [InlineData(GameState.LevelPaused, false, 1)]
-    [InlineData(GameState.LevelFailed, true, 0)]
-    [InlineData(GameState.LevelPaused, true, 0)]
-    [InlineData(GameState.MainMenu, false, 0)]
-    [InlineData(GameState.Gameplay, false, 0)]
-    public void A_state_change_asks_for_the_pause_or_game_over_ad_each_time_unless_ads_are_off(GameState state, bool noAds, int each)
+    [InlineData("LevelFailMenu", false, 1)]
+    [InlineData("LevelCompleteMenu", false, 1)]
+    [InlineData("PauseMenu", false, 1)]
+    [InlineData("LevelFailMenu", true, 0)]
+    [InlineData("PauseMenu", true, 0)]
+    [InlineData("GetDoubleXpMenu", false, 0)]
+    [InlineData("LessonReport", false, 0)]
+    public void Each_opening_of_the_pause_or_a_result_screen_asks_for_its_ad_unless_ads_are_off(string screen, bool noAds, int each)
     {
         var admob = new FakeAdmob();
-        using var game = AdGames.WithClients(admob, new FakeNimbus());
+        using var game = AdGames.WithClients(admob, new FakeNimbus(), new GameOptions { Level = 1 });
+        game.Until(() => game.Services.MenuHandler?.gameplayHandler != null && !game.Manager.isLoading, 20, "the lesson");
         var ads = game.Ads();
         // Every step names the first network, which has nothing loaded: each ask requests three fresh interstitials.
         ads.LevelOver = new AdsDisplayProperties();
         ads.LevelPause = new AdsDisplayProperties();
         game.Manager.ShowNoAds = noAds;
+        var panel = game.Session.Object.FindChild(screen)!;
         var before = admob.Interstitials.Count;
-        game.Manager.ChangeGameState(state);
-        game.Manager.ChangeGameState(state);
-        Assert.Equal((state, state), (game.Manager.CurrentState, game.Manager.PreviousState));
+        for (var i = 0; i < 2; i++)
+        {
+            panel.SetActive(true);
+            panel.SetActive(false);
+        }
         Assert.Equal(2 * 3 * each, admob.Interstitials.Count - before);
     }
 

@@ -96,7 +96,7 @@ public class ReportTests
         var (g, _) = ReplayTests.PlayToResult(8, "careless");
         using var game = g;
         var report = ReplayTests.OpenReport(g);
-        Assert.True(g.Runtime.Simulation.IsHeldBy(report));
+        Assert.True(g.Runtime.Simulation.IsPaused);
         var steps = g.Runtime.Simulation.Clock.FixedStepCount;
         var last = report.Report!.Events.Count - 1;
         g.Click($"ReportPin {last + 1}");

@@ -35,9 +35,10 @@ internal static class ControlsCard
     }
 
     /// <summary>The card over the pause panel, with its own Close button.</summary>
-    public static SceneObject PausePanel(SceneObject canvas, float scaleSeconds)
+    public static SceneObject PausePanel(Menus.ScreenSite site)
     {
-        var panel = canvas.CreateChild("ControlsCard");
+        var scaleSeconds = site.Settings.PanelScaleSeconds;
+        var panel = site.Under.CreateChild(Menus.GameScreens.ControlsCard.Name);
         panel.SetActive(false);
         var box = ModalBox(panel, Width + 80, Height + 130);
         box.GetComponent<Image>()!.Color = Palette.PanelFill.WithAlpha(255);

@@ -6,12 +6,13 @@ using static DrivingSchool.Game.Content.UI.UiKit;
 
 namespace DrivingSchool.Game.Content.UI;
 
-/// <summary>The two pop-up dialog templates.</summary>
+/// <summary>The pop-up dialogs: the objectives and the yes-or-no question (screens of the table), and the sign pop-up.</summary>
 internal static class Dialogs
 {
-    public static Template Objectives(float scaleSeconds) => new("Dialoug Popup", rt =>
+    public static SceneObject Objectives(ScreenSite site)
     {
-        var canvas = Canvas(rt, "Dialoug Popup", sortOrder: 50);
+        var scaleSeconds = site.Settings.DialogScaleSeconds;
+        var canvas = Canvas(site.Runtime, GameScreens.Objectives.Name, sortOrder: 50);
         var box = ModalBox(Stretch(canvas, "Dim"), 680, 420);
         var heading = Text(box, "HeadingText", "", 40, Anchored(0.5f, 0f, 620, 60, 0, 28), Palette.Yellow, bold: true, rich: true);
         var message = Text(box, "MessageText", "", 25, Anchored(0.5f, 0f, 600, 210, 0, 100), Palette.Text, rich: true);
@@ -29,15 +30,16 @@ internal static class Dialogs
             h.ScaleSpeed = scaleSeconds;
         });
         return canvas;
-    });
+    }
 
     /// <summary>
     /// The question asked before a step that cannot be taken back (quitting, spending coins): the question, Yes and
     /// No. No has the focus and is what Escape presses (see <see cref="GameScreens.Confirm"/>).
     /// </summary>
-    public static Template Confirm(float scaleSeconds) => new(ConfirmDialogHandler.TemplateName, rt =>
+    public static SceneObject Confirm(ScreenSite site)
     {
-        var canvas = Canvas(rt, ConfirmDialogHandler.TemplateName, sortOrder: 60);
+        var scaleSeconds = site.Settings.DialogScaleSeconds;
+        var canvas = Canvas(site.Runtime, GameScreens.Confirm.Name, sortOrder: 60);
         var box = ModalBox(Stretch(canvas, "Dim"), 600, 250);
         var question = Text(box, "HeadingText", "", 32, Anchored(0.5f, 0f, 540, 110, 0, 24), Palette.Text, bold: true);
         var yes = Button(box, "ConfirmYesBtn", "Yes", Anchored(0.5f, 1f, 220, 64, -125, -28), ButtonStyle.Primary, 28);
@@ -51,7 +53,7 @@ internal static class Dialogs
             h.ScaleSpeed = scaleSeconds;
         });
         return canvas;
-    });
+    }
 
     /// <summary>
     /// The sign pop-up. Its panel grows to a scale of 1.5 × 0.2, so the panel is laid out tall and narrow

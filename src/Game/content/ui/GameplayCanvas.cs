@@ -1,5 +1,6 @@
 using System.Numerics;
 using DrivingSchool.Game.Core;
+using DrivingSchool.Game.Menus;
 using DrivingSchool.Game.Results;
 using DrivingSchool.Game.Rules;
 using DrivingSchool.Platform.Scene;
@@ -11,7 +12,7 @@ namespace DrivingSchool.Game.Content.UI;
 /// <summary>The in-level canvas: the heads-up display, the pause button and the four panels over the level.</summary>
 internal static class GameplayCanvas
 {
-    public static Template Create(Func<Template[]> levels, float panelScaleSeconds) => new("Gameplay Canvas", rt =>
+    public static Template Create(Func<Template[]> levels, ScreenSettings settings) => new("Gameplay Canvas", rt =>
     {
         var canvas = Canvas(rt, "Gameplay Canvas", sortOrder: 10);
         var hud = Stretch(canvas, "HUD");
@@ -42,17 +43,18 @@ internal static class GameplayCanvas
         // The keys pause with Escape; the focus stays off the HUD while the lesson is driven.
         pause.Navigable = false;
 
-        var pauseMenu = PausePanel(canvas);
-        var offer = OfferPanel(canvas);
-        var fail = FailPanel(canvas);
-        var complete = CompletePanel(canvas);
+        // Each panel is built through its row of the table of screens.
+        var pauseMenu = GameScreens.Pause.BuildUnder(canvas, settings);
+        var offer = GameScreens.DoubleXpOffer.BuildUnder(canvas, settings);
+        var fail = GameScreens.Failed.BuildUnder(canvas, settings);
+        var complete = GameScreens.Complete.BuildUnder(canvas, settings);
         foreach (var panel in new[] { pauseMenu, offer, fail, complete })
-            panel.GetComponent<ResultPanel>()!.ScaleSpeed = panelScaleSeconds;
+            panel.GetComponent<ResultPanel>()!.ScaleSpeed = settings.PanelScaleSeconds;
         // Made last, so it opens over the panel it was opened from.
-        var report = ReportScreens.ReportPanel(canvas, panelScaleSeconds);
-        var controlsCard = ControlsCard.PausePanel(canvas, panelScaleSeconds);
+        var report = GameScreens.LessonReport.BuildUnder(canvas, settings);
+        var controlsCard = GameScreens.ControlsCard.BuildUnder(canvas, settings);
         pauseMenu.GetComponentsInChildren<Button>().First(b => b.Object.Name == "ControlsBtn").OnClick.AddListener(() => controlsCard.SetActive(true));
-        var objectivesCard = ObjectivesCard.PausePanel(canvas, panelScaleSeconds);
+        var objectivesCard = GameScreens.ObjectivesCard.BuildUnder(canvas, settings);
         pauseMenu.GetComponentsInChildren<Button>().First(b => b.Object.Name == "ObjectivesBtn").OnClick.AddListener(() => objectivesCard.SetActive(true));
         // Made last, so it covers everything while a retry rebuilds the lesson behind it.
         var fade = Stretch(canvas, "RetryFade");
@@ -112,9 +114,9 @@ internal static class GameplayCanvas
         return panel;
     }
 
-    private static SceneObject PausePanel(SceneObject canvas)
+    public static SceneObject PausePanel(ScreenSite site)
     {
-        var panel = HiddenPanel(canvas, "PauseMenu", 460, 534, out var box);
+        var panel = HiddenPanel(site.Under, GameScreens.Pause.Name, 460, 534, out var box);
         Text(box, "Title", "Paused", 48, Anchored(0.5f, 0f, 400, 70, 0, 26), Palette.Yellow, bold: true);
         var resume = Button(box, "ResumeBtn", "Resume", Anchored(0.5f, 0f, 320, 66, 0, 120), ButtonStyle.Primary, 28);
         var restart = Button(box, "RestartBtn", "Restart", Anchored(0.5f, 0f, 320, 66, 0, 204), ButtonStyle.Secondary, 26);
@@ -131,9 +133,9 @@ internal static class GameplayCanvas
         return panel;
     }
 
-    private static SceneObject OfferPanel(SceneObject canvas)
+    public static SceneObject OfferPanel(ScreenSite site)
     {
-        var panel = HiddenPanel(canvas, "GetDoubleXpMenu", 560, 460, out var box);
+        var panel = HiddenPanel(site.Under, GameScreens.DoubleXpOffer.Name, 560, 460, out var box);
         Text(box, "Title", "Lesson over!", 46, Anchored(0.5f, 0f, 500, 64, 0, 26), Palette.Yellow, bold: true);
         var earned = Text(box, "XpsEarned", "", 32, Anchored(0.5f, 0f, 500, 56, 0, 110), Palette.Text, bold: true);
         ReportScreens.ReportButton(box, Anchored(0.5f, 0f, 300, 54, 0, 186));
@@ -151,9 +153,9 @@ internal static class GameplayCanvas
         return panel;
     }
 
-    private static SceneObject FailPanel(SceneObject canvas)
+    public static SceneObject FailPanel(ScreenSite site)
     {
-        var panel = HiddenPanel(canvas, "LevelFailMenu", 560, 560, out var box);
+        var panel = HiddenPanel(site.Under, GameScreens.Failed.Name, 560, 560, out var box);
         Text(box, "Title", "Not this time", 46, Anchored(0.5f, 0f, 500, 64, 0, 26), Palette.Red, bold: true);
         Text(box, "Hint", "You scored below the target. Try again and keep to the rules.", 21, Anchored(0.5f, 0f, 480, 60, 0, 94), Palette.SoftText);
         var coins = Text(box, "CoinsEarned", "", 26, Anchored(0.5f, 0f, 420, 40, 0, 166), Palette.Text, rich: true);
@@ -174,9 +176,9 @@ internal static class GameplayCanvas
         return panel;
     }
 
-    private static SceneObject CompletePanel(SceneObject canvas)
+    public static SceneObject CompletePanel(ScreenSite site)
     {
-        var panel = HiddenPanel(canvas, "LevelCompleteMenu", 600, 500, out var box);
+        var panel = HiddenPanel(site.Under, GameScreens.Complete.Name, 600, 500, out var box);
         Text(box, "Title", "Lesson passed!", 46, Anchored(0.5f, 0f, 540, 64, 0, 26), Palette.Green, bold: true);
         var coins = Text(box, "CoinsEarned", "", 30, Anchored(0.5f, 0f, 500, 50, 0, 120), Palette.Text, rich: true);
         var total = Text(box, "TotalCoinEarned", "One coin for every XP you earned.", 21, Anchored(0.5f, 0f, 500, 40, 0, 180), Palette.SoftText, rich: true);

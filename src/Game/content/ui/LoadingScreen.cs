@@ -1,4 +1,5 @@
 using DrivingSchool.Game.Core;
+using DrivingSchool.Game.Menus;
 using DrivingSchool.Platform.Scene;
 using DrivingSchool.Platform.UI;
 using static DrivingSchool.Game.Content.UI.UiKit;
@@ -20,9 +21,10 @@ internal static class LoadingScreen
         "Park inside the marked bay and stay there until the gauge is full.",
     };
 
-    public static Template Create() => new(ResourceName, rt =>
+    /// <summary>Builds the screen (see <see cref="GameScreens.Loading"/>, whose template this is).</summary>
+    public static SceneObject Build(ScreenSite site)
     {
-        var canvas = Canvas(rt, ResourceName, sortOrder: 100);
+        var canvas = Canvas(site.Runtime, ResourceName, sortOrder: 100);
         var card = Stretch(canvas, "Card");
         card.AddComponent<Image>(i => { i.Color = Palette.Night; i.RaycastTarget = true; i.Sprite = "art:loading-bg"; });
         Text(card, "Title", "DRIVING SCHOOL", 64, Centered(900, 80, 0, -90), Palette.Yellow, bold: true);
@@ -40,7 +42,7 @@ internal static class LoadingScreen
             v.Tip = tip;
         });
         return canvas;
-    });
+    }
 }
 
 /// <summary>Animates the loading screen: the bar follows the screen's progress and the dots tick.</summary>

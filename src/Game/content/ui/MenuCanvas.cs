@@ -9,16 +9,14 @@ namespace DrivingSchool.Game.Content.UI;
 /// <summary>The menu canvas: six sibling panels under one parent, the main menu shown, the others hidden.</summary>
 internal static class MenuCanvas
 {
-    public static Template Create(GameConfig config, IReadOnlyList<LevelFile> lessons) => new("Main Menu Canvas", rt =>
+    public static Template Create(ScreenSettings settings) => new("Main Menu Canvas", rt =>
     {
         var canvas = Canvas(rt, "Main Menu Canvas");
         var panels = Stretch(canvas, "Panels");
         Background(panels);
-        MainMenu(panels);
-        LevelSelection(panels, lessons);
-        ScreenShells.Shop(panels);
-        ScreenShells.Settings(panels);
-        ScreenShells.CharacterSelection(panels);
+        // Each screen is built through its row of the table of screens.
+        foreach (var screen in new[] { GameScreens.MainMenu, GameScreens.LevelSelection, GameScreens.Shop, GameScreens.Settings, GameScreens.Showroom })
+            screen.BuildUnder(panels, settings);
         var hint = Text(canvas, "KeyHint", "", 16, r => r.At(new(0.5f, 1f), new(900, 22), new(0, -6)), Palette.SoftText);
         hint.Object.AddComponent<MenuKeyHint>(h => h.Hint = hint);
         return canvas;
@@ -34,8 +32,10 @@ internal static class MenuCanvas
         });
     }
 
-    private static void MainMenu(SceneObject panels)
+    /// <summary>The main menu, under the canvas' panels (see <see cref="GameScreens.MainMenu"/>).</summary>
+    public static SceneObject MainMenu(ScreenSite site)
     {
+        var panels = site.Under;
         var menu = Stretch(panels, "Main Menu");
         Text(menu, "Title", "DRIVING SCHOOL", 72, Anchored(0.5f, 0f, 900, 90, 0, 70), Palette.Yellow, bold: true);
         Text(menu, "Subtitle", "Learn the rules of the road, one street at a time", 26, Anchored(0.5f, 0f, 900, 40, 0, 160), Palette.SoftText);
@@ -72,10 +72,13 @@ internal static class MenuCanvas
             h.PrivacyPolicyBtn = privacy;
             h.QuitBtn = quit;
         });
+        return menu;
     }
 
-    private static void LevelSelection(SceneObject panels, IReadOnlyList<LevelFile> lessons)
+    /// <summary>The lessons to choose from, under the canvas' panels (see <see cref="GameScreens.LevelSelection"/>).</summary>
+    public static SceneObject LevelSelection(ScreenSite site)
     {
+        var (panels, lessons) = (site.Under, site.Settings.Lessons);
         var screen = Stretch(panels, "Level Selection");
         screen.SetActive(false);
         Text(screen, "Title", "Choose a lesson", 54, Anchored(0.5f, 0f, 800, 70, 0, 60), Palette.Yellow, bold: true);
@@ -108,5 +111,6 @@ internal static class MenuCanvas
         }
         screen.AddComponent<LevelLockDisplay>(d => d.Levels = levels);
         VideoOffer.Wire(screen, rewarded, VideoOffer.UnlockNextLevel, handler.UnlockNextLevel);
+        return screen;
     }
 }

@@ -8,9 +8,10 @@ namespace DrivingSchool.Game.Content.UI;
 /// <summary>The lesson's objectives over the pause panel: a retry starts without them, so they are a click away.</summary>
 internal static class ObjectivesCard
 {
-    public static SceneObject PausePanel(SceneObject canvas, float scaleSeconds)
+    public static SceneObject PausePanel(Menus.ScreenSite site)
     {
-        var panel = canvas.CreateChild("ObjectivesCard");
+        var scaleSeconds = site.Settings.PanelScaleSeconds;
+        var panel = site.Under.CreateChild(Menus.GameScreens.ObjectivesCard.Name);
         panel.SetActive(false);
         var box = ModalBox(panel, 680, 420);
         box.GetComponent<Image>()!.Color = Palette.PanelFill.WithAlpha(255);

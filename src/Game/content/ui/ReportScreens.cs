@@ -1,4 +1,5 @@
 using System.Numerics;
+using DrivingSchool.Game.Menus;
 using DrivingSchool.Game.Report;
 using DrivingSchool.Platform.Input;
 using DrivingSchool.Platform.Scene;
@@ -21,9 +22,10 @@ internal static class ReportScreens
         Button(box, "ReportBtn", "Lesson report", place, ButtonStyle.Secondary, 22, "icon:report");
 
     /// <summary>The report panel over the lesson's other panels; hidden until a report button opens it.</summary>
-    public static SceneObject ReportPanel(SceneObject canvas, float scaleSeconds)
+    public static SceneObject ReportPanel(ScreenSite site)
     {
-        var panel = canvas.CreateChild("LessonReport");
+        var scaleSeconds = site.Settings.PanelScaleSeconds;
+        var panel = site.Under.CreateChild(GameScreens.LessonReport.Name);
         panel.SetActive(false);
         var box = ModalBox(panel, BoxWidth, BoxHeight);
         // Opaque, so the panel it was opened from does not show through the list.
@@ -71,7 +73,7 @@ internal static class ReportScreens
             h.ReplayAllBtn = all;
             h.CloseBtn = close;
             h.MakePin = Pin;
-            h.ReplayTemplate = Replay();
+            h.ReplayTemplate = GameScreens.Replay.Template(site.Settings);
         });
         return panel;
     }
@@ -113,9 +115,9 @@ internal static class ReportScreens
     }
 
     /// <summary>The replay's own screen: the moment and its evidence at the top, the controls at the bottom.</summary>
-    public static Template Replay() => new("Replay", rt =>
+    public static SceneObject Replay(ScreenSite site)
     {
-        var canvas = Canvas(rt, "Replay", sortOrder: 30);
+        var canvas = Canvas(site.Runtime, GameScreens.Replay.Name, sortOrder: 30);
         // Space plays and pauses, Left and Right step: while the replay shows they are its own, not the focus'.
         canvas.GetComponent<Canvas>()!.OwnKeys = [Key.Space, Key.Left, Key.Right];
         var banner = Panel(canvas, "Banner", Anchored(0.5f, 0f, 760, 92, 0, 16), Palette.PanelFill, 18, blocks: false, outline: Palette.PanelEdge);
@@ -182,5 +184,5 @@ internal static class ReportScreens
             h.SpeedBtns = speeds;
         });
         return canvas;
-    });
+    }
 }

@@ -31,9 +31,9 @@ internal static class ScreenShells
         box.AddComponent<CurrenyUpdateUIHandler>(c => c.CurrencyText = label);
     }
 
-    public static void Shop(SceneObject panels)
+    public static SceneObject Shop(ScreenSite site)
     {
-        var screen = Screen(panels, "Shop", "Shop");
+        var screen = Screen(site.Under, GameScreens.Shop.Name, "Shop");
         var back = Back(screen);
         CoinLabel(screen);
         var card = Panel(screen, "Offer", Centered(520, 300, 0, 20), Palette.PanelFill, 26, outline: Palette.PanelEdge);
@@ -43,11 +43,12 @@ internal static class ScreenShells
         video.Object.AddComponent<SimpleButtonScaleUIHandler>();
         var shop = screen.AddComponent<ShopUIHandler>(h => h.BackBtn = back);
         VideoOffer.Wire(screen, video, VideoOffer.ShopCoins, shop.RewardedVideoCompleteAction);
+        return screen;
     }
 
-    public static void Settings(SceneObject panels)
+    public static SceneObject Settings(ScreenSite site)
     {
-        var screen = Screen(panels, "Settings", "Settings");
+        var screen = Screen(site.Under, GameScreens.Settings.Name, "Settings");
         var back = Back(screen);
         var card = Panel(screen, "Card", Centered(900, 400, 0, 30), Palette.PanelFill, 26, outline: Palette.PanelEdge);
 
@@ -69,7 +70,7 @@ internal static class ScreenShells
         var bindingsBtn = Button(card, "KeyBindingsBtn", "Keys and gamepad", Anchored(1f, 0f, 380, 60, -36, 215), ButtonStyle.Secondary, 24);
         Text(card, "Keys Hint", "F11 or Alt+Enter switches full screen anywhere.", 18, Anchored(1f, 0f, 380, 60, -36, 300), Palette.SoftText);
 
-        var bindings = KeyBindings(screen);
+        var bindings = GameScreens.KeysAndGamepad.BuildUnder(screen, site.Settings);
         screen.AddComponent<SettingsUIHandler>(h =>
         {
             h.GraphicsSettingsDropDown = graphics;
@@ -82,6 +83,7 @@ internal static class ScreenShells
             h.KeyBindingsBtn = bindingsBtn;
             h.KeyBindings = bindings;
         });
+        return screen;
     }
 
     private static Dropdown DropdownWidget(SceneObject card, string name, float y, params string[] options)
@@ -104,9 +106,9 @@ internal static class ScreenShells
     /// The key bindings: a panel over the settings with a row per driving action in two columns, each with two key
     /// cells and a pad cell. Choosing a cell waits for the next key or pad button.
     /// </summary>
-    private static SceneObject KeyBindings(SceneObject settings)
+    public static SceneObject KeyBindings(ScreenSite site)
     {
-        var panel = Stretch(settings, "Key Bindings");
+        var panel = Stretch(site.Under, GameScreens.KeysAndGamepad.Name);
         panel.AddComponent<Image>(i => { i.Color = Palette.Night; i.Sprite = "art:menu-bg"; i.RaycastTarget = true; });
         panel.SetActive(false);
         Text(panel, "Title", "Keys and gamepad", 48, Anchored(0.5f, 0f, 800, 64, 0, 46), Palette.Yellow, bold: true);
@@ -157,9 +159,9 @@ internal static class ScreenShells
         return s;
     }
 
-    public static void CharacterSelection(SceneObject panels)
+    public static SceneObject CharacterSelection(ScreenSite site)
     {
-        var screen = Screen(panels, "Character Selection", "Vehicles");
+        var screen = Screen(site.Under, GameScreens.Showroom.Name, "Vehicles");
         var back = Back(screen);
         CoinLabel(screen);
         var left = Button(screen, "LeftBtn", "", Anchored(0f, 0.5f, 80, 80, 60, 0), ButtonStyle.Ghost, icon: "icon:arrow-left");
@@ -186,5 +188,6 @@ internal static class ScreenShells
             h.CharacterCost = cost;
         });
         VideoOffer.Wire(screen, video, VideoOffer.ShowroomCoins, showroom.RewardedVideoCompleteAction);
+        return screen;
     }
 }

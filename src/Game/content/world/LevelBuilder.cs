@@ -20,7 +20,7 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
         var root = rt.CreateObject(level.Title);
         StaticWorld(root);
         foreach (var p in level.ParkedCars) vehicles.Parked(root, p);
-        foreach (var t in level.Traffic) vehicles.Traffic(root, t);
+        foreach (var t in GrowthKnobs.Traffic(level)) vehicles.Traffic(root, t);
         var car = vehicles.Player(root, level.Spawn);
         car.EngineRunning = true;
         return root;
@@ -52,7 +52,7 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
         for (var i = 0; i < level.SecondaryZones.Length; i++) SecondaryZoneObject(root, level.SecondaryZones[i], i);
         FinishBay(root);
         foreach (var p in level.ParkedCars) vehicles.Parked(root, p);
-        foreach (var t in level.Traffic) vehicles.Traffic(root, t);
+        foreach (var t in GrowthKnobs.Traffic(level)) vehicles.Traffic(root, t);
         manager.MyCar = vehicles.Player(root, level.Spawn);
         if (level.CutScene is { } cut) CutSceneCamera.Attach(root, cut, manager);
         return root;
@@ -67,12 +67,17 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
         Mesh(root, "Roads", roads);
 
         var town = new MeshBuilder("town");
+        var copies = GrowthKnobs.TownCopies(level);
         foreach (var b in level.Buildings) Props.Building(town, b);
+        foreach (var by in copies)
+            foreach (var b in level.Buildings) Props.Building(town, b with { At = GrowthKnobs.Moved(b.At, by) });
         foreach (var s in level.Signs) Props.Sign(town, s);
         Mesh(root, "Town", town);
 
         var props = new MeshBuilder("props");
         foreach (var p in level.Scenery) Props.Prop(props, p);
+        foreach (var by in copies)
+            foreach (var p in level.Scenery) Props.Prop(props, p with { At = GrowthKnobs.Moved(p.At, by) });
         Mesh(root, "Props", props).GetComponent<MeshRenderer>()!.MinQuality = 1;
 
         var colliders = root.CreateChild("Colliders");

@@ -14,7 +14,9 @@ namespace DrivingSchool.Desktop.UI;
 /// </summary>
 public sealed class ImagePainter(SpriteArt sprites, FontBook fonts)
 {
-    public void Draw(Image image, ScreenRect rect, Vector2 pixelsPerUnit, Color color)
+    /// <summary>Draws <paramref name="image"/> in <paramref name="color"/>; its outline takes that colour's alpha
+    /// unless <paramref name="outlineAlpha"/> (0..1) says otherwise.</summary>
+    public void Draw(Image image, ScreenRect rect, Vector2 pixelsPerUnit, Color color, float? outlineAlpha = null)
     {
         if (rect.Width <= 0 || rect.Height <= 0 || color.A == 0) return;
         var fill = image.FillMethod == FillMethod.None ? 1f : image.FillAmount;
@@ -35,13 +37,17 @@ public sealed class ImagePainter(SpriteArt sprites, FontBook fonts)
             if (image.Sprite is { } sprite) sprites.Draw(sprite, rect, color, fonts);
             else DrawRounded(rect, image.CornerRadius * k, color);
         }
+        if (clipped && fill > 0f) UiDrawCount.Active?.Read();
         if (clipped && fill > 0f) EndScissorMode();
 
         if (image.Outline is { } outline && image.Sprite == null)
-            DrawOutline(rect, image.CornerRadius * k, MathF.Max(1f, 2f * k), outline.ToColor().WithAlpha(color.A / 255f));
+            DrawOutline(rect, image.CornerRadius * k, MathF.Max(1f, 2f * k), outline.ToColor().WithAlpha(outlineAlpha ?? color.A / 255f));
     }
 
     public static void DrawRounded(ScreenRect rect, float radius, Color color) => RoundShapes.Rounded(rect, radius, color);
+
+    /// <summary>A plain square-cornered rect.</summary>
+    public void DrawPlain(ScreenRect rect, Color color) => RoundShapes.Rounded(rect, 0f, color);
 
     /// <summary>A rounded outline goes round the outside of the rect; a square one is drawn inside its edge.</summary>
     public static void DrawOutline(ScreenRect rect, float radius, float thickness, Color color)
@@ -54,6 +60,7 @@ public sealed class ImagePainter(SpriteArt sprites, FontBook fonts)
 
     private static void BeginClip(ScreenRect rect, FillMethod method, float fill)
     {
+        UiDrawCount.Active?.Read();
         if (method == FillMethod.Horizontal)
             BeginScissorMode((int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Y), (int)MathF.Ceiling(rect.Width * fill),
                 (int)MathF.Ceiling(rect.Height));

@@ -15,6 +15,7 @@ public static class PlanPainter
     {
         if (rect.Width <= 1 || rect.Height <= 1) return;
         DrawRectangleRec(ImagePainter.ToRect(rect), plan.Background.ToColor());
+        UiDrawCount.Active?.Read();
         BeginScissorMode((int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Y), (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
         Span<Vector2> screen = stackalloc Vector2[64];
         foreach (var shape in plan.Shapes)
@@ -39,6 +40,7 @@ public static class PlanPainter
                     break;
             }
         }
+        UiDrawCount.Active?.Read();
         EndScissorMode();
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using DrivingSchool.Platform.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -11,11 +12,14 @@ namespace DrivingSchool.Desktop.UI;
 /// a radius and thickness is drawn and kept in the atlas; shapes too big for it fall back to raylib's own. Once the
 /// atlas exists, raylib's plain shapes sample a solid block of it, so the UI's shapes share one texture. The atlas
 /// lives with the window's GL context: <see cref="Release"/> frees it (and gives raylib its own shapes texture back)
-/// before the window closes.
+/// before the window closes. The UI's fonts are copied into it too (<see cref="Shared"/>), so text and shapes go out
+/// together in one draw instead of a draw each time the UI moves from a panel to its caption.
 /// </summary>
-public static class RoundShapes
+public static unsafe class RoundShapes
 {
-    private const int AtlasSize = 1024;
+    // The masks fill the top-left quarter; the UI's two fonts the quarters beside and below it (see Shared).
+    private const int AtlasSize = 2048;
+    private const int MaskArea = 1024;
     private const int Gap = 1; // transparent texels between masks, so bilinear sampling never reads a neighbour
     private const int MaxRadius = 180;
     private const int SolidSide = 4; // the solid white block in the corner that raylib's plain shapes sample
@@ -87,7 +91,7 @@ public static class RoundShapes
         Submit(RoundMask.Outline(hole, inner, outer - inner, mask.Radius, Quads), mask, color);
     }
 
-    /// <summary>Frees the atlas; the next shape drawn makes a new one.</summary>
+    /// <summary>Frees the atlas and the fonts' copies in it; the next shape drawn makes a new one.</summary>
     public static void Release()
     {
         if (_ready)
@@ -97,6 +101,51 @@ public static class RoundShapes
         }
         _ready = false;
         Entries.Clear();
+        for (var i = 0; i < Fonts.Length; i++)
+        {
+            if (Fonts[i].Font.Recs != null) NativeMemory.Free(Fonts[i].Font.Recs);
+            Fonts[i] = default;
+        }
+    }
+
+    /// <summary>A font's copy in the atlas and the texture it was copied from; its glyph rects are ours to free.</summary>
+    private struct SharedFont
+    {
+        public uint Source;
+        public Font Font;
+    }
+
+    private static readonly SharedFont[] Fonts = new SharedFont[2];
+
+    /// <summary>
+    /// <paramref name="font"/> drawn from the atlas: its glyph texture copied once into the quarter of
+    /// <paramref name="slot"/> (0 or 1), the same texels among the same transparent surroundings, so text looks as
+    /// it did and batches with the shapes around it. Null when the glyphs do not fit a quarter.
+    /// </summary>
+    public static Font? Shared(in Font font, int slot)
+    {
+        if (!_ready) Create();
+        ref var shared = ref Fonts[slot];
+        if (shared.Font.Recs != null && shared.Source == font.Texture.Id) return shared.Font;
+        if (font.Texture.Width > MaskArea || font.Texture.Height > MaskArea || font.GlyphCount <= 0) return null;
+        var x = slot == 0 ? MaskArea : 0;
+        var y = slot == 0 ? 0 : MaskArea;
+        var image = LoadImageFromTexture(font.Texture);
+        ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        UpdateTextureRec(_atlas, new Rectangle(x, y, image.Width, image.Height), image.Data);
+        UnloadImage(image);
+        if (shared.Font.Recs != null) NativeMemory.Free(shared.Font.Recs);
+        var recs = (Rectangle*)NativeMemory.Alloc((nuint)font.GlyphCount, (nuint)sizeof(Rectangle));
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var r = font.Recs[i];
+            recs[i] = new Rectangle(r.X + x, r.Y + y, r.Width, r.Height);
+        }
+        var copy = font;
+        copy.Texture = _atlas;
+        copy.Recs = recs;
+        shared = new SharedFont { Source = font.Texture.Id, Font = copy };
+        return copy;
     }
 
     private static void Submit(int count, Entry mask, Color color)
@@ -156,13 +205,13 @@ public static class RoundShapes
     private static bool Reserve(int side, out int x, out int y)
     {
         var cell = side + Gap;
-        if (_shelfX + cell > AtlasSize)
+        if (_shelfX + cell > MaskArea)
         {
             _shelfX = 0;
             _shelfY += _shelfHeight;
             _shelfHeight = 0;
         }
-        if (_shelfY + cell > AtlasSize || cell > AtlasSize)
+        if (_shelfY + cell > MaskArea || cell > MaskArea)
         {
             x = y = 0;
             return false;
@@ -186,10 +235,10 @@ public static class RoundShapes
         StartShelves();
     }
 
-    /// <summary>Empties the atlas, texels too: the gaps between new masks must not show pieces of old ones.</summary>
+    /// <summary>Empties the masks' quarter, texels too: the gaps between new masks must not show pieces of old ones.</summary>
     private static void Clear()
     {
-        UpdateTexture(_atlas, new Color[AtlasSize * AtlasSize]);
+        UpdateTextureRec(_atlas, new Rectangle(0, 0, MaskArea, MaskArea), new Color[MaskArea * MaskArea]);
         Entries.Clear();
         StartShelves();
     }

@@ -31,14 +31,21 @@ public sealed class ImagePainter(SpriteArt sprites, FontBook fonts)
         }
 
         var clipped = image.FillMethod is FillMethod.Horizontal or FillMethod.Vertical && fill < 1f;
-        if (clipped && fill > 0f) BeginClip(rect, image.FillMethod, fill);
-        if (fill > 0f)
+        if (clipped && fill > 0f && image.Sprite == null && RoundShapes.Rounded(rect, image.CornerRadius * k, color, ClipOf(rect, image.FillMethod, fill)))
         {
-            if (image.Sprite is { } sprite) sprites.Draw(sprite, rect, color, fonts);
-            else DrawRounded(rect, image.CornerRadius * k, color);
+            // A plain bar's fill is cut in its own quads: the same pixels as the clip below, without sending the batch.
         }
-        if (clipped && fill > 0f) UiDrawCount.Active?.Read();
-        if (clipped && fill > 0f) EndScissorMode();
+        else
+        {
+            if (clipped && fill > 0f) BeginClip(rect, image.FillMethod, fill);
+            if (fill > 0f)
+            {
+                if (image.Sprite is { } sprite) sprites.Draw(sprite, rect, color, fonts);
+                else DrawRounded(rect, image.CornerRadius * k, color);
+            }
+            if (clipped && fill > 0f) UiDrawCount.Active?.Read();
+            if (clipped && fill > 0f) EndScissorMode();
+        }
 
         if (image.Outline is { } outline && image.Sprite == null)
             DrawOutline(rect, image.CornerRadius * k, MathF.Max(1f, 2f * k), outline.ToColor().WithAlpha(outlineAlpha ?? color.A / 255f));
@@ -58,18 +65,20 @@ public sealed class ImagePainter(SpriteArt sprites, FontBook fonts)
 
     public static Rectangle ToRect(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
 
+    /// <summary>The whole pixels a fill shows: from the left for a horizontal fill, from the bottom for a vertical one.</summary>
+    private static ScreenRect ClipOf(ScreenRect rect, FillMethod method, float fill)
+    {
+        if (method == FillMethod.Horizontal)
+            return new ScreenRect(MathF.Floor(rect.X), MathF.Floor(rect.Y), MathF.Ceiling(rect.Width * fill), MathF.Ceiling(rect.Height));
+        var h = rect.Height * fill;
+        return new ScreenRect(MathF.Floor(rect.X), MathF.Floor(rect.Y + rect.Height - h), MathF.Ceiling(rect.Width), MathF.Ceiling(h));
+    }
+
     private static void BeginClip(ScreenRect rect, FillMethod method, float fill)
     {
         UiDrawCount.Active?.Read();
-        if (method == FillMethod.Horizontal)
-            BeginScissorMode((int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Y), (int)MathF.Ceiling(rect.Width * fill),
-                (int)MathF.Ceiling(rect.Height));
-        else
-        {
-            var h = rect.Height * fill;
-            BeginScissorMode((int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Y + rect.Height - h), (int)MathF.Ceiling(rect.Width),
-                (int)MathF.Ceiling(h));
-        }
+        var clip = ClipOf(rect, method, fill);
+        BeginScissorMode((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
     }
 
     /// <summary>A ring gauge: a faint track, the fill in the image's colour, and the named picture in the middle.</summary>

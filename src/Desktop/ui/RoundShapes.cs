@@ -56,6 +56,25 @@ public static unsafe class RoundShapes
     }
 
     /// <summary>
+    /// The part of a rounded rect inside <paramref name="clip"/>, its quads cut there (texture coordinates cut with
+    /// them, so each pixel samples as it did uncut): what a scissor clip shows, without sending the batch. False
+    /// when the shape is not drawn from the atlas (the caller clips another way).
+    /// </summary>
+    public static bool Rounded(ScreenRect rect, float radius, Color color, ScreenRect clip)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || color.A == 0) return true;
+        radius = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) / 2f);
+        if (radius < 0.5f || Mask(radius, 0f) is not { } mask) return false;
+        var count = RoundMask.Rounded(rect, radius, mask.Radius, Quads);
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+            if (RoundMask.Cut(Quads[i], clip) is { } q) Quads[kept++] = q;
+        Submit(kept, mask, color);
+        return true;
+    }
+
+
+    /// <summary>
     /// An outline <paramref name="thickness"/> wide just outside <paramref name="rect"/>, following its corners of
     /// <paramref name="radius"/> pixels.
     /// </summary>

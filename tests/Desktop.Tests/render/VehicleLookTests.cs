@@ -166,12 +166,12 @@ public class VehicleLookTests
             var plain = VehicleArt.DistantBody(s, v.Shape, Rgba(v));
             Assert.Equal(near.Bounds, plain.Bounds);
             Assert.InRange(plain.TriangleCount, near.TriangleCount / 2, near.TriangleCount * 4 / 5);
-            // Far off the body and its wheels are one mesh of a few blocks, a tenth of the near body and its four
+            // Far off the body and its wheels are one mesh of a few blocks, about an eighth of the near body and its four
             // wheels; very far one box. Both stay within the near car's length and width.
             var wheels = 4 * VehicleArt.Wheel(s, v.Shape).TriangleCount;
             var far = VehicleArt.FarBody(s, v.Shape, Rgba(v));
             var box = VehicleArt.BoxBody(s, v.Shape, Rgba(v));
-            Assert.InRange(far.TriangleCount, 1, (near.TriangleCount + wheels) / 8);
+            Assert.InRange(far.TriangleCount, 1, (near.TriangleCount + wheels) / 7);
             Assert.Equal(12, box.TriangleCount);
             foreach (var m in new[] { far, box })
             {

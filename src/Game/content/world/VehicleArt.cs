@@ -156,8 +156,8 @@ internal static class VehicleArt
 
     /// <summary>
     /// The car as it is drawn far off, where it is a few dozen pixels long: the lower body's outline without wheel
-    /// arches, the glasshouse, bumpers, lamps as flat faces and each axle's wheels as one plain block, all in one mesh (the
-    /// wheel renderers draw nothing from here on), in about a tenth of the near car's triangles.
+    /// arches, the glasshouse, bumpers, lamps as flat faces and the wheels as plain blocks, all in one mesh (the
+    /// wheel renderers draw nothing from here on), in about an eighth of the near car's triangles.
     /// </summary>
     public static Mesh FarBody(VehicleSettings s, string shape, Rgba paint)
     {
@@ -171,7 +171,8 @@ internal static class VehicleArt
         {
             new(p.RearBaseZ, p.BeltY), new(p.WindscreenBaseZ, p.BeltY), new(p.RoofFrontZ, p.RoofY), new(p.RoofRearZ, p.RoofY),
         };
-        Prism(m, cabin, p.CabinHalfWidthBelt, Glass, (_, _, normal) => normal.Y < -0.3f ? null : normal.Y > 0.7f ? paint : Glass);
+        // Glass all round under a painted roof (the windscreen slopes, the roof is flat).
+        Prism(m, cabin, p.CabinHalfWidthBelt, Glass, (_, _, normal) => normal.Y < -0.3f ? null : normal.Y > 0.99f ? paint : Glass);
         var bumperH = p.Cladding ? 0.22f : 0.15f;
         m.Box(new Vector3(2 * w + 0.04f, bumperH, 0.14f), Trim, Matrix4x4.CreateTranslation(0, yb + bumperH / 2 + 0.02f, p.NoseZ - 0.02f));
         m.Box(new Vector3(2 * w + 0.04f, bumperH, 0.14f), Trim, Matrix4x4.CreateTranslation(0, yb + bumperH / 2 + 0.02f, p.TailZ + 0.02f));
@@ -185,14 +186,10 @@ internal static class VehicleArt
             Face(m, TailLamp, -Vector3.UnitZ, new(x - 0.16f, p.TailLampY - 0.055f, rearLamp), new(x + 0.16f, p.TailLampY - 0.055f, rearLamp),
                 new(x + 0.16f, p.TailLampY + 0.055f, rearLamp), new(x - 0.16f, p.TailLampY + 0.055f, rearLamp));
         }
-        // Each axle's pair of wheels one block across the car, just inside the round tyres (so where the round
-        // wheels are still drawn they hide it); its middle is under the body, dark as the shade there.
+        // Each wheel a block just inside its round tyre, so where the round wheels are still drawn they hide it.
         var r = s.WheelRadius * 0.92f;
-        foreach (var i in new[] { 0, 2 })
-        {
-            var at = s.WheelMount(i) - new Vector3(0, s.SuspensionRestLength, 0);
-            m.Box(new Vector3(2 * MathF.Abs(at.X) + p.TyreWidth * 0.9f, r, r), Tyre, Matrix4x4.CreateTranslation(at with { X = 0 }));
-        }
+        for (var i = 0; i < 4; i++)
+            m.Box(new Vector3(p.TyreWidth * 0.9f, r, r), Tyre, Matrix4x4.CreateTranslation(s.WheelMount(i) - new Vector3(0, s.SuspensionRestLength, 0)));
         return m.Build();
     }
 

@@ -17,9 +17,11 @@ namespace DrivingSchool.Desktop.UI;
 /// </summary>
 public static unsafe class RoundShapes
 {
-    // The masks fill the top-left quarter; the UI's two fonts the quarters beside and below it (see Shared).
-    private const int AtlasSize = 2048;
-    private const int MaskArea = 1024;
+    // The masks fill the top band; the UI's two fonts (glyphs of 64 px, 2048 × 1024 each) the bands below it (see Shared).
+    private const int AtlasWidth = 2048;
+    private const int MaskHeight = 1024;
+    private const int FontHeight = 1024;
+    private const int AtlasHeight = MaskHeight + 2 * FontHeight;
     private const int Gap = 1; // transparent texels between masks, so bilinear sampling never reads a neighbour
     private const int MaxRadius = 180;
     private const int SolidSide = 4; // the solid white block in the corner that raylib's plain shapes sample
@@ -137,18 +139,18 @@ public static unsafe class RoundShapes
     private static readonly SharedFont[] Fonts = new SharedFont[2];
 
     /// <summary>
-    /// <paramref name="font"/> drawn from the atlas: its glyph texture copied once into the quarter of
+    /// <paramref name="font"/> drawn from the atlas: its glyph texture copied once into the band of
     /// <paramref name="slot"/> (0 or 1), the same texels among the same transparent surroundings, so text looks as
-    /// it did and batches with the shapes around it. Null when the glyphs do not fit a quarter.
+    /// it did and batches with the shapes around it. Null when the glyphs do not fit a band.
     /// </summary>
     public static Font? Shared(in Font font, int slot)
     {
         if (!_ready) Create();
         ref var shared = ref Fonts[slot];
         if (shared.Font.Recs != null && shared.Source == font.Texture.Id) return shared.Font;
-        if (font.Texture.Width > MaskArea || font.Texture.Height > MaskArea || font.GlyphCount <= 0) return null;
-        var x = slot == 0 ? MaskArea : 0;
-        var y = slot == 0 ? 0 : MaskArea;
+        if (font.Texture.Width > AtlasWidth || font.Texture.Height > FontHeight || font.GlyphCount <= 0) return null;
+        const int x = 0;
+        var y = MaskHeight + slot * FontHeight;
         var image = LoadImageFromTexture(font.Texture);
         ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         UpdateTextureRec(_atlas, new Rectangle(x, y, image.Width, image.Height), image.Data);
@@ -169,15 +171,16 @@ public static unsafe class RoundShapes
 
     private static void Submit(int count, Entry mask, Color color)
     {
-        const float texel = 1f / AtlasSize;
+        const float texelU = 1f / AtlasWidth;
+        const float texelV = 1f / AtlasHeight;
         Rlgl.SetTexture(_atlas.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 0; i < count; i++)
         {
             var q = Quads[i];
-            float u0 = (mask.X + q.U0) * texel, u1 = (mask.X + q.U1) * texel;
-            float v0 = (mask.Y + q.V0) * texel, v1 = (mask.Y + q.V1) * texel;
+            float u0 = (mask.X + q.U0) * texelU, u1 = (mask.X + q.U1) * texelU;
+            float v0 = (mask.Y + q.V0) * texelV, v1 = (mask.Y + q.V1) * texelV;
             // raylib's winding for 2D quads: top-left, bottom-left, bottom-right, top-right.
             Rlgl.TexCoord2f(u0, v0);
             Rlgl.Vertex2f(q.X0, q.Y0);
@@ -224,13 +227,13 @@ public static unsafe class RoundShapes
     private static bool Reserve(int side, out int x, out int y)
     {
         var cell = side + Gap;
-        if (_shelfX + cell > MaskArea)
+        if (_shelfX + cell > AtlasWidth)
         {
             _shelfX = 0;
             _shelfY += _shelfHeight;
             _shelfHeight = 0;
         }
-        if (_shelfY + cell > MaskArea || cell > MaskArea)
+        if (_shelfY + cell > MaskHeight || cell > MaskHeight)
         {
             x = y = 0;
             return false;
@@ -244,7 +247,7 @@ public static unsafe class RoundShapes
 
     private static void Create()
     {
-        var image = GenImageColor(AtlasSize, AtlasSize, new Color(255, 255, 255, 0));
+        var image = GenImageColor(AtlasWidth, AtlasHeight, new Color(255, 255, 255, 0));
         _atlas = LoadTextureFromImage(image);
         UnloadImage(image);
         SetTextureFilter(_atlas, TextureFilter.Bilinear);
@@ -254,10 +257,10 @@ public static unsafe class RoundShapes
         StartShelves();
     }
 
-    /// <summary>Empties the masks' quarter, texels too: the gaps between new masks must not show pieces of old ones.</summary>
+    /// <summary>Empties the masks' band, texels too: the gaps between new masks must not show pieces of old ones.</summary>
     private static void Clear()
     {
-        UpdateTextureRec(_atlas, new Rectangle(0, 0, MaskArea, MaskArea), new Color[MaskArea * MaskArea]);
+        UpdateTextureRec(_atlas, new Rectangle(0, 0, AtlasWidth, MaskHeight), new Color[AtlasWidth * MaskHeight]);
         Entries.Clear();
         StartShelves();
     }

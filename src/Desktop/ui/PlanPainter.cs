@@ -30,10 +30,10 @@ public static class PlanPainter
                     for (var i = 1; i + 1 < points.Length; i++) Triangle(points[0], points[i], points[i + 1], color);
                     break;
                 case PlanShapeKind.Outline:
-                    for (var i = 0; i < points.Length; i++) DrawLineEx(points[i], points[(i + 1) % points.Length], width, color);
+                    for (var i = 0; i < points.Length; i++) RoundShapes.Line(points[i], points[(i + 1) % points.Length], width, color);
                     break;
                 case PlanShapeKind.Line:
-                    for (var i = 0; i + 1 < points.Length; i++) DrawLineEx(points[i], points[i + 1], width, color);
+                    for (var i = 0; i + 1 < points.Length; i++) RoundShapes.Line(points[i], points[i + 1], width, color);
                     // Round joints, so a thick line bends without notches.
                     if (width > 2f)
                         for (var i = 0; i < points.Length; i++) RoundShapes.Disc(points[i], width / 2, color);
@@ -49,6 +49,6 @@ public static class PlanPainter
     {
         var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross > 0) (b, c) = (c, b);
-        DrawTriangle(a, b, c, color);
+        RoundShapes.Triangle(a, b, c, color);
     }
 }

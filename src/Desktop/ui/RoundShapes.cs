@@ -112,6 +112,47 @@ public static unsafe class RoundShapes
         Submit(RoundMask.Outline(hole, inner, outer - inner, mask.Radius, Quads), mask, color);
     }
 
+    /// <summary>
+    /// A filled triangle as raylib's DrawTriangle draws it (the corners in the order given, so one wound the other
+    /// way is dropped as there), but as a quad of the atlas' solid block whose last corner is its third: it joins
+    /// the batch of the shapes and text around it where raylib's triangles would start a draw of their own.
+    /// </summary>
+    public static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Solid4(a, b, c, c, color);
+
+    /// <summary>A line <paramref name="thick"/> pixels wide with square ends: the corners raylib's DrawLineEx
+    /// makes, as one quad of the atlas' solid block.</summary>
+    public static void Line(Vector2 from, Vector2 to, float thick, Color color)
+    {
+        var delta = to - from;
+        var length = delta.Length();
+        if (length <= 0f || thick <= 0f) return;
+        var scale = thick / (2 * length);
+        var radius = new Vector2(-scale * delta.Y, scale * delta.X);
+        // raylib's strip (0, 1, 2, 3) is the quad (0, 1, 3, 2), wound as the strip's first triangle.
+        Solid4(from - radius, from + radius, to + radius, to - radius, color);
+    }
+
+    private static void Solid4(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color)
+    {
+        if (color.A == 0) return;
+        if (!_ready) Create();
+        const float u = SolidSide / 2f / AtlasWidth;
+        const float v = SolidSide / 2f / AtlasHeight;
+        Rlgl.SetTexture(_atlas.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     /// <summary>Frees the atlas and the fonts' copies in it; the next shape drawn makes a new one.</summary>
     public static void Release()
     {

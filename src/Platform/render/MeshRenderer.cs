@@ -25,8 +25,18 @@ public sealed class MeshRenderer : Component
     public IReadOnlyList<DetailLevel> Plainer { get; set; } = [];
 
     /// <summary>
+    /// How far past its threshold a change of mesh waits, as a share of the threshold: a car that sits near one (a
+    /// parked car while the camera sways) keeps the mesh it has instead of switching back and forth.
+    /// </summary>
+    public const float DetailHold = 0.05f;
+
+    // The threshold of the plainer mesh drawn last (infinity: the full mesh).
+    private float _drawnBelow = float.PositiveInfinity;
+
+    /// <summary>
     /// The mesh to draw when <see cref="Mesh"/> looks <paramref name="screenSize"/> big (its bounding radius over
-    /// its distance): the plainer mesh with the smallest threshold still above that size, otherwise the mesh itself.
+    /// its distance): the plainer mesh with the smallest threshold the size is under, otherwise the mesh itself.
+    /// A threshold counts <see cref="DetailHold"/> further toward the mesh drawn last, which this remembers.
     /// </summary>
     public Mesh? MeshFor(float screenSize)
     {
@@ -34,10 +44,15 @@ public sealed class MeshRenderer : Component
         var below = float.PositiveInfinity;
         foreach (var level in Plainer)
         {
-            if (screenSize >= level.Below || level.Below >= below) continue;
+            // A level already reached (this one or a plainer one drawn last) holds a little longer; one not yet
+            // reached takes over a little later.
+            var reached = _drawnBelow <= level.Below;
+            var threshold = level.Below * (reached ? 1f + DetailHold : 1f - DetailHold);
+            if (screenSize >= threshold || level.Below >= below) continue;
             below = level.Below;
             chosen = level.Mesh;
         }
+        _drawnBelow = below;
         return chosen;
     }
 }

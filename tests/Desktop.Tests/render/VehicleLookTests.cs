@@ -187,7 +187,7 @@ public class VehicleLookTests
         { VehicleArt.DistantBodyFrom * 0.8f, "near", 4 },
         { VehicleArt.DistantBodyFrom * 1.25f, "plain", 4 },
         // The wheels go a little after the far body takes over, never before.
-        { VehicleArt.FarBodyFrom * 1.02f, "far", 4 },
+        { VehicleArt.FarBodyFrom * 1.08f, "far", 4 },
         { VehicleArt.FarBodyFrom * 1.3f, "far", 0 },
         { VehicleArt.BoxBodyFrom * 1.2f, "box", 0 },
     };

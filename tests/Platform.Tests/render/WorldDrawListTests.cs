@@ -178,8 +178,25 @@ public class WorldDrawListTests
         Assert.Equal(0.4f, Collect(rt, 3).Shadows.Single().Opacity, 4);
     }
 
+    [Fact]
+    public void A_renderer_near_its_threshold_keeps_the_mesh_it_has_until_it_is_well_past_it()
+    {
+        var (rt, _) = Boot();
+        using var __ = rt;
+        var plain = new MeshBuilder("plain").Box(Vector3.One, Rgba.White).Build();
+        var prop = Prop(rt, Vector3.Zero);
+        prop.Plainer = [new DetailLevel(plain, 0.02f)];
+        // The threshold is about 43 m; going away the plain mesh waits until about 46 m, coming back the full one
+        // until about 41 m.
+        foreach (var (distance, full) in new[] { (40f, true), (44.5f, true), (46.5f, false), (44.5f, false), (42f, false), (40f, true), (44.5f, true) })
+        {
+            prop.Transform.LocalPosition = new Vector3(0f, 0f, distance);
+            Assert.Same(full ? Unit : plain, Collect(rt, 5).Opaque.Single().Mesh);
+        }
+    }
+
     /// <summary>A unit box's bounding radius is about 0.87: the plain mesh takes over past about 43 m (0.02),
-    /// the plainer past about 87 m (0.01), and past about 173 m (0.005) nothing is drawn.</summary>
+    /// the plainer past about 87 m (0.01), and past about 173 m (0.005) nothing is drawn (give or take the hold).</summary>
     [Theory]
     [InlineData(10f, "full")]
     [InlineData(60f, "plain")]

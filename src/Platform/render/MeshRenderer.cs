@@ -22,7 +22,7 @@ public sealed class MeshRenderer : Component
     /// plainest whose size is reached is drawn, and one with no mesh draws nothing there (a far car's wheels are
     /// part of its plain body). Empty: the mesh is drawn at every distance.
     /// </summary>
-    public IReadOnlyList<DetailLevel> Plainer { get; set; } = [];
+    public DetailLevel[] Plainer { get; set; } = [];
 
     /// <summary>
     /// How far past its threshold a change of mesh waits, as a share of the threshold: a car that sits near one (a
@@ -42,7 +42,7 @@ public sealed class MeshRenderer : Component
     {
         var chosen = Mesh;
         var below = float.PositiveInfinity;
-        foreach (var level in Plainer)
+        foreach (var level in Plainer) // an array: no enumerator is allocated in a frame
         {
             // A level already reached (this one or a plainer one drawn last) holds a little longer; one not yet
             // reached takes over a little later.

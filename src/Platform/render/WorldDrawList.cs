@@ -114,7 +114,7 @@ public sealed class WorldDrawList
             return;
         }
         // The plainer far meshes stay uploaded with the full one, so a car crossing a threshold uploads nothing.
-        if (ReferenceEquals(mesh, r.Mesh) && r.Plainer.Count > 0)
+        if (ReferenceEquals(mesh, r.Mesh) && r.Plainer.Length > 0)
         {
             var chosen = r.MeshFor(ScreenSize(view, radius, distance));
             Hold(r, mesh, chosen);

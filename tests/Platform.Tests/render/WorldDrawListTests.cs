@@ -195,6 +195,25 @@ public class WorldDrawListTests
         }
     }
 
+    [Fact]
+    public void Choosing_among_plainer_meshes_allocates_nothing_in_a_frame()
+    {
+        var (rt, _) = Boot();
+        using var __ = rt;
+        var plain = new MeshBuilder("plain").Box(Vector3.One, Rgba.White).Build();
+        for (var i = 0; i < 20; i++)
+            Prop(rt, new Vector3(i - 10f, 0f, 20f + 5f * i)).Plainer = [new DetailLevel(plain, 0.02f), new DetailLevel(null, 0.01f)];
+        var list = new WorldDrawList();
+        list.Collect(rt, 16f / 9f, RenderQuality.ForLevel(5));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        list.Collect(rt, 16f / 9f, RenderQuality.ForLevel(5));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // All three kinds were met: full, plain and none.
+        Assert.Contains(list.Opaque, d => d.Mesh == Unit);
+        Assert.Contains(list.Opaque, d => d.Mesh == plain);
+        Assert.True(list.Opaque.Count < 20);
+    }
+
     /// <summary>A unit box's bounding radius is about 0.87: the plain mesh takes over past about 43 m (0.02),
     /// the plainer past about 87 m (0.01), and past about 173 m (0.005) nothing is drawn (give or take the hold).</summary>
     [Theory]

@@ -197,8 +197,8 @@ internal static class VehicleArt
     public const float FarBodyFrom = 50f;
 
     /// <summary>
-    /// The car as it is drawn very far off, a dozen pixels long: one box in its paint from the wheels' middle to
-    /// halfway up the windows.
+    /// The car as it is drawn very far off, a dozen pixels long: one box from the wheels' middle to halfway up the
+    /// windows, its top in the paint and its sides in the paint darkened by the glass and wheels they stand for.
     /// </summary>
     public static Mesh BoxBody(VehicleSettings s, string shape, Rgba paint)
     {
@@ -206,13 +206,15 @@ internal static class VehicleArt
         var m = new MeshBuilder($"{p.Shape} body, a box");
         var bottom = WheelCentreY(s) - s.WheelRadius * 0.5f;
         var top = (p.BeltY + p.RoofY) / 2;
-        m.Box(new Vector3(2 * p.HalfWidth, top - bottom, p.NoseZ - p.TailZ), new FaceColors(paint) with { Bottom = Trim },
+        static byte Mix(byte a, byte b) => (byte)((a * 2 + b) / 3);
+        var side = new Rgba(Mix(paint.R, Glass.R), Mix(paint.G, Glass.G), Mix(paint.B, Glass.B));
+        m.Box(new Vector3(2 * p.HalfWidth, top - bottom, p.NoseZ - p.TailZ), new FaceColors(side) with { Top = paint, Bottom = Trim },
             Matrix4x4.CreateTranslation(0, (top + bottom) / 2, (p.NoseZ + p.TailZ) / 2));
         return m.Build();
     }
 
     /// <summary>How far off (in metres) <see cref="BoxBody"/> takes over.</summary>
-    public const float BoxBodyFrom = 120f;
+    public const float BoxBodyFrom = 150f;
 
     private static Mesh BodyMesh(VehicleSettings s, string shape, Rgba paint, bool far)
     {

@@ -182,11 +182,15 @@ public static unsafe class RoundShapes
     /// <summary>
     /// <paramref name="font"/> drawn from the atlas: its glyph texture copied once into the band of
     /// <paramref name="slot"/> (0 or 1), the same texels among the same transparent surroundings, so text looks as
-    /// it did and batches with the shapes around it. Null when the glyphs do not fit a band.
+    /// it did and batches with the shapes around it. Null when the glyphs do not fit a band, or no shape has made
+    /// the atlas yet.
     /// </summary>
     public static Font? Shared(in Font font, int slot)
     {
-        if (!_ready) Create();
+        // Text alone does not make the atlas: the studio card, the first frame the game draws, is only text, and
+        // making and filling the atlas there would hold that frame back. Text drawn before any shape gains nothing
+        // from the atlas anyway.
+        if (!_ready) return null;
         ref var shared = ref Fonts[slot];
         if (shared.Font.Recs != null && shared.Source == font.Texture.Id) return shared.Font;
         if (font.Texture.Width > AtlasWidth || font.Texture.Height > FontHeight || font.GlyphCount <= 0) return null;

@@ -24,8 +24,10 @@ internal static class AdArt
     // The pictures' glows and shadows spread wide; nothing of them may spill onto the card around them.
     private static void Clipped(ScreenRect r, Action draw)
     {
+        UiDrawCount.Active?.Read();
         BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
         draw();
+        UiDrawCount.Active?.Read();
         EndScissorMode();
     }
 

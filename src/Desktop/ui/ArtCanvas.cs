@@ -38,14 +38,14 @@ public readonly struct ArtCanvas(Vector2 origin, float side, Color tint, FontBoo
     }
 
     public void Line(float x1, float y1, float x2, float y2, float thick, Color c) =>
-        DrawLineEx(P(x1, y1), P(x2, y2), thick * side, C(c));
+        RoundShapes.Line(P(x1, y1), P(x2, y2), thick * side, C(c));
 
     /// <summary>A filled triangle in any winding (raylib drops triangles wound the other way).</summary>
     public void Tri(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
         var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross > 0) (b, c) = (c, b);
-        DrawTriangle(P(a.X, a.Y), P(b.X, b.Y), P(c.X, c.Y), C(color));
+        RoundShapes.Triangle(P(a.X, a.Y), P(b.X, b.Y), P(c.X, c.Y), C(color));
     }
 
     /// <summary>A filled convex polygon given in order around its edge.</summary>

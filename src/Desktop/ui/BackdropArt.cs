@@ -43,8 +43,8 @@ internal static class BackdropArt
 
         // Kerb lines and centre dashes, shrinking toward the horizon.
         var edge = light.WithAlpha(0.16f * strength * c.A / 255f);
-        DrawLineEx(new(cx - r.Width * 0.02f, horizonY), new(cx - r.Width * 0.42f, bottom), MathF.Max(1f, r.Width * 0.004f), edge);
-        DrawLineEx(new(cx + r.Width * 0.02f, horizonY), new(cx + r.Width * 0.42f, bottom), MathF.Max(1f, r.Width * 0.004f), edge);
+        RoundShapes.Line(new(cx - r.Width * 0.02f, horizonY), new(cx - r.Width * 0.42f, bottom), MathF.Max(1f, r.Width * 0.004f), edge);
+        RoundShapes.Line(new(cx + r.Width * 0.02f, horizonY), new(cx + r.Width * 0.42f, bottom), MathF.Max(1f, r.Width * 0.004f), edge);
         var dash = light.WithAlpha(0.22f * strength * c.A / 255f);
         for (var i = 0; i < 7; i++)
         {
@@ -82,6 +82,6 @@ internal static class BackdropArt
     {
         var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross > 0) (b, c) = (c, b);
-        DrawTriangle(a, b, c, color);
+        RoundShapes.Triangle(a, b, c, color);
     }
 }

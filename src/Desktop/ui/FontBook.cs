@@ -51,7 +51,9 @@ public sealed unsafe class FontBook : IDisposable
     /// <summary>Draws one line with its top-left corner at <paramref name="pos"/>.</summary>
     public void Draw(string text, bool bold, Vector2 pos, float size, Color color)
     {
+        // Drawn from the UI's shapes atlas where the glyphs fit there, so text does not break the batch.
         var face = Face(bold);
+        face = RoundShapes.Shared(face, bold && _boldIsTtf ? 1 : 0) ?? face;
         var spacing = Spacing(size);
         fixed (byte* p = Utf8(text))
         {

@@ -14,7 +14,9 @@ namespace DrivingSchool.Desktop.UI;
 /// </summary>
 public sealed class ImagePainter(SpriteArt sprites, FontBook fonts)
 {
-    public void Draw(Image image, ScreenRect rect, Vector2 pixelsPerUnit, Color color)
+    /// <summary>Draws <paramref name="image"/> in <paramref name="color"/>; its outline takes that colour's alpha
+    /// unless <paramref name="outlineAlpha"/> (0..1) says otherwise.</summary>
+    public void Draw(Image image, ScreenRect rect, Vector2 pixelsPerUnit, Color color, float? outlineAlpha = null)
     {
         if (rect.Width <= 0 || rect.Height <= 0 || color.A == 0) return;
         var fill = image.FillMethod == FillMethod.None ? 1f : image.FillAmount;
@@ -29,19 +31,30 @@ public sealed class ImagePainter(SpriteArt sprites, FontBook fonts)
         }
 
         var clipped = image.FillMethod is FillMethod.Horizontal or FillMethod.Vertical && fill < 1f;
-        if (clipped && fill > 0f) BeginClip(rect, image.FillMethod, fill);
-        if (fill > 0f)
+        if (clipped && fill > 0f && image.Sprite == null && RoundShapes.Rounded(rect, image.CornerRadius * k, color, ClipOf(rect, image.FillMethod, fill)))
         {
-            if (image.Sprite is { } sprite) sprites.Draw(sprite, rect, color, fonts);
-            else DrawRounded(rect, image.CornerRadius * k, color);
+            // A plain bar's fill is cut in its own quads: the same pixels as the clip below, without sending the batch.
         }
-        if (clipped && fill > 0f) EndScissorMode();
+        else
+        {
+            if (clipped && fill > 0f) BeginClip(rect, image.FillMethod, fill);
+            if (fill > 0f)
+            {
+                if (image.Sprite is { } sprite) sprites.Draw(sprite, rect, color, fonts);
+                else DrawRounded(rect, image.CornerRadius * k, color);
+            }
+            if (clipped && fill > 0f) UiDrawCount.Active?.Read();
+            if (clipped && fill > 0f) EndScissorMode();
+        }
 
         if (image.Outline is { } outline && image.Sprite == null)
-            DrawOutline(rect, image.CornerRadius * k, MathF.Max(1f, 2f * k), outline.ToColor().WithAlpha(color.A / 255f));
+            DrawOutline(rect, image.CornerRadius * k, MathF.Max(1f, 2f * k), outline.ToColor().WithAlpha(outlineAlpha ?? color.A / 255f));
     }
 
     public static void DrawRounded(ScreenRect rect, float radius, Color color) => RoundShapes.Rounded(rect, radius, color);
+
+    /// <summary>A plain square-cornered rect.</summary>
+    public void DrawPlain(ScreenRect rect, Color color) => RoundShapes.Rounded(rect, 0f, color);
 
     /// <summary>A rounded outline goes round the outside of the rect; a square one is drawn inside its edge.</summary>
     public static void DrawOutline(ScreenRect rect, float radius, float thickness, Color color)
@@ -52,17 +65,20 @@ public sealed class ImagePainter(SpriteArt sprites, FontBook fonts)
 
     public static Rectangle ToRect(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
 
-    private static void BeginClip(ScreenRect rect, FillMethod method, float fill)
+    /// <summary>The whole pixels a fill shows: from the left for a horizontal fill, from the bottom for a vertical one.</summary>
+    private static ScreenRect ClipOf(ScreenRect rect, FillMethod method, float fill)
     {
         if (method == FillMethod.Horizontal)
-            BeginScissorMode((int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Y), (int)MathF.Ceiling(rect.Width * fill),
-                (int)MathF.Ceiling(rect.Height));
-        else
-        {
-            var h = rect.Height * fill;
-            BeginScissorMode((int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Y + rect.Height - h), (int)MathF.Ceiling(rect.Width),
-                (int)MathF.Ceiling(h));
-        }
+            return new ScreenRect(MathF.Floor(rect.X), MathF.Floor(rect.Y), MathF.Ceiling(rect.Width * fill), MathF.Ceiling(rect.Height));
+        var h = rect.Height * fill;
+        return new ScreenRect(MathF.Floor(rect.X), MathF.Floor(rect.Y + rect.Height - h), MathF.Ceiling(rect.Width), MathF.Ceiling(h));
+    }
+
+    private static void BeginClip(ScreenRect rect, FillMethod method, float fill)
+    {
+        UiDrawCount.Active?.Read();
+        var clip = ClipOf(rect, method, fill);
+        BeginScissorMode((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
     }
 
     /// <summary>A ring gauge: a faint track, the fill in the image's colour, and the named picture in the middle.</summary>

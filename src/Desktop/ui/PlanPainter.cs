@@ -15,6 +15,7 @@ public static class PlanPainter
     {
         if (rect.Width <= 1 || rect.Height <= 1) return;
         DrawRectangleRec(ImagePainter.ToRect(rect), plan.Background.ToColor());
+        UiDrawCount.Active?.Read();
         BeginScissorMode((int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Y), (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
         Span<Vector2> screen = stackalloc Vector2[64];
         foreach (var shape in plan.Shapes)
@@ -29,16 +30,17 @@ public static class PlanPainter
                     for (var i = 1; i + 1 < points.Length; i++) Triangle(points[0], points[i], points[i + 1], color);
                     break;
                 case PlanShapeKind.Outline:
-                    for (var i = 0; i < points.Length; i++) DrawLineEx(points[i], points[(i + 1) % points.Length], width, color);
+                    for (var i = 0; i < points.Length; i++) RoundShapes.Line(points[i], points[(i + 1) % points.Length], width, color);
                     break;
                 case PlanShapeKind.Line:
-                    for (var i = 0; i + 1 < points.Length; i++) DrawLineEx(points[i], points[i + 1], width, color);
+                    for (var i = 0; i + 1 < points.Length; i++) RoundShapes.Line(points[i], points[i + 1], width, color);
                     // Round joints, so a thick line bends without notches.
                     if (width > 2f)
                         for (var i = 0; i < points.Length; i++) RoundShapes.Disc(points[i], width / 2, color);
                     break;
             }
         }
+        UiDrawCount.Active?.Read();
         EndScissorMode();
     }
 
@@ -47,6 +49,6 @@ public static class PlanPainter
     {
         var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross > 0) (b, c) = (c, b);
-        DrawTriangle(a, b, c, color);
+        RoundShapes.Triangle(a, b, c, color);
     }
 }

@@ -78,4 +78,15 @@ public static class RoundMask
         }
         return n;
     }
+
+    /// <summary>A quad cut to a rect, its texture coordinates interpolated along; null when nothing is left.</summary>
+    public static SliceQuad? Cut(SliceQuad q, ScreenRect clip)
+    {
+        float x0 = MathF.Max(q.X0, clip.X), x1 = MathF.Min(q.X1, clip.X + clip.Width);
+        float y0 = MathF.Max(q.Y0, clip.Y), y1 = MathF.Min(q.Y1, clip.Y + clip.Height);
+        if (x1 <= x0 || y1 <= y0) return null;
+        float U(float x) => q.U0 + (q.U1 - q.U0) * (x - q.X0) / (q.X1 - q.X0);
+        float V(float y) => q.V0 + (q.V1 - q.V0) * (y - q.Y0) / (q.Y1 - q.Y0);
+        return new SliceQuad(x0, y0, x1, y1, U(x0), V(y0), U(x1), V(y1));
+    }
 }

@@ -34,8 +34,8 @@ public sealed class WidgetPainter(LabelPainter labels)
         var a = new Vector2(box.X + side * 0.24f, box.Y + side * 0.52f);
         var b = new Vector2(box.X + side * 0.43f, box.Y + side * 0.7f);
         var c = new Vector2(box.X + side * 0.77f, box.Y + side * 0.3f);
-        DrawLineEx(a, b, t, mark);
-        DrawLineEx(b, c, t, mark);
+        RoundShapes.Line(a, b, t, mark);
+        RoundShapes.Line(b, c, t, mark);
         RoundShapes.Disc(b, t / 2, mark);
     }
 
@@ -129,6 +129,6 @@ public sealed class WidgetPainter(LabelPainter labels)
     {
         var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross > 0) (b, c) = (c, b);
-        DrawTriangle(a, b, c, color);
+        RoundShapes.Triangle(a, b, c, color);
     }
 }

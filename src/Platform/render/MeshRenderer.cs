@@ -17,14 +17,51 @@ public sealed class MeshRenderer : Component
     public int MinQuality { get; set; }
 
     /// <summary>
-    /// A plainer mesh drawn instead of <see cref="Mesh"/> once that looks smaller than <see cref="DistantBelow"/>:
-    /// a far car's wheel needs no spokes. Null: the mesh is drawn at every distance.
+    /// Plainer meshes drawn instead of <see cref="Mesh"/> once that looks small: a far car's wheel needs no spokes,
+    /// a very far car is one box. Each takes over below its own screen size (see <see cref="DetailLevel"/>); the
+    /// plainest whose size is reached is drawn, and one with no mesh draws nothing there (a far car's wheels are
+    /// part of its plain body). Empty: the mesh is drawn at every distance.
     /// </summary>
-    public Mesh? Distant { get; set; }
+    public DetailLevel[] Plainer { get; set; } = [];
 
-    /// <summary>The mesh's bounding radius over its distance below which <see cref="Distant"/> is drawn.</summary>
-    public float DistantBelow { get; set; } = 0.02f;
+    /// <summary>
+    /// How far past its threshold a change of mesh waits, as a share of the threshold: a car that sits near one (a
+    /// parked car while the camera sways) keeps the mesh it has instead of switching back and forth.
+    /// </summary>
+    public const float DetailHold = 0.05f;
+
+    // The threshold of the plainer mesh drawn last (infinity: the full mesh).
+    private float _drawnBelow = float.PositiveInfinity;
+
+    /// <summary>
+    /// The mesh to draw when <see cref="Mesh"/> looks <paramref name="screenSize"/> big (its bounding radius over
+    /// its distance): the plainer mesh with the smallest threshold the size is under, otherwise the mesh itself.
+    /// A threshold counts <see cref="DetailHold"/> further toward the mesh drawn last, which this remembers.
+    /// </summary>
+    public Mesh? MeshFor(float screenSize)
+    {
+        var chosen = Mesh;
+        var below = float.PositiveInfinity;
+        foreach (var level in Plainer) // an array: no enumerator is allocated in a frame
+        {
+            // A level already reached (this one or a plainer one drawn last) holds a little longer; one not yet
+            // reached takes over a little later.
+            var reached = _drawnBelow <= level.Below;
+            var threshold = level.Below * (reached ? 1f + DetailHold : 1f - DetailHold);
+            if (screenSize >= threshold || level.Below >= below) continue;
+            below = level.Below;
+            chosen = level.Mesh;
+        }
+        _drawnBelow = below;
+        return chosen;
+    }
 }
+
+/// <summary>
+/// A plainer mesh of a renderer and the screen size (bounding radius over distance) below which it takes over;
+/// a null mesh draws nothing from there on.
+/// </summary>
+public readonly record struct DetailLevel(Mesh? Mesh, float Below);
 
 /// <summary>A soft dark patch on the ground under a moving object (cars), sized in metres.</summary>
 public sealed class BlobShadow : Component

@@ -111,11 +111,13 @@ public sealed class WorldDrawList
     }
 
     /// <summary>Keeps a renderer's mesh, or one cell of it, uploaded without drawing it; a whole mesh keeps its
-    /// plainer far mesh with it, so a car crossing the threshold uploads nothing.</summary>
-    private void Hold(MeshRenderer r, Mesh piece)
+    /// plainer far meshes with it, so a car crossing a threshold uploads nothing.</summary>
+    private void Hold(MeshRenderer r, Mesh piece, Mesh? drawn = null)
     {
-        _held.Add(piece);
-        if (ReferenceEquals(piece, r.Mesh) && r.Distant != null) _held.Add(r.Distant);
+        if (!ReferenceEquals(piece, drawn)) _held.Add(piece);
+        if (!ReferenceEquals(piece, r.Mesh)) return;
+        foreach (var level in r.Plainer)
+            if (level.Mesh != null && !ReferenceEquals(level.Mesh, drawn)) _held.Add(level.Mesh);
     }
 
     private void Consider(MeshRenderer r, Mesh mesh, in Matrix4x4 world, in CameraView view, in ViewFrustum frustum, RenderQuality quality)
@@ -128,13 +130,13 @@ public sealed class WorldDrawList
             Hold(r, mesh);
             return;
         }
-        // The plainer far mesh stays uploaded with the full one, so a car crossing the threshold uploads nothing.
-        var plain = ReferenceEquals(mesh, r.Mesh) ? r.Distant : null;
-        if (plain != null)
+        // The plainer far meshes stay uploaded with the full one, so a car crossing a threshold uploads nothing.
+        if (ReferenceEquals(mesh, r.Mesh) && r.Plainer.Length > 0)
         {
-            var far = ScreenSize(view, radius, distance) < r.DistantBelow;
-            _held.Add(far ? mesh : plain);
-            if (far) mesh = plain;
+            var chosen = r.MeshFor(ScreenSize(view, radius, distance));
+            Hold(r, mesh, chosen);
+            if (chosen is not { TriangleCount: > 0 }) return;
+            mesh = chosen;
         }
         var draw = new MeshDraw(mesh, world, r.Tint, r.Emissive, distance, r);
         (r.Tint.A < 255 ? _transparent : _opaque).Add(draw);

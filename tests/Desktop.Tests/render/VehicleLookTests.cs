@@ -156,32 +156,64 @@ public class VehicleLookTests
     }
 
     [Fact]
-    public void Some_way_off_every_car_is_drawn_plainer_in_the_same_outline()
+    public void Further_off_every_car_is_drawn_plainer_and_plainer()
     {
         foreach (var v in VehicleEntry.LoadShipped())
         {
             var s = v.Handling();
             var near = VehicleArt.Body(s, v.Shape, Rgba(v));
-            var far = VehicleArt.DistantBody(s, v.Shape, Rgba(v));
-            Assert.Equal(near.Bounds, far.Bounds);
-            Assert.InRange(far.TriangleCount, near.TriangleCount / 2, near.TriangleCount * 4 / 5);
+            var plain = VehicleArt.DistantBody(s, v.Shape, Rgba(v));
+            Assert.Equal(near.Bounds, plain.Bounds);
+            Assert.InRange(plain.TriangleCount, near.TriangleCount / 2, near.TriangleCount * 4 / 5);
+            // Far off the body and its wheels are one mesh of a few blocks, about an eighth of the near body and its four
+            // wheels; very far one box. Both stay within the near car's length and width.
+            var wheels = 4 * VehicleArt.Wheel(s, v.Shape).TriangleCount;
+            var far = VehicleArt.FarBody(s, v.Shape, Rgba(v));
+            var box = VehicleArt.BoxBody(s, v.Shape, Rgba(v));
+            Assert.InRange(far.TriangleCount, 1, (near.TriangleCount + wheels) / 7);
+            Assert.Equal(12, box.TriangleCount);
+            foreach (var m in new[] { far, box })
+            {
+                Assert.InRange(m.Bounds.Max.Z - m.Bounds.Min.Z, 0.9f * (near.Bounds.Max.Z - near.Bounds.Min.Z), near.Bounds.Max.Z - near.Bounds.Min.Z + 0.05f);
+                Assert.InRange(m.Bounds.Max.X - m.Bounds.Min.X, 0.8f * (near.Bounds.Max.X - near.Bounds.Min.X), near.Bounds.Max.X - near.Bounds.Min.X + 0.05f);
+            }
         }
+    }
 
-        // A car in the street keeps its full body up to the switch distance and the plain one past it.
+    /// <summary>What a parked hatchback straight ahead draws at a distance: its body mesh and how many wheels.</summary>
+    public static TheoryData<float, string, int> CarAt => new()
+    {
+        { VehicleArt.DistantBodyFrom * 0.8f, "near", 4 },
+        { VehicleArt.DistantBodyFrom * 1.25f, "plain", 4 },
+        // The wheels go a little after the far body takes over, never before.
+        { VehicleArt.FarBodyFrom * 1.08f, "far", 4 },
+        { VehicleArt.FarBodyFrom * 1.3f, "far", 0 },
+        { VehicleArt.BoxBodyFrom * 1.2f, "box", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CarAt))]
+    public void A_car_in_the_street_is_drawn_plainer_the_further_off_it_is(float distance, string body, int wheels)
+    {
         using var rt = new Runtime { RethrowExceptions = true };
         rt.CreateObject("camera", localPosition: new Vector3(0f, 1.5f, 0f)).AddComponent<Camera>();
         var car = rt.CreateObject("car");
         var hatchback = VehicleEntry.LoadShipped().First(v => v.Shape == "hatchback");
         var model = VehicleFactory.Dress(car, null, hatchback.Handling(), hatchback.Shape, Rgba(hatchback));
         var renderer = model.GetComponent<MeshRenderer>()!;
-        foreach (var (distance, plain) in new[] { (VehicleArt.DistantBodyFrom * 0.8f, false), (VehicleArt.DistantBodyFrom * 1.25f, true) })
+        car.Transform.LocalPosition = new Vector3(0f, 0f, distance);
+        var list = new WorldDrawList();
+        list.Collect(rt, 16f / 9f, RenderQuality.ForLevel(5));
+        var drawn = list.Opaque.Single(d => d.Source == renderer).Mesh;
+        var expected = body switch
         {
-            car.Transform.LocalPosition = new Vector3(0f, 0f, distance);
-            var list = new WorldDrawList();
-            list.Collect(rt, 16f / 9f, RenderQuality.ForLevel(5));
-            var body = list.Opaque.Single(d => d.Source == renderer).Mesh;
-            Assert.Same(plain ? renderer.Distant : renderer.Mesh, body);
-        }
+            "near" => renderer.Mesh,
+            "plain" => renderer.Plainer[0].Mesh,
+            "far" => renderer.Plainer[1].Mesh,
+            _ => renderer.Plainer[2].Mesh,
+        };
+        Assert.Same(expected, drawn);
+        Assert.Equal(wheels, list.Opaque.Count(d => d.Source != renderer));
     }
 
     /// <summary>How much of the car's length behind the rear wheels is boot (glass ending ahead of the tail).</summary>

@@ -74,6 +74,50 @@ public class RoundMaskTests
         Assert.Equal(4, RoundMask.Outline(new ScreenRect(50, 50, 0, 0), 0f, 8f, 8, quads));
     }
 
+    /// <summary>A bar's fill cut at its edge: from the left, from the bottom, through a corner, and past the bar.</summary>
+    public static TheoryData<ScreenRect> Clips() => new()
+    {
+        new ScreenRect(20, 14, 47, 48),
+        new ScreenRect(20, 40, 120, 22),
+        new ScreenRect(20, 14, 9, 48),
+        new ScreenRect(0, 0, 200, 200),
+    };
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void A_cut_fill_shows_the_pixels_a_clip_shows_sampled_as_before(ScreenRect clip)
+    {
+        var quads = new SliceQuad[9];
+        var n = RoundMask.Rounded(new ScreenRect(20, 14, 120, 48), 12f, 12, quads);
+        var cut = Enumerable.Range(0, n).Select(i => RoundMask.Cut(quads[i], clip)).OfType<SliceQuad>().ToArray();
+        for (var py = 0; py < 80; py++)
+        for (var px = 0; px < 160; px++)
+        {
+            float x = px + 0.5f, y = py + 0.5f;
+            var whole = Sample(quads.AsSpan(0, n), x, y);
+            var drawn = Sample(cut, x, y);
+            var inClip = clip.Contains(new System.Numerics.Vector2(x, y));
+            if (!inClip || whole == null) Assert.Null(drawn);
+            else
+            {
+                Assert.NotNull(drawn);
+                Assert.Equal(whole.Value.U, drawn.Value.U, 3);
+                Assert.Equal(whole.Value.V, drawn.Value.V, 3);
+            }
+        }
+    }
+
+    /// <summary>The mask coordinates a pixel centre samples, or null where no quad covers it.</summary>
+    private static (float U, float V)? Sample(ReadOnlySpan<SliceQuad> quads, float x, float y)
+    {
+        foreach (var q in quads)
+        {
+            if (x < q.X0 || x >= q.X1 || y < q.Y0 || y >= q.Y1) continue;
+            return (q.U0 + (q.U1 - q.U0) * (x - q.X0) / (q.X1 - q.X0), q.V0 + (q.V1 - q.V0) * (y - q.Y0) / (q.Y1 - q.Y0));
+        }
+        return null;
+    }
+
     /// <summary>How much of the pixel centred at (x, y) a rounded rect grown by <paramref name="grow"/> covers, ramped over one pixel.</summary>
     private static float Coverage(ScreenRect rect, float radius, float grow, float x, float y)
     {

@@ -178,26 +178,71 @@ public class WorldDrawListTests
         Assert.Equal(0.4f, Collect(rt, 3).Shadows.Single().Opacity, 4);
     }
 
-    [Theory]
-    [InlineData(10f, false)] // near: the full mesh
-    [InlineData(60f, true)]  // far: the plain one
-    public void A_renderer_with_a_far_mesh_draws_it_once_the_mesh_looks_small_and_keeps_both_uploaded(float distance, bool far)
+    [Fact]
+    public void A_renderer_near_its_threshold_keeps_the_mesh_it_has_until_it_is_well_past_it()
     {
         var (rt, _) = Boot();
         using var __ = rt;
         var plain = new MeshBuilder("plain").Box(Vector3.One, Rgba.White).Build();
-        var wheel = Prop(rt, new Vector3(0f, 0f, distance));
-        wheel.Distant = plain;
+        var prop = Prop(rt, Vector3.Zero);
+        prop.Plainer = [new DetailLevel(plain, 0.02f)];
+        // The threshold is about 43 m; going away the plain mesh waits until about 46 m, coming back the full one
+        // until about 41 m.
+        foreach (var (distance, full) in new[] { (40f, true), (44.5f, true), (46.5f, false), (44.5f, false), (42f, false), (40f, true), (44.5f, true) })
+        {
+            prop.Transform.LocalPosition = new Vector3(0f, 0f, distance);
+            Assert.Same(full ? Unit : plain, Collect(rt, 5).Opaque.Single().Mesh);
+        }
+    }
+
+    [Fact]
+    public void Choosing_among_plainer_meshes_allocates_nothing_in_a_frame()
+    {
+        var (rt, _) = Boot();
+        using var __ = rt;
+        var plain = new MeshBuilder("plain").Box(Vector3.One, Rgba.White).Build();
+        for (var i = 0; i < 20; i++)
+            Prop(rt, new Vector3(i - 10f, 0f, 20f + 5f * i)).Plainer = [new DetailLevel(plain, 0.02f), new DetailLevel(null, 0.01f)];
+        var list = new WorldDrawList();
+        list.Collect(rt, 16f / 9f, RenderQuality.ForLevel(5));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        list.Collect(rt, 16f / 9f, RenderQuality.ForLevel(5));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // All three kinds were met: full, plain and none.
+        Assert.Contains(list.Opaque, d => d.Mesh == Unit);
+        Assert.Contains(list.Opaque, d => d.Mesh == plain);
+        Assert.True(list.Opaque.Count < 20);
+    }
+
+    /// <summary>A unit box's bounding radius is about 0.87: the plain mesh takes over past about 43 m (0.02),
+    /// the plainer past about 87 m (0.01), and past about 173 m (0.005) nothing is drawn (give or take the hold).</summary>
+    [Theory]
+    [InlineData(10f, "full")]
+    [InlineData(60f, "plain")]
+    [InlineData(120f, "plainer")]
+    [InlineData(250f, "none")]
+    public void A_renderer_with_plainer_meshes_draws_the_plainest_its_size_calls_for_and_keeps_all_uploaded(float distance, string drawn)
+    {
+        var (rt, _) = Boot();
+        using var __ = rt;
+        var plain = new MeshBuilder("plain").Box(Vector3.One, Rgba.White).Build();
+        var plainer = new MeshBuilder("plainer").Box(Vector3.One, Rgba.White).Build();
+        var prop = Prop(rt, new Vector3(0f, 0f, distance));
+        // Listed out of order: the thresholds, not the order, decide.
+        prop.Plainer = [new DetailLevel(plainer, 0.01f), new DetailLevel(null, 0.005f), new DetailLevel(plain, 0.02f)];
+        var meshes = new Dictionary<string, Mesh> { ["full"] = Unit, ["plain"] = plain, ["plainer"] = plainer };
 
         var list = Collect(rt, 5);
-        Assert.Same(far ? plain : Unit, list.Opaque.Single().Mesh);
-        Assert.Contains(far ? Unit : plain, list.Held);
+        if (drawn == "none") Assert.Empty(list.Opaque);
+        else Assert.Same(meshes[drawn], list.Opaque.Single().Mesh);
+        foreach (var (name, mesh) in meshes)
+            if (name != drawn) Assert.Contains(mesh, list.Held);
+        Assert.Equal(0, list.Culled);
 
-        // Off screen, both are held too.
-        wheel.Transform.LocalPosition = new Vector3(0f, 0f, -distance);
+        // Off screen, all are held too.
+        prop.Transform.LocalPosition = new Vector3(0f, 0f, -distance);
         list = Collect(rt, 5);
         Assert.Empty(list.Opaque);
-        Assert.Contains(Unit, list.Held);
-        Assert.Contains(plain, list.Held);
+        foreach (var mesh in meshes.Values) Assert.Contains(mesh, list.Held);
     }
 }

@@ -154,6 +154,68 @@ internal static class VehicleArt
     /// <summary>How far off (in metres) <see cref="DistantBody"/> takes over: a door handle is about a pixel there.</summary>
     public const float DistantBodyFrom = 30f;
 
+    /// <summary>
+    /// The car as it is drawn far off, where it is a few dozen pixels long: the lower body's outline without wheel
+    /// arches, the glasshouse, bumpers, lamps as flat faces and the wheels as plain blocks, all in one mesh (the
+    /// wheel renderers draw nothing from here on), in about an eighth of the near car's triangles.
+    /// </summary>
+    public static Mesh FarBody(VehicleSettings s, string shape, Rgba paint)
+    {
+        var p = BodyProfile.Of(shape, s);
+        var m = new MeshBuilder($"{p.Shape} body, very plain");
+        var w = p.HalfWidth;
+        var yb = p.Lower.Min(v => v.Y);
+        // No arches: the outline's bottom is hidden by the wheels and the shade under the car.
+        Prism(m, p.Lower.ToList(), w, paint, (_, _, normal) => normal.Y < -0.3f ? null : paint);
+        var cabin = new List<Vector2>
+        {
+            new(p.RearBaseZ, p.BeltY), new(p.WindscreenBaseZ, p.BeltY), new(p.RoofFrontZ, p.RoofY), new(p.RoofRearZ, p.RoofY),
+        };
+        // Glass all round under a painted roof (the windscreen slopes, the roof is flat).
+        Prism(m, cabin, p.CabinHalfWidthBelt, Glass, (_, _, normal) => normal.Y < -0.3f ? null : normal.Y > 0.99f ? paint : Glass);
+        var bumperH = p.Cladding ? 0.22f : 0.15f;
+        m.Box(new Vector3(2 * w + 0.04f, bumperH, 0.14f), Trim, Matrix4x4.CreateTranslation(0, yb + bumperH / 2 + 0.02f, p.NoseZ - 0.02f));
+        m.Box(new Vector3(2 * w + 0.04f, bumperH, 0.14f), Trim, Matrix4x4.CreateTranslation(0, yb + bumperH / 2 + 0.02f, p.TailZ + 0.02f));
+        var frontLamp = p.NoseZ + 0.02f;
+        var rearLamp = p.TailZ - 0.02f;
+        foreach (var side in new[] { 1f, -1f })
+        {
+            var x = side * (w - 0.24f);
+            Face(m, Headlamp, Vector3.UnitZ, new(x - 0.15f, p.HeadlampY - 0.055f, frontLamp), new(x + 0.15f, p.HeadlampY - 0.055f, frontLamp),
+                new(x + 0.15f, p.HeadlampY + 0.055f, frontLamp), new(x - 0.15f, p.HeadlampY + 0.055f, frontLamp));
+            Face(m, TailLamp, -Vector3.UnitZ, new(x - 0.16f, p.TailLampY - 0.055f, rearLamp), new(x + 0.16f, p.TailLampY - 0.055f, rearLamp),
+                new(x + 0.16f, p.TailLampY + 0.055f, rearLamp), new(x - 0.16f, p.TailLampY + 0.055f, rearLamp));
+        }
+        // Each wheel a block just inside its round tyre, so where the round wheels are still drawn they hide it.
+        var r = s.WheelRadius * 0.92f;
+        for (var i = 0; i < 4; i++)
+            m.Box(new Vector3(p.TyreWidth * 0.9f, r, r), Tyre, Matrix4x4.CreateTranslation(s.WheelMount(i) - new Vector3(0, s.SuspensionRestLength, 0)));
+        return m.Build();
+    }
+
+    /// <summary>How far off (in metres) <see cref="FarBody"/> takes over from the plainer full body and its wheels.</summary>
+    public const float FarBodyFrom = 50f;
+
+    /// <summary>
+    /// The car as it is drawn very far off, a dozen pixels long: one box from the wheels' middle to halfway up the
+    /// windows, its top in the paint and its sides in the paint darkened by the glass and wheels they stand for.
+    /// </summary>
+    public static Mesh BoxBody(VehicleSettings s, string shape, Rgba paint)
+    {
+        var p = BodyProfile.Of(shape, s);
+        var m = new MeshBuilder($"{p.Shape} body, a box");
+        var bottom = WheelCentreY(s) - s.WheelRadius * 0.5f;
+        var top = (p.BeltY + p.RoofY) / 2;
+        static byte Mix(byte a, byte b) => (byte)((a * 2 + b) / 3);
+        var side = new Rgba(Mix(paint.R, Glass.R), Mix(paint.G, Glass.G), Mix(paint.B, Glass.B));
+        m.Box(new Vector3(2 * p.HalfWidth, top - bottom, p.NoseZ - p.TailZ), new FaceColors(side) with { Top = paint, Bottom = Trim },
+            Matrix4x4.CreateTranslation(0, (top + bottom) / 2, (p.NoseZ + p.TailZ) / 2));
+        return m.Build();
+    }
+
+    /// <summary>How far off (in metres) <see cref="BoxBody"/> takes over.</summary>
+    public const float BoxBodyFrom = 150f;
+
     private static Mesh BodyMesh(VehicleSettings s, string shape, Rgba paint, bool far)
     {
         var p = BodyProfile.Of(shape, s);
@@ -440,6 +502,9 @@ internal static class VehicleArt
     /// without spokes or hub, in under half the triangles.
     /// </summary>
     public static Mesh DistantWheel(VehicleSettings s, string shape = "hatchback") => WheelMesh(s, shape, far: true);
+
+    /// <summary>The wheel's bounding radius over its distance below which <see cref="DistantWheel"/> takes over (about 25 m).</summary>
+    public const float DistantWheelBelow = 0.02f;
 
     private static Mesh WheelMesh(VehicleSettings s, string shape, bool far)
     {

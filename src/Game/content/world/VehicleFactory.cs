@@ -60,23 +60,37 @@ internal sealed class VehicleFactory(VehicleEntry[] table, IReadOnlyDictionary<s
         var profile = BodyProfile.Of(shape, s);
         var model = root.CreateChild("Model");
         var body = VehicleArt.Body(s, shape, paint);
+        // The plainer bodies take over at the same distances whatever the car's size.
+        var bodyRadius = WorldDrawList.BoundingSphere(body, Matrix4x4.Identity).Radius;
         model.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = body;
-            r.Distant = VehicleArt.DistantBody(s, shape, paint);
-            // The plainer body takes over at the same distance whatever the car's size.
-            r.DistantBelow = WorldDrawList.BoundingSphere(body, Matrix4x4.Identity).Radius / VehicleArt.DistantBodyFrom;
+            r.Plainer =
+            [
+                new DetailLevel(VehicleArt.DistantBody(s, shape, paint), bodyRadius / VehicleArt.DistantBodyFrom),
+                new DetailLevel(VehicleArt.FarBody(s, shape, paint), bodyRadius / VehicleArt.FarBodyFrom),
+                new DetailLevel(VehicleArt.BoxBody(s, shape, paint), bodyRadius / VehicleArt.BoxBodyFrom),
+            ];
         });
         root.AddComponent<BlobShadow>(b => b.Size = new Vector2(s.ChassisSize.X + 0.5f, s.ChassisSize.Z + 0.6f));
         var wheelMesh = VehicleArt.Wheel(s, shape);
-        var distantWheel = VehicleArt.DistantWheel(s, shape);
+        var wheelRadius = WorldDrawList.BoundingSphere(wheelMesh, Matrix4x4.Identity).Radius;
+        // The far body carries its own plain wheels. A wheel measures from its own centre, up to the car's half
+        // length off the body's, so it goes a little later than the body changes: for a few metres both are drawn
+        // (the far body's blocks sit inside the round tyres), and never neither.
+        Mesh? noWheel = null;
+        DetailLevel[] wheelLevels =
+        [
+            new DetailLevel(VehicleArt.DistantWheel(s, shape), VehicleArt.DistantWheelBelow),
+            new DetailLevel(noWheel, wheelRadius / (VehicleArt.FarBodyFrom + s.ChassisSize.Z)),
+        ];
         var wheels = Enumerable.Range(0, 4).Select(i =>
         {
             var w = root.CreateChild($"Wheel {i}", s.WheelMount(i) - new Vector3(0, s.SuspensionRestLength, 0));
             w.AddComponent<MeshRenderer>(r =>
             {
                 r.Mesh = wheelMesh;
-                r.Distant = distantWheel;
+                r.Plainer = wheelLevels;
             });
             return w;
         }).ToArray();

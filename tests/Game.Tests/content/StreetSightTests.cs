@@ -75,14 +75,225 @@ public class StreetSightTests(ITestOutputHelper output)
         if (town.Roads.Length > 1) Assert.True(hidden > 0 && drawn < all, $"lesson {lesson}: the street's sight hid nothing");
     }
 
+    public static TheoryData<int> Compared => new() { 1, 4, 7, 10 };
+
+    [Theory]
+    [MemberData(nameof(Compared))]
+    public void The_depth_buffer_sees_the_pieces_the_rays_see(int lesson)
+    {
+        using var game = new GameHarness(options: new GameOptions { Level = lesson, Autoplay = "careful" });
+        var rt = game.Runtime;
+        var quality = RenderQuality.ForLevel(RenderQuality.Highest);
+        var whole = new WorldDrawList();
+        var differ = new List<string>();
+        int looks = 0, pieces = 0, edges = 0;
+        var end = rt.Clock.Time + 300;
+        for (var frame = 1; Verdict.Of(game.Services.MenuHandler?.gameplayHandler) == null; frame++)
+        {
+            Assert.True(rt.Clock.Time < end, $"lesson {lesson} reached no verdict");
+            rt.Frame(GameHarness.Frame);
+            if (frame % Every != 0) continue;
+            var sight = rt.FindAll<StreetSight>().FirstOrDefault(s => s.IsActiveAndEnabled);
+            if (sight == null) continue;
+            sight.Enabled = false;
+            whole.Collect(rt, Aspect, quality);
+            sight.Enabled = true;
+            var view = whole.View;
+            foreach (var v in new[] { view, view with { Orthographic = true, OrthographicSize = 40f } })
+            {
+                looks++;
+                var byDepth = Seen(v, whole.Opaque, whole.Transparent);
+                var byRays = SeenByRays(v, whole.Opaque, whole.Transparent);
+                pieces += byRays.Count;
+                var only = byDepth.Except(byRays).Select(d => "+" + d.Mesh.Name + " of " + d.Source.Object.Name)
+                    .Concat(byRays.Except(byDepth).Select(d => "-" + d.Mesh.Name + " of " + d.Source.Object.Name)).ToList();
+                // A look may differ only where a sample centre lies on a triangle's edge, within rounding.
+                if (only.Count > 0 && Diagnose(v, whole.Opaque, whole.Transparent) is var off && off > 0)
+                    differ.Add($"{(v.Orthographic ? "orthographic" : "perspective")} at {rt.Clock.Time:0.00} s, {off} samples off the edges: {string.Join(", ", only)}");
+                else if (only.Count > 0) edges++;
+            }
+        }
+        output.WriteLine($"lesson {lesson}: {looks} looks, {pieces} pieces seen by the rays, {differ.Count} looks differ, {edges} only on an edge");
+        foreach (var d in differ) output.WriteLine(d);
+        Assert.True(looks > 10 && pieces > looks);
+        Assert.Empty(differ);
+    }
+
     /// <summary>
     /// The draws of <paramref name="list"/> that a ray through a point of the screen grid meets first (and each
-    /// see-through one it meets before that), front faces only as the renderer culls back faces.
+    /// see-through one it meets before that), front faces only as the renderer culls back faces: a small depth
+    /// buffer with one sample at each grid point, the solid pieces drawn into it and the see-through ones tested
+    /// against what it holds after them.
     /// </summary>
-    private static HashSet<MeshDraw> Seen(WorldDrawList list)
+    private static HashSet<MeshDraw> Seen(WorldDrawList list) => Seen(list.View, list.Opaque, list.Transparent);
+
+    private static HashSet<MeshDraw> Seen(CameraView view, IReadOnlyList<MeshDraw> opaque, IReadOnlyList<MeshDraw> transparent) =>
+        new Samples(view, opaque, transparent).Seen();
+
+    /// <summary>The grid's depth buffer over one look, with the draw nearest at each sample.</summary>
+    private sealed class Samples
     {
-        var view = list.View;
-        var draws = list.Opaque.Select(d => (Draw: d, Solid: true)).Concat(list.Transparent.Select(d => (Draw: d, Solid: false)))
+        private readonly CameraView _view;
+        private readonly Vector3 _right, _up;
+        private readonly float _tan;
+        private readonly float[] _depth = new float[Across * Down];
+        private readonly MeshDraw?[] _first = new MeshDraw?[Across * Down];
+        public MeshDraw?[] First => _first;
+        public float[] Depth => _depth;
+        private readonly IReadOnlyList<MeshDraw> _opaque, _transparent;
+        private Vector3[] _world = [], _local = [];
+
+        public Samples(CameraView view, IReadOnlyList<MeshDraw> opaque, IReadOnlyList<MeshDraw> transparent)
+        {
+            _opaque = opaque;
+            _transparent = transparent;
+            _view = view;
+            _right = Vector3.Normalize(Vector3.Cross(_view.Forward, _view.Up));
+            _up = Vector3.Cross(_right, _view.Forward);
+            _tan = MathF.Tan(_view.FieldOfView * MathF.PI / 360f);
+            Array.Fill(_depth, _view.Far);
+        }
+
+        /// <summary>Where sample (<paramref name="column"/>, <paramref name="row"/>) sits on the screen, -1..1 both ways.</summary>
+        public static (float X, float Y) At(int column, int row) => ((column + 0.5f) / Across * 2 - 1, (row + 0.5f) / Down * 2 - 1);
+
+        public HashSet<MeshDraw> Seen()
+        {
+            foreach (var d in _opaque)
+                Raster(d, (i, t) =>
+                {
+                    if (t > _depth[i]) return false;
+                    _depth[i] = t;
+                    _first[i] = d;
+                    return false;
+                });
+            var seen = new HashSet<MeshDraw>();
+            foreach (var f in _first)
+                if (f is { } d) seen.Add(d);
+            // A see-through piece is seen where it stands in front of the nearest solid one (or of nothing).
+            foreach (var d in _transparent)
+                Raster(d, (i, t) =>
+                {
+                    if (t >= _depth[i]) return false;
+                    seen.Add(d);
+                    return true;
+                });
+            return seen;
+        }
+
+        /// <summary>
+        /// Calls <paramref name="sample"/> with each sample's index and the view depth of <paramref name="draw"/>'s
+        /// front face there, for each front-facing triangle in front of the near plane and short of the far one,
+        /// until it answers true.
+        /// </summary>
+        private void Raster(MeshDraw draw, Func<int, float, bool> sample)
+        {
+            var mesh = draw.Mesh;
+            var n = mesh.Positions.Length;
+            if (_world.Length < n)
+            {
+                _world = new Vector3[n];
+                _local = new Vector3[n];
+            }
+            for (var k = 0; k < n; k++)
+            {
+                var w = Vector3.Transform(mesh.Positions[k], draw.World);
+                var r = w - _view.Position;
+                _world[k] = w;
+                _local[k] = new Vector3(Vector3.Dot(r, _right), Vector3.Dot(r, _up), Vector3.Dot(r, _view.Forward));
+            }
+            Span<Vector3> polygon = stackalloc Vector3[4];
+            var indices = mesh.Indices;
+            for (var k = 0; k < indices.Length; k += 3)
+            {
+                var (ia, ib, ic) = (indices[k], indices[k + 1], indices[k + 2]);
+                // Counter-clockwise seen from the front: a face turned away from the camera is not drawn.
+                var a = _world[ia];
+                var normal = Vector3.Cross(_world[ib] - a, _world[ic] - a);
+                var toward = _view.Orthographic ? _view.Forward : a - _view.Position;
+                if (Vector3.Dot(normal, toward) >= 0f) continue;
+                var (la, lb, lc) = (_local[ia], _local[ib], _local[ic]);
+                var plane = Vector3.Cross(lb - la, lc - la);
+                var count = ClipNear(la, lb, lc, _view.Near, polygon);
+                for (var f = 1; f + 1 < count; f++)
+                    if (Triangle(polygon[0], polygon[f], polygon[f + 1], la, plane, sample)) return;
+            }
+        }
+
+        /// <summary>The part of triangle a, b, c (in view space) at or beyond the near plane: none, three or four corners.</summary>
+        private static int ClipNear(Vector3 a, Vector3 b, Vector3 c, float near, Span<Vector3> into)
+        {
+            var count = 0;
+            Span<Vector3> corners = [a, b, c];
+            for (var k = 0; k < 3; k++)
+            {
+                var p = corners[k];
+                var q = corners[(k + 1) % 3];
+                var pIn = p.Z >= near;
+                if (pIn) into[count++] = p;
+                if (pIn != (q.Z >= near)) into[count++] = Vector3.Lerp(p, q, (near - p.Z) / (q.Z - p.Z));
+            }
+            return count;
+        }
+
+        /// <summary>
+        /// One triangle (in view space, in front of the near plane) over the grid: each sample centre inside it gets
+        /// the depth where that sample's ray meets the plane through <paramref name="onPlane"/> with
+        /// <paramref name="plane"/> across it.
+        /// </summary>
+        private bool Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 onPlane, Vector3 plane, Func<int, float, bool> sample)
+        {
+            var (ax, ay) = Screen(a);
+            var (bx, by) = Screen(b);
+            var (cx, cy) = Screen(c);
+            var area = (bx - ax) * (cy - ay) - (by - ay) * (cx - ax);
+            if (area == 0f || !float.IsFinite(area)) return false;
+            var sign = MathF.Sign(area);
+            var c0 = Math.Max(0, (int)MathF.Ceiling(Column(MathF.Min(ax, MathF.Min(bx, cx)))));
+            var c1 = Math.Min(Across - 1, (int)MathF.Floor(Column(MathF.Max(ax, MathF.Max(bx, cx)))));
+            var r0 = Math.Max(0, (int)MathF.Ceiling(Row(MathF.Min(ay, MathF.Min(by, cy)))));
+            var r1 = Math.Min(Down - 1, (int)MathF.Floor(Row(MathF.Max(ay, MathF.Max(by, cy)))));
+            var level = Vector3.Dot(plane, onPlane);
+            for (var row = r0; row <= r1; row++)
+            for (var column = c0; column <= c1; column++)
+            {
+                var (x, y) = At(column, row);
+                // Inside when on the same side of all three edges as the triangle's own area (its edges count in).
+                if (sign * ((bx - ax) * (y - ay) - (by - ay) * (x - ax)) < 0f) continue;
+                if (sign * ((cx - bx) * (y - by) - (cy - by) * (x - bx)) < 0f) continue;
+                if (sign * ((ax - cx) * (y - cy) - (ay - cy) * (x - cx)) < 0f) continue;
+                float depth;
+                if (_view.Orthographic)
+                {
+                    if (plane.Z == 0f) continue;
+                    var o = new Vector3(x * _view.OrthographicSize * Aspect / 2, y * _view.OrthographicSize / 2, 0f);
+                    depth = (level - Vector3.Dot(plane, o)) / plane.Z;
+                }
+                else
+                {
+                    var along = Vector3.Dot(plane, new Vector3(x * _tan * Aspect, y * _tan, 1f));
+                    if (along == 0f) continue;
+                    depth = level / along;
+                }
+                if (depth < _view.Near || depth > _view.Far) continue;
+                if (sample(row * Across + column, depth)) return true;
+            }
+            return false;
+        }
+
+        /// <summary>A view-space point on the screen, -1..1 both ways across the view.</summary>
+        private (float X, float Y) Screen(Vector3 p) => _view.Orthographic
+            ? (p.X / (_view.OrthographicSize * Aspect / 2), p.Y / (_view.OrthographicSize / 2))
+            : (p.X / (p.Z * _tan * Aspect), p.Y / (p.Z * _tan));
+
+        private static float Column(float x) => (x + 1) / 2 * Across - 0.5f;
+        private static float Row(float y) => (y + 1) / 2 * Down - 0.5f;
+    }
+
+    /// <summary>The same as the depth buffer, by tracing each sample's ray against every triangle.</summary>
+    private static HashSet<MeshDraw> SeenByRays(CameraView view, IReadOnlyList<MeshDraw> opaque, IReadOnlyList<MeshDraw> transparent)
+    {
+        var draws = opaque.Select(d => (Draw: d, Solid: true)).Concat(transparent.Select(d => (Draw: d, Solid: false)))
             .Select(x => new Piece(x.Draw, x.Solid)).ToArray();
         var right = Vector3.Normalize(Vector3.Cross(view.Forward, view.Up));
         var up = Vector3.Cross(right, view.Forward);
@@ -114,7 +325,7 @@ public class StreetSightTests(ITestOutputHelper output)
         return seen;
     }
 
-    private static void Trace(Piece[] pieces, Vector3 origin, Vector3 dir, CameraView view, List<MeshDraw> seen)
+    private static MeshDraw? Trace(Piece[] pieces, Vector3 origin, Vector3 dir, CameraView view, List<MeshDraw> seen)
     {
         // Along the ray the view's depth runs from its near plane to its far one.
         var along = Vector3.Dot(dir, view.Forward);
@@ -145,6 +356,49 @@ public class StreetSightTests(ITestOutputHelper output)
         if (first is { } f) seen.Add(f);
         foreach (var (t, d) in glass)
             if (t < best) seen.Add(d);
+        return first;
+    }
+
+    /// <summary>The samples whose nearest solid piece the two ways disagree on, not counting those on an edge.</summary>
+    private int Diagnose(CameraView view, IReadOnlyList<MeshDraw> opaque, IReadOnlyList<MeshDraw> transparent)
+    {
+        int off = 0, mismatched = 0;
+        var s = new Samples(view, opaque, transparent);
+        s.Seen();
+        var pieces = opaque.Select(d => new Piece(d, true)).Concat(transparent.Select(d => new Piece(d, false))).ToArray();
+        var right = Vector3.Normalize(Vector3.Cross(view.Forward, view.Up));
+        var up = Vector3.Cross(right, view.Forward);
+        for (var row = 0; row < Down; row++)
+        for (var column = 0; column < Across; column++)
+        {
+            var (x, y) = Samples.At(column, row);
+            var origin = view.Position + right * (x * view.OrthographicSize * Aspect / 2) + up * (y * view.OrthographicSize / 2);
+            var dir = view.Forward;
+            if (!view.Orthographic)
+            {
+                var tan = MathF.Tan(view.FieldOfView * MathF.PI / 360f);
+                origin = view.Position;
+                dir = Vector3.Normalize(view.Forward + right * (x * tan * Aspect) + up * (y * tan));
+            }
+            var rf = Trace(pieces, origin, dir, view, []);
+            var df = s.First[row * Across + column];
+            if (Equals(rf, df)) continue;
+            var edge = false;
+            var line = $"sample {column},{row}: rays {rf?.Mesh.Name} depth {df?.Mesh.Name} at {s.Depth[row * Across + column]}";
+            foreach (var d in new[] { rf, df })
+            {
+                if (d is not { } dd) continue;
+                var p = pieces.First(q => q.Draw.Equals(dd));
+                var (m, t) = p.Margin(origin, dir);
+                line += $"; {dd.Mesh.Name}: inside by {m} at {t}";
+                edge |= MathF.Abs(m) < 1e-5f;
+            }
+            output.WriteLine(line);
+            if (!edge) off++;
+            mismatched++;
+        }
+        // A difference in the see-through pieces alone is not explained by the solid ones' edges.
+        return mismatched == 0 ? 1 : off;
     }
 
     /// <summary>One draw's triangles in the world, with the box round them.</summary>
@@ -192,6 +446,30 @@ public class StreetSightTests(ITestOutputHelper output)
                 if (t0 > t1) return null;
             }
             return t0;
+        }
+
+        public (float Inside, float T) Margin(Vector3 o, Vector3 d)
+        {
+            var best = float.NegativeInfinity;
+            var bt = 0f;
+            for (var k = 0; k < _corners.Length; k += 3)
+            {
+                var a = _corners[k];
+                var e1 = _corners[k + 1] - a;
+                var e2 = _corners[k + 2] - a;
+                if (Vector3.Dot(Vector3.Cross(e1, e2), d) >= 0f) continue;
+                var p = Vector3.Cross(d, e2);
+                var det = Vector3.Dot(e1, p);
+                if (MathF.Abs(det) < 1e-12f) continue;
+                var inv = 1f / det;
+                var s = o - a;
+                var u = Vector3.Dot(s, p) * inv;
+                var q = Vector3.Cross(s, e1);
+                var v = Vector3.Dot(d, q) * inv;
+                var m = MathF.Min(u, MathF.Min(v, 1 - u - v));
+                if (m > best) { best = m; bt = Vector3.Dot(e2, q) * inv; }
+            }
+            return (best, bt);
         }
 
         /// <summary>The nearest front face the ray meets between <paramref name="near"/> and <paramref name="far"/>.</summary>

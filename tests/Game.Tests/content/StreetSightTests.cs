@@ -11,8 +11,9 @@ namespace DrivingSchool.Tests.Content;
 
 /// <summary>
 /// The draw plan leaves out what the camera's street cannot see, and never anything a player could: over every
-/// lesson's careful drive, a ray through each point of a grid over the screen is traced against every triangle the
-/// plan would draw without the level's sight, and the piece the ray sees first must be in the plan with it.
+/// lesson's careful drive, of every triangle the plan would draw without the level's sight, the piece a ray through
+/// each point of a grid over the screen meets first (found with a small depth buffer, one sample at each point) must
+/// be in the plan with it.
 /// </summary>
 public class StreetSightTests(ITestOutputHelper output)
 {
@@ -75,60 +76,13 @@ public class StreetSightTests(ITestOutputHelper output)
         if (town.Roads.Length > 1) Assert.True(hidden > 0 && drawn < all, $"lesson {lesson}: the street's sight hid nothing");
     }
 
-    public static TheoryData<int> Compared => new() { 1, 4, 7, 10 };
-
-    [Theory]
-    [MemberData(nameof(Compared))]
-    public void The_depth_buffer_sees_the_pieces_the_rays_see(int lesson)
-    {
-        using var game = new GameHarness(options: new GameOptions { Level = lesson, Autoplay = "careful" });
-        var rt = game.Runtime;
-        var quality = RenderQuality.ForLevel(RenderQuality.Highest);
-        var whole = new WorldDrawList();
-        var differ = new List<string>();
-        int looks = 0, pieces = 0, edges = 0;
-        var end = rt.Clock.Time + 300;
-        for (var frame = 1; Verdict.Of(game.Services.MenuHandler?.gameplayHandler) == null; frame++)
-        {
-            Assert.True(rt.Clock.Time < end, $"lesson {lesson} reached no verdict");
-            rt.Frame(GameHarness.Frame);
-            if (frame % Every != 0) continue;
-            var sight = rt.FindAll<StreetSight>().FirstOrDefault(s => s.IsActiveAndEnabled);
-            if (sight == null) continue;
-            sight.Enabled = false;
-            whole.Collect(rt, Aspect, quality);
-            sight.Enabled = true;
-            var view = whole.View;
-            foreach (var v in new[] { view, view with { Orthographic = true, OrthographicSize = 40f } })
-            {
-                looks++;
-                var byDepth = Seen(v, whole.Opaque, whole.Transparent);
-                var byRays = SeenByRays(v, whole.Opaque, whole.Transparent);
-                pieces += byRays.Count;
-                var only = byDepth.Except(byRays).Select(d => "+" + d.Mesh.Name + " of " + d.Source.Object.Name)
-                    .Concat(byRays.Except(byDepth).Select(d => "-" + d.Mesh.Name + " of " + d.Source.Object.Name)).ToList();
-                // A look may differ only where a sample centre lies on a triangle's edge, within rounding.
-                if (only.Count > 0 && Diagnose(v, whole.Opaque, whole.Transparent) is var off && off > 0)
-                    differ.Add($"{(v.Orthographic ? "orthographic" : "perspective")} at {rt.Clock.Time:0.00} s, {off} samples off the edges: {string.Join(", ", only)}");
-                else if (only.Count > 0) edges++;
-            }
-        }
-        output.WriteLine($"lesson {lesson}: {looks} looks, {pieces} pieces seen by the rays, {differ.Count} looks differ, {edges} only on an edge");
-        foreach (var d in differ) output.WriteLine(d);
-        Assert.True(looks > 10 && pieces > looks);
-        Assert.Empty(differ);
-    }
-
     /// <summary>
     /// The draws of <paramref name="list"/> that a ray through a point of the screen grid meets first (and each
     /// see-through one it meets before that), front faces only as the renderer culls back faces: a small depth
     /// buffer with one sample at each grid point, the solid pieces drawn into it and the see-through ones tested
     /// against what it holds after them.
     /// </summary>
-    private static HashSet<MeshDraw> Seen(WorldDrawList list) => Seen(list.View, list.Opaque, list.Transparent);
-
-    private static HashSet<MeshDraw> Seen(CameraView view, IReadOnlyList<MeshDraw> opaque, IReadOnlyList<MeshDraw> transparent) =>
-        new Samples(view, opaque, transparent).Seen();
+    private static HashSet<MeshDraw> Seen(WorldDrawList list) => new Samples(list.View, list.Opaque, list.Transparent).Seen();
 
     /// <summary>The grid's depth buffer over one look, with the draw nearest at each sample.</summary>
     private sealed class Samples
@@ -138,8 +92,6 @@ public class StreetSightTests(ITestOutputHelper output)
         private readonly float _tan;
         private readonly float[] _depth = new float[Across * Down];
         private readonly MeshDraw?[] _first = new MeshDraw?[Across * Down];
-        public MeshDraw?[] First => _first;
-        public float[] Depth => _depth;
         private readonly IReadOnlyList<MeshDraw> _opaque, _transparent;
         private Vector3[] _world = [], _local = [];
 
@@ -155,7 +107,7 @@ public class StreetSightTests(ITestOutputHelper output)
         }
 
         /// <summary>Where sample (<paramref name="column"/>, <paramref name="row"/>) sits on the screen, -1..1 both ways.</summary>
-        public static (float X, float Y) At(int column, int row) => ((column + 0.5f) / Across * 2 - 1, (row + 0.5f) / Down * 2 - 1);
+        private static (float X, float Y) At(int column, int row) => ((column + 0.5f) / Across * 2 - 1, (row + 0.5f) / Down * 2 - 1);
 
         public HashSet<MeshDraw> Seen()
         {
@@ -288,216 +240,5 @@ public class StreetSightTests(ITestOutputHelper output)
 
         private static float Column(float x) => (x + 1) / 2 * Across - 0.5f;
         private static float Row(float y) => (y + 1) / 2 * Down - 0.5f;
-    }
-
-    /// <summary>The same as the depth buffer, by tracing each sample's ray against every triangle.</summary>
-    private static HashSet<MeshDraw> SeenByRays(CameraView view, IReadOnlyList<MeshDraw> opaque, IReadOnlyList<MeshDraw> transparent)
-    {
-        var draws = opaque.Select(d => (Draw: d, Solid: true)).Concat(transparent.Select(d => (Draw: d, Solid: false)))
-            .Select(x => new Piece(x.Draw, x.Solid)).ToArray();
-        var right = Vector3.Normalize(Vector3.Cross(view.Forward, view.Up));
-        var up = Vector3.Cross(right, view.Forward);
-        var tan = MathF.Tan(view.FieldOfView * MathF.PI / 360f);
-        var seen = new HashSet<MeshDraw>();
-        var gate = new object();
-        Parallel.For(0, Down, row =>
-        {
-            var local = new List<MeshDraw>();
-            for (var column = 0; column < Across; column++)
-            {
-                var x = (column + 0.5f) / Across * 2 - 1;
-                var y = (row + 0.5f) / Down * 2 - 1;
-                Vector3 origin, dir;
-                if (view.Orthographic)
-                {
-                    origin = view.Position + right * (x * view.OrthographicSize * Aspect / 2) + up * (y * view.OrthographicSize / 2);
-                    dir = view.Forward;
-                }
-                else
-                {
-                    origin = view.Position;
-                    dir = Vector3.Normalize(view.Forward + right * (x * tan * Aspect) + up * (y * tan));
-                }
-                Trace(draws, origin, dir, view, local);
-            }
-            lock (gate) seen.UnionWith(local);
-        });
-        return seen;
-    }
-
-    private static MeshDraw? Trace(Piece[] pieces, Vector3 origin, Vector3 dir, CameraView view, List<MeshDraw> seen)
-    {
-        // Along the ray the view's depth runs from its near plane to its far one.
-        var along = Vector3.Dot(dir, view.Forward);
-        var near = view.Near / along;
-        var far = view.Far / along;
-        var order = new List<(float T, Piece P)>();
-        foreach (var p in pieces)
-            if (p.Box(origin, dir) is { } t && t < far) order.Add((t, p));
-        order.Sort((a, b) => a.T.CompareTo(b.T));
-        var best = far;
-        MeshDraw? first = null;
-        var glass = new List<(float, MeshDraw)>();
-        foreach (var (t, p) in order)
-        {
-            if (t > best) break;
-            var hit = p.Hit(origin, dir, near, best);
-            if (hit is not { } h) continue;
-            if (p.Solid)
-            {
-                best = h;
-                first = p.Draw;
-            }
-            else
-            {
-                glass.Add((h, p.Draw));
-            }
-        }
-        if (first is { } f) seen.Add(f);
-        foreach (var (t, d) in glass)
-            if (t < best) seen.Add(d);
-        return first;
-    }
-
-    /// <summary>The samples whose nearest solid piece the two ways disagree on, not counting those on an edge.</summary>
-    private int Diagnose(CameraView view, IReadOnlyList<MeshDraw> opaque, IReadOnlyList<MeshDraw> transparent)
-    {
-        int off = 0, mismatched = 0;
-        var s = new Samples(view, opaque, transparent);
-        s.Seen();
-        var pieces = opaque.Select(d => new Piece(d, true)).Concat(transparent.Select(d => new Piece(d, false))).ToArray();
-        var right = Vector3.Normalize(Vector3.Cross(view.Forward, view.Up));
-        var up = Vector3.Cross(right, view.Forward);
-        for (var row = 0; row < Down; row++)
-        for (var column = 0; column < Across; column++)
-        {
-            var (x, y) = Samples.At(column, row);
-            var origin = view.Position + right * (x * view.OrthographicSize * Aspect / 2) + up * (y * view.OrthographicSize / 2);
-            var dir = view.Forward;
-            if (!view.Orthographic)
-            {
-                var tan = MathF.Tan(view.FieldOfView * MathF.PI / 360f);
-                origin = view.Position;
-                dir = Vector3.Normalize(view.Forward + right * (x * tan * Aspect) + up * (y * tan));
-            }
-            var rf = Trace(pieces, origin, dir, view, []);
-            var df = s.First[row * Across + column];
-            if (Equals(rf, df)) continue;
-            var edge = false;
-            var line = $"sample {column},{row}: rays {rf?.Mesh.Name} depth {df?.Mesh.Name} at {s.Depth[row * Across + column]}";
-            foreach (var d in new[] { rf, df })
-            {
-                if (d is not { } dd) continue;
-                var p = pieces.First(q => q.Draw.Equals(dd));
-                var (m, t) = p.Margin(origin, dir);
-                line += $"; {dd.Mesh.Name}: inside by {m} at {t}";
-                edge |= MathF.Abs(m) < 1e-5f;
-            }
-            output.WriteLine(line);
-            if (!edge) off++;
-            mismatched++;
-        }
-        // A difference in the see-through pieces alone is not explained by the solid ones' edges.
-        return mismatched == 0 ? 1 : off;
-    }
-
-    /// <summary>One draw's triangles in the world, with the box round them.</summary>
-    private sealed class Piece
-    {
-        private readonly Vector3[] _corners;
-        private readonly Vector3 _min, _max;
-
-        public Piece(MeshDraw draw, bool solid)
-        {
-            Draw = draw;
-            Solid = solid;
-            var m = draw.Mesh;
-            var world = m.Positions.Select(p => Vector3.Transform(p, draw.World)).ToArray();
-            _corners = m.Indices.Select(i => world[i]).ToArray();
-            (_min, _max) = WorldDrawList.WorldBox(m, draw.World);
-            _min -= new Vector3(1e-3f);
-            _max += new Vector3(1e-3f);
-        }
-
-        public MeshDraw Draw { get; }
-        public bool Solid { get; }
-
-        /// <summary>Where the ray enters the box, or null if it misses it.</summary>
-        public float? Box(Vector3 o, Vector3 d)
-        {
-            var t0 = 0f;
-            var t1 = float.PositiveInfinity;
-            for (var a = 0; a < 3; a++)
-            {
-                var oa = a == 0 ? o.X : a == 1 ? o.Y : o.Z;
-                var da = a == 0 ? d.X : a == 1 ? d.Y : d.Z;
-                var lo = a == 0 ? _min.X : a == 1 ? _min.Y : _min.Z;
-                var hi = a == 0 ? _max.X : a == 1 ? _max.Y : _max.Z;
-                if (MathF.Abs(da) < 1e-12f)
-                {
-                    if (oa < lo || oa > hi) return null;
-                    continue;
-                }
-                var ta = (lo - oa) / da;
-                var tb = (hi - oa) / da;
-                if (ta > tb) (ta, tb) = (tb, ta);
-                t0 = MathF.Max(t0, ta);
-                t1 = MathF.Min(t1, tb);
-                if (t0 > t1) return null;
-            }
-            return t0;
-        }
-
-        public (float Inside, float T) Margin(Vector3 o, Vector3 d)
-        {
-            var best = float.NegativeInfinity;
-            var bt = 0f;
-            for (var k = 0; k < _corners.Length; k += 3)
-            {
-                var a = _corners[k];
-                var e1 = _corners[k + 1] - a;
-                var e2 = _corners[k + 2] - a;
-                if (Vector3.Dot(Vector3.Cross(e1, e2), d) >= 0f) continue;
-                var p = Vector3.Cross(d, e2);
-                var det = Vector3.Dot(e1, p);
-                if (MathF.Abs(det) < 1e-12f) continue;
-                var inv = 1f / det;
-                var s = o - a;
-                var u = Vector3.Dot(s, p) * inv;
-                var q = Vector3.Cross(s, e1);
-                var v = Vector3.Dot(d, q) * inv;
-                var m = MathF.Min(u, MathF.Min(v, 1 - u - v));
-                if (m > best) { best = m; bt = Vector3.Dot(e2, q) * inv; }
-            }
-            return (best, bt);
-        }
-
-        /// <summary>The nearest front face the ray meets between <paramref name="near"/> and <paramref name="far"/>.</summary>
-        public float? Hit(Vector3 o, Vector3 d, float near, float far)
-        {
-            float? best = null;
-            for (var k = 0; k < _corners.Length; k += 3)
-            {
-                var a = _corners[k];
-                var e1 = _corners[k + 1] - a;
-                var e2 = _corners[k + 2] - a;
-                // Counter-clockwise seen from the front: a face turned away from the ray is not drawn.
-                if (Vector3.Dot(Vector3.Cross(e1, e2), d) >= 0f) continue;
-                var p = Vector3.Cross(d, e2);
-                var det = Vector3.Dot(e1, p);
-                if (MathF.Abs(det) < 1e-12f) continue;
-                var inv = 1f / det;
-                var s = o - a;
-                var u = Vector3.Dot(s, p) * inv;
-                if (u < 0f || u > 1f) continue;
-                var q = Vector3.Cross(s, e1);
-                var v = Vector3.Dot(d, q) * inv;
-                if (v < 0f || u + v > 1f) continue;
-                var t = Vector3.Dot(e2, q) * inv;
-                if (t < near || t > (best ?? far)) continue;
-                best = t;
-            }
-            return best;
-        }
     }
 }

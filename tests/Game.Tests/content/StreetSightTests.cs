@@ -11,8 +11,9 @@ namespace DrivingSchool.Tests.Content;
 
 /// <summary>
 /// The draw plan leaves out what the camera's street cannot see, and never anything a player could: over every
-/// lesson's careful drive, a ray through each point of a grid over the screen is traced against every triangle the
-/// plan would draw without the level's sight, and the piece the ray sees first must be in the plan with it.
+/// lesson's careful drive, of every triangle the plan would draw without the level's sight, the piece a ray through
+/// each point of a grid over the screen meets first (found with a small depth buffer, one sample at each point) must
+/// be in the plan with it.
 /// </summary>
 public class StreetSightTests(ITestOutputHelper output)
 {
@@ -77,149 +78,167 @@ public class StreetSightTests(ITestOutputHelper output)
 
     /// <summary>
     /// The draws of <paramref name="list"/> that a ray through a point of the screen grid meets first (and each
-    /// see-through one it meets before that), front faces only as the renderer culls back faces.
+    /// see-through one it meets before that), front faces only as the renderer culls back faces: a small depth
+    /// buffer with one sample at each grid point, the solid pieces drawn into it and the see-through ones tested
+    /// against what it holds after them.
     /// </summary>
-    private static HashSet<MeshDraw> Seen(WorldDrawList list)
+    private static HashSet<MeshDraw> Seen(WorldDrawList list) => new Samples(list.View, list.Opaque, list.Transparent).Seen();
+
+    /// <summary>The grid's depth buffer over one look, with the draw nearest at each sample.</summary>
+    private sealed class Samples
     {
-        var view = list.View;
-        var draws = list.Opaque.Select(d => (Draw: d, Solid: true)).Concat(list.Transparent.Select(d => (Draw: d, Solid: false)))
-            .Select(x => new Piece(x.Draw, x.Solid)).ToArray();
-        var right = Vector3.Normalize(Vector3.Cross(view.Forward, view.Up));
-        var up = Vector3.Cross(right, view.Forward);
-        var tan = MathF.Tan(view.FieldOfView * MathF.PI / 360f);
-        var seen = new HashSet<MeshDraw>();
-        var gate = new object();
-        Parallel.For(0, Down, row =>
+        private readonly CameraView _view;
+        private readonly Vector3 _right, _up;
+        private readonly float _tan;
+        private readonly float[] _depth = new float[Across * Down];
+        private readonly MeshDraw?[] _first = new MeshDraw?[Across * Down];
+        private readonly IReadOnlyList<MeshDraw> _opaque, _transparent;
+        private Vector3[] _world = [], _local = [];
+
+        public Samples(CameraView view, IReadOnlyList<MeshDraw> opaque, IReadOnlyList<MeshDraw> transparent)
         {
-            var local = new List<MeshDraw>();
-            for (var column = 0; column < Across; column++)
-            {
-                var x = (column + 0.5f) / Across * 2 - 1;
-                var y = (row + 0.5f) / Down * 2 - 1;
-                Vector3 origin, dir;
-                if (view.Orthographic)
+            _opaque = opaque;
+            _transparent = transparent;
+            _view = view;
+            _right = Vector3.Normalize(Vector3.Cross(_view.Forward, _view.Up));
+            _up = Vector3.Cross(_right, _view.Forward);
+            _tan = MathF.Tan(_view.FieldOfView * MathF.PI / 360f);
+            Array.Fill(_depth, _view.Far);
+        }
+
+        /// <summary>Where sample (<paramref name="column"/>, <paramref name="row"/>) sits on the screen, -1..1 both ways.</summary>
+        private static (float X, float Y) At(int column, int row) => ((column + 0.5f) / Across * 2 - 1, (row + 0.5f) / Down * 2 - 1);
+
+        public HashSet<MeshDraw> Seen()
+        {
+            foreach (var d in _opaque)
+                Raster(d, (i, t) =>
                 {
-                    origin = view.Position + right * (x * view.OrthographicSize * Aspect / 2) + up * (y * view.OrthographicSize / 2);
-                    dir = view.Forward;
+                    if (t > _depth[i]) return false;
+                    _depth[i] = t;
+                    _first[i] = d;
+                    return false;
+                });
+            var seen = new HashSet<MeshDraw>();
+            foreach (var f in _first)
+                if (f is { } d) seen.Add(d);
+            // A see-through piece is seen where it stands in front of the nearest solid one (or of nothing).
+            foreach (var d in _transparent)
+                Raster(d, (i, t) =>
+                {
+                    if (t >= _depth[i]) return false;
+                    seen.Add(d);
+                    return true;
+                });
+            return seen;
+        }
+
+        /// <summary>
+        /// Calls <paramref name="sample"/> with each sample's index and the view depth of <paramref name="draw"/>'s
+        /// front face there, for each front-facing triangle in front of the near plane and short of the far one,
+        /// until it answers true.
+        /// </summary>
+        private void Raster(MeshDraw draw, Func<int, float, bool> sample)
+        {
+            var mesh = draw.Mesh;
+            var n = mesh.Positions.Length;
+            if (_world.Length < n)
+            {
+                _world = new Vector3[n];
+                _local = new Vector3[n];
+            }
+            for (var k = 0; k < n; k++)
+            {
+                var w = Vector3.Transform(mesh.Positions[k], draw.World);
+                var r = w - _view.Position;
+                _world[k] = w;
+                _local[k] = new Vector3(Vector3.Dot(r, _right), Vector3.Dot(r, _up), Vector3.Dot(r, _view.Forward));
+            }
+            Span<Vector3> polygon = stackalloc Vector3[4];
+            var indices = mesh.Indices;
+            for (var k = 0; k < indices.Length; k += 3)
+            {
+                var (ia, ib, ic) = (indices[k], indices[k + 1], indices[k + 2]);
+                // Counter-clockwise seen from the front: a face turned away from the camera is not drawn.
+                var a = _world[ia];
+                var normal = Vector3.Cross(_world[ib] - a, _world[ic] - a);
+                var toward = _view.Orthographic ? _view.Forward : a - _view.Position;
+                if (Vector3.Dot(normal, toward) >= 0f) continue;
+                var (la, lb, lc) = (_local[ia], _local[ib], _local[ic]);
+                var plane = Vector3.Cross(lb - la, lc - la);
+                var count = ClipNear(la, lb, lc, _view.Near, polygon);
+                for (var f = 1; f + 1 < count; f++)
+                    if (Triangle(polygon[0], polygon[f], polygon[f + 1], la, plane, sample)) return;
+            }
+        }
+
+        /// <summary>The part of triangle a, b, c (in view space) at or beyond the near plane: none, three or four corners.</summary>
+        private static int ClipNear(Vector3 a, Vector3 b, Vector3 c, float near, Span<Vector3> into)
+        {
+            var count = 0;
+            Span<Vector3> corners = [a, b, c];
+            for (var k = 0; k < 3; k++)
+            {
+                var p = corners[k];
+                var q = corners[(k + 1) % 3];
+                var pIn = p.Z >= near;
+                if (pIn) into[count++] = p;
+                if (pIn != (q.Z >= near)) into[count++] = Vector3.Lerp(p, q, (near - p.Z) / (q.Z - p.Z));
+            }
+            return count;
+        }
+
+        /// <summary>
+        /// One triangle (in view space, in front of the near plane) over the grid: each sample centre inside it gets
+        /// the depth where that sample's ray meets the plane through <paramref name="onPlane"/> with
+        /// <paramref name="plane"/> across it.
+        /// </summary>
+        private bool Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 onPlane, Vector3 plane, Func<int, float, bool> sample)
+        {
+            var (ax, ay) = Screen(a);
+            var (bx, by) = Screen(b);
+            var (cx, cy) = Screen(c);
+            var area = (bx - ax) * (cy - ay) - (by - ay) * (cx - ax);
+            if (area == 0f || !float.IsFinite(area)) return false;
+            var sign = MathF.Sign(area);
+            var c0 = Math.Max(0, (int)MathF.Ceiling(Column(MathF.Min(ax, MathF.Min(bx, cx)))));
+            var c1 = Math.Min(Across - 1, (int)MathF.Floor(Column(MathF.Max(ax, MathF.Max(bx, cx)))));
+            var r0 = Math.Max(0, (int)MathF.Ceiling(Row(MathF.Min(ay, MathF.Min(by, cy)))));
+            var r1 = Math.Min(Down - 1, (int)MathF.Floor(Row(MathF.Max(ay, MathF.Max(by, cy)))));
+            var level = Vector3.Dot(plane, onPlane);
+            for (var row = r0; row <= r1; row++)
+            for (var column = c0; column <= c1; column++)
+            {
+                var (x, y) = At(column, row);
+                // Inside when on the same side of all three edges as the triangle's own area (its edges count in).
+                if (sign * ((bx - ax) * (y - ay) - (by - ay) * (x - ax)) < 0f) continue;
+                if (sign * ((cx - bx) * (y - by) - (cy - by) * (x - bx)) < 0f) continue;
+                if (sign * ((ax - cx) * (y - cy) - (ay - cy) * (x - cx)) < 0f) continue;
+                float depth;
+                if (_view.Orthographic)
+                {
+                    if (plane.Z == 0f) continue;
+                    var o = new Vector3(x * _view.OrthographicSize * Aspect / 2, y * _view.OrthographicSize / 2, 0f);
+                    depth = (level - Vector3.Dot(plane, o)) / plane.Z;
                 }
                 else
                 {
-                    origin = view.Position;
-                    dir = Vector3.Normalize(view.Forward + right * (x * tan * Aspect) + up * (y * tan));
+                    var along = Vector3.Dot(plane, new Vector3(x * _tan * Aspect, y * _tan, 1f));
+                    if (along == 0f) continue;
+                    depth = level / along;
                 }
-                Trace(draws, origin, dir, view, local);
+                if (depth < _view.Near || depth > _view.Far) continue;
+                if (sample(row * Across + column, depth)) return true;
             }
-            lock (gate) seen.UnionWith(local);
-        });
-        return seen;
-    }
-
-    private static void Trace(Piece[] pieces, Vector3 origin, Vector3 dir, CameraView view, List<MeshDraw> seen)
-    {
-        // Along the ray the view's depth runs from its near plane to its far one.
-        var along = Vector3.Dot(dir, view.Forward);
-        var near = view.Near / along;
-        var far = view.Far / along;
-        var order = new List<(float T, Piece P)>();
-        foreach (var p in pieces)
-            if (p.Box(origin, dir) is { } t && t < far) order.Add((t, p));
-        order.Sort((a, b) => a.T.CompareTo(b.T));
-        var best = far;
-        MeshDraw? first = null;
-        var glass = new List<(float, MeshDraw)>();
-        foreach (var (t, p) in order)
-        {
-            if (t > best) break;
-            var hit = p.Hit(origin, dir, near, best);
-            if (hit is not { } h) continue;
-            if (p.Solid)
-            {
-                best = h;
-                first = p.Draw;
-            }
-            else
-            {
-                glass.Add((h, p.Draw));
-            }
-        }
-        if (first is { } f) seen.Add(f);
-        foreach (var (t, d) in glass)
-            if (t < best) seen.Add(d);
-    }
-
-    /// <summary>One draw's triangles in the world, with the box round them.</summary>
-    private sealed class Piece
-    {
-        private readonly Vector3[] _corners;
-        private readonly Vector3 _min, _max;
-
-        public Piece(MeshDraw draw, bool solid)
-        {
-            Draw = draw;
-            Solid = solid;
-            var m = draw.Mesh;
-            var world = m.Positions.Select(p => Vector3.Transform(p, draw.World)).ToArray();
-            _corners = m.Indices.Select(i => world[i]).ToArray();
-            (_min, _max) = WorldDrawList.WorldBox(m, draw.World);
-            _min -= new Vector3(1e-3f);
-            _max += new Vector3(1e-3f);
+            return false;
         }
 
-        public MeshDraw Draw { get; }
-        public bool Solid { get; }
+        /// <summary>A view-space point on the screen, -1..1 both ways across the view.</summary>
+        private (float X, float Y) Screen(Vector3 p) => _view.Orthographic
+            ? (p.X / (_view.OrthographicSize * Aspect / 2), p.Y / (_view.OrthographicSize / 2))
+            : (p.X / (p.Z * _tan * Aspect), p.Y / (p.Z * _tan));
 
-        /// <summary>Where the ray enters the box, or null if it misses it.</summary>
-        public float? Box(Vector3 o, Vector3 d)
-        {
-            var t0 = 0f;
-            var t1 = float.PositiveInfinity;
-            for (var a = 0; a < 3; a++)
-            {
-                var oa = a == 0 ? o.X : a == 1 ? o.Y : o.Z;
-                var da = a == 0 ? d.X : a == 1 ? d.Y : d.Z;
-                var lo = a == 0 ? _min.X : a == 1 ? _min.Y : _min.Z;
-                var hi = a == 0 ? _max.X : a == 1 ? _max.Y : _max.Z;
-                if (MathF.Abs(da) < 1e-12f)
-                {
-                    if (oa < lo || oa > hi) return null;
-                    continue;
-                }
-                var ta = (lo - oa) / da;
-                var tb = (hi - oa) / da;
-                if (ta > tb) (ta, tb) = (tb, ta);
-                t0 = MathF.Max(t0, ta);
-                t1 = MathF.Min(t1, tb);
-                if (t0 > t1) return null;
-            }
-            return t0;
-        }
-
-        /// <summary>The nearest front face the ray meets between <paramref name="near"/> and <paramref name="far"/>.</summary>
-        public float? Hit(Vector3 o, Vector3 d, float near, float far)
-        {
-            float? best = null;
-            for (var k = 0; k < _corners.Length; k += 3)
-            {
-                var a = _corners[k];
-                var e1 = _corners[k + 1] - a;
-                var e2 = _corners[k + 2] - a;
-                // Counter-clockwise seen from the front: a face turned away from the ray is not drawn.
-                if (Vector3.Dot(Vector3.Cross(e1, e2), d) >= 0f) continue;
-                var p = Vector3.Cross(d, e2);
-                var det = Vector3.Dot(e1, p);
-                if (MathF.Abs(det) < 1e-12f) continue;
-                var inv = 1f / det;
-                var s = o - a;
-                var u = Vector3.Dot(s, p) * inv;
-                if (u < 0f || u > 1f) continue;
-                var q = Vector3.Cross(s, e1);
-                var v = Vector3.Dot(d, q) * inv;
-                if (v < 0f || u + v > 1f) continue;
-                var t = Vector3.Dot(e2, q) * inv;
-                if (t < near || t > (best ?? far)) continue;
-                best = t;
-            }
-            return best;
-        }
+        private static float Column(float x) => (x + 1) / 2 * Across - 0.5f;
+        private static float Row(float y) => (y + 1) / 2 * Down - 0.5f;
     }
 }

@@ -64,6 +64,28 @@ internal static class FrameReplay
         }
     }
 
+    /// <summary>The fragment shader runs of each of <paramref name="dump"/>'s draws in order (see Scene.EachDraw), from a
+    /// child process; empty where the driver has no counters.</summary>
+    public static List<(string What, long Fragments)> EachDraw(string dump)
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+            start.ArgumentList.Add(typeof(FrameReplay).Assembly.Location);
+            start.Environment[Variable] = $"{dump};0;{file};;draws";
+            using var p = Process.Start(start)!;
+            p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            return [.. File.ReadAllLines(file).Where(l => l.Length > 0).Select(l => l.Split('\t', 2))
+                .Select(f => (f[1], long.Parse(f[0], CultureInfo.InvariantCulture)))];
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     /// <summary>True when this process is a replay child: it has drawn the frame and should exit.</summary>
     public static bool RunIfChild()
     {
@@ -77,6 +99,12 @@ internal static class FrameReplay
         if (!IsWindowReady()) return true;
         SetTargetFPS(0);
         using var scene = new Scene(dump);
+        if (parts.Length > 4 && parts[4] == "draws")
+        {
+            File.WriteAllLines(parts[2], scene.EachDraw().Select(d => string.Create(CultureInfo.InvariantCulture, $"{d.Fragments}\t{d.What}")));
+            CloseWindow();
+            return true;
+        }
         var times = new double[frames];
         var last = Stopwatch.GetTimestamp();
         for (var i = -60; i < frames; i++)
@@ -271,6 +299,39 @@ internal static class FrameReplay
             EndShaderMode();
         }
 
+        /// <summary>
+        /// The frame's fragment shader runs draw by draw, in the game's order: the sky, each opaque draw, the
+        /// shadows, each see-through draw, every one drawn over what came before it.
+        /// </summary>
+        public List<(string What, long Fragments)> EachDraw()
+        {
+            var counts = new List<(string, long)>();
+            if (!GpuCounters.Available) return counts;
+            BeginDrawing();
+            counts.Add(("sky", GpuCounters.FragmentShaderRuns(Sky)));
+            Begin3D();
+            for (var i = 0; i < _dump.Draws.Count; i++)
+            {
+                var d = _dump.Draws[i];
+                if (d.Transparent) continue;
+                var k = i;
+                counts.Add(($"opaque {i} {_dump.Meshes[d.Mesh].Name}", GpuCounters.FragmentShaderRuns(() => Pass(transparent: false, _lit, lit: true, only: k))));
+            }
+            counts.Add(("shadows", GpuCounters.FragmentShaderRuns(Shadows)));
+            Rlgl.DisableDepthMask();
+            for (var i = 0; i < _dump.Draws.Count; i++)
+            {
+                var d = _dump.Draws[i];
+                if (!d.Transparent) continue;
+                var k = i;
+                counts.Add(($"see-through {i} {_dump.Meshes[d.Mesh].Name}", GpuCounters.FragmentShaderRuns(() => Pass(transparent: true, _lit, lit: true, only: k))));
+            }
+            Rlgl.EnableDepthMask();
+            EndMode3D();
+            EndDrawing();
+            return counts;
+        }
+
         /// <summary>The blob shadows and the see-through meshes, over the opaque world.</summary>
         private void SeeThrough()
         {
@@ -297,17 +358,20 @@ internal static class FrameReplay
             return (sky, opaque, other);
         }
 
-        private void Pass(bool transparent, Shader shader, bool lit, Raylib_cs.Mesh[]? meshes = null)
+        private void Pass(bool transparent, Shader shader, bool lit, Raylib_cs.Mesh[]? meshes = null, int only = -1)
         {
             var viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
             Rlgl.EnableShader(shader.Id);
             var mvp = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
             var emissive = -1f;
             var k = 0;
-            foreach (var d in _dump.Draws)
+            for (var i = 0; i < _dump.Draws.Count; i++)
             {
+                var d = _dump.Draws[i];
                 if (d.Transparent != transparent) continue;
                 var mesh = meshes?[k++] ?? _meshes[d.Mesh];
+                // One draw alone (its number in the frame), the others skipped.
+                if (only >= 0 && i != only) continue;
                 var model = Matrix4x4.Transpose(d.World);
                 if (lit)
                 {

@@ -25,6 +25,7 @@ internal static class BenchProgram
         ["report"] = ("lesson report: recording cost per minute, time to open, replay frames against live ones (window)", ReportBench.Run),
         ["window-memory"] = ("memory growth per lesson over lessons played back to back, each report opened and replayed (window)", WindowMemoryBench.Run),
         ["picture"] = ("per lesson: triangles submitted and visible, fragments, draw calls, the frame against a bare loop and a replay of it; growth runs; the goals (window)", PictureBench.Run),
+        ["frame-draws"] = ("one dumped frame's fragment shader runs draw by draw and by mesh: --dump PATH (window)", FrameDrawsBench.Run),
         ["screenshots"] = ("every lesson at the default and lowest quality at fixed moments, repeatable: --out DIR (window)", PictureShots.Screenshots),
         ["picture-diff"] = ("share of pixels within 8 levels between two screenshot folders; fails under 99.5 %: --before DIR1 --after DIR2", PictureShots.Diff),
         ["touch-controls"] = ("lesson 3's frames with the touch controls hidden against shown, in turns (window)", TouchControlsBench.Run),

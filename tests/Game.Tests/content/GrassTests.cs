@@ -7,7 +7,7 @@ namespace DrivingSchool.Tests.Content;
 
 /// <summary>
 /// The grass of every lesson and of the free-drive ground lies once everywhere on the ground except under its
-/// roads, junctions and pavements, and runs in under their edges.
+/// roads, junctions, pavements and houses, and runs in under their edges.
 /// </summary>
 public class GrassTests
 {
@@ -18,7 +18,7 @@ public class GrassTests
     /// <param name="level">A lesson, or 0 for the free-drive ground.</param>
     [Theory]
     [MemberData(nameof(Grounds))]
-    public void Grass_lies_once_wherever_no_road_or_pavement_covers_the_ground(int level)
+    public void Grass_lies_once_wherever_no_road_pavement_or_house_covers_the_ground(int level)
     {
         var file = Ground(level);
         var pavements = new List<(Vector3 center, Vector3 size, float yaw)>();
@@ -48,7 +48,7 @@ public class GrassTests
         {
             var under = covered.Any(c => c.Holds(x, z));
             var layers = Layers(x, z);
-            if (layers != (under ? 0 : 1)) problems.Add($"({x:0.00}, {z:0.00}): {layers} layers of grass{(under ? " under a road" : "")}");
+            if (layers != (under ? 0 : 1)) problems.Add($"({x:0.00}, {z:0.00}): {layers} layers of grass{(under ? " under a road or house" : "")}");
         }
         for (var x = min.X - 20.013f; x < max.X + 20; x += 0.913f)
         for (var z = min.Y - 20.007f; z < max.Y + 20; z += 0.917f)
@@ -58,8 +58,17 @@ public class GrassTests
         for (var z = -edge + 0.29f; z < edge; z += 9.73f)
             Check(x, z);
         Assert.Empty(problems.Take(10));
+        // A house is a closed box down to the ground: no grass under one set square to the streets.
+        var square = file.Buildings.Where(b => MathF.Abs(MathF.Sin(2 * Geometry.Yaw(b.Heading))) < 1e-4f).ToList();
+        Assert.All(square, b => Assert.Equal(0, Layers(b.At[0] + 0.013f, b.At[1] + 0.017f)));
 
-        // Every hole lies under asphalt, a junction plate or paving, the grass reaching in under its edges.
+        // Past the box of what covers the ground the grass is four wide pieces, not strips running out to the
+        // ground's edge from every cut in the town (seen edge on, such slivers cost the rasteriser a block each).
+        var box = (X0: covered.Min(c => c.X0), Z0: covered.Min(c => c.Z0), X1: covered.Max(c => c.X1), Z1: covered.Max(c => c.Z1));
+        var outside = pieces.Where(p => p.X0 < box.X0 - 1e-3f || p.Z0 < box.Z0 - 1e-3f || p.X1 > box.X1 + 1e-3f || p.Z1 > box.Z1 + 1e-3f).ToList();
+        Assert.InRange(outside.Count, 1, 4);
+
+        // Every hole lies under asphalt, a junction plate, paving or a house, the grass reaching in under its edges.
         var surfaces = new List<Grass.Patch>();
         foreach (var road in file.Roads)
         {
@@ -74,6 +83,12 @@ public class GrassTests
             var across = MathF.Abs(MathF.Sin(yaw)) > 0.5f;
             var (hx, hz) = across ? (size.Z / 2, size.X / 2) : (size.X / 2, size.Z / 2);
             surfaces.Add(new Grass.Patch(c.X - hx, c.Z - hz, c.X + hx, c.Z + hz));
+        }
+        foreach (var b in file.Buildings)
+        {
+            var across = MathF.Abs(MathF.Sin(Geometry.Yaw(b.Heading))) > 0.5f;
+            var (hx, hz) = across ? (b.Size[1] / 2, b.Size[0] / 2) : (b.Size[0] / 2, b.Size[1] / 2);
+            surfaces.Add(new Grass.Patch(b.At[0] - hx, b.At[1] - hz, b.At[0] + hx, b.At[1] + hz));
         }
         // At least 10 cm under: the road stands 2 cm over the grass, and a gap at its edge would show the sky.
         const float under = 0.1f;

@@ -64,25 +64,50 @@ internal static class Grass
             var across = ((int)turns & 1) == 1;
             Add(c.X, c.Z, (across ? size.Z : size.X) / 2, (across ? size.X : size.Z) / 2);
         }
+        // A house is a closed box down to the ground: the grass under it is never seen either.
+        foreach (var b in level.Buildings)
+        {
+            var quarter = Geometry.Yaw(b.Heading) / (MathF.PI / 2);
+            var turns = MathF.Round(quarter);
+            if (MathF.Abs(quarter - turns) > 1e-4f) continue;
+            var across = ((int)turns & 1) == 1;
+            Add(b.At[0], b.At[1], (across ? b.Size[1] : b.Size[0]) / 2, (across ? b.Size[0] : b.Size[1]) / 2);
+        }
         return covered;
     }
 
     /// <summary>
-    /// The grass as rectangles that share no area: the ground cut along every edge of what covers it, with the
-    /// covered pieces left out and neighbours joined along a row, and down a column where rows match.
+    /// The grass as rectangles that share no area: four wide ones round the box of everything that covers the
+    /// ground, and inside that box the ground cut along every edge of what covers it, with the covered pieces left
+    /// out and neighbours joined along a row, and down a column where rows match. Cut lines run across the box
+    /// only: run out to the ground's edge, each would leave a strip of grass hundreds of metres long and a few wide,
+    /// which the camera sees edge on, and a software rasteriser shades every 4×4 block such a sliver touches.
     /// </summary>
     internal static List<Patch> Pieces(LevelFile level, IReadOnlyList<(Vector3 center, Vector3 size, float yaw)> pavements)
     {
         var covered = Covered(level, pavements);
         var edge = TownEdge.GroundHalfSize;
-        var xs = new SortedSet<float> { -edge, edge };
-        var zs = new SortedSet<float> { -edge, edge };
+        if (covered.Count == 0) return [new Patch(-edge, -edge, edge, edge)];
+        float C(float v) => Math.Clamp(v, -edge, edge);
+        var box = new Patch(C(covered.Min(c => c.X0)), C(covered.Min(c => c.Z0)), C(covered.Max(c => c.X1)), C(covered.Max(c => c.Z1)));
+        var pieces = new List<Patch>();
+        void Frame(float x0, float z0, float x1, float z1)
+        {
+            if (x1 - x0 > 1e-4f && z1 - z0 > 1e-4f) pieces.Add(new Patch(x0, z0, x1, z1));
+        }
+        Frame(-edge, -edge, edge, box.Z0);
+        Frame(-edge, box.Z1, edge, edge);
+        Frame(-edge, box.Z0, box.X0, box.Z1);
+        Frame(box.X1, box.Z0, edge, box.Z1);
+
+        var xs = new SortedSet<float> { box.X0, box.X1 };
+        var zs = new SortedSet<float> { box.Z0, box.Z1 };
         foreach (var c in covered)
         {
-            xs.Add(Math.Clamp(c.X0, -edge, edge));
-            xs.Add(Math.Clamp(c.X1, -edge, edge));
-            zs.Add(Math.Clamp(c.Z0, -edge, edge));
-            zs.Add(Math.Clamp(c.Z1, -edge, edge));
+            xs.Add(C(c.X0));
+            xs.Add(C(c.X1));
+            zs.Add(C(c.Z0));
+            zs.Add(C(c.Z1));
         }
         var x = xs.ToArray();
         var z = zs.ToArray();
@@ -97,7 +122,6 @@ internal static class Grass
             open[i, j] = x[i + 1] - x[i] > 1e-4f && z[j + 1] - z[j] > 1e-4f && !covered.Any(c => c.Holds(cx, cz));
         }
 
-        var pieces = new List<Patch>();
         var runs = new Dictionary<(int From, int To), int>(); // a run of the row below, by its columns, to its piece
         for (var j = 0; j + 1 < z.Length; j++)
         {

@@ -245,9 +245,9 @@ internal static class Props
         var world = MeshBuilder.At(Geometry.Ground(b.At), Geometry.Yaw(b.Heading));
         var wall = Geometry.Color(b.Color);
         var shade = wall.Scale(0.86f);
-        m.Box(size, new FaceColors(wall.Scale(0.7f), wall, wall, shade, shade, wall), Matrix4x4.CreateTranslation(0, size.Y / 2, 0) * world);
+        Walls(m, size, new FaceColors(wall.Scale(0.7f), wall, wall, shade, shade, wall), Matrix4x4.CreateTranslation(0, size.Y / 2, 0) * world);
         // A parapet and rows of windows make a box read as a house.
-        m.Box(new Vector3(size.X + 0.3f, 0.35f, size.Z + 0.3f), Rgba.Hex(0x8A8F96), Matrix4x4.CreateTranslation(0, size.Y + 0.17f, 0) * world);
+        Parapet(m, size, Rgba.Hex(0x8A8F96), Matrix4x4.CreateTranslation(0, size.Y + 0.17f, 0) * world);
         var glass = Rgba.Hex(0x5C7A99);
         var back = Matrix4x4.CreateRotationY(MathF.PI);
         for (var y = 1.6f; y + 1.2f < size.Y; y += 3.0f)
@@ -258,6 +258,50 @@ internal static class Props
                 Pane(m, glass, back * Matrix4x4.CreateTranslation(x + 0.7f, y + 0.65f, -size.Z / 2 - WindowProud) * world);
             }
         }
+    }
+
+    /// <summary>
+    /// A house's four walls, as a box of <paramref name="size"/> centred on its origin would have them, without its
+    /// floor, which lies on the ground, or its ceiling, which the parapet covers: neither is ever seen.
+    /// </summary>
+    private static void Walls(MeshBuilder m, Vector3 size, FaceColors colors, Matrix4x4 world)
+    {
+        var b = size / 2f;
+        Vector3 B(float sx, float sz) => new(sx * b.X, -b.Y, sz * b.Z);
+        Vector3 T(float sx, float sz) => new(sx * b.X, b.Y, sz * b.Z);
+        m.Quad(B(-1, 1), B(1, 1), T(1, 1), T(-1, 1), colors.Front, world);
+        m.Quad(B(1, -1), B(-1, -1), T(-1, -1), T(1, -1), colors.Back, world);
+        m.Quad(B(1, 1), B(1, -1), T(1, -1), T(1, 1), colors.Left, world);
+        m.Quad(B(-1, -1), B(-1, 1), T(-1, 1), T(-1, -1), colors.Right, world);
+    }
+
+    /// <summary>How far the parapet stands out over a house's walls on every side, and how tall it is, metres.</summary>
+    private const float ParapetOverhang = 0.15f, ParapetHeight = 0.35f;
+
+    /// <summary>
+    /// The parapet round the roof of a house of <paramref name="house"/> size: a slab over the roof, standing out
+    /// over the walls. Its underside is only the strip that stands out: a whole underside faced the street and,
+    /// though the walls hid all of it but that strip, a software rasteriser shaded the roof's whole shadow on the
+    /// screen from below, house by house.
+    /// </summary>
+    private static void Parapet(MeshBuilder m, Vector3 house, Rgba color, Matrix4x4 world)
+    {
+        var o = new Vector2(house.X / 2 + ParapetOverhang, house.Z / 2 + ParapetOverhang);
+        var i = new Vector2(house.X / 2, house.Z / 2);
+        var h = ParapetHeight / 2f;
+        Vector3 B(float x, float z) => new(x, -h, z);
+        Vector3 T(float x, float z) => new(x, h, z);
+        m.Quad(T(-o.X, -o.Y), T(-o.X, o.Y), T(o.X, o.Y), T(o.X, -o.Y), color, world);
+        m.Quad(B(-o.X, o.Y), B(o.X, o.Y), T(o.X, o.Y), T(-o.X, o.Y), color, world);
+        m.Quad(B(o.X, -o.Y), B(-o.X, -o.Y), T(-o.X, -o.Y), T(o.X, -o.Y), color, world);
+        m.Quad(B(o.X, o.Y), B(o.X, -o.Y), T(o.X, -o.Y), T(o.X, o.Y), color, world);
+        m.Quad(B(-o.X, -o.Y), B(-o.X, o.Y), T(-o.X, o.Y), T(-o.X, -o.Y), color, world);
+        // The underside's strip round the walls, facing down, wound as a box's bottom face is.
+        void Under(float x0, float z0, float x1, float z1) => m.Quad(B(x0, z0), B(x1, z0), B(x1, z1), B(x0, z1), color, world);
+        Under(-o.X, i.Y, o.X, o.Y);
+        Under(-o.X, -o.Y, o.X, -i.Y);
+        Under(i.X, -i.Y, o.X, i.Y);
+        Under(-o.X, -i.Y, -i.X, i.Y);
     }
 
     /// <summary>How far a window's glass stands out of its wall, metres.</summary>

@@ -95,7 +95,11 @@ public class DisplayCheckTests
             Assert.Contains(" --frames 30 --prefs ", line);
             Assert.DoesNotContain("...", line);
             if (!File.Exists("/usr/bin/xvfb-run")) return;
+            // xvfb-run -a picks its display number by looking for a free one, and a server another program is
+            // closing on that number at the same moment refuses the game: only then is the line run again.
             var (again, againErr) = Run("/bin/sh", ["-c", line]);
+            for (var tries = 1; again != 0 && tries < 3 && RefusedByTheServer(againErr); tries++)
+                (again, againErr) = Run("/bin/sh", ["-c", line]);
             Assert.True(again == 0, $"{line} exited with {again}: {againErr}");
             Assert.True(File.Exists(Path.Combine(dir, "shot.png")), "the game under the virtual screen drew no window");
         }
@@ -104,6 +108,9 @@ public class DisplayCheckTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    private static bool RefusedByTheServer(string err) =>
+        err.Contains("Failed to open display", StringComparison.Ordinal) || err.Contains("Xvfb failed to start", StringComparison.Ordinal);
 
     private static (int Code, string Err) Run(string file, string[] args)
     {

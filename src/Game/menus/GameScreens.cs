@@ -44,9 +44,6 @@ public sealed record GameScreen(string Name) : ScreenInfo(Name)
     /// <summary>Builds the screen's root, named as the row; null where the platform builds it (the ad screens).</summary>
     internal Func<ScreenSite, SceneObject>? Builder { get; init; }
 
-    /// <summary>Who builds the screen, for a reader of the table (a template's maker or the panel's canvas).</summary>
-    public string BuiltBy { get; init; } = "";
-
     /// <summary>When <see cref="ScreenInfo.AdMoment"/> is asked for.</summary>
     public AdAsked AdAsked { get; init; }
 
@@ -84,7 +81,6 @@ public static class GameScreens
     public static readonly GameScreen MainMenu = new("Main Menu")
     {
         Builder = MenuCanvas.MainMenu,
-        BuiltBy = "MenuCanvas.MainMenu, under the menu canvas",
         // No Back: Escape on the main menu does nothing (Quit asks first).
         FirstFocus = ["PlayBtn"],
         AdMoment = nameof(AdsManager.BackToMenu),
@@ -94,7 +90,6 @@ public static class GameScreens
     public static readonly GameScreen LevelSelection = new("Level Selection")
     {
         Builder = MenuCanvas.LevelSelection,
-        BuiltBy = "MenuCanvas.LevelSelection, under the menu canvas",
         // The furthest lesson the player may play.
         PickFirstFocus = root => root.GetComponent<LevelLockDisplay>()?.Furthest,
         BackButton = Back,
@@ -104,7 +99,6 @@ public static class GameScreens
     public static readonly GameScreen Showroom = new("Character Selection")
     {
         Builder = ScreenShells.CharacterSelection,
-        BuiltBy = "ScreenShells.CharacterSelection, under the menu canvas",
         // Select for a car owned, Unlock for one not yet bought: only one of them shows.
         FirstFocus = ["SelectBtn", "UnlockCharacterBtn"],
         BackButton = Back,
@@ -113,7 +107,6 @@ public static class GameScreens
     public static readonly GameScreen Settings = new("Settings")
     {
         Builder = ScreenShells.Settings,
-        BuiltBy = "ScreenShells.Settings, under the menu canvas",
         FirstFocus = ["GraphicsSettingsDropDown"],
         BackButton = Back,
     };
@@ -121,7 +114,6 @@ public static class GameScreens
     public static readonly GameScreen KeysAndGamepad = new("Key Bindings")
     {
         Builder = ScreenShells.KeyBindings,
-        BuiltBy = "ScreenShells.KeyBindings, under the settings",
         // While a cell waits for a key the focus is off and the panel answers Escape itself (it cancels).
         FirstFocus = [$"Bind {DrivingBindings.All[0]} Key 1"],
         BackButton = Back,
@@ -130,7 +122,6 @@ public static class GameScreens
     public static readonly GameScreen Shop = new("Shop")
     {
         Builder = ScreenShells.Shop,
-        BuiltBy = "ScreenShells.Shop, under the menu canvas",
         FirstFocus = ["VideoBtn"],
         BackButton = Back,
     };
@@ -138,7 +129,6 @@ public static class GameScreens
     public static readonly GameScreen Objectives = new("Dialoug Popup")
     {
         Builder = Dialogs.Objectives,
-        BuiltBy = "Dialogs.Objectives, a template",
         // No Back: the objectives are read and the lesson begins with OK; nothing of it runs yet to hold.
         FirstFocus = ["OkBtn"],
     };
@@ -146,7 +136,6 @@ public static class GameScreens
     public static readonly GameScreen Confirm = new(ConfirmDialogHandler.TemplateName)
     {
         Builder = Dialogs.Confirm,
-        BuiltBy = "Dialogs.Confirm, a template",
         // No is where the focus starts and what Escape presses, so a stray key never says yes.
         FirstFocus = ["ConfirmNoBtn"],
         BackButton = "ConfirmNoBtn",
@@ -155,7 +144,6 @@ public static class GameScreens
     public static readonly GameScreen Pause = new("PauseMenu")
     {
         Builder = GameplayCanvas.PausePanel,
-        BuiltBy = "GameplayCanvas.PausePanel, under the gameplay canvas",
         // Every pause offers Resume first, whatever was chosen on the panel before.
         FirstFocus = ["ResumeBtn"],
         RemembersFocus = false,
@@ -169,7 +157,6 @@ public static class GameScreens
     public static readonly GameScreen ObjectivesCard = new("ObjectivesCard")
     {
         Builder = Content.UI.ObjectivesCard.PausePanel,
-        BuiltBy = "ObjectivesCard.PausePanel, under the gameplay canvas",
         FirstFocus = ["ObjectivesCloseBtn"],
         BackAction = root => root.GetComponent<ObjectivesCardUIHandler>()?.Close(),
         HoldsSimulation = true,
@@ -178,7 +165,6 @@ public static class GameScreens
     public static readonly GameScreen ControlsCard = new("ControlsCard")
     {
         Builder = Content.UI.ControlsCard.PausePanel,
-        BuiltBy = "ControlsCard.PausePanel, under the gameplay canvas",
         FirstFocus = ["ControlsCloseBtn"],
         BackAction = root => root.GetComponent<ControlsCardUIHandler>()?.Close(),
         HoldsSimulation = true,
@@ -187,7 +173,6 @@ public static class GameScreens
     public static readonly GameScreen DoubleXpOffer = new("GetDoubleXpMenu")
     {
         Builder = GameplayCanvas.OfferPanel,
-        BuiltBy = "GameplayCanvas.OfferPanel, under the gameplay canvas",
         // No Back: the attempt is over and waits for a choice. The world goes on around the parked car.
         FirstFocus = ["NoThanksBtn"],
     };
@@ -195,7 +180,6 @@ public static class GameScreens
     public static readonly GameScreen Complete = new("LevelCompleteMenu")
     {
         Builder = GameplayCanvas.CompletePanel,
-        BuiltBy = "GameplayCanvas.CompletePanel, under the gameplay canvas",
         FirstFocus = ["NextBtn"],
         AdMoment = nameof(AdsManager.LevelOver),
     };
@@ -203,7 +187,6 @@ public static class GameScreens
     public static readonly GameScreen Failed = new("LevelFailMenu")
     {
         Builder = GameplayCanvas.FailPanel,
-        BuiltBy = "GameplayCanvas.FailPanel, under the gameplay canvas",
         FirstFocus = ["RestartBtn"],
         AdMoment = nameof(AdsManager.LevelOver),
     };
@@ -211,7 +194,6 @@ public static class GameScreens
     public static readonly GameScreen LessonReport = new("LessonReport")
     {
         Builder = ReportScreens.ReportPanel,
-        BuiltBy = "ReportScreens.ReportPanel, under the gameplay canvas",
         FirstFocus = ["ReportCloseBtn"],
         BackAction = root => root.GetComponent<LessonReportUIHandler>()?.Escape(),
         HoldsSimulation = true,
@@ -220,7 +202,6 @@ public static class GameScreens
     public static readonly GameScreen Replay = new("Replay")
     {
         Builder = ReportScreens.Replay,
-        BuiltBy = "ReportScreens.Replay, a template the report instantiates",
         // Escape ends the replay and the report comes back.
         BackAction = root => root.GetComponent<ReplayHandler>()?.Exit(),
         HoldsSimulation = true,
@@ -228,14 +209,14 @@ public static class GameScreens
 
     public static readonly GameScreen RewardedAd = new("Rewarded Ad")
     {
-        BuiltBy = "AdScreen.ShowPanel of the ad networks (src/Platform/adnetworks)",
+        // Built by the ad networks' AdScreen.ShowPanel.
         // The ad's own close and skip answer for it; the keys of the screens stay off it.
         HoldsSimulation = true,
     };
 
     public static readonly GameScreen InterstitialAd = new("Interstitial Ad")
     {
-        BuiltBy = "AdScreen.ShowPanel of the ad networks (src/Platform/adnetworks)",
+        // Built by the ad networks' AdScreen.ShowPanel.
         // The panel closes itself on Escape once it has been up a frame.
         HoldsSimulation = true,
     };
@@ -243,7 +224,6 @@ public static class GameScreens
     public static readonly GameScreen Loading = new(LoadingScreen.ResourceName)
     {
         Builder = LoadingScreen.Build,
-        BuiltBy = "LoadingScreen.Build, a template",
         // Nothing: the keys wait for the screen behind it.
     };
 
@@ -251,7 +231,6 @@ public static class GameScreens
     {
         // The studio's video card before the main menu: the host draws it over everything and any key skips it.
         Builder = Content.UI.StudioCard.Build,
-        BuiltBy = "StudioCard.Build, at start-up",
     };
 
     /// <summary>Every screen, in no order of its own: which is on top follows from what is drawn last.</summary>

@@ -185,7 +185,6 @@ public class ScreenRowsTests
         // The ad screens are the ad networks' own; every other row names its builder.
         Assert.All(GameScreens.Table.Where(r => r != GameScreens.RewardedAd && r != GameScreens.InterstitialAd),
             r => Assert.NotNull(r.Builder));
-        Assert.All(GameScreens.Table, r => Assert.False(string.IsNullOrEmpty(r.BuiltBy), r.Name));
 
         using var f = new LevelFixture();
         var built = new List<string>();

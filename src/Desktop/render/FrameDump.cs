@@ -146,13 +146,6 @@ public sealed class FrameDump
     /// <summary>Triangles the frame's opaque draws submit.</summary>
     public int OpaqueTriangles => Draws.Where(d => !d.Transparent).Sum(d => Meshes[d.Mesh].Indices.Length / 3);
 
-    public void Save(string path)
-    {
-        var temp = path + ".part";
-        using (var file = File.Create(temp)) Write(file);
-        File.Move(temp, path, overwrite: true);
-    }
-
     public static FrameDump Load(string path)
     {
         using var file = File.OpenRead(path);

@@ -106,15 +106,10 @@ internal sealed unsafe class UiDrawCount : IDisposable
     {
         if (_loaded) Rlgl.UnloadRenderBatch(_batch);
         _loaded = false;
-        try
+        Window.BenchFile.Write(Variable, _path, stream =>
         {
-            File.WriteAllLines(_path, _lines.Prepend("draws quads pixels_drawn pixels_covered layers"));
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
+            using var w = new StreamWriter(stream, leaveOpen: true);
+            foreach (var line in _lines.Prepend("draws quads pixels_drawn pixels_covered layers")) w.WriteLine(line);
+        });
     }
 }

@@ -121,14 +121,17 @@ internal sealed class FrameTimeRecorder
     public void Write()
     {
         if (_path == null) return;
-        using var w = new StreamWriter(_path);
-        w.WriteLine(Header);
-        var c = CultureInfo.InvariantCulture;
-        for (var i = 0; i < _count; i++)
+        BenchFile.Write(PathVariable, _path, stream =>
         {
-            ref var s = ref _samples[i];
-            w.WriteLine(string.Create(c,
-                $"{s.FrameMs:F3} {s.Phase} {s.LogicMs:F3} {s.WorldMs:F3} {s.UiMs:F3} {s.EndMs:F3} {s.Allocated} {s.Gen2} {s.PhysicsMs:F3} {s.Steps} {s.AllocLogic} {s.AllocWorld} {s.AllocUi}"));
-        }
+            using var w = new StreamWriter(stream, leaveOpen: true);
+            w.WriteLine(Header);
+            var c = CultureInfo.InvariantCulture;
+            for (var i = 0; i < _count; i++)
+            {
+                ref var s = ref _samples[i];
+                w.WriteLine(string.Create(c,
+                    $"{s.FrameMs:F3} {s.Phase} {s.LogicMs:F3} {s.WorldMs:F3} {s.UiMs:F3} {s.EndMs:F3} {s.Allocated} {s.Gen2} {s.PhysicsMs:F3} {s.Steps} {s.AllocLogic} {s.AllocWorld} {s.AllocUi}"));
+            }
+        });
     }
 }

@@ -218,7 +218,7 @@ public static class WindowHost
             {
                 frame.UiFragments = uiCost.Fragments;
                 frame.UiTriangles = uiCost.Triangles;
-                frame.Save(dumpPath!);
+                BenchFile.Write(Render.FrameDump.PathVariable, dumpPath!, frame.Write);
             }
             if (pendingShot != null)
             {

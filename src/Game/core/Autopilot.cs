@@ -143,7 +143,8 @@ public sealed class Autopilot : Behaviour
         // frame benchmarks count while the car moves is the game's own work.
         var info = level.GetComponent<LevelInfo>();
         var manager = level.GetComponent<LevelManager>();
-        var driver = info != null && manager != null ? new RouteDriver(info.File.Route, Style, () => manager.SpeedLimit, Rules) : null;
+        var driver = info != null && manager != null ? new RouteDriver(info.File.Route, Style, () => manager.SpeedLimit, Rules,
+            () => manager.Xp_handler is { IsAlive: true } ledger && ledger.GetComponent<RuleRunner>() is { } runner ? runner.Rules : []) : null;
         // A first entry waits for the objectives' OK; a retry starts by itself when its fade has cleared.
         DialogPopupHandler? dialog = null;
         yield return Wait.Until(() => (dialog = Runtime.Services.GameManager?.ObjectivesDialog) is { IsActiveAndEnabled: true }

@@ -26,12 +26,18 @@ public sealed class RouteDriver : IDriver
     private int _next = 1;
     private float _holdLeft;
     private bool _holding;
+    // The attempt's rules, asked whether anything holds a careful driver up (a light, a gap, a crossing).
+    private readonly Func<IReadOnlyList<RoadRule>> _live;
+    private readonly CarefulView _view;
 
-    public RouteDriver(RoutePoint[] route, DrivingStyle style, Func<int> speedLimit, RuleRegistry? rules = null)
+    public RouteDriver(RoutePoint[] route, DrivingStyle style, Func<int> speedLimit, RuleRegistry? rules = null,
+        Func<IReadOnlyList<RoadRule>>? liveRules = null)
     {
         _route = route;
         _style = style;
         _speedLimit = speedLimit;
+        _live = liveRules ?? (static () => []);
+        _view = new CarefulView(route);
         var registry = rules ?? RuleRegistry.Shipped;
         _actions = [.. route.Select(p => p.Actions.Select(registry.Action).OfType<CarefulAction>().ToArray())];
         _stops = [.. _actions.Select(a => a.Any(x => x.Stops))];
@@ -81,11 +87,41 @@ public sealed class RouteDriver : IDriver
         }
 
         var target = TargetSpeed(pos, speed);
+        if (_style == DrivingStyle.Careful && HeldAhead(vehicle, pos, speed) is { } held)
+        {
+            // Stands with its bumper well short of the place it waits for, and holds the car there on the handbrake.
+            var room = MathF.Max(held - FrontReach - HoldShort, 0);
+            if (room < 0.3f) return Hold(speed);
+            target = MathF.Min(target, MathF.Sqrt(2 * StopDecel * room));
+        }
         var steer = Steering(vehicle, pos, speed);
         var error = target - speed;
         var throttle = error > 0 ? Math.Clamp(error * 0.35f + 0.15f, 0, 1) : 0;
         var brake = error < -0.6f ? Math.Clamp(-error * 0.25f, 0, 1) : 0;
         return new DriverCommand { Throttle = throttle, Brake = brake, Steer = steer };
+    }
+
+    /// <summary>How far short of the place a rule holds it at the careful driver's bumper comes to rest, metres.</summary>
+    public const float HoldShort = 1.5f;
+
+    /// <summary>How far ahead of the car's centre its front bumper lies, metres (the game's cars are 4 to 4.6 m long).</summary>
+    public const float FrontReach = 2.3f;
+
+    /// <summary>Whether the rules of the attempt hold the careful driver now, and the nearest place they hold it at.</summary>
+    public bool Held { get; private set; }
+
+    private float? HeldAhead(VehicleController vehicle, Vector3 pos, float speed)
+    {
+        _view.Car = vehicle;
+        _view.Position = pos;
+        _view.Speed = speed;
+        _view.Next = _next;
+        _view.Time = vehicle.Clock.Time;
+        float? nearest = null;
+        foreach (var rule in _live())
+            if (rule.CarefulHold(_view) is { } d && (nearest is not { } n || d < n)) nearest = d;
+        Held = nearest != null;
+        return nearest;
     }
 
     /// <summary>Brakes to a halt, then holds the car on the handbrake (a fresh press of the brake at a standstill would select reverse).</summary>

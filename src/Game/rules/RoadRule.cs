@@ -1,4 +1,5 @@
 using System.Numerics;
+using DrivingSchool.Game.Content;
 using DrivingSchool.Game.Core;
 using DrivingSchool.Platform.Scene;
 using DrivingSchool.Platform.Vehicle;
@@ -28,6 +29,14 @@ public abstract class RoadRule
 
     /// <summary>The hint that teaches this rule where it applies now, or null when it has nothing to say.</summary>
     public virtual RuleHint? Hint(HintContext context) => null;
+
+    /// <summary>
+    /// Where a careful driver must stand for this rule now: metres ahead along its way to the place it must come to
+    /// rest before (a red light's stop line, a give-way line while the gap is too short, a crossing someone is on),
+    /// or null when the rule holds nothing up. Asked every step the careful autopilot drives; it waits as long as
+    /// any rule holds it and drives on when none does.
+    /// </summary>
+    public virtual float? CarefulHold(CarefulView view) => null;
 
     /// <summary>Raises <paramref name="info"/> with a line seen in <paramref name="zone"/>, its outline drawn on the report's map.</summary>
     protected static LedgerEntry Raise(XP_Handler ledger, RuleInfo info, RuleZone zone, string text, float? measured = null,
@@ -71,4 +80,61 @@ public sealed class HintContext
         var forward = Car.Transform.Forward;
         return to.Length() < Ahead && Vector3.Dot(Vector3.Normalize(new Vector3(forward.X, 0, forward.Z)), to) > 0;
     }
+}
+
+/// <summary>What a careful driver sees when it asks the rules whether it may go on: the car, the route and where it is on it.</summary>
+public sealed class CarefulView
+{
+    /// <summary>How far ahead along the route a place is looked for, metres.</summary>
+    public const float Horizon = 80f;
+
+    /// <summary>How far from the route's line a place may lie and still be on the way, metres.</summary>
+    public const float Beside = 3f;
+
+    private readonly RoutePoint[] _route;
+
+    public CarefulView(RoutePoint[] route) => _route = route;
+
+    public VehicleController Car { get; internal set; } = null!;
+
+    /// <summary>The car's place on the ground.</summary>
+    public Vector3 Position { get; internal set; }
+
+    /// <summary>The car's speed, m/s.</summary>
+    public float Speed { get; internal set; }
+
+    /// <summary>The route point the car is heading for.</summary>
+    public int Next { get; internal set; }
+
+    /// <summary>The frame clock's time, seconds.</summary>
+    public double Time { get; internal set; }
+
+    public IReadOnlyList<RoutePoint> Route => _route;
+
+    /// <summary>
+    /// Metres from the car along the rest of its route to where <paramref name="place"/> lies beside it (within
+    /// <see cref="Beside"/>), or null when the route does not pass it within <see cref="Horizon"/>. A place
+    /// level with the car or just behind it (up to <paramref name="behind"/>) counts as negative.
+    /// </summary>
+    public float? Along(Vector3 place, float behind = 0f)
+    {
+        place.Y = 0;
+        var from = Position with { Y = 0 };
+        var travelled = 0f;
+        for (var i = Math.Max(Next, 1); i < _route.Length && travelled < Horizon; i++)
+        {
+            var a = i == Math.Max(Next, 1) ? from : At(_route[i - 1]);
+            var b = At(_route[i]);
+            var seg = b - a;
+            var len = seg.Length();
+            if (len < 1e-4f) continue;
+            var t = Vector3.Dot(place - a, seg) / (len * len);
+            var lo = i == Math.Max(Next, 1) ? -behind / len : 0f;
+            if (t >= lo && t <= 1 && Vector3.Distance(a + seg * t, place) <= Beside) return travelled + t * len;
+            travelled += len;
+        }
+        return null;
+    }
+
+    private static Vector3 At(RoutePoint p) => new(p.At[0], 0, p.At[1]);
 }

@@ -32,6 +32,42 @@ public sealed class MovedOffRule : RoadRule
         context.Car is { EngineRunning: true, SpeedKmh: < 1f } ? new RuleHint(Learned.None, HintLine) : null;
 }
 
+/// <summary>
+/// A rule that shuts a gate across lesson 1's street: the careful driver must wait short of it until the car has
+/// stood there for <see cref="Wait"/> seconds, when the gate opens and the wait is paid.
+/// </summary>
+public sealed class GateRule : RoadRule
+{
+    public static readonly RuleInfo Waited = new("waitedAtGate", "waitedAtGate", "Waited at the gate", "icon:arrow-right", "wait", "s", "waited");
+
+    public static readonly Vector3 Place = new(-1.75f, 0, 60);
+
+    public const double Wait = 3;
+
+    private double? _standingSince;
+
+    public bool Open { get; private set; }
+
+    public override IReadOnlyList<RuleInfo> Raises => [Waited];
+
+    public override void Observe(DriveSnapshot drive, XP_Handler ledger)
+    {
+        if (Open) return;
+        var near = Vector3.Distance(drive.Position with { Y = 0 }, Place) < 8f;
+        if (!near || drive.SpeedKmh is not < 1f)
+        {
+            _standingSince = null;
+            return;
+        }
+        _standingSince ??= drive.Time;
+        if (drive.Time - _standingSince < Wait) return;
+        Open = true;
+        ledger.Raise(Waited, new Evidence("waited at the gate", (float)Wait, (float)Wait));
+    }
+
+    public override float? CarefulHold(CarefulView view) => Open ? null : view.Along(Place);
+}
+
 public class RuleRegistryTests
 {
     private static string? HintShown(GameHarness game)
@@ -69,6 +105,25 @@ public class RuleRegistryTests
         Assert.Equal(("Moved off", 5), (events[i].Name, events[i].Amount));
         Assert.Equal("icon:arrow-right", report.PinsShown[i].Icon.Sprite);
         Assert.True(report.PinsShown[i].Root.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_rule_holds_the_careful_driver_short_of_its_place_until_it_lets_go()
+    {
+        var rules = RuleRegistry.Shipped.With<GateRule>(new Dictionary<string, int> { ["waitedAtGate"] = 5 });
+        using var game = new GameHarness(options: new GameOptions { Level = 1, Autoplay = "careful", Rules = rules });
+        game.Until(() => game.Runtime.FindFirst<Autopilot>() is { Driver.Held: true }, 60, "the gate to hold the driver");
+        game.Until(() => game.Runtime.Vehicles.ActivePlayer is { SpeedKmh: < 0.5f } c && c.Transform.Position.Z > 30, 30, "the car to stand at the gate");
+        var car = game.Runtime.Vehicles.ActivePlayer!;
+        // Its bumper stands short of the gate (a car's is some 2.3 m ahead of its centre), and not far short.
+        Assert.InRange(GateRule.Place.Z - car.Transform.Position.Z, RouteDriver.FrontReach + 0.5f, RouteDriver.FrontReach + RouteDriver.HoldShort + 1.5f);
+        var front = car.Transform.Position.Z + RouteDriver.FrontReach;
+
+        game.Until(() => game.Services.MenuHandler!.XP_Handler!.Entries.Any(e => e.Info == GateRule.Waited), 30, "the gate to open");
+        game.Until(() => game.Session.LevelCompleteMenu.ActiveSelf, 240, "the result screen");
+        Assert.True(front < GateRule.Place.Z, $"the car's front at {front} stood short of the gate");
+        // The lesson scores as the careful driver always did, with the wait on top.
+        Assert.Equal(70 + 5, game.Services.MenuHandler!.XP_Handler!.Total_Level_XPs);
     }
 
     [Fact]

@@ -9,6 +9,19 @@ namespace DrivingSchool.Platform.Vehicle.Traffic;
 public readonly record struct StopLine(Vector3 Point, int RouteIndex);
 
 /// <summary>
+/// Something on the road a traffic car must stand short of for now: a red light's stop line, a junction it must give
+/// way at, a crossing someone is on. The road's furniture hands itself to each car it concerns (<see cref="TrafficCar.Holds"/>).
+/// </summary>
+public interface ITrafficHold
+{
+    /// <summary>
+    /// Metres from <paramref name="car"/>'s front bumper along its lane to where it must stand, or null when this
+    /// holds it up no longer (or is not on its way). <paramref name="front"/> is the bumper's distance along the lane.
+    /// </summary>
+    float? HoldAhead(TrafficCar car, float front);
+}
+
+/// <summary>
 /// A computer-driven car on a kinematic body. It drives its lane at a cruise speed, accelerating and braking
 /// smoothly, steers by pure pursuit of a point ahead on the lane, slows for bends, keeps its distance behind
 /// any body on its lane ahead (other traffic, the player), and stops for <see cref="StopDuration"/> at each stop
@@ -96,6 +109,12 @@ public sealed partial class TrafficCar : Component
     /// <summary>True while held up by a body ahead.</summary>
     public bool IsBlocked { get; private set; }
 
+    /// <summary>What on the road may hold the car up (lights, junctions, crossings), asked every step.</summary>
+    public List<ITrafficHold> Holds { get; } = new();
+
+    /// <summary>True while one of <see cref="Holds"/> keeps it back.</summary>
+    public bool IsHeld { get; private set; }
+
     /// <summary>True once it reached the end of an open route.</summary>
     public bool HasFinished { get; private set; }
 
@@ -160,6 +179,13 @@ public sealed partial class TrafficCar : Component
         var obstacleLimit = obstacle is { } gap ? BrakingSpeed(gap - FollowGap) : float.MaxValue;
         IsBlocked = obstacleLimit < target;
         target = MathF.Min(target, obstacleLimit);
+        var held = HeldAhead(front);
+        if (held is { } h)
+        {
+            lineGap = lineGap is { } other ? MathF.Min(other, h) : h;
+            target = MathF.Min(target, BrakingSpeed(h));
+        }
+        IsHeld = held != null;
 
         var before = Speed;
         Speed = target > Speed
@@ -172,6 +198,14 @@ public sealed partial class TrafficCar : Component
         Steer(path, dt);
         UpdateIndicators(path);
         _body?.MovePosition(BodyPosition(), BodyRotation());
+    }
+
+    private float? HeldAhead(float front)
+    {
+        float? nearest = null;
+        for (var i = 0; i < Holds.Count; i++)
+            if (Holds[i].HoldAhead(this, front) is { } d && (nearest is not { } n || d < n)) nearest = d;
+        return nearest;
     }
 
     private void Steer(RoutePath path, float dt)

@@ -128,6 +128,33 @@ public class TrafficCarTests
         Assert.True(car.Transform.Position.Z > 60);
     }
 
+    /// <summary>A line across the lane that holds the cars while it is shut.</summary>
+    private sealed class Gate(float at) : ITrafficHold
+    {
+        public bool Shut = true;
+        public float? HoldAhead(TrafficCar car, float front) => Shut && at - front >= -0.5f ? at - front : null;
+    }
+
+    [Fact]
+    public void A_car_held_by_the_road_stands_short_of_the_place_until_it_is_let_go()
+    {
+        using var rt = NewRuntime();
+        var (car, probe) = NewCar(rt, Straight, loop: false);
+        var gate = new Gate(40);
+        car.Holds.Add(gate);
+
+        rt.RunSeconds(12);
+        Assert.True(car.IsHeld);
+        Assert.Equal(0f, car.Speed);
+        Assert.InRange(car.Transform.Position.Z + car.Length / 2, 39f, 40.01f);
+        Assert.All(probe.Samples, s => Assert.True(s.Position.Z + car.Length / 2 <= 40.01f, $"over the line at {s.Position.Z}"));
+
+        gate.Shut = false;
+        rt.RunSeconds(6);
+        Assert.False(car.IsHeld);
+        Assert.True(car.Transform.Position.Z > 50, $"moved on to {car.Transform.Position.Z}");
+    }
+
     [Fact]
     public void A_car_stops_at_a_stop_line_on_every_lap()
     {

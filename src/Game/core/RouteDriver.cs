@@ -118,8 +118,9 @@ public sealed class RouteDriver : IDriver
         _view.Next = _next;
         _view.Time = vehicle.Clock.Time;
         float? nearest = null;
-        foreach (var rule in _live())
-            if (rule.CarefulHold(_view) is { } d && (nearest is not { } n || d < n)) nearest = d;
+        var rules = _live();
+        for (var i = 0; i < rules.Count; i++)
+            if (rules[i].CarefulHold(_view) is { } d && (nearest is not { } n || d < n)) nearest = d;
         Held = nearest != null;
         return nearest;
     }

@@ -293,7 +293,8 @@ internal static class FrameReplay
             if (_dump.SkyHeight <= 0) return;
             BeginShaderMode(_sky);
             Rlgl.DisableColorBlend();
-            DrawRectangleGradientV(0, 0, _dump.Width, _dump.SkyHeight, new Color(_dump.SkyTop.R, _dump.SkyTop.G, _dump.SkyTop.B, _dump.SkyTop.A), clear);
+            DrivingSchool.Desktop.Render.SkyBand.Draw(_dump.Width, _dump.Height, _dump.SkyHeight,
+                new Color(_dump.SkyTop.R, _dump.SkyTop.G, _dump.SkyTop.B, _dump.SkyTop.A), clear, _dump.SkyBottoms);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
             EndShaderMode();
@@ -386,8 +387,10 @@ internal static class FrameReplay
                 }
                 Rlgl.SetUniformMatrix(mvp, viewProjection * model);
                 Rlgl.EnableVertexArray(mesh.VaoId);
+                if (d.Clip != default) DrivingSchool.Desktop.Render.Scissor.Begin(d.Clip, _dump.Width, _dump.Height);
                 if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
                 else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+                if (d.Clip != default) DrivingSchool.Desktop.Render.Scissor.End();
             }
             Rlgl.DisableVertexArray();
             Rlgl.DisableShader();

@@ -20,7 +20,7 @@ namespace DrivingSchool.Desktop.Render;
 public sealed class FrameDump
 {
     public const string PathVariable = "DRIVINGSCHOOL_DUMP_FRAME";
-    private const string Magic = "DSFRAME1";
+    private const string Magic = "DSFRAME2";
 
     /// <summary>Where the window writes the frames of its screenshot steps, if anywhere.</summary>
     public static string? RequestedPath => Environment.GetEnvironmentVariable(PathVariable) is { Length: > 0 } p ? p : null;
@@ -34,6 +34,8 @@ public sealed class FrameDump
     public Rgba SkyTop { get; init; }
     /// <summary>Pixels from the top the sky gradient covers (0: none, the view looks down or is orthographic).</summary>
     public int SkyHeight { get; init; }
+    /// <summary>How far down the sky shows in each upright strip of the window (see <see cref="SkyBand"/>); empty: the whole band.</summary>
+    public float[] SkyBottoms { get; init; } = [];
     public Vector3 SunDirection { get; init; }
     public Vector3 SunColor { get; init; }
     public Vector3 Ambient { get; init; }
@@ -75,7 +77,7 @@ public sealed class FrameDump
                 index.Add(d.Mesh.Id, m);
                 meshes.Add(new DumpedMesh(d.Mesh.Name, d.Mesh.Positions, d.Mesh.Normals, d.Mesh.Colors, d.Mesh.Indices));
             }
-            draws.Add(new DumpedDraw(m, d.World, d.Tint, d.Emissive, transparent));
+            draws.Add(new DumpedDraw(m, d.World, d.Tint, d.Emissive, transparent) { Clip = d.Clip });
         }
         foreach (var d in list.Opaque) Add(d, false);
         foreach (var d in list.Transparent) Add(d, true);
@@ -97,6 +99,7 @@ public sealed class FrameDump
             Clear = settings.SkyHorizon,
             SkyTop = top,
             SkyHeight = view.Orthographic || horizonY <= 0f ? 0 : (int)MathF.Ceiling(horizonY),
+            SkyBottoms = list.SkyBottoms.ToArray(),
             SunDirection = sun,
             SunColor = Vector(settings.SunColor),
             Ambient = Vector(settings.Ambient),
@@ -169,6 +172,8 @@ public sealed class FrameDump
         W(w, Clear);
         W(w, SkyTop);
         w.Write(SkyHeight);
+        w.Write(SkyBottoms.Length);
+        foreach (var b in SkyBottoms) w.Write(b);
         W(w, SunDirection);
         W(w, SunColor);
         W(w, Ambient);
@@ -194,6 +199,7 @@ public sealed class FrameDump
             W(w, d.Tint);
             w.Write(d.Emissive);
             w.Write(d.Transparent);
+            W(w, d.Clip);
         }
         w.Write(Shadows.Count);
         foreach (var s in Shadows)
@@ -221,6 +227,8 @@ public sealed class FrameDump
             var clear = C(r);
             var skyTop = C(r);
             var skyHeight = r.ReadInt32();
+            var skyBottoms = new float[Count(r)];
+            for (var i = 0; i < skyBottoms.Length; i++) skyBottoms[i] = r.ReadSingle();
             var sun = V3(r);
             var sunColor = V3(r);
             var ambient = V3(r);
@@ -249,7 +257,7 @@ public sealed class FrameDump
             var draws = new List<DumpedDraw>();
             for (int i = 0, n = Count(r); i < n; i++)
             {
-                var d = new DumpedDraw(r.ReadInt32(), M(r), C(r), r.ReadBoolean(), r.ReadBoolean());
+                var d = new DumpedDraw(r.ReadInt32(), M(r), C(r), r.ReadBoolean(), r.ReadBoolean()) { Clip = V4(r) };
                 if ((uint)d.Mesh >= (uint)meshes.Count) throw new InvalidDataException($"draw {i}: mesh {d.Mesh} of {meshes.Count}");
                 draws.Add(d);
             }
@@ -263,7 +271,7 @@ public sealed class FrameDump
             var uiTriangles = r.ReadInt64();
             return new FrameDump
             {
-                Width = width, Height = height, View = view, Clear = clear, SkyTop = skyTop, SkyHeight = skyHeight,
+                Width = width, Height = height, View = view, Clear = clear, SkyTop = skyTop, SkyHeight = skyHeight, SkyBottoms = skyBottoms,
                 SunDirection = sun, SunColor = sunColor, Ambient = ambient, FogColor = fogColor, FogDensity = density,
                 LitVertex = shaders[0], LitFragment = shaders[1], SkyFragment = shaders[2], ShadowVertex = shaders[3],
                 ShadowFragment = shaders[4], Meshes = meshes, Draws = draws, Shadows = shadows, ShadowMask = mask,
@@ -307,6 +315,16 @@ public sealed class FrameDump
 
     private static Vector3 V3(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
 
+    private static Vector4 V4(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+
+    private static void W(BinaryWriter w, Vector4 v)
+    {
+        w.Write(v.X);
+        w.Write(v.Y);
+        w.Write(v.Z);
+        w.Write(v.W);
+    }
+
     private static Rgba C(BinaryReader r) => new(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte());
 
     private static Matrix4x4 M(BinaryReader r)
@@ -323,7 +341,11 @@ public sealed class FrameDump
 public sealed record DumpedMesh(string Name, Vector3[] Positions, Vector3[] Normals, Rgba[] Colors, int[] Indices);
 
 /// <summary>One draw of a dumped frame: which of its meshes, where, tinted how, lit or glowing, opaque or see-through.</summary>
-public readonly record struct DumpedDraw(int Mesh, Matrix4x4 World, Rgba Tint, bool Emissive, bool Transparent);
+public readonly record struct DumpedDraw(int Mesh, Matrix4x4 World, Rgba Tint, bool Emissive, bool Transparent)
+{
+    /// <summary>The part of the screen the draw is cut to (see <see cref="MeshDraw.Clip"/>); zero: none.</summary>
+    public Vector4 Clip { get; init; }
+}
 
 /// <summary>A blob shadow of a dumped frame: the unit quad's world matrix and how dark it is.</summary>
 public readonly record struct DumpedShadow(Matrix4x4 World, float Opacity);

@@ -128,7 +128,7 @@ public sealed class WorldRenderer : IDisposable
         var view = _list.View;
         var settings = runtime.Render;
 
-        SkyPainter.Draw(view, settings, width, height, _sky);
+        SkyPainter.Draw(view, settings, width, height, _sky, _list.SkyBottoms);
         // Index loops throughout: a foreach over these read-only lists would allocate an enumerator each frame.
         var held = _list.Held;
         for (var i = 0; i < held.Count; i++) _meshes.Keep(held[i]);
@@ -143,7 +143,7 @@ public sealed class WorldRenderer : IDisposable
 
         _pass.Begin(_lit);
         var opaque = _list.Opaque;
-        for (var i = 0; i < opaque.Count; i++) DrawMesh(opaque[i]);
+        for (var i = 0; i < opaque.Count; i++) DrawMesh(opaque[i], width, height);
         _pass.End();
         _shadows.Draw(_list.Shadows);
         if (_list.Transparent.Count > 0)
@@ -152,7 +152,7 @@ public sealed class WorldRenderer : IDisposable
             Rlgl.DisableDepthMask();
             _pass.Begin(_lit);
             var transparent = _list.Transparent;
-            for (var i = 0; i < transparent.Count; i++) DrawMesh(transparent[i]);
+            for (var i = 0; i < transparent.Count; i++) DrawMesh(transparent[i], width, height);
             _pass.End();
             Rlgl.EnableDepthMask();
         }
@@ -168,11 +168,13 @@ public sealed class WorldRenderer : IDisposable
         }
     }
 
-    private unsafe void DrawMesh(MeshDraw d)
+    private unsafe void DrawMesh(MeshDraw d, int width, int height)
     {
         var entry = _meshes.Get(d.Mesh);
         SetEmissive(d.Emissive ? 1f : 0f);
+        if (d.Clipped) Scissor.Begin(d.Clip, width, height);
         _pass.Draw(entry.Model.Meshes[0], d.World, new Color(d.Tint.R, d.Tint.G, d.Tint.B, d.Tint.A));
+        if (d.Clipped) Scissor.End();
     }
 
     private void SetLightAndFog(CameraView view, RenderSettings settings, RenderQuality quality)
@@ -225,3 +227,30 @@ public sealed class WorldRenderer : IDisposable
 
 /// <summary>What the last world frame drew: mesh draw calls, shadows, skipped renderers, meshes held on the GPU, total uploads, and the size drawn at.</summary>
 public readonly record struct WorldFrameStats(int MeshDraws, int Shadows, int Culled, int MeshesUploaded, int TotalUploads, int Width, int Height);
+
+/// <summary>
+/// A draw cut to the part of the screen it can show on (<see cref="MeshDraw.Clip"/>): a software rasteriser then
+/// visits only the blocks of pixels inside it. The rectangle is widened to whole pixels and one more on each side.
+/// </summary>
+public static class Scissor
+{
+    public static void Begin(System.Numerics.Vector4 clip, int width, int height)
+    {
+        var (x0, y0, x1, y1) = Pixels(clip, width, height);
+        Rlgl.EnableScissorTest();
+        // GL counts the scissor's rows from the bottom of the target.
+        Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    public static void End() => Rlgl.DisableScissorTest();
+
+    /// <summary>Left, bottom, right and top pixel of the clip (rows counted from the bottom), widened by a pixel.</summary>
+    public static (int X0, int Y0, int X1, int Y1) Pixels(System.Numerics.Vector4 clip, int width, int height)
+    {
+        var x0 = Math.Clamp((int)MathF.Floor((clip.X + 1f) / 2f * width) - 1, 0, width);
+        var x1 = Math.Clamp((int)MathF.Ceiling((clip.Z + 1f) / 2f * width) + 1, 0, width);
+        var y0 = Math.Clamp((int)MathF.Floor((clip.Y + 1f) / 2f * height) - 1, 0, height);
+        var y1 = Math.Clamp((int)MathF.Ceiling((clip.W + 1f) / 2f * height) + 1, 0, height);
+        return (x0, y0, Math.Max(x0, x1), Math.Max(y0, y1));
+    }
+}

@@ -88,18 +88,28 @@ internal sealed class GameContent
     public SceneObject BuildEnvironment(Runtime rt)
     {
         var env = rt.CreateObject("Environment");
-        var ground = new MeshBuilder("ground");
         var side = 2 * World.TownEdge.GroundHalfSize;
+        // The hills in eight pieces round the town, each a few cones, so that a piece behind the houses in front of
+        // the camera is left out and one seen between them is drawn only there (a whole ring's outline would take
+        // in the camera itself and could never be).
+        const int Pieces = 8;
+        var hills = new MeshBuilder[Pieces];
+        for (var p = 0; p < Pieces; p++) hills[p] = new MeshBuilder("ground");
         var rng = new Random(11);
         for (var i = 0; i < 28; i++)
         {
             var a = i / 28f * MathF.Tau;
             var r = 380 + rng.Next(0, 120);
             var h = 30 + rng.Next(0, 45);
-            ground.Cone(90 + rng.Next(0, 60), h, Rgba.Hex(0x6C9A5B).Scale(0.85f + rng.Next(0, 20) / 100f), 7,
+            hills[i * Pieces / 28].Cone(90 + rng.Next(0, 60), h, Rgba.Hex(0x6C9A5B).Scale(0.85f + rng.Next(0, 20) / 100f), 7,
                 Matrix4x4.CreateTranslation(MathF.Cos(a) * r, 0, MathF.Sin(a) * r));
         }
-        env.CreateChild("Ground").AddComponent<MeshRenderer>(m => m.Mesh = ground.Build());
+        var ground = env.CreateChild("Ground");
+        for (var p = 0; p < Pieces; p++)
+        {
+            var mesh = hills[p].Build();
+            ground.CreateChild($"Hills {p + 1}").AddComponent<MeshRenderer>(m => m.Mesh = mesh);
+        }
         var floor = env.CreateChild("Ground Collider", new Vector3(0, -0.5f, 0));
         floor.Layer = World.Layers.Ground;
         floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(side, 1, side));

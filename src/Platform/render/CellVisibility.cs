@@ -301,6 +301,9 @@ public sealed class StreetSight : Component
     /// <summary>Works the grid out; set by whoever builds the level.</summary>
     public Func<CellVisibility>? Source { get; set; }
 
+    /// <summary>The level's houses, which hide what lies behind them on the screen (see <see cref="ScreenCover"/>).</summary>
+    public IReadOnlyList<Occluder> Houses { get; set; } = [];
+
     /// <summary>The grid if it is ready, starting the work if nothing has yet; set it to give a grid at once.</summary>
     public CellVisibility? Cells
     {

@@ -5,7 +5,16 @@ using DrivingSchool.Platform.UI;
 namespace DrivingSchool.Platform.Render;
 
 /// <summary>One mesh to draw this frame at a world matrix, and the renderer in the scene it comes from.</summary>
-public readonly record struct MeshDraw(Mesh Mesh, Matrix4x4 World, Rgba Tint, bool Emissive, float Distance, MeshRenderer Source);
+public readonly record struct MeshDraw(Mesh Mesh, Matrix4x4 World, Rgba Tint, bool Emissive, float Distance, MeshRenderer Source)
+{
+    /// <summary>
+    /// Where on the screen the draw can show anything (left, bottom, right, top; -1..1), when houses in front cover
+    /// much of its outline: drawing it cut to this rectangle gives the same picture. Zero: the whole screen.
+    /// </summary>
+    public Vector4 Clip { get; init; }
+
+    public bool Clipped => Clip != default;
+}
 
 /// <summary>One blob shadow to draw this frame: a patch on the ground, turned to its object's heading.</summary>
 public readonly record struct ShadowDraw(Vector3 Centre, float Yaw, Vector2 Size, float Opacity);
@@ -47,6 +56,21 @@ public sealed class WorldDrawList
 
     private CellVisibility? _sight;
     private int _from = -1;
+    private readonly ScreenCover _cover = new();
+    private readonly float[] _skyBottoms = new float[ScreenCover.Strips];
+
+    /// <summary>What the houses in front of the camera hide of the screen this frame (see <see cref="ScreenCover"/>).</summary>
+    public ScreenCover Cover => _cover;
+
+    /// <summary>
+    /// How far down the sky shows in each of <see cref="ScreenCover.Strips"/> upright strips of the screen, from 0 at
+    /// the top to the horizon line (<see cref="CameraView.HorizonScreenY"/>): below it houses cover the strip up
+    /// from the horizon. The horizon line in every strip when nothing covers it.
+    /// </summary>
+    public ReadOnlySpan<float> SkyBottoms => _skyBottoms;
+
+    /// <summary>Of <see cref="Culled"/>, the pieces wholly behind the houses in front of the camera this frame.</summary>
+    public int Covered { get; private set; }
 
     /// <summary>Drawn poses; turn interpolation off here.</summary>
     public PoseInterpolator Poses { get; } = new();
@@ -69,6 +93,7 @@ public sealed class WorldDrawList
         _held.Clear();
         Culled = 0;
         Hidden = 0;
+        Covered = 0;
         Triangles = 0;
         Quality = quality;
         Poses.BeginFrame(runtime);
@@ -82,6 +107,12 @@ public sealed class WorldDrawList
         _sight = view.Orthographic ? null : Sight(runtime);
         _from = _sight?.CellOf(view.Position) ?? -1;
         if (_from < 0) _sight = null;
+        var viewProjection = view.ViewMatrix * view.ProjectionMatrix(aspect);
+        if (!view.Orthographic && Houses(runtime) is { Count: > 0 } houses) _cover.Build(viewProjection, view.Near, view.Position, houses);
+        else _cover.Clear();
+        var horizon = view.Orthographic ? 0f : Math.Clamp(view.HorizonScreenY(aspect), 0f, 1f);
+        for (var s = 0; s < _skyBottoms.Length; s++)
+            _skyBottoms[s] = Math.Clamp((1f - _cover.SkyBottom(s, 1f - 2f * horizon)) / 2f, 0f, horizon);
 
         foreach (var r in runtime.FindAll<MeshRenderer>())
         {
@@ -124,7 +155,7 @@ public sealed class WorldDrawList
     {
         var (centre, radius) = BoundingSphere(mesh, world);
         var distance = Vector3.Distance(centre, view.Position);
-        if (!frustum.Intersects(centre, radius) || TooSmall(view, radius, distance, quality) || OutOfSight(mesh, world, view))
+        if (!frustum.Intersects(centre, radius) || TooSmall(view, radius, distance, quality) || OutOfSight(mesh, world, view) || BehindHouses(mesh, world))
         {
             Culled++;
             Hold(r, mesh);
@@ -138,7 +169,7 @@ public sealed class WorldDrawList
             if (chosen is not { TriangleCount: > 0 }) return;
             mesh = chosen;
         }
-        var draw = new MeshDraw(mesh, world, r.Tint, r.Emissive, distance, r);
+        var draw = new MeshDraw(mesh, world, r.Tint, r.Emissive, distance, r) { Clip = ClipOf(mesh, world) };
         (r.Tint.A < 255 ? _transparent : _opaque).Add(draw);
         Triangles += mesh.TriangleCount;
     }
@@ -159,6 +190,32 @@ public sealed class WorldDrawList
         if (_sight.Sees(_from, min, max, view.Position.Y)) return false;
         Hidden++;
         return true;
+    }
+
+    /// <summary>The houses of the first active level grid there is, if any.</summary>
+    private static IReadOnlyList<Occluder>? Houses(Runtime runtime)
+    {
+        foreach (var s in runtime.FindAll<StreetSight>())
+            if (s.IsActiveAndEnabled) return s.Houses;
+        return null;
+    }
+
+    /// <summary>Whether the piece lies wholly behind the houses in front of the camera on the screen.</summary>
+    private bool BehindHouses(Mesh mesh, in Matrix4x4 world)
+    {
+        if (!_cover.Active) return false;
+        var (min, max) = WorldBox(mesh, world);
+        if (!_cover.Hides(min, max)) return false;
+        Covered++;
+        return true;
+    }
+
+    /// <summary>The part of the screen the piece can show on, when houses cover much of it (see <see cref="MeshDraw.Clip"/>).</summary>
+    private Vector4 ClipOf(Mesh mesh, in Matrix4x4 world)
+    {
+        if (!_cover.Active) return default;
+        var (min, max) = WorldBox(mesh, world);
+        return _cover.Uncovered(min, max, out var rect) ? rect : default;
     }
 
     /// <summary>The box in the world round the mesh's own box placed by <paramref name="world"/>.</summary>

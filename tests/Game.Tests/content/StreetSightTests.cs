@@ -35,7 +35,7 @@ public class StreetSightTests(ITestOutputHelper output)
         var plan = new WorldDrawList();
         var whole = new WorldDrawList();
         var missed = new List<string>();
-        int looks = 0, seen = 0, hidden = 0;
+        int looks = 0, seen = 0, hidden = 0, covered = 0, skyChecked = 0;
         long drawn = 0, all = 0, met = 0;
         var end = rt.Clock.Time + 300;
         for (var frame = 1; Verdict.Of(game.Services.MenuHandler?.gameplayHandler) == null; frame++)
@@ -52,11 +52,32 @@ public class StreetSightTests(ITestOutputHelper output)
             sight.Enabled = true;
             looks++;
             hidden += plan.Hidden;
+            covered += plan.Covered;
             drawn += plan.Triangles;
             all += whole.Triangles;
 
             var inPlan = plan.Opaque.Concat(plan.Transparent).Select(d => (d.Mesh, d.Source)).ToHashSet();
-            var seenNow = Seen(whole);
+            var clips = plan.Opaque.Concat(plan.Transparent).Where(d => d.Clipped).ToDictionary(d => (d.Mesh, d.Source), d => d.Clip);
+            var samples = new Samples(whole.View, whole.Opaque, whole.Transparent);
+            var seenNow = samples.Seen();
+            // Where a draw is cut to a part of the screen, what a ray meets of it lies in that part; where a ray
+            // meets nothing above the horizon, the sky is painted down to it.
+            var horizon = whole.View.HorizonScreenY(Aspect);
+            for (var i = 0; i < Across * Down; i++)
+            {
+                var (x, y) = Samples.At(i % Across, i / Across);
+                if (samples.First(i) is { } first)
+                {
+                    if (clips.TryGetValue((first.Mesh, first.Source), out var clip) && (x < clip.X || x > clip.Z || y < clip.Y || y > clip.W))
+                        missed.Add($"lesson {lesson} at {rt.Clock.Time:0.00} s: '{first.Mesh.Name}' is seen at ({x:0.00}, {y:0.00}), outside its cut {clip}");
+                    continue;
+                }
+                var down = (1 - y) / 2;
+                var strip = Math.Clamp((int)((x + 1) / 2 * ScreenCover.Strips), 0, ScreenCover.Strips - 1);
+                if (down < horizon && down > plan.SkyBottoms[strip])
+                    missed.Add($"lesson {lesson} at {rt.Clock.Time:0.00} s: the sky shows at ({x:0.00}, {y:0.00}) below the {plan.SkyBottoms[strip]:0.00} it is painted to");
+                skyChecked++;
+            }
             met += seenNow.Sum(d => d.Mesh.TriangleCount);
             foreach (var d in seenNow)
             {
@@ -68,7 +89,7 @@ public class StreetSightTests(ITestOutputHelper output)
             }
         }
         output.WriteLine($"lesson {lesson}: {looks} looks, triangles drawn {drawn / Math.Max(looks, 1)} a frame against " +
-                         $"{all / Math.Max(looks, 1)} without the sight, {hidden} pieces hidden in all; the pieces a ray met hold {met / Math.Max(looks, 1)}");
+                         $"{all / Math.Max(looks, 1)} without the sight, {hidden} pieces hidden in all and {covered} behind houses, {skyChecked} sky samples; the pieces a ray met hold {met / Math.Max(looks, 1)}");
         Assert.Empty(missed.Distinct().Take(20));
         // The check looked at something; and in a town with a corner to turn, the sight left something out on the way.
         Assert.True(looks > 10 && seen > looks, $"lesson {lesson}: {looks} looks, {seen} pieces seen");
@@ -107,7 +128,10 @@ public class StreetSightTests(ITestOutputHelper output)
         }
 
         /// <summary>Where sample (<paramref name="column"/>, <paramref name="row"/>) sits on the screen, -1..1 both ways.</summary>
-        private static (float X, float Y) At(int column, int row) => ((column + 0.5f) / Across * 2 - 1, (row + 0.5f) / Down * 2 - 1);
+        public static (float X, float Y) At(int column, int row) => ((column + 0.5f) / Across * 2 - 1, (row + 0.5f) / Down * 2 - 1);
+
+        /// <summary>The opaque draw a ray through sample <paramref name="i"/> meets first, after <see cref="Seen"/>.</summary>
+        public MeshDraw? First(int i) => _first[i];
 
         public HashSet<MeshDraw> Seen()
         {

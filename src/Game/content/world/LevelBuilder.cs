@@ -94,7 +94,11 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
 
         // The town ends in a hedge that no car gets through.
         TownEdge.Build(root, level);
-        root.AddComponent<StreetSight>(s => s.Source = () => Sight(level));
+        root.AddComponent<StreetSight>(s =>
+        {
+            s.Source = () => Sight(level);
+            s.Houses = HousesOf(level);
+        });
     }
 
     private static readonly ConditionalWeakTable<LevelFile, CellVisibility> Sights = new();
@@ -106,10 +110,12 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
     internal static CellVisibility Sight(LevelFile level) => Sights.GetValue(level, static l =>
     {
         var (min, max) = TownEdge.Enclosure(l);
-        var houses = l.Buildings.Select(b => new Occluder(new Vector2(b.At[0], b.At[1]), new Vector2(b.Size[0], b.Size[1]) / 2,
-            Geometry.Yaw(b.Heading), b.Size[2])).ToArray();
-        return new CellVisibility(min, max, houses, 16f);
+        return new CellVisibility(min, max, HousesOf(l), 16f);
     });
+
+    /// <summary>The level's houses as the blocks they are: walls from the ground to the roof, closed by the parapet.</summary>
+    private static Occluder[] HousesOf(LevelFile l) =>
+        [.. l.Buildings.Select(b => new Occluder(new Vector2(b.At[0], b.At[1]), new Vector2(b.Size[0], b.Size[1]) / 2, Geometry.Yaw(b.Heading), b.Size[2]))];
 
     private static SceneObject Mesh(SceneObject parent, string name, MeshBuilder builder)
     {

@@ -58,8 +58,29 @@ public static class RoundMask
     {
         var inner = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) / 2f);
         var outer = new ScreenRect(rect.X - thickness, rect.Y - thickness, rect.Width + 2 * thickness, rect.Height + 2 * thickness);
-        return Slices(outer, inner + thickness, maskRadius, withCentre: false, quads);
+        var n = Slices(outer, inner + thickness, maskRadius, withCentre: false, quads);
+        // The straight edges' quads are a corner deep, yet the ring shows only in their outer band, the outline's
+        // thickness and its soft edge: each is cut to that band, which a rasteriser then shades instead of the
+        // panel's whole rim under it (on a rounded pill, almost the whole panel a second time).
+        var band = thickness + EdgeBand;
+        var (left, top) = (outer.X + inner + thickness, outer.Y + inner + thickness);
+        var (right, bottom) = (outer.X + outer.Width - inner - thickness, outer.Y + outer.Height - inner - thickness);
+        for (var i = 0; i < n; i++)
+        {
+            var q = quads[i];
+            var across = q.X0 >= left - 1e-3f && q.X1 <= right + 1e-3f;
+            var down = q.Y0 >= top - 1e-3f && q.Y1 <= bottom + 1e-3f;
+            if (across == down) continue; // a corner
+            ScreenRect keep;
+            if (across) keep = q.Y0 <= outer.Y + 1e-3f ? new ScreenRect(q.X0, q.Y0, q.X1 - q.X0, band) : new ScreenRect(q.X0, q.Y1 - band, q.X1 - q.X0, band);
+            else keep = q.X0 <= outer.X + 1e-3f ? new ScreenRect(q.X0, q.Y0, band, q.Y1 - q.Y0) : new ScreenRect(q.X1 - band, q.Y0, band, q.Y1 - q.Y0);
+            if (Cut(q, keep) is { } cut) quads[i] = cut;
+        }
+        return n;
     }
+
+    /// <summary>How far past its thickness an outline's ring shows, pixels: its soft edge and a pixel to spare.</summary>
+    private const float EdgeBand = 2f;
 
     private static int Slices(ScreenRect rect, float radius, int maskRadius, bool withCentre, Span<SliceQuad> quads)
     {

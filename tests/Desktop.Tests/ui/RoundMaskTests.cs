@@ -18,6 +18,8 @@ public class RoundMaskTests
         { new ScreenRect(20, 14, 120, 48), 12f, 2f },          // a button's outline
         { new ScreenRect(30, 30, 60, 24), 30f, 3.5f },         // a radius past half the height is clamped, as raylib does
         { new ScreenRect(40, 40, 20, 20), 10f, 6f },           // a ring
+        { new ScreenRect(24, 24, 150, 56), 28f, 2f },          // the outline of a HUD pill
+        { new ScreenRect(20.3f, 30.7f, 70, 120), 9f, 2.5f },   // a tall box's outline, off the pixel grid
     };
 
     [Theory]
@@ -72,6 +74,12 @@ public class RoundMaskTests
         // A disc has no straight edges: its four corners are all there is.
         Assert.Equal(4, RoundMask.Rounded(new ScreenRect(0, 0, 30, 30), 15f, 15, quads));
         Assert.Equal(4, RoundMask.Outline(new ScreenRect(50, 50, 0, 0), 0f, 8f, 8, quads));
+        // A pill's outline: the four corners, and straight edges no deeper than the ring's band (thickness and soft
+        // edge), not a corner deep, which would cover the panel's rim a second time.
+        var n = RoundMask.Outline(new ScreenRect(0, 0, 300, 56), 28f, 2f, 30, quads);
+        var area = 0f;
+        for (var i = 0; i < n; i++) area += (quads[i].X1 - quads[i].X0) * (quads[i].Y1 - quads[i].Y0);
+        Assert.Equal(4 * 30f * 30f + 2 * (300 - 56) * 4f, area, 1f);
     }
 
     /// <summary>A bar's fill cut at its edge: from the left, from the bottom, through a corner, and past the bar.</summary>

@@ -58,23 +58,63 @@ public static class RoundMask
     {
         var inner = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) / 2f);
         var outer = new ScreenRect(rect.X - thickness, rect.Y - thickness, rect.Width + 2 * thickness, rect.Height + 2 * thickness);
-        var n = Slices(outer, inner + thickness, maskRadius, withCentre: false, quads);
+        Span<SliceQuad> slices = stackalloc SliceQuad[9];
+        var count = Slices(outer, inner + thickness, maskRadius, withCentre: false, slices);
         // The straight edges' quads are a corner deep, yet the ring shows only in their outer band, the outline's
         // thickness and its soft edge: each is cut to that band, which a rasteriser then shades instead of the
-        // panel's whole rim under it (on a rounded pill, almost the whole panel a second time).
+        // panel's whole rim under it (on a rounded pill, almost the whole panel a second time). A corner's quad holds
+        // the quarter of the hole as well: it is cut in bands that each leave out the hole's part they lie across.
         var band = thickness + EdgeBand;
-        var (left, top) = (outer.X + inner + thickness, outer.Y + inner + thickness);
-        var (right, bottom) = (outer.X + outer.Width - inner - thickness, outer.Y + outer.Height - inner - thickness);
-        for (var i = 0; i < n; i++)
+        var reach = inner + thickness;
+        var (left, top) = (outer.X + reach, outer.Y + reach);
+        var (right, bottom) = (outer.X + outer.Width - reach, outer.Y + outer.Height - reach);
+        var n = 0;
+        for (var i = 0; i < count; i++)
         {
-            var q = quads[i];
+            var q = slices[i];
             var across = q.X0 >= left - 1e-3f && q.X1 <= right + 1e-3f;
             var down = q.Y0 >= top - 1e-3f && q.Y1 <= bottom + 1e-3f;
-            if (across == down) continue; // a corner
+            if (across == down)
+            {
+                n = Corner(q, inner, quads, n);
+                continue;
+            }
             ScreenRect keep;
             if (across) keep = q.Y0 <= outer.Y + 1e-3f ? new ScreenRect(q.X0, q.Y0, q.X1 - q.X0, band) : new ScreenRect(q.X0, q.Y1 - band, q.X1 - q.X0, band);
             else keep = q.X0 <= outer.X + 1e-3f ? new ScreenRect(q.X0, q.Y0, band, q.Y1 - q.Y0) : new ScreenRect(q.X1 - band, q.Y0, band, q.Y1 - q.Y0);
-            if (Cut(q, keep) is { } cut) quads[i] = cut;
+            if (Cut(q, keep) is { } cut) quads[n++] = cut;
+        }
+        return n;
+    }
+
+    /// <summary>The most quads an outline is cut into: four straight edges and three bands at each corner.</summary>
+    public const int MaxOutlineQuads = 16;
+
+    /// <summary>
+    /// A corner's quad of an outline round a hole of <paramref name="inner"/> pixels, in bands across the distance
+    /// from the hole's centre (the quad's corner nearest the shape's middle): a band keeps only what lies outside the
+    /// hole all along it, with a pixel to spare. The outermost band, past the hole, is whole.
+    /// </summary>
+    private static int Corner(SliceQuad q, float inner, Span<SliceQuad> quads, int n)
+    {
+        var size = MathF.Min(q.X1 - q.X0, q.Y1 - q.Y0);
+        // Where the hole's centre is: the corner of the quad towards the middle of the shape (its texels at the mask's centre).
+        var centreRight = q.U1 > q.U0;
+        var centreBelow = q.V1 > q.V0;
+        var cx = centreRight ? q.X1 : q.X0;
+        var cy = centreBelow ? q.Y1 : q.Y0;
+        Span<float> edges = [0f, 0.5f * inner, 0.8f * inner, MathF.Max(0.8f * inner, size)];
+        for (var b = 0; b < 3; b++)
+        {
+            var (d0, d1) = (edges[b], edges[b + 1]);
+            if (d1 - d0 <= 1e-3f) continue;
+            // Outside the hole all along the band from this far across; the outermost band keeps the whole width.
+            var clear = b == 2 || d1 >= inner ? 0f : MathF.Max(0f, MathF.Sqrt(inner * inner - d1 * d1) - 1f);
+            var rows = centreBelow ? new ScreenRect(q.X0, cy - d1, q.X1 - q.X0, d1 - d0) : new ScreenRect(q.X0, cy + d0, q.X1 - q.X0, d1 - d0);
+            var keep = centreRight
+                ? new ScreenRect(q.X0, rows.Y, MathF.Max(0f, cx - clear - q.X0), rows.Height)
+                : new ScreenRect(q.X0 + clear, rows.Y, MathF.Max(0f, q.X1 - q.X0 - clear), rows.Height);
+            if (Cut(q, keep) is { } cut) quads[n++] = cut;
         }
         return n;
     }

@@ -32,7 +32,7 @@ public static unsafe class RoundShapes
 
     private static readonly Dictionary<Key, Entry> Entries = new();
     private static readonly Color[] Solid = Enumerable.Repeat(new Color(255, 255, 255, 255), SolidSide * SolidSide).ToArray();
-    private static readonly SliceQuad[] Quads = new SliceQuad[9];
+    private static readonly SliceQuad[] Quads = new SliceQuad[RoundMask.MaxOutlineQuads];
     private static readonly byte[] Scratch = new byte[(MaxRadius + 1) * (MaxRadius + 1)];
     private static readonly Color[] ScratchPixels = new Color[Scratch.Length];
     private static Texture2D _atlas;

@@ -19,6 +19,7 @@ public class RoundMaskTests
         { new ScreenRect(30, 30, 60, 24), 30f, 3.5f },         // a radius past half the height is clamped, as raylib does
         { new ScreenRect(40, 40, 20, 20), 10f, 6f },           // a ring
         { new ScreenRect(24, 24, 150, 56), 28f, 2f },          // the outline of a HUD pill
+        { new ScreenRect(20, 20, 84, 84), 42f, 2.5f },         // the outline of a round button
         { new ScreenRect(20.3f, 30.7f, 70, 120), 9f, 2.5f },   // a tall box's outline, off the pixel grid
     };
 
@@ -31,7 +32,7 @@ public class RoundMaskTests
         var maskRadius = (int)MathF.Round(outer);
         var alpha = new byte[RoundMask.Side(maskRadius) * RoundMask.Side(maskRadius)];
         RoundMask.Fill(alpha, maskRadius, thickness > 0 ? maskRadius - thickness * maskRadius / outer : 0f);
-        var quads = new SliceQuad[9];
+        var quads = new SliceQuad[RoundMask.MaxOutlineQuads];
         var n = thickness > 0
             ? RoundMask.Outline(rect, radius, thickness, maskRadius, quads)
             : RoundMask.Rounded(rect, radius, maskRadius, quads);
@@ -69,17 +70,19 @@ public class RoundMaskTests
     [Fact]
     public void Nothing_is_drawn_inside_an_outline_and_empty_strips_are_left_out()
     {
-        var quads = new SliceQuad[9];
-        Assert.Equal(8, RoundMask.Outline(new ScreenRect(0, 0, 100, 40), 10f, 2f, 12, quads));
+        var quads = new SliceQuad[RoundMask.MaxOutlineQuads];
+        // Four straight edges, and each corner in three bands round the hole.
+        Assert.Equal(16, RoundMask.Outline(new ScreenRect(0, 0, 100, 40), 10f, 2f, 12, quads));
         // A disc has no straight edges: its four corners are all there is.
         Assert.Equal(4, RoundMask.Rounded(new ScreenRect(0, 0, 30, 30), 15f, 15, quads));
         Assert.Equal(4, RoundMask.Outline(new ScreenRect(50, 50, 0, 0), 0f, 8f, 8, quads));
-        // A pill's outline: the four corners, and straight edges no deeper than the ring's band (thickness and soft
-        // edge), not a corner deep, which would cover the panel's rim a second time.
+        Assert.Equal(12, RoundMask.Outline(new ScreenRect(30, 30, 40, 40), 20f, 4f, 24, quads));
+        // A pill's outline: straight edges no deeper than the ring's band (thickness and soft edge), not a corner
+        // deep, and corners that leave out most of the hole, not the panel's rim a second time.
         var n = RoundMask.Outline(new ScreenRect(0, 0, 300, 56), 28f, 2f, 30, quads);
         var area = 0f;
         for (var i = 0; i < n; i++) area += (quads[i].X1 - quads[i].X0) * (quads[i].Y1 - quads[i].Y0);
-        Assert.Equal(4 * 30f * 30f + 2 * (300 - 56) * 4f, area, 1f);
+        Assert.InRange(area, 2 * (300 - 56) * 4f, 2 * (300 - 56) * 4f + 4 * 0.5f * 30f * 30f);
     }
 
     /// <summary>A bar's fill cut at its edge: from the left, from the bottom, through a corner, and past the bar.</summary>
@@ -95,7 +98,7 @@ public class RoundMaskTests
     [MemberData(nameof(Clips))]
     public void A_cut_fill_shows_the_pixels_a_clip_shows_sampled_as_before(ScreenRect clip)
     {
-        var quads = new SliceQuad[9];
+        var quads = new SliceQuad[RoundMask.MaxOutlineQuads];
         var n = RoundMask.Rounded(new ScreenRect(20, 14, 120, 48), 12f, 12, quads);
         var cut = Enumerable.Range(0, n).Select(i => RoundMask.Cut(quads[i], clip)).OfType<SliceQuad>().ToArray();
         for (var py = 0; py < 80; py++)

@@ -124,8 +124,10 @@ public sealed class LevelPages : Behaviour
         Button? target = null;
         if (from is { } f)
         {
-            var row = f % PageSize / Columns;
-            var at = Math.Min(first + row * Columns + (by > 0 ? 0 : Columns - 1), last);
+            // The same row, or the page's last row where the new page is shorter.
+            var row = Math.Min(f % PageSize / Columns, (last - first) / Columns);
+            var rowStart = first + row * Columns;
+            var at = by > 0 ? rowStart : Math.Min(rowStart + Columns - 1, last);
             if (Levels[at].Interactable) target = Levels[at];
         }
         for (var i = last; target == null && i >= first; i--)

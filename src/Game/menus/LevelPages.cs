@@ -86,8 +86,12 @@ public sealed class LevelPages : Behaviour
         if (input.WasKeyPressed(Key.PageDown) || input.WasPadButtonPressed(PadButton.RightBumper)) by = 1;
         else if (input.WasKeyPressed(Key.PageUp) || input.WasPadButtonPressed(PadButton.LeftBumper)) by = -1;
         else if (focus.CommandThisFrame is FocusCommand.Left or FocusCommand.Right && _focusBefore is { } before
-                 && focus.Current == before && IndexOf(before) is { } at)
+                 && IndexOf(before) is { } at)
         {
+            // Sideways the focus keeps to the lessons, as on a screen of one page: the page buttons above the grid
+            // are reached by Up, and from a lesson with only locked ones beside it the focus stays where it is.
+            if (focus.Current == PrevPageBtn || focus.Current == NextPageBtn) focus.Focus(before);
+            if (focus.Current != before) return;
             // The arrow found nothing that way on this page: past the grid's edge it turns the page.
             var right = focus.CommandThisFrame == FocusCommand.Right;
             var column = at % PageSize % Columns;
@@ -99,7 +103,10 @@ public sealed class LevelPages : Behaviour
         if (by != 0) TurnByKey(by, _focusBefore is { } f ? IndexOf(f) : null);
     }
 
-    protected override void LateUpdate() => _focusBefore = Runtime.Ui.Focus.Current;
+    // Where the focus is as the next frame's keys find it: resolved as the window's ring resolves it, so the first
+    // arrow on a screen just opened starts from the lesson the ring shows.
+    protected override void LateUpdate() =>
+        _focusBefore = PageCount > 1 ? Runtime.Ui.Focus.Resolve(Runtime.Ui.Layout()) : null;
 
     private void TurnByKey(int by, int? from)
     {

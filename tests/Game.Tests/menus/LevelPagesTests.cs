@@ -79,6 +79,8 @@ public sealed class LevelPagesTests
     // Inside the grid the arrows move the focus as ever.
     [InlineData(15, 4, "Right", 1, "5")]
     [InlineData(15, 12, "Left", 2, "11")]
+    // Beside the newest open lesson only locked ones: the focus stays, never off the grid to a page button.
+    [InlineData(3, 3, "Right", 1, "3")]
     // Onto a page of locked lessons: the page button that leads back.
     [InlineData(10, 5, "Right", 2, "PrevPageBtn")]
     [InlineData(10, 1, "PageDown", 2, "PrevPageBtn")]

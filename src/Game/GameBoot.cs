@@ -56,6 +56,7 @@ public static class GameBoot
         var levels = options.Lessons ?? LoadLevels(options);
         var settings = new GameSettings(runtime.App.Prefs, levels.Length);
         var game = GameServices.Open(runtime, settings, levels);
+        LessonsAdded.OpenAfterPassedLast(settings, levels, game.Reports, runtime.Log);
         SoundManager.ApplyStoredSoundLevel(runtime);
         var rules = new RuleBook(options.Rules);
         InstallRules(runtime, rules);

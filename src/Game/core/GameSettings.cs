@@ -30,7 +30,9 @@ public sealed record SwitchSetting(string Key, bool Default);
 public sealed class GameSettings
 {
     /// <summary>How many lessons are open, counted along the lessons' order; at most one past the last, which
-    /// passing the last lesson stores (the upper end is the game's lesson count plus one).</summary>
+    /// passing the last lesson stores when it was reached by Next (the upper end is the game's lesson count plus
+    /// one). Passing the last lesson after opening it from the level selection leaves the count at it
+    /// (<see cref="LessonsAdded"/> reads that when lessons are added).</summary>
     public static readonly IntSetting UnlockedLevel = new("UnlockedLevel", 1, 1, int.MaxValue);
 
     /// <summary>The coin balance.</summary>

@@ -11,8 +11,9 @@ public sealed class LevelLockDisplay : Behaviour
 {
     public Button[] Levels = Array.Empty<Button>();
 
-    /// <summary>The furthest lesson the player may play, where the level selection's focus starts; null when none is open.</summary>
-    public Button? Furthest => Array.FindLast(Levels, b => b.Interactable);
+    /// <summary>The furthest lesson the player may play on the page shown, where the level selection's focus starts;
+    /// null when none is open there.</summary>
+    public Button? Furthest => Array.FindLast(Levels, b => b.Interactable && b.Object.ActiveSelf);
 
     protected override void LateUpdate()
     {

@@ -38,6 +38,8 @@ public sealed class LevelSelectionUIHandler : Behaviour
         Runtime.Services.Settings.UnlockedLevels = Runtime.Services.Progress.TotalLevelsUnlocked;
         Runtime.Services.Settings.Save();
         Runtime.Services.MenuHandler!.InitLevelSelection();
+        // The lesson just opened may stand on the next page: show it.
+        GetComponent<LevelPages>()?.ShowNewest();
     }
 
     private IEnumerator CheckLevelsUnlockedState()

@@ -14,12 +14,17 @@ public sealed class MenuKeyHint : Behaviour
     public const string Pad = "D-pad  move   •   A  choose";
     public const string PadBack = Pad + "   •   B  back";
 
+    /// <summary>On a level selection of several pages, the keys that turn them as well.</summary>
+    public const string KeysPages = KeysBack + "   •   PgUp PgDn  page", PadPages = PadBack + "   •   LB RB  page";
+
     protected override void LateUpdate()
     {
         // The main menu has no way back; every other screen goes back to it.
         var atHub = Object.Parent?.FindDescendant("Main Menu") is { ActiveSelf: true };
         var pad = Runtime.Input.LastDevice == InputDevice.Gamepad;
-        var text = pad ? (atHub ? Pad : PadBack) : atHub ? Keys : KeysBack;
+        var paging = !atHub && Object.Parent?.FindDescendant("Level Selection") is { ActiveSelf: true } lessons
+            && lessons.GetComponent<LevelPages>() is { PageCount: > 1 };
+        var text = paging ? (pad ? PadPages : KeysPages) : pad ? (atHub ? Pad : PadBack) : atHub ? Keys : KeysBack;
         if (Hint.Text != text) Hint.Text = text;
     }
 }

@@ -111,6 +111,21 @@ public sealed class LessonReports
     private static string IdOfKey(string key) =>
         int.TryParse(key, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? LegacyId(n) : key;
 
+    /// <summary>
+    /// Whether a kept report says lesson <paramref name="id"/> was passed. It only reads: a store that cannot be read
+    /// says nothing here and is left as it is (the next report kept sets it aside), and a run that does not save
+    /// reads nothing.
+    /// </summary>
+    internal bool HasPassed(string id)
+    {
+        if (!Saving || StorePath is not { } path) return false;
+        var read = StoredFile.Read(path, MaxFileBytes, out _);
+        if (read.Outcome != RegularFile.Outcome.Read) return false;
+        var byLesson = new Dictionary<string, List<LessonReport>>();
+        return Parse(read.Bytes!, byLesson) == null && byLesson.TryGetValue(id, out var reports)
+            && reports.Exists(r => r.Verdict == "complete");
+    }
+
     /// <summary>The stored reports by lesson id, oldest first; empty when there are none or the file cannot be read.</summary>
     public static Dictionary<string, List<LessonReport>> Read(string path) =>
         new LessonReports(null, null, null).ReadStore(path);

@@ -87,8 +87,9 @@ internal static class MenuCanvas
         var levels = new Button[lessons.Count];
         for (var i = 0; i < levels.Length; i++)
         {
-            var col = i % 5;
-            var row = i / 5;
+            // Each page of lessons fills the same grid of two rows of five (see LevelPages).
+            var col = i % LevelPages.PageSize % LevelPages.Columns;
+            var row = i % LevelPages.PageSize / LevelPages.Columns;
             var b = Button(screen, $"Level {i + 1}", "", Centered(190, 150, (col - 2) * 215, -40 + row * 175), ButtonStyle.Secondary);
             Text(b.Object, "Number", (i + 1).ToString(CultureInfo.InvariantCulture), 56, r => { r.Stretch(); r.Offset = new(0, -14); }, Palette.Text, bold: true);
             Text(b.Object, "Lesson", lessons[i].Title, 17, Anchored(0.5f, 1f, 180, 36, 0, -8), Palette.SoftText);
@@ -96,6 +97,11 @@ internal static class MenuCanvas
             b.Interactable = false;
             levels[i] = b;
         }
+        // Between the title and the grid, shown only when the lessons take more than one page.
+        var pages = Node(screen, "Pages", Centered(330, 52, 0, -173));
+        var prev = Button(pages, "PrevPageBtn", "", Anchored(0f, 0.5f, 64, 52), ButtonStyle.Ghost, icon: "icon:arrow-left");
+        var pageText = Text(pages, "PageText", "1 / 1", 30, Centered(170, 52), Palette.Text, bold: true);
+        var next = Button(pages, "NextPageBtn", "", Anchored(1f, 0.5f, 64, 52), ButtonStyle.Ghost, icon: "icon:arrow-right");
         var rewarded = Button(screen, "RewardedBtn", "Watch a video: unlock next lesson", Anchored(0.5f, 1f, 520, 62, 0, -40), ButtonStyle.Positive, 22);
 
         var handler = screen.AddComponent<LevelSelectionUIHandler>(h =>
@@ -110,6 +116,14 @@ internal static class MenuCanvas
             levels[i].OnClick.AddListener(() => handler.PlayLevel(index));
         }
         screen.AddComponent<LevelLockDisplay>(d => d.Levels = levels);
+        screen.AddComponent<LevelPages>(p =>
+        {
+            p.Levels = levels;
+            p.PrevPageBtn = prev;
+            p.NextPageBtn = next;
+            p.PageText = pageText;
+            p.PageRow = pages;
+        });
         VideoOffer.Wire(screen, rewarded, VideoOffer.UnlockNextLevel, handler.UnlockNextLevel);
         return screen;
     }

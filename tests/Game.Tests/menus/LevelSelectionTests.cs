@@ -17,13 +17,16 @@ public class LevelSelectionTests
         Assert.All(states.Take(enabled), Assert.True);
     }
 
+    private static readonly int Lessons = DrivingSchool.Game.Content.LevelLoader.LoadShipped().Length;
+
     [Theory]
-    [InlineData(1, true)]
-    [InlineData(10, false)]
-    [InlineData(11, true)]
-    public void The_rewarded_button_goes_once_all_ten_levels_are_unlocked(int stored, bool visible)
+    // the stored count (counted on from the number of lessons when fromEnd), whether the button shows
+    [InlineData(1, false, true)]
+    [InlineData(0, true, false)]
+    [InlineData(1, true, true)]
+    public void The_rewarded_button_goes_once_all_the_levels_are_unlocked(int stored, bool fromEnd, bool visible)
     {
-        using var game = new GameHarness(p => p.SetInt("UnlockedLevel", stored)).AtMainMenu();
+        using var game = new GameHarness(p => p.SetInt("UnlockedLevel", fromEnd ? Lessons + stored : stored)).AtMainMenu();
         game.Click("PlayBtn");
         Assert.Equal(visible, game.Button("RewardedBtn") != null);
     }
@@ -31,11 +34,11 @@ public class LevelSelectionTests
     [Fact]
     public void Unlocking_the_last_level_hides_the_rewarded_button_and_it_stays_hidden()
     {
-        using var game = new GameHarness(p => p.SetInt("UnlockedLevel", 9)).AtMainMenu();
+        using var game = new GameHarness(p => p.SetInt("UnlockedLevel", Lessons - 1)).AtMainMenu();
         game.Click("PlayBtn");
         game.Services.MenuHandler!.LevelSelectionUI!.UnlockNextLevel();
-        Assert.True(game.Button("Level 10")!.Interactable);
-        Assert.Equal(10, game.ReadPrefsFile().GetInt("UnlockedLevel", 0));
+        Assert.True(game.Button($"Level {Lessons}")!.Interactable);
+        Assert.Equal(Lessons, game.ReadPrefsFile().GetInt("UnlockedLevel", 0));
         game.Frames(1);
         Assert.Null(game.Button("RewardedBtn"));
         game.Click("BackBtn");

@@ -130,14 +130,20 @@ public class ResultScreenTests
     }
 
     [Theory]
-    // level played (1-based), stored unlocked count, next spawns this level (1-based) or 0 for the level selection
+    // level played (1-based), stored unlocked count, next spawns this level (1-based) or 0 for the level selection;
+    // a negative level or count is counted back from the number of lessons (-1 the last lesson, 0 one past it)
     [InlineData(3, 6, 4)]
     [InlineData(3, 11, 4)]
     [InlineData(9, 11, 10)]
-    [InlineData(10, 10, 0)]
-    [InlineData(10, 11, 0)]
+    [InlineData(10, 10, 11)]
+    [InlineData(10, 11, 11)]
+    [InlineData(-1, -1, 0)]
+    [InlineData(-1, 0, 0)]
     public void Next_goes_on_to_the_next_level_or_to_the_level_selection_after_the_last(int level, int stored, int expected)
     {
+        var lessons = DrivingSchool.Game.Content.LevelLoader.LoadShipped().Length;
+        if (level < 0) level += lessons + 1;
+        if (stored <= 0) stored += lessons + 1;
         using var f = AtOffer(level, complete: true);
         f.Game.Click("NoThanksBtn");
         f.Runtime.App.Prefs.SetInt("UnlockedLevel", stored);
@@ -173,12 +179,17 @@ public class ResultScreenTests
     }
 
     [Theory]
-    // completed level (0-based), stored count, in-memory count, stored count afterwards
+    // completed level (0-based), stored count, in-memory count, stored count afterwards; -1 the last lesson and
+    // 0 the number of lessons (every lesson unlocked)
     [InlineData(2, 3, 3, 4)]
     [InlineData(1, 3, 3, 3)]
-    [InlineData(9, 10, 10, 10)]
+    [InlineData(9, 10, 10, 11)]
+    [InlineData(-1, 0, 0, 0)]
     public void Completing_the_highest_unlocked_level_unlocks_the_next(int level, int stored, int memory, int after)
     {
+        var lessons = DrivingSchool.Game.Content.LevelLoader.LoadShipped().Length;
+        if (level < 0) level += lessons;
+        if (stored == 0) stored = memory = after = lessons;
         using var f = AtOffer(level + 1, complete: true);
         f.Runtime.App.Prefs.SetInt("UnlockedLevel", stored);
         f.Game.Services.Progress.TotalLevelsUnlocked = memory;

@@ -138,6 +138,9 @@ public sealed class TrafficLight : Behaviour
     /// <summary>The stop line's length across the lane, metres.</summary>
     public float Width = 3.5f;
 
+    /// <summary>How far short of the line a traffic car held here stands, metres.</summary>
+    public const float StandShort = 0.5f;
+
     /// <summary>How far back from the line an approaching car counts as coming to this head, metres.</summary>
     public const float Approach = 60f;
 
@@ -207,7 +210,8 @@ public sealed class TrafficLight : Behaviour
             _was = phase;
             if (phase == SignalPhase.Green || ahead < -0.2f || ahead > Approach) return null;
             if (phase == SignalPhase.Amber && _goingOnAmber) return null;
-            return MathF.Max(ahead, 0);
+            // It stands with its bumper a little short of the line, not on the paint.
+            return MathF.Max(ahead - StandShort, 0);
         }
     }
 }

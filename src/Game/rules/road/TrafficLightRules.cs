@@ -204,7 +204,8 @@ public sealed class WentOnAmberRule : RoadRule
             var phase = light.Phase;
             if (phase == SignalPhase.Amber && _was[i] != SignalPhase.Amber)
             {
-                _amberAt[i] = _watch.Ahead(i) is { } a && a >= 0 ? a : null;
+                // A car standing at the line as the amber comes has stopped; moving off then is moving off early.
+                _amberAt[i] = _watch.Ahead(i) is { } a && a >= 0 && speed > StoppedAtRedRule.Standing ? a : null;
                 _amberSpeed[i] = speed;
             }
             _was[i] = phase;

@@ -24,8 +24,8 @@ internal static class SignalHeads
     public const float PoleRight = 3.0f, PoleAhead = 0.4f;
 
     public const float PoleHeight = 3.1f, HeadHeight = 2.65f;
-    private const float LampRadius = 0.11f, LampSpacing = 0.3f;
-    private static readonly Vector3 HousingSize = new(0.34f, 0.98f, 0.26f);
+    private const float LampRadius = 0.13f, LampSpacing = 0.33f;
+    private static readonly Vector3 HousingSize = new(0.38f, 1.06f, 0.26f);
 
     /// <summary>Builds the lesson's signals and heads under <paramref name="root"/>; nothing when it has none.</summary>
     public static void Build(SceneObject root, LevelFile level, StoppingDistance stopping)
@@ -93,7 +93,7 @@ internal static class SignalHeads
         // The housing hangs on the side of the pole the traffic comes from, with a back board that frames the lamps.
         var head = Matrix4x4.CreateTranslation(0, HeadHeight, -0.2f) * world;
         still.Box(HousingSize, Housing, head);
-        still.Box(new Vector3(0.56f, 1.2f, 0.03f), Housing, Matrix4x4.CreateTranslation(0, 0, 0.1f) * head);
+        still.Box(new Vector3(0.6f, 1.3f, 0.03f), Housing, Matrix4x4.CreateTranslation(0, 0, 0.1f) * head);
         var face = Matrix4x4.CreateRotationX(-MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, -HousingSize.Z / 2 - 0.005f);
         Rgba[] colours = [Red, Amber, Green];
         for (var k = 0; k < 3; k++)

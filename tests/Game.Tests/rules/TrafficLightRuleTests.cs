@@ -262,4 +262,24 @@ public class TrafficLightRuleTests
         g.Frames(1);
         Assert.Equal(live, light.Phase);
     }
+
+    [Theory]
+    // what is done to lesson 11's file, and what the refusal must name
+    [InlineData("no signals", "field 'features[0].at': expected a signal of the lesson's signals within 40 m")]
+    [InlineData("a head of a signal not there", "field 'lights[0].signal': expected an index of signals (0 to 2)")]
+    [InlineData("an amber too short to stop in", "field 'signals[0].amber'")]
+    public void A_lesson_whose_lights_cannot_work_is_refused_naming_the_field(string damage, string message)
+    {
+        var text = LevelLoader.ShippedText("traffic-lights.json");
+        var node = System.Text.Json.Nodes.JsonNode.Parse(text)!.AsObject();
+        switch (damage)
+        {
+            case "no signals": node.Remove("signals"); break;
+            case "a head of a signal not there": node["lights"] = System.Text.Json.Nodes.JsonNode.Parse("""[{ "at": [-1.75, 60], "heading": 0, "signal": 3 }]"""); break;
+            default: node["signals"]![0]!["amber"] = 1; break;
+        }
+        var ex = Assert.Throws<LevelLoadException>(() => LevelLoader.Parse(node.ToJsonString(), "lights.json"));
+        Assert.StartsWith("lights.json: ", ex.Message);
+        Assert.Contains(message, ex.Message);
+    }
 }

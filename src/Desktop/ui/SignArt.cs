@@ -22,6 +22,20 @@ internal static class SignArt
         art.Register("sign:uturn", UTurn);
         art.Register("sign:school", School);
         art.Register("sign:oneway", OneWay);
+        art.Register("sign:lights:red", (in ArtCanvas c) => Lights(c, red: true, amber: false, green: false));
+        art.Register("sign:lights:redamber", (in ArtCanvas c) => Lights(c, red: true, amber: true, green: false));
+        art.Register("sign:lights:amber", (in ArtCanvas c) => Lights(c, red: false, amber: true, green: false));
+        art.Register("sign:lights:green", (in ArtCanvas c) => Lights(c, red: false, amber: false, green: true));
+    }
+
+    /// <summary>A signal head: a black housing with its three lamps, those named lit and the others dark.</summary>
+    private static void Lights(in ArtCanvas c, bool red, bool amber, bool green)
+    {
+        var dark = new Color(58, 58, 62, 255);
+        c.RoundRect(0.28f, 0.02f, 0.44f, 0.96f, 0.4f, Ink);
+        c.Disc(0.5f, 0.2f, 0.13f, red ? new Color(255, 52, 36, 255) : dark);
+        c.Disc(0.5f, 0.5f, 0.13f, amber ? new Color(255, 178, 26, 255) : dark);
+        c.Disc(0.5f, 0.8f, 0.13f, green ? new Color(31, 227, 126, 255) : dark);
     }
 
     private delegate void Symbol(in ArtCanvas c, Color color);

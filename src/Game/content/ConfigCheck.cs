@@ -46,6 +46,10 @@ public static partial class ConfigCheck
         CheckSeconds(c.DialogScaleSpeed, "dialogScaleSpeed", Fail);
         CheckSeconds(c.SecondaryObjectiveTime, "secondaryObjectiveTime", Fail);
         CheckSeconds(c.Xp.ScaleSpeed, "xp.scaleSpeed", Fail);
+        if (!float.IsFinite(c.TrafficLights.ReactionSeconds) || c.TrafficLights.ReactionSeconds is < 0.3f or > 3f)
+            Fail("trafficLights.reactionSeconds", "seconds from 0.3 to 3");
+        if (!float.IsFinite(c.TrafficLights.BrakingRate) || c.TrafficLights.BrakingRate is < 1f or > 10f)
+            Fail("trafficLights.brakingRate", "m/s² from 1 to 10");
         foreach (var (key, value) in c.Xp.ByKey)
         {
             if (RuleTable.ByConfigKey(key) == null) Fail($"xp.{key}", $"one of the rules ({string.Join(", ", RuleTable.All.Select(r => r.ConfigKey))})");

@@ -12,6 +12,7 @@ public sealed record GameConfig
     public float PanelScaleSpeed { get; init; } = 0.35f;
     public float DialogScaleSpeed { get; init; } = 0.35f;
     public float SecondaryObjectiveTime { get; init; } = 4f;
+    public StoppingDistance TrafficLights { get; init; } = new();
 
     /// <summary>The shipped configuration, embedded in the game's assembly and checked against the vehicle count.</summary>
     public static GameConfig LoadShipped(int vehicleCount) => ConfigCheck.LoadShippedGame(vehicleCount);
@@ -33,4 +34,17 @@ public sealed record XpAmounts
     /// <summary>The amounts by the game's own names of its rules.</summary>
     public IReadOnlyDictionary<Rules.Rule, int> ByRule =>
         ByEntry.Where(e => e.Key.Rule != null).ToDictionary(e => e.Key.Rule!.Value, e => e.Value);
+}
+
+/// <summary>
+/// What "could have stopped" means at an amber light: the distance a driver covers in <see cref="ReactionSeconds"/>
+/// before braking, then braking at <see cref="BrakingRate"/> m/s² to rest.
+/// </summary>
+public sealed record StoppingDistance
+{
+    public float ReactionSeconds { get; init; } = 1.0f;
+    public float BrakingRate { get; init; } = 4.5f;
+
+    /// <summary>Metres to come to rest from <paramref name="speed"/> m/s.</summary>
+    public float At(float speed) => speed * ReactionSeconds + speed * speed / (2 * BrakingRate);
 }

@@ -39,6 +39,10 @@ public sealed record LevelFile
     /// <summary>Places of the road written as one entry each; the loader expands them into signs, zones, the finish and route actions.</summary>
     public Feature[] Features { get; init; } = Array.Empty<Feature>();
     public TrafficRoute[] Traffic { get; init; } = Array.Empty<TrafficRoute>();
+    /// <summary>The traffic signals of junctions and crossings, each with its timings; their heads are <see cref="Lights"/>.</summary>
+    public Signal[] Signals { get; init; } = Array.Empty<Signal>();
+    /// <summary>The signal heads with their stop lines, one per approach: written here, or made by features of kind trafficLights.</summary>
+    public Light[] Lights { get; init; } = Array.Empty<Light>();
     public ParkedCar[] ParkedCars { get; init; } = Array.Empty<ParkedCar>();
     /// <summary>The careful driver's route: written out point by point, or left out and worked out from the features (<see cref="CarefulRoute"/>).</summary>
     public RoutePoint[] Route { get; init; } = Array.Empty<RoutePoint>();
@@ -51,7 +55,7 @@ public sealed record LevelFile
 }
 
 /// <summary>
-/// A place of the road in one entry: stopJunction, signalLeft, signalRight, laneChange, noEntry, noUTurn, uTurn, noLeftTurn, noRightTurn, speedLimit, objective, via, finishBay (see <see cref="RoadFeatures"/>).
+/// A place of the road in one entry: stopJunction, signalLeft, signalRight, laneChange, noEntry, noUTurn, uTurn, noLeftTurn, noRightTurn, speedLimit, objective, via, trafficLights, finishBay (see <see cref="RoadFeatures"/>).
 /// Its place is on the lane, where the careful driver's route passes, and its heading the way the car comes.
 /// </summary>
 public sealed record Feature
@@ -175,6 +179,36 @@ public sealed record TrafficRoute
     public int[] StopAt { get; init; } = Array.Empty<int>();
     /// <summary>How far along the route (0..1) the car starts.</summary>
     public float Start { get; init; }
+}
+
+/// <summary>
+/// The signal of one junction or light-controlled crossing and its timings, in seconds. The road whose approaches
+/// run along <see cref="Heading"/> (either way) gets green first, for <see cref="Green"/>; then amber, a moment of
+/// red all round, red and amber for the crossing road, and the crossing road's green (<see cref="CrossGreen"/>: the
+/// walkers' at a crossing), amber, red all round, red and amber, and round again. <see cref="Start"/> is how far
+/// into that cycle the lesson begins.
+/// </summary>
+public sealed record Signal
+{
+    public float[] At { get; init; } = { 0, 0 };
+    public float Heading { get; init; }
+    public float Green { get; init; } = 12;
+    public float Amber { get; init; } = 3;
+    public float RedAmber { get; init; } = 1.5f;
+    public float AllRed { get; init; } = 1;
+    public float CrossGreen { get; init; } = 10;
+    public float Start { get; init; }
+}
+
+/// <summary>A signal head and the stop line before it, on the lane at <see cref="At"/>, facing the traffic that comes along <see cref="Heading"/>.</summary>
+public sealed record Light
+{
+    public float[] At { get; init; } = { 0, 0 };
+    public float Heading { get; init; }
+    /// <summary>The index of its signal in the lesson's signals.</summary>
+    public int Signal { get; init; }
+    /// <summary>The stop line's length across the lane, metres.</summary>
+    public float Width { get; init; } = 3.5f;
 }
 
 public sealed record ParkedCar

@@ -215,6 +215,11 @@ public static class LevelLoader
         public const int MaxZones = 200, MaxSecondaryObjectives = 50, MaxSecondaryZones = 100, MaxTraffic = 24;
         public const int MaxTrafficPoints = 100, MaxParkedCars = 100, MaxRoutePoints = 400, MaxActions = 5;
         public const int MaxCutScenePoints = 50, MaxFeatures = 100;
+
+        /// <summary>Signals and their heads; a signal's green, amber, red-and-amber, all-red and start times, seconds.</summary>
+        public const int MaxSignals = 50, MaxLights = 200;
+        public const float MinGreen = 3f, MaxGreen = 120f, MinAmber = 2f, MaxAmber = 6f, MinRedAmber = 0.5f, MaxRedAmber = 4f;
+        public const float MaxAllRed = 5f, MaxSignalStart = 600f, MinLightWidth = 1f, MaxLightWidth = 15f;
     }
 
     /// <summary>
@@ -238,6 +243,10 @@ public static class LevelLoader
             if (!HasTwoDistinctPoints(t.Points)) Fail($"traffic[{i}].points", "at least two different points");
             if (t.StopAt.Length > t.Points.Length || t.StopAt.Any(s => s >= t.Points.Length)) Fail($"traffic[{i}].stopAt", "indices of its points");
         }
+        for (var i = 0; i < l.Lights.Length; i++)
+            if (l.Lights[i].Signal >= l.Signals.Length) Fail($"lights[{i}].signal", $"an index of signals (0 to {l.Signals.Length - 1})");
+        if (l.Lights.Length > Limits.MaxLights)
+            Fail("features", $"at most {Limits.MaxLights} lights with those the features make (got {l.Lights.Length})");
     }
 
     // A traffic lane needs a length: repeated points are dropped, and at least two must be left.

@@ -33,6 +33,9 @@ public static class RoadFeatures
 
         /// <summary>The careful route goes through the place; a lesson that leaves its route out has it led there (<see cref="CarefulRoute"/>).</summary>
         public bool OnRoute { get; init; }
+
+        /// <summary>A signal head with its stop line, worked by the lesson's nearest signal (<see cref="LevelFile.Signals"/>).</summary>
+        public bool Lights { get; init; }
     }
 
     /// <summary>The careful driver's last action: the car is parked in the finish bay.</summary>
@@ -63,6 +66,9 @@ public static class RoadFeatures
         new("objective", null, [3.5f, 4f], null, 0, 0, null) { Objective = true },
         // A place the careful route goes through on its way, facing the way it goes there (where two ways are possible).
         new("via", null, [3.5f, 4f], null, 0, 0, null) { OnRoute = true },
+        // A signal head on its pole with the stop line before it, for the traffic coming this way; worked by the
+        // lesson's nearest signal, whose timings it follows.
+        new("trafficLights", null, [3.5f, 4f], null, 0, 0, null) { Lights = true },
         // The green bay the lesson ends in, its parking sign, and the careful driver parked in it.
         new("finishBay", null, [3.2f, 7f], "parking", 3.25f, -6f, Park, Finish: true) { OnRoute = true },
     ];
@@ -94,6 +100,7 @@ public static class RoadFeatures
         var finish = level.HasFinish ? level.Finish : null;
         var objectives = level.SecondaryObjectives.ToList();
         var objectiveZones = level.SecondaryZones.ToList();
+        var lights = level.Lights.ToList();
         for (var i = 0; i < level.Features.Length; i++)
         {
             var f = level.Features[i];
@@ -123,6 +130,7 @@ public static class RoadFeatures
                 if (finish != null) throw new LevelLoadException($"{file}: field '{field}': expected one finish bay in the lesson (it has one already).");
                 finish = new Area { At = f.At, Size = size, Heading = f.Heading };
             }
+            if (kind.Lights) lights.Add(new Light { At = f.At, Heading = f.Heading, Signal = SignalOf(level, f, file, field), Width = f.Size?[0] ?? 3.5f });
             if (kind.Action != null) Act(route, f.At, kind.Action, file, $"{field}.at");
             if (kind.SignalOn != null && f.SignalAt != null) Act(route, f.SignalAt, kind.SignalOn, file, $"{field}.signalAt");
             if (kind.SignalOff != null && f.OffAt != null) Act(route, f.OffAt, kind.SignalOff, file, $"{field}.offAt");
@@ -139,8 +147,28 @@ public static class RoadFeatures
         return level with
         {
             Signs = [.. signs], Zones = [.. zones], Finish = finish, Route = route, Features = [],
-            SecondaryObjectives = [.. objectives], SecondaryZones = [.. objectiveZones],
+            SecondaryObjectives = [.. objectives], SecondaryZones = [.. objectiveZones], Lights = [.. lights],
         };
+    }
+
+    /// <summary>How far from its signal's place (the junction's or the crossing's middle) a signal head may stand, metres.</summary>
+    public const float SignalReach = 40f;
+
+    // The signal nearest the head, which works it.
+    private static int SignalOf(LevelFile level, Feature f, string file, string field)
+    {
+        var best = -1;
+        var bestDistance = SignalReach;
+        for (var i = 0; i < level.Signals.Length; i++)
+        {
+            var s = level.Signals[i].At;
+            var d = MathF.Sqrt((s[0] - f.At[0]) * (s[0] - f.At[0]) + (s[1] - f.At[1]) * (s[1] - f.At[1]));
+            if (d > bestDistance) continue;
+            best = i;
+            bestDistance = d;
+        }
+        return best >= 0 ? best
+            : throw new LevelLoadException($"{file}: field '{field}.at': expected a signal of the lesson's signals within {SignalReach} m, whose timings the lights follow.");
     }
 
     /// <summary>The point <paramref name="right"/> metres to the right of a place and <paramref name="ahead"/> metres on, facing the heading.</summary>

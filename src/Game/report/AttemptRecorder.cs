@@ -8,8 +8,8 @@ namespace DrivingSchool.Game.Report;
 
 /// <summary>
 /// Records the attempt as it is driven, on the ledger's object (it starts and ends with the attempt and stands still
-/// with the lesson): every physics step, the player's car, its wheels and lamps as drawn, and every traffic car and
-/// its lamps. Recording stops a few seconds after the verdict, so a replay of the whole attempt ends in the bay.
+/// with the lesson): every physics step, the player's car, its wheels and lamps as drawn, every traffic car and
+/// its lamps, and each traffic signal's time in its cycle. Recording stops a few seconds after the verdict, so a replay of the whole attempt ends in the bay.
 /// </summary>
 public sealed class AttemptRecorder : Behaviour
 {
@@ -24,6 +24,8 @@ public sealed class AttemptRecorder : Behaviour
     private TrafficCar[] _traffic = Array.Empty<TrafficCar>();
     private TrafficLamps?[] _trafficLamps = Array.Empty<TrafficLamps?>();
     private TrafficFrame[] _trafficScratch = Array.Empty<TrafficFrame>();
+    private Rules.TrafficSignal[] _signals = Array.Empty<Rules.TrafficSignal>();
+    private float[] _signalScratch = Array.Empty<float>();
     private long _stopAtFrame = long.MaxValue;
 
     public AttemptRecording Recording { get; private set; } = new(0);
@@ -35,6 +37,9 @@ public sealed class AttemptRecorder : Behaviour
     public VehicleController? Car => _car;
 
     public IReadOnlyList<TrafficCar> TrafficCars => _traffic;
+
+    /// <summary>The traffic signals recorded, in the recording's order.</summary>
+    public IReadOnlyList<Rules.TrafficSignal> Signals => _signals;
 
     /// <summary>True once the recording has ended after the verdict.</summary>
     public bool IsFinished => Recording.FrameCount >= _stopAtFrame;
@@ -48,7 +53,9 @@ public sealed class AttemptRecorder : Behaviour
         _traffic = level.GetComponentsInChildren<TrafficCar>().ToArray();
         _trafficLamps = _traffic.Select(t => t.Object.GetComponent<TrafficLamps>()).ToArray();
         _trafficScratch = new TrafficFrame[_traffic.Length];
-        Recording = new AttemptRecording(_traffic.Length, ReserveSeconds);
+        _signals = level.GetComponentsInChildren<Rules.TrafficSignal>().ToArray();
+        _signalScratch = new float[_signals.Length];
+        Recording = new AttemptRecording(_traffic.Length, ReserveSeconds, _signals.Length);
     }
 
     protected override void FixedUpdate()
@@ -59,6 +66,8 @@ public sealed class AttemptRecorder : Behaviour
             _stopAtFrame = Recording.FrameCount + (long)Math.Round(AfterVerdictSeconds / AttemptRecording.StepSeconds);
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         Recording.Add(PlayerNow(), TrafficNow());
+        for (var i = 0; i < _signals.Length; i++) _signalScratch[i] = _signals[i].Time;
+        Recording.AddSignals(_signalScratch);
         RecordingTime += System.Diagnostics.Stopwatch.GetElapsedTime(started);
     }
 

@@ -44,7 +44,8 @@ public struct TrafficFrame
 
 /// <summary>
 /// What an attempt looked like, one frame per physics step (50 a second) from the moment the objectives were
-/// confirmed: the player's car with its wheels, speed and lamps, and every traffic car with its lamps. Frame i is
+/// confirmed: the player's car with its wheels, speed and lamps, every traffic car with its lamps, and where each traffic
+/// signal was in its cycle (so its lights show as they were). Frame i is
 /// the world after i steps of the attempt. A replay draws these, so it shows exactly what was driven.
 /// </summary>
 public sealed class AttemptRecording
@@ -54,18 +55,34 @@ public sealed class AttemptRecording
 
     private readonly List<PlayerFrame> _player = new();
     private readonly List<TrafficFrame> _traffic = new();
+    private readonly List<float> _signals = new();
 
     /// <param name="trafficCount">Traffic cars recorded in every frame.</param>
     /// <param name="reserveSeconds">Room made up front, so that recording that long allocates nothing while driving.</param>
-    public AttemptRecording(int trafficCount, double reserveSeconds = 0)
+    /// <param name="signalCount">Traffic signals recorded in every frame: the time of each one's cycle, which gives its lights' phases.</param>
+    public AttemptRecording(int trafficCount, double reserveSeconds = 0, int signalCount = 0)
     {
         TrafficCount = trafficCount;
+        SignalCount = signalCount;
         var frames = (int)Math.Ceiling(reserveSeconds / StepSeconds);
         _player.Capacity = frames;
         _traffic.Capacity = frames * trafficCount;
+        _signals.Capacity = frames * signalCount;
     }
 
     public int TrafficCount { get; }
+
+    public int SignalCount { get; }
+
+    /// <summary>Signal <paramref name="signal"/>'s time in its cycle at <paramref name="frame"/>, seconds.</summary>
+    public float Signal(int frame, int signal) => _signals[frame * SignalCount + signal];
+
+    /// <summary>Adds one step's signal times, in the signals' order, after its <see cref="Add"/>.</summary>
+    public void AddSignals(ReadOnlySpan<float> signals)
+    {
+        if (signals.Length != SignalCount) throw new ArgumentException($"expected {SignalCount} signal times, got {signals.Length}");
+        foreach (var s in signals) _signals.Add(s);
+    }
 
     public int FrameCount => _player.Count;
 
@@ -73,10 +90,10 @@ public sealed class AttemptRecording
     public double Duration => Math.Max(0, FrameCount - 1) * (double)StepSeconds;
 
     /// <summary>Bytes the frames take, as stored.</summary>
-    public long Bytes => (long)_player.Count * Unsafe.SizeOf<PlayerFrame>() + (long)_traffic.Count * Unsafe.SizeOf<TrafficFrame>();
+    public long Bytes => (long)_player.Count * Unsafe.SizeOf<PlayerFrame>() + (long)_traffic.Count * Unsafe.SizeOf<TrafficFrame>() + _signals.Count * 4L;
 
     /// <summary>Bytes held for the frames, room to grow included.</summary>
-    public long ReservedBytes => (long)_player.Capacity * Unsafe.SizeOf<PlayerFrame>() + (long)_traffic.Capacity * Unsafe.SizeOf<TrafficFrame>();
+    public long ReservedBytes => (long)_player.Capacity * Unsafe.SizeOf<PlayerFrame>() + (long)_traffic.Capacity * Unsafe.SizeOf<TrafficFrame>() + _signals.Capacity * 4L;
 
     public PlayerFrame Player(int frame) => _player[frame];
 

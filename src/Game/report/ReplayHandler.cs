@@ -64,6 +64,7 @@ public sealed class ReplayHandler : Behaviour
     private SceneObject? _world;
     private GhostCar? _player;
     private GhostCar[] _traffic = Array.Empty<GhostCar>();
+    private IReadOnlyList<Rules.TrafficSignal> _signals = Array.Empty<Rules.TrafficSignal>();
     private readonly List<Component> _hidden = new();
     private readonly List<Canvas> _covered = new();
     private Action? _onExit;
@@ -119,6 +120,8 @@ public sealed class ReplayHandler : Behaviour
                 ? (Array.Empty<SceneObject>(), l.Left, l.Right, l.Brake)
                 : (Array.Empty<SceneObject>(), Array.Empty<SceneObject>(), Array.Empty<SceneObject>(), Array.Empty<SceneObject>()))
             : new GhostCar { Root = _world.CreateChild("Gone") }).ToArray();
+        // The lesson's own signals stand still under the report: they show the recorded phases while the replay runs.
+        _signals = recorder.Signals;
         HideLive(recorder);
         CoverInterface();
 
@@ -285,6 +288,8 @@ public sealed class ReplayHandler : Behaviour
             Pose(_traffic[c].Root, a.Position, a.Rotation, b.Position, b.Rotation, blend);
             _traffic[c].Light(a.Lamps);
         }
+        for (var s = 0; s < _signals.Count && s < _recording.SignalCount; s++)
+            if (_signals[s].Object.IsAlive) _signals[s].Replay(_recording.Signal(i, s));
         TimeText.Text = $"{Stamp(Time)} / {Stamp(To)}";
         Timeline.FillAmount = To > From ? (float)((Time - From) / (To - From)) : 1f;
     }
@@ -333,6 +338,8 @@ public sealed class ReplayHandler : Behaviour
         _hidden.Clear();
         foreach (var c in _covered) c.Enabled = true;
         _covered.Clear();
+        foreach (var signal in _signals)
+            if (signal.Object.IsAlive) signal.Replay(null);
         if (_world != null) Runtime.Destroy(_world);
         // The copies and camera must not be drawn in the frame that ends the replay.
         _world?.SetActive(false);

@@ -53,6 +53,14 @@ public static class ReportMap
             plan.Shapes.Add(new PlanShape(PlanShapeKind.Fill, corners, Road));
             points.AddRange(corners);
         }
+        // The signal heads: each stop line across its lane, and a dark square where its pole stands.
+        foreach (var light in level.Lights)
+        {
+            var yaw = Geometry.Yaw(light.Heading);
+            plan.Shapes.Add(new PlanShape(PlanShapeKind.Fill, new ZoneOutline(At(light.At), new Vector2(light.Width, 0.6f), yaw).Corners(), Rgba.White));
+            var pole = RoadFeatures.Beside(light.At, light.Heading, SignalHeads.PoleRight, SignalHeads.PoleAhead);
+            plan.Shapes.Add(new PlanShape(PlanShapeKind.Fill, new ZoneOutline(At(pole), new Vector2(1.2f, 1.2f), yaw).Corners(), SignalHeads.Housing));
+        }
         foreach (var p in level.ParkedCars)
             plan.Shapes.Add(new PlanShape(PlanShapeKind.Fill, new ZoneOutline(At(p.At), new Vector2(1.8f, 4.1f), Geometry.Yaw(p.Heading)).Corners(), ParkedCar));
 

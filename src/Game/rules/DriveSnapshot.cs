@@ -22,9 +22,6 @@ public readonly struct StepList<T>(List<T> items)
 /// <summary>A hard contact of a vehicle reported in this step: what it hit, how fast, the threshold and where.</summary>
 public readonly record struct VehicleHit(VehicleController Vehicle, Platform.Scene.SceneObject Other, int OtherLayer, float RelativeSpeed, Vector3 At);
 
-/// <summary>A traffic light's phase near the car (for the rules of signals; none in the current lessons).</summary>
-public readonly record struct LightPhase(Vector3 Position, string Phase, double SecondsLeft);
-
 /// <summary>A road user near the car (a pedestrian, a car with priority; none in the current lessons).</summary>
 public readonly record struct RoadUser(string Kind, Vector3 Position, Vector3 Velocity);
 
@@ -40,6 +37,7 @@ public sealed class DriveSnapshot
     internal readonly List<RuleZone> EnteredList = new(8);
     internal readonly List<RuleZone> LeftList = new(8);
     internal readonly List<VehicleHit> HitList = new(8);
+    internal readonly List<TrafficLight> LightList = new(16);
 
     /// <summary>The physics step counted on the simulation's clock.</summary>
     public long Step { get; internal set; }
@@ -81,8 +79,8 @@ public sealed class DriveSnapshot
     /// <summary>Hard enough contacts of the vehicles in this step.</summary>
     public StepList<VehicleHit> Hits => new(HitList);
 
-    /// <summary>Traffic lights near the car and their phases.</summary>
-    public IReadOnlyList<LightPhase> Lights { get; internal set; } = [];
+    /// <summary>The lesson's signal heads, each with its stop line, the way its traffic comes and the phase it shows.</summary>
+    public StepList<TrafficLight> Lights => new(LightList);
 
     /// <summary>Other road users near the car.</summary>
     public IReadOnlyList<RoadUser> RoadUsers { get; internal set; } = [];

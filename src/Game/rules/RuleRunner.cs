@@ -55,6 +55,7 @@ public sealed class RuleBook
 public sealed class RuleRunner : Behaviour
 {
     private readonly List<RuleZone> _zones = new(32);
+    private readonly List<TrafficLight> _lights = new(16);
     private long _zonesAt = -1;
 
     public RuleBook Book = null!;
@@ -118,7 +119,12 @@ public sealed class RuleRunner : Behaviour
             _zonesAt = Runtime.ComponentsAdded;
             _zones.Clear();
             foreach (var z in Runtime.FindAll<RuleZone>()) _zones.Add(z);
+            _lights.Clear();
+            foreach (var l in Runtime.FindAll<TrafficLight>()) _lights.Add(l);
         }
+        d.LightList.Clear();
+        foreach (var light in _lights)
+            if (light.Object.IsAlive) d.LightList.Add(light);
         d.InsideList.Clear();
         d.EnteredList.Clear();
         d.LeftList.Clear();

@@ -92,6 +92,21 @@ public class LessonSchemaTests
         { "$defs/routePoint/properties/actions", "maxItems", LevelLoader.Limits.MaxActions },
         { "properties/cutScene/properties/path", "maxItems", LevelLoader.Limits.MaxCutScenePoints },
         { "properties/features", "maxItems", LevelLoader.Limits.MaxFeatures },
+        { "properties/signals", "maxItems", LevelLoader.Limits.MaxSignals },
+        { "properties/lights", "maxItems", LevelLoader.Limits.MaxLights },
+        { "$defs/light/properties/signal", "maximum", LevelLoader.Limits.MaxSignals - 1 },
+        { "$defs/light/properties/width", "minimum", LevelLoader.Limits.MinLightWidth },
+        { "$defs/light/properties/width", "maximum", LevelLoader.Limits.MaxLightWidth },
+        { "$defs/signal/properties/green", "minimum", LevelLoader.Limits.MinGreen },
+        { "$defs/signal/properties/green", "maximum", LevelLoader.Limits.MaxGreen },
+        { "$defs/signal/properties/crossGreen", "minimum", LevelLoader.Limits.MinGreen },
+        { "$defs/signal/properties/crossGreen", "maximum", LevelLoader.Limits.MaxGreen },
+        { "$defs/signal/properties/amber", "minimum", LevelLoader.Limits.MinAmber },
+        { "$defs/signal/properties/amber", "maximum", LevelLoader.Limits.MaxAmber },
+        { "$defs/signal/properties/redAmber", "minimum", LevelLoader.Limits.MinRedAmber },
+        { "$defs/signal/properties/redAmber", "maximum", LevelLoader.Limits.MaxRedAmber },
+        { "$defs/signal/properties/allRed", "maximum", LevelLoader.Limits.MaxAllRed },
+        { "$defs/signal/properties/start", "maximum", LevelLoader.Limits.MaxSignalStart },
     };
 
     [Theory]

@@ -15,6 +15,9 @@ namespace DrivingSchool.Game.Content.World;
 /// </summary>
 internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
 {
+    /// <summary>What the lesson's traffic lights judge "could have stopped" by (the configuration's).</summary>
+    public StoppingDistance Stopping { get; init; } = new();
+
     /// <summary>The free-drive ground: the same town, cars and traffic, but no scoring, objectives or finish.</summary>
     public SceneObject BuildFreeDrive(Runtime rt)
     {
@@ -54,6 +57,7 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
         FinishBay(root);
         foreach (var p in level.ParkedCars) vehicles.Parked(root, p);
         foreach (var t in GrowthKnobs.Traffic(level)) vehicles.Traffic(root, t);
+        SignalHeads.Build(root, level, Stopping);
         manager.MyCar = vehicles.Player(root, level.Spawn);
         if (level.CutScene is { } cut) CutSceneCamera.Attach(root, cut, manager);
         return root;

@@ -11,7 +11,7 @@ namespace DrivingSchool.Tests.Content;
 /// </summary>
 public class GrassTests
 {
-    public static TheoryData<int> Grounds => new() { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
+    public static TheoryData<int> Grounds => [0, .. Enumerable.Range(1, LevelLoader.LoadShipped().Length)];
 
     private static LevelFile Ground(int level) => level == 0 ? LevelLoader.LoadGround() : LevelLoader.LoadShipped()[level - 1];
 

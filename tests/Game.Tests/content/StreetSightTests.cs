@@ -23,7 +23,7 @@ public class StreetSightTests(ITestOutputHelper output)
     /// <summary>Frames between two looks along the drive.</summary>
     private const int Every = 20;
 
-    public static TheoryData<int> Lessons => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
+    public static TheoryData<int> Lessons => [.. Enumerable.Range(1, LevelLoader.LoadShipped().Length)];
 
     [Theory]
     [MemberData(nameof(Lessons))]

@@ -18,7 +18,7 @@ namespace DrivingSchool.Tests.Content;
 /// </summary>
 public class TownEdgeTests
 {
-    public static TheoryData<int> Grounds => new() { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
+    public static TheoryData<int> Grounds => [0, .. Enumerable.Range(1, DrivingSchool.Game.Content.LevelLoader.LoadShipped().Length)];
 
     /// <param name="level">A lesson, or 0 for the free-drive ground.</param>
     [Theory]

@@ -19,9 +19,12 @@ public class ConfigCheckTests
         var vehicles = VehicleEntry.LoadShipped();
         var config = GameConfig.LoadShipped(vehicles.Length);
         Assert.Equal(vehicles.Length, config.CostOfProduct.Length);
-        Assert.Equal(RuleTable.All.Select(r => r.Rule!.Value), config.Xp.ByRule.Keys.Order());
+        Assert.Equal(RuleTable.All.Where(r => r.Rule != null).Select(r => r.Rule!.Value), config.Xp.ByRule.Keys.Order());
+        Assert.Equal(RuleTable.All.Select(r => r.ConfigKey).Order(), config.Xp.ByEntry.Keys.Select(r => r.ConfigKey).Order());
         Assert.Equal(LevelLoader.ShippedFileNames().Count(), GameBoot.LoadLevels(new GameOptions()).Length);
-        Assert.Equal(Enumerable.Range(0, RuleTable.Count), RuleTable.All.Select(r => (int)r.Rule!.Value));
+        // The entries the game names come first, each at its name's place.
+        var named = Enum.GetValues<Rule>().Length;
+        Assert.Equal(Enumerable.Range(0, named), RuleTable.All.Take(named).Select(r => (int)r.Rule!.Value));
     }
 
     [Theory]

@@ -127,13 +127,15 @@ public class RuleRegistryTests
     }
 
     [Fact]
-    public void The_shipped_registry_holds_the_sixteen_entries_in_the_ledger_s_order_and_refuses_an_added_rule_without_its_amount()
+    public void The_shipped_registry_holds_the_named_entries_first_in_the_ledger_s_order_and_refuses_an_added_rule_without_its_amount()
     {
-        Assert.Equal(Enum.GetValues<Rule>(), RuleRegistry.Shipped.Entries.Select(e => e.Rule!.Value));
+        // The sixteen entries the game names come first, in their order; the game's rules keyed by report name alone follow.
+        Assert.Equal(Enum.GetValues<Rule>(), RuleRegistry.Shipped.Entries.Take(16).Select(e => e.Rule!.Value));
+        Assert.All(RuleRegistry.Shipped.Entries.Skip(16), e => Assert.Null(e.Rule));
         Assert.Throws<ArgumentException>(() => RuleRegistry.Shipped.With<MovedOffRule>(new Dictionary<string, int>()));
         var added = RuleRegistry.Shipped.With<MovedOffRule>(new Dictionary<string, int> { ["movedOff"] = 5 });
         Assert.Equal(RuleRegistry.Shipped.Entries.Append(MovedOffRule.MovedOff), added.Entries);
-        Assert.Equal(16, RuleRegistry.Shipped.Entries.Count);
+        Assert.Contains(SafeGapRule.TooClose, RuleRegistry.Shipped.Entries);
     }
 
     [Fact]

@@ -19,9 +19,9 @@ public class LevelSelectionTests
 
     [Theory]
     [InlineData(1, true)]
-    [InlineData(10, false)]
-    [InlineData(11, true)]
-    public void The_rewarded_button_goes_once_all_ten_levels_are_unlocked(int stored, bool visible)
+    [InlineData(11, false)]
+    [InlineData(12, true)]
+    public void The_rewarded_button_goes_once_all_eleven_levels_are_unlocked(int stored, bool visible)
     {
         using var game = new GameHarness(p => p.SetInt("UnlockedLevel", stored)).AtMainMenu();
         game.Click("PlayBtn");
@@ -31,11 +31,11 @@ public class LevelSelectionTests
     [Fact]
     public void Unlocking_the_last_level_hides_the_rewarded_button_and_it_stays_hidden()
     {
-        using var game = new GameHarness(p => p.SetInt("UnlockedLevel", 9)).AtMainMenu();
+        using var game = new GameHarness(p => p.SetInt("UnlockedLevel", 10)).AtMainMenu();
         game.Click("PlayBtn");
         game.Services.MenuHandler!.LevelSelectionUI!.UnlockNextLevel();
-        Assert.True(game.Button("Level 10")!.Interactable);
-        Assert.Equal(10, game.ReadPrefsFile().GetInt("UnlockedLevel", 0));
+        Assert.True(game.Button("Level 11")!.Interactable);
+        Assert.Equal(11, game.ReadPrefsFile().GetInt("UnlockedLevel", 0));
         game.Frames(1);
         Assert.Null(game.Button("RewardedBtn"));
         game.Click("BackBtn");

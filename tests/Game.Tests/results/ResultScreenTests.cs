@@ -134,8 +134,9 @@ public class ResultScreenTests
     [InlineData(3, 6, 4)]
     [InlineData(3, 11, 4)]
     [InlineData(9, 11, 10)]
-    [InlineData(10, 10, 0)]
-    [InlineData(10, 11, 0)]
+    [InlineData(10, 10, 11)]
+    [InlineData(10, 11, 11)]
+    [InlineData(11, 12, 0)]
     public void Next_goes_on_to_the_next_level_or_to_the_level_selection_after_the_last(int level, int stored, int expected)
     {
         using var f = AtOffer(level, complete: true);
@@ -176,7 +177,8 @@ public class ResultScreenTests
     // completed level (0-based), stored count, in-memory count, stored count afterwards
     [InlineData(2, 3, 3, 4)]
     [InlineData(1, 3, 3, 3)]
-    [InlineData(9, 10, 10, 10)]
+    [InlineData(9, 10, 10, 11)]
+    [InlineData(10, 11, 11, 11)]
     public void Completing_the_highest_unlocked_level_unlocks_the_next(int level, int stored, int memory, int after)
     {
         using var f = AtOffer(level + 1, complete: true);

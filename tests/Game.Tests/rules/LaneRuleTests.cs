@@ -261,4 +261,24 @@ public class LaneRuleTests
         Assert.DoesNotContain(ledger.Entries, e => AllFour.Contains(e.Key));
         Assert.Equal("complete", Verdict.Of(game.Services.MenuHandler!.gameplayHandler));
     }
+
+    [Fact]
+    public void The_careless_driver_s_tailing_and_crossings_are_pinned_on_the_report_s_map_with_the_solid_lines()
+    {
+        using var game = new GameHarness(options: new GameOptions { Level = 11, Autoplay = "careless" });
+        game.Until(() => game.Services.MenuHandler?.gameplayHandler is { LevelFailMenu.ActiveSelf: true }, 240, "the failed screen");
+        game.Seconds(1.5);
+        var report = Report.ReplayTests.OpenReport(game);
+        var events = report.Report!.Events;
+        foreach (var (key, icon) in new[] { ("solidLine", "icon:arrow-left"), ("safeGap", "icon:car") })
+        {
+            var i = events.ToList().FindIndex(e => e.Rule == key);
+            Assert.True(i >= 0, $"the report lists {key}");
+            Assert.Equal(icon, report.PinsShown[i].Icon.Sprite);
+            Assert.True(report.PinsShown[i].Root.ActiveSelf);
+        }
+        // Lesson 11's two solid stretches, drawn along their roads.
+        var plan = game.Runtime.FindFirst<Platform.UI.PlanView>()!;
+        Assert.Equal(2, plan.Shapes.Count(s => s.Kind == Platform.UI.PlanShapeKind.Line && s.Color == DrivingSchool.Game.Report.ReportMap.SolidLine));
+    }
 }

@@ -102,7 +102,7 @@ public sealed class SafeGapRule : RoadRule
     /// <summary>The careful driver plans to stand short of a point well behind the car in front, so it follows it with room to spare.</summary>
     public override float? CarefulHold(CarefulView view)
     {
-        if (CarsOf(view.Car) is not { } cars) return null;
+        if (Cars() is not { } cars) return null;
         float? nearest = null;
         var facing = LaneMap.Facing(view.Car);
         foreach (var other in cars)
@@ -121,7 +121,7 @@ public sealed class SafeGapRule : RoadRule
     /// <summary>The careless driver keeps to the speed that closes it up to a short gap behind the car in front.</summary>
     public override CarelessMove? Careless(CarefulView view)
     {
-        if (CarsOf(view.Car) is null || InFront(view.Car, _cars) is not { } ahead) return null;
+        if (Cars() is not { } cars || InFront(view.Car, cars) is not { } ahead) return null;
         var want = CarelessSeconds * ahead.Speed + 1f;
         return new CarelessMove(ahead.Speed + 0.5f * (ahead.Gap - want), 0);
     }
@@ -155,7 +155,8 @@ public sealed class SafeGapRule : RoadRule
         return nearest;
     }
 
-    private List<TrafficCar>? CarsOf(VehicleController car)
+    /// <summary>The traffic of the lesson last observed, or null out of a lesson.</summary>
+    private List<TrafficCar>? Cars()
     {
         if (_carsOf is not { } level || !level.Object.IsAlive) return null;
         Refresh(level);

@@ -281,4 +281,32 @@ public class LaneRuleTests
         var plan = game.Runtime.FindFirst<Platform.UI.PlanView>()!;
         Assert.Equal(2, plan.Shapes.Count(s => s.Kind == Platform.UI.PlanShapeKind.Line && s.Color == DrivingSchool.Game.Report.ReportMap.SolidLine));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Traffic_keeps_the_safe_gap_behind_a_slower_car_in_a_lesson_that_turns_the_rule_on(bool turnedOn)
+    {
+        // A quick car sets off well behind a slow one on the road apart, and catches it up.
+        var text = Street.Replace("RULES", turnedOn ? "[\"safeGap\"]" : "[]").Replace(
+            "\"traffic\": [ { \"points\": [[98.25, 0], [98.25, 600]], \"loop\": false, \"speedKmh\": 30, \"color\": \"#3a86ff\" } ]",
+            "\"traffic\": [ { \"points\": [[98.25, 0], [98.25, 600]], \"loop\": false, \"speedKmh\": 15, \"start\": 0.4 }, " +
+            "{ \"points\": [[98.25, 0], [98.25, 600]], \"loop\": false, \"speedKmh\": 45 } ]");
+        using var f = new LevelFixture(lessons: [LevelLoader.Parse(text, "traffic.json")]);
+        var cars = f.Runtime.FindAll<TrafficCar>().ToList();
+        Assert.Equal(2, cars.Count);
+        var quick = cars.MaxBy(c => c.CruiseSpeed)!;
+        var slow = cars.MinBy(c => c.CruiseSpeed)!;
+        var shortest = float.MaxValue;
+        for (var i = 0; i < 50 * 60; i++)
+        {
+            f.Steps(1);
+            if (quick.Speed < 2f) continue;
+            var gap = slow.Transform.Position.Z - quick.Transform.Position.Z - (slow.Length + quick.Length) / 2;
+            shortest = MathF.Min(shortest, gap / quick.Speed);
+        }
+        Assert.True(shortest < 10f, $"the quick car caught up (shortest gap {shortest:0.00} s)");
+        if (turnedOn) Assert.True(shortest >= 2f, $"the shortest gap was {shortest:0.00} s");
+        else Assert.True(shortest < 2f, $"without the rule the car keeps only its room to stop ({shortest:0.00} s)");
+    }
 }

@@ -55,6 +55,7 @@ public sealed class SafeGapRule : RoadRule
     public override void Observe(DriveSnapshot drive, XP_Handler ledger)
     {
         var now = drive.Time;
+        if (drive.Level is { } lesson) HoldTraffic(lesson, drive.Car);
         float? gapSeconds = null;
         if (drive.Car is { } car && drive.SpeedKmh is { } kmh && InFront(drive.Level, car) is { } ahead
             && ahead.Speed * 3.6f >= _settings.MovingKmh && kmh >= _settings.MovingKmh)
@@ -89,6 +90,63 @@ public sealed class SafeGapRule : RoadRule
             if (_entry != null) _entry.Evidence = Evidence(now - since);
             _closeSince = null;
             _entry = null;
+        }
+    }
+
+    // The lesson's traffic keeps the same gap: each car is held back to it behind whatever drives ahead of it in its lane.
+    private readonly TrafficGap _trafficGap = new();
+
+    private void HoldTraffic(LevelManager level, VehicleController? player)
+    {
+        _trafficGap.Player = player;
+        if (level == _carsOf && _carsAt == level.Runtime.ComponentsAdded && _trafficGap.Cars != null) return;
+        Refresh(level);
+        _trafficGap.Cars = _cars;
+        _trafficGap.Seconds = _settings.Seconds;
+        foreach (var car in _cars)
+            if (!car.Holds.Contains(_trafficGap)) car.Holds.Add(_trafficGap);
+    }
+
+    /// <summary>
+    /// Holds a traffic car back so that, at its speed, it keeps the safe gap behind the car in front on top of its
+    /// own room to stop: it plans to stand short of a point that many seconds of its speed behind that car.
+    /// </summary>
+    private sealed class TrafficGap : ITrafficHold
+    {
+        public List<TrafficCar>? Cars;
+        public VehicleController? Player;
+        public float Seconds = 2f;
+
+        /// <summary>Nearer than this the car's own keeping of its distance takes over, metres.</summary>
+        private const float Least = 0.5f;
+
+        public float? HoldAhead(TrafficCar car, float front)
+        {
+            if (Cars == null || car.Speed < 0.5f) return null;
+            var at = LaneMap.Ground(car.Transform.Position);
+            var facing = Facing(car);
+            float? nearest = null;
+            foreach (var other in Cars)
+            {
+                if (other == car || !other.IsActiveAndEnabled) continue;
+                nearest = Nearer(nearest, Gap(at, facing, car.Length, LaneMap.Ground(other.Transform.Position), Facing(other), other.Length));
+            }
+            if (Player is { } p && p.Object.IsAlive)
+                nearest = Nearer(nearest, Gap(at, facing, car.Length, LaneMap.Ground(p.Transform.Position), LaneMap.Facing(p), 2 * RouteDriver.FrontReach));
+            if (nearest is not { } gap) return null;
+            return MathF.Max(gap - car.FollowGap - Seconds * car.Speed, Least);
+        }
+
+        private static float? Nearer(float? a, float? b) => a is { } x && (b is not { } y || x <= y) ? a : b;
+
+        // Bumper to bumper to a body ahead in the lane going the same way, or null.
+        private static float? Gap(Vector2 at, Vector2 facing, float length, Vector2 other, Vector2 otherFacing, float otherLength)
+        {
+            if (Vector2.Dot(otherFacing, facing) < 0.7f) return null;
+            var to = other - at;
+            var along = Vector2.Dot(to, facing);
+            if (along <= 0 || along > Horizon || MathF.Abs(Vector2.Dot(to, new Vector2(-facing.Y, facing.X))) > InLane) return null;
+            return along - length / 2 - otherLength / 2;
         }
     }
 

@@ -30,7 +30,7 @@ internal static class GameFrameBench
             Console.WriteLine("game-frame needs a display: run it under xvfb-run -a -s \"-screen 0 1280x720x24\".");
             return results;
         }
-        var lessons = List(args, "--lessons", Enumerable.Range(1, 10).Select(i => i.ToString()).ToArray()).Select(int.Parse).ToArray();
+        var lessons = List(args, "--lessons", Enumerable.Range(1, DrivingSchool.Game.Content.LevelLoader.LoadShipped().Length).Select(i => i.ToString()).ToArray()).Select(int.Parse).ToArray();
         var qualities = List(args, "--quality", [DefaultQuality.ToString(), LowestQuality.ToString()]).Select(int.Parse).ToArray();
         var msaa = List(args, "--msaa", ["off", "on"]).Select(m => m == "on").ToArray();
         var seconds = double.Parse(Option(args, "--seconds") ?? "12", CultureInfo.InvariantCulture);

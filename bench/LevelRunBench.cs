@@ -24,7 +24,7 @@ internal static class LevelRunBench
 
     public static (List<Row> Cold, List<Row> Warm) Measure(string[] args)
     {
-        var levels = args.Length > 0 ? args.Select(int.Parse).ToArray() : Enumerable.Range(1, 10).ToArray();
+        var levels = args.Length > 0 ? args.Select(int.Parse).ToArray() : Enumerable.Range(1, DrivingSchool.Game.Content.LevelLoader.LoadShipped().Length).ToArray();
         var cold = levels.Select(Cold).ToList();
         RunLesson(1); // the unmeasured warm-up
         var warm = levels.Select(RunLesson).ToList();

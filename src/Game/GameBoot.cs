@@ -63,6 +63,7 @@ public static class GameBoot
         Menus.GameScreens.Install(runtime);
         var vehicles = VehicleEntry.LoadShipped();
         var config = GameConfig.LoadShipped(vehicles.Length);
+        rules.Config = config;
         settings.PutInForce(runtime, vehicles.Length, config.CostOfProduct);
         var content = new GameContent(config, levels, vehicles, Sounds.Value, new AnalyticsClient(options.AnalyticsPath,
             () => runtime.App.Prefs?.SavesToDisk == true, runtime.Log));

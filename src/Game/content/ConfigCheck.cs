@@ -50,6 +50,9 @@ public static partial class ConfigCheck
             Fail("trafficLights.reactionSeconds", "seconds from 0.3 to 3");
         if (!float.IsFinite(c.TrafficLights.BrakingRate) || c.TrafficLights.BrakingRate is < 1f or > 10f)
             Fail("trafficLights.brakingRate", "m/s² from 1 to 10");
+        if (!(c.SafeGap.Seconds is >= 0.5f and <= 10f)) Fail("safeGap.seconds", "seconds from 0.5 to 10 behind the car in front");
+        if (!(c.SafeGap.ForSeconds is >= 0f and <= 30f)) Fail("safeGap.forSeconds", "seconds from 0 to 30 that a short gap is let go");
+        if (!(c.SafeGap.MovingKmh is >= 0f and <= 50f)) Fail("safeGap.movingKmh", "a speed from 0 to 50 km/h above which the car in front moves");
         foreach (var (key, value) in c.Xp.ByKey)
         {
             if (RuleTable.ByConfigKey(key) == null) Fail($"xp.{key}", $"one of the rules ({string.Join(", ", RuleTable.All.Select(r => r.ConfigKey))})");

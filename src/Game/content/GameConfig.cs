@@ -14,8 +14,22 @@ public sealed record GameConfig
     public float SecondaryObjectiveTime { get; init; } = 4f;
     public StoppingDistance TrafficLights { get; init; } = new();
 
+    /// <summary>How far behind the car in front the gap counts as too close, and for how long.</summary>
+    public SafeGapSettings SafeGap { get; init; } = new();
+
     /// <summary>The shipped configuration, embedded in the game's assembly and checked against the vehicle count.</summary>
     public static GameConfig LoadShipped(int vehicleCount) => ConfigCheck.LoadShippedGame(vehicleCount);
+}
+
+/// <summary>
+/// The safe gap: under <see cref="Seconds"/> behind a car that moves at <see cref="MovingKmh"/> or more, for more
+/// than <see cref="ForSeconds"/>, is too close.
+/// </summary>
+public sealed record SafeGapSettings
+{
+    public float Seconds { get; init; } = 2f;
+    public float ForSeconds { get; init; } = 3f;
+    public float MovingKmh { get; init; } = 5f;
 }
 
 /// <summary>The XP amount of every rule (rewards positive, penalties negative), keyed by the rule's configuration key, and the pop-up's timing.</summary>

@@ -44,6 +44,11 @@ public sealed record LevelFile
     /// <summary>The signal heads with their stop lines, one per approach: written here, or made by features of kind trafficLights.</summary>
     public Light[] Lights { get; init; } = Array.Empty<Light>();
     public ParkedCar[] ParkedCars { get; init; } = Array.Empty<ParkedCar>();
+    /// <summary>
+    /// The rules this lesson scores beyond those every lesson scores, by the report name of one of their entries
+    /// ("safeGap", "solidLine"): a rule that needs no zone of its own scores only in the lessons that name it.
+    /// </summary>
+    public string[] Rules { get; init; } = Array.Empty<string>();
     /// <summary>The careful driver's route: written out point by point, or left out and worked out from the features (<see cref="CarefulRoute"/>).</summary>
     public RoutePoint[] Route { get; init; } = Array.Empty<RoutePoint>();
 
@@ -103,6 +108,11 @@ public sealed record Road
     /// <summary>True for a one-way street (all lanes run from → to).</summary>
     public bool OneWay { get; init; }
     public bool Kerbs { get; init; } = true;
+    /// <summary>
+    /// The centre line of a two-way road: "solid" (not to be crossed), "dashed", or "overtaking" (dashed, and the
+    /// car may be on the other side to pass); left out, dashed with one lane each way and solid with two.
+    /// </summary>
+    public string? CentreLine { get; init; }
 }
 
 /// <summary>A square junction plate joining roads.</summary>

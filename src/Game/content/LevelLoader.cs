@@ -21,6 +21,13 @@ public static class LevelLoader
 
     public static readonly string[] RouteActions = LevelKinds.RouteActions.ToArray();
 
+    /// <summary>The names a lesson's "rules" may list: the report names of the entries of the rules that need turning on.</summary>
+    public static readonly string[] TurnedOnRules = Rules.RuleRegistry.Shipped.Create().Where(r => r.NeedsTurningOn)
+        .SelectMany(r => r.Raises).Select(i => i.ReportKey).ToArray();
+
+    /// <summary>The centre lines a road may have.</summary>
+    public static readonly string[] CentreLines = ["solid", "dashed", "overtaking"];
+
     /// <summary>Level files are read as strictly as the rest of the game's content (see <see cref="ConfigCheck.Strict"/>).</summary>
     private static JsonSerializerOptions Options => ConfigCheck.Strict;
 
@@ -214,7 +221,7 @@ public static class LevelLoader
         public const int MaxRoads = 200, MaxJunctions = 200, MaxBuildings = 300, MaxScenery = 1500, MaxSigns = 300;
         public const int MaxZones = 200, MaxSecondaryObjectives = 50, MaxSecondaryZones = 100, MaxTraffic = 24;
         public const int MaxTrafficPoints = 100, MaxParkedCars = 100, MaxRoutePoints = 400, MaxActions = 5;
-        public const int MaxCutScenePoints = 50, MaxFeatures = 100;
+        public const int MaxCutScenePoints = 50, MaxFeatures = 100, MaxRules = 20;
 
         /// <summary>Signals and their heads; a signal's green, amber, red-and-amber, all-red and start times, seconds.</summary>
         public const int MaxSignals = 50, MaxLights = 200;
@@ -237,6 +244,12 @@ public static class LevelLoader
         for (var i = 0; i < l.SecondaryZones.Length; i++)
             if (l.SecondaryZones[i].Number >= l.SecondaryObjectives.Length)
                 Fail($"secondaryZones[{i}].number", $"an index of secondaryObjectives (0 to {l.SecondaryObjectives.Length - 1})");
+        for (var i = 0; i < l.Rules.Length; i++)
+            if (!TurnedOnRules.Contains(l.Rules[i]))
+                Fail($"rules[{i}]", $"one of the rules a lesson turns on ({string.Join(", ", TurnedOnRules)}), not '{l.Rules[i]}'");
+        for (var i = 0; i < l.Roads.Length; i++)
+            if (l.Roads[i].CentreLine is { } line && !CentreLines.Contains(line))
+                Fail($"roads[{i}].centreLine", $"one of {string.Join(", ", CentreLines)}, not '{line}'");
         for (var i = 0; i < l.Traffic.Length; i++)
         {
             var t = l.Traffic[i];

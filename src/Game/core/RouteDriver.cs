@@ -94,7 +94,13 @@ public sealed class RouteDriver : IDriver
             if (room < 0.3f) return Hold(speed);
             target = MathF.Min(target, MathF.Sqrt(2 * StopDecel * room));
         }
-        var steer = Steering(vehicle, pos, speed);
+        var lean = 0f;
+        if (_style == DrivingStyle.Careless && CarelessAhead(vehicle, pos, speed) is { } move)
+        {
+            if (move.Speed is { } keep) target = MathF.Min(target, MathF.Max(keep, 0));
+            lean = move.Lean;
+        }
+        var steer = Steering(vehicle, pos, speed, lean);
         var error = target - speed;
         var throttle = error > 0 ? Math.Clamp(error * 0.35f + 0.15f, 0, 1) : 0;
         var brake = error < -0.6f ? Math.Clamp(-error * 0.25f, 0, 1) : 0;
@@ -123,6 +129,26 @@ public sealed class RouteDriver : IDriver
             if (rules[i].CarefulHold(_view) is { } d && (nearest is not { } n || d < n)) nearest = d;
         Held = nearest != null;
         return nearest;
+    }
+
+    /// <summary>What the attempt's rules have a careless driver do now: the lowest speed any keeps it to, and the widest drift.</summary>
+    private CarelessMove? CarelessAhead(VehicleController vehicle, Vector3 pos, float speed)
+    {
+        _view.Car = vehicle;
+        _view.Position = pos;
+        _view.Speed = speed;
+        _view.Next = _next;
+        _view.Time = vehicle.Clock.Time;
+        CarelessMove? found = null;
+        var rules = _live();
+        for (var i = 0; i < rules.Count; i++)
+        {
+            if (rules[i].Careless(_view) is not { } m) continue;
+            var keep = found?.Speed is { } a ? (m.Speed is { } b ? MathF.Min(a, b) : a) : m.Speed;
+            var lean = found is { } f && MathF.Abs(f.Lean) > MathF.Abs(m.Lean) ? f.Lean : m.Lean;
+            found = new CarelessMove(keep, lean);
+        }
+        return found;
     }
 
     /// <summary>Brakes to a halt, then holds the car on the handbrake (a fresh press of the brake at a standstill would select reverse).</summary>
@@ -185,10 +211,20 @@ public sealed class RouteDriver : IDriver
         return kmh / 3.6f;
     }
 
-    private float Steering(VehicleController car, Vector3 pos, float speed)
+    private float Steering(VehicleController car, Vector3 pos, float speed, float lean = 0)
     {
         var look = MathF.Max(4.5f, speed * 0.9f);
         var aim = AimPoint(pos, look);
+        if (lean != 0)
+        {
+            // Drifting left of the route: the driver's left, facing along it, is (z, -x) on the ground.
+            var along = At(_route[_next]) - At(_route[_next - 1]);
+            if (along.LengthSquared() > 1e-6f)
+            {
+                along = Vector3.Normalize(along);
+                aim += new Vector3(along.Z, 0, -along.X) * lean;
+            }
+        }
         var local = Vector3.Transform(aim - car.Transform.Position, Quaternion.Inverse(car.Transform.Rotation));
         // +X is the driver's left, and a positive steer turns right.
         var angle = MathF.Atan2(-local.X, MathF.Max(local.Z, 0.5f));

@@ -16,6 +16,7 @@ public static class ReportMap
     public static readonly Rgba Grass = Rgba.Hex(0x2F4A33);
     public static readonly Rgba Building = Rgba.Hex(0x7D7466);
     public static readonly Rgba Road = Rgba.Hex(0x59606B);
+    public static readonly Rgba SolidLine = Rgba.Hex(0xF4C430);
     public static readonly Rgba ParkedCar = Rgba.Hex(0xA7B0BA);
     public static readonly Rgba Bay = Rgba.Hex(0x2EC27E);
     public static readonly Rgba PathColor = Rgba.Hex(0x6FC3FF);
@@ -61,6 +62,10 @@ public static class ReportMap
             var pole = RoadFeatures.Beside(light.At, light.Heading, SignalHeads.PoleRight, SignalHeads.PoleAhead);
             plan.Shapes.Add(new PlanShape(PlanShapeKind.Fill, new ZoneOutline(At(pole), new Vector2(1.2f, 1.2f), yaw).Corners(), SignalHeads.Housing));
         }
+        // A centre line the lesson marks solid, one not to cross, along its road.
+        foreach (var r in level.Roads)
+            if (r.CentreLine == "solid" && !r.OneWay)
+                plan.Shapes.Add(new PlanShape(PlanShapeKind.Line, [At(r.From), At(r.To)], SolidLine, 1.5f));
         foreach (var p in level.ParkedCars)
             plan.Shapes.Add(new PlanShape(PlanShapeKind.Fill, new ZoneOutline(At(p.At), new Vector2(1.8f, 4.1f), Geometry.Yaw(p.Heading)).Corners(), ParkedCar));
 

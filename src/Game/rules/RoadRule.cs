@@ -38,11 +38,33 @@ public abstract class RoadRule
     /// </summary>
     public virtual float? CarefulHold(CarefulView view) => null;
 
+    /// <summary>
+    /// Whether the rule scores only in the lessons that turn it on (their file's "rules" names one of its entries):
+    /// a rule that needs no zone of its own (the gap to the car in front, the lines) would otherwise score in every
+    /// lesson, and change how lessons written before it score.
+    /// </summary>
+    public virtual bool NeedsTurningOn => false;
+
+    /// <summary>Takes what the rule reads from the game's configuration; called once on each attempt's fresh rules.</summary>
+    public virtual void Configure(GameConfig config)
+    {
+    }
+
+    /// <summary>
+    /// What a careless driver does here that its route does not say: a speed it keeps to (it tails the car in front
+    /// rather than run into it) and how far left of its route it drifts, or null. Asked every step the careless
+    /// autopilot drives.
+    /// </summary>
+    public virtual CarelessMove? Careless(CarefulView view) => null;
+
     /// <summary>Raises <paramref name="info"/> with a line seen in <paramref name="zone"/>, its outline drawn on the report's map.</summary>
     protected static LedgerEntry Raise(XP_Handler ledger, RuleInfo info, RuleZone zone, string text, float? measured = null,
         float? threshold = null, string? icon = null) =>
         ledger.Raise(info, new Evidence(text, measured, threshold, ZoneOutline.Of(zone.Object)) { Icon = icon });
 }
+
+/// <summary>What a careless driver does at a moment: the speed it keeps to (m/s; null: its own) and metres it drifts left of its route.</summary>
+public readonly record struct CarelessMove(float? Speed, float Lean);
 
 /// <summary>A kind of zone a level file names ("stop"), and how the builder puts it on its trigger volume.</summary>
 public sealed record RuleZoneKind(string Name, Func<SceneObject, RuleZone> Add);

@@ -1,3 +1,5 @@
+using DrivingSchool.Game.Content;
+using DrivingSchool.Game.Content.World;
 using DrivingSchool.Game.Core;
 using DrivingSchool.Platform.Physics;
 using DrivingSchool.Platform.Scene;
@@ -18,6 +20,9 @@ public sealed class RuleBook
     public RuleBook(RuleRegistry registry) => Registry = registry;
 
     public RuleRegistry Registry { get; }
+
+    /// <summary>The game's configuration, which some rules read their thresholds from (set at boot).</summary>
+    public GameConfig Config { get; set; } = new();
 
     /// <summary>The attempt whose rules run, or null between attempts.</summary>
     public RuleRunner? Current { get; internal set; }
@@ -60,9 +65,25 @@ public sealed class RuleRunner : Behaviour
 
     public RuleBook Book = null!;
 
-    /// <summary>The lesson the attempt drives (set by the session when it makes the ledger).</summary>
-    public LevelManager? Level;
+    private RoadRule[] _all = [];
+    private LevelManager? _level;
 
+    /// <summary>
+    /// The lesson the attempt drives (set by the session when it makes the ledger): the rules that need turning on
+    /// run from then if its file names them.
+    /// </summary>
+    public LevelManager? Level
+    {
+        get => _level;
+        set
+        {
+            _level = value;
+            var names = value?.Object.GetComponent<LevelInfo>()?.File.Rules ?? [];
+            Rules = [.. _all.Where(r => !r.NeedsTurningOn || r.Raises.Any(i => names.Contains(i.ReportKey)))];
+        }
+    }
+
+    /// <summary>The rules this attempt runs: every rule of the game, but those that need turning on only when the lesson turns them on.</summary>
     public RoadRule[] Rules { get; private set; } = [];
 
     /// <summary>The snapshot of the last step.</summary>
@@ -73,7 +94,9 @@ public sealed class RuleRunner : Behaviour
     protected override void Awake()
     {
         _ledger = Object.GetRequiredComponent<XP_Handler>();
-        Rules = Book.Registry.Create();
+        _all = Book.Registry.Create();
+        foreach (var rule in _all) rule.Configure(Book.Config);
+        Rules = [.. _all.Where(r => !r.NeedsTurningOn)];
     }
 
     protected override void OnEnable() => Book.Current = this;

@@ -19,11 +19,12 @@ public class ConfigCheckTests
         var vehicles = VehicleEntry.LoadShipped();
         var config = GameConfig.LoadShipped(vehicles.Length);
         Assert.Equal(vehicles.Length, config.CostOfProduct.Length);
-        // Every entry has its amount, those of rules named by the game's Rule and those found by their class alike.
         Assert.Equal(RuleTable.All.Where(r => r.Rule != null).Select(r => r.Rule!.Value), config.Xp.ByRule.Keys.Order());
         Assert.Equal(RuleTable.All.Select(r => r.ConfigKey).Order(), config.Xp.ByEntry.Keys.Select(r => r.ConfigKey).Order());
         Assert.Equal(LevelLoader.ShippedFileNames().Count(), GameBoot.LoadLevels(new GameOptions()).Length);
-        Assert.Equal(Enumerable.Range(0, Enum.GetValues<Rule>().Length), RuleTable.All.Where(r => r.Rule != null).Select(r => (int)r.Rule!.Value));
+        // The entries the game names come first, each at its name's place.
+        var named = Enum.GetValues<Rule>().Length;
+        Assert.Equal(Enumerable.Range(0, named), RuleTable.All.Take(named).Select(r => (int)r.Rule!.Value));
     }
 
     [Theory]
@@ -34,6 +35,9 @@ public class ConfigCheckTests
     [InlineData("\"carHit\": -40,", "\"carHit\": \"lots\",", "xp.carHit: expected a whole number of XP")]
     [InlineData("\"panelScaleSpeed\": 0.35", "\"panelScaleSpeed\": 0", "panelScaleSpeed: expected seconds above 0")]
     [InlineData("\"videoReward\": 50", "\"videoReward\": -5", "videoReward: expected coins from 0")]
+    [InlineData("\"seconds\": 2.0", "\"seconds\": 0.1", "safeGap.seconds: expected seconds from 0.5 to 10")]
+    [InlineData("\"forSeconds\": 3.0", "\"forSeconds\": -1", "safeGap.forSeconds: expected seconds from 0 to 30")]
+    [InlineData("\"movingKmh\": 5.0", "\"movingKmh\": 1e9", "safeGap.movingKmh: expected a speed from 0 to 50")]
     public void A_slip_in_the_game_configuration_is_refused_naming_the_field(string find, string replace, string message)
     {
         var json = Shipped("game.json");

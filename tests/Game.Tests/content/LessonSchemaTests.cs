@@ -47,6 +47,8 @@ public class LessonSchemaTests
         Assert.Equal(LevelKinds.Scenery.Select(k => k.Name).Order(), Enum(Def("prop")["properties"]!["kind"]!).Order());
         Assert.Equal(LevelKinds.RouteActions.Order(), Enum(Def("routeAction")).Order());
         Assert.Equal(RoadFeatures.Names.Order(), Enum(Def("feature")["properties"]!["kind"]!).Order());
+        Assert.Equal(LevelLoader.TurnedOnRules.Order(), Enum(Def("turnedOnRule")).Order());
+        Assert.Equal(LevelLoader.CentreLines.Order(), Enum(Def("road")["properties"]!["centreLine"]!).Order());
         // A feature stands for zones, signs and careful actions the rules and the builder know.
         Assert.Empty(RoadFeatures.Unknown());
     }
@@ -107,6 +109,7 @@ public class LessonSchemaTests
         { "$defs/signal/properties/redAmber", "maximum", LevelLoader.Limits.MaxRedAmber },
         { "$defs/signal/properties/allRed", "maximum", LevelLoader.Limits.MaxAllRed },
         { "$defs/signal/properties/start", "maximum", LevelLoader.Limits.MaxSignalStart },
+        { "properties/rules", "maxItems", LevelLoader.Limits.MaxRules },
     };
 
     [Theory]

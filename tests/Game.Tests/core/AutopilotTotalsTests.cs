@@ -31,9 +31,6 @@ public class AutopilotTotalsTests
     [InlineData(9, "careless", -265, "failed")]
     [InlineData(10, "careful", 230, "complete")]
     [InlineData(10, "careless", -185, "failed")]
-    // Traffic lights: the careful driver waits at the first red and meets green at the others; the careless one runs all three reds.
-    [InlineData(11, "careful", 95, "complete")]
-    [InlineData(11, "careless", -250, "failed")]
     public void Each_lesson_ends_with_the_same_total_and_verdict_for_both_drivers(int lesson, string style, int total, string verdict)
     {
         using var game = new GameHarness(options: new GameOptions { Level = lesson, Autoplay = style });
@@ -41,4 +38,14 @@ public class AutopilotTotalsTests
         var status = GameBoot.Status(game.Runtime);
         Assert.Equal((total, verdict), ((int)status["xp"]!, (string?)status["verdict"]));
     }
+
+    [Theory]
+    // the lessons after the first ten, by id (their numbers move as lessons are added): style, total, verdict
+    // Traffic lights: the careful driver waits at the first red and meets green at the others; the careless one runs all three reds.
+    [InlineData("traffic-lights", "careful", 95, "complete")]
+    [InlineData("traffic-lights", "careless", -250, "failed")]
+    [InlineData("safe-gap-and-lanes", "careful", 90, "complete")]
+    [InlineData("safe-gap-and-lanes", "careless", -305, "failed")]
+    public void Each_new_lesson_ends_with_the_same_total_and_verdict_for_both_drivers(string lesson, string style, int total, string verdict) =>
+        Each_lesson_ends_with_the_same_total_and_verdict_for_both_drivers(LessonNumber.Of(lesson), style, total, verdict);
 }

@@ -26,9 +26,14 @@ public sealed class AllocationCounting
 public class DrivingAllocationTests
 {
     [Theory]
+    [InlineData("traffic-lights")] // signals cycling, their lamps lit and dimmed, traffic held at red
+    [InlineData("safe-gap-and-lanes")] // the lines, the pavement and the gap to the learner in front, measured every step
+    public void Driving_frames_allocate_nothing_in_the_new_lessons(string lesson) =>
+        Driving_frames_allocate_nothing_between_the_lessons_events(LessonNumber.Of(lesson));
+
+    [Theory]
     [InlineData(3)] // the XP pop-ups of a busy start
     [InlineData(4)] // the busiest town
-    [InlineData(11)] // traffic lights: signals cycling, their lamps lit and dimmed, traffic held at red
     public void Driving_frames_allocate_nothing_between_the_lessons_events(int level)
     {
         using var game = new GameHarness(options: new GameOptions { Level = level, Autoplay = "careful" });

@@ -127,7 +127,7 @@ public class RuleRegistryTests
     }
 
     [Fact]
-    public void The_shipped_registry_holds_the_sixteen_entries_in_the_ledger_s_order_and_refuses_an_added_rule_without_its_amount()
+    public void The_shipped_registry_holds_the_named_entries_first_in_the_ledger_s_order_and_refuses_an_added_rule_without_its_amount()
     {
         // The sixteen the game names by Rule come first in its order; the rules found by their class follow, unnamed.
         var named = Enum.GetValues<Rule>().Length;
@@ -137,6 +137,7 @@ public class RuleRegistryTests
         var added = RuleRegistry.Shipped.With<MovedOffRule>(new Dictionary<string, int> { ["movedOff"] = 5 });
         Assert.Equal(RuleRegistry.Shipped.Entries.Append(MovedOffRule.MovedOff), added.Entries);
         Assert.Equal(16, named);
+        Assert.Contains(SafeGapRule.TooClose, RuleRegistry.Shipped.Entries);
     }
 
     [Fact]

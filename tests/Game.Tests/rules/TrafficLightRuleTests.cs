@@ -182,7 +182,7 @@ public class TrafficLightRuleTests
     [Fact]
     public void The_careful_driver_stands_short_of_a_red_line_and_goes_on_green_and_never_crosses_a_line_that_is_not_green()
     {
-        using var game = new GameHarness(options: new GameOptions { Level = 11, Autoplay = "careful" });
+        using var game = new GameHarness(options: new GameOptions { Level = LessonNumber.Of("traffic-lights"), Autoplay = "careful" });
         var waited = false;
         var crossings = new List<SignalPhase>();
         var before = new Dictionary<TrafficLight, float>();
@@ -214,7 +214,7 @@ public class TrafficLightRuleTests
     [Fact]
     public void A_traffic_car_queues_at_its_red_line_and_moves_off_on_green()
     {
-        using var game = new GameHarness(options: new GameOptions { Level = 11, Autoplay = "careful" });
+        using var game = new GameHarness(options: new GameOptions { Level = LessonNumber.Of("traffic-lights"), Autoplay = "careful" });
         game.Until(() => game.Runtime.FindFirst<TrafficCar>() != null, 30, "the lesson's traffic");
         // The cross traffic at the first junction drives west along z = 88.25 towards its line at x = 8.
         var car = game.Runtime.FindAll<TrafficCar>().First(t => MathF.Abs(t.Transform.Position.Z - 88.25f) < 4f);

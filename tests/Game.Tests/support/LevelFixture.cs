@@ -1,5 +1,6 @@
 using System.Numerics;
 using DrivingSchool.Game;
+using DrivingSchool.Game.Content;
 using DrivingSchool.Game.Core;
 using DrivingSchool.Game.Menus;
 using DrivingSchool.Game.Rules;
@@ -17,9 +18,9 @@ namespace DrivingSchool.Tests.Rules;
 /// </summary>
 public sealed class LevelFixture : IDisposable
 {
-    public LevelFixture(bool confirm = true, Action<PreferenceStore>? seedPrefs = null, int level = 1)
+    public LevelFixture(bool confirm = true, Action<PreferenceStore>? seedPrefs = null, int level = 1, LevelFile[]? lessons = null)
     {
-        Game = new GameHarness(seedPrefs, options: new GameOptions { Level = level });
+        Game = new GameHarness(seedPrefs, options: new GameOptions { Level = level, Lessons = lessons });
         Game.Until(() => Runtime.FindFirst<DialogPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
         if (confirm)
         {

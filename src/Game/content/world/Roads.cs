@@ -50,7 +50,9 @@ internal static class Roads
         Line(mesh, a, b, -side * (half - 0.25f), 0.15f, dashed: false);
         if (!road.OneWay)
         {
-            Line(mesh, a, b, Vector3.Zero, 0.18f, dashed: road.Lanes == 1, CentrePaint);
+            // Solid where it must not be crossed; long dashes where the car may pass on the other side.
+            var line = road.CentreLine ?? (road.Lanes == 1 ? "dashed" : "solid");
+            Line(mesh, a, b, Vector3.Zero, 0.18f, dashed: line != "solid", CentrePaint, dash: line == "overtaking" ? OvertakingDash : Dash);
             if (road.Lanes == 2)
             {
                 Line(mesh, a, b, side * LaneWidth, 0.13f, dashed: true);
@@ -81,7 +83,10 @@ internal static class Roads
         }
     }
 
-    private static void Line(MeshBuilder mesh, Vector3 a, Vector3 b, Vector3 offset, float width, bool dashed, Rgba? color = null)
+    /// <summary>A dash of a broken line, and of the centre line along an overtaking stretch, metres (one every <see cref="DashEvery"/>).</summary>
+    public const float Dash = 3f, OvertakingDash = 6f, DashEvery = 9f;
+
+    private static void Line(MeshBuilder mesh, Vector3 a, Vector3 b, Vector3 offset, float width, bool dashed, Rgba? color = null, float dash = Dash)
     {
         var paint = color ?? Paint;
         if (!dashed)
@@ -91,8 +96,8 @@ internal static class Roads
         }
         var length = Vector3.Distance(a, b);
         var dir = (b - a) / length;
-        for (var t = 1.5f; t + 3f < length; t += 9f)
-            mesh.Strip(a + offset + dir * t, a + offset + dir * (t + 3f), width, paint, MeshBuilder.MarkingLift);
+        for (var t = 1.5f; t + dash < length; t += DashEvery)
+            mesh.Strip(a + offset + dir * t, a + offset + dir * (t + dash), width, paint, MeshBuilder.MarkingLift);
     }
 
     /// <summary>Parts of the road, by distance from its start, that are not inside a junction.</summary>

@@ -32,6 +32,31 @@ public static partial class ConfigCheck
     public static GameConfig LoadShippedGame(int vehicleCount) =>
         ParseGame(ReadEmbedded(GameFile), GameFile, vehicleCount);
 
+    /// <summary>
+    /// Giving way's settings from the shipped game.json alone: the rules read them while the registry that the
+    /// whole file's check needs is being made.
+    /// </summary>
+    public static RightOfWayConfig LoadShippedRightOfWay()
+    {
+        var c = Deserialize<RightOfWayOnly>(ReadEmbedded(GameFile), GameFile);
+        CheckRightOfWay(c.RightOfWay, GameFile);
+        return c.RightOfWay!;
+    }
+
+    private sealed record RightOfWayOnly
+    {
+        public RightOfWayConfig? RightOfWay { get; init; }
+
+        [System.Text.Json.Serialization.JsonExtensionData]
+        public Dictionary<string, JsonElement> Rest { get; init; } = new();
+    }
+
+    private static void CheckRightOfWay(RightOfWayConfig? c, string file)
+    {
+        if (c is not { SafeGapSeconds: >= 1 and <= 15 })
+            throw new ConfigLoadException($"{file}: rightOfWay.safeGapSeconds: expected seconds from 1 to 15.");
+    }
+
     public static VehicleEntry[] LoadShippedVehicles() => ParseVehicles(ReadEmbedded(VehiclesFile), VehiclesFile);
 
     public static GameConfig ParseGame(string json, string file, int vehicleCount)
@@ -46,6 +71,7 @@ public static partial class ConfigCheck
         CheckSeconds(c.DialogScaleSpeed, "dialogScaleSpeed", Fail);
         CheckSeconds(c.SecondaryObjectiveTime, "secondaryObjectiveTime", Fail);
         CheckSeconds(c.Xp.ScaleSpeed, "xp.scaleSpeed", Fail);
+        CheckRightOfWay(c.RightOfWay, file);
         foreach (var (key, value) in c.Xp.ByKey)
         {
             if (RuleTable.ByConfigKey(key) == null) Fail($"xp.{key}", $"one of the rules ({string.Join(", ", RuleTable.All.Select(r => r.ConfigKey))})");

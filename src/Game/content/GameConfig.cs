@@ -13,8 +13,18 @@ public sealed record GameConfig
     public float DialogScaleSpeed { get; init; } = 0.35f;
     public float SecondaryObjectiveTime { get; init; } = 4f;
 
+    /// <summary>Giving way at junctions onto a priority road.</summary>
+    public RightOfWayConfig RightOfWay { get; init; } = new();
+
     /// <summary>The shipped configuration, embedded in the game's assembly and checked against the vehicle count.</summary>
     public static GameConfig LoadShipped(int vehicleCount) => ConfigCheck.LoadShippedGame(vehicleCount);
+}
+
+/// <summary>The gap in time a driver pulling out of a minor road leaves to the traffic on the priority road.</summary>
+public sealed record RightOfWayConfig
+{
+    /// <summary>Seconds until the first car on the priority road would be in the junction, at least (1 to 15).</summary>
+    public float SafeGapSeconds { get; init; } = 4f;
 }
 
 /// <summary>The XP amount of every rule (rewards positive, penalties negative), keyed by the rule's configuration key, and the pop-up's timing.</summary>

@@ -19,9 +19,10 @@ public class ConfigCheckTests
         var vehicles = VehicleEntry.LoadShipped();
         var config = GameConfig.LoadShipped(vehicles.Length);
         Assert.Equal(vehicles.Length, config.CostOfProduct.Length);
-        Assert.Equal(RuleTable.All.Select(r => r.Rule!.Value), config.Xp.ByRule.Keys.Order());
+        Assert.Equal(RuleTable.All.Where(r => r.Rule != null).Select(r => r.Rule!.Value), config.Xp.ByRule.Keys.Order());
+        Assert.Equal(RuleTable.All.Select(r => r.ConfigKey).Order(StringComparer.Ordinal), config.Xp.ByEntry.Keys.Select(r => r.ConfigKey).Order(StringComparer.Ordinal));
         Assert.Equal(LevelLoader.ShippedFileNames().Count(), GameBoot.LoadLevels(new GameOptions()).Length);
-        Assert.Equal(Enumerable.Range(0, RuleTable.Count), RuleTable.All.Select(r => (int)r.Rule!.Value));
+        Assert.Equal(Enumerable.Range(0, Enum.GetValues<Rule>().Length), RuleTable.All.Where(r => r.Rule != null).Select(r => (int)r.Rule!.Value));
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using DrivingSchool.Game;
+using DrivingSchool.Game.Content;
 using DrivingSchool.Game.Core;
 using DrivingSchool.Game.Results;
 using DrivingSchool.Tests.Game;
@@ -8,6 +9,9 @@ namespace DrivingSchool.Tests.Results;
 
 public class ResultScreenTests
 {
+    /// <summary>The last lesson's number: as many as the game ships.</summary>
+    private static readonly int Last = LevelLoader.LoadShipped().Length;
+
     /// <summary>Lesson N played on the autopilot up to the double-XP offer: passed, or failed.</summary>
     private static LevelFixture AtOffer(int level, bool complete) => LevelFixture.AtOffer(level, complete);
 
@@ -129,13 +133,18 @@ public class ResultScreenTests
         Assert.Equal(GameState.LevelComplete, f.Game.Manager.CurrentState);
     }
 
-    [Theory]
     // level played (1-based), stored unlocked count, next spawns this level (1-based) or 0 for the level selection
-    [InlineData(3, 6, 4)]
-    [InlineData(3, 11, 4)]
-    [InlineData(9, 11, 10)]
-    [InlineData(10, 10, 0)]
-    [InlineData(10, 11, 0)]
+    public static TheoryData<int, int, int> NextCases() => new()
+    {
+        { 3, 6, 4 },
+        { 3, Last + 1, 4 },
+        { Last - 1, Last + 1, Last },
+        { Last, Last, 0 },
+        { Last, Last + 1, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(NextCases))]
     public void Next_goes_on_to_the_next_level_or_to_the_level_selection_after_the_last(int level, int stored, int expected)
     {
         using var f = AtOffer(level, complete: true);
@@ -156,7 +165,7 @@ public class ResultScreenTests
         if (expected == 0)
         {
             Assert.Equal(GameState.LevelSelection, f.Game.Manager.CurrentState);
-            Assert.NotNull(f.Game.Button("Level 10"));
+            Assert.NotNull(f.Game.Button($"Level {Last}"));
             Assert.Null(f.Game.Button("PlayBtn"));
             // Back leads to the main menu as ever.
             f.Game.Click("BackBtn");
@@ -172,11 +181,16 @@ public class ResultScreenTests
         }
     }
 
+    // completed level (0-based), stored count, in-memory count, stored count afterwards: the last lesson opens nothing
+    public static TheoryData<int, int, int, int> UnlockCases() => new()
+    {
+        { 2, 3, 3, 4 },
+        { 1, 3, 3, 3 },
+        { Last - 1, Last, Last, Last },
+    };
+
     [Theory]
-    // completed level (0-based), stored count, in-memory count, stored count afterwards
-    [InlineData(2, 3, 3, 4)]
-    [InlineData(1, 3, 3, 3)]
-    [InlineData(9, 10, 10, 10)]
+    [MemberData(nameof(UnlockCases))]
     public void Completing_the_highest_unlocked_level_unlocks_the_next(int level, int stored, int memory, int after)
     {
         using var f = AtOffer(level + 1, complete: true);

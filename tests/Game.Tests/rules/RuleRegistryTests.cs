@@ -127,13 +127,14 @@ public class RuleRegistryTests
     }
 
     [Fact]
-    public void The_shipped_registry_holds_the_sixteen_entries_in_the_ledger_s_order_and_refuses_an_added_rule_without_its_amount()
+    public void The_shipped_registry_holds_the_named_entries_in_the_ledger_s_order_then_the_rules_found_by_themselves_and_refuses_an_added_rule_without_its_amount()
     {
-        Assert.Equal(Enum.GetValues<Rule>(), RuleRegistry.Shipped.Entries.Select(e => e.Rule!.Value));
+        var named = Enum.GetValues<Rule>();
+        Assert.Equal(named, RuleRegistry.Shipped.Entries.Take(named.Length).Select(e => e.Rule!.Value));
+        Assert.All(RuleRegistry.Shipped.Entries.Skip(named.Length), e => Assert.Null(e.Rule));
         Assert.Throws<ArgumentException>(() => RuleRegistry.Shipped.With<MovedOffRule>(new Dictionary<string, int>()));
         var added = RuleRegistry.Shipped.With<MovedOffRule>(new Dictionary<string, int> { ["movedOff"] = 5 });
         Assert.Equal(RuleRegistry.Shipped.Entries.Append(MovedOffRule.MovedOff), added.Entries);
-        Assert.Equal(16, RuleRegistry.Shipped.Entries.Count);
     }
 
     [Fact]

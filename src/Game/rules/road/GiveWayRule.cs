@@ -146,8 +146,8 @@ public sealed class GiveWayRule : RoadRule
         foreach (var zone in context.Zones)
             if (zone is GiveWayZone line && !line.Crossed && context.IsAhead(new Vector3(line.LineCentre.X, 0, line.LineCentre.Y)))
                 return new RuleHint(Learned.None, line.Stop
-                    ? "Stop at the line, then wait until the main road is clear both ways before you pull out"
-                    : "Give way: slow down at the dashed line and wait until the main road is clear both ways");
+                    ? "Stop at the line, then wait for a safe gap"
+                    : "Give way: wait at the dashed line for a safe gap");
         return null;
     }
 }

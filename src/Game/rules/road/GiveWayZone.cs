@@ -120,8 +120,10 @@ public sealed class GiveWayZone : RuleZone, ITrafficHold
             _gapAt = step;
             _gap = null;
             _gapCar = null;
-            foreach (var c in Priority)
+            Sort();
+            for (var i = 0; i < _priority.Count; i++)
             {
+                var c = _priority[i];
                 if (!c.Object.IsAlive || !c.IsActiveAndEnabled || TimeToPlate(c) is not { } t || (_gap is { } g && t >= g)) continue;
                 _gap = t;
                 _gapCar = c;
@@ -210,6 +212,9 @@ public sealed class GiveWayZone : RuleZone, ITrafficHold
         if (PriorityGap(out _) is { } gap && gap < need) return MathF.Max(ahead, 0);
         return null;
     }
+
+    /// <summary>Every step: the cars held at this line are handed it before they drive (they ask their holds in their own step).</summary>
+    protected override void FixedUpdate() => Sort();
 
     /// <summary>Sorts the level's traffic again when components were added since (a level's cars, a test's).</summary>
     private void Sort()

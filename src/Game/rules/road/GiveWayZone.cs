@@ -35,6 +35,8 @@ public sealed class GiveWayZone : RuleZone, ITrafficHold
     public float PlateHalf = 7f;
 
     private readonly List<TrafficCar> _cars = new(16);
+    private readonly List<RoutePath?> _paths = new(16);
+    private readonly List<TrafficCar> _found = new(16);
     private readonly List<TrafficCar> _priority = new(16);
     private readonly List<TrafficCar> _minor = new(8);
     // Where each held car's lane crosses the line, metres along it.
@@ -222,7 +224,13 @@ public sealed class GiveWayZone : RuleZone, ITrafficHold
         if (_sortedAt == Runtime.ComponentsAdded) return;
         _sortedAt = Runtime.ComponentsAdded;
         var root = Object.Parent ?? Object;
-        root.GetComponentsInChildren(_cars);
+        root.GetComponentsInChildren(_found);
+        // The same cars on the same lanes: sorted already (a pop-up's components come and go while the cars stay).
+        if (Same(_found, _cars)) return;
+        _cars.Clear();
+        _cars.AddRange(_found);
+        _paths.Clear();
+        foreach (var car in _cars) _paths.Add(car.Path);
         _priority.Clear();
         _minor.Clear();
         _minorLine.Clear();
@@ -237,6 +245,14 @@ public sealed class GiveWayZone : RuleZone, ITrafficHold
             }
             else if (CrossesPlate(path)) _priority.Add(car);
         }
+    }
+
+    private bool Same(List<TrafficCar> found, List<TrafficCar> sorted)
+    {
+        if (found.Count != sorted.Count) return false;
+        for (var i = 0; i < found.Count; i++)
+            if (!ReferenceEquals(found[i], sorted[i]) || !ReferenceEquals(found[i].Path, _paths[i])) return false;
+        return true;
     }
 
     /// <summary>Where a lane crosses this line in the way it faces, metres along the lane, or null.</summary>

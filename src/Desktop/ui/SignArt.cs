@@ -22,6 +22,7 @@ internal static class SignArt
         art.Register("sign:uturn", UTurn);
         art.Register("sign:school", School);
         art.Register("sign:oneway", OneWay);
+        art.Register("sign:giveway", GiveWay);
         art.Register("sign:lights:red", (in ArtCanvas c) => Lights(c, red: true, amber: false, green: false));
         art.Register("sign:lights:redamber", (in ArtCanvas c) => Lights(c, red: true, amber: true, green: false));
         art.Register("sign:lights:amber", (in ArtCanvas c) => Lights(c, red: false, amber: true, green: false));
@@ -45,6 +46,13 @@ internal static class SignArt
         c.Poly(0.5f, 0.5f, 8, 0.5f, 22.5f, White);
         c.Poly(0.5f, 0.5f, 8, 0.455f, 22.5f, Red);
         c.Text("STOP", 0.5f, 0.5f, 0.27f, White);
+    }
+
+    /// <summary>Give way: a red-edged white triangle on its point.</summary>
+    private static void GiveWay(in ArtCanvas c)
+    {
+        c.Poly(0.5f, 0.4f, 3, 0.55f, 90f, Red);
+        c.Poly(0.5f, 0.4f, 3, 0.33f, 90f, White);
     }
 
     private static void NoEntry(in ArtCanvas c)

@@ -32,6 +32,31 @@ public static partial class ConfigCheck
     public static GameConfig LoadShippedGame(int vehicleCount) =>
         ParseGame(ReadEmbedded(GameFile), GameFile, vehicleCount);
 
+    /// <summary>
+    /// Giving way's settings from the shipped game.json alone: the rules read them while the registry that the
+    /// whole file's check needs is being made.
+    /// </summary>
+    public static RightOfWayConfig LoadShippedRightOfWay()
+    {
+        var c = Deserialize<RightOfWayOnly>(ReadEmbedded(GameFile), GameFile);
+        CheckRightOfWay(c.RightOfWay, GameFile);
+        return c.RightOfWay!;
+    }
+
+    private sealed record RightOfWayOnly
+    {
+        public RightOfWayConfig? RightOfWay { get; init; }
+
+        [System.Text.Json.Serialization.JsonExtensionData]
+        public Dictionary<string, JsonElement> Rest { get; init; } = new();
+    }
+
+    private static void CheckRightOfWay(RightOfWayConfig? c, string file)
+    {
+        if (c is not { SafeGapSeconds: >= 1 and <= 15 })
+            throw new ConfigLoadException($"{file}: rightOfWay.safeGapSeconds: expected seconds from 1 to 15.");
+    }
+
     public static VehicleEntry[] LoadShippedVehicles() => ParseVehicles(ReadEmbedded(VehiclesFile), VehiclesFile);
 
     public static GameConfig ParseGame(string json, string file, int vehicleCount)
@@ -53,6 +78,7 @@ public static partial class ConfigCheck
         if (!(c.SafeGap.Seconds is >= 0.5f and <= 10f)) Fail("safeGap.seconds", "seconds from 0.5 to 10 behind the car in front");
         if (!(c.SafeGap.ForSeconds is >= 0f and <= 30f)) Fail("safeGap.forSeconds", "seconds from 0 to 30 that a short gap is let go");
         if (!(c.SafeGap.MovingKmh is >= 0f and <= 50f)) Fail("safeGap.movingKmh", "a speed from 0 to 50 km/h above which the car in front moves");
+        CheckRightOfWay(c.RightOfWay, file);
         foreach (var (key, value) in c.Xp.ByKey)
         {
             if (RuleTable.ByConfigKey(key) == null) Fail($"xp.{key}", $"one of the rules ({string.Join(", ", RuleTable.All.Select(r => r.ConfigKey))})");

@@ -17,6 +17,9 @@ public sealed record GameConfig
     /// <summary>How far behind the car in front the gap counts as too close, and for how long.</summary>
     public SafeGapSettings SafeGap { get; init; } = new();
 
+    /// <summary>Giving way at junctions onto a priority road.</summary>
+    public RightOfWayConfig RightOfWay { get; init; } = new();
+
     /// <summary>The shipped configuration, embedded in the game's assembly and checked against the vehicle count.</summary>
     public static GameConfig LoadShipped(int vehicleCount) => ConfigCheck.LoadShippedGame(vehicleCount);
 }
@@ -30,6 +33,13 @@ public sealed record SafeGapSettings
     public float Seconds { get; init; } = 2f;
     public float ForSeconds { get; init; } = 3f;
     public float MovingKmh { get; init; } = 5f;
+}
+
+/// <summary>The gap in time a driver pulling out of a minor road leaves to the traffic on the priority road.</summary>
+public sealed record RightOfWayConfig
+{
+    /// <summary>Seconds until the first car on the priority road would be in the junction, at least (1 to 15).</summary>
+    public float SafeGapSeconds { get; init; } = 4f;
 }
 
 /// <summary>The XP amount of every rule (rewards positive, penalties negative), keyed by the rule's configuration key, and the pop-up's timing.</summary>

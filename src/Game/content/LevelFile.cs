@@ -60,7 +60,7 @@ public sealed record LevelFile
 }
 
 /// <summary>
-/// A place of the road in one entry: stopJunction, signalLeft, signalRight, laneChange, noEntry, noUTurn, uTurn, noLeftTurn, noRightTurn, speedLimit, objective, via, trafficLights, finishBay (see <see cref="RoadFeatures"/>).
+/// A place of the road in one entry: stopJunction, signalLeft, signalRight, laneChange, noEntry, noUTurn, uTurn, noLeftTurn, noRightTurn, speedLimit, objective, via, trafficLights, giveWayJunction, priorityStopJunction, finishBay (see <see cref="RoadFeatures"/>).
 /// Its place is on the lane, where the careful driver's route passes, and its heading the way the car comes.
 /// </summary>
 public sealed record Feature
@@ -141,7 +141,7 @@ public sealed record Prop
 
 /// <summary>
 /// A road sign: stop, noEntry, noUTurn, noLeftTurn, noRightTurn, speedLimit (with value), uTurn, school, oneWay,
-/// parking. Its heading is the way the traffic it speaks to drives: the plate faces those drivers.
+/// parking, giveWay. Its heading is the way the traffic it speaks to drives: the plate faces those drivers.
 /// </summary>
 public sealed record Sign
 {
@@ -159,7 +159,7 @@ public record Area
     public float Heading { get; init; }
 }
 
-/// <summary>A rule zone: stop, indicatorLeft, indicatorRight, laneChange, uTurn, noUTurn, noEntry, noLeftTurn, noRightTurn.</summary>
+/// <summary>A rule zone: stop, indicatorLeft, indicatorRight, laneChange, uTurn, noUTurn, noEntry, noLeftTurn, noRightTurn, giveWay, stopGiveWay.</summary>
 public sealed record Zone : Area
 {
     public string Kind { get; init; } = "";

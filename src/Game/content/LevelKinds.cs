@@ -39,6 +39,7 @@ internal static class LevelKinds
         new("school", "sign:school", Props.SchoolSign),
         new("oneWay", "sign:oneway", Props.OneWaySign),
         new("parking", "sign:parking", Props.ParkingSign),
+        new("giveWay", "sign:giveway", Props.GiveWaySign),
     ];
 
     public static IReadOnlyList<PropKind> Scenery { get; } =

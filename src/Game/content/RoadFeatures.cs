@@ -36,6 +36,8 @@ public static class RoadFeatures
 
         /// <summary>A signal head with its stop line, worked by the lesson's nearest signal (<see cref="LevelFile.Signals"/>).</summary>
         public bool Lights { get; init; }
+        /// <summary>A second rule's zone in the same place (a stop line that is also where the car gives way).</summary>
+        public string? AlsoZone { get; init; }
     }
 
     /// <summary>The careful driver's last action: the car is parked in the finish bay.</summary>
@@ -69,6 +71,11 @@ public static class RoadFeatures
         // A signal head on its pole with the stop line before it, for the traffic coming this way; worked by the
         // lesson's nearest signal, whose timings it follows.
         new("trafficLights", null, [3.5f, 4f], null, 0, 0, null) { Lights = true },
+        // Where a minor road meets a priority road: the give-way line's zone, its sign and the markings on the road
+        // (a dashed line and a triangle); the careful driver waits at the line for a safe gap.
+        new("giveWayJunction", "giveWay", [3.5f, 6f], "giveWay", 3.25f, 2f, null) { OnRoute = true },
+        // A stop junction onto a priority road: the stop line, its sign and a full stop, and giving way after it.
+        new("priorityStopJunction", "stop", [3.5f, 6f], "stop", 3.25f, 2f, "stop") { OnRoute = true, AlsoZone = "stopGiveWay" },
         // The green bay the lesson ends in, its parking sign, and the careful driver parked in it.
         new("finishBay", null, [3.2f, 7f], "parking", 3.25f, -6f, Park, Finish: true) { OnRoute = true },
     ];
@@ -108,6 +115,7 @@ public static class RoadFeatures
             var field = $"features[{i}]";
             var size = f.Size ?? kind.ZoneSize;
             if (kind.Zone != null) zones.Add(new Zone { Kind = kind.Zone, At = f.At, Size = size, Heading = Turned(f.Heading, kind.ZoneTurn) });
+            if (kind.AlsoZone != null) zones.Add(new Zone { Kind = kind.AlsoZone, At = f.At, Size = size, Heading = Turned(f.Heading, kind.ZoneTurn) });
             if (kind.Limit && f.Value is null) throw new LevelLoadException($"{file}: field '{field}.value' is missing (expected the speed in km/h from here, 5 to 200).");
             if (kind.Sign != null)
             {
@@ -202,7 +210,7 @@ public static class RoadFeatures
 
     /// <summary>The zone kinds and actions named above, that are not a rule's: empty unless a rule lost what a feature names.</summary>
     public static IEnumerable<string> Unknown() =>
-        Kinds.SelectMany(k => new[] { k.Zone }.Where(z => z != null && !LevelLoader.ZoneKinds.Contains(z)).Select(z => $"{k.Name}: zone {z}")
+        Kinds.SelectMany(k => new[] { k.Zone, k.AlsoZone }.Where(z => z != null && !LevelLoader.ZoneKinds.Contains(z)).Select(z => $"{k.Name}: zone {z}")
             .Concat(new[] { k.Action, k.SignalOn, k.SignalOff }.Where(a => a != null && !LevelLoader.RouteActions.Contains(a)).Select(a => $"{k.Name}: action {a}"))
             .Concat(new[] { k.Sign }.Where(s => s != null && !LevelLoader.SignKinds.Contains(s)).Select(s => $"{k.Name}: sign {s}")));
 }

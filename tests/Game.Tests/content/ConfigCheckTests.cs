@@ -20,7 +20,7 @@ public class ConfigCheckTests
         var config = GameConfig.LoadShipped(vehicles.Length);
         Assert.Equal(vehicles.Length, config.CostOfProduct.Length);
         Assert.Equal(RuleTable.All.Where(r => r.Rule != null).Select(r => r.Rule!.Value), config.Xp.ByRule.Keys.Order());
-        Assert.Equal(RuleTable.All.Select(r => r.ConfigKey).Order(), config.Xp.ByEntry.Keys.Select(r => r.ConfigKey).Order());
+        Assert.Equal(RuleTable.All.Select(r => r.ConfigKey).Order(StringComparer.Ordinal), config.Xp.ByEntry.Keys.Select(r => r.ConfigKey).Order(StringComparer.Ordinal));
         Assert.Equal(LevelLoader.ShippedFileNames().Count(), GameBoot.LoadLevels(new GameOptions()).Length);
         // The entries the game names come first, each at its name's place.
         var named = Enum.GetValues<Rule>().Length;

@@ -87,16 +87,16 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void The_shipped_lessons_are_the_eleven_in_their_order_with_the_titles_and_rewards_of_the_lesson_list()
+    public void The_shipped_lessons_are_in_their_order_with_the_titles_and_rewards_of_the_lesson_list()
     {
         var lessons = LevelLoader.LoadShipped();
         Assert.Equal(
             new[] { ("first-drive", "First drive", 40), ("stop-and-turn", "Stop and turn", 60), ("limits", "Limits", 80), ("lanes", "Lanes", 100),
                     ("u-turns", "U-turns", 120), ("no-turns", "No turns", 140), ("school-zone", "School zone", 160), ("fly-over", "Fly-over", 180),
                     ("busy-loop", "Busy loop", 200), ("final-test", "Final test", 250), ("traffic-lights", "Traffic lights", 270),
-                    ("safe-gap-and-lanes", "Safe gap and lanes", 130) },
+                    ("giving-way", "Giving way", 220), ("safe-gap-and-lanes", "Safe gap and lanes", 130) },
             lessons.Select(l => (l.Id, l.Title, l.Reward)));
-        Assert.Equal(Enumerable.Range(1, 11).Append(14), lessons.Select(l => l.Order));
+        Assert.Equal(Enumerable.Range(1, 12).Append(14), lessons.Select(l => l.Order));
     }
 
     [DllImport("libc", SetLastError = true)]

@@ -140,6 +140,7 @@ public class SignGeometryTests
         ["oneWay"] = (4, 2),
         ["parking"] = (4, 2),
         ["school"] = (3, 1),
+        ["giveWay"] = (3, 2),
     };
 
     [Theory]

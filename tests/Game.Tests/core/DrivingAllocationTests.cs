@@ -34,6 +34,7 @@ public class DrivingAllocationTests
     [Theory]
     [InlineData(3)] // the XP pop-ups of a busy start
     [InlineData(4)] // the busiest town
+    [InlineData(11)] // waiting at a give-way line for a gap in the main road's traffic
     public void Driving_frames_allocate_nothing_between_the_lessons_events(int level)
     {
         using var game = new GameHarness(options: new GameOptions { Level = level, Autoplay = "careful" });

@@ -101,7 +101,7 @@ public class EvidenceTests
     [Fact]
     public void Every_rule_has_a_case()
     {
-        // The rules named by the game's Rule; those found by their class have their cases beside their own tests.
+        // The rules found by themselves (no name in Rule) have their cases beside their own tests.
         Assert.Equal(RuleTable.All.Where(r => r.Rule != null).Select(r => r.Rule!.Value).Order(), Cases.Values.Select(c => c.Rule).Distinct().Order());
     }
 

@@ -69,6 +69,7 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
         var roads = new MeshBuilder("roads");
         Roads.Build(roads, level, pavements);
         foreach (var z in level.Zones.Where(z => z.Kind == "stop")) StopLine(roads, z);
+        foreach (var z in level.Zones.Where(z => z.Kind == "giveWay")) GiveWayMarkings.Paint(roads, z);
         Mesh(root, "Roads", roads);
         root.CreateChild("Grass").AddComponent<MeshRenderer>(r => r.Mesh = Grass.Build(level, pavements));
 

@@ -58,6 +58,13 @@ internal static class Props
     }
 
     /// <summary>No U-turn, no left turn, no right turn: the arrow of the sign's kind, barred.</summary>
+    /// <summary>Give way: a red-edged white triangle standing on its point.</summary>
+    internal static void GiveWaySign(MeshBuilder m, Sign sign, Matrix4x4 face)
+    {
+        Plate(m, 3, 0.5f, 0.03f, SignRed, Back, face);
+        Plate(m, 3, 0.32f, 0.04f, White, Back, face);
+    }
+
     internal static void ProhibitionSign(MeshBuilder m, Sign sign, Matrix4x4 face)
     {
         Plate(m, 20, 0.42f, 0.03f, SignRed, Back, face);

@@ -84,10 +84,11 @@ public sealed partial class TrafficCar
 
     /// <summary>
     /// Distance from the front bumper along the lane to the first body that stands on it (its box meets the lane's
-    /// width there), or null when the lane is clear as far as the car could need to stop.
+    /// width there), or null when the lane is clear as far as the car could need to stop; <paramref name="body"/> is that body.
     /// </summary>
-    private float? ObstacleDistance(RoutePath path, float front)
+    private float? ObstacleDistance(RoutePath path, float front, out RigidBody? body)
     {
+        body = null;
         var bodies = Runtime.Physics.Bodies;
         if (bodies.Count <= 1) return null;
         var horizon = Speed * Speed / (2 * Deceleration) + FollowGap + 6f;
@@ -122,6 +123,7 @@ public sealed partial class TrafficCar
                 if (nearest is { } n && s >= n) break;
                 if (!CrossesLane(points[k], directions[k], half, box)) continue;
                 nearest = k == 0 ? 0 : Refine(path, front, (k - 1) * SampleSpacing, s, half, box);
+                body = other;
                 break;
             }
         }

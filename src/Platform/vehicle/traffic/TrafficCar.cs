@@ -109,6 +109,9 @@ public sealed partial class TrafficCar : Component
     /// <summary>True while held up by a body ahead.</summary>
     public bool IsBlocked { get; private set; }
 
+    /// <summary>The body it is held up by while <see cref="IsBlocked"/> (the nearest on its lane ahead), or null.</summary>
+    public RigidBody? BlockedBy { get; private set; }
+
     /// <summary>What on the road may hold the car up (lights, junctions, crossings), asked every step.</summary>
     public List<ITrafficHold> Holds { get; } = new();
 
@@ -160,6 +163,7 @@ public sealed partial class TrafficCar : Component
     protected internal override void OnDisable()
     {
         Speed = 0;
+        BlockedBy = null;
         IsBraking = false;
         IndicatorLeft = IndicatorRight = false;
     }
@@ -175,9 +179,10 @@ public sealed partial class TrafficCar : Component
         var target = MathF.Min(CruiseSpeed, CornerLimit(path, front));
         target = MathF.Min(target, StopLineLimit(path, front, dt, out var lineGap));
         target = MathF.Min(target, EndLimit(path, front));
-        var obstacle = ObstacleDistance(path, front);
+        var obstacle = ObstacleDistance(path, front, out var obstacleBody);
         var obstacleLimit = obstacle is { } gap ? BrakingSpeed(gap - FollowGap) : float.MaxValue;
         IsBlocked = obstacleLimit < target;
+        BlockedBy = IsBlocked ? obstacleBody : null;
         target = MathF.Min(target, obstacleLimit);
         var held = HeldAhead(front);
         if (held is { } h)

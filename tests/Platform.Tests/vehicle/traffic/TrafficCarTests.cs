@@ -101,12 +101,15 @@ public class TrafficCarTests
         Assert.InRange(gap, car.FollowGap * 0.8f, car.FollowGap + 0.5f);
         Assert.Equal(0f, car.Speed);
         Assert.True(car.IsBlocked);
+        // It tells what holds it up: the road's rules ask whether it braked for the player's car.
+        Assert.Same(blocker, car.BlockedBy!.Object);
         Assert.True(car.IsBraking);
         Assert.Empty(blockerLog.Of("collision"));
 
         rt.Destroy(blocker);
         rt.RunSeconds(6);
         Assert.False(car.IsBlocked);
+        Assert.Null(car.BlockedBy);
         Assert.True(car.Transform.Position.Z > 40, $"moved on to {car.Transform.Position.Z}");
     }
 

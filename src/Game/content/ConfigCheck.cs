@@ -32,25 +32,6 @@ public static partial class ConfigCheck
     public static GameConfig LoadShippedGame(int vehicleCount) =>
         ParseGame(ReadEmbedded(GameFile), GameFile, vehicleCount);
 
-    /// <summary>
-    /// Giving way's settings from the shipped game.json alone: the rules read them while the registry that the
-    /// whole file's check needs is being made.
-    /// </summary>
-    public static RightOfWayConfig LoadShippedRightOfWay()
-    {
-        var c = Deserialize<RightOfWayOnly>(ReadEmbedded(GameFile), GameFile);
-        CheckRightOfWay(c.RightOfWay, GameFile);
-        return c.RightOfWay!;
-    }
-
-    private sealed record RightOfWayOnly
-    {
-        public RightOfWayConfig? RightOfWay { get; init; }
-
-        [System.Text.Json.Serialization.JsonExtensionData]
-        public Dictionary<string, JsonElement> Rest { get; init; } = new();
-    }
-
     private static void CheckRightOfWay(RightOfWayConfig? c, string file)
     {
         if (c is not { SafeGapSeconds: >= 1 and <= 15 })

@@ -27,6 +27,7 @@ public class DrivingAllocationTests
 {
     [Theory]
     [InlineData("traffic-lights")] // signals cycling, their lamps lit and dimmed, traffic held at red
+    [InlineData("giving-way")] // waiting at a give-way line for a gap in the main road's traffic
     [InlineData("safe-gap-and-lanes")] // the lines, the pavement and the gap to the learner in front, measured every step
     public void Driving_frames_allocate_nothing_in_the_new_lessons(string lesson) =>
         Driving_frames_allocate_nothing_between_the_lessons_events(LessonNumber.Of(lesson));
@@ -34,7 +35,6 @@ public class DrivingAllocationTests
     [Theory]
     [InlineData(3)] // the XP pop-ups of a busy start
     [InlineData(4)] // the busiest town
-    [InlineData(11)] // waiting at a give-way line for a gap in the main road's traffic
     public void Driving_frames_allocate_nothing_between_the_lessons_events(int level)
     {
         using var game = new GameHarness(options: new GameOptions { Level = level, Autoplay = "careful" });

@@ -121,7 +121,7 @@ public class GiveWayRuleTests
         Assert.Matches(new Regex(c.Text), e.Evidence.Text);
         if (gap is { } g) Assert.Equal(g, e.Evidence.Measured!.Value, 0.15f);
         else Assert.Null(e.Evidence.Measured);
-        Assert.Equal(GiveWayRule.SafeGapSeconds, e.Evidence.Threshold);
+        Assert.Equal(new RightOfWayConfig().SafeGapSeconds, e.Evidence.Threshold);
         Assert.Equal(Amount(info), e.Amount);
         Assert.Equal(info.Icon, e.Icon);
         Assert.True(Vector2.Distance(new Vector2(c.Where.X, c.Where.Z), e.Position) <= 1f, $"the event was placed at {e.Position}");
@@ -214,7 +214,7 @@ public class GiveWayRuleTests
     [Fact]
     public void In_the_lesson_the_careful_driver_waits_for_a_gap_and_the_side_street_s_car_waits_for_it()
     {
-        using var game = new GameHarness(options: new GameOptions { Level = 11, Autoplay = "careful" });
+        using var game = new GameHarness(options: new GameOptions { Level = LessonNumber.Of("giving-way"), Autoplay = "careful" });
         bool stoodForTraffic = false, sideCarWaited = false, sideCarWent = false;
         game.Until(() =>
         {
@@ -227,11 +227,11 @@ public class GiveWayRuleTests
                 var side = lines.Single(z => z.LineCentre.X < -100);
                 var front = car.Transform.Position + car.Transform.Forward * RouteDriver.FrontReach;
                 if (driver.Held && car.SpeedKmh < 1 && first.PastLine(front) is < 0 and > -3
-                    && first.PriorityGap(out _) is { } gap && gap < GiveWayRule.SafeGapSeconds) stoodForTraffic = true;
+                    && first.PriorityGap(out _) is { } gap && gap < new RightOfWayConfig().SafeGapSeconds) stoodForTraffic = true;
                 var sideCar = side.Minor.Single();
                 var sideFront = sideCar.Transform.Position + sideCar.Transform.Forward * (sideCar.Length / 2);
                 // Held with no car on the main road near: for the player's car alone.
-                var need = GiveWayRule.SafeGapSeconds + GiveWayRule.PullOutSeconds;
+                var need = new RightOfWayConfig().SafeGapSeconds + GiveWayRule.PullOutSeconds;
                 if (sideCar.IsHeld && sideCar.Speed < 0.05f && (side.PriorityGap(out _) ?? float.MaxValue) >= need
                     && side.PlayerTimeToPlate() is { } player && player < need) sideCarWaited = true;
                 if (sideCarWaited && side.PastLine(sideFront) > 2) sideCarWent = true;
@@ -249,7 +249,7 @@ public class GiveWayRuleTests
     [Fact]
     public void In_the_lesson_the_careless_driver_pulls_out_in_front_of_the_main_road_s_traffic()
     {
-        using var game = new GameHarness(options: new GameOptions { Level = 11, Autoplay = "careless" });
+        using var game = new GameHarness(options: new GameOptions { Level = LessonNumber.Of("giving-way"), Autoplay = "careless" });
         game.Until(() => Verdict.Of(game.Services.MenuHandler?.gameplayHandler) != null, 240, "a verdict");
         var entries = game.Services.Ledger!.Entries;
         Assert.Contains(entries, e => e.Info == GiveWayRule.FailedToGiveWay);

@@ -18,6 +18,9 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
     /// <summary>What the lesson's traffic lights judge "could have stopped" by (the configuration's).</summary>
     public StoppingDistance Stopping { get; init; } = new();
 
+    /// <summary>The gap a driver must leave to priority traffic at the level's give-way and stop lines (the configuration's).</summary>
+    public RightOfWayConfig RightOfWay { get; init; } = new();
+
     /// <summary>The free-drive ground: the same town, cars and traffic, but no scoring, objectives or finish.</summary>
     public SceneObject BuildFreeDrive(Runtime rt)
     {
@@ -53,6 +56,7 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
 
         StaticWorld(root);
         foreach (var z in level.Zones) RuleZoneObject(root, z);
+        foreach (var line in root.GetComponentsInChildren<GiveWayZone>()) line.SafeGapSeconds = RightOfWay.SafeGapSeconds;
         for (var i = 0; i < level.SecondaryZones.Length; i++) SecondaryZoneObject(root, level.SecondaryZones[i], i);
         FinishBay(root);
         foreach (var p in level.ParkedCars) vehicles.Parked(root, p);

@@ -23,9 +23,6 @@ public sealed class GiveWayRule : RoadRule
     public static readonly RuleInfo MadeTrafficBrake = new("madeTrafficBrake", "madeTrafficBrake", "Made traffic brake for you", "sign:giveway", "gap", "s",
         "a car on the main road had to brake for you");
 
-    /// <summary>The gap a driver pulling out must leave to the traffic on the priority road, seconds (game.json's "rightOfWay").</summary>
-    public static readonly float SafeGapSeconds = ConfigCheck.LoadShippedRightOfWay().SafeGapSeconds;
-
     /// <summary>What a driver standing at the line adds to the safe gap for getting going and across, seconds.</summary>
     public const float PullOutSeconds = 3f;
 
@@ -76,7 +73,7 @@ public sealed class GiveWayRule : RoadRule
             var was = line.EntryGap is { } g ? $"{Evidence.Seconds(g)} from the junction" : "on its way";
             Raise(ledger, MadeTrafficBrake, line,
                 $"a car on the main road had to brake for you at {Evidence.Kmh(braked.Speed * 3.6f)}: it was {was} as you pulled out " +
-                $"(a safe gap is {Evidence.Seconds(SafeGapSeconds)})", line.EntryGap, SafeGapSeconds);
+                $"(a safe gap is {Evidence.Seconds(line.SafeGapSeconds)})", line.EntryGap, line.SafeGapSeconds);
         }
     }
 
@@ -87,13 +84,13 @@ public sealed class GiveWayRule : RoadRule
         var gap = line.PriorityGap(out _);
         line.EntryGap = gap;
         if (!_visits.Contains(line)) _visits.Add(line);
-        if (gap is { } g && g < SafeGapSeconds)
+        if (gap is { } g && g < line.SafeGapSeconds)
             Raise(ledger, FailedToGiveWay, line,
-                $"pulled out with a car on the main road {Evidence.Seconds(g)} from the junction (a safe gap is {Evidence.Seconds(SafeGapSeconds)})", g, SafeGapSeconds);
+                $"pulled out with a car on the main road {Evidence.Seconds(g)} from the junction (a safe gap is {Evidence.Seconds(line.SafeGapSeconds)})", g, line.SafeGapSeconds);
         else
             Raise(ledger, GaveWay, line, gap is { } safe
-                ? $"pulled out with the nearest car on the main road {Evidence.Seconds(safe)} away (a safe gap is {Evidence.Seconds(SafeGapSeconds)})"
-                : $"pulled out with the main road clear (a safe gap is {Evidence.Seconds(SafeGapSeconds)})", gap, SafeGapSeconds);
+                ? $"pulled out with the nearest car on the main road {Evidence.Seconds(safe)} away (a safe gap is {Evidence.Seconds(line.SafeGapSeconds)})"
+                : $"pulled out with the main road clear (a safe gap is {Evidence.Seconds(line.SafeGapSeconds)})", gap, line.SafeGapSeconds);
     }
 
     /// <summary>A priority car of the junction braking for the player's car now, or null.</summary>
@@ -127,7 +124,7 @@ public sealed class GiveWayRule : RoadRule
             var centre = line.LineCentre;
             if (view.Along(new Vector3(centre.X, 0, centre.Y)) is not { } along) continue;
             var toLine = MathF.Max(along - RouteDriver.FrontReach, 0);
-            var need = SafeGapSeconds + PullOutSeconds + toLine / MathF.Max(view.Speed, 2f);
+            var need = line.SafeGapSeconds + PullOutSeconds + toLine / MathF.Max(view.Speed, 2f);
             if (line.PriorityGap(out _) is not { } gap || gap >= need)
             {
                 // At the line with the gap clear (any stop the route asks for done): it goes now, and over.

@@ -29,6 +29,9 @@ public sealed class GiveWayZone : RuleZone, ITrafficHold
     /// <summary>A stop line onto a priority road rather than a give-way line.</summary>
     public bool Stop;
 
+    /// <summary>The gap a driver pulling out here must leave to the traffic on the priority road, seconds (game.json's "rightOfWay").</summary>
+    public float SafeGapSeconds = new RightOfWayConfig().SafeGapSeconds;
+
     /// <summary>The middle of the junction's plate beyond the line, and half its side (found from the level's junctions when not set).</summary>
     public Vector2? PlateCentre;
 
@@ -209,7 +212,7 @@ public sealed class GiveWayZone : RuleZone, ITrafficHold
         if (ahead < -0.5f || ahead > 40f) return null;
         // Already moving over the line, and not braking for it: it goes on rather than stopping across it.
         if (ahead < 1.5f && car.Speed > 0.5f && !car.IsHeld) return null;
-        var need = GiveWayRule.SafeGapSeconds + GiveWayRule.PullOutSeconds;
+        var need = SafeGapSeconds + GiveWayRule.PullOutSeconds;
         if (PlayerTimeToPlate() is { } player && player < need) return MathF.Max(ahead, 0);
         if (PriorityGap(out _) is { } gap && gap < need) return MathF.Max(ahead, 0);
         return null;

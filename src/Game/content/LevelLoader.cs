@@ -215,6 +215,10 @@ public static class LevelLoader
         public const int MaxZones = 200, MaxSecondaryObjectives = 50, MaxSecondaryZones = 100, MaxTraffic = 24;
         public const int MaxTrafficPoints = 100, MaxParkedCars = 100, MaxRoutePoints = 400, MaxActions = 5;
         public const int MaxCutScenePoints = 50, MaxFeatures = 100;
+
+        /// <summary>People at one crossing, how far they walk (metres) and the seconds of their light.</summary>
+        public const int MaxWalkers = 8;
+        public const float MinBeat = 2f, MaxBeat = 60f, MinSignalSeconds = 1f, MaxSignalSeconds = 120f, MaxSignalOffset = 240f;
     }
 
     /// <summary>

@@ -25,8 +25,14 @@ public readonly record struct VehicleHit(VehicleController Vehicle, Platform.Sce
 /// <summary>A traffic light's phase near the car (for the rules of signals; none in the current lessons).</summary>
 public readonly record struct LightPhase(Vector3 Position, string Phase, double SecondsLeft);
 
-/// <summary>A road user near the car (a pedestrian, a car with priority; none in the current lessons).</summary>
-public readonly record struct RoadUser(string Kind, Vector3 Position, Vector3 Velocity);
+/// <summary>
+/// A road user near the car (a pedestrian, a car with priority): what it is, where, how it moves, and the piece of
+/// the road it belongs to with its number there (a crossing and its walker).
+/// </summary>
+public readonly record struct RoadUser(string Kind, Vector3 Position, Vector3 Velocity, object? Source = null, int Index = 0)
+{
+    public const string Pedestrian = "pedestrian";
+}
 
 /// <summary>
 /// One physics step of the drive as every rule reads it: the car's pose, speed, heading, lamps, gear, belt and
@@ -40,6 +46,7 @@ public sealed class DriveSnapshot
     internal readonly List<RuleZone> EnteredList = new(8);
     internal readonly List<RuleZone> LeftList = new(8);
     internal readonly List<VehicleHit> HitList = new(8);
+    internal readonly List<RoadUser> RoadUserList = new(32);
 
     /// <summary>The physics step counted on the simulation's clock.</summary>
     public long Step { get; internal set; }
@@ -84,8 +91,8 @@ public sealed class DriveSnapshot
     /// <summary>Traffic lights near the car and their phases.</summary>
     public IReadOnlyList<LightPhase> Lights { get; internal set; } = [];
 
-    /// <summary>Other road users near the car.</summary>
-    public IReadOnlyList<RoadUser> RoadUsers { get; internal set; } = [];
+    /// <summary>Other road users of the lesson after this step: the people of its crossings.</summary>
+    public StepList<RoadUser> RoadUsers => new(RoadUserList);
 
     /// <summary>The lane the car is in (0 the rightmost), or null where the road knows no lanes.</summary>
     public int? Lane { get; internal set; }

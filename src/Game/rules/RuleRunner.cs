@@ -55,6 +55,7 @@ public sealed class RuleBook
 public sealed class RuleRunner : Behaviour
 {
     private readonly List<RuleZone> _zones = new(32);
+    private readonly List<Content.World.PedestrianCrossing> _crossings = new(4);
     private long _zonesAt = -1;
 
     public RuleBook Book = null!;
@@ -118,6 +119,8 @@ public sealed class RuleRunner : Behaviour
             _zonesAt = Runtime.ComponentsAdded;
             _zones.Clear();
             foreach (var z in Runtime.FindAll<RuleZone>()) _zones.Add(z);
+            _crossings.Clear();
+            foreach (var c in Runtime.FindAll<Content.World.PedestrianCrossing>()) _crossings.Add(c);
         }
         d.InsideList.Clear();
         d.EnteredList.Clear();
@@ -131,5 +134,9 @@ public sealed class RuleRunner : Behaviour
         }
         d.HitList.Clear();
         d.HitList.AddRange(Book.Hits);
+        d.RoadUserList.Clear();
+        foreach (var c in _crossings)
+            if (c.Object.IsAlive)
+                for (var i = 0; i < c.WalkerCount; i++) d.RoadUserList.Add(new RoadUser(RoadUser.Pedestrian, c.PositionOf(i), c.VelocityOf(i), c, i));
     }
 }

@@ -92,6 +92,13 @@ public class LessonSchemaTests
         { "$defs/routePoint/properties/actions", "maxItems", LevelLoader.Limits.MaxActions },
         { "properties/cutScene/properties/path", "maxItems", LevelLoader.Limits.MaxCutScenePoints },
         { "properties/features", "maxItems", LevelLoader.Limits.MaxFeatures },
+        { "$defs/crossingPeople/properties/walkers", "maximum", LevelLoader.Limits.MaxWalkers },
+        { "$defs/crossingPeople/properties/beat", "minimum", LevelLoader.Limits.MinBeat },
+        { "$defs/crossingPeople/properties/beat", "maximum", LevelLoader.Limits.MaxBeat },
+        { "$defs/crossingPeople/properties/signal/properties/walk", "minimum", LevelLoader.Limits.MinSignalSeconds },
+        { "$defs/crossingPeople/properties/signal/properties/walk", "maximum", LevelLoader.Limits.MaxSignalSeconds },
+        { "$defs/crossingPeople/properties/signal/properties/wait", "maximum", LevelLoader.Limits.MaxSignalSeconds },
+        { "$defs/crossingPeople/properties/signal/properties/offset", "maximum", LevelLoader.Limits.MaxSignalOffset },
     };
 
     [Theory]

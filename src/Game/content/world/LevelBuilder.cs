@@ -54,6 +54,7 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
         FinishBay(root);
         foreach (var p in level.ParkedCars) vehicles.Parked(root, p);
         foreach (var t in GrowthKnobs.Traffic(level)) vehicles.Traffic(root, t);
+        PedestrianArt.Build(root, level);
         manager.MyCar = vehicles.Player(root, level.Spawn);
         if (level.CutScene is { } cut) CutSceneCamera.Attach(root, cut, manager);
         return root;
@@ -65,6 +66,7 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
         var roads = new MeshBuilder("roads");
         Roads.Build(roads, level, pavements);
         foreach (var z in level.Zones.Where(z => z.Kind == "stop")) StopLine(roads, z);
+        foreach (var c in level.Crossings) PedestrianArt.Stripes(roads, c);
         Mesh(root, "Roads", roads);
         root.CreateChild("Grass").AddComponent<MeshRenderer>(r => r.Mesh = Grass.Build(level, pavements));
 
@@ -74,6 +76,7 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
         foreach (var by in copies)
             foreach (var b in level.Buildings) Props.Building(town, b with { At = GrowthKnobs.Moved(b.At, by) });
         foreach (var s in level.Signs) Props.Sign(town, s);
+        foreach (var c in level.Crossings) PedestrianArt.Poles(town, c);
         Mesh(root, "Town", town);
 
         var props = new MeshBuilder("props");

@@ -36,6 +36,9 @@ public sealed class AttemptRecorder : Behaviour
 
     public IReadOnlyList<TrafficCar> TrafficCars => _traffic;
 
+    /// <summary>The people of the lesson's crossings, frame by frame with the cars.</summary>
+    public WalkerTrack Walkers { get; private set; } = WalkerTrack.None;
+
     /// <summary>True once the recording has ended after the verdict.</summary>
     public bool IsFinished => Recording.FrameCount >= _stopAtFrame;
 
@@ -49,6 +52,7 @@ public sealed class AttemptRecorder : Behaviour
         _trafficLamps = _traffic.Select(t => t.Object.GetComponent<TrafficLamps>()).ToArray();
         _trafficScratch = new TrafficFrame[_traffic.Length];
         Recording = new AttemptRecording(_traffic.Length, ReserveSeconds);
+        Walkers = WalkerTrack.Of(level, ReserveSeconds);
     }
 
     protected override void FixedUpdate()
@@ -59,6 +63,7 @@ public sealed class AttemptRecorder : Behaviour
             _stopAtFrame = Recording.FrameCount + (long)Math.Round(AfterVerdictSeconds / AttemptRecording.StepSeconds);
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         Recording.Add(PlayerNow(), TrafficNow());
+        Walkers.Add();
         RecordingTime += System.Diagnostics.Stopwatch.GetElapsedTime(started);
     }
 

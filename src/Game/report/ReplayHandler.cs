@@ -64,6 +64,8 @@ public sealed class ReplayHandler : Behaviour
     private SceneObject? _world;
     private GhostCar? _player;
     private GhostCar[] _traffic = Array.Empty<GhostCar>();
+    private WalkerTrack _walkerTrack = WalkerTrack.None;
+    private MeshRenderer[] _walkers = [];
     private readonly List<Component> _hidden = new();
     private readonly List<Canvas> _covered = new();
     private Action? _onExit;
@@ -89,6 +91,9 @@ public sealed class ReplayHandler : Behaviour
     public GhostCar? Player => _player;
 
     public IReadOnlyList<GhostCar> Traffic => _traffic;
+
+    /// <summary>The copies of the crossings' people.</summary>
+    public IReadOnlyList<MeshRenderer> Walkers => _walkers;
 
     public ReportEvent? Moment { get; private set; }
 
@@ -120,6 +125,8 @@ public sealed class ReplayHandler : Behaviour
                 : (Array.Empty<SceneObject>(), Array.Empty<SceneObject>(), Array.Empty<SceneObject>(), Array.Empty<SceneObject>()))
             : new GhostCar { Root = _world.CreateChild("Gone") }).ToArray();
         HideLive(recorder);
+        _walkerTrack = recorder.Walkers;
+        _walkers = _walkerTrack.Copies(_world, _hidden);
         CoverInterface();
 
         _cameraObject = _world.CreateChild("Replay Camera");
@@ -285,6 +292,7 @@ public sealed class ReplayHandler : Behaviour
             Pose(_traffic[c].Root, a.Position, a.Rotation, b.Position, b.Rotation, blend);
             _traffic[c].Light(a.Lamps);
         }
+        _walkerTrack.Pose(_walkers, i, j, blend);
         TimeText.Text = $"{Stamp(Time)} / {Stamp(To)}";
         Timeline.FillAmount = To > From ? (float)((Time - From) / (To - From)) : 1f;
     }

@@ -72,6 +72,7 @@ public sealed class PedestrianCrossing : Behaviour, ITrafficHold
     private float _half;
     private TrafficCar[] _traffic = [];
     private float[] _trafficAt = [];
+    private bool[] _trafficHeld = [];
     private VehicleController? _car;
     private RigidBody? _carBody;
 
@@ -99,16 +100,19 @@ public sealed class PedestrianCrossing : Behaviour, ITrafficHold
     public bool IsOnCrossing(int i) => _walkers[i].Stage is WalkerStage.Crossing or WalkerStage.Halted;
 
     /// <summary>Whether walker <paramref name="i"/> stands at the kerb about to step out (and has been seen there).</summary>
-    public bool IsStepping(int i) =>
-        _walkers[i].Stage == WalkerStage.AtKerb && _walkers[i].Waited >= SeenAfter && (Signal == null || Signal.WalkersMayCross(Clock.Time));
+    public bool IsStepping(int i) => IsWaiting(i) && _walkers[i].Waited >= SeenAfter;
 
-    /// <summary>Whether anyone is on the crossing or about to step onto it.</summary>
+    /// <summary>Whether walker <paramref name="i"/> stands at the kerb to cross (its light green, where it has one).</summary>
+    public bool IsWaiting(int i) =>
+        _walkers[i].Stage == WalkerStage.AtKerb && (Signal == null || Signal.WalkersMayCross(Clock.Time));
+
+    /// <summary>Whether anyone is on the crossing or waiting at the kerb to cross: a careful driver stops for them.</summary>
     public bool IsBusy
     {
         get
         {
             for (var i = 0; i < _walkers.Length; i++)
-                if (IsOnCrossing(i) || IsStepping(i)) return true;
+                if (IsOnCrossing(i) || IsWaiting(i)) return true;
             return false;
         }
     }
@@ -194,6 +198,7 @@ public sealed class PedestrianCrossing : Behaviour, ITrafficHold
         }
         _traffic = [.. cars];
         _trafficAt = [.. at];
+        _trafficHeld = new bool[cars.Count];
     }
 
     private float PavementLine => _half + Roads.PavementWidth / 2;
@@ -378,9 +383,10 @@ public sealed class PedestrianCrossing : Behaviour, ITrafficHold
         var k = Array.IndexOf(_traffic, car);
         if (k < 0 || car.Path is not { } path) return null;
         var ahead = path.Ahead(front, _trafficAt[k] - Data.Depth / 2 - 1f);
-        if (ahead < 0 || ahead > 40f) return null;
-        if (AnyoneOn) return ahead;
-        return IsBusy && ahead >= car.Speed * car.Speed / (2 * car.Deceleration) ? ahead : null;
+        // Once it has begun to stop for someone waiting, it stops; a car too close to stop drives on, and they wait for it.
+        var held = ahead >= 0 && ahead <= 40f && (AnyoneOn || (IsBusy && (_trafficHeld[k] || ahead >= car.Speed * car.Speed / (2 * car.Deceleration))));
+        _trafficHeld[k] = held;
+        return held ? ahead : null;
     }
 
     private struct Walker

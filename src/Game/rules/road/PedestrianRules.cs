@@ -44,6 +44,7 @@ public sealed class CrossingRule : RoadRule
     public const string HintLine = "People at the crossing: stop before the stripes and let them cross";
 
     private readonly List<PedestrianCrossing> _crossings = new(4);
+    private readonly List<PedestrianCrossing> _stoppingFor = new(4);
     private long _crossingsAt = -1;
     private bool _waitedOnce;
 
@@ -91,13 +92,17 @@ public sealed class CrossingRule : RoadRule
         float? hold = null;
         foreach (var c in Crossings(view.Car.Runtime))
         {
+            var stopping = _stoppingFor.Contains(c);
+            _stoppingFor.Remove(c);
             if (!c.IsBusy || view.Along(c.LevelWith(view.Position), behind: c.Data.Depth) is not { } along) continue;
             var edge = along - c.Data.Depth / 2;
-            var room = edge - RouteDriver.FrontReach;
-            // Already on the stripes: driving on clears them soonest.
-            if (room < 0) continue;
-            // Someone only waiting at the kerb does not step out in front of a car too close to stop.
-            if (!c.AnyoneOn && view.Speed * view.Speed / (2 * ComfortableBraking) > room - RouteDriver.HoldShort + 0.5f) continue;
+            var room = edge - RouteDriver.FrontReach - RouteDriver.HoldShort;
+            // Already at the stripes: driving on clears them soonest.
+            if (edge - RouteDriver.FrontReach < 0) continue;
+            // Someone only waiting at the kerb does not step out in front of a car too close to stop; once the
+            // driver has begun to stop for them, it stops.
+            if (!c.AnyoneOn && !stopping && view.Speed * view.Speed / (2 * ComfortableBraking) > room + 0.5f) continue;
+            _stoppingFor.Add(c);
             if (hold is not { } h || edge < h) hold = edge;
         }
         return hold;

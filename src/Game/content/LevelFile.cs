@@ -151,7 +151,7 @@ public record Area
     public float Heading { get; init; }
 }
 
-/// <summary>A rule zone: stop, indicatorLeft, indicatorRight, laneChange, uTurn, noUTurn, noEntry, noLeftTurn, noRightTurn.</summary>
+/// <summary>A rule zone: stop, indicatorLeft, indicatorRight, laneChange, uTurn, noUTurn, noEntry, noLeftTurn, noRightTurn, crossing.</summary>
 public sealed record Zone : Area
 {
     public string Kind { get; init; } = "";

@@ -91,7 +91,7 @@ public sealed class GameProcessTests : IDisposable
         { ["--levels", "/nonexistent/levels"], "does not exist" },
         { ["--levels", "{file}"], "is a file, not a folder" },
         { ["--levels", "{empty}"], "holds no lesson files" },
-        { ["--level", "11"], "--level: '11' is not a lesson number from 1 to 10" },
+        { ["--level", "99"], $"--level: '99' is not a lesson number from 1 to {DrivingSchool.Game.Content.LevelLoader.LoadShipped().Length}" },
         { ["--levels", "{broken}"], "first-drive.json: field 'targetXp'" },
         { ["--script", "{fifo}"], "not a regular file" },
         { ["--script", "{escape}"], @"unknown step 'jump\e[0m'" },

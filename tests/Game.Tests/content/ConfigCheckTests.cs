@@ -19,9 +19,11 @@ public class ConfigCheckTests
         var vehicles = VehicleEntry.LoadShipped();
         var config = GameConfig.LoadShipped(vehicles.Length);
         Assert.Equal(vehicles.Length, config.CostOfProduct.Length);
-        Assert.Equal(RuleTable.All.Select(r => r.Rule!.Value), config.Xp.ByRule.Keys.Order());
+        // Every entry has its amount; the game's own names of its first rules count them in the ledger's order.
+        Assert.Equal(RuleTable.All.Select(r => r.ConfigKey).Order(), config.Xp.ByEntry.Keys.Select(r => r.ConfigKey).Order());
+        Assert.Equal(Enum.GetValues<Rule>(), config.Xp.ByRule.Keys.Order());
         Assert.Equal(LevelLoader.ShippedFileNames().Count(), GameBoot.LoadLevels(new GameOptions()).Length);
-        Assert.Equal(Enumerable.Range(0, RuleTable.Count), RuleTable.All.Select(r => (int)r.Rule!.Value));
+        Assert.Equal(Enumerable.Range(0, Enum.GetValues<Rule>().Length), RuleTable.All.Where(r => r.Rule != null).Select(r => (int)r.Rule!.Value));
     }
 
     [Theory]

@@ -87,15 +87,16 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void The_shipped_lessons_are_the_ten_in_their_order_with_the_titles_and_rewards_of_the_lesson_list()
+    public void The_shipped_lessons_are_in_their_order_with_the_titles_and_rewards_of_the_lesson_list()
     {
         var lessons = LevelLoader.LoadShipped();
         Assert.Equal(
             new[] { ("first-drive", "First drive", 40), ("stop-and-turn", "Stop and turn", 60), ("limits", "Limits", 80), ("lanes", "Lanes", 100),
                     ("u-turns", "U-turns", 120), ("no-turns", "No turns", 140), ("school-zone", "School zone", 160), ("fly-over", "Fly-over", 180),
-                    ("busy-loop", "Busy loop", 200), ("final-test", "Final test", 250) },
+                    ("busy-loop", "Busy loop", 200), ("final-test", "Final test", 250), ("pedestrians", "People crossing", 220) },
             lessons.Select(l => (l.Id, l.Title, l.Reward)));
-        Assert.Equal(Enumerable.Range(1, 10), lessons.Select(l => l.Order));
+        // The first ten as they always were; the lessons of the first days on the road come after them.
+        Assert.Equal(Enumerable.Range(1, 10).Append(13), lessons.Select(l => l.Order));
     }
 
     [DllImport("libc", SetLastError = true)]

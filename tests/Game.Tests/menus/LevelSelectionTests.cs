@@ -17,12 +17,17 @@ public class LevelSelectionTests
         Assert.All(states.Take(enabled), Assert.True);
     }
 
+    private static readonly int Lessons = DrivingSchool.Game.Content.LevelLoader.LoadShipped().Length;
+
+    // stored unlocked count, from the last lesson (0 the last, -1 the one before), and whether the button shows;
+    // a count past the lessons (left by an older game with fewer) is read as the first lesson.
+    public static TheoryData<int, bool> RewardedCases => new() { { 1 - Lessons, true }, { -1, true }, { 0, false }, { 1, true } };
+
     [Theory]
-    [InlineData(1, true)]
-    [InlineData(10, false)]
-    [InlineData(11, true)]
-    public void The_rewarded_button_goes_once_all_ten_levels_are_unlocked(int stored, bool visible)
+    [MemberData(nameof(RewardedCases))]
+    public void The_rewarded_button_goes_once_all_the_levels_are_unlocked(int fromLast, bool visible)
     {
+        var stored = Lessons + fromLast;
         using var game = new GameHarness(p => p.SetInt("UnlockedLevel", stored)).AtMainMenu();
         game.Click("PlayBtn");
         Assert.Equal(visible, game.Button("RewardedBtn") != null);
@@ -31,11 +36,11 @@ public class LevelSelectionTests
     [Fact]
     public void Unlocking_the_last_level_hides_the_rewarded_button_and_it_stays_hidden()
     {
-        using var game = new GameHarness(p => p.SetInt("UnlockedLevel", 9)).AtMainMenu();
+        using var game = new GameHarness(p => p.SetInt("UnlockedLevel", Lessons - 1)).AtMainMenu();
         game.Click("PlayBtn");
         game.Services.MenuHandler!.LevelSelectionUI!.UnlockNextLevel();
-        Assert.True(game.Button("Level 10")!.Interactable);
-        Assert.Equal(10, game.ReadPrefsFile().GetInt("UnlockedLevel", 0));
+        Assert.True(game.Button($"Level {Lessons}")!.Interactable);
+        Assert.Equal(Lessons, game.ReadPrefsFile().GetInt("UnlockedLevel", 0));
         game.Frames(1);
         Assert.Null(game.Button("RewardedBtn"));
         game.Click("BackBtn");

@@ -101,7 +101,8 @@ public class EvidenceTests
     [Fact]
     public void Every_rule_has_a_case()
     {
-        Assert.Equal(RuleTable.All.Select(r => r.Rule!.Value).Order(), Cases.Values.Select(c => c.Rule).Distinct().Order());
+        // The rules named by a report key alone have their cases beside their own tests (the crossings' in PedestrianTests).
+        Assert.Equal(RuleTable.All.Where(r => r.Rule != null).Select(r => r.Rule!.Value).Order(), Cases.Values.Select(c => c.Rule).Distinct().Order());
     }
 
     [Theory]

@@ -129,13 +129,17 @@ public class ResultScreenTests
         Assert.Equal(GameState.LevelComplete, f.Game.Manager.CurrentState);
     }
 
+    private static readonly int Lessons = DrivingSchool.Game.Content.LevelLoader.LoadShipped().Length;
+
+    // level played (1-based), stored unlocked count, next spawns this level (1-based) or 0 for the level selection:
+    // lesson 10 goes on to the lessons after it, whichever way its count was stored; the last to the selection.
+    public static TheoryData<int, int, int> NextCases => new()
+    {
+        { 3, 6, 4 }, { 3, 11, 4 }, { 9, 11, 10 }, { 10, 10, 11 }, { 10, 11, 11 }, { Lessons, Lessons, 0 },
+    };
+
     [Theory]
-    // level played (1-based), stored unlocked count, next spawns this level (1-based) or 0 for the level selection
-    [InlineData(3, 6, 4)]
-    [InlineData(3, 11, 4)]
-    [InlineData(9, 11, 10)]
-    [InlineData(10, 10, 0)]
-    [InlineData(10, 11, 0)]
+    [MemberData(nameof(NextCases))]
     public void Next_goes_on_to_the_next_level_or_to_the_level_selection_after_the_last(int level, int stored, int expected)
     {
         using var f = AtOffer(level, complete: true);
@@ -172,11 +176,15 @@ public class ResultScreenTests
         }
     }
 
+    // completed level (0-based), stored count, in-memory count, stored count afterwards: passing lesson 10 unlocks
+    // the lesson after it; passing the last unlocks nothing more.
+    public static TheoryData<int, int, int, int> UnlockCases => new()
+    {
+        { 2, 3, 3, 4 }, { 1, 3, 3, 3 }, { 9, 10, 10, 11 }, { Lessons - 1, Lessons, Lessons, Lessons },
+    };
+
     [Theory]
-    // completed level (0-based), stored count, in-memory count, stored count afterwards
-    [InlineData(2, 3, 3, 4)]
-    [InlineData(1, 3, 3, 3)]
-    [InlineData(9, 10, 10, 10)]
+    [MemberData(nameof(UnlockCases))]
     public void Completing_the_highest_unlocked_level_unlocks_the_next(int level, int stored, int memory, int after)
     {
         using var f = AtOffer(level + 1, complete: true);

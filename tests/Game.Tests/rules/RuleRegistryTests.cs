@@ -129,11 +129,14 @@ public class RuleRegistryTests
     [Fact]
     public void The_shipped_registry_holds_the_sixteen_entries_in_the_ledger_s_order_and_refuses_an_added_rule_without_its_amount()
     {
-        Assert.Equal(Enum.GetValues<Rule>(), RuleRegistry.Shipped.Entries.Select(e => e.Rule!.Value));
+        // The sixteen the game names come first, in the ledger's order; the rules named by their report key follow.
+        var named = Enum.GetValues<Rule>().Length;
+        Assert.Equal(Enum.GetValues<Rule>(), RuleRegistry.Shipped.Entries.Take(named).Select(e => e.Rule!.Value));
+        Assert.All(RuleRegistry.Shipped.Entries.Skip(named), e => Assert.Null(e.Rule));
         Assert.Throws<ArgumentException>(() => RuleRegistry.Shipped.With<MovedOffRule>(new Dictionary<string, int>()));
         var added = RuleRegistry.Shipped.With<MovedOffRule>(new Dictionary<string, int> { ["movedOff"] = 5 });
         Assert.Equal(RuleRegistry.Shipped.Entries.Append(MovedOffRule.MovedOff), added.Entries);
-        Assert.Equal(16, RuleRegistry.Shipped.Entries.Count);
+        Assert.Equal(16, named);
     }
 
     [Fact]

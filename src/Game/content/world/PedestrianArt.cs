@@ -137,13 +137,19 @@ internal static class PedestrianArt
     /// <summary>The stripes of a crossing on the road: bars along the traffic, half a metre wide with gaps as wide.</summary>
     public static void Stripes(MeshBuilder roads, Crossing c)
     {
-        var (centre, forward, right) = Frame(c);
+        var (_, forward, _) = Frame(c);
+        foreach (var at in StripeCentres(c))
+            roads.Strip(at - forward * (c.Depth / 2), at + forward * (c.Depth / 2), StripeWidth, Stripe, MeshBuilder.MarkingLift + 0.004f);
+    }
+
+    public const float StripeWidth = 0.5f;
+
+    /// <summary>The middle of each stripe of a crossing, on the ground.</summary>
+    public static IEnumerable<Vector3> StripeCentres(Crossing c)
+    {
+        var (centre, _, right) = Frame(c);
         var half = c.Width / 2 - 0.3f;
-        for (var x = -half + 0.25f; x <= half - 0.2f; x += 1f)
-        {
-            var at = centre + right * x;
-            roads.Strip(at - forward * (c.Depth / 2), at + forward * (c.Depth / 2), 0.5f, Stripe, MeshBuilder.MarkingLift + 0.004f);
-        }
+        for (var x = -half + 0.25f; x <= half - 0.2f; x += 1f) yield return centre + right * x;
     }
 
     /// <summary>A striped pole with an amber globe at each end of the crossing, on the pavement beside the kerb.</summary>

@@ -178,6 +178,9 @@ public class PedestrianTests
         s.Game.Until(() => s.Session.LevelFailMenu.ActiveSelf, 1, "the failed screen");
         Assert.False(s.Session.GetDoubleXpMenu.ActiveSelf);
         Assert.Equal(GameState.LevelFailed, s.Game.State);
+        // The screen says where the XP went, the hit first.
+        var mistakes = s.Session.LevelFailMenu.GetComponent<DrivingSchool.Game.Results.LevelFailMenuUIHandler>()!.Mistakes!.Text;
+        Assert.StartsWith("<b>Where the XP went</b>\nHit a pedestrian  \u2212300 XP", mistakes, StringComparison.Ordinal);
         var kept = s.Game.Services.Reports.LatestJudged();
         Assert.NotNull(kept);
         Assert.Contains(kept.Events, e => e.Rule == "hitPedestrian");

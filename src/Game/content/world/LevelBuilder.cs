@@ -94,6 +94,8 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
             Solid(colliders, p.Kind, Geometry.Ground(p.At, 1.5f), new Vector3(0.4f, 3f, 0.4f), 0, Layers.Obstacles);
         foreach (var s in level.Signs)
             Solid(colliders, "Sign pole", Geometry.Ground(s.At, 1.2f), new Vector3(0.12f, 2.4f, 0.12f), 0, Layers.Obstacles);
+        foreach (var at in level.Crossings.SelectMany(PedestrianArt.PoleFeet))
+            Solid(colliders, "Sign pole", at + new Vector3(0, 1.4f, 0), new Vector3(0.14f, 2.8f, 0.14f), 0, Layers.Obstacles);
 
         // The town ends in a hedge that no car gets through.
         TownEdge.Build(root, level);

@@ -155,14 +155,20 @@ internal static class PedestrianArt
     /// <summary>A striped pole with an amber globe at each end of the crossing, on the pavement beside the kerb.</summary>
     public static void Poles(MeshBuilder town, Crossing c)
     {
-        var (centre, forward, right) = Frame(c);
-        foreach (var side in new[] { -1f, 1f })
+        foreach (var foot in PoleFeet(c))
         {
-            var foot = centre + right * side * (c.Width / 2 + 0.45f) - forward * side * (c.Depth / 2 + 0.3f) + new Vector3(0, Roads.KerbHeight, 0);
             for (var i = 0; i < 5; i++)
                 town.Cylinder(0.06f, 0.5f, i % 2 == 0 ? PoleBlack : PoleWhite, 6, Matrix4x4.CreateTranslation(foot + new Vector3(0, 0.25f + i * 0.5f, 0)));
             town.Box(new Vector3(0.34f, 0.34f, 0.34f), Globe, Matrix4x4.CreateTranslation(foot + new Vector3(0, 2.7f, 0)));
         }
+    }
+
+    /// <summary>Where the crossing's two poles stand on the pavements, a little before the stripes on each side.</summary>
+    public static IEnumerable<Vector3> PoleFeet(Crossing c)
+    {
+        var (centre, forward, right) = Frame(c);
+        foreach (var side in new[] { -1f, 1f })
+            yield return centre + right * side * (c.Width / 2 + 0.45f) - forward * side * (c.Depth / 2 + 0.3f) + new Vector3(0, Roads.KerbHeight, 0);
     }
 
     /// <summary>The middle of the road at the crossing, the way the car comes, and the right hand of that way.</summary>

@@ -147,11 +147,18 @@ public sealed class PedestrianHitRule : RoadRule
     public const float Radius = 0.3f;
 
     private bool _hit;
+    private LedgerEntry? _failing;
 
     public override IReadOnlyList<RuleInfo> Raises => [Hit];
 
     public override void Observe(DriveSnapshot drive, XP_Handler ledger)
     {
+        // The attempt ends once the ledger has counted the hit, so the failed screen and its report show it.
+        if (_failing is { Applied: true })
+        {
+            _failing = null;
+            FailAttempt(ledger);
+        }
         if (_hit || drive.Car is not { } car || drive.SpeedKmh is not { } kmh || MathF.Abs(kmh) <= WalkingPace) return;
         var s = car.Settings;
         var rotation = car.Transform.Rotation;
@@ -167,9 +174,8 @@ public sealed class PedestrianHitRule : RoadRule
             if (local.Y > half.Y || local.Y + PedestrianArt.Height < -half.Y) continue;
             _hit = true;
             (user.Source as PedestrianCrossing)?.Knock(user.Index);
-            ledger.Raise(Hit, new Evidence($"hit a person at {Evidence.Kmh(MathF.Abs(kmh))} (a touch faster than walking pace, {Evidence.Kmh(WalkingPace)}, ends the lesson)",
+            _failing = ledger.Raise(Hit, new Evidence($"hit a person at {Evidence.Kmh(MathF.Abs(kmh))} (a touch faster than walking pace, {Evidence.Kmh(WalkingPace)}, ends the lesson)",
                 MathF.Abs(kmh), WalkingPace), new Vector2(user.Position.X, user.Position.Z));
-            FailAttempt(ledger);
             return;
         }
     }

@@ -19,8 +19,8 @@ public class LevelSelectionTests
 
     private static readonly int Lessons = DrivingSchool.Game.Content.LevelLoader.LoadShipped().Length;
 
-    // stored unlocked count, from the last lesson (0 the last, -1 the one before), and whether the button shows;
-    // a count past the lessons (left by an older game with fewer) is read as the first lesson.
+    // stored unlocked count, from the last lesson (0 the last, -1 the one before), and whether the button shows: it
+    // goes only while the count is the last lesson's, and one past it (every lesson passed) shows it as ever.
     public static TheoryData<int, bool> RewardedCases => new() { { 1 - Lessons, true }, { -1, true }, { 0, false }, { 1, true } };
 
     [Theory]

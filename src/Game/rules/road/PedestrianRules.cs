@@ -41,7 +41,7 @@ public sealed class CrossingRule : RoadRule
     /// <summary>Braking the careful driver allows itself to stop for someone only waiting to cross, m/s².</summary>
     public const float ComfortableBraking = 3f;
 
-    public const string HintLine = "People at the crossing: stop before the stripes and let them cross";
+    public const string HintLine = "People at the crossing: stop before the stripes";
 
     private readonly List<PedestrianCrossing> _crossings = new(4);
     private readonly List<PedestrianCrossing> _stoppingFor = new(4);

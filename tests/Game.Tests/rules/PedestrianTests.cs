@@ -23,24 +23,25 @@ public sealed class CrossingStreet : IDisposable
 
     public float Near => Stripes - 1.5f;
 
-    public static LevelFile Lesson(int walkers, float beat = 6, bool traffic = false, float stripes = 60) => LevelLoader.Parse($$"""
+    public static LevelFile Lesson(int walkers, float beat = 6, bool traffic = false, float stripes = 60, string? signal = null) => LevelLoader.Parse($$"""
         {
           "order": 1, "title": "Crossing", "reward": 100, "objectives": "Stop for people at the crossing.",
           "targetXp": 1, "speedLimit": 30,
           "spawn": { "at": [-1.75, 4], "heading": 0 },
           "roads": [ { "from": [0, -10], "to": [0, 200] } ],
           "features": [
-            { "kind": "zebraCrossing", "at": [-1.75, {{stripes}}], "people": { "walkers": {{walkers}}, "beat": {{beat}} } },
+            { "kind": "zebraCrossing", "at": [-1.75, {{stripes}}], "people": { "walkers": {{walkers}}, "beat": {{beat}}{{(signal == null ? "" : $", \"signal\": {signal}")}} } },
             { "kind": "finishBay", "at": [-1.75, 150] }
           ]
           {{(traffic ? """, "traffic": [ { "points": [[-1.75, 10], [-1.75, 140], [1.75, 140], [1.75, 10]], "speedKmh": 30, "start": 0.1 } ]""" : "")}}
         }
         """, "crossing.json");
 
-    public CrossingStreet(int walkers, float beat = 6, bool traffic = false, string? autoplay = null, bool confirm = true, float stripes = 60)
+    public CrossingStreet(int walkers, float beat = 6, bool traffic = false, string? autoplay = null, bool confirm = true, float stripes = 60,
+        string? signal = null)
     {
         Stripes = stripes;
-        Game = new GameHarness(options: new GameOptions { Lessons = [Lesson(walkers, beat, traffic, stripes)], Level = 1, Autoplay = autoplay });
+        Game = new GameHarness(options: new GameOptions { Lessons = [Lesson(walkers, beat, traffic, stripes, signal)], Level = 1, Autoplay = autoplay });
         if (autoplay != null || !confirm) return;
         Game.Until(() => Game.Runtime.FindFirst<DialogPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
         Game.Frames(2);
@@ -229,6 +230,41 @@ public class PedestrianTests
         Assert.True(waitedForTraffic > 0, "the walker never had to wait for the car");
         Assert.True(crossings >= 3, $"the walker crossed {crossings} times in 90 s");
         Assert.True(heldForSomeone > 0, "the traffic car never stood for someone on the crossing");
+    }
+
+    [Fact]
+    public void At_a_crossing_with_lights_people_step_out_only_on_their_green_and_waiting_at_red_is_not_stepping_out()
+    {
+        // Green for 4 s, red for 8 s, from 2 s into the cycle; no car anywhere near.
+        using var s = new CrossingStreet(walkers: 3, beat: 3, signal: """{ "walk": 4, "wait": 8, "offset": 2 }""");
+        var c = s.Crossing;
+        Assert.IsType<FixedWalkSignal>(c.Signal);
+        bool Green(double t) => (t + 2) % 12 < 4;
+        var stages = new WalkerStage[c.WalkerCount];
+        var steppedOut = 0;
+        var waitedAtRed = 0;
+        for (var frame = 0; frame < 60 * 60; frame++)
+        {
+            s.Game.Frames(1);
+            var t = c.Clock.Time;
+            for (var i = 0; i < c.WalkerCount; i++)
+            {
+                var now = c.StageOf(i);
+                if (stages[i] == WalkerStage.AtKerb && now == WalkerStage.Crossing)
+                {
+                    steppedOut++;
+                    Assert.True(Green(t - 0.02), $"walker {i} stepped out at {t:0.00} s, on red");
+                }
+                if (now == WalkerStage.AtKerb && !Green(t))
+                {
+                    waitedAtRed++;
+                    Assert.False(c.IsStepping(i));
+                }
+                stages[i] = now;
+            }
+        }
+        Assert.True(steppedOut >= 6, $"{steppedOut} crossings in a minute");
+        Assert.True(waitedAtRed > 0, "nobody ever waited for the green");
     }
 
     [Theory]

@@ -134,8 +134,12 @@ public sealed class PedestrianCrossing : Behaviour, ITrafficHold
     /// <summary>Metres along the road from the crossing's middle of <paramref name="p"/>.</summary>
     public float Along(Vector3 p) => Vector3.Dot(p - _centre, _forward);
 
-    /// <summary>The place on the crossing's middle line level with <paramref name="p"/> across the road.</summary>
-    public Vector3 LevelWith(Vector3 p) => _centre + _right * Math.Clamp(Across(p), -_half, _half);
+    /// <summary>The place on the crossing's middle line level with <paramref name="p"/> across the road, kept within the outer lanes' middles.</summary>
+    public Vector3 LevelWith(Vector3 p)
+    {
+        var lanes = MathF.Max(_half - Roads.LaneWidth / 2, 0);
+        return _centre + _right * Math.Clamp(Across(p), -lanes, lanes);
+    }
 
     /// <summary>A walker was hit: it stays where it is.</summary>
     public void Knock(int i)

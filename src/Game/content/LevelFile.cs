@@ -52,6 +52,10 @@ public sealed record LevelFile
     /// <summary>The careful driver's route: written out point by point, or left out and worked out from the features (<see cref="CarefulRoute"/>).</summary>
     public RoutePoint[] Route { get; init; } = Array.Empty<RoutePoint>();
 
+    /// <summary>The crossings the features of kind zebraCrossing make, with their people (made when the file is read).</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public Crossing[] Crossings { get; init; } = Array.Empty<Crossing>();
+
     private static readonly Area NoFinish = new();
 
     /// <summary>Whether the file has its finish bay (written, or already expanded from its feature).</summary>
@@ -60,7 +64,7 @@ public sealed record LevelFile
 }
 
 /// <summary>
-/// A place of the road in one entry: stopJunction, signalLeft, signalRight, laneChange, noEntry, noUTurn, uTurn, noLeftTurn, noRightTurn, speedLimit, objective, via, trafficLights, giveWayJunction, priorityStopJunction, finishBay (see <see cref="RoadFeatures"/>).
+/// A place of the road in one entry: stopJunction, signalLeft, signalRight, laneChange, noEntry, noUTurn, uTurn, noLeftTurn, noRightTurn, speedLimit, objective, via, trafficLights, giveWayJunction, priorityStopJunction, zebraCrossing, finishBay (see <see cref="RoadFeatures"/>).
 /// Its place is on the lane, where the careful driver's route passes, and its heading the way the car comes.
 /// </summary>
 public sealed record Feature
@@ -82,6 +86,8 @@ public sealed record Feature
     public string? Text { get; init; }
     /// <summary>The picture beside an objective's text ("sign:school"); a speed limit's own sign when not given.</summary>
     public string? Picture { get; init; }
+    /// <summary>A crossing's people: how many, how far they walk, and their light where the crossing has one.</summary>
+    public CrossingPeople? People { get; init; }
 }
 
 public sealed record Spawn
@@ -159,7 +165,7 @@ public record Area
     public float Heading { get; init; }
 }
 
-/// <summary>A rule zone: stop, indicatorLeft, indicatorRight, laneChange, uTurn, noUTurn, noEntry, noLeftTurn, noRightTurn, giveWay, stopGiveWay.</summary>
+/// <summary>A rule zone: stop, indicatorLeft, indicatorRight, laneChange, uTurn, noUTurn, noEntry, noLeftTurn, noRightTurn, giveWay, stopGiveWay, crossing.</summary>
 public sealed record Zone : Area
 {
     public string Kind { get; init; } = "";

@@ -227,6 +227,10 @@ public static class LevelLoader
         public const int MaxSignals = 50, MaxLights = 200;
         public const float MinGreen = 3f, MaxGreen = 120f, MinAmber = 2f, MaxAmber = 6f, MinRedAmber = 0.5f, MaxRedAmber = 4f;
         public const float MaxAllRed = 5f, MaxSignalStart = 600f, MinLightWidth = 1f, MaxLightWidth = 15f;
+
+        /// <summary>People at one crossing, how far they walk (metres) and the seconds of their light.</summary>
+        public const int MaxWalkers = 8;
+        public const float MinBeat = 2f, MaxBeat = 60f, MinSignalSeconds = 1f, MaxSignalSeconds = 120f, MaxSignalOffset = 240f;
     }
 
     /// <summary>

@@ -38,6 +38,8 @@ public static class RoadFeatures
         public bool Lights { get; init; }
         /// <summary>A second rule's zone in the same place (a stop line that is also where the car gives way).</summary>
         public string? AlsoZone { get; init; }
+        /// <summary>A crossing over the whole road the place lies on, with its stripes, poles and people (<see cref="CrossingOf"/>).</summary>
+        public bool Crossing { get; init; }
     }
 
     /// <summary>The careful driver's last action: the car is parked in the finish bay.</summary>
@@ -76,6 +78,8 @@ public static class RoadFeatures
         new("giveWayJunction", "giveWay", [3.5f, 6f], "giveWay", 3.25f, 2f, null) { OnRoute = true },
         // A stop junction onto a priority road: the stop line, its sign and a full stop, and giving way after it.
         new("priorityStopJunction", "stop", [3.5f, 6f], "stop", 3.25f, 2f, "stop") { OnRoute = true, AlsoZone = "stopGiveWay" },
+        // A zebra crossing over the road the place lies on: its stripes, poles and people, and the zone of the stripes.
+        new("zebraCrossing", "crossing", [7f, 3f], null, 0, 0, null) { Crossing = true },
         // The green bay the lesson ends in, its parking sign, and the careful driver parked in it.
         new("finishBay", null, [3.2f, 7f], "parking", 3.25f, -6f, Park, Finish: true) { OnRoute = true },
     ];
@@ -108,13 +112,20 @@ public static class RoadFeatures
         var objectives = level.SecondaryObjectives.ToList();
         var objectiveZones = level.SecondaryZones.ToList();
         var lights = level.Lights.ToList();
+        var crossings = level.Crossings.ToList();
         for (var i = 0; i < level.Features.Length; i++)
         {
             var f = level.Features[i];
             var kind = Of(f.Kind);
             var field = $"features[{i}]";
             var size = f.Size ?? kind.ZoneSize;
-            if (kind.Zone != null) zones.Add(new Zone { Kind = kind.Zone, At = f.At, Size = size, Heading = Turned(f.Heading, kind.ZoneTurn) });
+            if (kind.Crossing)
+            {
+                var crossing = CrossingOf(level, f, size[1], file, field);
+                crossings.Add(crossing);
+                zones.Add(new Zone { Kind = kind.Zone!, At = crossing.At, Size = [crossing.Width, crossing.Depth], Heading = f.Heading });
+            }
+            else if (kind.Zone != null) zones.Add(new Zone { Kind = kind.Zone, At = f.At, Size = size, Heading = Turned(f.Heading, kind.ZoneTurn) });
             if (kind.AlsoZone != null) zones.Add(new Zone { Kind = kind.AlsoZone, At = f.At, Size = size, Heading = Turned(f.Heading, kind.ZoneTurn) });
             if (kind.Limit && f.Value is null) throw new LevelLoadException($"{file}: field '{field}.value' is missing (expected the speed in km/h from here, 5 to 200).");
             if (kind.Sign != null)
@@ -155,7 +166,7 @@ public static class RoadFeatures
         return level with
         {
             Signs = [.. signs], Zones = [.. zones], Finish = finish, Route = route, Features = [],
-            SecondaryObjectives = [.. objectives], SecondaryZones = [.. objectiveZones], Lights = [.. lights],
+            SecondaryObjectives = [.. objectives], SecondaryZones = [.. objectiveZones], Lights = [.. lights], Crossings = [.. crossings],
         };
     }
 
@@ -177,6 +188,32 @@ public static class RoadFeatures
         }
         return best >= 0 ? best
             : throw new LevelLoadException($"{file}: field '{field}.at': expected a signal of the lesson's signals within {SignalReach} m, whose timings the lights follow.");
+    }
+
+    /// <summary>
+    /// The crossing a feature stands for: across the road its place lies on (a road running the way the car comes),
+    /// from kerb to kerb, centred on the road's middle; <paramref name="depth"/> metres of stripes.
+    /// </summary>
+    private static Crossing CrossingOf(LevelFile level, Feature f, float depth, string file, string field)
+    {
+        var h = f.Heading * MathF.PI / 180f;
+        var (sin, cos) = MathF.SinCos(h);
+        foreach (var road in level.Roads)
+        {
+            var dx = road.To[0] - road.From[0];
+            var dz = road.To[1] - road.From[1];
+            var length = MathF.Sqrt(dx * dx + dz * dz);
+            if (length < 0.1f || MathF.Abs((dx * sin + dz * cos) / length) < 0.95f) continue;
+            var t = ((f.At[0] - road.From[0]) * dx + (f.At[1] - road.From[1]) * dz) / (length * length);
+            if (t < 0 || t > 1) continue;
+            var cx = road.From[0] + dx * t;
+            var cz = road.From[1] + dz * t;
+            var width = World.Roads.Width(road);
+            var off = MathF.Sqrt((f.At[0] - cx) * (f.At[0] - cx) + (f.At[1] - cz) * (f.At[1] - cz));
+            if (off > width / 2) continue;
+            return new Crossing { At = [Round(cx), Round(cz)], Heading = f.Heading, Width = width, Depth = depth, People = f.People ?? new CrossingPeople() };
+        }
+        throw new LevelLoadException($"{file}: field '{field}.at': expected a place on a road that runs the way of its heading (a crossing goes over the road from kerb to kerb).");
     }
 
     /// <summary>The point <paramref name="right"/> metres to the right of a place and <paramref name="ahead"/> metres on, facing the heading.</summary>

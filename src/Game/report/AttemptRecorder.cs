@@ -40,6 +40,8 @@ public sealed class AttemptRecorder : Behaviour
 
     /// <summary>The traffic signals recorded, in the recording's order.</summary>
     public IReadOnlyList<Rules.TrafficSignal> Signals => _signals;
+    /// <summary>The people of the lesson's crossings, frame by frame with the cars.</summary>
+    public WalkerTrack Walkers { get; private set; } = WalkerTrack.None;
 
     /// <summary>True once the recording has ended after the verdict.</summary>
     public bool IsFinished => Recording.FrameCount >= _stopAtFrame;
@@ -56,6 +58,7 @@ public sealed class AttemptRecorder : Behaviour
         _signals = level.GetComponentsInChildren<Rules.TrafficSignal>().ToArray();
         _signalScratch = new float[_signals.Length];
         Recording = new AttemptRecording(_traffic.Length, ReserveSeconds, _signals.Length);
+        Walkers = WalkerTrack.Of(level, ReserveSeconds);
     }
 
     protected override void FixedUpdate()
@@ -68,6 +71,7 @@ public sealed class AttemptRecorder : Behaviour
         Recording.Add(PlayerNow(), TrafficNow());
         for (var i = 0; i < _signals.Length; i++) _signalScratch[i] = _signals[i].Time;
         Recording.AddSignals(_signalScratch);
+        Walkers.Add();
         RecordingTime += System.Diagnostics.Stopwatch.GetElapsedTime(started);
     }
 

@@ -65,6 +65,8 @@ public sealed class ReplayHandler : Behaviour
     private GhostCar? _player;
     private GhostCar[] _traffic = Array.Empty<GhostCar>();
     private IReadOnlyList<Rules.TrafficSignal> _signals = Array.Empty<Rules.TrafficSignal>();
+    private WalkerTrack _walkerTrack = WalkerTrack.None;
+    private MeshRenderer[] _walkers = [];
     private readonly List<Component> _hidden = new();
     private readonly List<Canvas> _covered = new();
     private Action? _onExit;
@@ -90,6 +92,9 @@ public sealed class ReplayHandler : Behaviour
     public GhostCar? Player => _player;
 
     public IReadOnlyList<GhostCar> Traffic => _traffic;
+
+    /// <summary>The copies of the crossings' people.</summary>
+    public IReadOnlyList<MeshRenderer> Walkers => _walkers;
 
     public ReportEvent? Moment { get; private set; }
 
@@ -123,6 +128,8 @@ public sealed class ReplayHandler : Behaviour
         // The lesson's own signals stand still under the report: they show the recorded phases while the replay runs.
         _signals = recorder.Signals;
         HideLive(recorder);
+        _walkerTrack = recorder.Walkers;
+        _walkers = _walkerTrack.Copies(_world, _hidden);
         CoverInterface();
 
         _cameraObject = _world.CreateChild("Replay Camera");
@@ -290,6 +297,7 @@ public sealed class ReplayHandler : Behaviour
         }
         for (var s = 0; s < _signals.Count && s < _recording.SignalCount; s++)
             if (_signals[s].Object.IsAlive) _signals[s].Replay(_recording.Signal(i, s));
+        _walkerTrack.Pose(_walkers, i, j, blend);
         TimeText.Text = $"{Stamp(Time)} / {Stamp(To)}";
         Timeline.FillAmount = To > From ? (float)((Time - From) / (To - From)) : 1f;
     }

@@ -66,6 +66,10 @@ public static class ReportMap
         foreach (var r in level.Roads)
             if (r.CentreLine == "solid" && !r.OneWay)
                 plan.Shapes.Add(new PlanShape(PlanShapeKind.Line, [At(r.From), At(r.To)], SolidLine, 1.5f));
+        foreach (var c in level.Crossings)
+            foreach (var s in PedestrianArt.StripeCentres(c))
+                plan.Shapes.Add(new PlanShape(PlanShapeKind.Fill,
+                    new ZoneOutline(new Vector2(s.X, s.Z), new Vector2(PedestrianArt.StripeWidth, c.Depth), Geometry.Yaw(c.Heading)).Corners(), Rgba.White));
         foreach (var p in level.ParkedCars)
             plan.Shapes.Add(new PlanShape(PlanShapeKind.Fill, new ZoneOutline(At(p.At), new Vector2(1.8f, 4.1f), Geometry.Yaw(p.Heading)).Corners(), ParkedCar));
 

@@ -22,8 +22,14 @@ public readonly struct StepList<T>(List<T> items)
 /// <summary>A hard contact of a vehicle reported in this step: what it hit, how fast, the threshold and where.</summary>
 public readonly record struct VehicleHit(VehicleController Vehicle, Platform.Scene.SceneObject Other, int OtherLayer, float RelativeSpeed, Vector3 At);
 
-/// <summary>A road user near the car (a pedestrian, a car with priority; none in the current lessons).</summary>
-public readonly record struct RoadUser(string Kind, Vector3 Position, Vector3 Velocity);
+/// <summary>
+/// A road user near the car (a pedestrian, a car with priority): what it is, where, how it moves, and the piece of
+/// the road it belongs to with its number there (a crossing and its walker).
+/// </summary>
+public readonly record struct RoadUser(string Kind, Vector3 Position, Vector3 Velocity, object? Source = null, int Index = 0)
+{
+    public const string Pedestrian = "pedestrian";
+}
 
 /// <summary>
 /// One physics step of the drive as every rule reads it: the car's pose, speed, heading, lamps, gear, belt and
@@ -38,6 +44,7 @@ public sealed class DriveSnapshot
     internal readonly List<RuleZone> LeftList = new(8);
     internal readonly List<VehicleHit> HitList = new(8);
     internal readonly List<TrafficLight> LightList = new(16);
+    internal readonly List<RoadUser> RoadUserList = new(32);
 
     /// <summary>The physics step counted on the simulation's clock.</summary>
     public long Step { get; internal set; }
@@ -82,8 +89,8 @@ public sealed class DriveSnapshot
     /// <summary>The lesson's signal heads, each with its stop line, the way its traffic comes and the phase it shows.</summary>
     public StepList<TrafficLight> Lights => new(LightList);
 
-    /// <summary>Other road users near the car.</summary>
-    public IReadOnlyList<RoadUser> RoadUsers { get; internal set; } = [];
+    /// <summary>Other road users of the lesson after this step: the people of its crossings.</summary>
+    public StepList<RoadUser> RoadUsers => new(RoadUserList);
 
     /// <summary>The lane the car is in (0 the rightmost), or null where the road knows no lanes.</summary>
     public int? Lane { get; internal set; }

@@ -61,6 +61,7 @@ public sealed class RuleRunner : Behaviour
 {
     private readonly List<RuleZone> _zones = new(32);
     private readonly List<TrafficLight> _lights = new(16);
+    private readonly List<Content.World.PedestrianCrossing> _crossings = new(4);
     private long _zonesAt = -1;
 
     public RuleBook Book = null!;
@@ -144,6 +145,8 @@ public sealed class RuleRunner : Behaviour
             foreach (var z in Runtime.FindAll<RuleZone>()) _zones.Add(z);
             _lights.Clear();
             foreach (var l in Runtime.FindAll<TrafficLight>()) _lights.Add(l);
+            _crossings.Clear();
+            foreach (var c in Runtime.FindAll<Content.World.PedestrianCrossing>()) _crossings.Add(c);
         }
         d.LightList.Clear();
         foreach (var light in _lights)
@@ -160,5 +163,9 @@ public sealed class RuleRunner : Behaviour
         }
         d.HitList.Clear();
         d.HitList.AddRange(Book.Hits);
+        d.RoadUserList.Clear();
+        foreach (var c in _crossings)
+            if (c.Object.IsAlive)
+                for (var i = 0; i < c.WalkerCount; i++) d.RoadUserList.Add(new RoadUser(RoadUser.Pedestrian, c.PositionOf(i), c.VelocityOf(i), c, i));
     }
 }

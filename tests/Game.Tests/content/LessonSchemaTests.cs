@@ -110,6 +110,13 @@ public class LessonSchemaTests
         { "$defs/signal/properties/allRed", "maximum", LevelLoader.Limits.MaxAllRed },
         { "$defs/signal/properties/start", "maximum", LevelLoader.Limits.MaxSignalStart },
         { "properties/rules", "maxItems", LevelLoader.Limits.MaxRules },
+        { "$defs/crossingPeople/properties/walkers", "maximum", LevelLoader.Limits.MaxWalkers },
+        { "$defs/crossingPeople/properties/beat", "minimum", LevelLoader.Limits.MinBeat },
+        { "$defs/crossingPeople/properties/beat", "maximum", LevelLoader.Limits.MaxBeat },
+        { "$defs/crossingPeople/properties/signal/properties/walk", "minimum", LevelLoader.Limits.MinSignalSeconds },
+        { "$defs/crossingPeople/properties/signal/properties/walk", "maximum", LevelLoader.Limits.MaxSignalSeconds },
+        { "$defs/crossingPeople/properties/signal/properties/wait", "maximum", LevelLoader.Limits.MaxSignalSeconds },
+        { "$defs/crossingPeople/properties/signal/properties/offset", "maximum", LevelLoader.Limits.MaxSignalOffset },
     };
 
     [Theory]

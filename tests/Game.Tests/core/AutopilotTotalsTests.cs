@@ -31,6 +31,8 @@ public class AutopilotTotalsTests
     [InlineData(9, "careless", -265, "failed")]
     [InlineData(10, "careful", 230, "complete")]
     [InlineData(10, "careless", -185, "failed")]
+    [InlineData(11, "careful", 120, "complete")]
+    [InlineData(11, "careless", -185, "failed")]
     public void Each_lesson_ends_with_the_same_total_and_verdict_for_both_drivers(int lesson, string style, int total, string verdict)
     {
         using var game = new GameHarness(options: new GameOptions { Level = lesson, Autoplay = style });

@@ -35,6 +35,7 @@ public class DrivingAllocationTests
     [Theory]
     [InlineData(3)] // the XP pop-ups of a busy start
     [InlineData(4)] // the busiest town
+    [InlineData(11)] // people walking and crossing, and traffic stopping for them
     public void Driving_frames_allocate_nothing_between_the_lessons_events(int level)
     {
         using var game = new GameHarness(options: new GameOptions { Level = level, Autoplay = "careful" });

@@ -62,6 +62,7 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
         foreach (var p in level.ParkedCars) vehicles.Parked(root, p);
         foreach (var t in GrowthKnobs.Traffic(level)) vehicles.Traffic(root, t);
         SignalHeads.Build(root, level, Stopping);
+        PedestrianArt.Build(root, level);
         manager.MyCar = vehicles.Player(root, level.Spawn);
         if (level.CutScene is { } cut) CutSceneCamera.Attach(root, cut, manager);
         return root;
@@ -74,6 +75,7 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
         Roads.Build(roads, level, pavements);
         foreach (var z in level.Zones.Where(z => z.Kind == "stop")) StopLine(roads, z);
         foreach (var z in level.Zones.Where(z => z.Kind == "giveWay")) GiveWayMarkings.Paint(roads, z);
+        foreach (var c in level.Crossings) PedestrianArt.Stripes(roads, c);
         Mesh(root, "Roads", roads);
         root.CreateChild("Grass").AddComponent<MeshRenderer>(r => r.Mesh = Grass.Build(level, pavements));
 
@@ -83,6 +85,7 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
         foreach (var by in copies)
             foreach (var b in level.Buildings) Props.Building(town, b with { At = GrowthKnobs.Moved(b.At, by) });
         foreach (var s in level.Signs) Props.Sign(town, s);
+        foreach (var c in level.Crossings) PedestrianArt.Poles(town, c);
         Mesh(root, "Town", town);
 
         var props = new MeshBuilder("props");
@@ -100,6 +103,8 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
             Solid(colliders, p.Kind, Geometry.Ground(p.At, 1.5f), new Vector3(0.4f, 3f, 0.4f), 0, Layers.Obstacles);
         foreach (var s in level.Signs)
             Solid(colliders, "Sign pole", Geometry.Ground(s.At, 1.2f), new Vector3(0.12f, 2.4f, 0.12f), 0, Layers.Obstacles);
+        foreach (var at in level.Crossings.SelectMany(PedestrianArt.PoleFeet))
+            Solid(colliders, "Sign pole", at + new Vector3(0, 1.4f, 0), new Vector3(0.14f, 2.8f, 0.14f), 0, Layers.Obstacles);
 
         // The town ends in a hedge that no car gets through.
         TownEdge.Build(root, level);

@@ -38,3 +38,30 @@ public sealed record Crossing
     public float Depth { get; init; } = 3f;
     public CrossingPeople People { get; init; } = new();
 }
+
+/// <summary>Which crossings the lesson's lights work: a head whose stop line stands just before the stripes, for traffic along the road crossed.</summary>
+public static class CrossingLights
+{
+    /// <summary>How far before the stripes' middle a head's stop line may stand and still work the crossing, metres.</summary>
+    public const float Reach = 15f;
+
+    /// <summary>Whether <paramref name="light"/> stops the traffic that comes onto <paramref name="crossing"/>.</summary>
+    public static bool Works(Light light, Crossing crossing)
+    {
+        var h = light.Heading * MathF.PI / 180f;
+        var (dx, dz) = MathF.SinCos(h);
+        var ch = crossing.Heading * MathF.PI / 180f;
+        var (cx, cz) = MathF.SinCos(ch);
+        // The head faces traffic along the road the stripes cross, either way.
+        if (MathF.Abs(dx * cx + dz * cz) < 0.9f) return false;
+        var toX = crossing.At[0] - light.At[0];
+        var toZ = crossing.At[1] - light.At[1];
+        var ahead = toX * dx + toZ * dz;
+        var beside = MathF.Abs(toX * dz - toZ * dx);
+        return ahead is > 0 and <= Reach && beside <= crossing.Width;
+    }
+
+    /// <summary>Whether any of the lesson's heads works <paramref name="crossing"/>: it then has no belisha poles, its lights stand there.</summary>
+    public static bool Lit(LevelFile level, Crossing crossing) => level.Lights.Any(l => Works(l, crossing));
+}
+

@@ -122,7 +122,7 @@ public sealed class TrafficSignal : Behaviour
 /// comes, and the phase its signal shows it. The rules of the lights read it from the drive's snapshot; a
 /// traffic car on its approach is held at the line while it shows red (or amber, with room to stop).
 /// </summary>
-public sealed class TrafficLight : Behaviour
+public sealed class TrafficLight : Behaviour, Content.World.IWalkSignal
 {
     public TrafficSignal Signal = null!;
 
@@ -154,6 +154,9 @@ public sealed class TrafficLight : Behaviour
     /// and the other way (the crossing road, or the walkers at a crossing) has its green.
     /// </summary>
     public bool PedestrianGreen => Signal.PhaseOf(!Cross) == SignalPhase.Green;
+
+    /// <summary>People at a crossing this head works cross on its walkers' green (the signal keeps its own clock).</summary>
+    public bool WalkersMayCross(double time) => PedestrianGreen;
 
     /// <summary>
     /// Metres from <paramref name="point"/> to the line along the approach (negative past it), or null when the

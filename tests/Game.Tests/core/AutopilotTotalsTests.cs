@@ -31,8 +31,6 @@ public class AutopilotTotalsTests
     [InlineData(9, "careless", -265, "failed")]
     [InlineData(10, "careful", 230, "complete")]
     [InlineData(10, "careless", -185, "failed")]
-    [InlineData(11, "careful", 120, "complete")]
-    [InlineData(11, "careless", -185, "failed")]
     public void Each_lesson_ends_with_the_same_total_and_verdict_for_both_drivers(int lesson, string style, int total, string verdict)
     {
         using var game = new GameHarness(options: new GameOptions { Level = lesson, Autoplay = style });
@@ -49,6 +47,9 @@ public class AutopilotTotalsTests
     // Giving way: the careful driver waits at the line for a gap; the careless one pulls out and makes a car brake.
     [InlineData("giving-way", "careful", 210, "complete")]
     [InlineData("giving-way", "careless", -320, "failed")]
+    // People crossing: the careful driver stands short of the stripes for them; the careless one drives on (and hits no one).
+    [InlineData("pedestrians", "careful", 120, "complete")]
+    [InlineData("pedestrians", "careless", -185, "failed")]
     [InlineData("safe-gap-and-lanes", "careful", 90, "complete")]
     [InlineData("safe-gap-and-lanes", "careless", -305, "failed")]
     public void Each_new_lesson_ends_with_the_same_total_and_verdict_for_both_drivers(string lesson, string style, int total, string verdict) =>

@@ -28,6 +28,7 @@ public class DrivingAllocationTests
     [Theory]
     [InlineData("traffic-lights")] // signals cycling, their lamps lit and dimmed, traffic held at red
     [InlineData("giving-way")] // waiting at a give-way line for a gap in the main road's traffic
+    [InlineData("pedestrians")] // people walking and crossing, and traffic stopping for them
     [InlineData("safe-gap-and-lanes")] // the lines, the pavement and the gap to the learner in front, measured every step
     public void Driving_frames_allocate_nothing_in_the_new_lessons(string lesson) =>
         Driving_frames_allocate_nothing_between_the_lessons_events(LessonNumber.Of(lesson));
@@ -35,7 +36,6 @@ public class DrivingAllocationTests
     [Theory]
     [InlineData(3)] // the XP pop-ups of a busy start
     [InlineData(4)] // the busiest town
-    [InlineData(11)] // people walking and crossing, and traffic stopping for them
     public void Driving_frames_allocate_nothing_between_the_lessons_events(int level)
     {
         using var game = new GameHarness(options: new GameOptions { Level = level, Autoplay = "careful" });

@@ -267,6 +267,38 @@ public class PedestrianTests
         Assert.True(waitedAtRed > 0, "nobody ever waited for the green");
     }
 
+    [Fact]
+    public void At_the_crossing_the_traffic_lights_work_people_cross_on_their_green_alone_and_it_has_no_belisha_poles()
+    {
+        using var game = new GameHarness(options: new GameOptions { Level = LessonNumber.Of("traffic-lights") });
+        game.Until(() => game.Runtime.FindFirst<PedestrianCrossing>() is { } c && c.Object.IsAlive, 30, "the lesson's crossing");
+        var crossing = game.Runtime.FindFirst<PedestrianCrossing>()!;
+        var head = Assert.IsType<TrafficLight>(crossing.Signal);
+        // No zebra's beacon where the lights stand.
+        var level = LevelLoader.LoadShipped()[LessonNumber.Of("traffic-lights") - 1];
+        Assert.All(level.Crossings, c => Assert.True(CrossingLights.Lit(level, c)));
+        var stages = new WalkerStage[crossing.WalkerCount];
+        int steppedOut = 0, waitedAtRed = 0;
+        for (var frame = 0; frame < 60 * 60; frame++)
+        {
+            var green = head.PedestrianGreen;
+            game.Frames(1);
+            for (var i = 0; i < crossing.WalkerCount; i++)
+            {
+                var now = crossing.StageOf(i);
+                if (stages[i] == WalkerStage.AtKerb && now == WalkerStage.Crossing)
+                {
+                    steppedOut++;
+                    Assert.True(green, $"walker {i} stepped out while the traffic at the crossing had {head.Phase}");
+                }
+                if (now == WalkerStage.AtKerb && !head.PedestrianGreen) waitedAtRed++;
+                stages[i] = now;
+            }
+        }
+        Assert.True(steppedOut >= 3, $"{steppedOut} crossings in a minute");
+        Assert.True(waitedAtRed > 0, "nobody ever waited for the green");
+    }
+
     [Theory]
     [InlineData("careful")]
     [InlineData("careless")]

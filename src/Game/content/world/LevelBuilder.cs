@@ -63,6 +63,7 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
         foreach (var t in GrowthKnobs.Traffic(level)) vehicles.Traffic(root, t);
         SignalHeads.Build(root, level, Stopping);
         PedestrianArt.Build(root, level);
+        WalkOnGreen(root);
         manager.MyCar = vehicles.Player(root, level.Spawn);
         if (level.CutScene is { } cut) CutSceneCamera.Attach(root, cut, manager);
         return root;
@@ -85,7 +86,9 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
         foreach (var by in copies)
             foreach (var b in level.Buildings) Props.Building(town, b with { At = GrowthKnobs.Moved(b.At, by) });
         foreach (var s in level.Signs) Props.Sign(town, s);
-        foreach (var c in level.Crossings) PedestrianArt.Poles(town, c);
+        // A crossing the lights work has their poles; a zebra its belisha beacons.
+        var zebras = level.Crossings.Where(c => !CrossingLights.Lit(level, c)).ToArray();
+        foreach (var c in zebras) PedestrianArt.Poles(town, c);
         Mesh(root, "Town", town);
 
         var props = new MeshBuilder("props");
@@ -103,7 +106,7 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
             Solid(colliders, p.Kind, Geometry.Ground(p.At, 1.5f), new Vector3(0.4f, 3f, 0.4f), 0, Layers.Obstacles);
         foreach (var s in level.Signs)
             Solid(colliders, "Sign pole", Geometry.Ground(s.At, 1.2f), new Vector3(0.12f, 2.4f, 0.12f), 0, Layers.Obstacles);
-        foreach (var at in level.Crossings.SelectMany(PedestrianArt.PoleFeet))
+        foreach (var at in zebras.SelectMany(PedestrianArt.PoleFeet))
             Solid(colliders, "Sign pole", at + new Vector3(0, 1.4f, 0), new Vector3(0.14f, 2.8f, 0.14f), 0, Layers.Obstacles);
 
         // The town ends in a hedge that no car gets through.
@@ -158,6 +161,20 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
             c.IsTrigger = true;
         });
         return o;
+    }
+
+    /// <summary>The people at a crossing the lights work cross on the walkers' green of the head that stops the traffic there.</summary>
+    private static void WalkOnGreen(SceneObject root)
+    {
+        var heads = root.GetComponentsInChildren<TrafficLight>();
+        foreach (var crossing in root.GetComponentsInChildren<PedestrianCrossing>())
+            foreach (var head in heads)
+            {
+                var light = new Light { At = [head.Line.X, head.Line.Z], Heading = MathF.Atan2(head.Direction.X, head.Direction.Z) * 180f / MathF.PI };
+                if (!CrossingLights.Works(light, crossing.Data)) continue;
+                crossing.Signal = head;
+                break;
+            }
     }
 
     private static void RuleZoneObject(SceneObject root, Zone z)

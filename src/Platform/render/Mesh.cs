@@ -36,6 +36,9 @@ public sealed class Mesh
 
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>The mesh this one was cut from, leaving out faces a camera cannot see (see <see cref="MeshSides"/>); null for a whole mesh.</summary>
+    public Mesh? Whole { get; init; }
+
     private static (Vector3, Vector3) BoundsOf(Vector3[] p)
     {
         if (p.Length == 0) return (Vector3.Zero, Vector3.Zero);

@@ -131,7 +131,11 @@ public sealed class WorldDrawList
             var world = Poses.WorldMatrix(r.Transform);
             // A big merged mesh is looked at cell by cell (see MeshTiles); the rest whole.
             if (MeshTiles.Of(mesh) is { } tiles)
-                foreach (var tile in tiles) Consider(r, tile, world, view, frustum, quality);
+            {
+                // A town's cells are drawn without the kinds of face the camera is behind (see MeshSides).
+                var eye = Matrix4x4.Invert(world, out var toMesh) ? Vector3.Transform(view.Position, toMesh) : (Vector3?)null;
+                foreach (var tile in tiles) Consider(r, tile, world, view, frustum, quality, view.Orthographic ? null : eye);
+            }
             else
                 Consider(r, mesh, world, view, frustum, quality);
         }
@@ -151,7 +155,8 @@ public sealed class WorldDrawList
             if (level.Mesh != null && !ReferenceEquals(level.Mesh, drawn)) _held.Add(level.Mesh);
     }
 
-    private void Consider(MeshRenderer r, Mesh mesh, in Matrix4x4 world, in CameraView view, in ViewFrustum frustum, RenderQuality quality)
+    private void Consider(MeshRenderer r, Mesh mesh, in Matrix4x4 world, in CameraView view, in ViewFrustum frustum, RenderQuality quality,
+        Vector3? camera = null)
     {
         var (centre, radius) = BoundingSphere(mesh, world);
         var distance = Vector3.Distance(centre, view.Position);
@@ -168,6 +173,13 @@ public sealed class WorldDrawList
             Hold(r, mesh, chosen);
             if (chosen is not { TriangleCount: > 0 }) return;
             mesh = chosen;
+        }
+        if (camera is { } eye)
+        {
+            var sided = MeshSides.Of(mesh).For(eye);
+            // The whole tile stays uploaded beside its cut, so turning round uploads nothing new.
+            if (!ReferenceEquals(sided, mesh)) _held.Add(mesh);
+            mesh = sided;
         }
         var draw = new MeshDraw(mesh, world, r.Tint, r.Emissive, distance, r) { Clip = ClipOf(mesh, world) };
         (r.Tint.A < 255 ? _transparent : _opaque).Add(draw);

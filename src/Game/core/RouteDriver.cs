@@ -116,17 +116,24 @@ public sealed class RouteDriver : IDriver
     /// <summary>Whether the rules of the attempt hold the careful driver now, and the nearest place they hold it at.</summary>
     public bool Held { get; private set; }
 
-    private float? HeldAhead(VehicleController vehicle, Vector3 pos, float speed)
+    /// <summary>The view the rules are asked with, filled for the car as it is now.</summary>
+    private CarefulView Look(VehicleController vehicle, Vector3 pos, float speed)
     {
         _view.Car = vehicle;
         _view.Position = pos;
         _view.Speed = speed;
         _view.Next = _next;
         _view.Time = vehicle.Clock.Time;
+        return _view;
+    }
+
+    private float? HeldAhead(VehicleController vehicle, Vector3 pos, float speed)
+    {
+        var view = Look(vehicle, pos, speed);
         float? nearest = null;
         var rules = _live();
         for (var i = 0; i < rules.Count; i++)
-            if (rules[i].CarefulHold(_view) is { } d && (nearest is not { } n || d < n)) nearest = d;
+            if (rules[i].CarefulHold(view) is { } d && (nearest is not { } n || d < n)) nearest = d;
         Held = nearest != null;
         return nearest;
     }
@@ -134,16 +141,12 @@ public sealed class RouteDriver : IDriver
     /// <summary>What the attempt's rules have a careless driver do now: the lowest speed any keeps it to, and the widest drift.</summary>
     private CarelessMove? CarelessAhead(VehicleController vehicle, Vector3 pos, float speed)
     {
-        _view.Car = vehicle;
-        _view.Position = pos;
-        _view.Speed = speed;
-        _view.Next = _next;
-        _view.Time = vehicle.Clock.Time;
+        var view = Look(vehicle, pos, speed);
         CarelessMove? found = null;
         var rules = _live();
         for (var i = 0; i < rules.Count; i++)
         {
-            if (rules[i].Careless(_view) is not { } m) continue;
+            if (rules[i].Careless(view) is not { } m) continue;
             var keep = found?.Speed is { } a ? (m.Speed is { } b ? MathF.Min(a, b) : a) : m.Speed;
             var lean = found is { } f && MathF.Abs(f.Lean) > MathF.Abs(m.Lean) ? f.Lean : m.Lean;
             found = new CarelessMove(keep, lean);

@@ -35,7 +35,7 @@ public sealed class GiveWayRule : RoadRule
     private readonly List<GiveWayZone> _visits = new(4);
     private readonly List<GiveWayZone> _zones = new(8);
     private long _zonesAt = -1;
-    private bool _hinted;
+    private bool _gaveWay;
 
     public override IReadOnlyList<RuleInfo> Raises => [GaveWay, FailedToGiveWay, MadeTrafficBrake];
 
@@ -80,7 +80,6 @@ public sealed class GiveWayRule : RoadRule
     private void Crossed(GiveWayZone line, XP_Handler ledger)
     {
         line.Crossed = true;
-        _hinted = true;
         var gap = line.PriorityGap(out _);
         line.EntryGap = gap;
         if (!_visits.Contains(line)) _visits.Add(line);
@@ -88,9 +87,12 @@ public sealed class GiveWayRule : RoadRule
             Raise(ledger, FailedToGiveWay, line,
                 $"pulled out with a car on the main road {Evidence.Seconds(g)} from the junction (a safe gap is {Evidence.Seconds(line.SafeGapSeconds)})", g, line.SafeGapSeconds);
         else
+        {
+            _gaveWay = true;
             Raise(ledger, GaveWay, line, gap is { } safe
                 ? $"pulled out with the nearest car on the main road {Evidence.Seconds(safe)} away (a safe gap is {Evidence.Seconds(line.SafeGapSeconds)})"
                 : $"pulled out with the main road clear (a safe gap is {Evidence.Seconds(line.SafeGapSeconds)})", gap, line.SafeGapSeconds);
+        }
     }
 
     /// <summary>A priority car of the junction braking for the player's car now, or null.</summary>
@@ -136,13 +138,16 @@ public sealed class GiveWayRule : RoadRule
         return nearest;
     }
 
-    /// <summary>Until the car has come to its first give-way or stop line of the attempt: what to do there.</summary>
+    /// <summary>Pulling out with a safe gap once teaches it.</summary>
+    public override Learned Done => _gaveWay ? Learned.GiveWay : Learned.None;
+
+    /// <summary>Until the player has once pulled out from a line with a safe gap: what to do at a line ahead.</summary>
     public override RuleHint? Hint(HintContext context)
     {
-        if (_hinted) return null;
+        if (_gaveWay || context.HasLearned(Learned.GiveWay)) return null;
         foreach (var zone in context.Zones)
             if (zone is GiveWayZone line && !line.Crossed && context.IsAhead(new Vector3(line.LineCentre.X, 0, line.LineCentre.Y)))
-                return new RuleHint(Learned.None, line.Stop
+                return new RuleHint(Learned.GiveWay, line.Stop
                     ? "Stop at the line, then wait for a safe gap"
                     : "Give way: wait at the dashed line for a safe gap");
         return null;

@@ -28,7 +28,7 @@ public enum Learned
     /// <summary>Waited at a red light.</summary>
     RedLight = 128,
 
-    /// <summary>Pulled out from a give-way or stop line with a safe gap.</summary>
+    /// <summary>Slowed at a give-way or stop line to look, and pulled out into a safe gap.</summary>
     GiveWay = 256,
 
     /// <summary>Stood for people at a crossing.</summary>

@@ -32,8 +32,8 @@ public class LearnedHintTests
     /// <summary>What one drive of a lesson showed: the hint's frames before and after it was learned, and whether the rule was met and done right.</summary>
     private sealed record Drive(int ShownBefore, int ShownAfter, bool Done);
 
-    /// <summary>Plays the lesson on the careful autopilot to its verdict, watching the hint frame by frame.</summary>
-    private static Drive PlayCareful(GameHarness game, Learned what, string[] lines)
+    /// <summary>Plays the lesson on its autopilot to its verdict, watching the hint frame by frame.</summary>
+    private static Drive Play(GameHarness game, Learned what, string[] lines)
     {
         int before = 0, after = 0;
         var done = false;
@@ -67,7 +67,7 @@ public class LearnedHintTests
         {
             using (var first = new GameHarness(seedPrefs: p => p.SetInt(GameSettings.LearnedControls.Key, Controls), options: options))
             {
-                var drive = PlayCareful(first, what, lines);
+                var drive = Play(first, what, lines);
                 Assert.True(drive.ShownBefore > 0, "the hint never showed before it was learned");
                 Assert.True(drive.Done, "the careful driver never did it right");
                 Assert.Equal(0, drive.ShownAfter);
@@ -76,7 +76,7 @@ public class LearnedHintTests
                 File.Copy(first.PrefsPath, prefs);
             }
             using var again = new GameHarness(prefsFrom: prefs, options: options);
-            var second = PlayCareful(again, what, lines);
+            var second = Play(again, what, lines);
             Assert.True(second.Done, "the second drive never met the rule");
             Assert.Equal((0, 0), (second.ShownBefore, second.ShownAfter));
         }
@@ -84,6 +84,18 @@ public class LearnedHintTests
         {
             Directory.Delete(Path.GetDirectoryName(prefs)!, recursive: true);
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Lessons))]
+    public void The_careless_driver_is_hinted_and_learns_nothing(string lesson, Learned what, string[] lines)
+    {
+        using var game = new GameHarness(seedPrefs: p => p.SetInt(GameSettings.LearnedControls.Key, Controls),
+            options: new GameOptions { Level = LessonNumber.Of(lesson), Autoplay = "careless" });
+        var drive = Play(game, what, lines);
+        Assert.True(drive.ShownBefore > 0, "the hint never showed");
+        Assert.False(drive.Done, "the careless driver did it right");
+        Assert.Equal((Learned)Controls, Stored(game) & ((Learned)Controls | what));
     }
 
     /// <summary>A straight two-way street with a dashed centre line and kerbs, where the side of the road and the pavement are scored.</summary>

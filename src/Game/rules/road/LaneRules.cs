@@ -105,9 +105,10 @@ public abstract class LaneRule : RoadRule
 
     /// <summary>
     /// Counts the step towards the hint's being heeded: once it has come up, the metres the car goes while it moves
-    /// without <paramref name="fault"/>; the fault starts the count again.
+    /// without <paramref name="fault"/> where <paramref name="counts"/> (beside the line the hint is about); the
+    /// fault starts the count again.
     /// </summary>
-    protected void Heed(DriveSnapshot drive, bool fault)
+    protected void Heed(DriveSnapshot drive, bool fault, bool counts = true)
     {
         if (_learned || _hintSince < 0) return;
         var at = LaneMap.Ground(drive.Position);
@@ -117,7 +118,7 @@ public abstract class LaneRule : RoadRule
             _heededAt = null;
             return;
         }
-        if (drive.SpeedKmh is > 1f && _heededAt is { } last) _heeded += Vector2.Distance(at, last);
+        if (counts && drive.SpeedKmh is > 1f && _heededAt is { } last) _heeded += Vector2.Distance(at, last);
         _heededAt = at;
         _learned = _heeded >= HeedMetres;
     }
@@ -184,18 +185,20 @@ public sealed class SolidLineRule : LaneRule
     {
         var now = drive.Time;
         var over = 0f;
+        var along = false;
         if (drive.Car is { } car && MapOf(drive.Level) is { } map)
         {
             var facing = LaneMap.Facing(car);
             if (map.Lane(LaneMap.Ground(drive.Position), facing) is { Line: CentreLine.Solid } lane)
             {
+                along = true;
                 Applies(now);
                 foreach (var w in Wheels(car)) over = MathF.Max(over, -map.Side(lane.Road, w, facing));
             }
             else StepHint(now);
         }
         var at = LaneMap.Ground(drive.Position);
-        Heed(drive, over > Tolerance);
+        Heed(drive, over > Tolerance, counts: along);
         if (over > Tolerance && drive.SpeedKmh is > 1f)
         {
             if (_spell.Note(now, over, at)) _spell.Entry = ledger.Raise(Crossed, Evidence(now));

@@ -31,6 +31,8 @@ public sealed class SafeGapRule : RoadRule
     /// <summary>How long the hint stays up the first time a moving car is close in front, seconds.</summary>
     public const double HintSeconds = 6;
 
+    public const string HintLine = "Keep two seconds behind the car in front";
+
     private SafeGapSettings _settings = new();
     private readonly List<TrafficCar> _cars = new(24);
     private LevelManager? _carsOf;
@@ -164,9 +166,10 @@ public sealed class SafeGapRule : RoadRule
         $"{Rules.Evidence.Seconds(_shortest)} behind the car in front for {Rules.Evidence.Seconds(lasted)} (keep {Rules.Evidence.Seconds(_settings.Seconds)} or more)",
         _shortest, _settings.Seconds);
 
-    public const string HintLine = "Keep two seconds behind the car in front";
-
-    /// <summary>Following a moving car at the safe gap for as long as it takes to be too close, once the hint has come up, teaches it.</summary>
+    /// <summary>
+    /// Following a moving car at the safe gap or more, once the hint has come up, for as long as being too close
+    /// takes to cost, teaches it.
+    /// </summary>
     public override Learned Done => _kept ? Learned.SafeGap : Learned.None;
 
     /// <summary>For a few seconds the first time in an attempt a moving car is close in front, until the gap has been kept once.</summary>

@@ -6,7 +6,10 @@ namespace DrivingSchool.Game.Core;
 /// <summary>One line of the card of controls: what it does, its keys and its gamepad button.</summary>
 public sealed record ControlLine(string Action, string Keys, string Pad);
 
-/// <summary>The things a learner does for the first time, each hinted at until done once.</summary>
+/// <summary>
+/// The things a learner does for the first time, each hinted at until done once. Each is one bit of the stored
+/// int, so a file of an earlier version (which knew fewer) reads as it did, with the later ones not yet learned.
+/// </summary>
 [Flags]
 public enum Learned
 {
@@ -18,6 +21,30 @@ public enum Learned
     IndicatorLeft = 16,
     IndicatorRight = 32,
     Stop = 64,
+
+    // The road's rules, one for each hint: a lesson that teaches several rules at once (the gap and the lines) still
+    // teaches each with its own line, so doing one right leaves the others' hints to come.
+
+    /// <summary>Waited at a red light.</summary>
+    RedLight = 128,
+
+    /// <summary>Slowed at a give-way or stop line to look, and pulled out into a safe gap.</summary>
+    GiveWay = 256,
+
+    /// <summary>Stood for people at a crossing.</summary>
+    Crossing = 512,
+
+    /// <summary>Followed a moving car two seconds behind for a few seconds.</summary>
+    SafeGap = 1024,
+
+    /// <summary>Kept to its side along a solid centre line after the hint.</summary>
+    SolidLine = 2048,
+
+    /// <summary>Kept to its side of the centre line after the hint.</summary>
+    WrongSide = 4096,
+
+    /// <summary>Kept its wheels off the pavement after the hint.</summary>
+    Pavement = 8192,
 }
 
 /// <summary>

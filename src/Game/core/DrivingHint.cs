@@ -8,7 +8,8 @@ namespace DrivingSchool.Game.Core;
 
 /// <summary>
 /// A small line on the heads-up display naming the key for what the lesson expects next (start the engine, fasten
-/// the belt, drive off, signal before a turn, stop at a stop line), shown until the player has done it once.
+/// the belt, drive off, signal before a turn, stop at a stop line), or a rule's own line (wait at a red light, keep
+/// the gap), shown until the player has done it once (<see cref="RoadRule.Done"/> for a rule's).
 /// </summary>
 public sealed class DrivingHint : Behaviour
 {
@@ -126,6 +127,8 @@ public sealed class DrivingHint : Behaviour
         _context.Car = car;
         _context.Zones = new StepList<RuleZone>(_zones);
         var rules = ledger.Object.GetComponent<RuleRunner>()?.Rules ?? [];
+        foreach (var rule in rules)
+            if (rule.Done is var done and not Learned.None) Learn(done);
 
         foreach (var rule in rules)
             if (rule.Hint(_context) is { BeforeDriving: true } h && Due(h, out ruleText)) return h.Learned;

@@ -128,6 +128,46 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(before, File.ReadAllText(PrefsPath));
     }
 
+    /// <summary>The seven controls an earlier version knew.</summary>
+    private const Learned Controls = Learned.ControlsCard | Learned.Engine | Learned.SeatBelt | Learned.Drive |
+                                     Learned.IndicatorLeft | Learned.IndicatorRight | Learned.Stop;
+
+    [Fact]
+    public void Every_thing_learned_is_a_bit_of_its_own_past_the_seven_an_earlier_version_stored()
+    {
+        var values = Enum.GetValues<Learned>().Where(v => v != Learned.None).Select(v => (long)v).ToArray();
+        Assert.All(values, v => Assert.True(v > 0 && (v & (v - 1)) == 0 && v <= GameSettings.LearnedControls.Max, $"{(Learned)v} is not one bit of the stored int"));
+        Assert.Equal(values.Length, values.Distinct().Count());
+        Assert.Equal(127, (int)Controls);
+        Assert.True(values.Length > 7, "the road's rules have no bits of their own");
+    }
+
+    [Fact]
+    public void A_file_with_the_seven_controls_learned_reads_the_same_and_keeps_them_beside_a_rule_learned_later()
+    {
+        File.WriteAllText(PrefsPath, """{ "format": 1, "ints": { "LearnedControls": 127 } }""");
+        var s = Open();
+        Assert.Equal(Controls, s.Learned);
+        Assert.False(ControlsGuide.HasDone(s, Learned.RedLight));
+
+        ControlsGuide.Learn(s, Learned.RedLight);
+        ControlsGuide.Learn(s, Learned.Pavement);
+        var again = Open();
+        Assert.Equal(Controls | Learned.RedLight | Learned.Pavement, again.Learned);
+        using var file = JsonDocument.Parse(File.ReadAllText(PrefsPath));
+        Assert.Equal(127 | 128 | 8192, file.RootElement.GetProperty("ints").GetProperty("LearnedControls").GetInt32());
+    }
+
+    [Fact]
+    public void A_learned_value_past_the_stored_range_is_cut_to_it_and_told_in_the_log()
+    {
+        File.WriteAllText(PrefsPath, """{ "format": 1, "ints": { "LearnedControls": 1e12 } }""");
+        var log = new Log();
+        var s = new GameSettings(new PreferenceStore(PrefsPath, log), Lessons);
+        Assert.Equal(GameSettings.LearnedControls.Max, (int)s.Learned);
+        Assert.Contains(log.Recent(), l => l.Message.Contains("has 1 odd value: int \"LearnedControls\" 1e12 read as 2147483647", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void What_the_record_writes_lands_under_the_keys_and_kinds_an_earlier_version_reads()
     {

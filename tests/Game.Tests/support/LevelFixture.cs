@@ -18,9 +18,10 @@ namespace DrivingSchool.Tests.Rules;
 /// </summary>
 public sealed class LevelFixture : IDisposable
 {
-    public LevelFixture(bool confirm = true, Action<PreferenceStore>? seedPrefs = null, int level = 1, LevelFile[]? lessons = null)
+    public LevelFixture(bool confirm = true, Action<PreferenceStore>? seedPrefs = null, int level = 1, LevelFile[]? lessons = null,
+        string? prefsFrom = null)
     {
-        Game = new GameHarness(seedPrefs, options: new GameOptions { Level = level, Lessons = lessons });
+        Game = new GameHarness(seedPrefs, options: new GameOptions { Level = level, Lessons = lessons }, prefsFrom: prefsFrom);
         Game.Until(() => Runtime.FindFirst<DialogPopupHandler>() is { IsActiveAndEnabled: true }, 20, "the objectives dialog");
         if (confirm)
         {

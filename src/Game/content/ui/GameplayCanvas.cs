@@ -23,7 +23,7 @@ internal static class GameplayCanvas
         Text(totalBox, "Caption", "XP", 18, Anchored(0f, 0.5f, 50, 40, 18, 0), Palette.SoftText, bold: true);
         var total = Text(totalBox, "TotalXpText", "0", 34, r => { r.Stretch(); r.Offset = new(14, 0); }, Palette.Yellow, bold: true);
         var popups = XpPopups(hud);
-        var hintBox = Panel(hud, "Hint", Anchored(0.5f, 0f, 560, 40, 0, 94), Rgba.Hex(0x1B2845, 200), 20, blocks: false, outline: Palette.Yellow);
+        var hintBox = Panel(hud, "Hint", Anchored(0.5f, 0f, 680, 40, 0, 94), Rgba.Hex(0x1B2845, 200), 20, blocks: false, outline: Palette.Yellow);
         var hint = Text(hintBox, "Text", "", 20, r => r.Stretch(4), Palette.Text, bold: true);
         hint.WordWrap = false;
         hintBox.SetActive(false);

@@ -29,13 +29,19 @@ public sealed class GiveWayRule : RoadRule
     /// <summary>How far past its plate's edge the car is still in the junction for the traffic it met there, metres.</summary>
     private const float ClearOf = 5f;
 
+    /// <summary>How slow the car comes to the line, short of it, to have looked before pulling out, km/h (as slow as a stop counts).</summary>
+    public const float LookKmh = StopSignXPs.StopSpeedKmh;
+
     /// <summary>How near its bumper is to the line when the careful driver commits to going over, metres (nearer than a stop leaves it).</summary>
     private const float ReleaseWithin = 2f;
 
     private readonly List<GiveWayZone> _visits = new(4);
     private readonly List<GiveWayZone> _zones = new(8);
     private long _zonesAt = -1;
-    private bool _hinted;
+    // Whether the car came to its line slowly enough to look (for the hint: giving way is slowing at the line,
+    // then pulling out into a safe gap), and whether it has once done both.
+    private bool _slowedAtLine;
+    private bool _gaveWay;
 
     public override IReadOnlyList<RuleInfo> Raises => [GaveWay, FailedToGiveWay, MadeTrafficBrake];
 
@@ -51,11 +57,16 @@ public sealed class GiveWayRule : RoadRule
         var forward = car.Transform.Forward;
         var front = drive.Position + new Vector3(forward.X, 0, forward.Z) * RouteDriver.FrontReach;
         foreach (var zone in drive.Entered)
-            if (zone is GiveWayZone entered && !entered.Crossed) entered.FrontShort = entered.PastLine(front) < 0;
+        {
+            if (zone is not GiveWayZone entered || entered.Crossed) continue;
+            entered.FrontShort = entered.PastLine(front) < 0;
+            _slowedAtLine = false;
+        }
         foreach (var zone in drive.Zones)
         {
             if (zone is not GiveWayZone line || line.Crossed) continue;
             var short_ = line.PastLine(front) < 0;
+            if (short_ && drive.SpeedKmh is { } kmh && MathF.Abs(kmh) <= LookKmh) _slowedAtLine = true;
             if (line.FrontShort && !short_) Crossed(line, ledger);
             line.FrontShort = short_;
         }
@@ -80,7 +91,6 @@ public sealed class GiveWayRule : RoadRule
     private void Crossed(GiveWayZone line, XP_Handler ledger)
     {
         line.Crossed = true;
-        _hinted = true;
         var gap = line.PriorityGap(out _);
         line.EntryGap = gap;
         if (!_visits.Contains(line)) _visits.Add(line);
@@ -88,9 +98,13 @@ public sealed class GiveWayRule : RoadRule
             Raise(ledger, FailedToGiveWay, line,
                 $"pulled out with a car on the main road {Evidence.Seconds(g)} from the junction (a safe gap is {Evidence.Seconds(line.SafeGapSeconds)})", g, line.SafeGapSeconds);
         else
+        {
+            _gaveWay |= _slowedAtLine;
             Raise(ledger, GaveWay, line, gap is { } safe
                 ? $"pulled out with the nearest car on the main road {Evidence.Seconds(safe)} away (a safe gap is {Evidence.Seconds(line.SafeGapSeconds)})"
                 : $"pulled out with the main road clear (a safe gap is {Evidence.Seconds(line.SafeGapSeconds)})", gap, line.SafeGapSeconds);
+        }
+        _slowedAtLine = false;
     }
 
     /// <summary>A priority car of the junction braking for the player's car now, or null.</summary>
@@ -136,13 +150,16 @@ public sealed class GiveWayRule : RoadRule
         return nearest;
     }
 
-    /// <summary>Until the car has come to its first give-way or stop line of the attempt: what to do there.</summary>
+    /// <summary>Slowing at a line to look and pulling out into a safe gap once teaches it.</summary>
+    public override Learned Done => _gaveWay ? Learned.GiveWay : Learned.None;
+
+    /// <summary>Until the player has once given way at a line (slowed there, then pulled out into a safe gap): what to do at a line ahead.</summary>
     public override RuleHint? Hint(HintContext context)
     {
-        if (_hinted) return null;
+        if (_gaveWay || context.HasLearned(Learned.GiveWay)) return null;
         foreach (var zone in context.Zones)
             if (zone is GiveWayZone line && !line.Crossed && context.IsAhead(new Vector3(line.LineCentre.X, 0, line.LineCentre.Y)))
-                return new RuleHint(Learned.None, line.Stop
+                return new RuleHint(Learned.GiveWay, line.Stop
                     ? "Stop at the line, then wait for a safe gap"
                     : "Give way: wait at the dashed line for a safe gap");
         return null;

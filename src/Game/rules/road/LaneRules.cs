@@ -76,20 +76,52 @@ internal sealed class FaultSpell
 
 /// <summary>
 /// A rule of the lane's lines: what it does first on every step (finding the lesson's roads, the car and where it
-/// faces) and the hint it gives for a few seconds the first time it applies in an attempt.
+/// faces) and the hint it gives for a few seconds the first time it applies in an attempt, until the player has
+/// heeded it once: driven on <see cref="HeedMetres"/> without the fault after it came up.
 /// </summary>
 public abstract class LaneRule : RoadRule
 {
     /// <summary>Seconds a rule's hint stays up the first time the rule applies.</summary>
     public const double HintSeconds = 6;
 
+    /// <summary>How far the car goes without the fault, once the hint has come up, for the hint to be learned, metres.</summary>
+    public const float HeedMetres = 50f;
+
     private double _hintSince = -1;
     private bool _hinting;
+    private float _heeded;
+    private Vector2? _heededAt;
+    private bool _learned;
 
     public override bool NeedsTurningOn => true;
 
     /// <summary>The hint's line.</summary>
     protected abstract string HintText { get; }
+
+    /// <summary>What heeding the hint once teaches.</summary>
+    protected abstract Core.Learned Teaches { get; }
+
+    public override Core.Learned Done => _learned ? Teaches : Core.Learned.None;
+
+    /// <summary>
+    /// Counts the step towards the hint's being heeded: once it has come up, the metres the car goes while it moves
+    /// without <paramref name="fault"/> where <paramref name="counts"/> (beside the line the hint is about); the
+    /// fault starts the count again.
+    /// </summary>
+    protected void Heed(DriveSnapshot drive, bool fault, bool counts = true)
+    {
+        if (_learned || _hintSince < 0) return;
+        var at = LaneMap.Ground(drive.Position);
+        if (fault)
+        {
+            _heeded = 0;
+            _heededAt = null;
+            return;
+        }
+        if (counts && drive.SpeedKmh is > 1f && _heededAt is { } last) _heeded += Vector2.Distance(at, last);
+        _heededAt = at;
+        _learned = _heeded >= HeedMetres;
+    }
 
     /// <summary>Notes that the rule applies now: its hint comes up if it has not yet in this attempt.</summary>
     protected void Applies(double now)
@@ -101,7 +133,8 @@ public abstract class LaneRule : RoadRule
     /// <summary>Lets the hint go on its clock when the rule does not apply now.</summary>
     protected void StepHint(double now) => _hinting = _hintSince >= 0 && now - _hintSince < HintSeconds;
 
-    public override RuleHint? Hint(HintContext context) => _hinting ? new RuleHint(Core.Learned.None, HintText) : null;
+    public override RuleHint? Hint(HintContext context) =>
+        _hinting && !_learned && !context.HasLearned(Teaches) ? new RuleHint(Teaches, HintText) : null;
 
     private readonly Vector2[] _wheels = new Vector2[8];
     private Core.LevelManager? _mapOf;
@@ -146,21 +179,26 @@ public sealed class SolidLineRule : LaneRule
 
     protected override string HintText => "A solid centre line: keep to your side of it";
 
+    protected override Core.Learned Teaches => Core.Learned.SolidLine;
+
     public override void Observe(DriveSnapshot drive, XP_Handler ledger)
     {
         var now = drive.Time;
         var over = 0f;
+        var along = false;
         if (drive.Car is { } car && MapOf(drive.Level) is { } map)
         {
             var facing = LaneMap.Facing(car);
             if (map.Lane(LaneMap.Ground(drive.Position), facing) is { Line: CentreLine.Solid } lane)
             {
+                along = true;
                 Applies(now);
                 foreach (var w in Wheels(car)) over = MathF.Max(over, -map.Side(lane.Road, w, facing));
             }
             else StepHint(now);
         }
         var at = LaneMap.Ground(drive.Position);
+        Heed(drive, over > Tolerance, counts: along);
         if (over > Tolerance && drive.SpeedKmh is > 1f)
         {
             if (_spell.Note(now, over, at)) _spell.Entry = ledger.Raise(Crossed, Evidence(now));
@@ -199,6 +237,8 @@ public sealed class WrongSideRule : LaneRule
 
     protected override string HintText => "Keep to the right of the centre line";
 
+    protected override Core.Learned Teaches => Core.Learned.WrongSide;
+
     public override void Observe(DriveSnapshot drive, XP_Handler ledger)
     {
         var now = drive.Time;
@@ -212,6 +252,7 @@ public sealed class WrongSideRule : LaneRule
         }
         else StepHint(now);
         var at = LaneMap.Ground(drive.Position);
+        Heed(drive, over > 0);
         if (over > 0 && drive.SpeedKmh is > 1f)
         {
             _spell.Note(now, over, at);
@@ -250,6 +291,8 @@ public sealed class PavementRule : LaneRule
 
     protected override string HintText => "Keep your wheels off the pavement";
 
+    protected override Core.Learned Teaches => Core.Learned.Pavement;
+
     public override void Observe(DriveSnapshot drive, XP_Handler ledger)
     {
         var now = drive.Time;
@@ -267,6 +310,7 @@ public sealed class PavementRule : LaneRule
         if (near) Applies(now);
         else StepHint(now);
         var at = LaneMap.Ground(drive.Position);
+        Heed(drive, off > Tolerance);
         if (off > Tolerance && drive.SpeedKmh is > 1f)
         {
             if (_spell.Note(now, off, at)) _spell.Entry = ledger.Raise(Mounted, Evidence(now));

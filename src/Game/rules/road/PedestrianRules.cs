@@ -108,11 +108,14 @@ public sealed class CrossingRule : RoadRule
         return hold;
     }
 
+    /// <summary>Standing for the people at a crossing once teaches it.</summary>
+    public override Learned Done => _waitedOnce ? Learned.Crossing : Learned.None;
+
     public override RuleHint? Hint(HintContext context)
     {
-        if (_waitedOnce || context.Car is not { } car) return null;
+        if (_waitedOnce || context.HasLearned(Learned.Crossing) || context.Car is not { } car) return null;
         foreach (var c in Crossings(car.Runtime))
-            if (c.IsBusy && context.IsAhead(c.LevelWith(car.Transform.Position))) return new RuleHint(Learned.None, HintLine);
+            if (c.IsBusy && context.IsAhead(c.LevelWith(car.Transform.Position))) return new RuleHint(Learned.Crossing, HintLine);
         return null;
     }
 

@@ -31,6 +31,8 @@ public sealed class SafeGapRule : RoadRule
     /// <summary>How long the hint stays up the first time a moving car is close in front, seconds.</summary>
     public const double HintSeconds = 6;
 
+    public const string HintLine = "Keep two seconds behind the car in front";
+
     private SafeGapSettings _settings = new();
     private readonly List<TrafficCar> _cars = new(24);
     private LevelManager? _carsOf;
@@ -42,6 +44,10 @@ public sealed class SafeGapRule : RoadRule
     private double _written;
     private double _hintSince = -1;
     private bool _hinting;
+    // Since when the car has followed a moving car at the safe gap or more, once the hint has come up; and whether
+    // it has done so for the configured time.
+    private double? _keptSince;
+    private bool _kept;
 
     public override IReadOnlyList<RuleInfo> Raises => [TooClose];
 
@@ -63,6 +69,12 @@ public sealed class SafeGapRule : RoadRule
 
         if (gapSeconds is { } near && near < _settings.Seconds + 1.5f && _hintSince < 0) _hintSince = now;
         _hinting = _hintSince >= 0 && now - _hintSince < HintSeconds;
+        if (_hintSince >= 0 && gapSeconds is { } kept && kept >= _settings.Seconds)
+        {
+            _keptSince ??= now;
+            _kept = _kept || now - _keptSince.Value >= _settings.ForSeconds;
+        }
+        else _keptSince = null;
 
         if (gapSeconds is { } gap && gap < _settings.Seconds)
         {
@@ -154,8 +166,15 @@ public sealed class SafeGapRule : RoadRule
         $"{Rules.Evidence.Seconds(_shortest)} behind the car in front for {Rules.Evidence.Seconds(lasted)} (keep {Rules.Evidence.Seconds(_settings.Seconds)} or more)",
         _shortest, _settings.Seconds);
 
+    /// <summary>
+    /// Following a moving car at the safe gap or more, once the hint has come up, for as long as being too close
+    /// takes to cost, teaches it.
+    /// </summary>
+    public override Learned Done => _kept ? Learned.SafeGap : Learned.None;
+
+    /// <summary>For a few seconds the first time in an attempt a moving car is close in front, until the gap has been kept once.</summary>
     public override RuleHint? Hint(HintContext context) =>
-        _hinting ? new RuleHint(Learned.None, "Keep two seconds behind the car in front") : null;
+        _hinting && !_kept && !context.HasLearned(Learned.SafeGap) ? new RuleHint(Learned.SafeGap, HintLine) : null;
 
     /// <summary>The careful driver plans to stand short of a point well behind the car in front, so it follows it with room to spare.</summary>
     public override float? CarefulHold(CarefulView view)

@@ -134,6 +134,7 @@ public sealed class StoppedAtRedRule : RoadRule
 
     private readonly LineWatch _watch = new();
     private bool[] _paid = [];
+    private bool _stood;
     private StepList<TrafficLight> _lights = new([]);
 
     public override IReadOnlyList<RuleInfo> Raises => [StoppedAtRed];
@@ -149,22 +150,23 @@ public sealed class StoppedAtRedRule : RoadRule
             if (_paid[i] || _watch.Ahead(i) is not { } ahead || ahead < 0 || ahead > Near) continue;
             var light = drive.Lights[i];
             if (light.Phase is not (SignalPhase.Red or SignalPhase.RedAmber)) continue;
-            _paid[i] = true;
+            _paid[i] = _stood = true;
             LineWatch.Raise(ledger, StoppedAtRed, light, $"stopped {LineWatch.Metres(ahead)} short of the stop line at red", ahead, Near);
         }
     }
 
-    /// <summary>Until the car has waited at a red light once in the attempt: a head ahead that is not green.</summary>
+    /// <summary>Waiting at a red light once teaches it.</summary>
+    public override Learned Done => _stood ? Learned.RedLight : Learned.None;
+
+    /// <summary>Until the player has waited at a red light once: a head ahead that is not green.</summary>
     public override RuleHint? Hint(HintContext context)
     {
-        for (var i = 0; i < _paid.Length; i++)
-            if (_paid[i]) return null;
-        if (context.Car is not { } car) return null;
+        if (_stood || context.HasLearned(Learned.RedLight) || context.Car is not { } car) return null;
         var forward = car.Transform.Forward;
         for (var i = 0; i < _lights.Count; i++)
         {
             var light = _lights[i];
-            if (light.Phase != SignalPhase.Green && light.Facing(forward) && context.IsAhead(light.Line)) return new RuleHint(Learned.None, HintLine);
+            if (light.Phase != SignalPhase.Green && light.Facing(forward) && context.IsAhead(light.Line)) return new RuleHint(Learned.RedLight, HintLine);
         }
         return null;
     }

@@ -5,6 +5,14 @@
                                    A and B are a second apart while the player's car drives in the chase view: fails unless A
                                    shows the car (its red paint in the lower middle) on the road (asphalt grey), and B differs
                                    from A (the world moves past)
+    png-check.py lights RED.png GREEN.png
+                                   RED and GREEN show lesson "Town drive" standing at the stop line of its junction with
+                                   lights, at red and two seconds later at green (scripts/window-lights.txt): fails unless the
+                                   head the car faces (right of the middle, a third of the way down) has a lit red lamp and no
+                                   lit green one in RED, and a lit green lamp and no lit red one in GREEN
+    png-check.py people PNG        PNG shows the same lesson waiting at its zebra crossing: fails unless the road just ahead
+                                   of the car, over the stripes, shows people (the colours of their clothes and skin, which
+                                   neither the road, its lines, the pavement, the grass nor the car has)
 """
 import struct, sys, zlib
 
@@ -85,8 +93,52 @@ def lesson(first, second):
         raise SystemExit(f"{first}: " + "; ".join(problems))
 
 
+def share(img, box, test):
+    pixels = list(region(img, *box, step=1))
+    return sum(1 for r, g, b in pixels if test(r, g, b)) / len(pixels)
+
+
+# A lamp lit as drawn, and dark: a dark lamp is drawn near black, a lit one in its full colour.
+def lit_red(r, g, b): return r > 200 and g < 90 and b < 90
+def lit_green(r, g, b): return g > 190 and r < 110 and 80 < b < 170
+
+
+def lights(red, green):
+    # Where the head the car faces stands while the car waits at the stop line (the screen's 60-70 % across, 26-42 % down).
+    head = (0.60, 0.70, 0.26, 0.42)
+    problems = []
+    for path, want, other, name in ((red, lit_red, lit_green, "red"), (green, lit_green, lit_red, "green")):
+        img = load(path)
+        on, off = share(img, head, want), share(img, head, other)
+        print(f"{path}: {on:.2%} of the head lit {name}, {off:.2%} lit the other colour")
+        if on < 0.005: problems.append(f"{path}: the head shows no lit {name} lamp")
+        if off > 0.001: problems.append(f"{path}: the head shows a lit lamp besides the {name} one")
+    if problems:
+        raise SystemExit("; ".join(problems))
+
+
+def person(r, g, b):
+    if max(r, g, b) - min(r, g, b) < 30: return False  # greys: the asphalt, the stripes, the pavement, the poles, legs and shoes
+    if r > 200 and g < 110: return False  # the car's paint, which its roof shows at the bottom of the box
+    if g >= r and g >= b and r > 90: return False  # the grass beyond the pavement
+    if r > 170 and g > 130 and b < 100: return False  # the yellow of the centre line
+    return True  # shirts and skin
+
+
+def people(path):
+    # The road just ahead of the waiting car, from the stripes up to head height (34-60 % across, 42-54.5 % down).
+    seen = share(load(path), (0.34, 0.60, 0.42, 0.545), person)
+    print(f"{path}: {seen:.1%} of the crossing ahead shows people")
+    if seen < 0.02:
+        raise SystemExit(f"{path}: nobody is on the crossing in front of the car")
+
+
 if len(sys.argv) == 4 and sys.argv[1] == "lesson":
     lesson(sys.argv[2], sys.argv[3])
+elif len(sys.argv) == 4 and sys.argv[1] == "lights":
+    lights(sys.argv[2], sys.argv[3])
+elif len(sys.argv) == 3 and sys.argv[1] == "people":
+    people(sys.argv[2])
 elif len(sys.argv) == 2:
     blank(sys.argv[1])
 else:

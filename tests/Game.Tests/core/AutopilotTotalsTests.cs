@@ -52,6 +52,10 @@ public class AutopilotTotalsTests
     [InlineData("pedestrians", "careless", -185, "failed")]
     [InlineData("safe-gap-and-lanes", "careful", 90, "complete")]
     [InlineData("safe-gap-and-lanes", "careless", -305, "failed")]
+    // Town drive: the careful driver waits at the red light, keeps back from the learner and gives way; the careless one
+    // tailgates over the solid line, runs the red, drives onto the zebra with people at the kerb and pulls out in front of a car.
+    [InlineData("town-drive", "careful", 140, "complete")]
+    [InlineData("town-drive", "careless", -365, "failed")]
     public void Each_new_lesson_ends_with_the_same_total_and_verdict_for_both_drivers(string lesson, string style, int total, string verdict) =>
         Each_lesson_ends_with_the_same_total_and_verdict_for_both_drivers(LessonNumber.Of(lesson), style, total, verdict);
 }

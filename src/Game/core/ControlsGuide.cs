@@ -18,6 +18,9 @@ public enum Learned
     IndicatorLeft = 16,
     IndicatorRight = 32,
     Stop = 64,
+
+    /// <summary>Parked in a manoeuvre's bay neatly (near its centre, square to it).</summary>
+    Parking = 16384,
 }
 
 /// <summary>

@@ -126,6 +126,8 @@ public sealed class DrivingHint : Behaviour
         _context.Car = car;
         _context.Zones = new StepList<RuleZone>(_zones);
         var rules = ledger.Object.GetComponent<RuleRunner>()?.Rules ?? [];
+        foreach (var rule in rules)
+            if (rule.Done is var done and not Learned.None) Learn(done);
 
         foreach (var rule in rules)
             if (rule.Hint(_context) is { BeforeDriving: true } h && Due(h, out ruleText)) return h.Learned;

@@ -31,6 +31,12 @@ public abstract class RoadRule
     public virtual RuleHint? Hint(HintContext context) => null;
 
     /// <summary>
+    /// What the player has done right in this attempt that the rule's hint teaches (stood at a red light, kept the
+    /// gap), or <see cref="Learned.None"/>: learned for good, so the hint stays away in later attempts and games.
+    /// </summary>
+    public virtual Learned Done => Learned.None;
+
+    /// <summary>
     /// Where a careful driver must stand for this rule now: metres ahead along its way to the place it must come to
     /// rest before (a red light's stop line, a give-way line while the gap is too short, a crossing someone is on),
     /// or null when the rule holds nothing up. Asked every step the careful autopilot drives; it waits as long as

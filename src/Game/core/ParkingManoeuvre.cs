@@ -13,7 +13,7 @@ namespace DrivingSchool.Game.Core;
 public sealed class ParkingManoeuvre : IDriver
 {
     /// <summary>The speeds the car backs up at, m/s: careful and careless.</summary>
-    public const float CarefulReverse = 1.4f, CarelessReverse = 2.6f;
+    public const float CarefulReverse = 1.4f, CarelessReverse = 2.0f;
 
     /// <summary>Where the careless driver ends: metres toward the kerb from the bay's middle and degrees off its line.</summary>
     public const float CarelessToKerb = 0.9f, CarelessSkew = 11f;
@@ -103,7 +103,8 @@ public sealed class ParkingManoeuvre : IDriver
         var p0 = Rear(vehicle);
         var h = _bay.Heading * MathF.PI / 180f;
         var end = new Vector2(_bay.At[0], _bay.At[1]);
-        var f3 = new Vector2(MathF.Sin(h), MathF.Cos(h));
+        var line = new Vector2(MathF.Sin(h), MathF.Cos(h));
+        var f3 = line;
         if (_style == DrivingStyle.Careless)
         {
             var right = new Vector2(-f3.Y, f3.X);
@@ -118,15 +119,15 @@ public sealed class ParkingManoeuvre : IDriver
         var straight = 0;
         if (_bay.Manoeuvre == RoadFeatures.ParallelBay)
         {
-            var bayFront = new Vector2(_bay.At[0], _bay.At[1]) + f3 * (_bay.Size[1] / 2 + TurnInPast);
+            var bayFront = new Vector2(_bay.At[0], _bay.At[1]) + line * (_bay.Size[1] / 2 + TurnInPast);
             // Straight back along the kerb's line, which also squares up a car that stopped a little askew.
-            var back = Vector2.Dot(p0 - bayFront, f3);
+            var back = Vector2.Dot(p0 - bayFront, line);
             if (back > 0.5f)
             {
                 straight = StraightPoints;
-                for (var i = 0; i < straight; i++) _path[i] = p0 - f3 * (back * i / straight);
-                p0 -= f3 * back;
-                f0 = f3;
+                for (var i = 0; i < straight; i++) _path[i] = p0 - line * (back * i / straight);
+                p0 -= line * back;
+                f0 = line;
             }
         }
         // The curve comes onto the bay's line a little short of the end, and the car backs the rest straight.

@@ -52,6 +52,10 @@ public class AutopilotTotalsTests
     [InlineData("pedestrians", "careless", -185, "failed")]
     [InlineData("safe-gap-and-lanes", "careful", 90, "complete")]
     [InlineData("safe-gap-and-lanes", "careless", -305, "failed")]
+    // Parallel parking: the careful driver backs in square between the cars and switches off; the careless one
+    // backs in fast, askew, far off the middle and onto the kerb.
+    [InlineData("parking", "careful", 110, "complete")]
+    [InlineData("parking", "careless", -160, "failed")]
     public void Each_new_lesson_ends_with_the_same_total_and_verdict_for_both_drivers(string lesson, string style, int total, string verdict) =>
         Each_lesson_ends_with_the_same_total_and_verdict_for_both_drivers(LessonNumber.Of(lesson), style, total, verdict);
 }

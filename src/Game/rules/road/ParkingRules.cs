@@ -22,7 +22,12 @@ public sealed class ManoeuvreBay
         Forward = new Vector2(MathF.Sin(h), MathF.Cos(h));
         HalfWidth = bay.Size[0] / 2;
         HalfLength = bay.Size[1] / 2;
+        Hint = (Parallel ? "Reverse in between the cars" : "Reverse into the bay") +
+               (bay.Engine == "off" ? ", stop square in it and switch off" : ", stop square in it");
     }
+
+    /// <summary>The line that teaches the manoeuvre, made once (the hint is asked for every frame).</summary>
+    public string Hint { get; }
 
     public Bay Bay { get; }
     public Vector2 Centre { get; }
@@ -137,9 +142,7 @@ public sealed class BayPositionRule : RoadRule
         if (ManoeuvreBay.Of(context.Level) is not { } bay || context.Car is not { } car) return null;
         var at = new Vector2(car.Transform.Position.X, car.Transform.Position.Z);
         if (Vector2.Distance(at, bay.Centre) > HintReach) return null;
-        var how = bay.Parallel ? "Reverse in between the cars" : "Reverse into the bay";
-        var engine = bay.Bay.Engine == "off" ? ", stop square in it and switch off" : ", stop square in it";
-        return new RuleHint(Learned.Parking, how + engine);
+        return new RuleHint(Learned.Parking, bay.Hint);
     }
 }
 

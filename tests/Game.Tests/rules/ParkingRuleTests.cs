@@ -1,5 +1,6 @@
 using System.Numerics;
 using DrivingSchool.Game.Content;
+using DrivingSchool.Game.Core;
 using DrivingSchool.Game.Rules;
 using DrivingSchool.Platform.Vehicle;
 using DrivingSchool.Tests.Game;
@@ -146,6 +147,27 @@ public class ParkingRuleTests
         f.Steps(30);
         Assert.True(f.Session.ParkingImage.FillAmount > 0);
         Assert.Equal(["parkedNeatly"], f.Ledger.Entries.Where(e => Parking.Contains(e.Key)).Select(e => e.Key));
+    }
+
+    [Fact]
+    public void The_hint_teaches_the_manoeuvre_near_the_bay_until_the_car_is_parked_neatly_once()
+    {
+        // The controls are known already: the engine, the belt and driving off are hinted no more.
+        const Learned controls = Learned.ControlsCard | Learned.Engine | Learned.SeatBelt | Learned.Drive | Learned.IndicatorLeft |
+                                 Learned.IndicatorRight | Learned.Stop;
+        using var f = new LevelFixture(seedPrefs: p => p.SetInt(GameSettings.LearnedControls.Key, (int)controls), lessons: [Lesson("parallel")]);
+        var hint = f.Runtime.FindFirst<DrivingHint>()!;
+        f.Car.EngineRunning = true;
+        f.Car.Teleport(new Vector3(-3f, 0, 112), 0);
+        f.Steps(5);
+        Assert.True(hint.Box.ActiveSelf);
+        Assert.Equal("Reverse in between the cars, then switch off", hint.Text.Text);
+        Assert.False(f.Game.Services.Settings.Learned.HasFlag(Learned.Parking));
+        f.Car.EngineRunning = false;
+        f.Car.Teleport(new Vector3(-5.85f, 0, 100), 0);
+        f.Steps(20);
+        Assert.True(f.Game.Services.Settings.Learned.HasFlag(Learned.Parking));
+        Assert.False(hint.Box.ActiveSelf);
     }
 
     [Fact]

@@ -22,8 +22,7 @@ public sealed class ManoeuvreBay
         Forward = new Vector2(MathF.Sin(h), MathF.Cos(h));
         HalfWidth = bay.Size[0] / 2;
         HalfLength = bay.Size[1] / 2;
-        Hint = (Parallel ? "Reverse in between the cars" : "Reverse into the bay") +
-               (bay.Engine == "off" ? ", stop square in it and switch off" : ", stop square in it");
+        Hint = (Parallel ? "Reverse in between the cars" : "Reverse into the bay") + (bay.Engine == "off" ? ", then switch off" : ", square in it");
     }
 
     /// <summary>The line that teaches the manoeuvre, made once (the hint is asked for every frame).</summary>
@@ -139,7 +138,7 @@ public sealed class BayPositionRule : RoadRule
 
     public override RuleHint? Hint(HintContext context)
     {
-        if (ManoeuvreBay.Of(context.Level) is not { } bay || context.Car is not { } car) return null;
+        if (ManoeuvreBay.Of(context.Level) is not { } bay || context.Car is not { } car || context.HasLearned(Learned.Parking)) return null;
         var at = new Vector2(car.Transform.Position.X, car.Transform.Position.Z);
         if (Vector2.Distance(at, bay.Centre) > HintReach) return null;
         return new RuleHint(Learned.Parking, bay.Hint);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DrivingSchool.Game;
 using DrivingSchool.Game.Content;
 using DrivingSchool.Game.Core;
 using DrivingSchool.Game.Rules;
@@ -184,6 +185,23 @@ public class ParkingRuleTests
         Assert.Equal(Configured("touchedParkedCar"), touch.Amount);
         Assert.InRange(touch.Evidence.Measured!.Value, 1f, 8f);
         Assert.StartsWith("touched a parked car at ", touch.Evidence.Text);
+    }
+
+    [Theory]
+    // bay, style, the parking entries the drive ends with, the verdict
+    [InlineData("parallel", "careful", "parkedNeatly", "complete")]
+    [InlineData("reverse", "careful", "parkedNeatly", "complete")]
+    [InlineData("parallel", "careless", "touchedKerb parkedOffCentre parkedAskew", "failed")]
+    [InlineData("reverse", "careless", "parkedOffCentre parkedAskew", "failed")]
+    public void The_autopilots_back_into_either_bay(string kind, string style, string keys, string verdict)
+    {
+        using var game = new GameHarness(options: new GameOptions { Level = 1, Lessons = [Lesson(kind)], Autoplay = style });
+        game.Until(() => Verdict.Of(game.Services.MenuHandler?.gameplayHandler) != null, 120, $"a verdict in the {kind} bay");
+        var entries = game.Services.MenuHandler!.XP_Handler!.Entries;
+        Assert.Equal(keys, string.Join(" ", entries.Where(e => Parking.Contains(e.Key)).Select(e => e.Key)));
+        Assert.Equal(verdict, game.Services.MenuHandler.gameplayHandler!.AttemptVerdict);
+        // Where it stands, with the engine off as the bay asks.
+        Assert.False(game.Runtime.Vehicles.ActivePlayer!.EngineRunning);
     }
 
     [Fact]

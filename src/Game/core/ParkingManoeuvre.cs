@@ -18,6 +18,9 @@ public sealed class ParkingManoeuvre : IDriver
     /// <summary>Where the careless driver ends: metres toward the kerb from the bay's middle and degrees off its line.</summary>
     public const float CarelessToKerb = 0.9f, CarelessSkew = 11f;
 
+    /// <summary>Seconds standing while backing up before the driver gives up pushing.</summary>
+    private const float StuckSeconds = 2f;
+
     private const int PathPoints = 64, StraightPoints = 12, TailPoints = 6;
 
     /// <summary>Metres the car backs straight along the bay's line at the end.</summary>
@@ -67,6 +70,7 @@ public sealed class ParkingManoeuvre : IDriver
                 _still += dt;
                 if (_still < 0.3f) return new DriverCommand { Handbrake = true };
                 Plan(vehicle);
+                _still = 0;
                 _phase = Phase.Engage;
                 if (!vehicle.Automatic) vehicle.RequestGear(-1);
                 return new DriverCommand { Handbrake = true };
@@ -78,6 +82,13 @@ public sealed class ParkingManoeuvre : IDriver
                 }
                 return new DriverCommand { Brake = vehicle.Automatic ? 0.2f : 1f, Handbrake = true };
             case Phase.Reverse:
+                // Backed against something it cannot push: it stops there rather than hold the pedal down for good.
+                _still = speed < 0.05f ? _still + dt : 0;
+                if (_still > StuckSeconds)
+                {
+                    _phase = Phase.Stop;
+                    return Stopping(vehicle);
+                }
                 return Back(vehicle, speed);
             case Phase.Stop:
                 if (speed > 0.05f) return Stopping(vehicle);

@@ -120,9 +120,11 @@ public class ParkingRuleTests
         var stood = Stand("parallel", -5.6f, 98.8f, -9f, false);
         var offCentre = stood.Entries.Single(e => e.Key == "parkedOffCentre").Evidence;
         Assert.Equal($"stopped {offCentre.Measured!.Value.ToString("0", System.Globalization.CultureInfo.InvariantCulture)} cm from the bay's centre " +
-                     "(a neat park is within 50 cm and 6°)", offCentre.Text);
+                     "(a neat park is within 50 cm)", offCentre.Text);
         Assert.InRange(offCentre.Measured.Value, 100, 115);
-        Assert.Equal("stopped 9° off the bay's line (a neat park is within 50 cm and 6°)", stood.Entries.Single(e => e.Key == "parkedAskew").Evidence.Text);
+        Assert.Equal("stopped 9° off the bay's line (a neat park is within 6°)", stood.Entries.Single(e => e.Key == "parkedAskew").Evidence.Text);
+        var neat = Stand("parallel", -5.85f, 100.2f, 2f, false).Entries.Single(e => e.Key == "parkedNeatly").Evidence;
+        Assert.Matches(@"^stopped \d+ cm from the bay's centre, 2° off its line \(within 50 cm and 6°\)$", neat.Text);
     }
 
     [Fact]

@@ -111,18 +111,19 @@ public sealed class BayPositionRule : RoadRule
         var zone = ZoneOutline.Of(finish.Object);
         var withinOffset = offsetCm <= _settings.OffsetCm;
         var withinAngle = angle <= _settings.AngleDegrees;
-        var limits = $"a neat park is within {_settings.OffsetCm:0} cm and {ManoeuvreBay.Degrees(_settings.AngleDegrees)}";
+        var within = $"{_settings.OffsetCm.ToString("0", CultureInfo.InvariantCulture)} cm";
+        var square = ManoeuvreBay.Degrees(_settings.AngleDegrees);
         if (withinOffset && withinAngle)
         {
             _neat = true;
-            ledger.Raise(Neat, new Evidence($"stopped {ManoeuvreBay.Cm(offset)} from the bay's centre, {ManoeuvreBay.Degrees(angle)} off its line ({limits})",
+            ledger.Raise(Neat, new Evidence($"stopped {ManoeuvreBay.Cm(offset)} from the bay's centre, {ManoeuvreBay.Degrees(angle)} off its line (within {within} and {square})",
                 offsetCm, _settings.OffsetCm, zone));
             return;
         }
         if (!withinOffset)
-            ledger.Raise(OffCentre, new Evidence($"stopped {ManoeuvreBay.Cm(offset)} from the bay's centre ({limits})", offsetCm, _settings.OffsetCm, zone));
+            ledger.Raise(OffCentre, new Evidence($"stopped {ManoeuvreBay.Cm(offset)} from the bay's centre (a neat park is within {within})", offsetCm, _settings.OffsetCm, zone));
         if (!withinAngle)
-            ledger.Raise(Askew, new Evidence($"stopped {ManoeuvreBay.Degrees(angle)} off the bay's line ({limits})", angle, _settings.AngleDegrees, zone));
+            ledger.Raise(Askew, new Evidence($"stopped {ManoeuvreBay.Degrees(angle)} off the bay's line (a neat park is within {square})", angle, _settings.AngleDegrees, zone));
     }
 
     /// <summary>The car's offset from the bay's centre (metres) and its angle to the bay's heading (degrees, 0 to 180).</summary>

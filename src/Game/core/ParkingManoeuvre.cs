@@ -31,6 +31,8 @@ public sealed class ParkingManoeuvre : IDriver
 
     /// <summary>How far out along the car's line and the bay's line the curve's guide points lie, as a share of the way.</summary>
     private const float CurveReach = 0.4f;
+
+    /// <summary>How far along the curve behind the rear axle the driver aims, metres.</summary>
     private const float LookAhead = 2.0f;
 
     private enum Phase { Route, Settle, Engage, Reverse, Stop, Done }

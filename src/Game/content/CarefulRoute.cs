@@ -64,7 +64,8 @@ public static class CarefulRoute
         {
             var (f, index) = passed[k];
             var field = index < 0 ? "finish" : $"features[{index}]";
-            var at = V(f.At);
+            // A bay with a manoeuvre is reached where the manoeuvre begins, on the lane beside it.
+            var at = V(f.Kind == "finishBay" && f.StartAt != null ? f.StartAt : f.At);
             if (f.Kind == "uTurn")
             {
                 if (k + 1 >= passed.Count || !Same(passed[k + 1].Feature.Heading, heading + 180))

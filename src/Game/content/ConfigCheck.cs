@@ -60,6 +60,9 @@ public static partial class ConfigCheck
         if (!(c.SafeGap.ForSeconds is >= 0f and <= 30f)) Fail("safeGap.forSeconds", "seconds from 0 to 30 that a short gap is let go");
         if (!(c.SafeGap.MovingKmh is >= 0f and <= 50f)) Fail("safeGap.movingKmh", "a speed from 0 to 50 km/h above which the car in front moves");
         CheckRightOfWay(c.RightOfWay, file);
+        if (!(c.Parking.OffsetCm is >= 5f and <= 300f)) Fail("parking.offsetCm", "centimetres from 5 to 300 from the bay's centre a neat park stops within");
+        if (!(c.Parking.AngleDegrees is >= 0.5f and <= 45f)) Fail("parking.angleDegrees", "degrees from 0.5 to 45 off the bay's heading a neat park stays within");
+        if (!(c.Parking.RestKmh is >= 0.1f and <= 5f)) Fail("parking.restKmh", "a speed from 0.1 to 5 km/h under which the car stands");
         foreach (var (key, value) in c.Xp.ByKey)
         {
             if (RuleTable.ByConfigKey(key) == null) Fail($"xp.{key}", $"one of the rules ({string.Join(", ", RuleTable.All.Select(r => r.ConfigKey))})");

@@ -20,6 +20,9 @@ public sealed record GameConfig
     /// <summary>Giving way at junctions onto a priority road.</summary>
     public RightOfWayConfig RightOfWay { get; init; } = new();
 
+    /// <summary>How a parking manoeuvre is judged where the car comes to rest.</summary>
+    public ParkingSettings Parking { get; init; } = new();
+
     /// <summary>The shipped configuration, embedded in the game's assembly and checked against the vehicle count.</summary>
     public static GameConfig LoadShipped(int vehicleCount) => ConfigCheck.LoadShippedGame(vehicleCount);
 }
@@ -33,6 +36,17 @@ public sealed record SafeGapSettings
     public float Seconds { get; init; } = 2f;
     public float ForSeconds { get; init; } = 3f;
     public float MovingKmh { get; init; } = 5f;
+}
+
+/// <summary>
+/// A parking manoeuvre: the car counts as at rest under <see cref="RestKmh"/>, and is parked neatly within
+/// <see cref="OffsetCm"/> of the bay's centre and <see cref="AngleDegrees"/> of its heading.
+/// </summary>
+public sealed record ParkingSettings
+{
+    public float OffsetCm { get; init; } = 50f;
+    public float AngleDegrees { get; init; } = 6f;
+    public float RestKmh { get; init; } = 0.5f;
 }
 
 /// <summary>The gap in time a driver pulling out of a minor road leaves to the traffic on the priority road.</summary>

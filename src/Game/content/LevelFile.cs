@@ -34,7 +34,7 @@ public sealed record LevelFile
     public SecondaryObjective[] SecondaryObjectives { get; init; } = Array.Empty<SecondaryObjective>();
     public SecondaryZone[] SecondaryZones { get; init; } = Array.Empty<SecondaryZone>();
     /// <summary>The green bay the lesson ends in: written here, or made by a feature of kind finishBay.</summary>
-    public Area Finish { get; init; } = NoFinish;
+    public Bay Finish { get; init; } = NoFinish;
 
     /// <summary>Places of the road written as one entry each; the loader expands them into signs, zones, the finish and route actions.</summary>
     public Feature[] Features { get; init; } = Array.Empty<Feature>();
@@ -56,7 +56,7 @@ public sealed record LevelFile
     [System.Text.Json.Serialization.JsonIgnore]
     public Crossing[] Crossings { get; init; } = Array.Empty<Crossing>();
 
-    private static readonly Area NoFinish = new();
+    private static readonly Bay NoFinish = new();
 
     /// <summary>Whether the file has its finish bay (written, or already expanded from its feature).</summary>
     [System.Text.Json.Serialization.JsonIgnore]
@@ -88,6 +88,12 @@ public sealed record Feature
     public string? Picture { get; init; }
     /// <summary>A crossing's people: how many, how far they walk, and their light where the crossing has one.</summary>
     public CrossingPeople? People { get; init; }
+    /// <summary>A finish bay's parking manoeuvre (<see cref="Bay.Manoeuvre"/>).</summary>
+    public string? Manoeuvre { get; init; }
+    /// <summary>A finish bay's engine at the end (<see cref="Bay.Engine"/>).</summary>
+    public string? Engine { get; init; }
+    /// <summary>Where on its lane the careful driver begins a finish bay's manoeuvre: the route's end.</summary>
+    public float[]? StartAt { get; init; }
 }
 
 public sealed record Spawn
@@ -163,6 +169,22 @@ public record Area
     public float[] At { get; init; } = { 0, 0 };
     public float[] Size { get; init; } = { 4, 4 };
     public float Heading { get; init; }
+}
+
+/// <summary>
+/// The green bay a lesson ends in. A bay that asks for a manoeuvre ("parallel": between two parked cars at the
+/// right-hand kerb, facing the way of the bay; "reverse": backed into a bay among others, facing out of it) is judged
+/// where the car comes to rest in it: the gauge fills only while the car stands there, with the engine as
+/// <see cref="Engine"/> asks ("off" or "on"; left out, either).
+/// </summary>
+public sealed record Bay : Area
+{
+    public string? Manoeuvre { get; init; }
+    public string? Engine { get; init; }
+
+    /// <summary>Whether the bay is judged at rest: it asks for a manoeuvre.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public bool AtRest => Manoeuvre != null;
 }
 
 /// <summary>A rule zone: stop, indicatorLeft, indicatorRight, laneChange, uTurn, noUTurn, noEntry, noLeftTurn, noRightTurn, giveWay, stopGiveWay, crossing.</summary>

@@ -260,6 +260,10 @@ public static class LevelLoader
             if (!HasTwoDistinctPoints(t.Points)) Fail($"traffic[{i}].points", "at least two different points");
             if (t.StopAt.Length > t.Points.Length || t.StopAt.Any(s => s >= t.Points.Length)) Fail($"traffic[{i}].stopAt", "indices of its points");
         }
+        if (l.Finish.Manoeuvre is { } manoeuvre && manoeuvre is not (RoadFeatures.ParallelBay or RoadFeatures.ReverseBay))
+            Fail("finish.manoeuvre", $"{RoadFeatures.ParallelBay} or {RoadFeatures.ReverseBay}, not '{manoeuvre}'");
+        if (l.Finish.Engine is { } engine && (engine is not ("on" or "off") || l.Finish.Manoeuvre == null))
+            Fail("finish.engine", $"on or off, with a manoeuvre the car ends at rest from (got '{engine}'{(l.Finish.Manoeuvre == null ? " without a manoeuvre" : "")})");
         for (var i = 0; i < l.Lights.Length; i++)
             if (l.Lights[i].Signal >= l.Signals.Length) Fail($"lights[{i}].signal", $"an index of signals (0 to {l.Signals.Length - 1})");
         if (l.Lights.Length > Limits.MaxLights)

@@ -45,6 +45,9 @@ public static class RoadFeatures
     /// <summary>The careful driver's last action: the car is parked in the finish bay.</summary>
     public const string Park = "park";
 
+    /// <summary>The manoeuvres a finish bay may ask for: parked between two cars at the kerb, or backed into a bay.</summary>
+    public const string ParallelBay = "parallel", ReverseBay = "reverse";
+
     // Zone kinds are the rules' own (StopRule, IndicatorRule, the zone-entry rules); so are the actions (StopRule, IndicatorRule).
     public static IReadOnlyList<Kind> Kinds { get; } =
     [
@@ -144,13 +147,19 @@ public static class RoadFeatures
                 objectiveZones.Add(new SecondaryZone { Number = objectives.Count, At = f.At, Size = size, Heading = f.Heading, SpeedLimit = kind.Limit ? f.Value : null });
                 objectives.Add(new SecondaryObjective { Text = f.Text, Sign = f.Picture ?? (kind.Limit ? $"{LevelLoader.SignPicturePrefix}speed:{f.Value}" : null) });
             }
+            if (!kind.Finish && (f.Manoeuvre != null || f.Engine != null || f.StartAt != null))
+                throw new LevelLoadException($"{file}: field '{field}': expected manoeuvre, engine and startAt on a finishBay only (this is a {f.Kind}).");
+            if (kind.Finish && f.StartAt != null && f.Manoeuvre == null)
+                throw new LevelLoadException($"{file}: field '{field}.startAt': expected a manoeuvre for the careful driver to begin there (parallel or reverse).");
             if (kind.Finish)
             {
                 if (finish != null) throw new LevelLoadException($"{file}: field '{field}': expected one finish bay in the lesson (it has one already).");
-                finish = new Area { At = f.At, Size = size, Heading = f.Heading };
+                // A reverse bay opens on the right of the way the car comes, and the car ends facing out of it.
+                var bayHeading = f.Manoeuvre == ReverseBay ? Turned(f.Heading, 90) : f.Heading;
+                finish = new Bay { At = f.At, Size = size, Heading = bayHeading, Manoeuvre = f.Manoeuvre, Engine = f.Engine };
             }
             if (kind.Lights) lights.Add(new Light { At = f.At, Heading = f.Heading, Signal = SignalOf(level, f, file, field), Width = f.Size?[0] ?? 3.5f });
-            if (kind.Action != null) Act(route, f.At, kind.Action, file, $"{field}.at");
+            if (kind.Action != null) Act(route, kind.Finish && f.StartAt != null ? f.StartAt : f.At, kind.Action, file, kind.Finish && f.StartAt != null ? $"{field}.startAt" : $"{field}.at");
             if (kind.SignalOn != null && f.SignalAt != null) Act(route, f.SignalAt, kind.SignalOn, file, $"{field}.signalAt");
             if (kind.SignalOff != null && f.OffAt != null) Act(route, f.OffAt, kind.SignalOff, file, $"{field}.offAt");
         }

@@ -169,6 +169,9 @@ public sealed class Autopilot : Behaviour
         var controls = Runtime.Vehicles.Controls;
         if (driver == null || controls == null) yield break;
         Driver = driver;
-        controls.Autopilot = Driver;
+        // A bay that asks for a manoeuvre is backed into from the route's end.
+        controls.Autopilot = info!.File.Finish.AtRest
+            ? new ParkingManoeuvre(driver, info.File.Finish, Style, () => Runtime.Services.StartEngine?.EngineStartBtn.Press())
+            : Driver;
     }
 }

@@ -45,6 +45,9 @@ public enum Learned
 
     /// <summary>Kept its wheels off the pavement after the hint.</summary>
     Pavement = 8192,
+
+    /// <summary>Parked in a manoeuvre's bay neatly (near its centre, square to it).</summary>
+    Parking = 16384,
 }
 
 /// <summary>

@@ -1,3 +1,4 @@
+using DrivingSchool.Game.Content;
 using DrivingSchool.Game.Core;
 using DrivingSchool.Platform.Physics;
 
@@ -27,6 +28,15 @@ public sealed class FinishPointScript : RuleZone
         if (!IsPlayer(other)) return;
         var level = Session.CurrentSpawnedLevel();
         var gauge = Session.ParkingImage;
+        // A manoeuvre is judged where the car comes to rest: its gauge fills only while the car stands in the bay,
+        // with the engine as the lesson asks, and empties when it moves again.
+        Filling = Stay && StandsAsAsked(level);
+        if (Stay && !Filling)
+        {
+            gauge.Object.SetActive(false);
+            gauge.FillAmount = 0;
+            return;
+        }
         if (Stay)
         {
             gauge.Object.SetActive(true);
@@ -45,10 +55,29 @@ public sealed class FinishPointScript : RuleZone
         }
     }
 
+    /// <summary>Whether the gauge filled in the car's last step inside (it stands still as asked, in a bay judged at rest).</summary>
+    public bool Filling { get; private set; }
+
+    private Bay? _bay;
+
+    /// <summary>The lesson's bay as its file writes it: whether it asks for a manoeuvre, and the engine's state.</summary>
+    public Bay Bay => _bay ??= Session.CurrentSpawnedLevel().Object.GetComponent<Content.World.LevelInfo>()?.File.Finish ?? new Bay();
+
+    private bool StandsAsAsked(LevelManager level)
+    {
+        if (!Bay.AtRest) return true;
+        var car = Runtime.Vehicles.ActivePlayer;
+        if (car == null) return false;
+        var rest = Ledger?.GetComponent<RuleRunner>()?.Book.Config.Parking.RestKmh ?? new ParkingSettings().RestKmh;
+        if (car.SpeedKmh >= rest) return false;
+        return Bay.Engine switch { "off" => !car.EngineRunning, "on" => car.EngineRunning, _ => true };
+    }
+
     protected override void OnTriggerExit(Collider other)
     {
         base.OnTriggerExit(other);
         if (!IsPlayer(other)) return;
+        Filling = false;
         Session.ParkingImage.Object.SetActive(false);
         Session.ParkingImage.FillAmount = 0;
     }

@@ -38,6 +38,9 @@ public class ConfigCheckTests
     [InlineData("\"seconds\": 2.0", "\"seconds\": 0.1", "safeGap.seconds: expected seconds from 0.5 to 10")]
     [InlineData("\"forSeconds\": 3.0", "\"forSeconds\": -1", "safeGap.forSeconds: expected seconds from 0 to 30")]
     [InlineData("\"movingKmh\": 5.0", "\"movingKmh\": 1e9", "safeGap.movingKmh: expected a speed from 0 to 50")]
+    [InlineData("\"offsetCm\": 50", "\"offsetCm\": 0", "parking.offsetCm: expected centimetres from 5 to 300")]
+    [InlineData("\"angleDegrees\": 6", "\"angleDegrees\": 90", "parking.angleDegrees: expected degrees from 0.5 to 45")]
+    [InlineData("\"restKmh\": 0.5", "\"restKmh\": 0", "parking.restKmh: expected a speed from 0.1 to 5")]
     public void A_slip_in_the_game_configuration_is_refused_naming_the_field(string find, string replace, string message)
     {
         var json = Shipped("game.json");

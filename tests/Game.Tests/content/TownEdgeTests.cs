@@ -91,7 +91,7 @@ public class TownEdgeTests
         var level = new LevelFile
         {
             Order = 1, Title = "t", Reward = 0, Objectives = "t", TargetXp = 1, SpeedLimit = 50, Spawn = new Spawn { At = [0f, 0f] }, Route = [],
-            Finish = new Area { At = [0f, 100f], Size = [3f, 6f] },
+            Finish = new Bay { At = [0f, 100f], Size = [3f, 6f] },
             Roads = [new Road { From = [0f, -10f], To = [0f, 150f] }],
             Buildings = [new Building { At = [farX, 50f], Size = [20f, 10f, 8f] }, new Building { At = [170f, 190f], Size = [10f, 10f, 8f] }],
         };

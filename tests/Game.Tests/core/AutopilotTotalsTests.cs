@@ -56,6 +56,10 @@ public class AutopilotTotalsTests
     // tailgates over the solid line, runs the red, drives onto the zebra with people at the kerb and pulls out in front of a car.
     [InlineData("town-drive", "careful", 140, "complete")]
     [InlineData("town-drive", "careless", -365, "failed")]
+    // Parallel parking: the careful driver backs in square between the cars and switches off; the careless one
+    // backs in fast, askew, far off the middle and onto the kerb.
+    [InlineData("parking", "careful", 110, "complete")]
+    [InlineData("parking", "careless", -160, "failed")]
     public void Each_new_lesson_ends_with_the_same_total_and_verdict_for_both_drivers(string lesson, string style, int total, string verdict) =>
         Each_lesson_ends_with_the_same_total_and_verdict_for_both_drivers(LessonNumber.Of(lesson), style, total, verdict);
 }

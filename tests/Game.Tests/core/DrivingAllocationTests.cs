@@ -31,6 +31,7 @@ public class DrivingAllocationTests
     [InlineData("pedestrians")] // people walking and crossing, and traffic stopping for them
     [InlineData("safe-gap-and-lanes")] // the lines, the pavement and the gap to the learner in front, measured every step
     [InlineData("town-drive")] // all of them in one town: lights, the learner in front, people at the zebra, the main road's traffic
+    [InlineData("parking")] // the high street up to the bay, its parked cars' hits and the kerb measured at every wheel
     public void Driving_frames_allocate_nothing_in_the_new_lessons(string lesson) =>
         Driving_frames_allocate_nothing_between_the_lessons_events(LessonNumber.Of(lesson));
 
@@ -55,6 +56,26 @@ public class DrivingAllocationTests
         var allocating = perFrame.Count(b => b > 0);
         Assert.True(allocating <= perFrame.Length / 20,
             $"{allocating} of {perFrame.Length} frames allocated, {perFrame.Sum()} B in all; the largest: {string.Join(", ", perFrame.OrderDescending().Take(5))} B");
+    }
+
+    [Fact]
+    public void Backing_into_a_bay_allocates_nothing_between_its_events()
+    {
+        using var game = new GameHarness(options: new GameOptions { Level = LessonNumber.Of("parking"), Autoplay = "careful" });
+        game.Until(() => game.Runtime.Vehicles.ActivePlayer is { IsReversing: true, SpeedKmh: > 2f }, 90, "the car to back up");
+        game.Frames(10);
+        var manoeuvre = (ParkingManoeuvre)game.Runtime.Vehicles.Controls!.Autopilot!;
+        var perFrame = new List<long>(1800);
+        while (!manoeuvre.Finished && perFrame.Count < 1800)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            game.Frames(1);
+            perFrame.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(manoeuvre.Finished, "the car backed into the bay and stopped");
+        var allocating = perFrame.Count(b => b > 0);
+        Assert.True(allocating <= Math.Max(perFrame.Count / 20, 2),
+            $"{allocating} of {perFrame.Count} frames allocated, {perFrame.Sum()} B in all; the largest: {string.Join(", ", perFrame.OrderDescending().Take(5))} B");
     }
 
     [Fact]

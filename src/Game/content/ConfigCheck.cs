@@ -60,6 +60,9 @@ public static partial class ConfigCheck
         if (!(c.SafeGap.ForSeconds is >= 0f and <= 30f)) Fail("safeGap.forSeconds", "seconds from 0 to 30 that a short gap is let go");
         if (!(c.SafeGap.MovingKmh is >= 0f and <= 50f)) Fail("safeGap.movingKmh", "a speed from 0 to 50 km/h above which the car in front moves");
         CheckRightOfWay(c.RightOfWay, file);
+        if (!(c.Rain.Grip is >= 0.1f and <= 1f)) Fail("rain.grip", "a share from 0.1 to 1 of the tyres' grip on a wet road");
+        if (!(c.Rain.SafeGapSeconds is >= 0.5f and <= 10f)) Fail("rain.safeGapSeconds", "seconds from 0.5 to 10 behind the car in front in rain");
+        if (!(c.Rain.WipersOffSeconds is >= 0f and <= 30f)) Fail("rain.wipersOffSeconds", "seconds from 0 to 30 driven with the wipers off");
         foreach (var (key, value) in c.Xp.ByKey)
         {
             if (RuleTable.ByConfigKey(key) == null) Fail($"xp.{key}", $"one of the rules ({string.Join(", ", RuleTable.All.Select(r => r.ConfigKey))})");

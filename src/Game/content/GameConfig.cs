@@ -20,6 +20,9 @@ public sealed record GameConfig
     /// <summary>Giving way at junctions onto a priority road.</summary>
     public RightOfWayConfig RightOfWay { get; init; } = new();
 
+    /// <summary>How a lesson in rain drives and what it asks of the driver.</summary>
+    public RainSettings Rain { get; init; } = new();
+
     /// <summary>The shipped configuration, embedded in the game's assembly and checked against the vehicle count.</summary>
     public static GameConfig LoadShipped(int vehicleCount) => ConfigCheck.LoadShippedGame(vehicleCount);
 }
@@ -33,6 +36,18 @@ public sealed record SafeGapSettings
     public float Seconds { get; init; } = 2f;
     public float ForSeconds { get; init; } = 3f;
     public float MovingKmh { get; init; } = 5f;
+}
+
+/// <summary>
+/// A lesson in rain: the share of the tyres' grip a wet road gives (<see cref="Grip"/>; braking on it takes at least
+/// twice as far), the safe gap behind the car in front there (<see cref="SafeGapSeconds"/>), and how long the car may
+/// be driven with the wipers off before it counts (<see cref="WipersOffSeconds"/>).
+/// </summary>
+public sealed record RainSettings
+{
+    public float Grip { get; init; } = 0.45f;
+    public float SafeGapSeconds { get; init; } = 4f;
+    public float WipersOffSeconds { get; init; } = 3f;
 }
 
 /// <summary>The gap in time a driver pulling out of a minor road leaves to the traffic on the priority road.</summary>

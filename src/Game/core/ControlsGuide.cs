@@ -18,6 +18,9 @@ public enum Learned
     IndicatorLeft = 16,
     IndicatorRight = 32,
     Stop = 64,
+
+    /// <summary>Switched the wipers on (a high bit, clear of the road's rules' hints that come before it).</summary>
+    Wipers = 1 << 20,
 }
 
 /// <summary>
@@ -62,6 +65,7 @@ public static class ControlsGuide
         new("Automatic gears", Bound.KeyText(DrivingAction.Automatic), Bound.PadText(DrivingAction.Automatic)),
         new("Handbrake", Bound.KeyText(DrivingAction.Handbrake), Bound.PadText(DrivingAction.Handbrake)),
         new("Camera", Bound.KeyText(DrivingAction.Camera), Bound.PadText(DrivingAction.Camera)),
+        new("Wipers", Bound.KeyText(DrivingAction.Wipers), Bound.PadText(DrivingAction.Wipers)),
         new("Pause", "Esc", "B / Start"),
     ];
     }
@@ -105,6 +109,8 @@ public static class ControlsGuide
                 : $"Hold {First(DrivingAction.Throttle)} to drive, {First(DrivingAction.SteerLeft)} and {First(DrivingAction.SteerRight)} to steer",
             Learned.IndicatorLeft => $"{Press(DrivingAction.IndicatorLeft)} to signal left before the turn",
             Learned.IndicatorRight => $"{Press(DrivingAction.IndicatorRight)} to signal right before the turn",
+            // A pad has no button to spare for the wipers unless one is given them: the key is named then.
+            Learned.Wipers => $"Rain: {(pad && Bound.PadOf(DrivingAction.Wipers) == null ? $"press {Bound.KeyText(DrivingAction.Wipers)}" : Press(DrivingAction.Wipers))} to switch the wipers on",
             Learned.Stop => pad ? "Stop at the line: pull LT to brake" : $"Stop at the line: hold {First(DrivingAction.Brake)} to brake",
             _ => "",
         };

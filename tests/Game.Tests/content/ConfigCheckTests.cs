@@ -38,6 +38,10 @@ public class ConfigCheckTests
     [InlineData("\"seconds\": 2.0", "\"seconds\": 0.1", "safeGap.seconds: expected seconds from 0.5 to 10")]
     [InlineData("\"forSeconds\": 3.0", "\"forSeconds\": -1", "safeGap.forSeconds: expected seconds from 0 to 30")]
     [InlineData("\"movingKmh\": 5.0", "\"movingKmh\": 1e9", "safeGap.movingKmh: expected a speed from 0 to 50")]
+    [InlineData("\"grip\": 0.45", "\"grip\": 0", "rain.grip: expected a share from 0.1 to 1")]
+    [InlineData("\"grip\": 0.45", "\"grip\": 1.5", "rain.grip: expected a share from 0.1 to 1")]
+    [InlineData("\"safeGapSeconds\": 4.0, \"wipersOffSeconds\"", "\"safeGapSeconds\": 40, \"wipersOffSeconds\"", "rain.safeGapSeconds: expected seconds from 0.5 to 10")]
+    [InlineData("\"wipersOffSeconds\": 3.0", "\"wipersOffSeconds\": -2", "rain.wipersOffSeconds: expected seconds from 0 to 30")]
     public void A_slip_in_the_game_configuration_is_refused_naming_the_field(string find, string replace, string message)
     {
         var json = Shipped("game.json");

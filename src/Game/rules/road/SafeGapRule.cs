@@ -183,8 +183,10 @@ public sealed class SafeGapRule : RoadRule
             if (Vector2.Dot(f, facing) < 0) continue; // oncoming
             var rear = other.Transform.Position - new Vector3(f.X, 0, f.Y) * (other.Length / 2);
             if (view.Along(rear, behind: 2f) is not { } d) continue;
-            // In rain it stays back by as much more as the gap to keep is longer.
-            var hold = d - (CarefulSeconds + _seconds - _settings.Seconds) * other.Speed;
+            // In rain it stays back by as much more as the gap to keep is longer, and measures that at its own
+            // speed while the car in front slows (for its stop line), so it does not close up on it meanwhile.
+            var hold = _seconds == _settings.Seconds ? d - CarefulSeconds * other.Speed
+                : d - (CarefulSeconds + _seconds - _settings.Seconds) * MathF.Max(other.Speed, view.Speed);
             if (nearest is not { } n || hold < n) nearest = hold;
         }
         return nearest;

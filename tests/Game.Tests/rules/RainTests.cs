@@ -211,13 +211,24 @@ public class RainTests
     }
 
     [Fact]
-    public void Rain_greys_the_sky_while_its_lesson_is_on_and_the_sky_comes_back_at_home()
+    public void Rain_greys_the_sky_while_its_lesson_is_on_and_started_again_and_the_sky_comes_back_at_home()
     {
         using var f = new LevelFixture(lessons: [StreetIn(LevelFile.Rain)]);
         Assert.Equal(RainWeather.RainSkyTop, f.Runtime.Render.SkyTop);
         Assert.Equal(RainWeather.WetRoad, f.Level.Object.FindChild("Roads")!.GetComponent<Platform.Render.MeshRenderer>()!.Tint);
         Assert.Equal(Rain.Grip, f.Car.RoadGrip);
         Assert.NotNull(f.Level.Object.FindChild("Rain"));
+        // Started again, the lesson is built before the one it replaces goes: the rain stays.
+        var first = f.Runtime.FindFirst<RainWeather>();
+        f.Game.Press("Escape");
+        f.Game.Frames(30);
+        f.Game.Click("RestartBtn");
+        f.Game.Until(() => f.Runtime.FindFirst<RainWeather>() is { } w && w != first && f.Runtime.FindAll<RainWeather>().Count() == 1, 20, "the lesson again");
+        f.Game.Frames(5);
+        Assert.Equal(RainWeather.RainSkyTop, f.Runtime.Render.SkyTop);
+        Assert.Equal(RainWeather.RainFog, f.Runtime.Render.FogDistance);
+        f.Game.Until(() => f.Session.Attempt.Stage == AttemptStage.Driving, 10, "the drive again");
+        f.Game.Frames(60);
         f.Game.Press("Escape");
         f.Game.Frames(30);
         f.Game.Click("HomeBtn");

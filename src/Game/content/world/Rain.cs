@@ -61,7 +61,15 @@ public sealed class RainWeather : Behaviour
     protected override void OnEnable()
     {
         var sky = Runtime.Render;
-        _found = (sky.SkyTop, sky.SkyHorizon, sky.FogColor, sky.FogDistance, sky.SunColor, sky.Ambient);
+        // A lesson in rain started again is built before the one it replaces goes: the sky to give back is the one
+        // that lesson found, and it is this one's to give back now.
+        foreach (var other in Runtime.FindAll<RainWeather>())
+        {
+            if (other == this || other._found is not { } found) continue;
+            _found = found;
+            other._found = null;
+        }
+        _found ??= (sky.SkyTop, sky.SkyHorizon, sky.FogColor, sky.FogDistance, sky.SunColor, sky.Ambient);
         sky.SkyTop = RainSkyTop;
         sky.SkyHorizon = RainSkyHorizon;
         sky.FogColor = RainSkyHorizon;

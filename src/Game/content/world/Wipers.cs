@@ -17,8 +17,11 @@ public sealed class Wipers : Behaviour
     /// <summary>Strokes a second (up and back is one).</summary>
     public const float Rate = 0.9f;
 
-    /// <summary>The blade's turn at rest (lying along the foot of the glass) and at the top of its stroke, radians.</summary>
-    public const float Rest = 1.45f, Top = -0.05f;
+    /// <summary>
+    /// The blade's turn about the glass at rest (lying along the foot of the glass toward the driver's side) and at
+    /// the top of its stroke (nearly upright), radians.
+    /// </summary>
+    public const float Rest = -1.45f, Top = 0.05f;
 
     public VehicleController Car = null!;
     public SceneObject[] Blades = [];
@@ -29,7 +32,7 @@ public sealed class Wipers : Behaviour
     /// <summary>How far through its stroke the wipers are (0 at rest, 0.5 at the top).</summary>
     public float Phase { get; private set; }
 
-    /// <summary>The blades' turn from lying along the foot of the glass, radians (0 at rest).</summary>
+    /// <summary>How far the blades have swept from lying along the foot of the glass: 0 at rest, 1 at the top of the stroke.</summary>
     public float Sweep => (Rest - Angle) / (Rest - Top);
 
     private float Angle => Rest + (Top - Rest) * (1 - MathF.Cos(Phase * MathF.Tau)) / 2;
@@ -50,12 +53,13 @@ public sealed class Wipers : Behaviour
         // The glass rises from its foot toward the roof's front edge, leaning back.
         var up = new Vector3(0, p.RoofY - p.BeltY, p.RoofFrontZ - p.WindscreenBaseZ);
         var glass = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Atan2(up.Z, up.Y));
-        var length = MathF.Min(up.Length() * 0.8f, p.CabinHalfWidthBelt * 0.95f);
+        var length = MathF.Min(up.Length() * 0.8f, p.CabinHalfWidthBelt * 0.9f);
         var mesh = Blade(length);
         var outward = Vector3.Normalize(new Vector3(0, -up.Z, up.Y)) * 0.03f;
-        var blades = new[] { -0.45f, 0.15f }.Select((x, i) =>
+        // The pivots sit on the passenger's side of each half of the glass, so at rest each blade reaches across its half.
+        var blades = new[] { -0.85f, 0.07f }.Select((x, i) =>
         {
-            var at = new Vector3(x * p.CabinHalfWidthBelt / 0.7f, p.BeltY + 0.04f, p.WindscreenBaseZ) + outward;
+            var at = new Vector3(x * p.CabinHalfWidthBelt, p.BeltY + 0.04f, p.WindscreenBaseZ) + outward;
             var blade = cockpit.CreateChild($"Wiper {i}", at);
             blade.AddComponent<MeshRenderer>(r => r.Mesh = mesh);
             blade.SetActive(false);

@@ -9,8 +9,8 @@ namespace DrivingSchool.Game.Content.World;
 /// <summary>
 /// A lesson in rain: a grey sky and a nearer haze while the lesson is on (the sky it found comes back when it goes),
 /// the road darker with water, the tyres of the player's car on a wet road's grip, and rain falling round the
-/// camera as thin streaks of one mesh made once: it follows the camera and slides down, wrapping every
-/// <see cref="Height"/> metres, so a frame only moves an object.
+/// camera as thin streaks of one mesh made once: it follows the camera, turns with its heading and slides down,
+/// wrapping every <see cref="Height"/> metres, so a frame only moves an object.
 /// </summary>
 public sealed class RainWeather : Behaviour
 {
@@ -24,7 +24,7 @@ public sealed class RainWeather : Behaviour
     public const float Clear = 2.2f;
 
     /// <summary>Streaks in the mesh (two stacked layers of this many each, so the wrap is seamless).</summary>
-    public const int Streaks = 260;
+    public const int Streaks = 300;
 
     /// <summary>How fast the streaks fall, m/s.</summary>
     public const float FallSpeed = 9f;
@@ -92,11 +92,14 @@ public sealed class RainWeather : Behaviour
         var eye = camera.Transform.Position;
         var fall = (float)(Clock.Time * FallSpeed % Height);
         Streak.Transform.Position = new Vector3(eye.X, eye.Y - fall, eye.Z);
+        var forward = camera.Transform.Forward;
+        Streak.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(forward.X, forward.Z));
     }
 
     /// <summary>
-    /// Thin pale streaks, each two crossed quads leaning a little with the wind, scattered in a box round the
-    /// camera's place and stacked twice, <see cref="Height"/> apart, so the rain looks the same after each wrap.
+    /// Thin pale streaks, each one quad facing the camera and leaning a little with the wind, scattered in a box
+    /// round the camera's place and stacked twice, <see cref="Height"/> apart, so the rain looks the same after each
+    /// wrap: 4 triangles a streak.
     /// </summary>
     public static Mesh StreakMesh()
     {
@@ -128,12 +131,8 @@ public sealed class RainWeather : Behaviour
                 var top = new Vector3(x, y + layer * Height - Height / 2, z);
                 var bottom = top - new Vector3(0, length, 0) - lean * length;
                 var across = new Vector3(half, 0, 0);
-                var deep = new Vector3(0, 0, half);
-                // Both sides of both quads, so a streak shows whichever way the camera looks.
-                m.Quad(top - across, top + across, bottom + across, bottom - across, colour);
-                m.Quad(top + across, top - across, bottom - across, bottom + across, colour);
-                m.Quad(top - deep, top + deep, bottom + deep, bottom - deep, colour);
-                m.Quad(top + deep, top - deep, bottom - deep, bottom + deep, colour);
+                // One face toward -Z, where the camera is: the mesh turns with the camera's heading.
+                m.Quad(top + across, bottom + across, bottom - across, top - across, colour);
             }
         }
         return m.Build();

@@ -110,9 +110,11 @@ public static class ControlsGuide
             Learned.IndicatorLeft => $"{Press(DrivingAction.IndicatorLeft)} to signal left before the turn",
             Learned.IndicatorRight => $"{Press(DrivingAction.IndicatorRight)} to signal right before the turn",
             // A pad has no button to spare for the wipers unless one is given them: the key is named then.
-            Learned.Wipers => pad && Bound.PadOf(DrivingAction.Wipers) != null
-                ? $"Rain: press {Bound.KeyText(DrivingAction.Wipers)} (pad {Bound.PadText(DrivingAction.Wipers)}) to switch the wipers on"
-                : $"Rain: press {Bound.KeyText(DrivingAction.Wipers)} to switch the wipers on",
+            Learned.Wipers => !pad ? $"Rain: press {Bound.KeyText(DrivingAction.Wipers)} to switch the wipers on"
+                : Bound.PadOf(DrivingAction.Wipers) != null
+                    ? $"Rain: press {Bound.KeyText(DrivingAction.Wipers)} (pad {Bound.PadText(DrivingAction.Wipers)}) to switch the wipers on"
+                    // The pad's own Y button is the engine's: the wipers' key is named as a key.
+                    : $"Rain: the {Bound.KeyText(DrivingAction.Wipers)} key switches the wipers on",
             Learned.Stop => pad ? "Stop at the line: pull LT to brake" : $"Stop at the line: hold {First(DrivingAction.Brake)} to brake",
             _ => "",
         };

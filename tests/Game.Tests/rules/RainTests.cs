@@ -294,6 +294,22 @@ public class RainTests
         Assert.DoesNotContain(game.Services.MenuHandler!.XP_Handler!.Entries, e => e.Key == "safeGap");
     }
 
+    [Theory]
+    [InlineData(false, false, "Rain: press Y to switch the wipers on")]
+    // Every pad button has an action of its own, the pad's Y the engine: a pad player is told of the key.
+    [InlineData(true, false, "Rain: the Y key switches the wipers on")]
+    [InlineData(true, true, "Rain: press Y (pad L stick press) to switch the wipers on")]
+    public void The_wipers_hint_names_their_key_and_a_pad_button_only_where_one_is_given(bool pad, bool padButton, string line)
+    {
+        var bound = Platform.Vehicle.DrivingBindings.Defaults();
+        if (padButton)
+        {
+            bound.ClearPad(Platform.Vehicle.DrivingAction.Automatic);
+            Assert.True(bound.TryBindPad(Platform.Vehicle.DrivingAction.Wipers, Platform.Input.PadButton.LeftStick).Ok);
+        }
+        Assert.Equal(line, ControlsGuide.Hint(Learned.Wipers, pad, bound));
+    }
+
     [Fact]
     public void A_weather_the_game_does_not_know_is_refused_naming_the_file_and_the_field()
     {

@@ -29,6 +29,19 @@ internal static class IconArt
         art.Register("icon:indicator-right", (in ArtCanvas c) => Indicator(c, left: false));
         art.Register("icon:hazard", Hazard);
         art.Register("icon:car", Car);
+        art.Register("icon:wipers", WiperIcon);
+    }
+
+    /// <summary>The wipers' lamp: a windscreen, a blade swept up across it from its foot, and drops of rain.</summary>
+    private static void WiperIcon(in ArtCanvas c)
+    {
+        c.Convex(W, new(0.2f, 0.22f), new(0.8f, 0.22f), new(0.94f, 0.8f), new(0.06f, 0.8f));
+        c.Convex(Shade, new(0.25f, 0.29f), new(0.75f, 0.29f), new(0.86f, 0.73f), new(0.14f, 0.73f));
+        c.Line(0.5f, 0.76f, 0.3f, 0.36f, 0.06f, W);
+        c.Disc(0.5f, 0.76f, 0.06f, W);
+        c.Disc(0.62f, 0.42f, 0.04f, W);
+        c.Disc(0.7f, 0.58f, 0.04f, W);
+        c.Disc(0.22f, 0.62f, 0.035f, W);
     }
 
     /// <summary>The engine block of the warning lamp: block, rocker cover, intake and exhaust.</summary>

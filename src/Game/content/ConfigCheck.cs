@@ -63,6 +63,9 @@ public static partial class ConfigCheck
         if (!(c.Parking.OffsetCm is >= 5f and <= 300f)) Fail("parking.offsetCm", "centimetres from 5 to 300 from the bay's centre a neat park stops within");
         if (!(c.Parking.AngleDegrees is >= 0.5f and <= 45f)) Fail("parking.angleDegrees", "degrees from 0.5 to 45 off the bay's heading a neat park stays within");
         if (!(c.Parking.RestKmh is >= 0.1f and <= 5f)) Fail("parking.restKmh", "a speed from 0.1 to 5 km/h under which the car stands");
+        if (!(c.Rain.Grip is >= 0.1f and <= 1f)) Fail("rain.grip", "a share from 0.1 to 1 of the tyres' grip on a wet road");
+        if (!(c.Rain.SafeGapSeconds is >= 0.5f and <= 10f)) Fail("rain.safeGapSeconds", "seconds from 0.5 to 10 behind the car in front in rain");
+        if (!(c.Rain.WipersOffSeconds is >= 0f and <= 30f)) Fail("rain.wipersOffSeconds", "seconds from 0 to 30 driven with the wipers off");
         foreach (var (key, value) in c.Xp.ByKey)
         {
             if (RuleTable.ByConfigKey(key) == null) Fail($"xp.{key}", $"one of the rules ({string.Join(", ", RuleTable.All.Select(r => r.ConfigKey))})");

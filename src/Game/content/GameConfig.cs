@@ -22,6 +22,8 @@ public sealed record GameConfig
 
     /// <summary>How a parking manoeuvre is judged where the car comes to rest.</summary>
     public ParkingSettings Parking { get; init; } = new();
+    /// <summary>How a lesson in rain drives and what it asks of the driver.</summary>
+    public RainSettings Rain { get; init; } = new();
 
     /// <summary>The shipped configuration, embedded in the game's assembly and checked against the vehicle count.</summary>
     public static GameConfig LoadShipped(int vehicleCount) => ConfigCheck.LoadShippedGame(vehicleCount);
@@ -47,6 +49,18 @@ public sealed record ParkingSettings
     public float OffsetCm { get; init; } = 50f;
     public float AngleDegrees { get; init; } = 6f;
     public float RestKmh { get; init; } = 0.5f;
+}
+
+/// <summary>
+/// A lesson in rain: the share of the tyres' grip a wet road gives (<see cref="Grip"/>; braking on it takes at least
+/// twice as far), the safe gap behind the car in front there (<see cref="SafeGapSeconds"/>), and how long the car may
+/// be driven with the wipers off before it counts (<see cref="WipersOffSeconds"/>).
+/// </summary>
+public sealed record RainSettings
+{
+    public float Grip { get; init; } = 0.45f;
+    public float SafeGapSeconds { get; init; } = 4f;
+    public float WipersOffSeconds { get; init; } = 3f;
 }
 
 /// <summary>The gap in time a driver pulling out of a minor road leaves to the traffic on the priority road.</summary>

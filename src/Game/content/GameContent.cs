@@ -40,7 +40,7 @@ internal sealed class GameContent
 
     /// <summary>One template per level, by level index.</summary>
     public Template[] LevelTemplates() =>
-        _levels ??= _levelFiles.Select((l, i) => new LevelBuilder(l, Factory) { Stopping = _config.TrafficLights, RightOfWay = _config.RightOfWay }.Template($"Level {i + 1}")).ToArray();
+        _levels ??= _levelFiles.Select((l, i) => new LevelBuilder(l, Factory) { Stopping = _config.TrafficLights, RightOfWay = _config.RightOfWay, Rain = _config.Rain }.Template($"Level {i + 1}")).ToArray();
 
     public (SceneObject Root, SelectedCharacterTraits Traits) BuildShowroom(Runtime rt)
     {

@@ -49,6 +49,18 @@ public sealed record LevelFile
     /// ("safeGap", "solidLine"): a rule that needs no zone of its own scores only in the lessons that name it.
     /// </summary>
     public string[] Rules { get; init; } = Array.Empty<string>();
+    /// <summary>
+    /// The lesson's weather: "dry" or "rain". In rain the road grips less, rain falls, the wipers are wanted and the
+    /// safe gap behind the car in front is longer.
+    /// </summary>
+    public string Weather { get; init; } = Dry;
+
+    public const string Dry = "dry", Rain = "rain";
+
+    /// <summary>Whether the lesson is driven in rain, on a wet road.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public bool Wet => Weather == Rain;
+
     /// <summary>The careful driver's route: written out point by point, or left out and worked out from the features (<see cref="CarefulRoute"/>).</summary>
     public RoutePoint[] Route { get; init; } = Array.Empty<RoutePoint>();
 

@@ -251,6 +251,7 @@ public static class LevelLoader
         for (var i = 0; i < l.Rules.Length; i++)
             if (!TurnedOnRules.Contains(l.Rules[i]))
                 Fail($"rules[{i}]", $"one of the rules a lesson turns on ({string.Join(", ", TurnedOnRules)}), not '{l.Rules[i]}'");
+        if (l.Weather is not (LevelFile.Dry or LevelFile.Rain)) Fail("weather", $"{LevelFile.Dry} or {LevelFile.Rain}, not '{l.Weather}'");
         for (var i = 0; i < l.Roads.Length; i++)
             if (l.Roads[i].CentreLine is { } line && !CentreLines.Contains(line))
                 Fail($"roads[{i}].centreLine", $"one of {string.Join(", ", CentreLines)}, not '{line}'");

@@ -164,6 +164,8 @@ public sealed class Autopilot : Behaviour
             yield return Wait.Seconds(0.4);
             if (AdOpen()) yield return UntilNoAd();
             Runtime.Services.SeatBelt?.SeatBeltBtn.Press();
+            // In rain the wipers go on before the car moves off (the careless driver leaves them off).
+            if (manager is { Rain: true } && Runtime.Vehicles.ActivePlayer is { } car) car.Wipers = true;
         }
         yield return Wait.Seconds(0.4);
         var controls = Runtime.Vehicles.Controls;

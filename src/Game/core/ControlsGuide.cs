@@ -48,6 +48,9 @@ public enum Learned
 
     /// <summary>Parked in a manoeuvre's bay neatly (near its centre, square to it).</summary>
     Parking = 16384,
+
+    /// <summary>Switched the wipers on in rain.</summary>
+    Wipers = 1 << 17,
 }
 
 /// <summary>
@@ -92,6 +95,7 @@ public static class ControlsGuide
         new("Automatic gears", Bound.KeyText(DrivingAction.Automatic), Bound.PadText(DrivingAction.Automatic)),
         new("Handbrake", Bound.KeyText(DrivingAction.Handbrake), Bound.PadText(DrivingAction.Handbrake)),
         new("Camera", Bound.KeyText(DrivingAction.Camera), Bound.PadText(DrivingAction.Camera)),
+        new("Wipers", Bound.KeyText(DrivingAction.Wipers), Bound.PadText(DrivingAction.Wipers)),
         new("Pause", "Esc", "B / Start"),
     ];
     }
@@ -135,6 +139,12 @@ public static class ControlsGuide
                 : $"Hold {First(DrivingAction.Throttle)} to drive, {First(DrivingAction.SteerLeft)} and {First(DrivingAction.SteerRight)} to steer",
             Learned.IndicatorLeft => $"{Press(DrivingAction.IndicatorLeft)} to signal left before the turn",
             Learned.IndicatorRight => $"{Press(DrivingAction.IndicatorRight)} to signal right before the turn",
+            // A pad has no button to spare for the wipers unless one is given them: the key is named then.
+            Learned.Wipers => !pad ? $"Rain: press {Bound.KeyText(DrivingAction.Wipers)} to switch the wipers on"
+                : Bound.PadOf(DrivingAction.Wipers) != null
+                    ? $"Rain: press {Bound.KeyText(DrivingAction.Wipers)} (pad {Bound.PadText(DrivingAction.Wipers)}) to switch the wipers on"
+                    // The pad's own Y button is the engine's: the wipers' key is named as a key.
+                    : $"Rain: the {Bound.KeyText(DrivingAction.Wipers)} key switches the wipers on",
             Learned.Stop => pad ? "Stop at the line: pull LT to brake" : $"Stop at the line: hold {First(DrivingAction.Brake)} to brake",
             _ => "",
         };

@@ -38,7 +38,7 @@ public sealed class DrivingHint : Behaviour
     // The hints' texts, made once for the bindings and the kind of controller in use.
     private readonly Dictionary<(Learned, bool Pad), string> _texts = new(2 * Hinted.Length);
     private static readonly Learned[] Hinted =
-        [Learned.Engine, Learned.SeatBelt, Learned.Drive, Learned.IndicatorLeft, Learned.IndicatorRight, Learned.Stop];
+        [Learned.Engine, Learned.SeatBelt, Learned.Drive, Learned.IndicatorLeft, Learned.IndicatorRight, Learned.Stop, Learned.Wipers];
     private (DrivingBindings? Of, int Version) _textsFor;
 
     protected override void Awake()
@@ -115,6 +115,7 @@ public sealed class DrivingHint : Behaviour
         if (car is { SpeedKmh: > 10f }) Learn(Learned.Drive);
         if (car?.Indicators == IndicatorState.Left) Learn(Learned.IndicatorLeft);
         if (car?.Indicators == IndicatorState.Right) Learn(Learned.IndicatorRight);
+        if (car is { Wipers: true }) Learn(Learned.Wipers);
         if (!ControlsGuide.HasDone(Runtime.Services.Settings, Learned.Stop) && HasStopped(ledger)) Learn(Learned.Stop);
 
         if (_zonesOf != levelObject || _zonesAt != Runtime.ComponentsAdded)

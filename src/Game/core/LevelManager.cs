@@ -31,6 +31,9 @@ public sealed class LevelManager : Behaviour
     public SceneObject? Xp_handler;
 
     public int SpeedLimit;
+
+    /// <summary>Whether the lesson is driven in rain, on a wet road (its file's weather).</summary>
+    public bool Rain;
     public int TargetXps;
 
     public bool OverSpeed;

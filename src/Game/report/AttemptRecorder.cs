@@ -57,7 +57,7 @@ public sealed class AttemptRecorder : Behaviour
         _trafficScratch = new TrafficFrame[_traffic.Length];
         _signals = level.GetComponentsInChildren<Rules.TrafficSignal>().ToArray();
         _signalScratch = new float[_signals.Length];
-        Recording = new AttemptRecording(_traffic.Length, ReserveSeconds, _signals.Length);
+        Recording = new AttemptRecording(_traffic.Length, ReserveSeconds, _signals.Length) { Rain = level.GetComponent<LevelManager>()?.Rain ?? false };
         Walkers = WalkerTrack.Of(level, ReserveSeconds);
     }
 
@@ -93,6 +93,7 @@ public sealed class AttemptRecorder : Behaviour
             }
             frame.Lamps = LampsOf(_visuals.LeftLamps, _visuals.RightLamps, _visuals.BrakeLamps);
         }
+        if (car.Wipers) frame.Lamps |= Lamps.Wipers;
         return frame;
     }
 

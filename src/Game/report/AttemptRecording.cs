@@ -22,6 +22,9 @@ public enum Lamps : byte
     Left = 1,
     Right = 2,
     Brake = 4,
+
+    /// <summary>The wipers sweeping (the player's car).</summary>
+    Wipers = 8,
 }
 
 /// <summary>The player's car in one physics step: where it was, its wheels, the speed on the dashboard and its lamps.</summary>
@@ -56,6 +59,9 @@ public sealed class AttemptRecording
     private readonly List<PlayerFrame> _player = new();
     private readonly List<TrafficFrame> _traffic = new();
     private readonly List<float> _signals = new();
+
+    /// <summary>Whether the attempt was driven in rain.</summary>
+    public bool Rain { get; init; }
 
     /// <param name="trafficCount">Traffic cars recorded in every frame.</param>
     /// <param name="reserveSeconds">Room made up front, so that recording that long allocates nothing while driving.</param>

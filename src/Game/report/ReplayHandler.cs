@@ -98,6 +98,12 @@ public sealed class ReplayHandler : Behaviour
 
     public ReportEvent? Moment { get; private set; }
 
+    /// <summary>Whether the player's wipers were on at the time shown.</summary>
+    public bool Wipers { get; private set; }
+
+    /// <summary>Whether the attempt replayed was driven in rain.</summary>
+    public bool Rain => _recording.Rain;
+
     /// <summary>
     /// Starts the replay of <paramref name="from"/> to <paramref name="to"/> seconds of the recorder's attempt
     /// (clamped to what was recorded), at normal speed from the start, showing <paramref name="moment"/>'s evidence.
@@ -282,6 +288,7 @@ public sealed class ReplayHandler : Behaviour
                 t.LocalRotation = Quaternion.Slerp(a.Wheels[w].Rotation, b.Wheels[w].Rotation, blend);
             }
             _player.Light(a.Lamps);
+            Wipers = (a.Lamps & Lamps.Wipers) != 0;
             var kmh = a.SpeedKmh + (b.SpeedKmh - a.SpeedKmh) * blend;
             SpeedText.Text = MathF.Abs(kmh).ToString("0", CultureInfo.InvariantCulture) + " km/h";
             LeftLamp.Color = (a.Lamps & Lamps.Left) != 0 ? Rgba.Hex(0x2EC27E) : Rgba.Hex(0x4A5A7A);

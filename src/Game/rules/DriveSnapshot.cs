@@ -74,6 +74,12 @@ public sealed class DriveSnapshot
 
     public bool EngineRunning { get; internal set; }
 
+    /// <summary>Whether the car's wipers are on.</summary>
+    public bool Wipers { get; internal set; }
+
+    /// <summary>Whether the lesson is driven in rain (its road is wet).</summary>
+    public bool Rain { get; internal set; }
+
     /// <summary>The rule zones the car is in after this step.</summary>
     public StepList<RuleZone> Zones => new(InsideList);
 

@@ -137,6 +137,8 @@ public sealed class RuleRunner : Behaviour
         }
         d.SpeedKmh = Runtime.Vehicles.Dashboard?.SpeedKmh;
         d.BeltFastened = Runtime.Vehicles.Controls?.SeatBeltfastened ?? false;
+        d.Wipers = car?.Wipers ?? false;
+        d.Rain = d.Level?.Rain ?? false;
 
         if (_zonesAt != Runtime.ComponentsAdded)
         {

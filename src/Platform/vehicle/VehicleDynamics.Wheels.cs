@@ -148,8 +148,8 @@ public sealed partial class VehicleDynamics
     {
         // A quarter of the car: the most one tyre may stop in one step without pushing it back the other way.
         float quarter = _s.Mass * 0.25f;
-        float gripLong = _s.LongitudinalGrip * load;
-        float gripLat = _s.LateralGrip * load;
+        float gripLong = _s.LongitudinalGrip * RoadGrip * load;
+        float gripLat = _s.LateralGrip * RoadGrip * load;
 
         float brakeForce = brakePedal * _s.BrakeForce * 0.5f * (front ? _s.BrakeBiasFront : 1f - _s.BrakeBiasFront);
         if (!front && Handbrake) brakeForce += _s.HandbrakeForce;

@@ -98,6 +98,9 @@ public sealed partial class VehicleDynamics : IDisposable
     /// <summary>Handbrake: locks the rear wheels.</summary>
     public bool Handbrake { get; set; }
 
+    /// <summary>The share of the tyres' friction the road gives: 1 dry, less wet (0.1 to 1).</summary>
+    public float RoadGrip { get; set; } = 1f;
+
     /// <summary>
     /// When true (the default) forward gears change by rpm; at a standstill, letting go of the brake and pressing
     /// it again selects reverse (and then the brake pedal drives backwards while the accelerator brakes), and the

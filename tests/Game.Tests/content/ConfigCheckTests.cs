@@ -41,6 +41,10 @@ public class ConfigCheckTests
     [InlineData("\"offsetCm\": 50", "\"offsetCm\": 0", "parking.offsetCm: expected centimetres from 5 to 300")]
     [InlineData("\"angleDegrees\": 6", "\"angleDegrees\": 90", "parking.angleDegrees: expected degrees from 0.5 to 45")]
     [InlineData("\"restKmh\": 0.5", "\"restKmh\": 0", "parking.restKmh: expected a speed from 0.1 to 5")]
+    [InlineData("\"grip\": 0.45", "\"grip\": 0", "rain.grip: expected a share from 0.1 to 1")]
+    [InlineData("\"grip\": 0.45", "\"grip\": 1.5", "rain.grip: expected a share from 0.1 to 1")]
+    [InlineData("\"safeGapSeconds\": 4.0, \"wipersOffSeconds\"", "\"safeGapSeconds\": 40, \"wipersOffSeconds\"", "rain.safeGapSeconds: expected seconds from 0.5 to 10")]
+    [InlineData("\"wipersOffSeconds\": 3.0", "\"wipersOffSeconds\": -2", "rain.wipersOffSeconds: expected seconds from 0 to 30")]
     public void A_slip_in_the_game_configuration_is_refused_naming_the_field(string find, string replace, string message)
     {
         var json = Shipped("game.json");

@@ -60,6 +60,10 @@ public class AutopilotTotalsTests
     // backs in fast, askew, far off the middle and onto the kerb.
     [InlineData("parking", "careful", 110, "complete")]
     [InlineData("parking", "careless", -160, "failed")]
+    // Rain: the careful driver switches the wipers on, stays four seconds back and stops at the line on the wet
+    // road; the careless one leaves the wipers off, tails the learner, speeds and rolls through the stop.
+    [InlineData("rain", "careful", 100, "complete")]
+    [InlineData("rain", "careless", -170, "failed")]
     public void Each_new_lesson_ends_with_the_same_total_and_verdict_for_both_drivers(string lesson, string style, int total, string verdict) =>
         Each_lesson_ends_with_the_same_total_and_verdict_for_both_drivers(LessonNumber.Of(lesson), style, total, verdict);
 }

@@ -32,6 +32,7 @@ public class DrivingAllocationTests
     [InlineData("safe-gap-and-lanes")] // the lines, the pavement and the gap to the learner in front, measured every step
     [InlineData("town-drive")] // all of them in one town: lights, the learner in front, people at the zebra, the main road's traffic
     [InlineData("parking")] // the high street up to the bay, its parked cars' hits and the kerb measured at every wheel
+    [InlineData("rain")] // the rain following the camera, the wet road, the wipers' rule and the longer gap
     public void Driving_frames_allocate_nothing_in_the_new_lessons(string lesson) =>
         Driving_frames_allocate_nothing_between_the_lessons_events(LessonNumber.Of(lesson));
 

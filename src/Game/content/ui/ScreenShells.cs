@@ -114,12 +114,13 @@ internal static class ScreenShells
         Text(panel, "Title", "Keys and gamepad", 48, Anchored(0.5f, 0f, 800, 64, 0, 46), Palette.Yellow, bold: true);
         var back = Back(panel);
         var reset = Button(panel, "ResetBindingsBtn", "Defaults", Anchored(1f, 0f, 170, 56, -30, 30), ButtonStyle.Ghost, 22);
-        var status = Text(panel, "Status", "", 20, Anchored(0.5f, 0f, 1000, 30, 0, 556), Palette.Yellow, rich: true);
+        var actions = DrivingBindings.All;
+        var perColumn = (actions.Count + 1) / 2;
+        // The line that says what a choice did sits under the longer column, however many actions there are.
+        var status = Text(panel, "Status", "", 20, Anchored(0.5f, 0f, 1000, 30, 0, Math.Max(556, 118 + 32 + perColumn * 50 + 6)), Palette.Yellow, rich: true);
 
         var grid = Node(panel, "Grid", r => r.At(new(0.5f, 0f), new(1000, 430), new(0, 118), new(0.5f, 0f)));
         var rows = new List<KeyBindingRow>();
-        var actions = DrivingBindings.All;
-        var perColumn = (actions.Count + 1) / 2;
         for (var column = 0; column < 2; column++)
         {
             var x = column * 520f;

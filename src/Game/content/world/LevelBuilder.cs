@@ -21,6 +21,9 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
     /// <summary>The gap a driver must leave to priority traffic at the level's give-way and stop lines (the configuration's).</summary>
     public RightOfWayConfig RightOfWay { get; init; } = new();
 
+    /// <summary>How a wet road drives (the configuration's).</summary>
+    public RainSettings Rain { get; init; } = new();
+
     /// <summary>The free-drive ground: the same town, cars and traffic, but no scoring, objectives or finish.</summary>
     public SceneObject BuildFreeDrive(Runtime rt)
     {
@@ -51,6 +54,7 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
             l.SecondarySigns = level.SecondaryObjectives.Select(s => s.Sign).ToArray();
             l.ContainsCutScene = level.CutScene != null;
             l.CutSceneDelay = level.CutScene?.Delay ?? 0;
+            l.Rain = level.Wet;
         });
         root.AddComponent<LevelInfo>(i => i.File = level);
 
@@ -65,6 +69,7 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
         PedestrianArt.Build(root, level);
         WalkOnGreen(root);
         manager.MyCar = vehicles.Player(root, level.Spawn);
+        if (level.Wet) RainWeather.Build(root, manager.MyCar, Rain);
         if (level.CutScene is { } cut) CutSceneCamera.Attach(root, cut, manager);
         return root;
     }

@@ -103,6 +103,7 @@ internal sealed class VehicleFactory(VehicleEntry[] table, IReadOnlyDictionary<s
         wheel.AddComponent<MeshRenderer>(r => r.Mesh = VehicleArt.SteeringWheel());
         var needle = cockpit.CreateChild("Speed Needle", profile.Speedometer - new Vector3(0, 0, 0.006f));
         needle.AddComponent<MeshRenderer>(r => r.Mesh = VehicleArt.SpeedNeedle());
+        Wipers.Build(cockpit, car, profile);
         cockpit.SetActive(false);
         root.AddComponent<VehicleVisuals>(v =>
         {

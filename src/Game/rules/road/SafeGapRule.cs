@@ -34,6 +34,10 @@ public sealed class SafeGapRule : RoadRule
     public const string HintLine = "Keep two seconds behind the car in front";
 
     private SafeGapSettings _settings = new();
+    private float _rainSeconds = new RainSettings().SafeGapSeconds;
+
+    // The gap kept now: the configured one, or the longer one of a lesson in rain.
+    private float _seconds = new SafeGapSettings().Seconds;
     private readonly List<TrafficCar> _cars = new(24);
     private LevelManager? _carsOf;
     private long _carsAt = -1;
@@ -53,7 +57,15 @@ public sealed class SafeGapRule : RoadRule
 
     public override bool NeedsTurningOn => true;
 
-    public override void Configure(GameConfig config) => _settings = config.SafeGap;
+    public override void Configure(GameConfig config)
+    {
+        _settings = config.SafeGap;
+        _rainSeconds = config.Rain.SafeGapSeconds;
+        _seconds = _settings.Seconds;
+        _rainHint = $"Rain: keep {_rainSeconds:0} seconds behind the car in front";
+    }
+
+    private string _rainHint = "";
 
     /// <summary>The car in front: its bumper-to-bumper distance from the player's car, metres, and its speed, m/s.</summary>
     public readonly record struct Ahead(TrafficCar Car, float Gap, float Speed);
@@ -61,13 +73,14 @@ public sealed class SafeGapRule : RoadRule
     public override void Observe(DriveSnapshot drive, XP_Handler ledger)
     {
         var now = drive.Time;
+        _seconds = drive.Rain ? _rainSeconds : _settings.Seconds;
         if (drive.Level is { } lesson) HoldTraffic(lesson, drive.Car);
         float? gapSeconds = null;
         if (drive.Car is { } car && drive.SpeedKmh is { } kmh && InFront(drive.Level, car) is { } ahead
             && ahead.Speed * 3.6f >= _settings.MovingKmh && kmh >= _settings.MovingKmh)
             gapSeconds = MathF.Max(ahead.Gap, 0) / (kmh / 3.6f);
 
-        if (gapSeconds is { } near && near < _settings.Seconds + 1.5f && _hintSince < 0) _hintSince = now;
+        if (gapSeconds is { } near && near < _seconds + 1.5f && _hintSince < 0) _hintSince = now;
         _hinting = _hintSince >= 0 && now - _hintSince < HintSeconds;
         if (_hintSince >= 0 && gapSeconds is { } kept && kept >= _settings.Seconds)
         {
@@ -76,7 +89,7 @@ public sealed class SafeGapRule : RoadRule
         }
         else _keptSince = null;
 
-        if (gapSeconds is { } gap && gap < _settings.Seconds)
+        if (gapSeconds is { } gap && gap < _seconds)
         {
             if (_closeSince == null)
             {
@@ -114,7 +127,7 @@ public sealed class SafeGapRule : RoadRule
         if (level == _carsOf && _carsAt == level.Runtime.ComponentsAdded && _trafficGap.Cars != null) return;
         Refresh(level);
         _trafficGap.Cars = _cars;
-        _trafficGap.Seconds = _settings.Seconds;
+        _trafficGap.Seconds = _seconds;
         foreach (var car in _cars)
             if (!car.Holds.Contains(_trafficGap)) car.Holds.Add(_trafficGap);
     }
@@ -163,8 +176,8 @@ public sealed class SafeGapRule : RoadRule
     }
 
     private Evidence Evidence(double lasted) => new(
-        $"{Rules.Evidence.Seconds(_shortest)} behind the car in front for {Rules.Evidence.Seconds(lasted)} (keep {Rules.Evidence.Seconds(_settings.Seconds)} or more)",
-        _shortest, _settings.Seconds);
+        $"{Rules.Evidence.Seconds(_shortest)} behind the car in front for {Rules.Evidence.Seconds(lasted)} (keep {Rules.Evidence.Seconds(_seconds)} or more{(_seconds != _settings.Seconds ? " in rain" : "")})",
+        _shortest, _seconds);
 
     /// <summary>
     /// Following a moving car at the safe gap or more, once the hint has come up, for as long as being too close
@@ -174,7 +187,9 @@ public sealed class SafeGapRule : RoadRule
 
     /// <summary>For a few seconds the first time in an attempt a moving car is close in front, until the gap has been kept once.</summary>
     public override RuleHint? Hint(HintContext context) =>
-        _hinting && !_kept && !context.HasLearned(Learned.SafeGap) ? new RuleHint(Learned.SafeGap, HintLine) : null;
+        // In rain the gap is longer than the one learned in the dry: its hint comes again.
+        _hinting && !_kept && (_seconds != _settings.Seconds || !context.HasLearned(Learned.SafeGap))
+            ? new RuleHint(Learned.SafeGap, _seconds != _settings.Seconds ? _rainHint : HintLine) : null;
 
     /// <summary>The careful driver plans to stand short of a point well behind the car in front, so it follows it with room to spare.</summary>
     public override float? CarefulHold(CarefulView view)
@@ -189,7 +204,10 @@ public sealed class SafeGapRule : RoadRule
             if (Vector2.Dot(f, facing) < 0) continue; // oncoming
             var rear = other.Transform.Position - new Vector3(f.X, 0, f.Y) * (other.Length / 2);
             if (view.Along(rear, behind: 2f) is not { } d) continue;
-            var hold = d - CarefulSeconds * other.Speed;
+            // In rain it stays back by as much more as the gap to keep is longer, and measures that at its own
+            // speed while the car in front slows (for its stop line), so it does not close up on it meanwhile.
+            var hold = _seconds == _settings.Seconds ? d - CarefulSeconds * other.Speed
+                : d - (CarefulSeconds + _seconds - _settings.Seconds) * MathF.Max(other.Speed, view.Speed);
             if (nearest is not { } n || hold < n) nearest = hold;
         }
         return nearest;

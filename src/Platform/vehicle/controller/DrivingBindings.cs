@@ -7,6 +7,7 @@ public enum DrivingAction
 {
     Throttle, Brake, SteerLeft, SteerRight, Handbrake, IndicatorLeft, IndicatorRight, Hazard,
     LeverUp, LeverDown, ShiftUp, ShiftDown, Automatic, Engine, SeatBelt, Camera,
+    Wipers,
 }
 
 /// <summary>Why a binding was refused, or that it was taken.</summary>
@@ -79,6 +80,8 @@ public sealed class DrivingBindings
         b.Set(DrivingAction.Engine, [DrivingKeys.Engine], PadButton.North);
         b.Set(DrivingAction.SeatBelt, [DrivingKeys.SeatBelt], PadButton.South);
         b.Set(DrivingAction.Camera, [DrivingKeys.Camera], PadButton.RightStick);
+        // Every pad button has its action already: the wipers are on the keyboard (a button may be given them).
+        b.Set(DrivingAction.Wipers, [DrivingKeys.Wipers]);
         return b;
     }
 

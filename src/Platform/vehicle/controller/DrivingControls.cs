@@ -134,6 +134,7 @@ public sealed class DrivingControls : Component
                 car.EngineRunning = !car.EngineRunning;
             if (keys.WasPressed(input, DrivingAction.SeatBelt)) PressSlot(SeatBeltSlot);
             if (keys.WasPressed(input, DrivingAction.Camera)) CameraBtn.Press();
+            if (keys.WasPressed(input, DrivingAction.Wipers) && Runtime.Vehicles.ActivePlayer is { } wiped) wiped.Wipers = !wiped.Wipers;
             if (keys.WasPressed(input, DrivingAction.ShiftUp)) GearUpBtn.Press();
             if (keys.WasPressed(input, DrivingAction.ShiftDown)) GearDownBtn.Press();
             // Shifting by hand makes the car manual; this key hands the gears back to the automatic.

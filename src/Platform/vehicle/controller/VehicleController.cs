@@ -64,10 +64,28 @@ public sealed partial class VehicleController : Component
     public float Steer { get; set; }
     public bool Handbrake { get; set; }
 
+    /// <summary>Whether the windscreen wipers sweep; their key switches them.</summary>
+    public bool Wipers { get; set; }
+
+    /// <summary>
+    /// The share of the tyres' grip the road gives (1 on a dry road, less on a wet one): it scales their friction,
+    /// so braking and cornering hold less and a stop takes longer.
+    /// </summary>
+    public float RoadGrip
+    {
+        get => _roadGrip;
+        set
+        {
+            _roadGrip = value;
+            if (Dynamics != null) Dynamics.RoadGrip = value;
+        }
+    }
+
     /// <summary>The physics of the car while it is enabled.</summary>
     public VehicleDynamics? Dynamics { get; private set; }
 
     private bool _automatic = true;
+    private float _roadGrip = 1f;
     private Pose _previous;
     private Pose _current;
 
@@ -114,6 +132,7 @@ public sealed partial class VehicleController : Component
                 shape => physics.FindCollider(shape) is not { IsTrigger: true })
             {
                 Automatic = _automatic,
+                RoadGrip = _roadGrip,
                 CanShiftUp = () => Runtime.Vehicles.ShiftUpGate?.Invoke(this) ?? true,
             };
             var body = Object.GetComponent<RigidBody>() ?? Object.AddComponent<RigidBody>();

@@ -18,6 +18,9 @@ public enum Learned
     IndicatorLeft = 16,
     IndicatorRight = 32,
     Stop = 64,
+    // Far above the others, so values others add after Stop cannot meet them.
+    RoundaboutExit = 1 << 20,
+    RoundaboutWay = 1 << 21,
 }
 
 /// <summary>

@@ -131,6 +131,23 @@ internal static class Arcs
         pavements.Add((mid, size, yaw));
     }
 
+    /// <summary>The arc's road as flat pieces seen from above, each the four corners [x, z] of one piece.</summary>
+    public static IEnumerable<Vector2[]> Plan(Arc arc)
+    {
+        var span = arc.To - arc.From;
+        if (span <= 0.1f) yield break;
+        var pieces = Math.Max(1, (int)MathF.Ceiling(span / Step));
+        var step = span / pieces;
+        for (var i = 0; i < pieces; i++)
+        {
+            var b0 = arc.From + i * step;
+            var b1 = b0 + step;
+            yield return [Flat(At(arc, b0, Inner(arc))), Flat(At(arc, b0, Outer(arc))), Flat(At(arc, b1, Outer(arc))), Flat(At(arc, b1, Inner(arc)))];
+        }
+    }
+
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
+
     /// <summary>A band of the circle between two bearings and two radii, flat at height y.</summary>
     public static void Band(MeshBuilder mesh, Arc arc, float b0, float b1, float r0, float r1, Platform.UI.Rgba color, float y) =>
         Up(mesh, At(arc, b0, r0, y), At(arc, b0, r1, y), At(arc, b1, r1, y), At(arc, b1, r0, y), color);

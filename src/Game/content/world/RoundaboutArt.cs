@@ -68,6 +68,7 @@ internal static class RoundaboutArt
                     var (x, z) = r.Toward(bearing, r.Radius);
                     line.PlateCentre = new Vector2(x, z);
                     line.PlateHalf = Roundabout.PlateHalf;
+                    line.Road = "the roundabout";
                 }
     }
 }

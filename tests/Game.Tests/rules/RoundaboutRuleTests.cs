@@ -151,6 +151,33 @@ public class RoundaboutRuleTests
     }
 
     [Fact]
+    public void A_roundabout_feature_stands_for_its_ring_its_zone_and_a_give_way_line_with_its_sign_in_each_lane_coming_in()
+    {
+        var level = Level();
+        var ring = Assert.Single(level.Arcs);
+        Assert.Equal((0f, 40f, Radius, 0f, 360f, true), (ring.Centre[0], ring.Centre[1], ring.Radius, ring.From, ring.To, ring.OneWay));
+        var square = Assert.Single(level.Zones, z => z.Kind == "roundabout");
+        Assert.Equal([2 * Outer + 2, 2 * Outer + 2], square.Size);
+        var lines = level.Zones.Where(z => z.Kind == "giveWay").ToList();
+        Assert.Equal(4, lines.Count);
+        foreach (var bearing in new[] { 0f, 90f, 180f, 270f })
+        {
+            // Coming in from the road at this bearing: heading for the middle, on its driver's right-hand lane.
+            var heading = (bearing + 180) % 360;
+            var line = Assert.Single(lines, z => z.Heading == heading);
+            var (sin, cos) = MathF.SinCos(heading * MathF.PI / 180f);
+            var forward = new Vector2(sin, cos);
+            var far = new Vector2(line.At[0], line.At[1]) + forward * (line.Size[1] / 2);
+            var fromMiddle = far - Centre;
+            // Facing the heading, the right hand is (-cos, sin) on the ground's [x, z].
+            Assert.Equal(1.75f, Vector2.Dot(fromMiddle, new Vector2(-cos, sin)), 0.01f);
+            // The line stands short of the ring's outer edge, where the lane meets it.
+            Assert.InRange(fromMiddle.Length() - Outer, 0.3f, 1f);
+            Assert.Single(level.Signs, sg => sg.Kind == "giveWay" && sg.Heading == heading);
+        }
+    }
+
+    [Fact]
     public void Each_entry_gives_way_to_the_car_already_going_round_from_the_left_and_a_car_coming_in_waits_for_it()
     {
         using var f = new LevelFixture(lessons: [Level()]);

@@ -53,7 +53,7 @@ public class AutopilotTotalsTests
     [InlineData("safe-gap-and-lanes", "careful", 90, "complete")]
     [InlineData("safe-gap-and-lanes", "careless", -305, "failed")]
     [InlineData("roundabout", "careful", 115, "complete")]
-    [InlineData("roundabout", "careless", -135, "failed")]
+    [InlineData("roundabout", "careless", -210, "failed")]
     public void Each_new_lesson_ends_with_the_same_total_and_verdict_for_both_drivers(string lesson, string style, int total, string verdict) =>
         Each_lesson_ends_with_the_same_total_and_verdict_for_both_drivers(LessonNumber.Of(lesson), style, total, verdict);
 }

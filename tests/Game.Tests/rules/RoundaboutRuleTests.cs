@@ -150,6 +150,34 @@ public class RoundaboutRuleTests
         }
     }
 
+    private static string? Hint(LevelFixture f)
+    {
+        f.Game.Frames(2);
+        var hint = f.Session.Object.FindDescendant("Hint")!;
+        return hint.ActiveSelf ? hint.FindChild("Text")!.GetComponent<DrivingSchool.Platform.UI.Label>()!.Text : null;
+    }
+
+    [Fact]
+    public void The_first_roundabout_is_taught_on_the_way_giving_way_then_the_way_round_then_the_signal_off_and_they_are_learned_once_done()
+    {
+        const int controls = 127; // the engine, the belt, driving off, the indicators and the stop already learned
+        using var f = new LevelFixture(seedPrefs: p => p.SetInt(GameSettings.LearnedControls.Key, controls), lessons: [Level()]);
+        f.Park(new Vector3(-1.75f, 0, 12));
+        Assert.Equal("Give way: wait at the dashed line for a safe gap", Hint(f));
+        f.Park(new Vector3(-1.75f, 0, 22));
+        f.Steps(3);
+        f.Park(new Vector3(-1.75f, 0, 24));
+        f.Steps(1);
+        Assert.Equal("Turn right onto the roundabout: go round with the island on your left", Hint(f));
+        Round(f, 185, 240);
+        Assert.Equal("Signal right before your exit off the roundabout", Hint(f));
+        Round(f, 240, 355, signalAt: 250);
+        Assert.Null(Hint(f));
+        Out(f, 0);
+        Assert.Null(Hint(f));
+        Assert.Equal(Learned.RoundaboutExit | Learned.RoundaboutWay, f.Game.Services.Settings.Learned & (Learned.RoundaboutExit | Learned.RoundaboutWay));
+    }
+
     [Fact]
     public void A_roundabout_feature_stands_for_its_ring_its_zone_and_a_give_way_line_with_its_sign_in_each_lane_coming_in()
     {

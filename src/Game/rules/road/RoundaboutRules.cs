@@ -26,6 +26,12 @@ public sealed class RoundaboutZone : RuleZone
     internal float Against;
     internal bool WrongRaised;
 
+    /// <summary>Degrees gone round the ring the right way in this visit.</summary>
+    internal float Forward;
+
+    /// <summary>Degrees round the ring after which the car is going round, no longer coming onto it (the hints change then).</summary>
+    public const float JoinedDegrees = 45f;
+
     /// <summary>The bearing of a point from the middle, degrees (0 toward +Z, 90 toward +X), 0 to 360.</summary>
     public float Bearing(Vector3 p)
     {
@@ -135,12 +141,12 @@ public sealed class RoundaboutExitRule : RoadRule
                 : $"no right indicator as you left the roundabout{way} (at least {Evidence.Seconds(SignalSeconds)})", on, SignalSeconds, "icon:indicator-right");
     }
 
-    /// <summary>Until the player has once signalled off a roundabout: on the ring, which way to signal.</summary>
+    /// <summary>Until the player has once signalled off a roundabout: going round, which way to signal.</summary>
     public override RuleHint? Hint(HintContext context)
     {
         if (_hinted || context.Car is not { } car) return null;
         foreach (var zone in context.Zones)
-            if (zone is RoundaboutZone ring && ring.OnRing(car.Transform.Position, 0.5f) && car.Indicators != IndicatorState.Right)
+            if (zone is RoundaboutZone ring && ring.Forward >= RoundaboutZone.JoinedDegrees && ring.OnRing(car.Transform.Position, 0.5f) && car.Indicators != IndicatorState.Right)
                 return new RuleHint(Learned.RoundaboutExit, "Signal right before your exit off the roundabout");
         return null;
     }
@@ -169,7 +175,7 @@ public sealed class WrongWayRoundRule : RoadRule
             if (zone is RoundaboutZone entered)
             {
                 entered.LastBearing = null;
-                entered.Against = 0;
+                entered.Against = entered.Forward = 0;
                 entered.WrongRaised = false;
             }
         foreach (var zone in drive.Left)
@@ -188,6 +194,7 @@ public sealed class WrongWayRoundRule : RoadRule
             {
                 var turn = RoundaboutZone.Turn(last, bearing);
                 if (turn < 0) ring.Against -= turn;
+                else ring.Forward += turn;
             }
             ring.LastBearing = bearing;
             if (ring.WrongRaised || ring.Against <= AgainstDegrees) continue;
@@ -198,12 +205,12 @@ public sealed class WrongWayRoundRule : RoadRule
         }
     }
 
-    /// <summary>Until the player has once been round a roundabout the right way: coming up to one, which way to go.</summary>
+    /// <summary>Until the player has once been round a roundabout the right way: coming onto one, which way to go.</summary>
     public override RuleHint? Hint(HintContext context)
     {
         if (_hinted) return null;
         foreach (var zone in context.Zones)
-            if (zone is RoundaboutZone ring && !ring.PlayerInside && context.IsAhead(ring.Transform.Position))
+            if (zone is RoundaboutZone ring && ring.Forward < RoundaboutZone.JoinedDegrees && (ring.PlayerInside || context.IsAhead(ring.Transform.Position)))
                 return new RuleHint(Learned.RoundaboutWay, "Turn right onto the roundabout: go round with the island on your left");
         return null;
     }

@@ -87,17 +87,17 @@ public class RoundaboutRuleTests
         {
             Round(f, 185, 445, signalAt: 360);
             Out(f, 90);
-        }, [new("signalledRoundaboutExit", "^right indicator on for \\d\\.\\d s as you left the roundabout by the exit at 90° \\(at least 1\\.0 s\\)$", m => m >= 1.5f)], 90),
+        }, [new("signalledRoundaboutExit", "^right indicator on for \\d\\.\\d s as you left the roundabout by the third exit \\(at least 1\\.0 s\\)$", m => m >= 1.5f)], 90),
         ["signalled too late"] = new(f =>
         {
             Round(f, 185, 445, signalAt: 440);
             Out(f, 90);
-        }, [new("noRoundaboutExitSignal", "^right indicator on only 0\\.\\d s before you left the roundabout by the exit at 90° \\(at least 1\\.0 s\\)$", m => m is > 0 and < 1)], 90),
+        }, [new("noRoundaboutExitSignal", "^right indicator on only 0\\.\\d s before you left the roundabout by the third exit \\(at least 1\\.0 s\\)$", m => m is > 0 and < 1)], 90),
         ["no signal"] = new(f =>
         {
             Round(f, 185, 265);
             Out(f, 270);
-        }, [new("noRoundaboutExitSignal", "^no right indicator as you left the roundabout by the exit at 270° \\(at least 1\\.0 s\\)$", m => m == 0)], 270),
+        }, [new("noRoundaboutExitSignal", "^no right indicator as you left the roundabout by the first exit \\(at least 1\\.0 s\\)$", m => m == 0)], 270),
         ["the wrong way round"] = new(f =>
         {
             Round(f, 175, 95);
@@ -105,14 +105,14 @@ public class RoundaboutRuleTests
         },
         [
             new("wrongWayRound", "^went 1\\d° round the roundabout clockwise, against its traffic \\(at most 15°: turn right onto it and keep the island on your left\\)$", m => m is > 15 and < 17),
-            new("noRoundaboutExitSignal", "^no right indicator as you left the roundabout by the exit at 90°", m => m == 0),
+            new("noRoundaboutExitSignal", "^no right indicator as you left the roundabout by the third exit", m => m == 0),
         ], 90),
         ["a moment's wobble back is not the wrong way"] = new(f =>
         {
             Round(f, 185, 175);
             Round(f, 175, 265, signalAt: 200);
             Out(f, 270);
-        }, [new("signalledRoundaboutExit", "^right indicator on for \\d\\.\\d s as you left the roundabout by the exit at 270°", m => m >= 1)], 270),
+        }, [new("signalledRoundaboutExit", "^right indicator on for \\d\\.\\d s as you left the roundabout by the first exit", m => m >= 1)], 270),
     };
 
     public static TheoryData<string> CaseNames => new(Cases.Keys);
@@ -168,7 +168,7 @@ public class RoundaboutRuleTests
         f.Steps(3);
         f.Park(new Vector3(-1.75f, 0, 24));
         f.Steps(1);
-        Assert.Equal("Turn right onto the roundabout: go round with the island on your left", Hint(f));
+        Assert.Equal("Turn right: go round with the island on your left", Hint(f));
         Round(f, 185, 240);
         Assert.Equal("Signal right before your exit off the roundabout", Hint(f));
         Round(f, 240, 355, signalAt: 250);

@@ -21,6 +21,8 @@ public sealed class RoundaboutZone : RuleZone
     // What the rules keep of the visit: whether the car is on the ring, since when the right indicator is on, and
     // the degrees gone round the wrong way.
     internal bool Circulating;
+    // The road the car came onto the ring from, by its bearing.
+    internal float? JoinedFrom;
     internal double? RightSince;
     internal float? LastBearing;
     internal float Against;
@@ -69,6 +71,25 @@ public sealed class RoundaboutZone : RuleZone
         return best;
     }
 
+    /// <summary>
+    /// Which exit the road at <paramref name="exit"/> is for a car that came on from the road at <paramref name="from"/>,
+    /// counted the way the traffic goes round (1: the first road it comes to), or 0 when either is not a road of the ring.
+    /// </summary>
+    public int ExitNumber(float from, float exit)
+    {
+        var to = Ahead(from, exit);
+        if (to <= 0.5f) to += 360;
+        var n = 0;
+        foreach (var e in Ring.Exits)
+        {
+            var at = Ahead(from, e);
+            if (at > 0.5f && at <= to + 0.5f) n++;
+        }
+        return n;
+    }
+
+    private static float Ahead(float from, float to) => ((to - from) % 360 + 360) % 360;
+
     /// <summary>Degrees from <paramref name="from"/> to <paramref name="to"/>, the short way (positive: the way traffic goes round).</summary>
     public static float Turn(float from, float to) => ((to - from) % 360 + 540) % 360 - 180;
 
@@ -95,6 +116,8 @@ public sealed class RoundaboutExitRule : RoadRule
     public static readonly RuleInfo NotSignalled = new("noRoundaboutExitSignal", "noRoundaboutExitSignal", "No signal on the exit", "icon:indicator-right",
         "signal", "s", "left the roundabout without signalling right");
 
+    private static readonly string[] Ordinals = ["first", "second", "third", "fourth", "fifth", "sixth", "seventh", "eighth"];
+
     /// <summary>How long the right indicator must have been on when the car leaves the ring, seconds.</summary>
     public const float SignalSeconds = 1f;
 
@@ -115,6 +138,7 @@ public sealed class RoundaboutExitRule : RoadRule
             var p = drive.Position;
             if (ring.OnRing(p, -0.3f))
             {
+                if (!ring.Circulating) ring.JoinedFrom = ring.ExitNear(ring.Bearing(p));
                 ring.Circulating = true;
                 continue;
             }
@@ -127,7 +151,8 @@ public sealed class RoundaboutExitRule : RoadRule
     private void Left(RoundaboutZone ring, DriveSnapshot drive, XP_Handler ledger)
     {
         var on = ring.RightSince is { } since ? (float)(drive.Time - since) : 0f;
-        var way = ring.ExitNear(ring.Bearing(drive.Position)) is { } exit ? $" by the exit at {exit:0}°" : "";
+        var way = ring.ExitNear(ring.Bearing(drive.Position)) is { } exit && ring.JoinedFrom is { } from && ring.ExitNumber(from, exit) is var n && n >= 1 && n <= Ordinals.Length
+            ? $" by the {Ordinals[n - 1]} exit" : "";
         if (on >= SignalSeconds)
         {
             _hinted = true;
@@ -211,7 +236,7 @@ public sealed class WrongWayRoundRule : RoadRule
         if (_hinted) return null;
         foreach (var zone in context.Zones)
             if (zone is RoundaboutZone ring && ring.Forward < RoundaboutZone.JoinedDegrees && (ring.PlayerInside || context.IsAhead(ring.Transform.Position)))
-                return new RuleHint(Learned.RoundaboutWay, "Turn right onto the roundabout: go round with the island on your left");
+                return new RuleHint(Learned.RoundaboutWay, "Turn right: go round with the island on your left");
         return null;
     }
 }

@@ -119,16 +119,36 @@ internal static class Arcs
         return false;
     }
 
+    /// <summary>
+    /// One piece of pavement round the arc: its top and its two kerb faces, the one toward the road and the far one
+    /// (its ends meet the next piece's, and its underside lies on the ground: neither is ever seen).
+    /// </summary>
     private static void Kerb(MeshBuilder mesh, Arc arc, float bearing, float step, float r, List<(Vector3, Vector3, float)> pavements)
     {
+        var near = r - Roads.PavementWidth / 2;
         var far = r + Roads.PavementWidth / 2;
+        var b0 = bearing - step / 2;
+        var b1 = bearing + step / 2;
+        var h = Roads.KerbHeight;
+        Up(mesh, At(arc, b0, near, h), At(arc, b0, far, h), At(arc, b1, far, h), At(arc, b1, near, h), Roads.Pavement);
+        var centre = At(arc, bearing, 0, h / 2);
+        Wall(mesh, At(arc, b0, near), At(arc, b1, near), h, Roads.KerbStone, centre, inward: true);
+        Wall(mesh, At(arc, b0, far), At(arc, b1, far), h, Roads.KerbStone, centre, inward: false);
+        // Solid as a box along the piece's chord, as long as its far edge so that neighbours leave no gap.
         var length = 2 * far * MathF.Sin(step * MathF.PI / 360f);
-        var mid = At(arc, bearing, r, Roads.KerbHeight / 2);
         var (sin, cos) = MathF.SinCos(bearing * MathF.PI / 180f);
-        var yaw = MathF.Atan2(cos, -sin);
-        var size = new Vector3(Roads.PavementWidth, Roads.KerbHeight, length);
-        mesh.Box(size, new FaceColors(Roads.Pavement, Roads.Pavement, Roads.KerbStone, Roads.KerbStone, Roads.KerbStone, Roads.KerbStone), MeshBuilder.At(mid, yaw));
-        pavements.Add((mid, size, yaw));
+        pavements.Add((At(arc, bearing, r, h / 2), new Vector3(Roads.PavementWidth, h, length), MathF.Atan2(cos, -sin)));
+    }
+
+    /// <summary>An upright face from <paramref name="a"/> to <paramref name="b"/> on the ground, <paramref name="height"/> tall, facing toward <paramref name="centre"/> or away from it.</summary>
+    public static void Wall(MeshBuilder mesh, Vector3 a, Vector3 b, float height, Platform.UI.Rgba color, Vector3 centre, bool inward)
+    {
+        var up = new Vector3(0, height, 0);
+        var normal = Vector3.Cross(b - a, up);
+        var toward = centre - (a + b) / 2;
+        toward.Y = 0;
+        if (Vector3.Dot(normal, toward) > 0 == inward) mesh.Quad(a, b, b + up, a + up, color);
+        else mesh.Quad(b, a, a + up, b + up, color);
     }
 
     /// <summary>The arc's road as flat pieces seen from above, each the four corners [x, z] of one piece.</summary>

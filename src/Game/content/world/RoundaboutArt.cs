@@ -29,8 +29,22 @@ internal static class RoundaboutArt
         foreach (var r in level.Roundabouts)
         {
             var c = new Vector3(r.At[0], 0, r.At[1]);
-            roads.Cylinder(r.Inner, IslandHeight, Roads.KerbStone, Sides, MeshBuilder.At(c + new Vector3(0, IslandHeight / 2, 0)), Grass.Color);
-            roads.Cone(r.Inner * 0.55f, 1.1f, Mound, 12, MeshBuilder.At(c + new Vector3(0, IslandHeight + 0.55f, 0)));
+            // The island's top and its kerb all round; its underside lies on the ground and is never seen.
+            var ring = new Arc { Centre = r.At, Radius = r.Inner };
+            roads.Disc(r.Inner, Grass.Color, Sides, MeshBuilder.At(c + new Vector3(0, IslandHeight, 0)));
+            for (var i = 0; i < Sides; i++)
+                Arcs.Wall(roads, Arcs.At(ring, i * 360f / Sides, r.Inner), Arcs.At(ring, (i + 1) * 360f / Sides, r.Inner), IslandHeight, Roads.KerbStone, c, inward: false);
+            // A grassy mound in the middle, its sides only.
+            var tip = c + new Vector3(0, IslandHeight + 1.1f, 0);
+            const int mound = 12;
+            for (var i = 0; i < mound; i++)
+            {
+                var a = Arcs.At(ring, i * 360f / mound, r.Inner * 0.55f, IslandHeight);
+                var b = Arcs.At(ring, (i + 1) * 360f / mound, r.Inner * 0.55f, IslandHeight);
+                var outward = (a + b) / 2 - c;
+                if (Vector3.Dot(Vector3.Cross(tip - a, b - a), outward) >= 0) roads.Triangle(a, tip, b, Mound);
+                else roads.Triangle(b, tip, a, Mound);
+            }
             // The island's edge is a kerb all round, and its middle a block the car cannot drive through.
             var length = 2 * r.Inner * MathF.Sin(MathF.PI / Sides) + 0.1f;
             for (var i = 0; i < Sides; i++)

@@ -156,7 +156,8 @@ public sealed class RoundaboutExitRule : RoadRule
         if (on >= SignalSeconds)
         {
             _hinted = true;
-            ControlsGuide.Learn(ledger.Runtime.Services.Settings, Learned.RoundaboutExit);
+            // Written at the lesson's end with its coins, not in the middle of the drive (a write costs a frame a few milliseconds).
+            ControlsGuide.LearnWhileDriving(ledger.Runtime.Services.Settings, Learned.RoundaboutExit);
             Raise(ledger, Signalled, ring, $"right indicator on for {Evidence.Seconds(on)} as you left the roundabout{way} (at least {Evidence.Seconds(SignalSeconds)})",
                 on, SignalSeconds, "icon:indicator-right");
         }
@@ -207,7 +208,7 @@ public sealed class WrongWayRoundRule : RoadRule
             if (zone is RoundaboutZone left && !left.WrongRaised && left.LastBearing != null)
             {
                 _hinted = true;
-                ControlsGuide.Learn(ledger.Runtime.Services.Settings, Learned.RoundaboutWay);
+                ControlsGuide.LearnWhileDriving(ledger.Runtime.Services.Settings, Learned.RoundaboutWay);
             }
         foreach (var zone in drive.Zones)
         {

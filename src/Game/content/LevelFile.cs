@@ -26,6 +26,8 @@ public sealed record LevelFile
     public required Spawn Spawn { get; init; } = new();
     public CutScene? CutScene { get; init; }
     public Road[] Roads { get; init; } = Array.Empty<Road>();
+    /// <summary>Curved roads: stretches of a circle, written here or made by a feature of kind roundabout.</summary>
+    public Arc[] Arcs { get; init; } = Array.Empty<Arc>();
     public Junction[] Junctions { get; init; } = Array.Empty<Junction>();
     public Building[] Buildings { get; init; } = Array.Empty<Building>();
     public Prop[] Scenery { get; init; } = Array.Empty<Prop>();
@@ -68,6 +70,10 @@ public sealed record LevelFile
     [System.Text.Json.Serialization.JsonIgnore]
     public Crossing[] Crossings { get; init; } = Array.Empty<Crossing>();
 
+    /// <summary>The roundabouts the features of kind roundabout make (made when the file is read).</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public Roundabout[] Roundabouts { get; init; } = Array.Empty<Roundabout>();
+
     private static readonly Bay NoFinish = new();
 
     /// <summary>Whether the file has its finish bay (written, or already expanded from its feature).</summary>
@@ -106,6 +112,10 @@ public sealed record Feature
     public string? Engine { get; init; }
     /// <summary>Where on its lane the careful driver begins a finish bay's manoeuvre: the route's end.</summary>
     public float[]? StartAt { get; init; }
+    /// <summary>A roundabout's radius to the middle of its ring, metres.</summary>
+    public float? Radius { get; init; }
+    /// <summary>The bearings from a roundabout's middle (degrees, 0 toward +Z, 90 toward +X) of the roads that meet it.</summary>
+    public float[]? Exits { get; init; }
 }
 
 public sealed record Spawn
@@ -137,6 +147,23 @@ public sealed record Road
     /// car may be on the other side to pass); left out, dashed with one lane each way and solid with two.
     /// </summary>
     public string? CentreLine { get; init; }
+}
+
+/// <summary>
+/// A curved road: the stretch of a circle round <see cref="Centre"/> at <see cref="Radius"/> (to the road's middle)
+/// between two bearings from the centre, degrees (0 toward +Z, 90 toward +X), running from <see cref="From"/> up to
+/// <see cref="To"/>, which is the way a one-way arc's traffic goes (round a roundabout: anticlockwise seen from above).
+/// </summary>
+public sealed record Arc
+{
+    public float[] Centre { get; init; } = { 0, 0 };
+    public float Radius { get; init; } = 20;
+    public float From { get; init; }
+    public float To { get; init; } = 90;
+    /// <summary>Lanes in each direction (1 or 2).</summary>
+    public int Lanes { get; init; } = 1;
+    public bool OneWay { get; init; }
+    public bool Kerbs { get; init; } = true;
 }
 
 /// <summary>A square junction plate joining roads.</summary>
@@ -275,6 +302,8 @@ public sealed record ParkedCar
 public sealed record RoutePoint
 {
     public float[] At { get; init; } = { 0, 0 };
+    /// <summary>"careful" or "careless" for a point only that driver goes through (a careless driver's wrong way); left out, both do.</summary>
+    public string? Only { get; init; }
     public float SpeedKmh { get; init; } = 30;
     public string[] Actions { get; init; } = Array.Empty<string>();
 }

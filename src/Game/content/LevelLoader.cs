@@ -231,6 +231,12 @@ public static class LevelLoader
         /// <summary>People at one crossing, how far they walk (metres) and the seconds of their light.</summary>
         public const int MaxWalkers = 8;
         public const float MinBeat = 2f, MaxBeat = 60f, MinSignalSeconds = 1f, MaxSignalSeconds = 120f, MaxSignalOffset = 240f;
+
+        /// <summary>Curved roads and their radius (to the road's middle, metres); a roundabout's ring, and the roads meeting one.</summary>
+        public const int MaxArcs = 50;
+        public const float MinArcRadius = 3f, MaxArcRadius = 500f;
+        public const float MinRoundaboutRadius = Roundabout.MinRadius, MaxRoundaboutRadius = Roundabout.MaxRadius;
+        public const int MaxRoundaboutExits = Roundabout.MaxExits;
     }
 
     /// <summary>
@@ -255,6 +261,12 @@ public static class LevelLoader
         for (var i = 0; i < l.Roads.Length; i++)
             if (l.Roads[i].CentreLine is { } line && !CentreLines.Contains(line))
                 Fail($"roads[{i}].centreLine", $"one of {string.Join(", ", CentreLines)}, not '{line}'");
+        for (var i = 0; i < l.Arcs.Length; i++)
+            if (l.Arcs[i].To <= l.Arcs[i].From || l.Arcs[i].To - l.Arcs[i].From > 360)
+                Fail($"arcs[{i}].to", $"a bearing above from ({l.Arcs[i].From}) and at most once round past it");
+        for (var i = 0; i < l.Arcs.Length; i++)
+            if (l.Arcs[i].Radius <= Content.World.Arcs.Width(l.Arcs[i]) / 2)
+                Fail($"arcs[{i}].radius", $"more than half the road's width ({Content.World.Arcs.Width(l.Arcs[i]) / 2} m)");
         for (var i = 0; i < l.Traffic.Length; i++)
         {
             var t = l.Traffic[i];

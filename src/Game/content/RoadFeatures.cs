@@ -40,6 +40,8 @@ public static class RoadFeatures
         public string? AlsoZone { get; init; }
         /// <summary>A crossing over the whole road the place lies on, with its stripes, poles and people (<see cref="CrossingOf"/>).</summary>
         public bool Crossing { get; init; }
+        /// <summary>A roundabout round the place: its ring, island, give-way lines and signs at each entry (<see cref="Content.Roundabout"/>).</summary>
+        public bool Roundabout { get; init; }
     }
 
     /// <summary>The careful driver's last action: the car is parked in the finish bay.</summary>
@@ -83,6 +85,9 @@ public static class RoadFeatures
         new("priorityStopJunction", "stop", [3.5f, 6f], "stop", 3.25f, 2f, "stop") { OnRoute = true, AlsoZone = "stopGiveWay" },
         // A zebra crossing over the road the place lies on: its stripes, poles and people, and the zone of the stripes.
         new("zebraCrossing", "crossing", [7f, 3f], null, 0, 0, null) { Crossing = true },
+        // A roundabout round the place, "radius" to its ring's middle, met by roads at the bearings of "exits": the ring,
+        // the island, and at each entry a give-way line with its sign; the cars going round have priority.
+        new("roundabout", null, [0f, 0f], null, 0, 0, null) { Roundabout = true },
         // The green bay the lesson ends in, its parking sign, and the careful driver parked in it.
         new("finishBay", null, [3.2f, 7f], "parking", 3.25f, -6f, Park, Finish: true) { OnRoute = true },
     ];
@@ -116,6 +121,8 @@ public static class RoadFeatures
         var objectiveZones = level.SecondaryZones.ToList();
         var lights = level.Lights.ToList();
         var crossings = level.Crossings.ToList();
+        var arcs = level.Arcs.ToList();
+        var roundabouts = level.Roundabouts.ToList();
         for (var i = 0; i < level.Features.Length; i++)
         {
             var f = level.Features[i];
@@ -129,6 +136,19 @@ public static class RoadFeatures
                 zones.Add(new Zone { Kind = kind.Zone!, At = crossing.At, Size = [crossing.Width, crossing.Depth], Heading = f.Heading });
             }
             else if (kind.Zone != null) zones.Add(new Zone { Kind = kind.Zone, At = f.At, Size = size, Heading = Turned(f.Heading, kind.ZoneTurn) });
+            if (kind.Roundabout)
+            {
+                var ring = Content.Roundabout.Of(f, file, field);
+                roundabouts.Add(ring);
+                arcs.Add(ring.Ring());
+                zones.Add(ring.Zone());
+                foreach (var bearing in ring.Exits)
+                {
+                    var entry = ring.EntryZone(bearing);
+                    zones.Add(entry);
+                    signs.Add(new Sign { Kind = "giveWay", At = Beside(entry.At, entry.Heading, 3.25f, 2f), Heading = entry.Heading });
+                }
+            }
             if (kind.AlsoZone != null) zones.Add(new Zone { Kind = kind.AlsoZone, At = f.At, Size = size, Heading = Turned(f.Heading, kind.ZoneTurn) });
             if (kind.Limit && f.Value is null) throw new LevelLoadException($"{file}: field '{field}.value' is missing (expected the speed in km/h from here, 5 to 200).");
             if (kind.Sign != null)
@@ -176,6 +196,7 @@ public static class RoadFeatures
         {
             Signs = [.. signs], Zones = [.. zones], Finish = finish, Route = route, Features = [],
             SecondaryObjectives = [.. objectives], SecondaryZones = [.. objectiveZones], Lights = [.. lights], Crossings = [.. crossings],
+            Arcs = [.. arcs], Roundabouts = [.. roundabouts],
         };
     }
 

@@ -51,6 +51,10 @@ public enum Learned
 
     /// <summary>Switched the wipers on in rain.</summary>
     Wipers = 1 << 17,
+
+    // The roundabout's two hints.
+    RoundaboutExit = 1 << 20,
+    RoundaboutWay = 1 << 21,
 }
 
 /// <summary>

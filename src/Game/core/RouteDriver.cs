@@ -33,15 +33,20 @@ public sealed class RouteDriver : IDriver
     public RouteDriver(RoutePoint[] route, DrivingStyle style, Func<int> speedLimit, RuleRegistry? rules = null,
         Func<IReadOnlyList<RoadRule>>? liveRules = null)
     {
-        _route = route;
+        // A point marked for one driver only is left out of the other's way.
+        var only = style == DrivingStyle.Careful ? Careful : Careless;
+        _route = route.Any(p => p.Only != null) ? [.. route.Where(p => p.Only is null || p.Only == only)] : route;
         _style = style;
         _speedLimit = speedLimit;
         _live = liveRules ?? (static () => []);
-        _view = new CarefulView(route);
+        _view = new CarefulView(_route);
         var registry = rules ?? RuleRegistry.Shipped;
-        _actions = [.. route.Select(p => p.Actions.Select(registry.Action).OfType<CarefulAction>().ToArray())];
+        _actions = [.. _route.Select(p => p.Actions.Select(registry.Action).OfType<CarefulAction>().ToArray())];
         _stops = [.. _actions.Select(a => a.Any(x => x.Stops))];
     }
+
+    /// <summary>What a route point's "only" names: the one driver that goes through it.</summary>
+    public const string Careful = "careful", Careless = "careless";
 
     /// <summary>True once the car stands in the last point's place.</summary>
     public bool Parked { get; private set; }

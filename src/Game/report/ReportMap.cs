@@ -48,6 +48,12 @@ public static class ReportMap
             plan.Shapes.Add(new PlanShape(PlanShapeKind.Fill, corners, Road));
             points.AddRange(corners);
         }
+        foreach (var arc in level.Arcs)
+            foreach (var corners in Arcs.Plan(arc))
+            {
+                plan.Shapes.Add(new PlanShape(PlanShapeKind.Fill, corners, Road));
+                points.AddRange(corners);
+            }
         foreach (var j in level.Junctions)
         {
             var corners = new ZoneOutline(At(j.At), new Vector2(j.Size, j.Size), 0).Corners();

@@ -78,6 +78,12 @@ public class GrassTests
             surfaces.Add(x1 - x0 < 1e-3f ? new Grass.Patch(x0 - half, z0, x0 + half, z1) : new Grass.Patch(x0, z0 - half, x1, z0 + half));
         }
         foreach (var j in file.Junctions) surfaces.Add(new Grass.Patch(j.At[0] - j.Size / 2, j.At[1] - j.Size / 2, j.At[0] + j.Size / 2, j.At[1] + j.Size / 2));
+        // A roundabout's island and ring fill the disc to the ring's outer edge, and so the square inside it.
+        foreach (var r in file.Roundabouts)
+        {
+            var half = r.Outer / MathF.Sqrt(2);
+            surfaces.Add(new Grass.Patch(r.At[0] - half, r.At[1] - half, r.At[0] + half, r.At[1] + half));
+        }
         foreach (var (c, size, yaw) in pavements)
         {
             var across = MathF.Abs(MathF.Sin(yaw)) > 0.5f;

@@ -117,6 +117,14 @@ public class LessonSchemaTests
         { "$defs/crossingPeople/properties/signal/properties/walk", "maximum", LevelLoader.Limits.MaxSignalSeconds },
         { "$defs/crossingPeople/properties/signal/properties/wait", "maximum", LevelLoader.Limits.MaxSignalSeconds },
         { "$defs/crossingPeople/properties/signal/properties/offset", "maximum", LevelLoader.Limits.MaxSignalOffset },
+        { "properties/arcs", "maxItems", LevelLoader.Limits.MaxArcs },
+        { "$defs/arc/properties/radius", "minimum", LevelLoader.Limits.MinArcRadius },
+        { "$defs/arc/properties/radius", "maximum", LevelLoader.Limits.MaxArcRadius },
+        { "$defs/arc/properties/from", "maximum", LevelLoader.Limits.MaxHeading },
+        { "$defs/arc/properties/to", "minimum", -LevelLoader.Limits.MaxHeading },
+        { "$defs/feature/properties/radius", "minimum", LevelLoader.Limits.MinRoundaboutRadius },
+        { "$defs/feature/properties/radius", "maximum", LevelLoader.Limits.MaxRoundaboutRadius },
+        { "$defs/feature/properties/exits", "maxItems", LevelLoader.Limits.MaxRoundaboutExits },
     };
 
     [Theory]

@@ -64,6 +64,8 @@ public class AutopilotTotalsTests
     // road; the careless one leaves the wipers off, tails the learner, speeds and rolls through the stop.
     [InlineData("rain", "careful", 100, "complete")]
     [InlineData("rain", "careless", -170, "failed")]
+    [InlineData("roundabout", "careful", 115, "complete")]
+    [InlineData("roundabout", "careless", -210, "failed")]
     public void Each_new_lesson_ends_with_the_same_total_and_verdict_for_both_drivers(string lesson, string style, int total, string verdict) =>
         Each_lesson_ends_with_the_same_total_and_verdict_for_both_drivers(LessonNumber.Of(lesson), style, total, verdict);
 }

@@ -56,6 +56,9 @@ internal static class Grass
                 Add((a.X + b.X) / 2, a.Z, MathF.Abs(b.X - a.X) / 2, half);
         }
         foreach (var j in level.Junctions) Add(j.At[0], j.At[1], j.Size / 2, j.Size / 2);
+        // A roundabout's ring and island together cover the square inside the ring's outer edge.
+        foreach (var arc in level.Arcs.Where(a => Arcs.Whole(a) && level.Roundabouts.Any(r => r.At[0] == a.Centre[0] && r.At[1] == a.Centre[1])))
+            Add(arc.Centre[0], arc.Centre[1], Arcs.Outer(arc) / MathF.Sqrt(2), Arcs.Outer(arc) / MathF.Sqrt(2));
         foreach (var (c, size, yaw) in pavements)
         {
             var quarter = yaw / (MathF.PI / 2);

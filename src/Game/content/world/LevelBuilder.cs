@@ -61,6 +61,7 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
         StaticWorld(root);
         foreach (var z in level.Zones) RuleZoneObject(root, z);
         foreach (var line in root.GetComponentsInChildren<GiveWayZone>()) line.SafeGapSeconds = RightOfWay.SafeGapSeconds;
+        RoundaboutArt.Plates(root, level);
         for (var i = 0; i < level.SecondaryZones.Length; i++) SecondaryZoneObject(root, level.SecondaryZones[i], i);
         FinishBay(root);
         foreach (var p in level.ParkedCars) vehicles.Parked(root, p);
@@ -79,6 +80,7 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
         var pavements = new List<(Vector3 center, Vector3 size, float yaw)>();
         var roads = new MeshBuilder("roads");
         Roads.Build(roads, level, pavements);
+        RoundaboutArt.Islands(root, roads, level);
         foreach (var z in level.Zones.Where(z => z.Kind == "stop")) StopLine(roads, z);
         foreach (var z in level.Zones.Where(z => z.Kind == "giveWay")) GiveWayMarkings.Paint(roads, z);
         foreach (var c in level.Crossings) PedestrianArt.Stripes(roads, c);

@@ -25,7 +25,8 @@ internal static class Roads
 
     public static void Build(MeshBuilder mesh, LevelFile level, List<(Vector3 center, Vector3 size, float yaw)> pavements)
     {
-        foreach (var road in level.Roads) BuildRoad(mesh, road, level.Junctions, pavements);
+        foreach (var road in level.Roads) BuildRoad(mesh, road, level.Junctions, level.Arcs, pavements);
+        Arcs.Build(mesh, level, pavements);
         foreach (var j in level.Junctions)
         {
             var c = Geometry.Ground(j.At, 0.055f);
@@ -33,7 +34,7 @@ internal static class Roads
         }
     }
 
-    private static void BuildRoad(MeshBuilder mesh, Road road, Junction[] junctions, List<(Vector3, Vector3, float)> pavements)
+    private static void BuildRoad(MeshBuilder mesh, Road road, Junction[] junctions, Arc[] arcs, List<(Vector3, Vector3, float)> pavements)
     {
         var a = Geometry.Ground(road.From);
         var b = Geometry.Ground(road.To);
@@ -65,7 +66,7 @@ internal static class Roads
         }
 
         if (!road.Kerbs) return;
-        foreach (var (t0, t1) in OpenStretches(a, dir, length, width, junctions))
+        foreach (var (t0, t1) in Arcs.Cut(OpenStretches(a, dir, length, width, junctions), a, dir, arcs))
         {
             var p0 = a + dir * t0;
             var p1 = a + dir * t1;

@@ -106,6 +106,7 @@ public sealed class TownEdge : Behaviour
             Add(r.To, reach);
         }
         foreach (var j in level.Junctions) Add(j.At, j.Size * 0.71f);
+        foreach (var a in level.Arcs) Add(a.Centre, Arcs.Outer(a) + (a.Kerbs ? Roads.PavementWidth : 0));
         foreach (var b in level.Buildings) Add(b.At, Half(b.Size));
         foreach (var p in level.Scenery) Add(p.At, 2);
         foreach (var s in level.Signs) Add(s.At, 1);

@@ -83,7 +83,7 @@ public sealed class GiveWayRule : RoadRule
             line.BrakeRaised = true;
             var was = line.EntryGap is { } g ? $"{Evidence.Seconds(g)} from the junction" : "on its way";
             Raise(ledger, MadeTrafficBrake, line,
-                $"a car on the main road had to brake for you at {Evidence.Kmh(braked.Speed * 3.6f)}: it was {was} as you pulled out " +
+                $"a car on {line.Road} had to brake for you at {Evidence.Kmh(braked.Speed * 3.6f)}: it was {was} as you pulled out " +
                 $"(a safe gap is {Evidence.Seconds(line.SafeGapSeconds)})", line.EntryGap, line.SafeGapSeconds);
         }
     }
@@ -96,13 +96,13 @@ public sealed class GiveWayRule : RoadRule
         if (!_visits.Contains(line)) _visits.Add(line);
         if (gap is { } g && g < line.SafeGapSeconds)
             Raise(ledger, FailedToGiveWay, line,
-                $"pulled out with a car on the main road {Evidence.Seconds(g)} from the junction (a safe gap is {Evidence.Seconds(line.SafeGapSeconds)})", g, line.SafeGapSeconds);
+                $"pulled out with a car on {line.Road} {Evidence.Seconds(g)} from the junction (a safe gap is {Evidence.Seconds(line.SafeGapSeconds)})", g, line.SafeGapSeconds);
         else
         {
             _gaveWay |= _slowedAtLine;
             Raise(ledger, GaveWay, line, gap is { } safe
-                ? $"pulled out with the nearest car on the main road {Evidence.Seconds(safe)} away (a safe gap is {Evidence.Seconds(line.SafeGapSeconds)})"
-                : $"pulled out with the main road clear (a safe gap is {Evidence.Seconds(line.SafeGapSeconds)})", gap, line.SafeGapSeconds);
+                ? $"pulled out with the nearest car on {line.Road} {Evidence.Seconds(safe)} away (a safe gap is {Evidence.Seconds(line.SafeGapSeconds)})"
+                : $"pulled out with {line.Road} clear (a safe gap is {Evidence.Seconds(line.SafeGapSeconds)})", gap, line.SafeGapSeconds);
         }
         _slowedAtLine = false;
     }

@@ -29,6 +29,9 @@ public sealed class GiveWayZone : RuleZone, ITrafficHold
     /// <summary>A stop line onto a priority road rather than a give-way line.</summary>
     public bool Stop;
 
+    /// <summary>What the line gives way to, as its evidence names it ("the main road", "the roundabout").</summary>
+    public string Road = "the main road";
+
     /// <summary>The gap a driver pulling out here must leave to the traffic on the priority road, seconds (game.json's "rightOfWay").</summary>
     public float SafeGapSeconds = new RightOfWayConfig().SafeGapSeconds;
 

@@ -49,6 +49,8 @@ public sealed record LevelFile
     /// ("safeGap", "solidLine"): a rule that needs no zone of its own scores only in the lessons that name it.
     /// </summary>
     public string[] Rules { get; init; } = Array.Empty<string>();
+    /// <summary>Whether the lesson is driven at night: a dark sky, lit street lamps and windows, and cars that need their headlamps.</summary>
+    public bool Night { get; init; }
     /// <summary>The careful driver's route: written out point by point, or left out and worked out from the features (<see cref="CarefulRoute"/>).</summary>
     public RoutePoint[] Route { get; init; } = Array.Empty<RoutePoint>();
 

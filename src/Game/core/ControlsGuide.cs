@@ -18,6 +18,8 @@ public enum Learned
     IndicatorLeft = 16,
     IndicatorRight = 32,
     Stop = 64,
+    Headlights = 128,
+    DipBeam = 256,
 }
 
 /// <summary>
@@ -62,6 +64,7 @@ public static class ControlsGuide
         new("Automatic gears", Bound.KeyText(DrivingAction.Automatic), Bound.PadText(DrivingAction.Automatic)),
         new("Handbrake", Bound.KeyText(DrivingAction.Handbrake), Bound.PadText(DrivingAction.Handbrake)),
         new("Camera", Bound.KeyText(DrivingAction.Camera), Bound.PadText(DrivingAction.Camera)),
+        new("Headlights", Bound.KeyText(DrivingAction.Headlights), Bound.PadText(DrivingAction.Headlights)),
         new("Pause", "Esc", "B / Start"),
     ];
     }
@@ -106,6 +109,8 @@ public static class ControlsGuide
             Learned.IndicatorLeft => $"{Press(DrivingAction.IndicatorLeft)} to signal left before the turn",
             Learned.IndicatorRight => $"{Press(DrivingAction.IndicatorRight)} to signal right before the turn",
             Learned.Stop => pad ? "Stop at the line: pull LT to brake" : $"Stop at the line: hold {First(DrivingAction.Brake)} to brake",
+            Learned.Headlights => $"It is dark: {Press(DrivingAction.Headlights)} to switch on your headlights",
+            Learned.DipBeam => $"A car is coming: {Press(DrivingAction.Headlights)} to dip your main beam",
             _ => "",
         };
     }

@@ -50,6 +50,7 @@ public sealed class KeyBindingsUIHandler : Behaviour
         DrivingAction.Engine => "Engine",
         DrivingAction.SeatBelt => "Seat belt",
         DrivingAction.Camera => "Camera",
+        DrivingAction.Headlights => "Headlights",
         _ => a.ToString(),
     };
 

@@ -29,6 +29,7 @@ public class DrivingAllocationTests
     [InlineData("traffic-lights")] // signals cycling, their lamps lit and dimmed, traffic held at red
     [InlineData("giving-way")] // waiting at a give-way line for a gap in the main road's traffic
     [InlineData("pedestrians")] // people walking and crossing, and traffic stopping for them
+    [InlineData("night")] // the beams, the oncoming cars the main beam would dazzle, and every car's lamps
     [InlineData("safe-gap-and-lanes")] // the lines, the pavement and the gap to the learner in front, measured every step
     public void Driving_frames_allocate_nothing_in_the_new_lessons(string lesson) =>
         Driving_frames_allocate_nothing_between_the_lessons_events(LessonNumber.Of(lesson));

@@ -65,6 +65,7 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
         PedestrianArt.Build(root, level);
         WalkOnGreen(root);
         manager.MyCar = vehicles.Player(root, level.Spawn);
+        NightLights.Build(root, level);
         if (level.CutScene is { } cut) CutSceneCamera.Attach(root, cut, manager);
         return root;
     }

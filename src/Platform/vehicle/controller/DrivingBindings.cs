@@ -6,7 +6,7 @@ namespace DrivingSchool.Platform.Vehicle;
 public enum DrivingAction
 {
     Throttle, Brake, SteerLeft, SteerRight, Handbrake, IndicatorLeft, IndicatorRight, Hazard,
-    LeverUp, LeverDown, ShiftUp, ShiftDown, Automatic, Engine, SeatBelt, Camera,
+    LeverUp, LeverDown, ShiftUp, ShiftDown, Automatic, Engine, SeatBelt, Camera, Headlights,
 }
 
 /// <summary>Why a binding was refused, or that it was taken.</summary>
@@ -79,6 +79,8 @@ public sealed class DrivingBindings
         b.Set(DrivingAction.Engine, [DrivingKeys.Engine], PadButton.North);
         b.Set(DrivingAction.SeatBelt, [DrivingKeys.SeatBelt], PadButton.South);
         b.Set(DrivingAction.Camera, [DrivingKeys.Camera], PadButton.RightStick);
+        // Every pad button is taken: on a pad the headlights are a long press of the camera's button.
+        b.Set(DrivingAction.Headlights, [DrivingKeys.Headlights]);
         return b;
     }
 
@@ -228,6 +230,7 @@ public sealed class DrivingBindings
         DrivingAction.Brake => "LT",
         DrivingAction.SteerLeft => "L stick ←",
         DrivingAction.SteerRight => "L stick →",
+        DrivingAction.Headlights when _pad[(int)a] == null && _pad[(int)DrivingAction.Camera] is { } camera => $"hold {PadName(camera)}",
         _ => _pad[(int)a] is { } b ? PadName(b) : "–",
     };
 

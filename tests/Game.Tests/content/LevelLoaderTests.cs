@@ -94,10 +94,11 @@ public class LevelLoaderTests
             new[] { ("first-drive", "First drive", 40), ("stop-and-turn", "Stop and turn", 60), ("limits", "Limits", 80), ("lanes", "Lanes", 100),
                     ("u-turns", "U-turns", 120), ("no-turns", "No turns", 140), ("school-zone", "School zone", 160), ("fly-over", "Fly-over", 180),
                     ("busy-loop", "Busy loop", 200), ("final-test", "Final test", 250), ("traffic-lights", "Traffic lights", 270),
-                    ("giving-way", "Giving way", 220), ("pedestrians", "People crossing", 220), ("safe-gap-and-lanes", "Safe gap and lanes", 130) },
+                    ("giving-way", "Giving way", 220), ("pedestrians", "People crossing", 220), ("safe-gap-and-lanes", "Safe gap and lanes", 130), ("night", "Night drive", 140) },
             lessons.Select(l => (l.Id, l.Title, l.Reward)));
         // The first ten as they always were; the lessons of the first days on the road come after them.
-        Assert.Equal(Enumerable.Range(1, 14), lessons.Select(l => l.Order));
+        // The night drive keeps its place, 18, behind the lessons being added before it.
+        Assert.Equal([.. Enumerable.Range(1, 14), 18], lessons.Select(l => l.Order));
     }
 
     [DllImport("libc", SetLastError = true)]

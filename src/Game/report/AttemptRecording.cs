@@ -22,6 +22,10 @@ public enum Lamps : byte
     Left = 1,
     Right = 2,
     Brake = 4,
+    /// <summary>The headlamps on, dipped (at night).</summary>
+    Dipped = 8,
+    /// <summary>The headlamps on main beam (at night).</summary>
+    Main = 16,
 }
 
 /// <summary>The player's car in one physics step: where it was, its wheels, the speed on the dashboard and its lamps.</summary>

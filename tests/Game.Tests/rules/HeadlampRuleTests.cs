@@ -134,4 +134,38 @@ public class HeadlampRuleTests
         Assert.Equal(night ? HeadlampBeam.Main : null, lamps?.Drawn);
         if (night) Assert.True(lamps!.Main.ActiveSelf && !lamps.Dipped.ActiveSelf);
     }
+
+    [Fact]
+    public void The_headlights_key_switches_them_on_dipped_then_flicks_main_beam_and_a_long_press_on_the_pad_does_the_same()
+    {
+        using var f = new LevelFixture(lessons: [StreetWith(true)]);
+        var input = f.Runtime.Input;
+        var beams = new List<HeadlampBeam>();
+        for (var i = 0; i < 3; i++)
+        {
+            input.Tap(DrivingSchool.Platform.Input.Key.L);
+            f.Game.Frames(2);
+            beams.Add(f.Car.Beams);
+        }
+        Assert.Equal([HeadlampBeam.Dipped, HeadlampBeam.Main, HeadlampBeam.Dipped], beams);
+
+        // On a pad: a short press of the camera's button changes the camera; a long one flicks the beam and leaves the camera.
+        var camera = f.Runtime.Vehicles.Camera!;
+        var mode = camera.Mode;
+        var pad = DrivingSchool.Platform.Input.PadButton.RightStick;
+        input.SetPadButton(pad, true);
+        f.Game.Frames(3);
+        input.SetPadButton(pad, false);
+        f.Game.Frames(2);
+        Assert.NotEqual(mode, camera.Mode);
+        Assert.Equal(HeadlampBeam.Dipped, f.Car.Beams);
+        mode = camera.Mode;
+        input.SetPadButton(pad, true);
+        f.Game.Seconds(DrivingSchool.Platform.Vehicle.DrivingControls.LongPress + 0.2);
+        input.SetPadButton(pad, false);
+        f.Game.Frames(2);
+        Assert.Equal(mode, camera.Mode);
+        Assert.Equal(HeadlampBeam.Main, f.Car.Beams);
+        Assert.Equal("hold R stick press", f.Runtime.Vehicles.Bindings.PadText(DrivingAction.Headlights));
+    }
 }

@@ -168,4 +168,26 @@ public class HeadlampRuleTests
         Assert.Equal(HeadlampBeam.Main, f.Car.Beams);
         Assert.Equal("hold R stick press", f.Runtime.Vehicles.Bindings.PadText(DrivingAction.Headlights));
     }
+
+    [Fact]
+    public void A_retry_at_night_stays_dark_and_the_menus_get_the_day_back()
+    {
+        using var f = new LevelFixture(lessons: [StreetWith(true)]);
+        var render = f.Runtime.Render;
+        var day = new DrivingSchool.Platform.Render.RenderSettings();
+        Assert.Equal(NightSky.Top, render.SkyTop);
+        f.Runtime.Input.Tap(DrivingSchool.Platform.Input.Key.Escape);
+        f.Game.Frames(1);
+        f.Game.Click("RestartBtn");
+        f.Game.Seconds(2);
+        Assert.Equal((NightSky.Top, NightSky.Dark), (render.SkyTop, render.Ambient));
+        Assert.True(f.Car.InDark);
+
+        f.Runtime.Input.Tap(DrivingSchool.Platform.Input.Key.Escape);
+        f.Game.Frames(1);
+        f.Game.Click("HomeBtn");
+        f.Game.Seconds(5);
+        Assert.Equal((day.SkyTop, day.SkyHorizon, day.FogColor, day.SunColor, day.Ambient, day.FogDistance),
+            (render.SkyTop, render.SkyHorizon, render.FogColor, render.SunColor, render.Ambient, render.FogDistance));
+    }
 }

@@ -104,34 +104,41 @@ internal static class NightLights
 }
 
 /// <summary>
-/// The night's light and sky, in force while the lesson's world is: set when it is built and handed back when it
-/// goes, so the menus and the next day lesson are drawn as before.
+/// The night's light and sky, in force while a lesson at night is: set when its world is built, and the day's given
+/// back when it goes, unless the world that replaces it (a retry of the same lesson) is at night as well, whichever
+/// of the two comes first.
 /// </summary>
 public sealed class NightSky : Behaviour
 {
     public static readonly Rgba Top = Rgba.Hex(0x070B1C), Horizon = Rgba.Hex(0x1C2440), Fog = Rgba.Hex(0x141A30);
     public static readonly Rgba Moon = Rgba.Hex(0x5A6480), Dark = Rgba.Hex(0x2A3048);
 
-    private (Rgba Top, Rgba Horizon, Rgba Fog, Rgba Sun, Rgba Ambient, float FogDistance)? _day;
+    /// <summary>Distance at which the night's fog is two-thirds thick, metres: the dark closes in sooner than the day's haze.</summary>
+    public const float FogDistance = 160f;
 
     protected override void Awake()
     {
         var r = Runtime.Render;
-        _day = (r.SkyTop, r.SkyHorizon, r.FogColor, r.SunColor, r.Ambient, r.FogDistance);
         r.SkyTop = Top;
         r.SkyHorizon = Horizon;
         r.FogColor = Fog;
         r.SunColor = Moon;
         r.Ambient = Dark;
-        r.FogDistance = 160f;
+        r.FogDistance = FogDistance;
     }
 
     protected override void OnDestroy()
     {
-        if (_day is not { } d) return;
+        foreach (var other in Runtime.FindAll<NightSky>())
+            if (other != this && other.Object.IsAlive) return;
+        var day = new RenderSettings();
         var r = Runtime.Render;
-        (r.SkyTop, r.SkyHorizon, r.FogColor, r.SunColor, r.Ambient, r.FogDistance) = d;
-        _day = null;
+        r.SkyTop = day.SkyTop;
+        r.SkyHorizon = day.SkyHorizon;
+        r.FogColor = day.FogColor;
+        r.SunColor = day.SunColor;
+        r.Ambient = day.Ambient;
+        r.FogDistance = day.FogDistance;
     }
 }
 

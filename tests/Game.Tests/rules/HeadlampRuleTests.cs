@@ -166,7 +166,7 @@ public class HeadlampRuleTests
         f.Game.Frames(2);
         Assert.Equal(mode, camera.Mode);
         Assert.Equal(HeadlampBeam.Main, f.Car.Beams);
-        Assert.Equal("hold R stick press", f.Runtime.Vehicles.Bindings.PadText(DrivingAction.Headlights));
+        Assert.Equal("hold R stick", f.Runtime.Vehicles.Bindings.PadText(DrivingAction.Headlights));
     }
 
     [Fact]

@@ -164,18 +164,13 @@ public sealed class CarLamps : Behaviour
     {
         if (player != null) player.InDark = true;
         var half = length / 2f;
-        var lamps = new MeshBuilder("head lamps");
-        var tails = new MeshBuilder("tail lamps");
-        foreach (var side in new[] { -1f, 1f })
-        {
-            lamps.Box(new Vector3(0.26f, 0.12f, 0.05f), Head, Matrix4x4.CreateTranslation(side * 0.6f, 0.62f, half + 0.03f));
-            tails.Box(new Vector3(0.26f, 0.1f, 0.05f), Tail, Matrix4x4.CreateTranslation(side * 0.6f, 0.72f, -half - 0.03f));
-        }
-        NightLights.Glow(car, "Tail Lamps", tails, 255);
-        var head = NightLights.Glow(car, "Head Lamps", lamps, 255);
+        // The lamps sit beside the car's own indicator and brake lamps, on its body (inward of them), where the model has them.
+        var head = Lenses(car, "Head Lamps", "Indicator FL", "Indicator FR", Head, new Vector3(0.26f, 0.12f, 0.04f), 0.25f,
+            new Vector3(0.6f, 0.62f, half + 0.03f));
+        Lenses(car, "Tail Lamps", "Brake L", "Brake R", Tail, new Vector3(0.22f, 0.1f, 0.04f), 0.3f, new Vector3(0.6f, 0.72f, -half - 0.03f));
         // Right-hand traffic: dipped beams fall short and toward the kerb on the driver's right (-X in the car's frame).
-        var dipped = NightLights.Glow(car, "Dipped Beam", Fan(half, 22f, 1.6f, 9f, -0.8f), 60);
-        var main = NightLights.Glow(car, "Main Beam", Fan(half, 60f, 1.6f, 14f, 0f), 55);
+        var dipped = NightLights.Glow(car, "Dipped Beam", Fan(half, 22f, 1.6f, 9f, -0.8f), 110);
+        var main = NightLights.Glow(car, "Main Beam", Fan(half, 60f, 1.6f, 14f, 0f), 95);
         return car.AddComponent<CarLamps>(c =>
         {
             c.Car = player;
@@ -184,6 +179,33 @@ public sealed class CarLamps : Behaviour
             c.Main = main;
         });
     }
+
+    /// <summary>
+    /// A pair of glowing lenses, <paramref name="inward"/> metres inward of the model's lamps named <paramref name="left"/> and
+    /// <paramref name="right"/> (in their frame), or at <paramref name="fallback"/> either side of the car's centre where it has none.
+    /// </summary>
+    private static SceneObject Lenses(SceneObject car, string name, string left, string right, Rgba color, Vector3 size, float inward, Vector3 fallback)
+    {
+        var m = new MeshBuilder(name);
+        SceneObject parent = car;
+        if (car.FindDescendant(left) is { } l && car.FindDescendant(right) is { } r && l.Transform.Parent is { } body)
+        {
+            parent = body.Object;
+            foreach (var lamp in new[] { l, r })
+            {
+                var at = lamp.Transform.LocalPosition;
+                m.Box(size, color, Matrix4x4.CreateTranslation(at.X - MathF.Sign(at.X) * inward, at.Y, at.Z));
+            }
+        }
+        else
+        {
+            foreach (var side in new[] { -1f, 1f }) m.Box(size, color, Matrix4x4.CreateTranslation(side * fallback.X, fallback.Y, fallback.Z));
+        }
+        return NightLights.Glow(parent, name, m, 255);
+    }
+
+    /// <summary>How high the beam's light lies, metres: over the kerbs' tops, so the part of it that falls on the pavement shows too.</summary>
+    public const float Lift = 0.14f;
 
     /// <summary>The beam's light on the road: a fan from the nose, widening ahead, fainter toward its end.</summary>
     private static MeshBuilder Fan(float nose, float reach, float near, float far, float shift)
@@ -197,10 +219,10 @@ public sealed class CarLamps : Behaviour
             float w0 = (near + (far - near) * t0) / 2, w1 = (near + (far - near) * t1) / 2;
             float s0 = shift * t0, s1 = shift * t1;
             var color = Beam with { A = (byte)(255 - 70 * i) };
-            var a = new Vector3(s0 - w0, 0.06f, z0);
-            var b = new Vector3(s0 + w0, 0.06f, z0);
-            var c = new Vector3(s1 + w1, 0.06f, z1);
-            var d = new Vector3(s1 - w1, 0.06f, z1);
+            var a = new Vector3(s0 - w0, Lift, z0);
+            var b = new Vector3(s0 + w0, Lift, z0);
+            var c = new Vector3(s1 + w1, Lift, z1);
+            var d = new Vector3(s1 - w1, Lift, z1);
             NightLights.Up(m, a, b, c, color);
             NightLights.Up(m, a, c, d, color);
         }
@@ -209,7 +231,17 @@ public sealed class CarLamps : Behaviour
 
     protected override void Start() => Show(Car == null ? HeadlampBeam.Dipped : Car.Beams);
 
-    protected override void LateUpdate() => Show(Shown ?? (Car == null ? HeadlampBeam.Dipped : Car.Beams));
+    protected override void LateUpdate()
+    {
+        Show(Shown ?? (Car == null ? HeadlampBeam.Dipped : Car.Beams));
+        // The beam lies flat on the ground, however the car rides and pitches on its springs: 1° of pitch would lift
+        // or sink the end of a main beam a metre.
+        var lit = Drawn == HeadlampBeam.Main ? Main : Drawn == HeadlampBeam.Dipped ? Dipped : null;
+        if (lit == null) return;
+        var forward = Transform.Forward;
+        lit.Transform.Position = Transform.Position with { Y = 0 };
+        lit.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(forward.X, forward.Z));
+    }
 
     private void Show(HeadlampBeam beams)
     {

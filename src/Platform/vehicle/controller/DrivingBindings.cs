@@ -230,7 +230,7 @@ public sealed class DrivingBindings
         DrivingAction.Brake => "LT",
         DrivingAction.SteerLeft => "L stick ←",
         DrivingAction.SteerRight => "L stick →",
-        DrivingAction.Headlights when _pad[(int)a] == null && _pad[(int)DrivingAction.Camera] is { } camera => $"hold {PadName(camera)}",
+        DrivingAction.Headlights when _pad[(int)a] == null && _pad[(int)DrivingAction.Camera] is { } camera => $"hold {PadName(camera).Replace(" press", "", StringComparison.Ordinal)}",
         _ => _pad[(int)a] is { } b ? PadName(b) : "–",
     };
 

@@ -70,7 +70,7 @@ public class HeadlampRuleTests
         ["dipped"] = new(f => Drive(f, 10, 30, 150, HeadlampBeam.Dipped), null),
         ["main beam on an empty road"] = new(f => Drive(f, 10, 30, 150, HeadlampBeam.Main), null),
         ["main beam toward an oncoming car"] = new(f => MeetAt(f, 80, HeadlampBeam.Main, 20), "mainBeam",
-            @"^Main beam on with an oncoming car \d+ m ahead \(dip within 100 m\)$", MainBeamRule.DazzleMetres, Z: 4, Within: 4f),
+            @"^Main beam on toward an oncoming car from \d+ m ahead until it was \d+ m away \(dip before it is 100 m ahead\)$", MainBeamRule.DazzleMetres, Z: 4, Within: 4f),
         ["dipped toward an oncoming car"] = new(f => MeetAt(f, 80, HeadlampBeam.Dipped, 20), null),
     };
 

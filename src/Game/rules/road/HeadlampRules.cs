@@ -80,7 +80,8 @@ public sealed class NoHeadlightsRule : RoadRule
 
 /// <summary>
 /// Dip for oncoming drivers: main beam on while an oncoming car's lights are within <see cref="DazzleMetres"/> ahead
-/// costs once per car met so; the evidence is how near the oncoming car came with the main beam on. A lesson turns it
+/// costs once per car met so; the evidence is how far ahead the car was when the main beam met it, and how near it
+/// came with the main beam still on. A lesson turns it
 /// on. The careful driver uses main beam on an empty road and dips for every car coming; the careless one puts main
 /// beam on to see the car coming and leaves it there.
 /// </summary>
@@ -102,9 +103,10 @@ public sealed class MainBeamRule : RoadRule
     private LevelManager? _carsOf;
     private long _carsAt = -1;
 
-    // The oncoming car of the spell, the nearest it came and the entry raised for it.
+    // The oncoming car of the spell, how far ahead it was when the main beam first met it, the nearest it came with
+    // the main beam still on, and the entry raised for it.
     private TrafficCar? _dazzled;
-    private float _nearest;
+    private float _first, _nearest;
     private LedgerEntry? _entry;
     private bool _hinting;
 
@@ -143,7 +145,7 @@ public sealed class MainBeamRule : RoadRule
             if (m.Car != _dazzled)
             {
                 _dazzled = m.Car;
-                _nearest = m.Distance;
+                _first = _nearest = m.Distance;
                 _entry = ledger.Raise(Dazzled, Evidence());
             }
             else if (m.Distance < _nearest - 1f)
@@ -161,8 +163,10 @@ public sealed class MainBeamRule : RoadRule
     }
 
     private Evidence Evidence() => new(
-        $"Main beam on with an oncoming car {_nearest.ToString("0", CultureInfo.InvariantCulture)} m ahead " +
-        $"(dip within {DazzleMetres.ToString("0", CultureInfo.InvariantCulture)} m)", _nearest, DazzleMetres);
+        $"Main beam on toward an oncoming car from {M(_first)} ahead until it was {M(_nearest)} away " +
+        $"(dip before it is {M(DazzleMetres)} ahead)", _first, DazzleMetres);
+
+    private static string M(float metres) => metres.ToString("0", CultureInfo.InvariantCulture) + " m";
 
     public override RuleHint? Hint(HintContext context) => _hinting ? new RuleHint(Learned.DipBeam) : null;
 

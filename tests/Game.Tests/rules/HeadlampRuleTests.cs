@@ -190,4 +190,39 @@ public class HeadlampRuleTests
         Assert.Equal((day.SkyTop, day.SkyHorizon, day.FogColor, day.SunColor, day.Ambient, day.FogDistance),
             (render.SkyTop, render.SkyHorizon, render.FogColor, render.SunColor, render.Ambient, render.FogDistance));
     }
+
+    private static string? Hint(LevelFixture f)
+    {
+        f.Game.Frames(2);
+        var hint = f.Session.Object.FindDescendant("Hint")!;
+        return hint.ActiveSelf ? hint.FindChild("Text")!.GetComponent<DrivingSchool.Platform.UI.Label>()!.Text : null;
+    }
+
+    [Fact]
+    public void Each_headlamp_hint_shows_where_it_applies_until_it_is_followed_once_and_is_not_shown_again()
+    {
+        const DrivingSchool.Game.Core.Learned driving =
+            DrivingSchool.Game.Core.Learned.Engine | DrivingSchool.Game.Core.Learned.SeatBelt | DrivingSchool.Game.Core.Learned.Drive;
+        using var f = new LevelFixture(seedPrefs: p => p.SetInt(DrivingSchool.Game.Core.GameSettings.LearnedControls.Key, (int)driving),
+            lessons: [StreetWith(true, Both)]);
+        // At rest in the dark, before driving off.
+        Assert.Equal("It is dark: Press L to switch on your headlights", Hint(f));
+        f.Runtime.Input.Tap(DrivingSchool.Platform.Input.Key.L);
+        Assert.Null(Hint(f));
+        // On main beam in the lane, with a car coming.
+        f.Car.Teleport(new Vector3(-1.75f, 0, 4), 0);
+        f.Car.Beams = HeadlampBeam.Main;
+        f.Game.Until(() => Oncoming(f).Transform.Position.Z - f.Car.Transform.Position.Z < MainBeamRule.DazzleMetres + MainBeamRule.CarefulMargin - 5,
+            120, "the oncoming car to come near");
+        Assert.Equal("A car is coming: Press L to dip your main beam", Hint(f));
+        f.Runtime.Input.Tap(DrivingSchool.Platform.Input.Key.L);
+        f.Game.Frames(2);
+        Assert.Equal(HeadlampBeam.Dipped, f.Car.Beams);
+        Assert.Null(Hint(f));
+        // Learned: main beam toward the next car is not hinted at again, and the lamps off are not either.
+        f.Car.Beams = HeadlampBeam.Main;
+        Assert.Null(Hint(f));
+        var learned = f.Game.Services.Settings.Learned;
+        Assert.True(learned.HasFlag(DrivingSchool.Game.Core.Learned.Headlights) && learned.HasFlag(DrivingSchool.Game.Core.Learned.DipBeam));
+    }
 }

@@ -63,6 +63,8 @@ public sealed record LevelFile
     [System.Text.Json.Serialization.JsonIgnore]
     public bool Wet => Weather == Rain;
 
+    /// <summary>Whether the lesson is driven at night: a dark sky, lit street lamps and windows, and cars that need their headlamps.</summary>
+    public bool Night { get; init; }
     /// <summary>The careful driver's route: written out point by point, or left out and worked out from the features (<see cref="CarefulRoute"/>).</summary>
     public RoutePoint[] Route { get; init; } = Array.Empty<RoutePoint>();
 

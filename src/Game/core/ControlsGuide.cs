@@ -55,6 +55,12 @@ public enum Learned
     // The roundabout's two hints.
     RoundaboutExit = 1 << 20,
     RoundaboutWay = 1 << 21,
+
+    /// <summary>Switched the headlights on in the dark.</summary>
+    Headlights = 1 << 15,
+
+    /// <summary>Dipped the main beam again.</summary>
+    DipBeam = 1 << 16,
 }
 
 /// <summary>
@@ -100,6 +106,7 @@ public static class ControlsGuide
         new("Handbrake", Bound.KeyText(DrivingAction.Handbrake), Bound.PadText(DrivingAction.Handbrake)),
         new("Camera", Bound.KeyText(DrivingAction.Camera), Bound.PadText(DrivingAction.Camera)),
         new("Wipers", Bound.KeyText(DrivingAction.Wipers), Bound.PadText(DrivingAction.Wipers)),
+        new("Headlights", Bound.KeyText(DrivingAction.Headlights), Bound.PadText(DrivingAction.Headlights)),
         new("Pause", "Esc", "B / Start"),
     ];
     }
@@ -150,6 +157,8 @@ public static class ControlsGuide
                     // The pad's own Y button is the engine's: the wipers' key is named as a key.
                     : $"Rain: the {Bound.KeyText(DrivingAction.Wipers)} key switches the wipers on",
             Learned.Stop => pad ? "Stop at the line: pull LT to brake" : $"Stop at the line: hold {First(DrivingAction.Brake)} to brake",
+            Learned.Headlights => $"It is dark: {Press(DrivingAction.Headlights)} to switch on your headlights",
+            Learned.DipBeam => $"A car is coming: {Press(DrivingAction.Headlights)} to dip your main beam",
             _ => "",
         };
     }

@@ -32,13 +32,16 @@ public sealed class DrivingHint : Behaviour
     /// <summary>The line of a rule's hint that is not a control to learn, while it shows.</summary>
     private string? _ruleText;
 
+    // Whether the car's main beam was on, so that going back to dipped teaches dipping.
+    private bool _onMain;
+
     // Learned while driving and not yet written: the write waits until the drive pauses or ends.
     private bool _unsaved;
 
     // The hints' texts, made once for the bindings and the kind of controller in use.
     private readonly Dictionary<(Learned, bool Pad), string> _texts = new(2 * Hinted.Length);
     private static readonly Learned[] Hinted =
-        [Learned.Engine, Learned.SeatBelt, Learned.Drive, Learned.IndicatorLeft, Learned.IndicatorRight, Learned.Stop, Learned.Wipers];
+        [Learned.Engine, Learned.SeatBelt, Learned.Drive, Learned.IndicatorLeft, Learned.IndicatorRight, Learned.Stop, Learned.Wipers, Learned.Headlights, Learned.DipBeam];
     private (DrivingBindings? Of, int Version) _textsFor;
 
     protected override void Awake()
@@ -116,6 +119,10 @@ public sealed class DrivingHint : Behaviour
         if (car?.Indicators == IndicatorState.Left) Learn(Learned.IndicatorLeft);
         if (car?.Indicators == IndicatorState.Right) Learn(Learned.IndicatorRight);
         if (car is { Wipers: true }) Learn(Learned.Wipers);
+        if (car is { InDark: true, Beams: not HeadlampBeam.Off }) Learn(Learned.Headlights);
+        // Dipping is learned the first time main beam goes back to dipped.
+        if (car?.Beams == HeadlampBeam.Main) _onMain = true;
+        else if (_onMain && car?.Beams == HeadlampBeam.Dipped) Learn(Learned.DipBeam);
         if (!ControlsGuide.HasDone(Runtime.Services.Settings, Learned.Stop) && HasStopped(ledger)) Learn(Learned.Stop);
 
         if (_zonesOf != levelObject || _zonesAt != Runtime.ComponentsAdded)

@@ -92,6 +92,7 @@ public sealed class RouteDriver : IDriver
         }
 
         var target = TargetSpeed(pos, speed);
+        if (_style == DrivingStyle.Careful && CarefulLamps(vehicle, pos, speed) is { } lamps) vehicle.Beams = lamps;
         if (_style == DrivingStyle.Careful && HeldAhead(vehicle, pos, speed) is { } held)
         {
             // Stands with its bumper well short of the place it waits for, and holds the car there on the handbrake.
@@ -104,6 +105,7 @@ public sealed class RouteDriver : IDriver
         {
             if (move.Speed is { } keep) target = MathF.Min(target, MathF.Max(keep, 0));
             lean = move.Lean;
+            if (move.Beams is { } beams) vehicle.Beams = beams;
         }
         var steer = Steering(vehicle, pos, speed, lean);
         var error = target - speed;
@@ -143,6 +145,17 @@ public sealed class RouteDriver : IDriver
         return nearest;
     }
 
+    /// <summary>The headlamps the attempt's rules have a careful driver use now, or null (as they are).</summary>
+    private HeadlampBeam? CarefulLamps(VehicleController vehicle, Vector3 pos, float speed)
+    {
+        var view = Look(vehicle, pos, speed);
+        HeadlampBeam? lamps = null;
+        var rules = _live();
+        for (var i = 0; i < rules.Count; i++)
+            if (rules[i].CarefulLamps(view) is { } l) lamps = l;
+        return lamps;
+    }
+
     /// <summary>What the attempt's rules have a careless driver do now: the lowest speed any keeps it to, and the widest drift.</summary>
     private CarelessMove? CarelessAhead(VehicleController vehicle, Vector3 pos, float speed)
     {
@@ -154,7 +167,7 @@ public sealed class RouteDriver : IDriver
             if (rules[i].Careless(view) is not { } m) continue;
             var keep = found?.Speed is { } a ? (m.Speed is { } b ? MathF.Min(a, b) : a) : m.Speed;
             var lean = found is { } f && MathF.Abs(f.Lean) > MathF.Abs(m.Lean) ? f.Lean : m.Lean;
-            found = new CarelessMove(keep, lean);
+            found = new CarelessMove(keep, lean) { Beams = m.Beams ?? found?.Beams };
         }
         return found;
     }

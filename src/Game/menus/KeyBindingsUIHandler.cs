@@ -51,6 +51,7 @@ public sealed class KeyBindingsUIHandler : Behaviour
         DrivingAction.SeatBelt => "Seat belt",
         DrivingAction.Camera => "Camera",
         DrivingAction.Wipers => "Wipers",
+        DrivingAction.Headlights => "Headlights",
         _ => a.ToString(),
     };
 

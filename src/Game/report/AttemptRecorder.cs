@@ -94,6 +94,7 @@ public sealed class AttemptRecorder : Behaviour
             frame.Lamps = LampsOf(_visuals.LeftLamps, _visuals.RightLamps, _visuals.BrakeLamps);
         }
         if (car.Wipers) frame.Lamps |= Lamps.Wipers;
+        if (car.InDark) frame.Lamps |= Beams(car.Beams);
         return frame;
     }
 
@@ -103,10 +104,19 @@ public sealed class AttemptRecorder : Behaviour
         {
             var t = _traffic[i].Transform;
             var lamps = _trafficLamps[i] is { } l ? LampsOf(l.Left, l.Right, l.Brake) : Lamps.None;
+            // Traffic drives on dipped beams at night.
+            if (_car!.InDark) lamps |= Lamps.Dipped;
             _trafficScratch[i] = new TrafficFrame { Position = t.Position, Rotation = t.Rotation, Lamps = lamps };
         }
         return _trafficScratch;
     }
+
+    private static Lamps Beams(HeadlampBeam beams) => beams switch
+    {
+        HeadlampBeam.Dipped => Lamps.Dipped,
+        HeadlampBeam.Main => Lamps.Main,
+        _ => Lamps.None,
+    };
 
     /// <summary>The lamps as they are drawn: lit where their first lamp object shows.</summary>
     private static Lamps LampsOf(SceneObject[] left, SceneObject[] right, SceneObject[] brake)

@@ -25,6 +25,10 @@ public enum Lamps : byte
 
     /// <summary>The wipers sweeping (the player's car).</summary>
     Wipers = 8,
+    /// <summary>The headlamps on, dipped (at night).</summary>
+    Dipped = 16,
+    /// <summary>The headlamps on main beam (at night).</summary>
+    Main = 32,
 }
 
 /// <summary>The player's car in one physics step: where it was, its wheels, the speed on the dashboard and its lamps.</summary>

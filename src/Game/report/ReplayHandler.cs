@@ -20,8 +20,17 @@ public sealed class GhostCar
     public SceneObject[] Right = Array.Empty<SceneObject>();
     public SceneObject[] Brake = Array.Empty<SceneObject>();
 
+    /// <summary>The copy of the car's night lamps (head lamps, dipped and main beam's light), or null by day.</summary>
+    public (SceneObject Head, SceneObject Dipped, SceneObject Main)? Beams;
+
     public void Light(Lamps lamps)
     {
+        if (Beams is var (head, dipped, main))
+        {
+            head.SetActive((lamps & (Lamps.Dipped | Lamps.Main)) != 0);
+            dipped.SetActive((lamps & Lamps.Dipped) != 0);
+            main.SetActive((lamps & Lamps.Main) != 0);
+        }
         foreach (var l in Left) l.SetActive((lamps & Lamps.Left) != 0);
         foreach (var l in Right) l.SetActive((lamps & Lamps.Right) != 0);
         foreach (var l in Brake) l.SetActive((lamps & Lamps.Brake) != 0);
@@ -173,7 +182,11 @@ public sealed class ReplayHandler : Behaviour
         var copies = new Dictionary<SceneObject, SceneObject>();
         var root = VisualCopy.Make(live, _world!, copies);
         SceneObject[] Map(SceneObject[] objects) => objects.Select(o => copies.TryGetValue(o, out var c) ? c : null).OfType<SceneObject>().ToArray();
-        return new GhostCar { Root = root, Wheels = Map(parts.Wheels), Left = Map(parts.Left), Right = Map(parts.Right), Brake = Map(parts.Brake) };
+        var ghost = new GhostCar { Root = root, Wheels = Map(parts.Wheels), Left = Map(parts.Left), Right = Map(parts.Right), Brake = Map(parts.Brake) };
+        if (live.GetComponent<CarLamps>() is { } lamps && copies.TryGetValue(lamps.HeadLamps, out var head)
+            && copies.TryGetValue(lamps.Dipped, out var dipped) && copies.TryGetValue(lamps.Main, out var main))
+            ghost.Beams = (head, dipped, main);
+        return ghost;
     }
 
     /// <summary>Takes the live cars out of the picture without touching their state; <see cref="Exit"/> puts them back.</summary>

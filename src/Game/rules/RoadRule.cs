@@ -63,14 +63,26 @@ public abstract class RoadRule
     /// </summary>
     public virtual CarelessMove? Careless(CarefulView view) => null;
 
+    /// <summary>
+    /// The headlamps a careful driver has on here for this rule (dipped in the dark, dipped again for an oncoming
+    /// car), or null when the rule does not mind. Asked every step the careful autopilot drives.
+    /// </summary>
+    public virtual HeadlampBeam? CarefulLamps(CarefulView view) => null;
+
     /// <summary>Raises <paramref name="info"/> with a line seen in <paramref name="zone"/>, its outline drawn on the report's map.</summary>
     protected static LedgerEntry Raise(XP_Handler ledger, RuleInfo info, RuleZone zone, string text, float? measured = null,
         float? threshold = null, string? icon = null) =>
         ledger.Raise(info, new Evidence(text, measured, threshold, ZoneOutline.Of(zone.Object)) { Icon = icon });
 }
 
-/// <summary>What a careless driver does at a moment: the speed it keeps to (m/s; null: its own) and metres it drifts left of its route.</summary>
-public readonly record struct CarelessMove(float? Speed, float Lean);
+/// <summary>
+/// What a careless driver does at a moment: the speed it keeps to (m/s; null: its own), metres it drifts left of its
+/// route, and the headlamps it puts on (null: it leaves them as they are).
+/// </summary>
+public readonly record struct CarelessMove(float? Speed, float Lean)
+{
+    public HeadlampBeam? Beams { get; init; }
+}
 
 /// <summary>A kind of zone a level file names ("stop"), and how the builder puts it on its trigger volume.</summary>
 public sealed record RuleZoneKind(string Name, Func<SceneObject, RuleZone> Add);

@@ -66,6 +66,10 @@ public class AutopilotTotalsTests
     [InlineData("rain", "careless", -170, "failed")]
     [InlineData("roundabout", "careful", 115, "complete")]
     [InlineData("roundabout", "careless", -210, "failed")]
+    // Night: the careful driver drives on dipped beams, main beam on the empty road and dipped for each car coming;
+    // the careless one moves off unlit, then puts main beam on toward the oncoming cars.
+    [InlineData("night", "careful", 90, "complete")]
+    [InlineData("night", "careless", -195, "failed")]
     public void Each_new_lesson_ends_with_the_same_total_and_verdict_for_both_drivers(string lesson, string style, int total, string verdict) =>
         Each_lesson_ends_with_the_same_total_and_verdict_for_both_drivers(LessonNumber.Of(lesson), style, total, verdict);
 }

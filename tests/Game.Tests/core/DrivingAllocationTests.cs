@@ -29,6 +29,7 @@ public class DrivingAllocationTests
     [InlineData("traffic-lights")] // signals cycling, their lamps lit and dimmed, traffic held at red
     [InlineData("giving-way")] // waiting at a give-way line for a gap in the main road's traffic
     [InlineData("pedestrians")] // people walking and crossing, and traffic stopping for them
+    [InlineData("night")] // the beams, the oncoming cars the main beam would dazzle, and every car's lamps
     [InlineData("safe-gap-and-lanes")] // the lines, the pavement and the gap to the learner in front, measured every step
     [InlineData("town-drive")] // all of them in one town: lights, the learner in front, people at the zebra, the main road's traffic
     [InlineData("parking")] // the high street up to the bay, its parked cars' hits and the kerb measured at every wheel

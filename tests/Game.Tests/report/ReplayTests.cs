@@ -146,6 +146,29 @@ public class ReplayTests
     }
 
     [Fact]
+    public void A_replay_at_night_shows_the_beams_as_they_were_driven()
+    {
+        // The careless driver moves off unlit and puts main beam on for the oncoming cars; traffic drives dipped.
+        var (g, _) = PlayToResult(LessonNumber.Of("night"), "careless");
+        using var game = g;
+        var report = OpenReport(g);
+        g.Click("ReplayAllBtn");
+        var replay = report.Replay!;
+        g.Click("ReplayStepBack");
+        while (replay.Time > replay.From) replay.Step(-1);
+        var seen = new HashSet<(bool Head, bool Dipped, bool Main)>();
+        while (true)
+        {
+            var (head, dipped, main) = replay.Player!.Beams!.Value;
+            seen.Add((head.ActiveSelf, dipped.ActiveSelf, main.ActiveSelf));
+            Assert.All(replay.Traffic.Where(t => t.Beams != null), t => Assert.True(t.Beams!.Value.Dipped.ActiveSelf));
+            if (replay.Time >= replay.To) break;
+            replay.Step(1);
+        }
+        Assert.Equal(new HashSet<(bool, bool, bool)> { (false, false, false), (true, false, true) }, seen);
+    }
+
+    [Fact]
     public void Watching_an_event_plays_from_before_it_to_after_it_with_its_evidence_and_the_controls_work()
     {
         var (g, _) = PlayToResult(8, "careless");

@@ -131,12 +131,12 @@ internal static class ScreenShells
         {
             var a = actions[i];
             var x = i / perColumn * 520f;
-            var y = 32 + i % perColumn * 50f;
-            Text(grid, $"Label {a}", KeyBindingsUIHandler.ActionName(a), 18, Anchored(0f, 0f, 170, 44, x, y), align: TextAlign.Left);
+            var y = 32 + i % perColumn * 45f;
+            Text(grid, $"Label {a}", KeyBindingsUIHandler.ActionName(a), 18, Anchored(0f, 0f, 170, 40, x, y), align: TextAlign.Left);
             var cells = new Button[DrivingBindings.KeySlots];
             for (var s = 0; s < cells.Length; s++)
-                cells[s] = Cell(grid, $"Bind {a} Key {s + 1}", Anchored(0f, 0f, 92, 44, x + 176 + s * 98, y));
-            var pad = Cell(grid, $"Bind {a} Pad", Anchored(0f, 0f, 108, 44, x + 372, y));
+                cells[s] = Cell(grid, $"Bind {a} Key {s + 1}", Anchored(0f, 0f, 92, 40, x + 176 + s * 98, y));
+            var pad = Cell(grid, $"Bind {a} Pad", Anchored(0f, 0f, 108, 40, x + 372, y));
             rows.Add(new KeyBindingRow(a, cells, pad));
         }
         panel.AddComponent<KeyBindingsUIHandler>(h =>

@@ -71,6 +71,7 @@ internal sealed class LevelBuilder(LevelFile level, VehicleFactory vehicles)
         WalkOnGreen(root);
         manager.MyCar = vehicles.Player(root, level.Spawn);
         if (level.Wet) RainWeather.Build(root, manager.MyCar, Rain);
+        NightLights.Build(root, level);
         if (level.CutScene is { } cut) CutSceneCamera.Attach(root, cut, manager);
         return root;
     }

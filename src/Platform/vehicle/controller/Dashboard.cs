@@ -51,6 +51,12 @@ public sealed class Dashboard : Component
     public Label? HazardKey;
     public Label? KeyHintsText;
 
+    /// <summary>The headlamps' state, shown while the car drives in the dark.</summary>
+    public Label? BeamText;
+
+    /// <summary>The lamp colour of main beam (blue, as on a car's dashboard) and of dipped beams (green).</summary>
+    public static readonly Rgba MainBeamLit = Rgba.Hex(0x4D8DFF);
+
     /// <summary>Whether the left and right arrows and the hazard lamp are lit this frame.</summary>
     public (bool Left, bool Right, bool Hazard) ArrowsLit { get; private set; }
 
@@ -89,6 +95,12 @@ public sealed class Dashboard : Component
         Light(RightArrow, right, IndicatorLit);
         Light(HazardLamp, hazard, WarningLit);
         Light(EngineLamp, !v.EngineRunning, WarningLit);
+        if (BeamText != null)
+        {
+            if (BeamText.Object.ActiveSelf != v.InDark) BeamText.Object.SetActive(v.InDark);
+            BeamText.Text = v.Beams switch { HeadlampBeam.Main => "MAIN BEAM", HeadlampBeam.Dipped => "DIPPED BEAM", _ => "LIGHTS OFF" };
+            BeamText.Color = v.Beams switch { HeadlampBeam.Main => MainBeamLit, HeadlampBeam.Dipped => IndicatorLit, _ => WarningLit };
+        }
         var controls = Object.Root.GetComponent<DrivingControls>();
         // The belt lamp belongs to a car with a belt button (the lessons have one, free driving does not).
         var hasBelt = controls?.SeatBeltSlot?.GetComponentInChildren<Button>() != null;

@@ -59,6 +59,7 @@ public static class DrivingKeys
     public const Key SeatBelt = Key.B;
     public const Key Camera = Key.C;
     public const Key Wipers = Key.Y;
+    public const Key Headlights = Key.L;
 
     public static bool AnyDown(InputState input, Key[] keys)
     {

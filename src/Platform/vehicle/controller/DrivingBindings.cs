@@ -7,7 +7,7 @@ public enum DrivingAction
 {
     Throttle, Brake, SteerLeft, SteerRight, Handbrake, IndicatorLeft, IndicatorRight, Hazard,
     LeverUp, LeverDown, ShiftUp, ShiftDown, Automatic, Engine, SeatBelt, Camera,
-    Wipers,
+    Wipers, Headlights,
 }
 
 /// <summary>Why a binding was refused, or that it was taken.</summary>
@@ -82,6 +82,8 @@ public sealed class DrivingBindings
         b.Set(DrivingAction.Camera, [DrivingKeys.Camera], PadButton.RightStick);
         // Every pad button has its action already: the wipers are on the keyboard (a button may be given them).
         b.Set(DrivingAction.Wipers, [DrivingKeys.Wipers]);
+        // Every pad button is taken: on a pad the headlights are a long press of the camera's button.
+        b.Set(DrivingAction.Headlights, [DrivingKeys.Headlights]);
         return b;
     }
 
@@ -231,6 +233,7 @@ public sealed class DrivingBindings
         DrivingAction.Brake => "LT",
         DrivingAction.SteerLeft => "L stick ←",
         DrivingAction.SteerRight => "L stick →",
+        DrivingAction.Headlights when _pad[(int)a] == null && _pad[(int)DrivingAction.Camera] is { } camera => $"hold {PadName(camera).Replace(" press", "", StringComparison.Ordinal)}",
         _ => _pad[(int)a] is { } b ? PadName(b) : "–",
     };
 

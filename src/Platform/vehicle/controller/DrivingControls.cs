@@ -133,7 +133,7 @@ public sealed class DrivingControls : Component
             if (keys.WasPressed(input, DrivingAction.Engine) && !PressSlot(EngineSlot) && Runtime.Vehicles.ActivePlayer is { } car)
                 car.EngineRunning = !car.EngineRunning;
             if (keys.WasPressed(input, DrivingAction.SeatBelt)) PressSlot(SeatBeltSlot);
-            if (keys.WasPressed(input, DrivingAction.Camera)) CameraBtn.Press();
+            CameraAndLights(input, keys);
             if (keys.WasPressed(input, DrivingAction.Wipers) && Runtime.Vehicles.ActivePlayer is { } wiped) wiped.Wipers = !wiped.Wipers;
             if (keys.WasPressed(input, DrivingAction.ShiftUp)) GearUpBtn.Press();
             if (keys.WasPressed(input, DrivingAction.ShiftDown)) GearDownBtn.Press();
@@ -149,6 +149,59 @@ public sealed class DrivingControls : Component
             var target = up == down ? 0f : up ? GearLever.MaxValue : GearLever.MinValue;
             if (GearLever.CanInteract && GearLever.Value != target) GearLever.Value = target;
         }
+    }
+
+    /// <summary>How long the camera's pad button is held to work the headlights instead, seconds.</summary>
+    public const double LongPress = 0.6;
+
+    // When the camera's pad button went down (negative: it is up), and whether this hold already worked the lamps.
+    private double _padHeldSince = -1;
+    private bool _padLong;
+
+    /// <summary>
+    /// The camera and the headlights. Every pad button is taken, so where the headlights have no button of their own
+    /// a long press of the camera's works them, and the camera then changes as the button comes up after a short press.
+    /// </summary>
+    private void CameraAndLights(InputState input, DrivingBindings keys)
+    {
+        if (keys.WasPressed(input, DrivingAction.Headlights)) StepBeams();
+        var shared = keys.PadOf(DrivingAction.Headlights) == null ? keys.PadOf(DrivingAction.Camera) : null;
+        if (shared is not { } button)
+        {
+            if (keys.WasPressed(input, DrivingAction.Camera)) CameraBtn.Press();
+            return;
+        }
+        for (var s = 0; s < DrivingBindings.KeySlots; s++)
+            if (keys.KeyOf(DrivingAction.Camera, s) is var k and not Key.Null && input.WasKeyPressed(k)) CameraBtn.Press();
+        var now = Runtime.Clock.Time;
+        if (input.IsPadButtonDown(button))
+        {
+            if (_padHeldSince < 0)
+            {
+                _padHeldSince = now;
+                _padLong = false;
+            }
+            else if (!_padLong && now - _padHeldSince >= LongPress)
+            {
+                _padLong = true;
+                StepBeams();
+            }
+        }
+        else if (_padHeldSince >= 0)
+        {
+            if (!_padLong) CameraBtn.Press();
+            _padHeldSince = -1;
+        }
+    }
+
+    /// <summary>
+    /// The first press switches the headlamps on, dipped; from then on a press flicks between main beam and dipped,
+    /// as the stalk of a car does, so dipping for an oncoming car is always one press.
+    /// </summary>
+    private void StepBeams()
+    {
+        if (Runtime.Vehicles.ActivePlayer is not { } v) return;
+        v.Beams = v.Beams == HeadlampBeam.Dipped ? HeadlampBeam.Main : HeadlampBeam.Dipped;
     }
 
     protected internal override void FixedUpdate()

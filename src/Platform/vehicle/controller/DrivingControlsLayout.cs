@@ -99,13 +99,14 @@ public static class DrivingControlsLayout
             d.EngineKey = dashboard.EngineKey;
             d.BeltKey = dashboard.BeltKey;
             d.HazardKey = dashboard.HazardKey;
+            d.BeamText = dashboard.Beams;
             d.KeyHintsText = hintsText;
         });
         return canvas;
     }
 
     private readonly record struct DashParts(Label Speed, Label Gear, Label Mode, Image Rpm, Image LeftArrow, Image RightArrow,
-        Image Hazard, Image Engine, Image Belt, Label EngineKey, Label BeltKey, Label HazardKey);
+        Image Hazard, Image Engine, Image Belt, Label EngineKey, Label BeltKey, Label HazardKey, Label Beams);
 
     /// <summary>The dashboard: 460 × 100 units, 10 above the bottom edge. The game puts the speed-limit sign at x 56..112.</summary>
     private static SceneObject BuildDashboard(SceneObject canvas, out DashParts parts)
@@ -127,7 +128,10 @@ public static class DrivingControlsLayout
         var engineKey = Label(dash, "EngineKey", "", 12, tl, new(30, 16), new(323, 44), SoftInk);
         var beltKey = Label(dash, "BeltKey", "", 12, tl, new(30, 16), new(353, 44), SoftInk);
         var hazardKey = Label(dash, "HazardKey", "", 12, tl, new(30, 16), new(383, 44), SoftInk);
-        parts = new DashParts(speed, gear, mode, rpmFill, leftArrow, rightArrow, hazard, engine, belt, engineKey, beltKey, hazardKey);
+        // The headlamps' state, shown only in the dark.
+        var beams = Label(dash, "BeamText", "", 12, tl, new(110, 16), new(326, 64), SoftInk);
+        beams.Object.SetActive(false);
+        parts = new DashParts(speed, gear, mode, rpmFill, leftArrow, rightArrow, hazard, engine, belt, engineKey, beltKey, hazardKey, beams);
         return dash;
     }
 

@@ -8,6 +8,9 @@ namespace DrivingSchool.Platform.Vehicle;
 /// <summary>The turn-indicator state of a vehicle.</summary>
 public enum IndicatorState { Off, Left, Right, All }
 
+/// <summary>The headlamps of a vehicle: off, dipped (low, aimed at the kerb) or main beam (far, and dazzling to oncoming drivers).</summary>
+public enum HeadlampBeam { Off, Dipped, Main }
+
 /// <summary>A pose in the world.</summary>
 public readonly record struct Pose(Vector3 Position, Quaternion Rotation);
 
@@ -26,6 +29,12 @@ public sealed partial class VehicleController : Component
     public bool IsPlayer { get; set; } = true;
 
     public IndicatorState Indicators { get; set; }
+
+    /// <summary>The headlamps; the headlights key steps through off, dipped and main beam.</summary>
+    public HeadlampBeam Beams { get; set; }
+
+    /// <summary>Whether it is dark where the car drives (a lesson at night), so its lamps light the road and the dashboard shows them.</summary>
+    public bool InDark { get; set; }
 
     /// <summary>Whether drive reaches the wheels; the engine button switches it.</summary>
     public bool EngineRunning { get; set; }

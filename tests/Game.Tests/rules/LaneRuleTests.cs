@@ -241,23 +241,10 @@ public class LaneRuleTests
     public void The_careful_driver_keeps_two_seconds_behind_the_learner_in_its_lesson_and_stays_in_its_lane()
     {
         using var game = new GameHarness(options: new GameOptions { Level = LessonNumber.Of("safe-gap-and-lanes"), Autoplay = "careful" });
-        game.Until(() => game.Runtime.Vehicles.ActivePlayer is { SpeedKmh: > 5f }, 60, "the drive to start");
-        var cars = game.Runtime.FindAll<TrafficCar>().ToList();
-        var shortest = float.MaxValue;
-        var followed = 0;
-        while (Verdict.Of(game.Services.MenuHandler?.gameplayHandler) == null && game.Runtime.Vehicles.ActivePlayer is { } car)
-        {
-            game.Frames(1);
-            if (car.SpeedKmh < 5f || SafeGapRule.InFront(car, cars) is not { Speed: > 5 / 3.6f } ahead) continue;
-            var gap = ahead.Gap / (car.SpeedKmh / 3.6f);
-            shortest = MathF.Min(shortest, gap);
-            if (gap < 5f) followed++;
-            Assert.True(game.Runtime.Clock.Time < 240, "the lesson to end");
-        }
+        var (shortest, followed, ledger) = CarefulFollowing.Measure(game, within: 5f);
         // It followed the learner for some of the way (five seconds back or closer), never under two seconds.
         Assert.True(followed > 60 * 10, $"followed for {followed} frames");
         Assert.True(shortest >= 2f, $"the shortest gap was {shortest:0.00} s");
-        var ledger = game.Services.MenuHandler!.XP_Handler!;
         Assert.DoesNotContain(ledger.Entries, e => AllFour.Contains(e.Key));
         Assert.Equal("complete", Verdict.Of(game.Services.MenuHandler!.gameplayHandler));
     }

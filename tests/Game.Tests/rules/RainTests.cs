@@ -274,24 +274,12 @@ public class RainTests
     public void The_careful_driver_keeps_four_seconds_behind_the_learner_in_the_rain_lesson()
     {
         using var game = new GameHarness(options: new GameOptions { Level = LessonNumber.Of("rain"), Autoplay = "careful" });
-        game.Until(() => game.Runtime.Vehicles.ActivePlayer is { SpeedKmh: > 5f }, 60, "the drive to start");
-        var cars = game.Runtime.FindAll<TrafficCar>().ToList();
-        var shortest = float.MaxValue;
-        var followed = 0;
-        while (Verdict.Of(game.Services.MenuHandler?.gameplayHandler) == null && game.Runtime.Vehicles.ActivePlayer is { } car)
-        {
-            game.Frames(1);
-            if (car.SpeedKmh < 5f || SafeGapRule.InFront(car, cars) is not { Speed: > 5 / 3.6f } ahead) continue;
-            var gap = ahead.Gap / (car.SpeedKmh / 3.6f);
-            shortest = MathF.Min(shortest, gap);
-            if (gap < 7f) followed++;
-            Assert.True(game.Runtime.Clock.Time < 240, "the lesson to end");
-        }
+        var (shortest, followed, ledger) = CarefulFollowing.Measure(game, within: 7f);
         // It followed the learner for some of the way (seven seconds back or closer), and never closer than the
         // rain's four seconds, even while the learner slowed for its stop line.
         Assert.True(followed > 60 * 10, $"followed for {followed} frames");
         Assert.True(shortest >= Rain.SafeGapSeconds, $"the shortest gap was {shortest:0.00} s");
-        Assert.DoesNotContain(game.Services.MenuHandler!.XP_Handler!.Entries, e => e.Key == "safeGap");
+        Assert.DoesNotContain(ledger.Entries, e => e.Key == "safeGap");
     }
 
     [Theory]

@@ -13,6 +13,13 @@
     png-check.py people PNG        PNG shows the same lesson waiting at its zebra crossing: fails unless the road just ahead
                                    of the car, over the stripes, shows people (the colours of their clothes and skin, which
                                    neither the road, its lines, the pavement, the grass nor the car has)
+    png-check.py night A.png B.png A and B are a second apart while the careful driver drives lesson "Night drive" in the chase view
+                                   on its dipped beams (scripts/window-night.txt): fails unless A shows the car (its red paint,
+                                   dark at night) on the road (dark asphalt) in the lower middle, B differs from A, the scene is
+                                   not black (a quarter or more of the scene
+                                   between the panels is lit: windows, lamps, lit grass, the road in the beams), and the
+                                   road just ahead of the car is lit by the headlights: twice as bright as the road beside it
+                                   and plainly lit
 """
 import struct, sys, zlib
 
@@ -133,8 +140,44 @@ def people(path):
         raise SystemExit(f"{path}: nobody is on the crossing in front of the car")
 
 
+def brightness(img, box):
+    # The median luma: a lane line through the box moves it little, and the sky's blue on the road counts as dark.
+    values = sorted(0.3 * r + 0.59 * g + 0.11 * b for r, g, b in region(img, *box, step=1))
+    return values[len(values) // 2]
+
+
+def night(first, second):
+    a, b = load(first), load(second)
+    # At night the car's red paint and the asphalt are dark: the paint is red over twice its green, the road a dark
+    # blue-grey the sky's light leaves on it.
+    middle = list(region(a, 0.36, 0.64, 0.45, 0.80))
+    car = sum(1 for r, g, bl in middle if r > 55 and r > 2 * g and r > 1.4 * bl) / len(middle)
+    road = sum(1 for r, g, bl in middle if 12 < r < 70 and r <= g <= bl and bl - r < 40) / len(middle)
+    pa, pb = list(region(a, 0, 1, 0, 1, 6)), list(region(b, 0, 1, 0, 1, 6))
+    moved = sum(1 for p, q in zip(pa, pb) if sum(abs(x - y) for x, y in zip(p, q)) > 30) / len(pa)
+    # The scene between the top bar and the controls (28-55 % down, all across), where no panel is drawn.
+    scene = list(region(a, 0, 1, 0.28, 0.55, 4))
+    lit = sum(1 for r, g, bl in scene if 0.3 * r + 0.59 * g + 0.11 * bl > 40) / len(scene)
+    # The dipped beams light the road from the car's bonnet to a few car lengths on (the screen's 47-57 % across,
+    # 44-50 % down, over the car's roof); the road beside it, the oncoming lane left of them (40-45 % across),
+    # is lit only by the sky.
+    ahead, beside = brightness(a, (0.47, 0.57, 0.44, 0.50)), brightness(a, (0.40, 0.45, 0.44, 0.50))
+    print(f"{first}: car {car:.1%}, road {road:.1%} of the lower middle; {moved:.1%} changed a second later; "
+          f"{lit:.1%} of the scene lit; the road ahead {ahead:.0f}, beside {beside:.0f} bright")
+    problems = []
+    if car < 0.04: problems.append("the car is not in front of the camera")
+    if road < 0.10: problems.append("there is no road under it")
+    if moved < 0.03: problems.append("nothing moves while driving")
+    if lit < 0.25: problems.append("the scene is black")
+    if ahead < 60 or ahead < 2 * beside: problems.append("the headlights light no road ahead of the car")
+    if problems:
+        raise SystemExit(f"{first}: " + "; ".join(problems))
+
+
 if len(sys.argv) == 4 and sys.argv[1] == "lesson":
     lesson(sys.argv[2], sys.argv[3])
+elif len(sys.argv) == 4 and sys.argv[1] == "night":
+    night(sys.argv[2], sys.argv[3])
 elif len(sys.argv) == 4 and sys.argv[1] == "lights":
     lights(sys.argv[2], sys.argv[3])
 elif len(sys.argv) == 3 and sys.argv[1] == "people":

@@ -96,11 +96,12 @@ public class LevelLoaderTests
                     ("busy-loop", "Busy loop", 200), ("final-test", "Final test", 250), ("traffic-lights", "Traffic lights", 270),
                     ("giving-way", "Giving way", 220), ("pedestrians", "People crossing", 220), ("safe-gap-and-lanes", "Safe gap and lanes", 130),
                     ("town-drive", "Town drive", 300), ("roundabout", "Roundabouts", 240), ("parking", "Parallel parking", 120),
-                    ("night", "Night drive", 140), ("rain", "Driving in the rain", 140) },
+                    ("night", "Night drive", 140), ("rain", "Driving in the rain", 140),
+                    ("evening-in-the-rain", "Evening in the rain", 260) },
             lessons.Select(l => (l.Id, l.Title, l.Reward)));
         // The first ten as they always were; the lessons of the first days on the road come after them, then those
         // of the weeks after (each in its own place, whatever comes before it).
-        Assert.Equal([.. Enumerable.Range(1, 19)], lessons.Select(l => l.Order));
+        Assert.Equal([.. Enumerable.Range(1, 20)], lessons.Select(l => l.Order));
     }
 
     [DllImport("libc", SetLastError = true)]

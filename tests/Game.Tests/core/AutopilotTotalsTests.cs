@@ -70,6 +70,11 @@ public class AutopilotTotalsTests
     // the careless one moves off unlit, then puts main beam on toward the oncoming cars.
     [InlineData("night", "careful", 90, "complete")]
     [InlineData("night", "careless", -195, "failed")]
+    // Evening in the rain: the careful driver lights its dipped beams and the wipers, gives way at the roundabout, signals
+    // its exit and backs in square between the parked cars; the careless one drives unlit with the wipers off and too
+    // fast, goes the wrong way round, leaves unsignalled and parks askew on the kerb.
+    [InlineData("evening-in-the-rain", "careful", 155, "complete")]
+    [InlineData("evening-in-the-rain", "careless", -295, "failed")]
     public void Each_new_lesson_ends_with_the_same_total_and_verdict_for_both_drivers(string lesson, string style, int total, string verdict) =>
         Each_lesson_ends_with_the_same_total_and_verdict_for_both_drivers(LessonNumber.Of(lesson), style, total, verdict);
 }

@@ -35,6 +35,7 @@ public class DrivingAllocationTests
     [InlineData("parking")] // the high street up to the bay, its parked cars' hits and the kerb measured at every wheel
     [InlineData("rain")] // the rain following the camera, the wet road, the wipers' rule and the longer gap
     [InlineData("roundabout")] // traffic going round and held at the entries, the ring's rules every step
+    [InlineData("evening-in-the-rain")] // the roundabout at night in rain, then the parallel park: the beams, every car's lamps, the rain and the parked cars
     public void Driving_frames_allocate_nothing_in_the_new_lessons(string lesson) =>
         Driving_frames_allocate_nothing_between_the_lessons_events(LessonNumber.Of(lesson));
 

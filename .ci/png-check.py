@@ -174,12 +174,35 @@ def night(first, second):
         raise SystemExit(f"{first}: " + "; ".join(problems))
 
 
+def glass(r, g, b): return abs(r - 159) < 12 and abs(g - 183) < 12 and abs(b - 204) < 12
+def sky(r, g, b): return b > 180 and b > r + 15 and b >= g
+def asphalt(r, g, b): return 35 < r < 130 and abs(r - g) < 14 and abs(g - b) < 18
+# A car's paint: a strong colour that is neither the sky's blue nor the grass's green.
+def paint(r, g, b): return max(r, g, b) - min(r, g, b) > 70 and not (b > r and b > g) and not (g > r and g > b)
+
+
+def mirror(path):
+    # The rear-view mirror's glass from the driver's seat of the first car (74.5-89.5 % across, 38.5-44.8 % down).
+    img, box = load(path), (0.745, 0.895, 0.385, 0.448)
+    plain, up, road, car = (share(img, box, t) for t in (glass, sky, asphalt, paint))
+    print(f"{path}: the mirror shows {plain:.1%} plain glass, {up:.1%} sky, {road:.1%} road, {car:.2%} a car's paint")
+    problems = []
+    if plain > 0.10: problems.append("the mirror shows its plain glass, not the world behind")
+    if up < 0.10: problems.append("no sky in the mirror")
+    if road < 0.10: problems.append("no road in the mirror")
+    if car < 0.005: problems.append("the car behind does not show in the mirror")
+    if problems:
+        raise SystemExit(f"{path}: " + "; ".join(problems))
+
+
 if len(sys.argv) == 4 and sys.argv[1] == "lesson":
     lesson(sys.argv[2], sys.argv[3])
 elif len(sys.argv) == 4 and sys.argv[1] == "night":
     night(sys.argv[2], sys.argv[3])
 elif len(sys.argv) == 4 and sys.argv[1] == "lights":
     lights(sys.argv[2], sys.argv[3])
+elif len(sys.argv) == 3 and sys.argv[1] == "mirror":
+    mirror(sys.argv[2])
 elif len(sys.argv) == 3 and sys.argv[1] == "people":
     people(sys.argv[2])
 elif len(sys.argv) == 2:

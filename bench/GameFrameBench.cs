@@ -36,17 +36,21 @@ internal static class GameFrameBench
         var seconds = double.Parse(Option(args, "--seconds") ?? "12", CultureInfo.InvariantCulture);
         var scenario = Option(args, "--scenario") ?? "lessons";
         var parts = List(args, "--draw", ["all"]);
+        // The cockpit view (from the driver's seat), and its mirrors on and off taken in turn within one run.
+        var cockpit = Option(args, "--camera") == "cockpit";
+        var mirrors = List(args, "--mirrors", ["on"]);
         _game = Option(args, "--game") ?? GameRun.ThisBuild;
 
         foreach (var m in msaa)
         foreach (var q in qualities)
         foreach (var lesson in scenario == "lessons" ? lessons : [0])
         foreach (var draw in parts)
+        foreach (var mirror in mirrors)
         {
             // A bare loop on either side of the game's run, so that a change in the machine's load during it shows
             // in the yardstick too (other work on a shared machine moves a software rasteriser's times a lot).
             var before = BareLoop.Measure(m, 300);
-            var game = Play(scenario, lesson, q, m, seconds, draw);
+            var game = Play(scenario, lesson, q, m, seconds, draw, cockpit, mirror != "off");
             var bare = before.Concat(BareLoop.Measure(m, 300)).Order().ToArray();
             var name = (scenario == "lessons" ? $"lesson {lesson}" : scenario) + draw switch
             {
@@ -54,7 +58,7 @@ internal static class GameFrameBench
                 "ui" => ", UI only",
                 "none" => ", nothing drawn",
                 _ => "",
-            };
+            } + (cockpit ? ", cockpit" : "") + (mirrors.Length > 1 || mirror == "off" ? $", mirrors {mirror}" : "");
             var c = new FrameCase(name, q, m, bare, game);
             results.Add(c);
             Console.WriteLine(c.Line());
@@ -71,17 +75,20 @@ internal static class GameFrameBench
         foreach (var c in cases) Console.WriteLine(c.Row());
     }
 
-    private static Frame[] Play(string scenario, int lesson, int quality, bool msaa, double seconds, string draw)
+    private static Frame[] Play(string scenario, int lesson, int quality, bool msaa, double seconds, string draw, bool cockpit = false,
+        bool mirrors = true)
     {
+        var seat = cockpit ? "key C\n" : "";
         var run = GameRun.Start(dir => scenario switch
             {
                 "showroom" => ["--script", GameRun.Script(dir, $"waitfor CharacterSelectionBtn\nclick CharacterSelectionBtn\nwait {seconds}\nquit\n")],
-                "drive" => ["--drive", "--script", GameRun.Script(dir, $"wait {seconds + 1}\nquit\n")],
-                _ => new[] { "--level", lesson.ToString(), "--autoplay", "careful", "--script", GameRun.Script(dir, $"waitfor PauseBtn\nwait {seconds}\nquit\n") },
+                "drive" => ["--drive", "--script", GameRun.Script(dir, $"{seat}wait {seconds + 1}\nquit\n")],
+                _ => new[] { "--level", lesson.ToString(), "--autoplay", "careful", "--script", GameRun.Script(dir, $"waitfor PauseBtn\n{seat}wait {seconds}\nquit\n") },
             },
             new Dictionary<string, string>
             {
                 ["DRIVINGSCHOOL_QUALITY"] = quality.ToString(), ["DRIVINGSCHOOL_MSAA"] = msaa ? "1" : "0", ["DRIVINGSCHOOL_DRAW"] = draw,
+                ["DRIVINGSCHOOL_MIRRORS"] = mirrors ? "1" : "0",
             },
             _game);
         if (run.Frames.Length == 0) Console.WriteLine($"  the game recorded no frames (exit {run.ExitCode}): {run.Errors.Trim()}");

@@ -23,6 +23,11 @@ public sealed class WorldRenderer : IDisposable
     private readonly BlobShadowPainter _shadows = new();
     private readonly SceneTarget _target = new();
     private readonly MeshPass _pass = new();
+    private readonly WorldDrawList _mirrorList = new();
+    private RenderTexture2D _mirrorPicture;
+    private bool _hasMirrorPicture;
+    private int _mirrorFrames;
+    private readonly Vector3[] _glass = new Vector3[4];
     private Shader _lit, _shadow, _sky;
     private LitLocations _loc, _shadowLoc;
     private float _emissive = -1f;
@@ -43,6 +48,12 @@ public sealed class WorldRenderer : IDisposable
 
     /// <summary>The frame kept at the last <see cref="CaptureNextFrame"/>, until the next.</summary>
     public FrameDump? Captured { get; private set; }
+
+    /// <summary>Off: the mirrors in the cockpit show their plain glass (the benchmark times the cockpit both ways).</summary>
+    public bool MirrorsShown { get; set; } = true;
+
+    /// <summary>The mirror's plan of its last picture (see <see cref="PlanMirror"/>).</summary>
+    public WorldDrawList MirrorList => _mirrorList;
 
     /// <summary>Counts of the last drawn frame, for overlays and benchmarks.</summary>
     public WorldFrameStats LastFrame { get; private set; }
@@ -95,6 +106,77 @@ public sealed class WorldRenderer : IDisposable
         {
             DrawScene(runtime, quality, width, height);
         }
+        if (MirrorsShown) DrawMirror(runtime);
+    }
+
+    /// <summary>
+    /// What the cockpit's mirror shows next, gathered without the GPU: the world seen back from the glass, or null
+    /// when no mirror is in view (any view but the driver's seat).
+    /// </summary>
+    public WorldDrawList? PlanMirror(Runtime runtime)
+    {
+        if (RearMirror.Active(runtime) is not { } mirror) return null;
+        _mirrorList.Poses.Enabled = _list.Poses.Enabled;
+        _mirrorList.Collect(runtime, mirror.PictureWidth / (float)mirror.PictureHeight, mirror.Quality, mirror);
+        return _mirrorList;
+    }
+
+    /// <summary>
+    /// The mirror's picture, drawn every other frame into its small target (a mirror a few centimetres across on
+    /// the screen shows no stutter at half the rate), then laid on the glass, turned left for right as a mirror
+    /// turns it. Drawn over the finished scene: nothing in the cockpit stands between the driver and the glass.
+    /// </summary>
+    private void DrawMirror(Runtime runtime)
+    {
+        if (RearMirror.Active(runtime) is not { } mirror)
+        {
+            _mirrorFrames = 0;
+            return;
+        }
+        int w = mirror.PictureWidth, h = mirror.PictureHeight;
+        if (!_hasMirrorPicture || _mirrorPicture.Texture.Width != w || _mirrorPicture.Texture.Height != h)
+        {
+            ReleaseMirror();
+            _mirrorPicture = LoadRenderTexture(w, h);
+            _hasMirrorPicture = IsRenderTextureValid(_mirrorPicture);
+            if (!_hasMirrorPicture) return;
+            SetTextureFilter(_mirrorPicture.Texture, TextureFilter.Bilinear);
+            _mirrorFrames = 0;
+        }
+        if (_mirrorFrames++ % 2 == 0)
+        {
+            PlanMirror(runtime);
+            BeginTextureMode(_mirrorPicture);
+            ClearBackground(Color.Black);
+            DrawList(_mirrorList, runtime.Render, mirror.Quality, w, h, shadows: false);
+            EndTextureMode();
+        }
+
+        // The glass's corners on the screen, by the view the scene was drawn from.
+        var view = _list.View;
+        int sw = GetScreenWidth(), sh = GetScreenHeight();
+        var toClip = view.ViewMatrix * view.ProjectionMatrix(sw / (float)Math.Max(sh, 1));
+        mirror.Corners(Poses.WorldMatrix(mirror.Transform), _glass);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var i = 0; i < _glass.Length; i++)
+        {
+            var c = Vector4.Transform(new Vector4(_glass[i], 1f), toClip);
+            if (c.W <= 1e-4f) return;
+            var x = (c.X / c.W * 0.5f + 0.5f) * sw;
+            var y = (0.5f - c.Y / c.W * 0.5f) * sh;
+            x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x);
+            y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
+        }
+        if (x1 - x0 < 2f || y1 - y0 < 2f) return;
+        // Negative width turns the picture left for right; negative height undoes the target's upside-down rows.
+        DrawTexturePro(_mirrorPicture.Texture, new Rectangle(0, 0, -w, -h), new Rectangle(x0, y0, x1 - x0, y1 - y0),
+            Vector2.Zero, 0f, Color.White);
+    }
+
+    private void ReleaseMirror()
+    {
+        if (_hasMirrorPicture) UnloadRenderTexture(_mirrorPicture);
+        _hasMirrorPicture = false;
     }
 
     /// <summary>
@@ -125,12 +207,24 @@ public sealed class WorldRenderer : IDisposable
     {
         _meshes.BeginFrame();
         Collect(runtime, quality, width, height);
-        var view = _list.View;
         var settings = runtime.Render;
+        DrawList(_list, settings, quality, width, height, shadows: true);
+        LastFrame = new WorldFrameStats(_list.Opaque.Count + _list.Transparent.Count, _list.Shadows.Count, _list.Culled,
+            _meshes.Count, _meshes.Uploads, width, height);
+        if (CaptureNextFrame)
+        {
+            CaptureNextFrame = false;
+            Captured = FrameDump.Capture(_list, settings, quality, width, height);
+        }
+    }
 
-        SkyPainter.Draw(view, settings, width, height, _sky, _list.SkyBottoms);
+    /// <summary>Draws a planned frame into the current target: sky, opaque meshes, shadows, see-through meshes.</summary>
+    private void DrawList(WorldDrawList list, RenderSettings settings, RenderQuality quality, int width, int height, bool shadows)
+    {
+        var view = list.View;
+        SkyPainter.Draw(view, settings, width, height, _sky, list.SkyBottoms);
         // Index loops throughout: a foreach over these read-only lists would allocate an enumerator each frame.
-        var held = _list.Held;
+        var held = list.Held;
         for (var i = 0; i < held.Count; i++) _meshes.Keep(held[i]);
         SetLightAndFog(view, settings, quality);
 
@@ -142,16 +236,16 @@ public sealed class WorldRenderer : IDisposable
             view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective));
 
         _pass.Begin(_lit);
-        var opaque = _list.Opaque;
+        var opaque = list.Opaque;
         for (var i = 0; i < opaque.Count; i++) DrawMesh(opaque[i], width, height);
         _pass.End();
-        _shadows.Draw(_list.Shadows);
-        if (_list.Transparent.Count > 0)
+        if (shadows) _shadows.Draw(list.Shadows);
+        if (list.Transparent.Count > 0)
         {
             // See-through meshes test depth against the scene but do not hide one another.
             Rlgl.DisableDepthMask();
             _pass.Begin(_lit);
-            var transparent = _list.Transparent;
+            var transparent = list.Transparent;
             for (var i = 0; i < transparent.Count; i++) DrawMesh(transparent[i], width, height);
             _pass.End();
             Rlgl.EnableDepthMask();
@@ -159,13 +253,6 @@ public sealed class WorldRenderer : IDisposable
 
         EndMode3D();
         Rlgl.SetClipPlanes(near, far);
-        LastFrame = new WorldFrameStats(_list.Opaque.Count + _list.Transparent.Count, _list.Shadows.Count, _list.Culled,
-            _meshes.Count, _meshes.Uploads, width, height);
-        if (CaptureNextFrame)
-        {
-            CaptureNextFrame = false;
-            Captured = FrameDump.Capture(_list, settings, quality, width, height);
-        }
     }
 
     private unsafe void DrawMesh(MeshDraw d, int width, int height)
@@ -208,6 +295,7 @@ public sealed class WorldRenderer : IDisposable
         _meshes.Dispose();
         _shadows.Dispose();
         _target.Dispose();
+        ReleaseMirror();
         UnloadShader(_lit);
         UnloadShader(_shadow);
         UnloadShader(_sky);

@@ -17,6 +17,10 @@ internal static class BenchVariables
     public const string Post = "DRIVINGSCHOOL_POST";
     public const string Draw = "DRIVINGSCHOOL_DRAW";
     public const string FixedStep = "DRIVINGSCHOOL_FIXED_STEP";
+    public const string Mirrors = "DRIVINGSCHOOL_MIRRORS";
+
+    /// <summary>DRIVINGSCHOOL_MIRRORS=0 leaves the cockpit's mirrors as plain glass, to time what they cost.</summary>
+    public static bool MirrorsShown => Environment.GetEnvironmentVariable(Mirrors) != "0";
 
     public static bool FixedFrameStep => Environment.GetEnvironmentVariable(FixedStep) == "1";
 

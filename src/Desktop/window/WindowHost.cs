@@ -139,6 +139,7 @@ public static class WindowHost
         PresentCover();
         using var world = new Render.WorldRenderer();
         world.Init();
+        world.MirrorsShown = BenchVariables.MirrorsShown;
         while (!boot.IsCompleted && !WindowShouldClose()) PresentCover();
         GameSession session;
         try

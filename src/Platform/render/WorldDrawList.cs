@@ -84,8 +84,9 @@ public sealed class WorldDrawList
         return best;
     }
 
-    /// <summary>Gathers the frame for a view of <paramref name="aspect"/> (width / height) at <paramref name="quality"/>.</summary>
-    public void Collect(Runtime runtime, float aspect, RenderQuality quality)
+    /// <summary>Gathers the frame for a view of <paramref name="aspect"/> (width / height) at <paramref name="quality"/>;
+    /// given a <paramref name="mirror"/>, the view from its glass instead of the active camera's.</summary>
+    public void Collect(Runtime runtime, float aspect, RenderQuality quality, RearMirror? mirror = null)
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -99,7 +100,8 @@ public sealed class WorldDrawList
         Poses.BeginFrame(runtime);
 
         var camera = ActiveCamera(runtime);
-        var view = camera == null ? CameraView.Default : CameraView.Of(camera, Poses.WorldMatrix(camera.Transform));
+        var view = mirror != null ? mirror.View(Poses.WorldMatrix(mirror.Transform))
+            : camera == null ? CameraView.Default : CameraView.Of(camera, Poses.WorldMatrix(camera.Transform));
         View = view = view.WithFarAtMost(quality.DrawDistance);
         var frustum = new ViewFrustum(view.ViewMatrix * view.ProjectionMatrix(aspect));
         // From a camera in a street of the level, only the cells that street can see; from anywhere else (off the

@@ -56,6 +56,18 @@ internal sealed record BodyProfile
     /// <summary>Centre of the steering wheel, tilted back toward the driver.</summary>
     public Vector3 SteeringWheel => new(Eye.X, BeltY + 0.02f, DashRearZ - 0.2f);
 
+    /// <summary>Centre of the rear-view mirror hanging from the windscreen's header: just behind the glass, a hand's
+    /// width below the header, in the middle.</summary>
+    public Vector3 RearMirror
+    {
+        get
+        {
+            const float drop = 0.12f;
+            var glassZ = RoofFrontZ + (WindscreenBaseZ - RoofFrontZ) * drop / (RoofY - BeltY);
+            return new Vector3(0, RoofY - drop, glassZ - 0.05f);
+        }
+    }
+
     /// <summary>Centre of the speedometer on the dashboard, behind the steering wheel.</summary>
     public Vector3 Speedometer => new(Eye.X, BeltY + 0.1f, DashRearZ + 0.01f);
 
@@ -609,8 +621,7 @@ internal static class VehicleArt
         // The rear-view mirror hangs from the header in the middle.
         // It sits just behind the glass, a hand's width below the header.
         var drop = 0.12f;
-        var glassZ = p.RoofFrontZ + (p.WindscreenBaseZ - p.RoofFrontZ) * drop / (p.RoofY - p.BeltY);
-        var mirror = new Vector3(0, p.RoofY - drop, glassZ - 0.05f);
+        var mirror = p.RearMirror;
         m.Box(new Vector3(0.18f, 0.05f, 0.025f), new FaceColors(Cabin) with { Back = Mirror }, Matrix4x4.CreateTranslation(mirror));
         m.Box(new Vector3(0.02f, drop - 0.03f, 0.02f), Cabin, Matrix4x4.CreateTranslation(mirror + new Vector3(0, drop / 2, 0.03f)));
         return m.Build();

@@ -104,6 +104,10 @@ internal sealed class VehicleFactory(VehicleEntry[] table, IReadOnlyDictionary<s
         var needle = cockpit.CreateChild("Speed Needle", profile.Speedometer - new Vector3(0, 0, 0.006f));
         needle.AddComponent<MeshRenderer>(r => r.Mesh = VehicleArt.SpeedNeedle());
         Wipers.Build(cockpit, car, profile);
+        // The mirror's glass faces the driver, just proud of the mirror's back; the world it shows lies behind the car.
+        var glass = cockpit.CreateChild("Rear Mirror Glass", profile.RearMirror - new Vector3(0, 0, 0.0135f));
+        glass.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        glass.AddComponent<RearMirror>(m => m.Size = new Vector2(0.17f, 0.042f));
         cockpit.SetActive(false);
         root.AddComponent<VehicleVisuals>(v =>
         {

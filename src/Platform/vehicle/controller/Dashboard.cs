@@ -172,8 +172,9 @@ public sealed class Dashboard : Component
         Line($"<b>{N(DrivingAction.IndicatorLeft)}</b> <b>{N(DrivingAction.IndicatorRight)}</b> indicators  <b>{N(DrivingAction.Hazard)}</b> hazard");
         Line($"<b>{N(DrivingAction.LeverUp)}</b> <b>{N(DrivingAction.LeverDown)}</b> gear lever  <b>{N(DrivingAction.Automatic)}</b> auto");
         Line(pad
-            ? $"<b>{N(DrivingAction.Camera)}</b> camera  <b>B</b> pause"
-            : $"<b>{N(DrivingAction.Camera)}</b> camera  <b>{N(DrivingAction.Wipers)}</b> wipers  <b>Esc</b> pause  <b>F1</b> hide");
+            ? $"<b>{N(DrivingAction.Camera)}</b> camera  <b>{N(DrivingAction.Headlights)}</b> lights  <b>B</b> pause"
+            : $"<b>{N(DrivingAction.Camera)}</b> camera  <b>{N(DrivingAction.Wipers)}</b> wipers  <b>{N(DrivingAction.Headlights)}</b> lights");
+        if (!pad) Line("<b>Esc</b> pause  <b>F1</b> hide");
         return b.ToString();
     }
 }
